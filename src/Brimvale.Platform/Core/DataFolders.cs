@@ -1,0 +1,39 @@
+namespace Brimvale.Platform;
+
+/// <summary>Where the module keeps its files: BRIMVALE_DATA_DIR, else the desktop's data home.</summary>
+public static class DataFolders
+{
+    public const string EnvironmentVariable = "BRIMVALE_DATA_DIR";
+
+    public static string Resolve() => Resolve(Environment.GetEnvironmentVariable);
+
+    public static string Resolve(Func<string, string?> env)
+    {
+        string? dir = env(EnvironmentVariable);
+        if (string.IsNullOrWhiteSpace(dir))
+        {
+            if (OperatingSystem.IsWindows())
+                dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Brimvale");
+            else if (OperatingSystem.IsMacOS())
+                dir = Path.Combine(env("HOME") ?? ".", "Library", "Application Support", "Brimvale");
+            else
+            {
+                var xdg = env("XDG_DATA_HOME");
+                dir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+                    ? Path.Combine(xdg, "brimvale")
+                    : Path.Combine(env("HOME") ?? ".", ".local", "share", "brimvale");
+            }
+        }
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a file.</summary>
+    public static void WriteAtomically(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var tmp = path + ".tmp";
+        File.WriteAllText(tmp, text);
+        File.Move(tmp, path, overwrite: true);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Brimvale.Platform;
+
+public enum FingerPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One touch point in screen pixels, origin bottom-left.</summary>
+public readonly record struct Finger(int Id, Vector2 Position, Vector2 Delta, FingerPhase Phase, int TapCount = 1);
+
+/// <summary>
+/// This frame's input. The backend (or a test) fills it before the frame runs; key presses and releases last one
+/// frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Finger> fingers = new();
+    private readonly HashSet<string> held = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> pressed = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> released = new(StringComparer.OrdinalIgnoreCase);
+
+    public IReadOnlyList<Finger> Fingers => fingers;
+    public int FingerCount => fingers.Count;
+    public Vector2 PointerPosition { get; set; }
+    public float WheelDelta { get; set; }
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    /// <summary>Dots per inch; 0 when the display does not say.</summary>
+    public float Dpi { get; set; }
+
+    public void SetFingers(IEnumerable<Finger> current)
+    {
+        fingers.Clear();
+        fingers.AddRange(current);
+    }
+
+    public void KeyDown(string key)
+    {
+        if (held.Add(key)) pressed.Add(key);
+    }
+
+    public void KeyUp(string key)
+    {
+        if (held.Remove(key)) released.Add(key);
+    }
+
+    public bool GetKey(string key) => held.Contains(key);
+    public bool GetKeyDown(string key) => pressed.Contains(key);
+    public bool GetKeyUp(string key) => released.Contains(key);
+
+    internal void EndFrame()
+    {
+        pressed.Clear();
+        released.Clear();
+        WheelDelta = 0;
+        // Ended fingers are gone by the next frame; the others stand still until told otherwise.
+        for (int i = fingers.Count - 1; i >= 0; i--)
+        {
+            var f = fingers[i];
+            if (f.Phase is FingerPhase.Ended or FingerPhase.Canceled) fingers.RemoveAt(i);
+            else fingers[i] = f with { Phase = FingerPhase.Stationary, Delta = Vector2.Zero };
+        }
+    }
+}

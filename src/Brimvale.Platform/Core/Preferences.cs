@@ -1,0 +1,93 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Brimvale.Platform;
+
+/// <summary>
+/// Persistent typed key-value preferences kept in one JSON file. A key holds one type; asking for another type
+/// gives the default. A damaged file is logged and read as empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, JValue> values = new();
+    private readonly Logger log;
+
+    public PreferenceStore(string filePath, Logger log)
+    {
+        FilePath = filePath;
+        this.log = log;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var root = JObject.Parse(File.ReadAllText(FilePath));
+            foreach (var p in root.Properties())
+                if (p.Value is JValue v && v.Type is JTokenType.String or JTokenType.Integer or JTokenType.Float)
+                    values[p.Name] = v;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            values.Clear();
+            log.Error($"Preferences file '{FilePath}' could not be read and was ignored: {e.Message}");
+        }
+    }
+
+    public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
+    public void DeleteKey(string key) { lock (gate) values.Remove(key); }
+    public void DeleteAll() { lock (gate) values.Clear(); }
+
+    public void SetString(string key, string value) { lock (gate) values[key] = new JValue(value); }
+    public void SetInt(string key, int value) { lock (gate) values[key] = new JValue((long)value); }
+    public void SetFloat(string key, float value) { lock (gate) values[key] = new JValue((double)value); }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v.Type == JTokenType.String ? (string)v.Value! : defaultValue;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v.Type == JTokenType.Integer ? (int)Convert.ToInt64(v.Value, CultureInfo.InvariantCulture) : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v.Type == JTokenType.Float ? Convert.ToSingle(v.Value, CultureInfo.InvariantCulture) : defaultValue;
+    }
+
+    public void Save()
+    {
+        string text;
+        lock (gate)
+        {
+            var root = new JObject();
+            foreach (var (k, v) in values) root[k] = v;
+            text = root.ToString(Formatting.Indented);
+        }
+        DataFolders.WriteAtomically(FilePath, text);
+    }
+}
+
+/// <summary>Static view of the current engine's preferences.</summary>
+public static class Prefs
+{
+    private static PreferenceStore P => Engine.Current.Preferences;
+    public static bool HasKey(string key) => P.HasKey(key);
+    public static void DeleteKey(string key) => P.DeleteKey(key);
+    public static void DeleteAll() => P.DeleteAll();
+    public static void SetString(string key, string value) => P.SetString(key, value);
+    public static void SetInt(string key, int value) => P.SetInt(key, value);
+    public static void SetFloat(string key, float value) => P.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => P.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => P.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => P.GetFloat(key, defaultValue);
+    public static void Save() => P.Save();
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+
+namespace Brimvale.Platform;
+
+/// <summary>Wait the given scaled seconds.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Wait the given real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resume after every LateUpdate of the frame.</summary>
+public sealed class WaitForEndOfFrame;
+
+/// <summary>Resume on the first frame the predicate holds.</summary>
+public sealed class WaitUntil(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+public sealed class WaitWhile(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+public enum RoutinePhase { Update, EndOfFrame }
+
+/// <summary>A running routine: a stack of enumerators, the top one waiting on what it last yielded.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new();
+    internal readonly Component Owner;
+    private Func<bool>? ready;
+    private RoutinePhase phase;
+    private long resumeFrame;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public bool IsDone { get; private set; }
+
+    internal void Stop() => IsDone = true;
+
+    internal bool IsReady(RoutinePhase current, EngineTime time) =>
+        !IsDone && phase == current && time.FrameCount >= resumeFrame && (ready is null || ready());
+
+    /// <summary>Runs until the next yield that waits, or to the end.</summary>
+    internal void Advance(Engine engine)
+    {
+        while (!IsDone)
+        {
+            if (Owner.destroyed || !Owner.IsActiveAndEnabled) { IsDone = true; return; }
+            var top = stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                engine.Log.Exception(e);
+                IsDone = true;
+                return;
+            }
+            if (!moved)
+            {
+                stack.Pop();
+                if (stack.Count == 0) { IsDone = true; return; }
+                continue;
+            }
+            if (Wait(top.Current, engine)) return;
+        }
+    }
+
+    private bool Wait(object? yielded, Engine engine)
+    {
+        var time = engine.Time;
+        phase = RoutinePhase.Update;
+        ready = null;
+        resumeFrame = time.FrameCount + 1;
+        switch (yielded)
+        {
+            case null:
+                return true;
+            case IEnumerator nested:
+                stack.Push(nested);
+                return false;
+            case Routine other:
+                ready = () => other.IsDone;
+                resumeFrame = time.FrameCount;
+                return true;
+            case WaitForSeconds w:
+                {
+                    float until = time.Time + w.Seconds;
+                    ready = () => time.Time >= until;
+                    return true;
+                }
+            case WaitForSecondsRealtime w:
+                {
+                    double until = time.RealtimeSinceStartup + w.Seconds;
+                    ready = () => time.RealtimeSinceStartup >= until;
+                    return true;
+                }
+            case WaitForEndOfFrame:
+                phase = RoutinePhase.EndOfFrame;
+                resumeFrame = time.FrameCount;
+                return true;
+            case WaitUntil w:
+                ready = w.Predicate;
+                resumeFrame = time.FrameCount;
+                return !w.Predicate() || WaitOneFrame(time);
+            case WaitWhile w:
+                ready = () => !w.Predicate();
+                resumeFrame = time.FrameCount;
+                return w.Predicate() || WaitOneFrame(time);
+            case SceneLoadOperation op:
+                ready = () => op.IsDone;
+                resumeFrame = time.FrameCount;
+                return true;
+            default:
+                return true; // any other value waits one frame
+        }
+    }
+
+    private bool WaitOneFrame(EngineTime time)
+    {
+        // A condition already met still yields: the routine goes on next frame.
+        ready = null;
+        resumeFrame = time.FrameCount + 1;
+        return true;
+    }
+}
+
+/// <summary>Resumes every live routine once per phase per frame.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Engine engine;
+    private readonly List<Routine> running = new();
+
+    internal RoutineRunner(Engine engine) => this.engine = engine;
+
+    public int Count => running.Count(r => !r.IsDone);
+
+    internal void Begin(Routine r)
+    {
+        running.Add(r);
+        r.Advance(engine);
+    }
+
+    internal void Tick(RoutinePhase phase)
+    {
+        if (running.Count == 0) return;
+        foreach (var r in running.ToArray())
+            if (r.IsReady(phase, engine.Time)) r.Advance(engine);
+        running.RemoveAll(r => r.IsDone);
+    }
+}
