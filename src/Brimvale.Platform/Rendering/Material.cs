@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Brimvale.Platform;
+
+public enum BlendMode { Opaque, Alpha, Additive }
+
+/// <summary>How a surface is drawn. Shared by reference: a change shows on every renderer that uses it.</summary>
+public sealed class Material
+{
+    public const int OpaqueQueue = 2000;
+    public const int TransparentQueue = 3000;
+    public const string ColorProperty = "_Color";
+    public const string EmissionProperty = "_emissive";
+
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private int? renderQueue;
+
+    public Material() { }
+
+    public Material(Color color) => Color = color;
+
+    public Material(Material source)
+    {
+        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+        MainTexture = source.MainTexture;
+        TextureScale = source.TextureScale;
+        TextureOffset = source.TextureOffset;
+        Blend = source.Blend;
+        Lit = source.Lit;
+        renderQueue = source.renderQueue;
+        Name = source.Name;
+    }
+
+    public string Name { get; set; } = "Material";
+    public Color Color { get => GetColor(ColorProperty); set => colors[ColorProperty] = value; }
+    public Texture? MainTexture { get; set; }
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+    public Vector2 TextureOffset { get; set; }
+    public BlendMode Blend { get; set; } = BlendMode.Opaque;
+    /// <summary>Shaded by the scene's light; an unlit surface shows its colour as it is.</summary>
+    public bool Lit { get; set; } = true;
+
+    /// <summary>Draw order; 2000 for opaque and 3000 for blended surfaces unless set.</summary>
+    public int RenderQueue
+    {
+        get => renderQueue ?? (Blend == BlendMode.Opaque ? OpaqueQueue : TransparentQueue);
+        set => renderQueue = value;
+    }
+
+    /// <summary>Queues from 2500 up are drawn after the opaque ones, back to front.</summary>
+    public bool IsTransparent => RenderQueue >= 2500;
+
+    public bool HasProperty(string name) => colors.ContainsKey(name);
+    public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : name == ColorProperty ? Color.white : Color.clear;
+    public void SetColor(string name, Color color) => colors[name] = color;
+}

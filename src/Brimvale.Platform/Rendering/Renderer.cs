@@ -1,0 +1,48 @@
+namespace Brimvale.Platform;
+
+/// <summary>Components on a renderer's object that want to hear when any camera starts or stops seeing it.</summary>
+public interface IVisibilityListener
+{
+    void OnBecameVisible();
+    void OnBecameInvisible();
+}
+
+/// <summary>Something the backend draws. Visibility is worked out once a frame from the cameras' frustums.</summary>
+public abstract class Renderer : Component
+{
+    public int SortingOrder { get; set; }
+    public abstract int RenderQueue { get; }
+    public bool IsTransparent => RenderQueue >= 2500;
+
+    /// <summary>Seen by at least one enabled camera as of the last frame.</summary>
+    public bool IsVisible { get; private set; }
+
+    protected abstract Bounds LocalBounds { get; }
+
+    public virtual Bounds WorldBounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
+
+    internal void SetVisible(bool visible)
+    {
+        if (visible == IsVisible) return;
+        IsVisible = visible;
+        foreach (var listener in SceneObject.GetComponents<IVisibilityListener>())
+        {
+            try
+            {
+                if (visible) listener.OnBecameVisible(); else listener.OnBecameInvisible();
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Error($"{listener.GetType().Name} {(visible ? "OnBecameVisible" : "OnBecameInvisible")} event : {e.Message}");
+            }
+        }
+    }
+
+    protected internal override void OnEnable() => RenderRegistry.Of(Engine).Add(this);
+
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.Of(Engine).Remove(this);
+        SetVisible(false);
+    }
+}

@@ -1,0 +1,161 @@
+namespace Brimvale.Platform;
+
+/// <summary>An image in memory: RGBA bytes, top row first. Pixels may be empty where only the size is known.</summary>
+public sealed record DecodedImage(int Width, int Height, byte[] Pixels);
+
+/// <summary>
+/// What the backend does for textures. Decode may run on any thread; every other call runs on the window thread.
+/// </summary>
+public interface IGraphicsDevice
+{
+    DecodedImage? Decode(byte[] encoded);
+    object? CreateTexture(DecodedImage image);
+    object? CreateRenderTexture(int width, int height);
+    void Release(Texture texture);
+}
+
+/// <summary>
+/// A texture on the graphics device. One with an owner is released when the owner is destroyed (checked once a
+/// frame); without one, it lives until <see cref="Release"/> or the window closes.
+/// </summary>
+public abstract class Texture
+{
+    private readonly RenderRegistry registry;
+
+    private protected Texture(RenderRegistry registry, int width, int height, object handle, EngineObject? owner)
+    {
+        this.registry = registry;
+        Width = width;
+        Height = height;
+        NativeHandle = handle;
+        Owner = owner;
+        registry.Track(this);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public object? NativeHandle { get; private set; }
+    public EngineObject? Owner { get; }
+    public bool IsReleased => NativeHandle is null;
+    public string Name { get; set; } = "";
+
+    public void Release()
+    {
+        if (NativeHandle is null) return;
+        registry.Untrack(this);
+        try { registry.Device.Release(this); }
+        catch (Exception e) { registry.Engine.Log.Error($"Texture '{Name}' could not be released: {e.Message}"); }
+        NativeHandle = null;
+    }
+}
+
+public sealed class Texture2D : Texture
+{
+    private Texture2D(RenderRegistry registry, DecodedImage image, object handle, EngineObject? owner)
+        : base(registry, image.Width, image.Height, handle, owner) { }
+
+    /// <summary>Decodes PNG or JPEG bytes and uploads them now; main thread only. Null when the bytes are no image.</summary>
+    public static Texture2D? LoadImage(byte[] encoded, EngineObject? owner = null) => LoadImage(Engine.Current, encoded, owner);
+
+    public static Texture2D? LoadImage(Engine engine, byte[] encoded, EngineObject? owner = null)
+    {
+        if (!engine.IsMainThread)
+        {
+            engine.Log.Error("Texture2D.LoadImage must run on the main thread; use LoadImageAsync");
+            return null;
+        }
+        var registry = RenderRegistry.Of(engine);
+        var image = registry.Device.Decode(encoded);
+        return image is null ? null : Upload(registry, image, owner);
+    }
+
+    /// <summary>Decodes on a worker thread, uploads on the main thread, then calls back there (null on failure).</summary>
+    public static void LoadImageAsync(Engine engine, byte[] encoded, EngineObject? owner, Action<Texture2D?> done)
+    {
+        var registry = RenderRegistry.Of(engine);
+        Task.Run(() =>
+        {
+            DecodedImage? image = null;
+            try { image = registry.Device.Decode(encoded); }
+            catch (Exception e) { engine.Log.Error($"Texture2D decode : {e.Message}"); }
+            engine.Dispatcher.Post(() =>
+            {
+                var texture = image is null || (owner is not null && !owner) ? null : Upload(registry, image, owner);
+                done(texture);
+            });
+        });
+    }
+
+    private static Texture2D? Upload(RenderRegistry registry, DecodedImage image, EngineObject? owner)
+    {
+        var handle = registry.Device.CreateTexture(image);
+        return handle is null ? null : new Texture2D(registry, image, handle, owner);
+    }
+}
+
+/// <summary>A texture a camera draws into.</summary>
+public sealed class RenderTexture : Texture
+{
+    private RenderTexture(RenderRegistry registry, int width, int height, object handle, EngineObject? owner)
+        : base(registry, width, height, handle, owner) { }
+
+    public static RenderTexture? Create(Engine engine, int width, int height, EngineObject? owner = null)
+    {
+        if (width <= 0 || height <= 0 || !engine.IsMainThread) return null;
+        var registry = RenderRegistry.Of(engine);
+        var handle = registry.Device.CreateRenderTexture(width, height);
+        return handle is null ? null : new RenderTexture(registry, width, height, handle, owner);
+    }
+}
+
+/// <summary>The device of a run without a window: reads image sizes from their headers, stores nothing.</summary>
+public sealed class HeadlessGraphics : IGraphicsDevice
+{
+    public DecodedImage? Decode(byte[] encoded) =>
+        ImageHeader.TryReadSize(encoded, out int w, out int h) ? new DecodedImage(w, h, Array.Empty<byte>()) : null;
+
+    public object? CreateTexture(DecodedImage image) => new object();
+    public object? CreateRenderTexture(int width, int height) => new object();
+    public void Release(Texture texture) { }
+}
+
+/// <summary>Width and height from a PNG or JPEG header.</summary>
+public static class ImageHeader
+{
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data.Length >= 24 && data[0] == 0x89 && data[1] == (byte)'P' && data[2] == (byte)'N' && data[3] == (byte)'G')
+        {
+            width = BigEndian(data, 16, 4);
+            height = BigEndian(data, 20, 4);
+            return width > 0 && height > 0;
+        }
+        if (data.Length < 4 || data[0] != 0xFF || data[1] != 0xD8) return false;
+        int i = 2;
+        while (i + 9 < data.Length)
+        {
+            if (data[i] != 0xFF) { i++; continue; }
+            byte marker = data[i + 1];
+            if (marker == 0xFF) { i++; continue; }
+            int length = BigEndian(data, i + 2, 2);
+            // Start-of-frame markers carry the size; C4, C8 and CC are other tables.
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+            {
+                height = BigEndian(data, i + 5, 2);
+                width = BigEndian(data, i + 7, 2);
+                return width > 0 && height > 0;
+            }
+            if (length < 2) return false;
+            i += 2 + length;
+        }
+        return false;
+    }
+
+    private static int BigEndian(ReadOnlySpan<byte> d, int at, int count)
+    {
+        int v = 0;
+        for (int k = 0; k < count; k++) v = (v << 8) | d[at + k];
+        return v;
+    }
+}

@@ -1,0 +1,70 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Platform.Tests.Rendering;
+
+public sealed class TextureTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    // Smallest headers that carry a size: PNG signature + IHDR, and JPEG SOI + APP0 + SOF0.
+    private static byte[] Png(int w, int h) =>
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52 }
+            .Concat(BitConverter.GetBytes(w).Reverse()).Concat(BitConverter.GetBytes(h).Reverse())
+            .Concat(new byte[] { 8, 6, 0, 0, 0 }).ToArray();
+
+    private static byte[] Jpeg(int w, int h) => new byte[]
+    {
+        0xFF, 0xD8, 0xFF, 0xE0, 0, 4, 0, 0, 0xFF, 0xC4, 0, 2, 0xFF, 0xC0, 0, 11, 8,
+        (byte)(h >> 8), (byte)h, (byte)(w >> 8), (byte)w, 1, 1, 0x11, 0,
+    };
+
+    [Fact]
+    public void Header_sizes_of_png_and_jpeg_are_read_and_junk_is_refused()
+    {
+        Assert.True(ImageHeader.TryReadSize(Png(640, 480), out int w, out int h));
+        Assert.Equal((640, 480), (w, h));
+        Assert.True(ImageHeader.TryReadSize(Jpeg(300, 1024), out w, out h));
+        Assert.Equal((300, 1024), (w, h));
+        Assert.False(ImageHeader.TryReadSize("not an image"u8.ToArray(), out _, out _));
+        Assert.Null(Texture2D.LoadImage(host.Engine, new byte[] { 1, 2, 3 }));
+    }
+
+    [Fact]
+    public void A_texture_is_released_after_its_owner_is_destroyed()
+    {
+        var owner = new SceneObject(host.Engine, "owner");
+        var owned = Texture2D.LoadImage(host.Engine, Png(4, 4), owner)!;
+        var free = Texture2D.LoadImage(host.Engine, Png(2, 2))!;
+        host.Step();
+        Assert.False(owned.IsReleased);
+        host.Engine.Destroy(owner);
+        host.Step();
+        Assert.True(owned.IsReleased);
+        Assert.False(free.IsReleased);
+        Assert.DoesNotContain(owned, RenderRegistry.Of(host.Engine).LiveTextures);
+    }
+
+    [Fact]
+    public void Async_load_uploads_on_the_main_thread_and_calls_back()
+    {
+        Texture2D? loaded = null;
+        int thread = -1;
+        Texture2D.LoadImageAsync(host.Engine, Png(8, 16), null, t => { loaded = t; thread = Environment.CurrentManagedThreadId; });
+        Assert.True(host.StepUntil(() => loaded is not null, 600) || SpinUntilPosted(() => loaded is not null));
+        Assert.Equal((8, 16), (loaded!.Width, loaded.Height));
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+    }
+
+    // The decode runs on the pool; frames may outpace it, so wait for the post before the last step.
+    private bool SpinUntilPosted(Func<bool> done)
+    {
+        for (int i = 0; i < 200 && !done(); i++)
+        {
+            Thread.Sleep(10);
+            host.Step();
+        }
+        return done();
+    }
+}
