@@ -18,7 +18,7 @@ public static partial class ImagePath
         || path.StartsWith("gw/posts/", StringComparison.Ordinal);
 
     [GeneratedRegex(
-        @"^(gw/)?(posts/[0-9]{1,19}/(thumbs/)?[0-9]{1,19}|spaces/[0-9]{1,19}/logos/[0-9]{1,19}|[0-9]{1,19}/[0-9]{1,19}/logos/[0-9]{1,19}|predefined_logos/[0-9]{1,19}|interests/new/exploration/[0-9]{1,19})\.[a-z0-9]{1,5}$",
+        @"^(gw/)?(posts/[0-9]{1,19}/(thumbs/)?[0-9]{1,19}|spaces/[0-9]{1,19}/logos/[0-9]{1,19}|[0-9]{1,19}/[0-9]{1,19}/logos/[0-9]{1,19}|predefined_logos/[0-9]{1,19}|interests/new/exploration/[0-9]{1,19})\.[a-z0-9]{1,5}\z",
         RegexOptions.CultureInvariant)]
     private static partial Regex Shape();
 }
