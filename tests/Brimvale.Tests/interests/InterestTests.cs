@@ -3,12 +3,8 @@ using Brimvale.Platform;
 namespace Brimvale.Tests.interests;
 
 [Collection(ImageBaseUrlCollection.Name)]
-public class InterestTests : IDisposable
+public class InterestTests : ImageBaseUrlTest
 {
-    public InterestTests() => Constants.IMAGES_BASE_URL = "B/";
-
-    public void Dispose() => Constants.IMAGES_BASE_URL = string.Empty;
-
     [Fact]
     public void Cached_icon_address_until_reset_while_the_builder_follows_the_base()
     {

@@ -4,12 +4,8 @@ using Brimvale.Platform;
 namespace Brimvale.Tests.spaces;
 
 [Collection(ImageBaseUrlCollection.Name)]
-public class SpaceEntityTests : IDisposable
+public class SpaceEntityTests : ImageBaseUrlTest
 {
-    public SpaceEntityTests() => Constants.IMAGES_BASE_URL = "B/";
-
-    public void Dispose() => Constants.IMAGES_BASE_URL = string.Empty;
-
     [Theory]
     [InlineData(16, true, false)]
     [InlineData(144, true, true)]
