@@ -18,7 +18,10 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? current;
+    // Flows with the async context, so parallel tests each see their own engine; the last one set is the
+    // fallback for threads that start without a flowed context.
+    private static readonly AsyncLocal<Engine?> local = new();
+    private static Engine? global;
 
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> creationOrder = new();
@@ -53,12 +56,21 @@ public sealed class Engine
     /// <summary>The running engine. Hosts set it; tests make a fresh one per test.</summary>
     public static Engine Current
     {
-        get => current ?? throw new InvalidOperationException("No engine is running.");
-        set => current = value;
+        get => local.Value ?? global ?? throw new InvalidOperationException("No engine is running.");
+        set
+        {
+            local.Value = value;
+            global = value;
+        }
     }
 
-    public static bool HasCurrent => current is not null;
-    public static void ClearCurrent(Engine engine) { if (current == engine) current = null; }
+    public static bool HasCurrent => (local.Value ?? global) is not null;
+
+    public static void ClearCurrent(Engine engine)
+    {
+        if (local.Value == engine) local.Value = null;
+        if (global == engine) global = null;
+    }
 
     public Logger Log { get; }
     public IClock Clock { get; }

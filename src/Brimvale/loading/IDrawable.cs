@@ -1,0 +1,7 @@
+namespace Brimvale;
+
+/// <summary>Debug outline drawing only; no effect on behaviour.</summary>
+public interface IDrawable
+{
+    void Draw();
+}

@@ -1,0 +1,69 @@
+using System.Reflection;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Serialization;
+
+namespace Brimvale;
+
+/// <summary>JSON texts to typed records and back, with the settings the system relies on.</summary>
+public static class JsonHelper
+{
+    // A null leaves the member at its default instead of failing on a value-type member; texts that look
+    // like dates stay the texts they were.
+    private static readonly JsonSerializerSettings ReadSettings = new()
+    {
+        NullValueHandling = NullValueHandling.Ignore,
+        DateParseHandling = DateParseHandling.None,
+    };
+
+    private static readonly JsonSerializerSettings CompactSettings = new()
+    {
+        Formatting = Formatting.None,
+        ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
+    };
+
+    private static readonly JsonSerializerSettings FieldSettings = new()
+    {
+        ContractResolver = new PublicFieldsResolver(),
+    };
+
+    internal static JsonSerializer Reader { get; } = JsonSerializer.Create(ReadSettings);
+
+    public static List<T> getJsonArrayList<T>(string json) =>
+        JsonConvert.DeserializeObject<List<T>>(json, ReadSettings) ?? throw new JsonException("expected a JSON array, got null");
+
+    public static T getObject<T>(string json) =>
+        JsonConvert.DeserializeObject<T>(json, ReadSettings) ?? throw new JsonException("expected a JSON object, got null");
+
+    public static string arrayListToJson<T>(List<T> list) => JsonConvert.SerializeObject(list);
+
+    /// <summary>Compact; a member that refers back to an object being written is left out.</summary>
+    public static string objectToJsonNew<T>(T obj) => JsonConvert.SerializeObject(obj, CompactSettings);
+
+    /// <summary>Public fields only, under their own names.</summary>
+    public static string objectToJson<T>(T obj) => JsonConvert.SerializeObject(obj, FieldSettings);
+
+    /// <summary>An object whose only key is "array".</summary>
+    public static string arrayToJson<T>(T[] array) => objectToJson(new Wrapper<T> { array = array });
+
+    private sealed class Wrapper<T>
+    {
+        public T[] array = [];
+    }
+
+    private sealed class PublicFieldsResolver : DefaultContractResolver
+    {
+        protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization)
+        {
+            var properties = new List<JsonProperty>();
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                var property = CreateProperty(field, memberSerialization);
+                property.PropertyName = field.Name;
+                property.Readable = true;
+                property.Ignored = false;
+                properties.Add(property);
+            }
+            return properties;
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using Newtonsoft.Json;
+
+namespace Brimvale;
+
+public class AttachmentInfo
+{
+    public const string Attachment_KEY = "posts";
+
+    [JsonProperty("id")]
+    public int Id { get; set; }
+
+    /// <summary>1 image, 2 video; any other value is addressed like a video.</summary>
+    [JsonProperty("type")]
+    public int Type { get; set; }
+
+    [JsonProperty("width")]
+    public float Width { get; set; }
+
+    [JsonProperty("height")]
+    public float Height { get; set; }
+
+    [JsonProperty("video_extension")]
+    public string? VideoExtention { get; set; }
+
+    [JsonProperty("extension")]
+    public string? Extension { get; set; }
+
+    [JsonProperty("has_thumb")]
+    public bool HasThumb { get; set; }
+
+    [JsonProperty("video_url_path_hash")]
+    public string? VideoPath { get; set; }
+
+    [JsonProperty("url_path_hash")]
+    public string? Path { get; set; }
+
+    [JsonProperty("hls_path")]
+    public string? HlsPath { get; set; }
+
+    [JsonProperty("share_path")]
+    public string? SharePath { get; set; }
+
+    [JsonProperty("duration")]
+    public long duration { get; set; }
+
+    /// <summary>
+    /// Media address under the host's photos path (which ends with "/"). Images are addressed directly,
+    /// everything else through its thumbnail, always with <see cref="Extension"/>.
+    /// </summary>
+    public string BuildURL(string photosPath, string postId)
+    {
+        if (string.IsNullOrEmpty(Extension))
+            throw new InvalidOperationException($"attachment {Id} of post {postId} has no extension");
+        string separator = Type == 1 ? "/" : "/thumbs/";
+        return photosPath + Attachment_KEY + "/" + postId + separator + Id + "." + Extension;
+    }
+
+    public string? GetPathHash() => Path;
+}

@@ -1,0 +1,224 @@
+using System.Collections;
+using Brimvale.Platform;
+
+namespace Brimvale.Platform.Tests;
+
+internal sealed class Recorder : Component
+{
+    public static List<string> Calls { get; } = new();
+    public string Label { get; set; } = "r";
+    private void Note(string what) => Calls.Add($"{Label}.{what}");
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() => Note("Update");
+    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected internal override void OnApplicationFocus(bool focus) => Note($"Focus({focus})");
+    protected internal override void OnApplicationPause(bool pause) => Note($"Pause({pause})");
+}
+
+[ExecutionOrder(100)]
+internal sealed class LateRecorder : Component
+{
+    protected internal override void Update() => Recorder.Calls.Add("late.Update");
+}
+
+[Collection("recorder")]
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public LifecycleTests() => Recorder.Calls.Clear();
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Lifecycle_runs_in_order_and_creation_step_runs_inside_add_component()
+    {
+        var o = new SceneObject("a");
+        var r = o.AddComponent<Recorder>();
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, Recorder.Calls);
+        host.Step(2);
+        o.SetActive(false);
+        Engine.Current.Destroy(o);
+        Assert.Equal(new[]
+        {
+            "r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate", "r.Update", "r.LateUpdate", "r.OnDisable", "r.OnDestroy",
+        }, Recorder.Calls);
+        Assert.True(r == null);
+        Assert.True(o == null);
+        Assert.False(r);
+    }
+
+    [Fact]
+    public void Build_defers_creation_steps_until_fields_are_set_and_start_follows_every_creation_step()
+    {
+        var e = Engine.Current;
+        e.BeginBuild();
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        a.Label = "a";
+        var b = new SceneObject("b").AddComponent<Recorder>();
+        b.Label = "b";
+        Assert.Empty(Recorder.Calls);
+        e.EndBuild();
+        host.Step();
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Inactive_object_wakes_on_first_activation_and_execution_order_puts_late_components_last()
+    {
+        var late = new SceneObject("late").AddComponent<LateRecorder>();
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var child = new SceneObject("c", parent.Transform).AddComponent<Recorder>();
+        Assert.Empty(Recorder.Calls);
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.Update", "late.Update", "r.LateUpdate" }, Recorder.Calls);
+        Assert.NotNull(late);
+        Assert.NotNull(child);
+    }
+
+    [Fact]
+    public void Disable_and_reenable_does_not_start_twice_and_focus_reaches_only_live_components()
+    {
+        var o = new SceneObject("a");
+        var r = o.AddComponent<Recorder>();
+        host.Step();
+        r.Enabled = false;
+        Engine.Current.SetFocus(false);
+        r.Enabled = true;
+        Engine.Current.SetPause(true);
+        host.Step();
+        Assert.Equal(1, Recorder.Calls.Count(c => c == "r.Start"));
+        Assert.DoesNotContain("r.Focus(False)", Recorder.Calls);
+        Assert.Contains("r.Pause(True)", Recorder.Calls);
+    }
+
+    [Fact]
+    public void Components_added_or_destroyed_during_a_pass_are_safe()
+    {
+        var spawner = new SceneObject("s").AddComponent<Spawner>();
+        host.Step(3);
+        Assert.Equal(3, spawner.Spawned.Count);
+        Assert.True(spawner.Spawned.All(s => s == null));
+    }
+
+    private sealed class Spawner : Component
+    {
+        public List<Recorder> Spawned { get; } = new();
+        protected internal override void Update()
+        {
+            foreach (var s in Spawned) Destroy(s.SceneObject);
+            Spawned.Add(new SceneObject("x").AddComponent<Recorder>());
+            if (Spawned.Count == 3) Destroy(Spawned[^1].SceneObject);
+        }
+    }
+
+    [Fact]
+    public void Lookups_skip_destroyed_and_inactive_objects()
+    {
+        var a = new SceneObject("a") { Tag = "GameController" };
+        var ra = a.AddComponent<Recorder>();
+        var b = new SceneObject("b") { Tag = "GameController" };
+        var rb = b.AddComponent<Recorder>();
+        Assert.Same(ra, Engine.Current.FindObjectOfType<Recorder>());
+        Engine.Current.Destroy(a);
+        Assert.Same(rb, Engine.Current.FindObjectOfType<Recorder>());
+        Assert.Same(b, Engine.Current.FindWithTag("GameController"));
+        b.SetActive(false);
+        Assert.Null(Engine.Current.FindObjectOfType<Recorder>());
+        Assert.Same(rb, Engine.Current.FindObjectOfType<Recorder>(includeInactive: true));
+        Assert.Null(Engine.Current.FindWithTag("GameController"));
+    }
+
+    [Fact]
+    public void Template_builds_a_tree_with_fields_in_place_before_creation_steps()
+    {
+        var template = new Template("Thing", root =>
+        {
+            root.Tag = "T";
+            var r = root.AddComponent<Recorder>();
+            r.Label = "built";
+            new SceneObject("child", root.Transform).AddComponent<Recorder>().Label = "child";
+        });
+        var o = EngineObject.Instantiate(template);
+        Assert.Equal("Thing", o.Name);
+        Assert.Equal(new[] { "built.Awake", "built.OnEnable", "child.Awake", "child.OnEnable" }, Recorder.Calls);
+        Assert.Equal(2, o.GetComponentsInChildren<Recorder>().Length);
+    }
+}
+
+[Collection("recorder")]
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    private sealed class Runner : Component;
+
+    [Fact]
+    public void Routines_wait_frames_seconds_conditions_and_nested_routines()
+    {
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        var log = new List<string>();
+        bool flag = false;
+        IEnumerator Inner()
+        {
+            log.Add($"inner@{Time.FrameCount}");
+            yield return null;
+            log.Add($"inner-done@{Time.FrameCount}");
+        }
+        IEnumerator Body()
+        {
+            log.Add($"start@{Time.FrameCount}");
+            yield return null;
+            log.Add($"frame@{Time.FrameCount}");
+            yield return new WaitForSeconds(0.5f);
+            log.Add($"seconds@{Time.FrameCount}");
+            yield return new WaitUntil(() => flag);
+            log.Add($"until@{Time.FrameCount}");
+            yield return Inner();
+            log.Add($"after@{Time.FrameCount}");
+        }
+        runner.StartCoroutine(Body());
+        Assert.Equal(new[] { "start@0" }, log);
+        host.Step(40);
+        Assert.Equal(new[] { "start@0", "frame@1", "seconds@31" }, log);
+        flag = true;
+        host.Step(3);
+        Assert.Equal(new[] { "start@0", "frame@1", "seconds@31", "until@41", "inner@41", "inner-done@42", "after@42" }, log);
+    }
+
+    [Fact]
+    public void Routines_stop_when_stopped_or_their_owner_is_disabled()
+    {
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        int ticks = 0, otherTicks = 0;
+        IEnumerator Count(Func<int> bump) { while (true) { bump(); yield return null; } }
+        runner.StartCoroutine(Count(() => ticks++));
+        var other = runner.StartCoroutine(Count(() => otherTicks++));
+        host.Step(2);
+        runner.StopCoroutine(other);
+        host.Step(2);
+        Assert.Equal(3, otherTicks);
+        runner.Enabled = false;
+        int before = ticks;
+        host.Step(2);
+        Assert.Equal(before, ticks);
+        Assert.Equal(0, Engine.Current.Routines.Count);
+    }
+
+    [Fact]
+    public void A_throwing_routine_is_logged_and_ended()
+    {
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        IEnumerator Boom() { yield return null; throw new InvalidOperationException("boom"); }
+        runner.StartCoroutine(Boom());
+        host.Step(3);
+        Assert.True(host.LogSink.Contains("boom"));
+        Assert.Equal(0, Engine.Current.Routines.Count);
+    }
+}
