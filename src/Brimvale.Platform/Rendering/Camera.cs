@@ -110,14 +110,7 @@ public sealed class Camera : Component
         return new Vector3(r.x + v.X * r.width, r.y + v.Y * r.height, v.Z);
     }
 
-    public Vector3 ViewportToWorldPoint(Vector3 viewport)
-    {
-        var (near, far) = Unproject(viewport.X * 2f - 1f, viewport.Y * 2f - 1f);
-        // View depth runs linearly from the near point to the far point, for both projections.
-        float n = MathF.Max(NearClipPlane, 1e-4f);
-        float f = MathF.Max(FarClipPlane, n + 1e-3f);
-        return Vector3.Lerp(near, far, (viewport.Z - n) / (f - n));
-    }
+    public Vector3 ViewportToWorldPoint(Vector3 viewport) => ViewToWorld(ViewPoint(viewport.X, viewport.Y, viewport.Z));
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewport(screen));
 
@@ -136,8 +129,10 @@ public sealed class Camera : Component
 
     public Ray ViewportPointToRay(Vector3 viewport)
     {
-        var (near, far) = Unproject(viewport.X * 2f - 1f, viewport.Y * 2f - 1f);
-        return new Ray(near, far - near);
+        float near = MathF.Max(NearClipPlane, 1e-4f);
+        var onNear = ViewPoint(viewport.X, viewport.Y, near);
+        var direction = Orthographic ? Vector3.UnitZ : onNear;
+        return new Ray(ViewToWorld(onNear), Vector3.Transform(direction, Transform.Rotation));
     }
 
     private Vector3 ScreenToViewport(Vector3 screen)
@@ -149,17 +144,15 @@ public sealed class Camera : Component
             screen.Z);
     }
 
-    private (Vector3 Near, Vector3 Far) Unproject(float ndcX, float ndcY)
+    /// <summary>The point in view space (x right, y up, z forward) at that viewport position and depth.</summary>
+    private Vector3 ViewPoint(float vx, float vy, float depth)
     {
-        if (!Matrix4x4.Invert(ViewProjectionMatrix, out var inv)) return (Transform.Position, Transform.Position + Transform.Forward);
-        return (Project(inv, new Vector4(ndcX, ndcY, 0f, 1f)), Project(inv, new Vector4(ndcX, ndcY, 1f, 1f)));
+        float nx = vx * 2f - 1f, ny = vy * 2f - 1f;
+        float halfHeight = Orthographic ? OrthographicSize : depth * MathF.Tan(Mathf.Clamp(FieldOfView, 0.01f, 179f) * Mathf.Deg2Rad / 2f);
+        return new Vector3(nx * halfHeight * Aspect, ny * halfHeight, depth);
     }
 
-    private static Vector3 Project(Matrix4x4 m, Vector4 v)
-    {
-        var p = Vector4.Transform(v, m);
-        return new Vector3(p.X, p.Y, p.Z) / p.W;
-    }
+    private Vector3 ViewToWorld(Vector3 view) => Transform.Position + Vector3.Transform(view, Transform.Rotation);
 
     protected internal override void OnEnable() => RenderRegistry.Of(Engine).Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(Engine).Remove(this);

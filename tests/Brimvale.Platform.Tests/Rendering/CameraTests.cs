@@ -46,8 +46,8 @@ public sealed class CameraTests : IDisposable
         // Looking toward +z with y up: +x is right on screen and +y is up (bottom-left origin).
         var right = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
         var up = cam.WorldToScreenPoint(new Vector3(0, 1, 10));
-        Assert.True(right.X > 400 && Math.Abs(right.Y - 300) < 1e-3);
-        Assert.True(up.Y > 300 && Math.Abs(up.X - 400) < 1e-3);
+        Assert.True(right.X > 400 && MathF.Abs(right.Y - 300) < 1e-3);
+        Assert.True(up.Y > 300 && MathF.Abs(up.X - 400) < 1e-3);
         Assert.Equal(10f, right.Z, 4);
         var behind = cam.WorldToViewportPoint(new Vector3(0, 0, -5));
         Assert.True(behind.Z < 0);
