@@ -1,0 +1,370 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using Color = Brimvale.Platform.Color;
+using Image = Brimvale.Platform.Image;
+using Material = Brimvale.Platform.Material;
+using Mesh = Brimvale.Platform.Mesh;
+using BlendMode = Brimvale.Platform.BlendMode;
+using RenderTexture = Brimvale.Platform.RenderTexture;
+using Camera = Brimvale.Platform.Camera;
+
+namespace Brimvale.Platform.Raylib;
+
+/// <summary>Draws what an engine's scene holds: every camera's view, then the canvases on top.</summary>
+internal sealed class FramePainter
+{
+    // Light travels down, right and away from a camera looking along +z; the rest is ambient.
+    private static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.8f, -0.5f));
+    private const float Ambient = 0.45f;
+
+    private readonly TextPainter text;
+    private readonly List<Renderer> drawList = new();
+    private readonly List<Graphic> graphics = new();
+
+    private bool culling;
+
+    public FramePainter(TextPainter text) => this.text = text;
+
+    /// <summary>Meshes hide their back faces; flat things (sprites, lines, text, the canvas) show both sides.</summary>
+    private void SetCulling(bool on)
+    {
+        if (on == culling) return;
+        Rlgl.DrawRenderBatchActive();
+        culling = on;
+        if (on)
+        {
+            // The platform's front faces are clockwise on screen; GL calls counter-clockwise ones front, so cull those.
+            Rlgl.SetCullFace(0);
+            Rlgl.EnableBackfaceCulling();
+        }
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
+    {
+        culling = true;
+        SetCulling(false);
+        var cameras = registry.CamerasInDrawOrder();
+        if (cameras.All(c => c.TargetTexture is not null)) Rl.ClearBackground(Raylib_cs.Color.Black);
+        // Cameras that fill textures first, so the screen's cameras and canvases can show them.
+        foreach (var camera in cameras.Where(c => c.TargetTexture is not null)) PaintCamera(registry, camera, screenWidth, screenHeight);
+        foreach (var camera in cameras.Where(c => c.TargetTexture is null)) PaintCamera(registry, camera, screenWidth, screenHeight);
+        PaintCanvases(registry, screenWidth, screenHeight);
+        SetCulling(false);
+        Rlgl.SetCullFace(1);
+    }
+
+    private static unsafe void LoadMatrix(MatrixMode mode, Matrix4x4 m)
+    {
+        Rlgl.MatrixMode(mode);
+        Rlgl.LoadIdentity();
+        // Row-vector matrices laid out row by row are exactly GL's column-major array of the transpose.
+        Rlgl.MultMatrixf(&m.M11);
+    }
+
+    private void PaintCamera(RenderRegistry registry, Camera camera, int screenWidth, int screenHeight)
+    {
+        var target = camera.TargetTexture?.NativeHandle is RenderTexture2D rt ? rt : (RenderTexture2D?)null;
+        if (target is { } t) Rl.BeginTextureMode(t);
+        int fullW = target?.Texture.Width ?? screenWidth, fullH = target?.Texture.Height ?? screenHeight;
+        var r = camera.PixelRect;
+        int x = (int)r.x, y = (int)r.y, w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
+
+        Rlgl.DrawRenderBatchActive();
+        // GL viewports and scissors count from the bottom-left, as the platform's screen points do.
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) Rl.ClearBackground(TextPainter.ToRl(camera.BackgroundColor));
+
+        // The logic space is left-handed (y up, +z forward) and its projection yields depth 0..1 with w = view depth.
+        // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).
+        // This is the one place where logic space meets GL.
+        var depthToGl = new Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
+        LoadMatrix(MatrixMode.Projection, camera.ProjectionMatrix * depthToGl);
+        LoadMatrix(MatrixMode.ModelView, camera.ViewMatrix);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        registry.CollectDrawList(camera, drawList);
+        bool transparentPhase = false;
+        foreach (var renderer in drawList)
+        {
+            if (renderer.IsTransparent && !transparentPhase)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                transparentPhase = true;
+            }
+            try { PaintRenderer(renderer, camera); }
+            catch (Exception e) { registry.Engine.Log.Error($"Drawing {renderer.Name} : {e.Message}"); }
+        }
+
+        SetCulling(false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, fullW, fullH);
+        if (target is not null) Rl.EndTextureMode();
+    }
+
+    private void PaintRenderer(Renderer renderer, Camera camera)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer mr when mr.Mesh is { } mesh && mr.Material is { } material:
+                SetCulling(true);
+                WithBlend(material.Blend, () => PaintMesh(mesh, material, mr.Transform.LocalToWorldMatrix));
+                break;
+            case SpriteRenderer sr when sr.Sprite is { } sprite:
+                SetCulling(false);
+                PaintSprite(sr, sprite);
+                break;
+            case LineRenderer lr:
+                SetCulling(false);
+                WithBlend(lr.Material?.Blend ?? BlendMode.Alpha, () => PaintLine(lr, camera));
+                break;
+            case TextMesh tm:
+                SetCulling(false);
+                PaintTextMesh(tm);
+                break;
+        }
+    }
+
+    private static void WithBlend(BlendMode blend, Action draw)
+    {
+        if (blend != BlendMode.Additive) { draw(); return; }
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        draw();
+        Rl.EndBlendMode();
+    }
+
+    private static void PaintMesh(Mesh mesh, Material material, Matrix4x4 world)
+    {
+        var v = mesh.Vertices;
+        var tris = mesh.Triangles;
+        if (v.Length == 0 || tris.Length < 3) return;
+        var n = mesh.Normals;
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        var (textureId, bottomUp) = RaylibGraphics.Sampled(material.MainTexture);
+        var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        var baseColor = material.Color;
+        var emission = material.HasProperty(Material.EmissionProperty) ? material.GetColor(Material.EmissionProperty) : Color.clear;
+        var scale = material.TextureScale;
+        var offset = material.TextureOffset;
+
+        Rlgl.SetTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            for (int k = 0; k < 4; k++)
+            {
+                // Quads are what rlgl batches with textures; a triangle repeats its last corner.
+                int index = tris[i + Math.Min(k, 2)];
+                if ((uint)index >= (uint)v.Length) continue;
+                var c = colors is not null && index < colors.Length ? baseColor * colors[index] : baseColor;
+                if (material.Lit)
+                {
+                    var normal = Vector3.Normalize(Vector3.TransformNormal(n[index], normalMatrix));
+                    float shade = Ambient + (1 - Ambient) * MathF.Max(0, Vector3.Dot(normal, ToLight));
+                    c = new Color(c.r * shade, c.g * shade, c.b * shade, c.a);
+                }
+                c = new Color(c.r + emission.r, c.g + emission.g, c.b + emission.b, c.a);
+                var t = index < uv.Length ? uv[index] * scale + offset : Vector2.Zero;
+                var p = Vector3.Transform(v[index], world);
+                var rc = TextPainter.ToRl(c);
+                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+                Rlgl.TexCoord2f(t.X, bottomUp ? t.Y : 1f - t.Y);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void PaintSprite(SpriteRenderer sr, Sprite sprite)
+    {
+        var (id, bottomUp) = RaylibGraphics.Sampled(sprite.Texture);
+        if (id == 0) return;
+        var local = sprite.LocalRect;
+        var uv = TexRect(sprite.Texture, sprite.Rect);
+        float u0 = uv.xMin, u1 = uv.xMax, v0 = uv.yMin, v1 = uv.yMax;
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        if (sr.FlipY) (v0, v1) = (v1, v0);
+        var m = sr.Transform.LocalToWorldMatrix;
+        var rc = TextPainter.ToRl(sr.Color);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Corner(new(local.xMin, local.yMin), u0, v0);
+        Corner(new(local.xMin, local.yMax), u0, v1);
+        Corner(new(local.xMax, local.yMax), u1, v1);
+        Corner(new(local.xMax, local.yMin), u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Corner(Vector2 p, float u, float v)
+        {
+            var w = Vector3.Transform(new Vector3(p, 0), m);
+            Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
+            Rlgl.Vertex3f(w.X, w.Y, w.Z);
+        }
+    }
+
+    /// <summary>A pixel rect of a texture (bottom-left origin) as 0..1 coordinates.</summary>
+    private static Rect TexRect(Texture t, Rect pixels) =>
+        t.Width <= 0 || t.Height <= 0 ? new Rect(0, 0, 1, 1)
+        : new Rect(pixels.x / t.Width, pixels.y / t.Height, pixels.width / t.Width, pixels.height / t.Height);
+
+    private static void PaintLine(LineRenderer lr, Camera camera)
+    {
+        var points = lr.WorldPositions.ToList();
+        if (lr.Loop && points.Count > 2) points.Add(points[0]);
+        if (points.Count < 2) return;
+        var eye = camera.Transform.Position;
+        var (id, _) = RaylibGraphics.Sampled(lr.Material?.MainTexture);
+        var tint = lr.Material?.Color ?? Color.white;
+        Rlgl.SetTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            float t0 = (float)i / (points.Count - 1), t1 = (float)(i + 1) / (points.Count - 1);
+            var a = points[i];
+            var b = points[i + 1];
+            var along = b - a;
+            if (along.LengthSquared() < 1e-12f) continue;
+            // The ribbon faces the eye: its side is across the segment and the view ray.
+            var side = Vector3.Cross(along, (a + b) / 2 - eye);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
+            var wa = side * Mathf.LerpUnclamped(lr.StartWidth, lr.EndWidth, t0) / 2;
+            var wb = side * Mathf.LerpUnclamped(lr.StartWidth, lr.EndWidth, t1) / 2;
+            var ca = TextPainter.ToRl(Color.LerpUnclamped(lr.StartColor, lr.EndColor, t0) * tint);
+            var cb = TextPainter.ToRl(Color.LerpUnclamped(lr.StartColor, lr.EndColor, t1) * tint);
+            Rlgl.CheckRenderBatchLimit(4);
+            Vertex(a - wa, ca, t0, 0); Vertex(a + wa, ca, t0, 1); Vertex(b + wb, cb, t1, 1); Vertex(b - wb, cb, t1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Vertex(Vector3 p, Raylib_cs.Color c, float u, float v)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    private unsafe void PaintTextMesh(TextMesh tm)
+    {
+        if (string.IsNullOrEmpty(tm.text)) return;
+        var runs = tm.RichText
+            ? RichText.Parse(tm.text, tm.Color, tm.FontSize, tm.FontStyle == FontStyle.Bold)
+            : new List<TextRun> { new(tm.text, tm.Color, tm.FontSize, tm.FontStyle == FontStyle.Bold) };
+        float width = runs.Count == 0 ? 0 : tm.text.Split('\n').Max(l => text.Measure(RichText.Strip(l), tm.FontSize, tm.FontStyle == FontStyle.Bold));
+        int lines = tm.text.Split('\n').Length;
+        float height = lines * tm.FontSize * 1.15f * tm.LineSpacing;
+        int row = (int)tm.Anchor / 3, column = (int)tm.Anchor % 3;
+        // Text boxes are y-down from their top-left; place that corner so the anchor sits on the object's origin.
+        float left = column switch { 0 => 0, 1 => -width / 2, _ => -width };
+        float top = row switch { 0 => 0, 1 => height / 2, _ => height };
+        float k = tm.UnitsPerPixel;
+        var m = Matrix4x4.CreateScale(k, -k, k) * Matrix4x4.CreateTranslation(left * k, top * k, 0) * tm.Transform.LocalToWorldMatrix;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(&m.M11);
+        text.Draw(runs, width, height, TextAnchor.UpperLeft + column, false, tm.LineSpacing, tm.FontSize);
+        Rlgl.PopMatrix();
+    }
+
+    // ---------------------------------------------------------------- canvases
+
+    private void PaintCanvases(RenderRegistry registry, int screenWidth, int screenHeight)
+    {
+        var canvases = registry.CanvasesInDrawOrder();
+        if (canvases.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.DisableDepthTest();
+        // The canvas space has its origin at the bottom-left, in screen pixels.
+        LoadMatrix(MatrixMode.Projection, Matrix4x4.CreateOrthographicOffCenter(0, screenWidth, 0, screenHeight, -1, 1));
+        LoadMatrix(MatrixMode.ModelView, Matrix4x4.Identity);
+        foreach (var canvas in canvases)
+        {
+            canvas.CollectGraphics(graphics);
+            foreach (var g in graphics)
+            {
+                try { PaintGraphic(g, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
+                catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void PaintGraphic(Graphic g, float scale)
+    {
+        var r = g.RectTransform.ScreenRect;
+        var color = g.DrawColor;
+        switch (g)
+        {
+            case Image image:
+                if (image.Sprite is { } sprite)
+                {
+                    var (id, bottomUp) = RaylibGraphics.Sampled(sprite.Texture);
+                    if (image.PreserveAspect) r = Fit(r, sprite.Rect.width / MathF.Max(1, sprite.Rect.height));
+                    ScreenQuad(id, r, TexRect(sprite.Texture, sprite.Rect), bottomUp, color);
+                }
+                else ScreenQuad(0, r, new Rect(0, 0, 1, 1), false, color);
+                break;
+            case RawImage raw:
+                var (rawId, rawBottomUp) = RaylibGraphics.Sampled(raw.Texture);
+                ScreenQuad(rawId, r, raw.UvRect, rawBottomUp, color);
+                break;
+            case Text label:
+                PaintLabel(label, r, scale, color);
+                break;
+        }
+    }
+
+    private static Rect Fit(Rect r, float aspect)
+    {
+        if (aspect <= 0) return r;
+        float w = r.width, h = r.width / aspect;
+        if (h > r.height) { h = r.height; w = h * aspect; }
+        return new Rect(r.center.X - w / 2, r.center.Y - h / 2, w, h);
+    }
+
+    private static void ScreenQuad(uint textureId, Rect r, Rect uv, bool bottomUp, Color color)
+    {
+        var c = TextPainter.ToRl(color);
+        float vBottom = bottomUp ? uv.yMin : 1f - uv.yMin, vTop = bottomUp ? uv.yMax : 1f - uv.yMax;
+        Rlgl.SetTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.xMin, vBottom); Rlgl.Vertex2f(r.xMin, r.yMin);
+        Rlgl.TexCoord2f(uv.xMin, vTop); Rlgl.Vertex2f(r.xMin, r.yMax);
+        Rlgl.TexCoord2f(uv.xMax, vTop); Rlgl.Vertex2f(r.xMax, r.yMax);
+        Rlgl.TexCoord2f(uv.xMax, vBottom); Rlgl.Vertex2f(r.xMax, r.yMin);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private unsafe void PaintLabel(Text label, Rect r, float scale, Color color)
+    {
+        if (string.IsNullOrEmpty(label.text)) return;
+        int size = Math.Max(1, (int)MathF.Round(label.FontSize * scale));
+        bool bold = label.FontStyle == FontStyle.Bold;
+        var runs = label.RichText ? RichText.Parse(label.text, color, size, bold) : new List<TextRun> { new(label.text, color, size, bold) };
+        if (label.RichText && scale != 1f)
+            runs = runs.Select(run => run with { Size = Math.Max(1, (int)MathF.Round(run.Size * (run.Size == size ? 1f : scale))) }).ToList();
+        // Text lays out y-down from the box's top-left.
+        var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(r.xMin, r.yMax, 0);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(&m.M11);
+        text.Draw(runs, r.width, r.height, label.Alignment, label.Wrap, label.LineSpacing, size);
+        Rlgl.PopMatrix();
+    }
+}

@@ -1,0 +1,94 @@
+using Brimvale.Platform;
+using Rl = Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Brimvale.Platform.Raylib;
+
+/// <summary>Raylib textures behind the platform's. Decoding is CPU only; the rest must run on the window thread.</summary>
+internal sealed class RaylibGraphics : IGraphicsDevice
+{
+    private readonly Engine engine;
+
+    public RaylibGraphics(Engine engine) => this.engine = engine;
+
+    public unsafe DecodedImage? Decode(byte[] encoded)
+    {
+        string? type = ImageType(encoded);
+        if (type is null) return null;
+        RlImage image = Rl.LoadImageFromMemory(type, encoded);
+        if (image.Data == null) return null;
+        try
+        {
+            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return new DecodedImage(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    public unsafe object? CreateTexture(DecodedImage image)
+    {
+        RequireWindowThread();
+        if (image.Pixels.Length < image.Width * image.Height * 4) return null;
+        fixed (byte* p = image.Pixels)
+        {
+            var rlImage = new RlImage
+            {
+                Data = p,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Rl.LoadTextureFromImage(rlImage);
+            if (texture.Id == 0) return null;
+            Rl.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    public object? CreateRenderTexture(int width, int height)
+    {
+        RequireWindowThread();
+        var rt = Rl.LoadRenderTexture(width, height);
+        if (rt.Id == 0) return null;
+        Rl.SetTextureFilter(rt.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return rt;
+    }
+
+    public void Release(Texture texture)
+    {
+        RequireWindowThread();
+        switch (texture.NativeHandle)
+        {
+            case RlTexture t: Rl.UnloadTexture(t); break;
+            case RlRenderTexture rt: Rl.UnloadRenderTexture(rt); break;
+        }
+    }
+
+    /// <summary>The GL texture id to sample, and whether its rows run bottom-up (render textures).</summary>
+    public static (uint Id, bool BottomUp) Sampled(Texture? texture) => texture?.NativeHandle switch
+    {
+        RlTexture t => (t.Id, false),
+        RlRenderTexture rt => (rt.Texture.Id, true),
+        _ => (0u, false),
+    };
+
+    private void RequireWindowThread()
+    {
+        if (!engine.IsMainThread) throw new InvalidOperationException("GL work must run on the window thread.");
+    }
+
+    private static string? ImageType(byte[] d)
+    {
+        if (d.Length > 8 && d[0] == 0x89 && d[1] == (byte)'P' && d[2] == (byte)'N' && d[3] == (byte)'G') return ".png";
+        if (d.Length > 3 && d[0] == 0xFF && d[1] == 0xD8) return ".jpg";
+        return null;
+    }
+}

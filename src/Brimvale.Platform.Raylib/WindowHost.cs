@@ -1,0 +1,178 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Brimvale.Platform.Raylib;
+
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Brimvale";
+    /// <summary>Stop after this many frames; 0 runs until the window is closed.</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>Where the last frame is saved as PNG when <see cref="WindowHost.Run"/> ends.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// The desktop window: reads the mouse and keys into the engine's input, steps the engine, then draws what its scene
+/// holds. Every GL call happens on the thread that opened the window, which becomes the engine's main thread.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions options;
+    private readonly TextPainter text = new();
+    private readonly FramePainter painter;
+    private readonly MouseFingers mouse = new();
+    private readonly KeyboardKey[] keys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
+    private Engine? attached;
+    private bool focused = true;
+    private bool minimised;
+    private int targetFps;
+
+    public WindowHost(WindowOptions? options = null)
+    {
+        this.options = options ?? new WindowOptions();
+        painter = new FramePainter(text);
+    }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True when a window can be opened here (a display on Linux); says why not otherwise.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        reason = "No display: set DISPLAY, or run under Xvfb (apt-get install -y xvfb; xvfb-run -a ...).";
+        return false;
+    }
+
+    public void Open(Engine engine)
+    {
+        if (!IsOpen)
+        {
+            if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
+            // Font loading warns for every glyph taller than its size; only errors matter here.
+            Rl.SetTraceLogLevel(TraceLogLevel.Error);
+            Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Rl.InitWindow(options.Width, options.Height, options.Title);
+            if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no GL driver?).");
+            // Escape belongs to the module ("back"), not to raylib's quit.
+            Rl.SetExitKey(KeyboardKey.Null);
+            IsOpen = true;
+            var fonts = Path.Combine(engine.Resources.Root, "fonts");
+            text.Load(Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"), engine.Log);
+        }
+        Attach(engine);
+    }
+
+    /// <summary>Makes this engine the one the window drives (tests switch engines between cases).</summary>
+    public void Attach(Engine engine)
+    {
+        if (attached == engine) return;
+        attached = engine;
+        engine.BindMainThread();
+        RenderRegistry.Of(engine).Device = new RaylibGraphics(engine);
+        engine.Input.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        focused = true;
+        minimised = false;
+    }
+
+    /// <summary>Opens the window and runs until it closes (or the frame limit), then closes it.</summary>
+    public void Run(Engine engine)
+    {
+        Open(engine);
+        try
+        {
+            for (int frame = 1; !Rl.WindowShouldClose(); frame++)
+            {
+                bool last = options.MaxFrames > 0 && frame >= options.MaxFrames;
+                var capture = RunFrame(engine, last && options.ScreenshotPath is not null);
+                if (capture is not null) capture.SavePng(options.ScreenshotPath!);
+                if (last) break;
+            }
+        }
+        finally
+        {
+            Close(engine);
+        }
+    }
+
+    /// <summary>One frame: input, the engine's step, drawing; returns the drawn frame when asked.</summary>
+    public FrameCapture? RunFrame(Engine engine, bool capture = false)
+    {
+        Attach(engine);
+        ApplyFrameRate(engine);
+        ReadInput(engine);
+        ReadWindowState(engine);
+        engine.Frame(Rl.GetFrameTime());
+        Rl.BeginDrawing();
+        painter.Paint(RenderRegistry.Of(engine), Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        // The back buffer is read before the swap; after it its content is undefined.
+        var frame = capture ? FrameCapture.FromScreen() : null;
+        Rl.EndDrawing();
+        return frame;
+    }
+
+    private void ApplyFrameRate(Engine engine)
+    {
+        int fps = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
+        if (fps == targetFps) return;
+        targetFps = fps;
+        Rl.SetTargetFPS(fps);
+    }
+
+    private void ReadInput(Engine engine)
+    {
+        var input = engine.Input;
+        int height = Rl.GetScreenHeight();
+        input.ScreenSize = new Vector2(Rl.GetScreenWidth(), height);
+        var dpi = Rl.GetWindowScaleDPI();
+        input.Dpi = 96f * dpi.X;
+        var m = Rl.GetMousePosition();
+        // Raylib counts mouse y from the top; the platform's screen points count from the bottom. Converted here only.
+        var pointer = new Vector2(m.X, height - m.Y);
+        input.PointerPosition = pointer;
+        input.WheelDelta = Rl.GetMouseWheelMove();
+        bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
+        input.SetFingers(mouse.Update(new MouseSample(pointer, Rl.IsMouseButtonDown(MouseButton.Left),
+            Rl.IsMouseButtonDown(MouseButton.Right), ctrl, Rl.GetTime())));
+        foreach (var key in keys)
+        {
+            if (Rl.IsKeyPressed(key)) input.KeyDown(KeyNames.Of(key));
+            if (Rl.IsKeyReleased(key)) input.KeyUp(KeyNames.Of(key));
+        }
+    }
+
+    private void ReadWindowState(Engine engine)
+    {
+        bool nowFocused = Rl.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            engine.SetFocus(nowFocused);
+        }
+        bool nowMinimised = Rl.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            engine.SetPause(nowMinimised);
+        }
+    }
+
+    /// <summary>Releases the engine's textures and the fonts, then closes the window.</summary>
+    public void Close(Engine? engine = null)
+    {
+        if (!IsOpen) return;
+        if ((engine ?? attached) is { } owner) RenderRegistry.Of(owner).ReleaseAll();
+        text.Dispose();
+        Rl.CloseWindow();
+        IsOpen = false;
+        attached = null;
+    }
+
+    public void Dispose() => Close();
+}

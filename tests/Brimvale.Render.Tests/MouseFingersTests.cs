@@ -1,0 +1,53 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
+
+namespace Brimvale.Render.Tests;
+
+public sealed class MouseFingersTests
+{
+    [Fact]
+    public void Left_drag_is_one_finger_through_its_phases()
+    {
+        var m = new MouseFingers();
+        Assert.Empty(m.Update(new(new(10, 10), false, false, false, 0)));
+        Assert.Equal(FingerPhase.Began, m.Update(new(new(10, 10), true, false, false, 0.1)).Single().Phase);
+        var moved = m.Update(new(new(15, 12), true, false, false, 0.2)).Single();
+        Assert.Equal((FingerPhase.Moved, new Vector2(5, 2)), (moved.Phase, moved.Delta));
+        Assert.Equal(FingerPhase.Stationary, m.Update(new(new(15, 12), true, false, false, 0.3)).Single().Phase);
+        Assert.Equal(FingerPhase.Ended, m.Update(new(new(15, 12), false, false, false, 0.4)).Single().Phase);
+        Assert.Empty(m.Update(new(new(15, 12), false, false, false, 0.5)));
+    }
+
+    [Theory]
+    [InlineData(0.2, 3f, 2)]
+    [InlineData(0.5, 0f, 1)]
+    [InlineData(0.2, 30f, 1)]
+    public void Second_press_soon_and_close_is_a_double_tap(double gap, float moved, int expected)
+    {
+        var m = new MouseFingers();
+        m.Update(new(new(50, 50), true, false, false, 0));
+        m.Update(new(new(50, 50), false, false, false, 0.05));
+        var again = m.Update(new(new(50 + moved, 50), true, false, false, gap)).Single();
+        Assert.Equal(expected, again.TapCount);
+    }
+
+    [Fact]
+    public void Ctrl_or_right_drag_mirrors_a_second_finger_for_pinch_and_twist()
+    {
+        var m = new MouseFingers();
+        var start = m.Update(new(new(100, 100), false, true, false, 0));
+        Assert.Equal(2, start.Length);
+        var centre = new Vector2(100, 100) - MouseFingers.PairOffset;
+        Assert.Equal(2 * centre - new Vector2(100, 100), start[1].Position);
+        var spread = m.Update(new(new(120, 100), false, true, false, 0.1));
+        // Moving away from the centre spreads both fingers: a pinch out around the same centre.
+        Assert.Equal(centre, (spread[0].Position + spread[1].Position) / 2);
+        Assert.True(Vector2.Distance(spread[0].Position, spread[1].Position) > Vector2.Distance(start[0].Position, start[1].Position));
+        var released = m.Update(new(new(120, 100), true, false, false, 0.2));
+        // Letting go of the right button while the left is held keeps finger 0 and lifts finger 1.
+        Assert.Equal(new[] { FingerPhase.Stationary, FingerPhase.Ended }, released.Select(f => f.Phase));
+        var withCtrl = m.Update(new(new(120, 100), true, false, true, 0.3));
+        Assert.Equal(FingerPhase.Began, withCtrl[1].Phase);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Brimvale.Platform.Raylib;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>
+/// One real window for all rendering tests (raylib allows one per process). Without a display it starts its own
+/// Xvfb when one is installed.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private Process? xvfb;
+
+    public WindowFixture()
+    {
+        if (!WindowHost.CanOpenWindow(out _) && Display.XvfbPath() is { } path) StartXvfb(path);
+        Host = new WindowHost(new WindowOptions { Width = 640, Height = 480 });
+    }
+
+    public WindowHost Host { get; }
+
+    private void StartXvfb(string path)
+    {
+        for (int display = 99; display < 120; display++)
+        {
+            if (File.Exists($"/tmp/.X{display}-lock")) continue;
+            var p = Process.Start(new ProcessStartInfo(path, $":{display} -screen 0 1024x768x24 -nolisten tcp")
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            });
+            if (p is null) continue;
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}") && !p.HasExited; i++) Thread.Sleep(100);
+            if (p.HasExited) continue;
+            xvfb = p;
+            // The native side (GLFW) reads the process environment, which the managed setter does not change.
+            Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
+            setenv("DISPLAY", $":{display}", 1);
+            return;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (xvfb is { HasExited: false })
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(2000);
+        }
+        xvfb?.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
+
+public static class Display
+{
+    public static string? XvfbPath() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+
+    public static string? MissingReason() =>
+        WindowHost.CanOpenWindow(out var reason) || XvfbPath() is not null ? null
+        : reason + " Neither a display nor Xvfb was found, so the rendering tests are skipped.";
+}
+
+/// <summary>A test that needs a window; skipped, saying what is missing, when there is no display and no Xvfb.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Display.MissingReason() is { } reason) Skip = reason;
+    }
+}
