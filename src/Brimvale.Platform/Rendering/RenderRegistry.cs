@@ -16,6 +16,7 @@ public sealed class RenderRegistry
     private readonly List<Canvas> canvases = new();
     private readonly List<Texture> owned = new();
     private readonly HashSet<Texture> live = new();
+    private readonly List<DebugLine> debugLines = new();
 
     private RenderRegistry(Engine engine)
     {
@@ -31,6 +32,10 @@ public sealed class RenderRegistry
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Canvas> Canvases => canvases;
     public IReadOnlyCollection<Texture> LiveTextures => live;
+    public IReadOnlyList<DebugLine> DebugLines => debugLines;
+
+    internal void AddDebugLine(Vector3 from, Vector3 to, Color color, float duration) =>
+        debugLines.Add(new DebugLine(from, to, color, Engine.Time.UnscaledTime + MathF.Max(0, duration)));
 
     public Camera? MainCamera
     {
@@ -97,6 +102,8 @@ public sealed class RenderRegistry
     {
         UpdateVisibility();
         ReleaseOrphans();
+        float now = Engine.Time.UnscaledTime;
+        debugLines.RemoveAll(l => l.Until < now);
     }
 
     private void UpdateVisibility()
