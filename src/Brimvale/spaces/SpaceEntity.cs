@@ -1,0 +1,5 @@
+namespace Brimvale;
+
+public partial class SpaceEntity
+{
+}
