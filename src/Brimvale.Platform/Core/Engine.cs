@@ -50,6 +50,9 @@ public sealed class Engine
         Input = new InputState();
         Preferences = new PreferenceStore(Path.Combine(DataFolder, "preferences.json"), Log);
         Resources = new ResourceStore(options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"), Log);
+        Tweens = new TweenEngine(Log);
+        Fingers = new FingerTracker(Input, Time, Log);
+        Physics = new PhysicsWorld();
         mainThreadId = Environment.CurrentManagedThreadId;
     }
 
@@ -83,6 +86,9 @@ public sealed class Engine
     public InputState Input { get; }
     public PreferenceStore Preferences { get; }
     public ResourceStore Resources { get; }
+    public TweenEngine Tweens { get; }
+    public FingerTracker Fingers { get; }
+    public PhysicsWorld Physics { get; }
     public bool IsFocused { get; private set; } = true;
     public bool IsPaused { get; private set; }
 
@@ -96,7 +102,7 @@ public sealed class Engine
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>One frame: time, fixed steps, queued actions, starts, update, routines, late update, scene switches.</summary>
+    /// <summary>One frame: time, fixed steps, queued actions, starts, fingers, update, routines, tweens, late update, scene switches.</summary>
     public void Frame(float deltaSeconds)
     {
         Time.Advance(deltaSeconds);
@@ -114,8 +120,10 @@ public sealed class Engine
 
         Dispatcher.Drain(DispatchQueue.Update);
         RunPendingStarts();
+        Fingers.Step();
         RunPass(Pass.Update);
         Routines.Tick(RoutinePhase.Update);
+        Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
         Dispatcher.Drain(DispatchQueue.Late);
         RunPass(Pass.Late);
         Guard(AfterLateUpdate, "Engine AfterLateUpdate event");

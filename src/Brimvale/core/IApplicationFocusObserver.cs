@@ -1,0 +1,6 @@
+namespace Brimvale;
+
+public interface IApplicationFocusObserver
+{
+    void OnFocusChanged(bool focus);
+}

@@ -1,0 +1,6 @@
+namespace Brimvale;
+
+public interface IApplicationPauseObserver
+{
+    void OnPauseChanged(bool pause);
+}

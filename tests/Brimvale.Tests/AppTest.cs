@@ -1,0 +1,53 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AppStatics
+{
+    public const string Name = "App statics";
+
+    public static void Reset()
+    {
+        ScenesHandler.ResetStatics();
+        AppManager.ResetStatics();
+        Enums.ResetStatics();
+        BridgesHandler.ResetStatics();
+        Constants.ResetStatics();
+        BrimvaleLogger.ResetStatics();
+    }
+}
+
+/// <summary>A fresh headless engine with every static of the app reset and a recording host bridge.</summary>
+[Collection(AppStatics.Name)]
+public abstract class AppTest : IDisposable
+{
+    protected AppTest(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? assetsFolder = null, bool recordBridge = true)
+    {
+        AppStatics.Reset();
+        Host = new HeadlessHost(assetsFolder: assetsFolder, platform: platform);
+        if (recordBridge) BridgesHandler.Install(Bridge);
+    }
+
+    protected HeadlessHost Host { get; }
+    protected Engine Engine => Host.Engine;
+    protected RecordingBridge Bridge { get; } = new();
+
+    protected IEnumerable<string?> HostLog => Bridge.CallsOf("WriteLog").Select(a => (string?)a[0]);
+    protected IEnumerable<int> BackButtonLocks => Bridge.CallsOf("LockBackBtn").Select(a => (int)a[0]!);
+
+    protected void StartIn(string scene)
+    {
+        SceneCatalog.Register(Engine);
+        Engine.Scenes.LoadFirstScene(scene);
+    }
+
+    protected static ScenesHandler Switcher => ScenesHandler.Find() ?? throw new InvalidOperationException("no switcher");
+
+    public virtual void Dispose()
+    {
+        AppStatics.Reset();
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
