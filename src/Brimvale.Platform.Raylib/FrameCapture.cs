@@ -17,20 +17,11 @@ public sealed class FrameCapture
     public int Height { get; }
     public byte[] Pixels { get; }
 
-    internal static unsafe FrameCapture FromScreen()
+    internal static FrameCapture FromScreen()
     {
         var image = Rl.LoadImageFromScreen();
-        try
-        {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-            return new FrameCapture(image.Width, image.Height, pixels);
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        int width = image.Width, height = image.Height;
+        return new FrameCapture(width, height, RaylibGraphics.TakeRgba(ref image));
     }
 
     /// <summary>The pixel at x from the left and y from the bottom, as 0..255 channels.</summary>

@@ -19,17 +19,8 @@ internal sealed class RaylibGraphics : IGraphicsDevice
         if (type is null) return null;
         RlImage image = Rl.LoadImageFromMemory(type, encoded);
         if (image.Data == null) return null;
-        try
-        {
-            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-            return new DecodedImage(image.Width, image.Height, pixels);
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        var pixels = TakeRgba(ref image);
+        return new DecodedImage(image.Width, image.Height, pixels);
     }
 
     public unsafe object? CreateTexture(DecodedImage image)
@@ -79,6 +70,22 @@ internal sealed class RaylibGraphics : IGraphicsDevice
         RlRenderTexture rt => (rt.Texture.Id, true),
         _ => (0u, false),
     };
+
+    /// <summary>Copies a raylib image out as RGBA bytes, top row first, and unloads it.</summary>
+    internal static unsafe byte[] TakeRgba(ref RlImage image)
+    {
+        try
+        {
+            Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
 
     private void RequireWindowThread()
     {
