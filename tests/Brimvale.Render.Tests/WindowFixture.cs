@@ -24,7 +24,7 @@ public sealed class WindowFixture : IDisposable
         for (int display = 99; display < 120; display++)
         {
             if (File.Exists($"/tmp/.X{display}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(path, $":{display} -screen 0 1024x768x24 -nolisten tcp")
+            var p = Process.Start(new ProcessStartInfo(path, $":{display} -screen 0 1024x768x24 -nolisten tcp -terminate")
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,
@@ -46,13 +46,20 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        if (xvfb is { HasExited: false })
+        try
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(2000);
+            Host.Dispose();
         }
-        xvfb?.Dispose();
+        finally
+        {
+            // -terminate also ends it once the window's connection drops, should this not run.
+            if (xvfb is { HasExited: false })
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(2000);
+            }
+            xvfb?.Dispose();
+        }
     }
 }
 
