@@ -2,13 +2,28 @@ using System.Diagnostics;
 using System.Globalization;
 using Brimvale;
 using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
 
-// Runs the module without a window: the start scene loads and frames tick at 60 per second.
+// The module on a desktop: a window by default, or --headless for a console run.
+// --frames N stops after N frames; --screenshot PATH saves the last window frame.
 long frameLimit = -1;
+bool headless = false;
+string? screenshot = null;
 for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--frames" && i + 1 < args.Length && long.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n >= 0)
-        frameLimit = n;
+    switch (args[i])
+    {
+        case "--frames" when i + 1 < args.Length && long.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n >= 0:
+            frameLimit = n;
+            i++;
+            break;
+        case "--headless":
+            headless = true;
+            break;
+        case "--screenshot" when i + 1 < args.Length:
+            screenshot = args[++i];
+            break;
+    }
 }
 
 var dataFolder = DataFolders.Resolve();
@@ -20,26 +35,40 @@ var engine = new Engine(new EngineOptions
 });
 Engine.Current = engine;
 
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Cancel();
-};
-
 SceneCatalog.Register(engine);
 engine.Scenes.LoadFirstScene(Constants.SCENE_SPLASH);
 
-const double frameSeconds = 1.0 / 60.0;
-var watch = Stopwatch.StartNew();
-double last = watch.Elapsed.TotalSeconds;
-for (long frame = 0; (frameLimit < 0 || frame < frameLimit) && !stop.IsCancellationRequested; frame++)
+if (headless) RunHeadless(engine, frameLimit);
+else
 {
-    double now = watch.Elapsed.TotalSeconds;
-    engine.Frame((float)(now - last));
-    last = now;
-    double spare = frameSeconds - (watch.Elapsed.TotalSeconds - now);
-    if (spare > 0) stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(spare));
+    using var window = new WindowHost(new WindowOptions
+    {
+        MaxFrames = frameLimit > 0 ? (int)Math.Min(frameLimit, int.MaxValue) : 0,
+        ScreenshotPath = screenshot,
+    });
+    window.Run(engine);
 }
 
+engine.Preferences.Save();
 Engine.ClearCurrent(engine);
+
+static void RunHeadless(Engine engine, long frameLimit)
+{
+    using var stop = new CancellationTokenSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.Cancel();
+    };
+    const double frameSeconds = 1.0 / 60.0;
+    var watch = Stopwatch.StartNew();
+    double last = watch.Elapsed.TotalSeconds;
+    for (long frame = 0; (frameLimit < 0 || frame < frameLimit) && !stop.IsCancellationRequested; frame++)
+    {
+        double now = watch.Elapsed.TotalSeconds;
+        engine.Frame((float)(now - last));
+        last = now;
+        double spare = frameSeconds - (watch.Elapsed.TotalSeconds - now);
+        if (spare > 0) stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(spare));
+    }
+}
