@@ -7,6 +7,7 @@ namespace Brimvale;
 public sealed class GoToSpaceCommand : CommandBuffer.BrimvaleCommand
 {
     private SpaceWebSocketEntity? target;
+    private bool finished;
 
     public GoToSpaceCommand(string command, CommandBuffer.Channel channel, CommandBuffer.Priority priority)
         : base(command, channel, priority) { }
@@ -16,7 +17,8 @@ public sealed class GoToSpaceCommand : CommandBuffer.BrimvaleCommand
     protected override void OnStartExcuting()
     {
         target = Utils.parseSpaceWebSocket(JObject.Parse(command));
-        if (ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES) Finish();
+        // Made is started: finishing waits a frame so the maker can subscribe first.
+        if (ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES) Engine.Current.Dispatcher.Post(Finish);
     }
 
     protected override void OnEnterScene(string sceneName)
@@ -26,6 +28,8 @@ public sealed class GoToSpaceCommand : CommandBuffer.BrimvaleCommand
 
     private void Finish()
     {
+        if (finished) return;
+        finished = true;
         var space = Utils.getSpaceEntity(target!);
         RiseOnCommandDone();
         var handler = OnGoToSpaceDone;
