@@ -30,6 +30,7 @@ public abstract class BaseDataLoader : Component
     private readonly List<BaseLoaderBlock> listed = new();
     private readonly NearestFirst<BaseLoaderBlock> sorter = new();
     private int updateStamp;
+    private bool cameraUpdated;
     private Action? cameraHandler;
     private Action<Rect>? boundsHandler;
 
@@ -82,11 +83,13 @@ public abstract class BaseDataLoader : Component
     {
         if (!AutoLoadingEnabled || grid is null)
             return;
+        // The first camera-driven update has nothing to be held back against, even at time 0.
         float now = Engine.Time.Time;
-        if (now - lastCameraEventTime > cameraEventThresholdTime)
+        if (!cameraUpdated || now - lastCameraEventTime > cameraEventThresholdTime)
         {
             UpdateActiveBlocks(false);
             lastCameraEventTime = now;
+            cameraUpdated = true;
         }
     }
 
