@@ -27,20 +27,19 @@ internal sealed class NearestFirst<T>
             items[i] = item;
             entries[i] = new Entry(Vector2.DistanceSquared(centre, position(item)), i);
         }
-        entries.AsSpan(0, n).Sort(new ByDistanceThenOrder());
+        entries.AsSpan(0, n).Sort();
         for (int i = 0; i < n; i++)
             list[i] = items[entries[i].Order];
         Array.Clear(items, 0, n);
     }
 
-    private readonly record struct Entry(float Distance, int Order);
-
-    private readonly struct ByDistanceThenOrder : IComparer<Entry>
+    // Comparable itself so that the sort needs no comparer object.
+    private readonly record struct Entry(float Distance, int Order) : IComparable<Entry>
     {
-        public int Compare(Entry a, Entry b)
+        public int CompareTo(Entry other)
         {
-            int c = a.Distance.CompareTo(b.Distance);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
+            int c = Distance.CompareTo(other.Distance);
+            return c != 0 ? c : Order.CompareTo(other.Order);
         }
     }
 }
