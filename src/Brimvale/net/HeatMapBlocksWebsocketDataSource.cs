@@ -57,25 +57,3 @@ public sealed class HeatMapBlocksWebsocketDataSource : BaseDataSource<BlockData>
 
     internal static void ResetStatics() => instance = null;
 }
-
-/// <summary>The "response" blocks of a blocks reply; an unreadable reply calls nothing back.</summary>
-public sealed class HeatmapBlocksJsonParser : IDataParser<BlockData>
-{
-    public void Parse(string input, Action<BlockData> onComplete) => throw new NotImplementedException();
-
-    public void Parse(string input, Action<List<BlockData>> onComplete)
-    {
-        List<BlockData> blocks;
-        try
-        {
-            var array = JsonHelper.ParseObject(input)["response"] ?? throw new FormatException("no \"response\"");
-            blocks = JsonHelper.getJsonArrayList<BlockData>(array);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("HeatmapBlocksJsonParser : " + e.Message);
-            return;
-        }
-        onComplete(blocks);
-    }
-}

@@ -29,25 +29,3 @@ public sealed class BoundsJsonParser : IDataParser<Rect>
     private static int Int(JObject o, string key) =>
         o[key] is JValue { Type: JTokenType.Integer } v ? checked((int)(long)v) : throw new FormatException($"\"{key}\" is not an integer");
 }
-
-/// <summary>The colour bands of a "get_metrics" reply; an unreadable reply calls nothing back.</summary>
-public sealed class RatioColorsParser : IDataParser<BlockRatioData>
-{
-    public void Parse(string input, Action<BlockRatioData> onComplete) => throw new NotImplementedException();
-
-    public void Parse(string input, Action<List<BlockRatioData>> onComplete)
-    {
-        List<BlockRatioData> bands;
-        try
-        {
-            var array = JsonHelper.ParseObject(input)["ratio_colors"] ?? throw new FormatException("no \"ratio_colors\"");
-            bands = JsonHelper.getJsonArrayList<BlockRatioData>(array);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("RatioColorsParser : " + e.Message);
-            return;
-        }
-        onComplete(bands);
-    }
-}

@@ -59,25 +59,3 @@ public sealed class UsersWebsocketDataSource : BaseDataSource<long>, IWebSocketU
 
     internal static void ResetStatics() => instance = null;
 }
-
-/// <summary>The "user_ids" of a users reply; an unreadable reply calls nothing back.</summary>
-public sealed class UsersJsonParser : IDataParser<long>
-{
-    public void Parse(string input, Action<long> onComplete) => throw new NotImplementedException();
-
-    public void Parse(string input, Action<List<long>> onComplete)
-    {
-        List<long> ids;
-        try
-        {
-            var array = JsonHelper.ParseObject(input)["user_ids"] ?? throw new FormatException("no \"user_ids\"");
-            ids = JsonHelper.getJsonArrayList<long>(array);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("UsersJsonParser : " + e.Message);
-            return;
-        }
-        onComplete(ids);
-    }
-}
