@@ -6,7 +6,7 @@ using Newtonsoft.Json.Linq;
 namespace Brimvale;
 
 /// <summary>The world bounds from the server's metrics, for the quadtree block loader.</summary>
-public sealed class BoundsWebsocketDataSource : IDataSource<Rect>, IWebSocketMetricsMsgObserver
+public sealed class BoundsWebsocketDataSource : IDataSource<Rect>, IWebSocketMetricsMsgObserver, Brimvale.DataLoader.IWorldBoundsSource
 {
     private static BoundsWebsocketDataSource? instance;
 

@@ -9,7 +9,7 @@ namespace Brimvale;
 /// answered before, else sends (or holds the request until the connection opens), matches the reply by the key of
 /// its echoed "request", parses it on the connection's thread and calls back on the main thread.
 /// </summary>
-public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable
+public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimvale.DataLoader.IAreaRequestCache<T>
 {
     private readonly Dictionary<string, List<T>> cache = new();
     private readonly Dictionary<string, Waiting> receiveQueue = new();
