@@ -7,13 +7,6 @@ public sealed partial class AppManager
     /// <summary>Clears the seen-marks of the scene's gesture tutorials.</summary>
     public List<Action> tutorials = new();
 
-    /// <summary>Drops the old world's websocket client at the first scene entry after a switch.</summary>
-    public static void ResetWebSocket(string sceneName)
-    {
-        ScenesHandler.OnEnterScene -= ResetWebSocket;
-        HostServices.ShutDownWebSocket();
-    }
-
     /// <summary>What the host's reset clears; the host then loads the start scene.</summary>
     public void ResetApp()
     {

@@ -60,6 +60,13 @@ public sealed partial class AppManager : Singleton<AppManager>
         return true;
     }
 
+    /// <summary>One shot: the old world's client goes at the first scene entry after a switch.</summary>
+    public void ResetWebSocket(string sceneName)
+    {
+        WebsocketHelper.Instatnce.Deintialize();
+        ScenesHandler.OnEnterScene -= ResetWebSocket;
+    }
+
     internal static void ResetStatics() => worldTypeValue = Constants.WorldType.civilized;
 
     /// <summary>The old world's host-fed sources go; the next use asks the host again.</summary>
