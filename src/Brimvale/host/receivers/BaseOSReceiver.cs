@@ -134,6 +134,21 @@ public class BaseOSReceiver : Component
 
     public virtual void _UpdateMySpace(string? json) { }
 
+    /// <summary>
+    /// The normal world's own-space update, read whole and then given to the user's own spaces; false when reset
+    /// or when the text does not read.
+    /// </summary>
+    protected bool UpdateOwnSpace(string? json, out bool goToSpace)
+    {
+        goToSpace = false;
+        if (ApplicationReset) return false;
+        if (!HostText.TryObject("_UpdateMySpace", json, out var obj)) return false;
+        if (!HostText.TryRead("_UpdateMySpace", () => Utils.parseSpaceWebSocket(obj), out var space)) return false;
+        if (!HostText.TryBool("_UpdateMySpace", obj, "goToSpace", out goToSpace)) return false;
+        SpacesOSDataSource.Instance.UpdateSpace(space);
+        return true;
+    }
+
     public void _GetInterestId(string? text) =>
         Bridges.SendInterestId(ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES ? AppManager.Instance.DataContainer.LastInterestID : -1);
 

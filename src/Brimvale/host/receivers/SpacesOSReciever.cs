@@ -23,11 +23,7 @@ public sealed class SpacesOSReciever : BaseOSReceiver
 
     public override void _UpdateMySpace(string? json)
     {
-        if (ApplicationReset) return;
-        if (!HostText.TryObject("_UpdateMySpace", json, out var obj)) return;
-        if (!HostText.TryRead("_UpdateMySpace", () => Utils.parseSpaceWebSocket(obj), out var space)) return;
-        if (!HostText.TryBool("_UpdateMySpace", obj, "goToSpace", out bool goToSpace)) return;
-        SpacesOSDataSource.Instance.UpdateSpace(space);
+        if (!UpdateOwnSpace(json, out bool goToSpace)) return;
         if (BuyModesController) BuyModesController!.RefreshModes();
         if (!goToSpace) return;
         var command = new GoToSpaceCommand(json!, CommandBuffer.Channel.Main, CommandBuffer.Priority.Normal);
