@@ -20,9 +20,9 @@ public static class SceneCatalog
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(Constants.SCENE_SPLASH, () => BuildSplash(engine));
-        engine.Scenes.Register(Constants.SCENE_INTERESTS, () => AddSwitcher(engine));
-        engine.Scenes.Register(Constants.SCENE_SPACES, () => AddSwitcher(engine));
-        engine.Scenes.Register(Constants.SCENE_GREY, () => AddSwitcher(engine));
+        engine.Scenes.Register(Constants.SCENE_INTERESTS, () => { AddSwitcher(engine); CameraRigPlaceholder.BuildOrbit(engine); });
+        engine.Scenes.Register(Constants.SCENE_SPACES, () => { AddSwitcher(engine); CameraRigPlaceholder.BuildPlanar(engine, new Color(0.22f, 0.3f, 0.25f)); });
+        engine.Scenes.Register(Constants.SCENE_GREY, () => { AddSwitcher(engine); CameraRigPlaceholder.BuildPlanar(engine, new Color(0.3f, 0.3f, 0.32f)); });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
     }
 
