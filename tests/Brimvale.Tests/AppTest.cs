@@ -15,6 +15,10 @@ public sealed class AppStatics
         BridgesHandler.ResetStatics();
         Constants.ResetStatics();
         BrimvaleLogger.ResetStatics();
+        CameraLimits.ResetStatics();
+        BaseCamera.ResetStatics();
+        TouchAdapter.ResetStatics();
+        TouchEventTrigger.ResetStatics();
     }
 }
 
