@@ -19,6 +19,7 @@ public sealed class AppStatics
         BaseCamera.ResetStatics();
         TouchAdapter.ResetStatics();
         TouchEventTrigger.ResetStatics();
+        GoToLastPositionCommand.ResetStatics();
     }
 }
 

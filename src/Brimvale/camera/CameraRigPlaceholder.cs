@@ -104,6 +104,7 @@ public static class CameraRigPlaceholder
         var touch = new SceneObject(engine, "Touch");
         touch.AddComponent<TouchAdapter>();
         touch.AddComponent<TapRayCaster2D>();
+        touch.AddComponent<SceneLoader>();
     }
 
     private static SceneObject Tappable(Engine engine, PrimitiveType type, string name, Vector3 at, Color color)

@@ -40,6 +40,8 @@ public static class SceneCatalog
         start.AddComponent<checkObject>().type = BetweenScenes;
         new SceneObject(engine, "AppManager").AddComponent<AppManager>();
         new SceneObject(engine, "FirstLoaded").AddComponent<FirstLoadedScript>();
+        new SceneObject(engine, "ScenesCameraCommander").AddComponent<ScenesCameraCommander>();
+        new SceneObject(engine, "SceneKeys").AddComponent<SceneLoader>();
     }
 
     private static void BuildWaiting(Engine engine)
