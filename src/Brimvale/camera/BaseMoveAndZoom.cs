@@ -371,21 +371,20 @@ public abstract class BaseMoveAndZoom
 
     public virtual IEnumerator ZoomTween(float deltaZoom, float duration, Action? OnComplete)
     {
-        float startTime = Now;
         float endValue = Camera.Position.Z + deltaZoom;
-        float previous = 0f, v = 0f;
-        while (Now <= startTime + duration)
-        {
-            previous = v;
-            yield return null;
-            v = Mathf.Lerp(0f, deltaZoom, Ease(Now - startTime, duration));
-            BaseCamera.baseZoom.LinearZoom(v - previous);
-        }
+        yield return EasedSteps(deltaZoom, duration, BaseCamera.baseZoom.LinearZoom);
         BaseCamera.baseZoom.SetZoom(endValue);
         OnComplete?.Invoke();
     }
 
     public virtual IEnumerator ZoomTweenDistance(float deltaZoom, float duration, Action? OnComplete)
+    {
+        yield return EasedSteps(deltaZoom, duration, BaseCamera.baseZoom.Zoom);
+        OnComplete?.Invoke();
+    }
+
+    /// <summary>Hands out the eased share of the total each frame, until the duration has passed.</summary>
+    private IEnumerator EasedSteps(float total, float duration, Action<float> step)
     {
         float startTime = Now;
         float previous = 0f, v = 0f;
@@ -393,10 +392,9 @@ public abstract class BaseMoveAndZoom
         {
             previous = v;
             yield return null;
-            v = Mathf.Lerp(0f, deltaZoom, Ease(Now - startTime, duration));
-            BaseCamera.baseZoom.Zoom(v - previous);
+            v = Mathf.Lerp(0f, total, Ease(Now - startTime, duration));
+            step(v - previous);
         }
-        OnComplete?.Invoke();
     }
 }
 

@@ -29,10 +29,7 @@ public sealed class CameraControllerPOC : Singleton<CameraControllerPOC>
         if (fingers.Count == 1 && fingers[0].Up) orbitActivated = false;
         if (!orbitActivated || fingers.Count == 0) return;
         mouseDirection = myCamera.ScreenPointToRay(fingers[0].ScreenPosition).Direction;
-        var axis = Vector3.Cross(mouseDirection, lastMouseDirection);
-        if (axis.LengthSquared() <= 1e-12f) return;
-        rotationAxis = Vector3.Normalize(axis);
-        angle = MathF.Acos(Math.Clamp(Vector3.Dot(mouseDirection, lastMouseDirection), -1f, 1f)) * Mathf.Rad2Deg;
+        if (!DirectionTurn.TryBetween(mouseDirection, lastMouseDirection, out rotationAxis, out angle)) return;
         Eye.Rotation = Rotations.AngleAxis(angle, rotationAxis) * Transform.Rotation;
     }
 }

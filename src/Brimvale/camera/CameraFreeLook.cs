@@ -152,13 +152,8 @@ public sealed class CameraFreeLook : Singleton<CameraFreeLook>
         {
             lastAngle = angle;
             mouseDirection = RayDirection(fingers[0].ScreenPosition);
-            var axis = Vector3.Cross(mouseDirection, lastMouseDirection);
-            if (axis.LengthSquared() > 1e-12f)
-            {
-                rotationAxis = Vector3.Normalize(axis);
-                angle = MathF.Acos(Math.Clamp(Vector3.Dot(mouseDirection, lastMouseDirection), -1f, 1f)) * Mathf.Rad2Deg;
-            }
-            else angle = 0f;
+            if (DirectionTurn.TryBetween(mouseDirection, lastMouseDirection, out var axis, out float degrees)) rotationAxis = axis;
+            angle = degrees;
             deltaAngle = 1f;
         }
         else

@@ -20,25 +20,21 @@ public static class CameraLimits
     public static float MaxZoom
     {
         get => maxZoom;
-        set
-        {
-            if (value == maxZoom) return;
-            maxZoom = value;
-            BrimvaleLogger.Log(Developers.Quennet, Subjects.Camera, "MaxZoom " + value.ToString(CultureInfo.InvariantCulture));
-            TriggerOnZoomLimitChange();
-        }
+        set => SetZoomLimit(ref maxZoom, value, "MaxZoom ");
     }
 
     public static float MinZoom
     {
         get => minZoom;
-        set
-        {
-            if (value == minZoom) return;
-            minZoom = value;
-            BrimvaleLogger.Log(Developers.Quennet, Subjects.Camera, "MinZoom " + value.ToString(CultureInfo.InvariantCulture));
-            TriggerOnZoomLimitChange();
-        }
+        set => SetZoomLimit(ref minZoom, value, "MinZoom ");
+    }
+
+    private static void SetZoomLimit(ref float field, float value, string name)
+    {
+        if (value == field) return;
+        field = value;
+        BrimvaleLogger.Log(Developers.Quennet, Subjects.Camera, name + value.ToString(CultureInfo.InvariantCulture));
+        TriggerOnZoomLimitChange();
     }
 
     /// <summary>Half the span below the plane, not the middle distance: −3.5 for 3 and 10.</summary>
