@@ -17,6 +17,11 @@ public sealed class AppStatics
         BrimvaleLogger.ResetStatics();
         HostStatics.Reset();
         NetStatics.Reset();
+        CameraLimits.ResetStatics();
+        BaseCamera.ResetStatics();
+        TouchAdapter.ResetStatics();
+        TouchEventTrigger.ResetStatics();
+        GoToLastPositionCommand.ResetStatics();
     }
 }
 

@@ -25,6 +25,8 @@ public sealed class InputState
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     /// <summary>Dots per inch; 0 when the display does not say.</summary>
     public float Dpi { get; set; }
+    /// <summary>The device's acceleration in g; zero where there is no accelerometer.</summary>
+    public Vector3 Acceleration { get; set; }
 
     public void SetFingers(IEnumerable<Finger> current)
     {

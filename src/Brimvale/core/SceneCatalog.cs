@@ -20,12 +20,21 @@ public static class SceneCatalog
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(Constants.SCENE_SPLASH, () => BuildSplash(engine));
-        engine.Scenes.Register(Constants.SCENE_INTERESTS, () => BuildWorld<InterestOSReceiver>(engine,
-            HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos));
-        engine.Scenes.Register(Constants.SCENE_SPACES, () => BuildWorld<SpacesOSReciever>(engine,
-            HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos));
-        engine.Scenes.Register(Constants.SCENE_GREY, () => BuildWorld<GrayOSReceiver>(engine,
-            HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos));
+        engine.Scenes.Register(Constants.SCENE_INTERESTS, () =>
+        {
+            BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
+            CameraRigPlaceholder.BuildOrbit(engine);
+        });
+        engine.Scenes.Register(Constants.SCENE_SPACES, () =>
+        {
+            BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
+            CameraRigPlaceholder.BuildPlanar(engine, new Color(0.22f, 0.3f, 0.25f));
+        });
+        engine.Scenes.Register(Constants.SCENE_GREY, () =>
+        {
+            BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
+            CameraRigPlaceholder.BuildPlanar(engine, new Color(0.3f, 0.3f, 0.32f));
+        });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
     }
 
@@ -59,6 +68,8 @@ public static class SceneCatalog
         start.AddComponent<checkObject>().type = BetweenScenes;
         new SceneObject(engine, "AppManager").AddComponent<AppManager>();
         new SceneObject(engine, "FirstLoaded").AddComponent<FirstLoadedScript>();
+        new SceneObject(engine, "ScenesCameraCommander").AddComponent<ScenesCameraCommander>();
+        new SceneObject(engine, "SceneKeys").AddComponent<SceneLoader>();
     }
 
     private static void BuildWaiting(Engine engine)

@@ -10,7 +10,9 @@ public sealed class SceneLoader : Component
     {
         for (int digit = 1; digit <= 9; digit++)
         {
-            if (!Engine.Input.GetKeyDown(digit.ToString(CultureInfo.InvariantCulture))) continue;
+            string name = digit.ToString(CultureInfo.InvariantCulture);
+            // The desktop backend names the digit keys "Alpha1".."Alpha9".
+            if (!Engine.Input.GetKeyDown(name) && !Engine.Input.GetKeyDown("Alpha" + name)) continue;
             Engine.Scenes.LoadScene(digit);
             return;
         }

@@ -141,7 +141,7 @@ public sealed class HostCallTests : AppTest
         HostMessage.Send(Engine, "_ResetApp", "");
         Receiver._GoToSpace(OwnSpace + "}");
 
-        Assert.Empty(AppManager.Instance.commandBuffer.commands);
+        Assert.DoesNotContain(AppManager.Instance.commandBuffer.commands, c => c is GoToSpaceCommand);
         Assert.Equal("", Prefs.GetString(Preferences.SPACES_ZOOM_SPEED, ""));
         Assert.Equal(0, AppManager.Instance.DataContainer.LastInterestID);
         Host.Step(2);

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>
+/// Free look for the spaces world's camera: one finger grabs the view and turns it about the camera with inertia,
+/// two fingers twist it about the view axis and pinch it forward and back.
+/// </summary>
+public sealed class CameraFreeLook : Singleton<CameraFreeLook>
+{
+    public Camera? RaycasterCamera;
+    public float ZoomMultiplayer = 100f;
+    public float AfterMoveDrag = 0.1f;
+
+    private Vector3 rotationAxis = Vector3.UnitY;
+    private Vector3 mouseDirection;
+    private Vector3 lastMouseDirection;
+    private Vector2 strafe;
+    private float angle;
+    private float lastAngle;
+    private float deltaAngle;
+    private float zoomValue;
+    private float lastZoom;
+    private float twist;
+    private float lastTwist;
+    private bool orbitActivated;
+    private bool active = true;
+    private int lastFrameTouchCount;
+    private Quaternion startAngle = Quaternion.Identity;
+
+    public bool IsActive => active;
+
+    public bool OrbitActivated => orbitActivated;
+
+    private Camera Raycaster
+    {
+        get
+        {
+            if (RaycasterCamera is not null && RaycasterCamera) return RaycasterCamera;
+            // A camera of our own that draws nothing, only turns screen points into directions.
+            var o = new SceneObject(Engine, "FreeLookRaycaster") { Hidden = true };
+            RaycasterCamera = o.AddComponent<Camera>();
+            RaycasterCamera.Enabled = false;
+            return RaycasterCamera;
+        }
+    }
+
+    protected override void Start() => startAngle = Transform.Rotation;
+
+    public void Activate() => active = true;
+
+    public void Deactivate()
+    {
+        Transform.Rotation = Quaternion.Identity;
+        angle = lastAngle = deltaAngle = zoomValue = lastZoom = twist = lastTwist = 0f;
+        strafe = Vector2.Zero;
+        active = false;
+    }
+
+    public void Center() => Transform.Rotation = startAngle;
+
+    public void CenterTween()
+    {
+        Deactivate();
+        CenterTween(0.4f, null);
+    }
+
+    public void CenterTween(float duration, Action? OnComplete) =>
+        Tweens.To(() => Transform.Rotation, r => Transform.Rotation = r, startAngle, duration).OnComplete(() =>
+        {
+            active = true;
+            OnComplete?.Invoke();
+        });
+
+    public void UpDownTween() => UpDownTween(0.6f, null);
+
+    public void UpDownTween(float duration, Action? OnComplete) =>
+        Tweens.To(() => Transform.Rotation, r => Transform.Rotation = r, Rotations.Euler(0, 0, 0), duration).OnComplete(OnComplete);
+
+    public Vector3 GetTopDownAngle()
+    {
+        var f = BaseCamera.MainCamera.Transform.Forward;
+        return f with { Z = 0f };
+    }
+
+    protected override void Update()
+    {
+        if (!active) return;
+        var fingers = Engine.Fingers.Fingers;
+        int n = fingers.Count;
+        if (n == 1)
+        {
+            var finger = fingers[0];
+            if (lastFrameTouchCount == 2)
+            {
+                if (finger.Up) lastFrameTouchCount = n;
+                return;
+            }
+            if (finger.Down)
+            {
+                orbitActivated = true;
+                Raycaster.Transform.Rotation = Transform.Rotation;
+                lastMouseDirection = RayDirection(finger.ScreenPosition);
+            }
+            else if (finger.Up)
+            {
+                orbitActivated = false;
+                deltaAngle = angle - lastAngle;
+            }
+            Taper();
+            Rotate(fingers);
+            Position();
+        }
+        else if (n == 2)
+        {
+            if (orbitActivated)
+            {
+                orbitActivated = false;
+                deltaAngle = 0f;
+            }
+            lastZoom = zoomValue;
+            lastTwist = twist;
+            var pair = Engine.Fingers.GetFingers(true, false, 2);
+            float p = pair.Count == 2 ? Gestures.PinchScale(pair) : 1f;
+            if (pair.Count == 2) strafe = Gestures.ScreenDelta(pair);
+            twist = Gestures.TwistDegrees(fingers);
+            zoomValue = p - 1f;
+            Rotate(fingers);
+            Position();
+        }
+        else
+        {
+            Taper();
+            Rotate(fingers);
+            Position();
+        }
+        lastFrameTouchCount = n;
+    }
+
+    private Vector3 RayDirection(Vector2 screen) => Raycaster.ScreenPointToRay(screen).Direction;
+
+    private void Taper()
+    {
+        twist = lastTwist = Mathf.Lerp(lastTwist, 0f, AfterMoveDrag);
+        zoomValue = lastZoom = Mathf.Lerp(lastZoom, 0f, AfterMoveDrag);
+    }
+
+    private void Rotate(IReadOnlyList<TrackedFinger> fingers)
+    {
+        if (orbitActivated && fingers.Count > 0)
+        {
+            lastAngle = angle;
+            mouseDirection = RayDirection(fingers[0].ScreenPosition);
+            if (DirectionTurn.TryBetween(mouseDirection, lastMouseDirection, out var axis, out float degrees)) rotationAxis = axis;
+            angle = degrees;
+            deltaAngle = 1f;
+        }
+        else
+        {
+            deltaAngle = Mathf.Lerp(deltaAngle, 0f, AfterMoveDrag);
+            angle += deltaAngle;
+            Transform.Rotation *= Rotations.AngleAxis(twist, -Vector3.UnitZ);
+        }
+        if (MathF.Abs(deltaAngle) >= 0.0001f)
+            Transform.Rotation = Rotations.AngleAxis(angle, rotationAxis) * Raycaster.Transform.Rotation;
+    }
+
+    private void Position()
+    {
+        if (zoomValue == 0f) return;
+        var p = Transform.Position + Transform.Forward * zoomValue * ZoomMultiplayer;
+        p.Z = Mathf.Clamp(p.Z, -CameraLimits.minZoom, -CameraLimits.maxZoom);
+        Transform.Position = p;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (RaycasterCamera is not null && RaycasterCamera && RaycasterCamera.SceneObject.Hidden) Engine.Destroy(RaycasterCamera.SceneObject);
+    }
+}
