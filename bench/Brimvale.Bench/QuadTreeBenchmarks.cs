@@ -13,7 +13,7 @@ public class QuadTreeBenchmarks
     private QuadTree<Block> tree = null!;
     private Rect[] views = [];
 
-    [Params(7, 9)]
+    [Params(7, 8, 9)]
     public int Depth { get; set; }
 
     [GlobalSetup]

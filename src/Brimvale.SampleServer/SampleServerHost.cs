@@ -22,6 +22,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
     private readonly RequestDispatcher dispatcher;
     private readonly Action<string> log;
     private readonly CancellationTokenSource stopping = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<SocketSession, byte> sessions = new();
     private WebApplication? app;
     private Uri? baseAddress;
 
@@ -36,6 +37,20 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
     }
 
     public SampleWorld World { get; }
+
+    public SampleServerFaults Faults { get; } = new();
+
+    /// <summary>Open websocket connections.</summary>
+    public int ConnectionCount => sessions.Count;
+
+    /// <summary>Closes every open websocket with the given close code.</summary>
+    public Task CloseConnectionsAsync(int code) => Task.WhenAll(sessions.Keys.Select(s => s.CloseAsync(code)));
+
+    /// <summary>Ends every open websocket without a close frame, as a lost network would.</summary>
+    public void DropConnections()
+    {
+        foreach (var session in sessions.Keys) session.Drop();
+    }
 
     /// <summary>http://127.0.0.1:PORT/ once started.</summary>
     public Uri BaseAddress => baseAddress ?? throw new InvalidOperationException("the server is not started");
@@ -115,7 +130,16 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
-        await new SocketSession(socket, dispatcher, log).RunAsync(linked.Token);
+        var session = new SocketSession(socket, dispatcher, log, Faults);
+        sessions[session] = 0;
+        try
+        {
+            await session.RunAsync(linked.Token);
+        }
+        finally
+        {
+            sessions.TryRemove(session, out _);
+        }
     }
 
     private static async Task WriteImageAsync(HttpContext context, string imagePath)

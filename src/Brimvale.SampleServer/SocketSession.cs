@@ -14,13 +14,32 @@ internal sealed class SocketSession
     private readonly WebSocket socket;
     private readonly RequestDispatcher dispatcher;
     private readonly Action<string> log;
+    private readonly SampleServerFaults faults;
 
-    public SocketSession(WebSocket socket, RequestDispatcher dispatcher, Action<string> log)
+    public SocketSession(WebSocket socket, RequestDispatcher dispatcher, Action<string> log, SampleServerFaults faults)
     {
         this.socket = socket;
         this.dispatcher = dispatcher;
         this.log = log;
+        this.faults = faults;
     }
+
+    /// <summary>Ends the connection with a close frame carrying the code.</summary>
+    public async Task CloseAsync(int code)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            await socket.CloseOutputAsync((WebSocketCloseStatus)code, null, timeout.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            log($"close with {code} failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Ends the connection without a close frame.</summary>
+    public void Drop() => socket.Abort();
 
     public async Task RunAsync(CancellationToken stopping)
     {
@@ -42,7 +61,8 @@ internal sealed class SocketSession
 
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, stopping);
+                    if (socket.State == WebSocketState.CloseReceived)
+                        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, stopping);
                     return;
                 }
                 if (result.MessageType != WebSocketMessageType.Text) { log("ignored a binary message"); continue; }
@@ -50,6 +70,7 @@ internal sealed class SocketSession
 
                 var text = Decode(message);
                 if (text is null) continue;
+                if (faults.WithholdReplies) continue;
                 var reply = dispatcher.Reply(text);
                 if (reply is not null)
                     await socket.SendAsync(Encoding.UTF8.GetBytes(reply), WebSocketMessageType.Text, true, stopping);

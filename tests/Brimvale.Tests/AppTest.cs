@@ -15,6 +15,7 @@ public sealed class AppStatics
         BridgesHandler.ResetStatics();
         Constants.ResetStatics();
         BrimvaleLogger.ResetStatics();
+        NetStatics.Reset();
     }
 }
 

@@ -8,11 +8,16 @@ public sealed class RecordingBridge : BaseOSBridge
     private int imageIdentifier = -1;
     public List<(string Name, object?[] Args)> Calls { get; } = new();
     public string PhotosPath { get; set; } = "";
+    public string WebSocketPath { get; set; } = "";
+    public string Token { get; set; } = "";
 
-    public IEnumerable<object?[]> CallsOf(string name) => Calls.Where(c => c.Name == name).Select(c => c.Args);
+    public IEnumerable<object?[]> CallsOf(string name)
+    {
+        lock (Calls) return Calls.Where(c => c.Name == name).Select(c => c.Args).ToArray();
+    }
 
     public override void ModuleLoaded() => Record("ModuleLoaded");
-    public override string? GetWebSocketPath() { Record("GetWebSocketPath"); return ""; }
+    public override string? GetWebSocketPath() { Record("GetWebSocketPath"); return WebSocketPath; }
     public override string? GetPhotosPath() { Record("GetPhotosPath"); return PhotosPath; }
     public override void changeWorldType(Constants.WorldType worldtype) => Record("changeWorldType", worldtype);
     public override void enteredInterest(long interestID) => Record("enteredInterest", interestID);
@@ -22,7 +27,7 @@ public sealed class RecordingBridge : BaseOSBridge
     public override void SetSpacesExplorationMode(int enumValue) => Record("SetSpacesExplorationMode", enumValue);
     public override void OpenVrIntro() => Record("OpenVrIntro");
     public override void OpenGreyWorldIntro() => Record("OpenGreyWorldIntro");
-    public override string? GetToken() { Record("GetToken"); return ""; }
+    public override string? GetToken() { Record("GetToken"); return Token; }
     public override void RefreshToken() => Record("RefreshToken");
     public override void ShowLiveUsers(string? userIds, long intresetID, int count) => Record("ShowLiveUsers", userIds, intresetID, count);
     public override nint GetExternalTexturePtr() { Record("GetExternalTexturePtr"); return imageIdentifier--; }
@@ -75,5 +80,14 @@ public sealed class RecordingBridge : BaseOSBridge
     public override void OpenURL(string? url) => Record("OpenURL", url);
     public override void GetLowSocialScaleFilter() => Record("GetLowSocialScaleFilter");
 
-    private void Record(string name, params object?[] args) => Calls.Add((name, args));
+    // Host calls also come from connection threads in the websocket tests.
+    private void Record(string name, params object?[] args)
+    {
+        lock (Calls) Calls.Add((name, args));
+    }
+
+    public int CountOf(string name)
+    {
+        lock (Calls) return Calls.Count(c => c.Name == name);
+    }
 }

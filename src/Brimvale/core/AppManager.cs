@@ -38,13 +38,22 @@ public sealed partial class AppManager : Singleton<AppManager>
         {
             case Constants.WorldType.grey:
                 ReleaseWorldServices(newValue);
+                ScenesHandler.OnEnterScene += ResetWebSocket;
                 if (ScenesHandler.getCurrentSceneName() != Constants.SCENE_GREY) ScenesHandler.Find()?.goToGreyWorldScene();
                 break;
             case Constants.WorldType.civilized:
                 ReleaseWorldServices(newValue);
+                ScenesHandler.OnEnterScene += ResetWebSocket;
                 ScenesHandler.Find()?.goToInterestScene();
                 break;
         }
+    }
+
+    /// <summary>One shot: the old world's client goes at the first scene entry after a switch.</summary>
+    public void ResetWebSocket(string sceneName)
+    {
+        WebsocketHelper.Instatnce.Deintialize();
+        ScenesHandler.OnEnterScene -= ResetWebSocket;
     }
 
     // The host-fed sources and the websocket client of the old world are dropped here once they exist.

@@ -177,7 +177,8 @@ public class QuadTree<T> : IDisposable where T : IQuadTreeObject
         return result;
     }
 
-    private void AppendOverlappingCellsContent(Rect rect, int maxLevel, List<T> result)
+    /// <summary>The same objects as <see cref="GetOverlappingCellsContent"/>, appended to a list the caller keeps.</summary>
+    public void AppendOverlappingCellsContent(Rect rect, int maxLevel, List<T> result)
     {
         if (!bounds.Overlaps(rect))
             return;

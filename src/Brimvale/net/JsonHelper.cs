@@ -1,5 +1,6 @@
 using System.Reflection;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
 
 namespace Brimvale;
@@ -33,6 +34,22 @@ public static class JsonHelper
 
     public static T getObject<T>(string json) =>
         JsonConvert.DeserializeObject<T>(json, ReadSettings) ?? throw new JsonException("expected a JSON object, got null");
+
+    /// <summary>
+    /// One JSON object, keys in their order and numbers and date-like texts as they were written, so that an
+    /// object written again reads the same; anything after the object is refused.
+    /// </summary>
+    public static JObject ParseObject(string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+        var token = JToken.ReadFrom(reader);
+        if (reader.Read()) throw new JsonReaderException("text after the JSON object");
+        return token as JObject ?? throw new JsonReaderException("expected a JSON object, got " + token.Type);
+    }
+
+    /// <summary>A list of records straight from a parsed array.</summary>
+    public static List<T> getJsonArrayList<T>(JToken array) =>
+        array is JArray ? array.ToObject<List<T>>(Reader) ?? [] : throw new JsonException("expected a JSON array, got " + array.Type);
 
     public static string arrayListToJson<T>(List<T> list) => JsonConvert.SerializeObject(list);
 

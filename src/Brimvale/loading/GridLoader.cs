@@ -1,0 +1,32 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>Owns one moving grid and moves it to this object's position at most once per <see cref="waitTime"/>.</summary>
+public class GridLoader : Component, IDrawable
+{
+    public int size;
+    public int resolution;
+    protected IDynamicGrid? grid;
+    public float waitTime = 0.1f;
+    protected float lastTime;
+
+    /// <summary>Subclasses run this first and then make their grid.</summary>
+    protected override void OnEnable() { }
+
+    protected override void Update()
+    {
+        float now = Engine.Time.Time;
+        if (now - lastTime > waitTime)
+        {
+            var position = Transform.Position;
+            grid?.SetPosition(new Vector2(position.X, position.Y));
+            lastTime = now;
+        }
+    }
+
+    public void CleanGrid() => grid?.Dispose();
+
+    public void Draw() => grid?.Draw();
+}

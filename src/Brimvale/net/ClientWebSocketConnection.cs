@@ -1,0 +1,202 @@
+using System.Net.WebSockets;
+using System.Text;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>
+/// The framework's websocket client behind <see cref="IWebSocketConnection"/>. Every attempt uses a new socket; a
+/// refused handshake reports 4001 when the server answered 401, else the abnormal-close code.
+/// </summary>
+public sealed class ClientWebSocketConnection : IWebSocketConnection
+{
+    public const int MaxMessageBytes = 16 * 1024 * 1024;
+    private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
+
+    private readonly Uri uri;
+    private readonly Logger log;
+    private readonly object gate = new();
+    private readonly object sendGate = new();
+    private string? authorization;
+    private Session? current;
+
+    public ClientWebSocketConnection(string url, Logger log)
+    {
+        uri = new Uri(url);
+        Url = url;
+        this.log = log;
+    }
+
+    public string Url { get; }
+
+    public event Action? OnOpen;
+    public event Action<string>? OnMessage;
+    public event Action<string>? OnError;
+    public event Action<int>? OnClose;
+
+    public void UpdateToken(string token) => authorization = "bearer " + token;
+
+    public void ConnectAsync()
+    {
+        lock (gate)
+        {
+            if (current is { Ended: 0 }) throw new InvalidOperationException("a connection attempt is already running");
+            var socket = new ClientWebSocket();
+            socket.Options.CollectHttpResponseDetails = true;
+            if (authorization is not null) socket.Options.SetRequestHeader("Authorization", authorization);
+            var session = new Session(socket);
+            current = session;
+            _ = Task.Run(() => RunAsync(session));
+        }
+    }
+
+    public void Send(string text)
+    {
+        Session? session;
+        lock (gate) session = current;
+        if (session is null || session.Ended != 0 || session.Socket.State != System.Net.WebSockets.WebSocketState.Open)
+            throw new InvalidOperationException("the websocket is not open");
+        var bytes = Encoding.UTF8.GetBytes(text);
+        // The socket takes one send at a time; callers come from several threads.
+        lock (sendGate)
+        {
+            using var timeout = new CancellationTokenSource(SendTimeout);
+            session.Socket.SendAsync(bytes, WebSocketMessageType.Text, true, timeout.Token).GetAwaiter().GetResult();
+        }
+    }
+
+    public void Close()
+    {
+        Session? session;
+        lock (gate) session = current;
+        if (session is null || !session.End()) return;
+        _ = CloseQuietlyAsync(session);
+        Raise(OnClose, WebSocketCloseCodes.ManualClose, "OnClose");
+    }
+
+    public void Dispose()
+    {
+        OnOpen = null;
+        OnMessage = null;
+        OnError = null;
+        OnClose = null;
+        Session? session;
+        lock (gate) session = current;
+        if (session is not null && session.End()) _ = CloseQuietlyAsync(session);
+    }
+
+    private async Task RunAsync(Session session)
+    {
+        var socket = session.Socket;
+        try
+        {
+            await socket.ConnectAsync(uri, session.Stop.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException)
+        {
+            if (!session.End()) return;
+            int code = (int)socket.HttpStatusCode == 401 ? WebSocketCloseCodes.Unauthorized : WebSocketCloseCodes.Abnormal;
+            Raise(OnError, e.Message, "OnError");
+            Raise(OnClose, code, "OnClose");
+            socket.Dispose();
+            return;
+        }
+        if (session.Ended != 0) return;
+        Raise(OnOpen, "OnOpen");
+        await ReceiveAsync(session);
+    }
+
+    private async Task ReceiveAsync(Session session)
+    {
+        var socket = session.Socket;
+        var buffer = new byte[16 * 1024];
+        using var message = new MemoryStream();
+        try
+        {
+            while (true)
+            {
+                message.SetLength(0);
+                bool tooLarge = false;
+                WebSocketReceiveResult result;
+                do
+                {
+                    result = await socket.ReceiveAsync(buffer, session.Stop.Token);
+                    if (message.Length + result.Count > MaxMessageBytes) tooLarge = true;
+                    else message.Write(buffer, 0, result.Count);
+                } while (!result.EndOfMessage);
+
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    int code = (int?)socket.CloseStatus ?? WebSocketCloseCodes.ManualClose;
+                    if (!session.End()) return;
+                    await CloseQuietlyAsync(session);
+                    Raise(OnClose, code, "OnClose");
+                    return;
+                }
+                if (session.Ended != 0) return;
+                if (tooLarge)
+                {
+                    log.Warning($"ClientWebSocketConnection dropped a message over {MaxMessageBytes} bytes");
+                    continue;
+                }
+                if (result.MessageType != WebSocketMessageType.Text) continue;
+                Raise(OnMessage, Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length), "OnMessage");
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            if (!session.End()) return;
+            Raise(OnError, e.Message, "OnError");
+            Raise(OnClose, WebSocketCloseCodes.Abnormal, "OnClose");
+            session.Socket.Dispose();
+        }
+    }
+
+    private static async Task CloseQuietlyAsync(Session session)
+    {
+        var socket = session.Socket;
+        try
+        {
+            if (socket.State is System.Net.WebSockets.WebSocketState.Open or System.Net.WebSockets.WebSocketState.CloseReceived)
+            {
+                using var timeout = new CancellationTokenSource(CloseTimeout);
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The other side is gone already.
+        }
+        finally
+        {
+            session.Stop.Cancel();
+            socket.Dispose();
+        }
+    }
+
+    private void Raise(Action? handler, string name)
+    {
+        if (handler is null) return;
+        try { handler(); }
+        catch (Exception e) { log.Error($"ClientWebSocketConnection {name} event : {e.Message}"); }
+    }
+
+    private void Raise<TArg>(Action<TArg>? handler, TArg arg, string name)
+    {
+        if (handler is null) return;
+        try { handler(arg); }
+        catch (Exception e) { log.Error($"ClientWebSocketConnection {name} event : {e.Message}"); }
+    }
+
+    private sealed class Session(ClientWebSocket socket)
+    {
+        private int ended;
+        public ClientWebSocket Socket { get; } = socket;
+        public CancellationTokenSource Stop { get; } = new();
+        public int Ended => Volatile.Read(ref ended);
+
+        /// <summary>True for the one caller that ends the session; only that one reports the close.</summary>
+        public bool End() => Interlocked.Exchange(ref ended, 1) == 0;
+    }
+}

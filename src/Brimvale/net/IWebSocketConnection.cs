@@ -1,0 +1,37 @@
+namespace Brimvale;
+
+/// <summary>
+/// One websocket connection as the client sees it. Open, message, error and close are raised on the connection's
+/// own threads; a close this side asks for is raised with <see cref="WebSocketCloseCodes.ManualClose"/> before
+/// <see cref="Close"/> returns.
+/// </summary>
+public interface IWebSocketConnection : IDisposable
+{
+    string Url { get; }
+
+    event Action? OnOpen;
+    event Action<string>? OnMessage;
+    event Action<string>? OnError;
+    event Action<int>? OnClose;
+
+    /// <summary>Sets the one request header, "Authorization", to "bearer " and the token.</summary>
+    void UpdateToken(string token);
+
+    /// <summary>Starts connecting in the background; throws <see cref="InvalidOperationException"/> while an attempt runs.</summary>
+    void ConnectAsync();
+
+    /// <summary>Sends one text message; throws when the connection is not open.</summary>
+    void Send(string text);
+
+    void Close();
+}
+
+public static class WebSocketCloseCodes
+{
+    /// <summary>No status: what a close asked for by this side reports, so it starts no retry.</summary>
+    public const int ManualClose = 1005;
+    public const int Abnormal = 1006;
+    public const int TlsFailure = 1015;
+    public const int Unauthorized = 4001;
+    public const int TokenExpired = 4006;
+}

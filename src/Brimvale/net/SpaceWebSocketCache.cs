@@ -1,0 +1,33 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Brimvale;
+
+/// <summary>Spaces of the spaces world, filed by the request's x and y.</summary>
+public sealed class SpaceWebSocketCache : WebSocketCache<SpaceEntity>, IWebSocketSpacesMsgObserver
+{
+    public const int ZOffset = 150;
+
+    public void OnGetSpacesMessage(JObject response) => OnReceive(response);
+
+    /// <summary>x and y with a separator between them, so that (1, 23) and (12, 3) differ.</summary>
+    public override string GetHash(JObject request)
+    {
+        var x = request["x"] ?? throw new FormatException("no \"x\"");
+        var y = request["y"] ?? throw new FormatException("no \"y\"");
+        return x.ToString(Formatting.None) + "," + y.ToString(Formatting.None);
+    }
+
+    public override List<SpaceEntity> Parse(string json)
+    {
+        var records = JsonHelper.getJsonArrayList<SpaceWebSocketEntity>(json);
+        var spaces = new List<SpaceEntity>(records.Count);
+        foreach (var record in records)
+        {
+            var space = Utils.getSpaceEntity(record);
+            space.z = -(int)(float)space.z - ZOffset;
+            spaces.Add(space);
+        }
+        return spaces;
+    }
+}

@@ -1,0 +1,235 @@
+using Brimvale.Platform;
+using Brimvale.SampleServer;
+using Newtonsoft.Json.Linq;
+using ServerWorld = Brimvale.SampleServer.WorldType;
+
+namespace Brimvale.Tests.Net;
+
+/// <summary>The real client against the sample server on loopback; waits are recorded, not slept.</summary>
+public sealed class LoopbackTests : AppTest
+{
+    private const string ServerToken = "loopback-token-9c1e";
+    private const string ServerMarker = "loopback-marker";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private readonly SampleServerHost server = new(new SampleServerOptions { Token = ServerToken, Seed = 3, ProbeMarker = ServerMarker });
+    private readonly FakeRuntime runtime = new(inlineThreads: false);
+    private readonly List<CountingConnection> connections = new();
+
+    public LoopbackTests()
+    {
+        server.StartAsync().GetAwaiter().GetResult();
+        Bridge.Token = ServerToken;
+        Bridge.WebSocketPath = server.WebSocketUrl(ServerWorld.Normal).ToString();
+        WebsocketHelper.Services = new WebsocketServices
+        {
+            CreateConnection = (url, log) =>
+            {
+                var c = new CountingConnection(new ClientWebSocketConnection(url, log));
+                lock (connections) connections.Add(c);
+                return c;
+            },
+            Runtime = runtime,
+            ProbeSettings = () => new ProbeSettings(server.ProbeUrl.ToString(), ServerMarker),
+        };
+    }
+
+    public override void Dispose()
+    {
+        if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
+        server.Dispose();
+        base.Dispose();
+    }
+
+    private int SentCount(string command)
+    {
+        lock (connections) return connections.Sum(c => c.SentOf(command));
+    }
+
+    /// <summary>Steps frames until the condition holds; fails the test after the patience runs out.</summary>
+    private void Until(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for " + what);
+            Host.Step();
+            Thread.Sleep(5);
+        }
+    }
+
+    private WebsocketHelper OpenClient()
+    {
+        var client = WebsocketHelper.Instatnce;
+        Until(() => client.State == WebSocketState.Open && client.LastMetricMessage.Response is not null, "the metrics reply");
+        return client;
+    }
+
+    [Fact]
+    public void Handshake_with_the_token_then_metrics_first()
+    {
+        var client = OpenClient();
+        Assert.Equal(1, server.ConnectionCount);
+        Assert.Equal("get_metrics", connections[0].FirstSent);
+        Assert.NotNull(client.LastMetricMessage.Response!["bounds"]);
+        Assert.DoesNotContain(Host.LogSink.Lines, l => l.Message.Contains(ServerToken, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Spaces_come_through_the_cache_and_a_second_ask_is_answered_without_a_send()
+    {
+        OpenClient();
+        var cache = new SpaceWebSocketCache();
+        var area = AreaRequests.SpacesNoExclude(1, 200, new Rect(-500, -500, 1000, 1000), null);
+        List<SpaceEntity>? first = null;
+        cache.Request(area, (list, _) => first = list);
+        Until(() => first is not null, "the spaces reply");
+        Assert.Equal(0, cache.RequestsInQueue);
+        Assert.Equal(1, SentCount("get_spaces_no_exclude"));
+
+        (List<SpaceEntity>? List, bool Cached) second = default;
+        cache.Request(AreaRequests.SpacesNoExclude(1, 200, new Rect(-500, -500, 1000, 1000), null), (l, c) => second = (l, c));
+        Assert.True(second.Cached);
+        Assert.Same(first, second.List);
+        Assert.Equal(1, SentCount("get_spaces_no_exclude"));
+        cache.Dispose();
+    }
+
+    [Fact]
+    public void Requests_made_while_closed_go_out_on_open()
+    {
+        var client = OpenClient();
+        client.CloseConnection();
+        var users = new List<long>[1];
+        UsersWebsocketDataSource.Instance.RequestUsersAtPoint(1, new System.Numerics.Vector2(0, 0), 400, ids => users[0] = ids);
+        Assert.Equal(WebSocketState.TryToConnect, client.State);
+        Until(() => users[0] is not null, "the users reply");
+        Assert.Equal(WebSocketState.Open, client.State);
+    }
+
+    [Fact]
+    public void A_dropped_connection_is_retried_on_the_schedule_and_reopens()
+    {
+        var client = OpenClient();
+        runtime.Advance(TimeSpan.FromSeconds(30));
+        server.DropConnections();
+        Until(() => runtime.Waits.Count == 1 && client.State == WebSocketState.Open && server.ConnectionCount == 1, "the reconnect");
+        Assert.Equal([500], runtime.Waits);
+        Assert.Equal(2, connections.Sum(c => c.Opens));
+    }
+
+    [Theory]
+    [InlineData(1000, true)]
+    [InlineData(4002, false)]
+    [InlineData(4006, false)]
+    public void Server_close_codes(int code, bool retries)
+    {
+        var client = OpenClient();
+        runtime.Advance(TimeSpan.FromSeconds(30));
+        var closing = server.CloseConnectionsAsync(code);
+        Until(() => client.LastErorrCode == code, "the close event");
+        if (retries)
+        {
+            Until(() => client.State == WebSocketState.Open, "the reopen");
+            Assert.Equal([500], runtime.Waits);
+        }
+        else
+        {
+            Assert.Equal(WebSocketState.Closed, client.State);
+            Assert.Empty(runtime.Waits);
+        }
+        if (code == 4006) Until(() => Bridge.CountOf("RefreshToken") == 1, "the token refresh");
+    }
+
+    [Fact]
+    public void A_bad_token_is_refused_without_retry()
+    {
+        Bridge.Token = "wrong-token";
+        var client = WebsocketHelper.Instatnce;
+        Until(() => client.LastErorrCode == WebSocketCloseCodes.Unauthorized, "the refusal");
+        Assert.Equal(WebSocketState.Closed, client.State);
+        Assert.Empty(runtime.Waits);
+        Assert.Equal(0, server.ConnectionCount);
+    }
+
+    [Fact]
+    public void A_reply_lost_in_a_drop_is_asked_again_after_the_reopen()
+    {
+        var client = OpenClient();
+        runtime.Advance(TimeSpan.FromSeconds(30));
+        var cache = new SpaceWebSocketCache();
+        server.Faults.WithholdReplies = true;
+        List<SpaceEntity>? got = null;
+        cache.Request(AreaRequests.SpacesNoExclude(1, 50, new Rect(0, 0, 400, 400), null), (l, _) => got = l);
+        Until(() => SentCount("get_spaces_no_exclude") == 1, "the send");
+        server.Faults.WithholdReplies = false;
+        server.DropConnections();
+        Until(() => got is not null, "the reply after the reopen");
+        Assert.Equal(0, cache.RequestsInQueue);
+        cache.Dispose();
+    }
+
+    /// <summary>Counts what goes through a real connection.</summary>
+    private sealed class CountingConnection(IWebSocketConnection inner) : IWebSocketConnection
+    {
+        private readonly List<string> commands = new();
+        public int Opens;
+
+        public string? FirstSent
+        {
+            get { lock (commands) return commands.FirstOrDefault(); }
+        }
+
+        public int SentOf(string command)
+        {
+            lock (commands) return commands.Count(c => c == command);
+        }
+
+        public string Url => inner.Url;
+
+        public event Action? OnOpen
+        {
+            add => inner.OnOpen += value;
+            remove => inner.OnOpen -= value;
+        }
+
+        public event Action<string>? OnMessage
+        {
+            add => inner.OnMessage += value;
+            remove => inner.OnMessage -= value;
+        }
+
+        public event Action<string>? OnError
+        {
+            add => inner.OnError += value;
+            remove => inner.OnError -= value;
+        }
+
+        public event Action<int>? OnClose
+        {
+            add => inner.OnClose += value;
+            remove => inner.OnClose -= value;
+        }
+
+        public void UpdateToken(string token) => inner.UpdateToken(token);
+
+        public void ConnectAsync()
+        {
+            inner.OnOpen -= CountOpen;
+            inner.OnOpen += CountOpen;
+            inner.ConnectAsync();
+        }
+
+        private void CountOpen() => Interlocked.Increment(ref Opens);
+
+        public void Send(string text)
+        {
+            inner.Send(text);
+            lock (commands) commands.Add((string)JObject.Parse(text)["req_cmd"]!);
+        }
+
+        public void Close() => inner.Close();
+
+        public void Dispose() => inner.Dispose();
+    }
+}

@@ -1,0 +1,172 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.Net;
+
+/// <summary>A connection the test drives: it records what is sent and raises events on request.</summary>
+public sealed class FakeConnection(string url) : IWebSocketConnection
+{
+    private readonly List<string> sent = new();
+    public string Url { get; } = url;
+    public string? Authorization { get; private set; }
+    public int ConnectCalls { get; private set; }
+    public bool Connected { get; private set; }
+    public bool RefuseConnect { get; set; }
+    public bool Disposed { get; private set; }
+
+    public IReadOnlyList<string> Sent
+    {
+        get { lock (sent) return sent.ToArray(); }
+    }
+
+    public event Action? OnOpen;
+    public event Action<string>? OnMessage;
+    public event Action<string>? OnError;
+    public event Action<int>? OnClose;
+
+    public void UpdateToken(string token) => Authorization = "bearer " + token;
+
+    public void ConnectAsync()
+    {
+        ConnectCalls++;
+        if (RefuseConnect) throw new InvalidOperationException("already connecting");
+    }
+
+    public void Send(string text)
+    {
+        if (!Connected) throw new InvalidOperationException("not open");
+        lock (sent) sent.Add(text);
+    }
+
+    public void Close()
+    {
+        if (!Connected) return;
+        Connected = false;
+        OnClose?.Invoke(WebSocketCloseCodes.ManualClose);
+    }
+
+    public void Dispose() => Disposed = true;
+
+    public void Open()
+    {
+        Connected = true;
+        OnOpen?.Invoke();
+    }
+
+    public void Receive(string text) => OnMessage?.Invoke(text);
+
+    public void ServerClose(int code)
+    {
+        Connected = false;
+        OnError?.Invoke("closed");
+        OnClose?.Invoke(code);
+    }
+
+    public void ClearSent()
+    {
+        lock (sent) sent.Clear();
+    }
+}
+
+/// <summary>Time that moves only when a wait passes; waits are recorded instead of slept.</summary>
+public sealed class FakeRuntime(bool inlineThreads = true) : IConnectionRuntime
+{
+    private readonly object gate = new();
+    private DateTime now = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private readonly List<int> waits = new();
+
+    public DateTime UtcNow
+    {
+        get { lock (gate) return now; }
+    }
+
+    public IReadOnlyList<int> Waits
+    {
+        get { lock (gate) return waits.ToArray(); }
+    }
+
+    /// <summary>Runs inside a wait, before it ends.</summary>
+    public Action? DuringSleep { get; set; }
+
+    public void Advance(TimeSpan by)
+    {
+        lock (gate) now += by;
+    }
+
+    public void RunOnNewThread(Action action)
+    {
+        if (inlineThreads) action();
+        else ThreadingHelper.RunOnSeperateThread(action);
+    }
+
+    public void Sleep(int milliseconds, CancellationToken cancel)
+    {
+        lock (gate)
+        {
+            waits.Add(milliseconds);
+            now += TimeSpan.FromMilliseconds(milliseconds);
+        }
+        DuringSleep?.Invoke();
+    }
+}
+
+public sealed class FakeProbe(FakeRuntime runtime) : IReachabilityProbe
+{
+    public string Page { get; set; } = NetTest.Marker + " page";
+    public TimeSpan Takes { get; set; } = TimeSpan.FromMilliseconds(20);
+    public int Calls { get; private set; }
+
+    public string GetHtmlFromUri(string? url)
+    {
+        Calls++;
+        runtime.Advance(Takes);
+        return Page;
+    }
+}
+
+/// <summary>An app test whose websocket client talks to fake connections on a fake clock.</summary>
+public abstract class NetTest : AppTest
+{
+    public const string Marker = "probe-marker";
+    public const string Token = "secret-token-123";
+    public const string Url = "wss://server.test/ws/spaces_async/";
+
+    protected NetTest()
+    {
+        Bridge.Token = Token;
+        Bridge.WebSocketPath = Url;
+        Probe = new FakeProbe(Runtime);
+        WebsocketHelper.Services = new WebsocketServices
+        {
+            CreateConnection = (url, _) =>
+            {
+                var c = new FakeConnection(url);
+                lock (Connections) Connections.Add(c);
+                return c;
+            },
+            Runtime = Runtime,
+            Probe = Probe,
+            ProbeSettings = () => new ProbeSettings("https://probe.test/", Marker),
+        };
+    }
+
+    protected FakeRuntime Runtime { get; } = new();
+    protected FakeProbe Probe { get; }
+    protected List<FakeConnection> Connections { get; } = new();
+    protected FakeConnection Connection
+    {
+        get { lock (Connections) return Connections[^1]; }
+    }
+
+    protected WebsocketHelper Client => WebsocketHelper.Instatnce;
+
+    /// <summary>Makes the client and opens its connection.</summary>
+    protected WebsocketHelper OpenClient()
+    {
+        var client = Client;
+        Connection.Open();
+        return client;
+    }
+
+    protected static string Reply(string command, string request, string response) =>
+        $"{{\"command\":\"{command}\",\"request\":{request},\"response\":{response}}}";
+}
