@@ -16,6 +16,7 @@ public sealed class AppStatics
         Constants.ResetStatics();
         BrimvaleLogger.ResetStatics();
         NetStatics.Reset();
+        WidgetStatics.Reset();
     }
 }
 
