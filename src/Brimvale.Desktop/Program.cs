@@ -1,18 +1,27 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
 using Brimvale;
 using Brimvale.Platform;
 using Brimvale.Platform.Raylib;
+using Brimvale.SampleServer;
 
 // The module on a desktop: a window by default, or --headless for a console run.
-// --frames N stops after N frames; --screenshot PATH saves the last window frame.
+// --frames N stops after N frames; --screenshot PATH saves the last window frame;
+// --host-call "NAME TEXT" (repeatable) calls the current scene's receiver once start-up is done.
 long frameLimit = -1;
 bool headless = false;
 string? screenshot = null;
+var hostCalls = new List<(string Name, string Text)>();
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
+        case "--host-call" when i + 1 < args.Length:
+            var call = args[++i].Trim();
+            int space = call.IndexOf(' ');
+            hostCalls.Add(space < 0 ? (call, "") : (call[..space], call[(space + 1)..]));
+            break;
         case "--frames" when i + 1 < args.Length && long.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n >= 0:
             frameLimit = n;
             i++;
@@ -35,8 +44,22 @@ var engine = new Engine(new EngineOptions
 });
 Engine.Current = engine;
 
+// Without a configured server the module talks to its own sample server on loopback, with a token of this run.
+var settings = ConnectionSettings.FromEnvironment(Environment.GetEnvironmentVariable);
+var runToken = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
+await using var sampleServer = settings.HasServer ? null : new SampleServerHost(new SampleServerOptions { Port = 0, Token = runToken });
+if (sampleServer is not null)
+{
+    var server = await sampleServer.StartAsync();
+    settings = new ConnectionSettings(server.AbsoluteUri, runToken, sampleServer.ImagesUrl.AbsoluteUri,
+        sampleServer.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker);
+    engine.Log.Info("Sample server on " + server.AbsoluteUri);
+}
+ConnectionSettings.Current = settings;
+
 SceneCatalog.Register(engine);
 engine.Scenes.LoadFirstScene(Constants.SCENE_SPLASH);
+Brimvale.Desktop.HostCallQueue.Deliver(engine, hostCalls);
 
 if (headless) RunHeadless(engine, frameLimit);
 else

@@ -68,8 +68,11 @@ internal sealed class RaylibGraphics : IGraphicsDevice
     {
         RlTexture t => (t.Id, false),
         RlRenderTexture rt => (rt.Texture.Id, true),
+        ExternalTextureHandle e => ((uint)e.Pointer, false),
         _ => (0u, false),
     };
+
+    public nint NativePointer(Texture texture) => (nint)Sampled(texture).Id;
 
     /// <summary>Copies a raylib image out as RGBA bytes, top row first, and unloads it.</summary>
     internal static unsafe byte[] TakeRgba(ref RlImage image)

@@ -27,16 +27,16 @@ public sealed class BridgeTests : AppTest
         var first = BridgesHandler.Instance;
         Engine.Platform = RuntimePlatform.IPhonePlayer;
         Assert.Same(first, BridgesHandler.Instance);
-        Assert.IsType<LoggingBridge>(first.OSBridge);
+        Assert.IsType<WindowsBridge>(first.OSBridge);
     }
 
     [Theory]
     [InlineData(RuntimePlatform.IPhonePlayer, typeof(IOSBridge))]
-    [InlineData(RuntimePlatform.Android, typeof(LoggingBridge))]
-    [InlineData(RuntimePlatform.LinuxPlayer, typeof(LoggingBridge))]
-    [InlineData(RuntimePlatform.WindowsPlayer, typeof(LoggingBridge))]
-    [InlineData(RuntimePlatform.OSXPlayer, typeof(LoggingBridge))]
-    [InlineData(RuntimePlatform.Editor, typeof(LoggingBridge))]
+    [InlineData(RuntimePlatform.Android, typeof(AndroidBridge))]
+    [InlineData(RuntimePlatform.LinuxPlayer, typeof(WindowsBridge))]
+    [InlineData(RuntimePlatform.WindowsPlayer, typeof(WindowsBridge))]
+    [InlineData(RuntimePlatform.OSXPlayer, typeof(WindowsBridge))]
+    [InlineData(RuntimePlatform.Editor, typeof(WindowsBridge))]
     public void Bridge_follows_the_platform(RuntimePlatform platform, Type expected)
     {
         BridgesHandler.ResetStatics();
@@ -54,20 +54,5 @@ public sealed class BridgeTests : AppTest
         Assert.Equal(-1, (int)ios.GetExternalTexturePtr());
         Assert.Equal(-2, (int)ios.GetExternalTexturePtr());
         Assert.Equal(0, (int)IOSBridge.GetMetalTexturePointerById(-1));
-    }
-
-    [Fact]
-    public void Logging_bridge_logs_each_call_by_host_method()
-    {
-        var bridge = new LoggingBridge();
-        bridge.RequestMySpacesData();
-        bridge.ShowLiveUsers("1,2", 5, 2);
-        bridge.LockBackBtn(1);
-        Assert.False(bridge.SendMySpacePosition(0, 0));
-        Assert.Equal(-1, (int)bridge.GetExternalTexturePtr());
-        Assert.Equal(-2, (int)bridge.GetExternalTexturePtr());
-
-        Assert.Equal(new[] { "_GetAllMySpacs", "_showLiveUsers 1,2, 5, 2", "_LockBackBtn 1", "_SendMySpacePosition 0, 0", "GetExternalTexturePtr -1", "GetExternalTexturePtr -2" },
-            Host.LogSink.Messages(LogLevel.Info));
     }
 }

@@ -12,6 +12,9 @@ public interface IGraphicsDevice
     object? CreateTexture(DecodedImage image);
     object? CreateRenderTexture(int width, int height);
     void Release(Texture texture);
+
+    /// <summary>The device's own number for the texture (a GL texture name), or 0 when it has none.</summary>
+    nint NativePointer(Texture texture) => texture.NativeHandle is ExternalTextureHandle h ? h.Pointer : 0;
 }
 
 /// <summary>
@@ -39,10 +42,16 @@ public abstract class Texture
     public bool IsReleased => NativeHandle is null;
     public string Name { get; set; } = "";
 
+    public nint NativePointer => NativeHandle is null ? 0 : registry.Device.NativePointer(this);
+
+    /// <summary>False where someone else frees the pixels; releasing then only forgets the handle.</summary>
+    private protected virtual bool OwnsHandle => true;
+
     public void Release()
     {
         if (NativeHandle is null) return;
         registry.Untrack(this);
+        if (!OwnsHandle) { NativeHandle = null; return; }
         try { registry.Device.Release(this); }
         catch (Exception e) { registry.Engine.Log.Error($"Texture '{Name}' could not be released: {e.Message}"); }
         NativeHandle = null;
@@ -93,6 +102,21 @@ public sealed class Texture2D : Texture
     }
 }
 
+/// <summary>The device texture behind an <see cref="ExternalTexture"/>, by its device number.</summary>
+public readonly record struct ExternalTextureHandle(nint Pointer);
+
+/// <summary>Wraps a texture that another party created and frees (a host's texture); never frees it itself.</summary>
+public sealed class ExternalTexture : Texture
+{
+    private ExternalTexture(RenderRegistry registry, int width, int height, nint pointer, EngineObject? owner)
+        : base(registry, width, height, new ExternalTextureHandle(pointer), owner) { }
+
+    private protected override bool OwnsHandle => false;
+
+    public static ExternalTexture Create(Engine engine, nint pointer, int width, int height, EngineObject? owner = null) =>
+        new(RenderRegistry.Of(engine), width, height, pointer, owner);
+}
+
 /// <summary>A texture a camera draws into.</summary>
 public sealed class RenderTexture : Texture
 {
@@ -114,9 +138,20 @@ public sealed class HeadlessGraphics : IGraphicsDevice
     public DecodedImage? Decode(byte[] encoded) =>
         ImageHeader.TryReadSize(encoded, out int w, out int h) ? new DecodedImage(w, h, Array.Empty<byte>()) : null;
 
-    public object? CreateTexture(DecodedImage image) => new object();
-    public object? CreateRenderTexture(int width, int height) => new object();
+    private long nextPointer;
+
+    public object? CreateTexture(DecodedImage image) => new HeadlessTextureHandle(Interlocked.Increment(ref nextPointer));
+    public object? CreateRenderTexture(int width, int height) => new HeadlessTextureHandle(Interlocked.Increment(ref nextPointer));
     public void Release(Texture texture) { }
+
+    public nint NativePointer(Texture texture) => texture.NativeHandle switch
+    {
+        HeadlessTextureHandle h => (nint)h.Number,
+        ExternalTextureHandle e => e.Pointer,
+        _ => 0,
+    };
+
+    private sealed record HeadlessTextureHandle(long Number);
 }
 
 /// <summary>Width and height from a PNG or JPEG header.</summary>

@@ -20,8 +20,11 @@ public sealed partial class AppManager : Singleton<AppManager>
         set
         {
             if (value == worldTypeValue) return;
-            Instance.OnWorldChange(value);
+            // A switch whose scene load cannot start leaves the old world in place.
+            if (!Instance.OnWorldChange(value)) return;
             worldTypeValue = value;
+            // Read once the new type is stored: the host answers for the current type.
+            Constants.IMAGES_BASE_URL = BridgesHandler.Instance.GetPhotosPath() ?? "";
         }
     }
 
@@ -31,22 +34,30 @@ public sealed partial class AppManager : Singleton<AppManager>
         commandBuffer = new CommandBuffer(this);
     }
 
-    public void OnWorldChange(Constants.WorldType newValue)
+    /// <summary>False, with nothing changed, when the new world's scene load cannot start.</summary>
+    public bool OnWorldChange(Constants.WorldType newValue)
     {
-        Constants.IMAGES_BASE_URL = BridgesHandler.Instance.GetPhotosPath() ?? "";
+        var scenes = ScenesHandler.Find();
         switch (newValue)
         {
             case Constants.WorldType.grey:
+                bool load = ScenesHandler.getCurrentSceneName() != Constants.SCENE_GREY;
+                if (load && (scenes is null || scenes.InTransitionState))
+                {
+                    Log.Warning("World switch to grey refused : a scene load is already running");
+                    return false;
+                }
                 ReleaseWorldServices(newValue);
                 ScenesHandler.OnEnterScene += ResetWebSocket;
-                if (ScenesHandler.getCurrentSceneName() != Constants.SCENE_GREY) ScenesHandler.Find()?.goToGreyWorldScene();
+                if (load) scenes!.goToGreyWorldScene();
                 break;
             case Constants.WorldType.civilized:
                 ReleaseWorldServices(newValue);
                 ScenesHandler.OnEnterScene += ResetWebSocket;
-                ScenesHandler.Find()?.goToInterestScene();
+                scenes?.goToInterestScene();
                 break;
         }
+        return true;
     }
 
     /// <summary>One shot: the old world's client goes at the first scene entry after a switch.</summary>
@@ -56,8 +67,12 @@ public sealed partial class AppManager : Singleton<AppManager>
         ScenesHandler.OnEnterScene -= ResetWebSocket;
     }
 
-    // The host-fed sources and the websocket client of the old world are dropped here once they exist.
-    partial void ReleaseWorldServices(Constants.WorldType newValue);
-
     internal static void ResetStatics() => worldTypeValue = Constants.WorldType.civilized;
+
+    /// <summary>The old world's host-fed sources go; the next use asks the host again.</summary>
+    private static void ReleaseWorldServices(Constants.WorldType newValue)
+    {
+        if (newValue == Constants.WorldType.civilized) GrayMySpacesDataSource.DisposeInstance();
+        PredefinedLogosOSDataSource.DisposeInstance();
+    }
 }

@@ -20,21 +20,40 @@ public static class SceneCatalog
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(Constants.SCENE_SPLASH, () => BuildSplash(engine));
-        engine.Scenes.Register(Constants.SCENE_INTERESTS, () => AddSwitcher(engine));
-        engine.Scenes.Register(Constants.SCENE_SPACES, () => AddSwitcher(engine));
-        engine.Scenes.Register(Constants.SCENE_GREY, () => AddSwitcher(engine));
+        engine.Scenes.Register(Constants.SCENE_INTERESTS, () => BuildWorld<InterestOSReceiver>(engine,
+            HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos));
+        engine.Scenes.Register(Constants.SCENE_SPACES, () => BuildWorld<SpacesOSReciever>(engine,
+            HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos));
+        engine.Scenes.Register(Constants.SCENE_GREY, () => BuildWorld<GrayOSReceiver>(engine,
+            HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos));
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
     }
 
-    private static void AddSwitcher(Engine engine)
+    private static SceneObject AddSwitcher(Engine engine)
     {
         var controller = new SceneObject(engine, "GameController") { Tag = ScenesHandler.GameControllerTag };
         controller.AddComponent<ScenesHandler>();
+        controller.AddComponent<BackHandler>();
+        return controller;
+    }
+
+    /// <summary>The host addresses its calls to the receiver object of the current scene.</summary>
+    private static T AddReceiver<T>(Engine engine, SceneObject controller) where T : BaseOSReceiver, new()
+    {
+        var receiver = new SceneObject(engine, "OSReceiver").AddComponent<T>();
+        receiver.gameController = controller;
+        return receiver;
+    }
+
+    private static void BuildWorld<T>(Engine engine, HostDataReadout.Sources sources) where T : BaseOSReceiver, new()
+    {
+        AddReceiver<T>(engine, AddSwitcher(engine));
+        new SceneObject(engine, "HostData").AddComponent<HostDataReadout>().sources = sources;
     }
 
     private static void BuildSplash(Engine engine)
     {
-        AddSwitcher(engine);
+        AddReceiver<SplashOSReciever>(engine, AddSwitcher(engine));
         var start = new SceneObject(engine, "Initializer");
         start.AddComponent<AppInitializer>();
         start.AddComponent<checkObject>().type = BetweenScenes;

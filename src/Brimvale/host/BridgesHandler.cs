@@ -15,11 +15,12 @@ public sealed class BridgesHandler
 
     public BaseOSBridge OSBridge { get; }
 
-    // Android and the desktop get their own bridges later; until then every call is logged.
+    /// <summary>Every platform without a host of its own gets the desktop bridge.</summary>
     internal static BaseOSBridge ChooseBridge(RuntimePlatform platform) => platform switch
     {
+        RuntimePlatform.Android => new AndroidBridge(),
         RuntimePlatform.IPhonePlayer => new IOSBridge(),
-        _ => new LoggingBridge(),
+        _ => new WindowsBridge(),
     };
 
     /// <summary>Lets tests talk to a bridge of their own.</summary>

@@ -1,9 +1,9 @@
 namespace Brimvale;
 
-/// <summary>The iOS host takes no calls yet: everything returns at once with an empty answer.</summary>
+/// <summary>The iOS host takes no calls in this build: everything returns at once with an empty answer.</summary>
 public sealed class IOSBridge : BaseOSBridge
 {
-    private int imageIdentifier = -1;
+    private static int imageIdentifier = -1;
 
     public static nint GetMetalTexturePointerById(int id) => 0;
 
@@ -22,6 +22,8 @@ public sealed class IOSBridge : BaseOSBridge
     public override void RefreshToken() { }
     public override void ShowLiveUsers(string? userIds, long intresetID, int count) { }
     public override nint GetExternalTexturePtr() => imageIdentifier--;
+
+    internal static void ResetStatics() => imageIdentifier = -1;
     public override void LoadImageFromOS(string? ImageUrl, int size, int texturePtr, long thumbVer) { }
     public override void LoadImageFromOS(string? imageUrl, int size, int texturePtr, long thumbVer, string? pathHash) { }
     public override void OpenHeatMapDialog(long id, long interestID) { }

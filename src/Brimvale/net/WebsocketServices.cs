@@ -12,7 +12,7 @@ public sealed class WebsocketServices
 
     public IReachabilityProbe Probe { get; init; } = new HttpReachabilityProbe();
 
-    public Func<ProbeSettings> ProbeSettings { get; init; } = Brimvale.ProbeSettings.FromEnvironment;
+    public Func<ProbeSettings> ProbeSettings { get; init; } = Brimvale.ProbeSettings.FromConnectionSettings;
 
     /// <summary>Writes every reply to the log; off, as replies can be large and carry user data.</summary>
     public bool LogReplies { get; init; }

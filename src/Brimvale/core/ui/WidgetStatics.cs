@@ -7,7 +7,6 @@ internal static class WidgetStatics
     {
         UIButtonLocker.ResetStatics();
         GalleryPost2D.ResetStatics();
-        GalleryWorldSwitcher.ResetStatics();
         TouchEventsRouter.ResetStatics();
     }
 }

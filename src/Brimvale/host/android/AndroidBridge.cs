@@ -1,30 +1,48 @@
-using Brimvale.Platform;
-
 namespace Brimvale;
 
-/// <summary>
-/// Stands in for the platform bridges until they exist: every call becomes a developer log line with the host
-/// method and its arguments; texts answer empty, flags false.
-/// </summary>
-public sealed class LoggingBridge : BaseOSBridge
+/// <summary>Each host operation is one static call, by name, on the host application's bridge class.</summary>
+public sealed class AndroidBridge : BaseOSBridge
 {
-    private int imageIdentifier = -1;
+    public const string HelperClassPath = "brimvaleapp.module.BrimvaleBridge";
+
+    private static string? androidJavaClass;
+
+    public AndroidBridge() => androidHelperClassPath = HelperClassPath;
+
+    public static string androidHelperClassPath { get; private set; } = HelperClassPath;
+
+    public static int imageIdentifier { get; private set; } = -1;
+
+    private static IJavaInterop Java => JavaInterop.Current;
+
+    private static string JavaClass => androidJavaClass ??= androidHelperClassPath;
+
+    public static nint GetGLTexturePointerById(int id) => Java.CallStaticInt(JavaClass, "_GetGLTexturePointerById", [id]);
+
+    public static void callAndroid(string? data) => Java.CallStaticString(JavaClass, "testApp", [data]);
 
     public override void ModuleLoaded() => Call("_ModuleLoaded");
-    public override string? GetWebSocketPath() { Call("_GetWebSocketPath"); return ""; }
-    public override string? GetPhotosPath() { Call("_GetPhotosPath"); return ""; }
-    public override void changeWorldType(Constants.WorldType worldtype) => Call("_ChangeWorldType", worldtype);
+    public override string? GetWebSocketPath() => Text("_GetWebSocketPath");
+    public override string? GetPhotosPath() => Text("_GetPhotosPath");
+    public override void changeWorldType(Constants.WorldType worldtype) => Call("_ChangeWorldType", (int)worldtype);
     public override void enteredInterest(long interestID) => Call("_InterestEntered", interestID);
-    public override void OpenSpaceProfile(SpaceEntity space) => Call("_OpenSpaceProfile", space);
+    public override void OpenSpaceProfile(SpaceEntity space) => Call("_OpenSpaceProfile", space.uniqueId, space.isInteresting);
     public override void editMySpace(long spaceID, long interestID) => Call("_EditMySpace", spaceID, interestID);
     public override void buySpace(long spaceID, long interestID, long x, long y, long z) => Call("_BuySpace", spaceID, interestID, x, y, z);
     public override void SetSpacesExplorationMode(int enumValue) => Call("_SetSpacesExplorationMode", enumValue);
     public override void OpenVrIntro() => Call("_OpenVrIntro");
     public override void OpenGreyWorldIntro() => Call("_OpenGreyWorld");
-    public override string? GetToken() { Call("_GetToken"); return ""; }
+    public override string? GetToken() => Text("_GetToken");
     public override void RefreshToken() => Call("_RefreshToken");
     public override void ShowLiveUsers(string? userIds, long intresetID, int count) => Call("_showLiveUsers", userIds, intresetID, count);
-    public override nint GetExternalTexturePtr() { int id = imageIdentifier--; Call("GetExternalTexturePtr", id); return id; }
+
+    public override nint GetExternalTexturePtr()
+    {
+        int id = imageIdentifier;
+        imageIdentifier = id - 1;
+        return id;
+    }
+
     public override void LoadImageFromOS(string? ImageUrl, int size, int texturePtr, long thumbVer) => Call("_LoadImage", ImageUrl, size, texturePtr, thumbVer);
     public override void LoadImageFromOS(string? imageUrl, int size, int texturePtr, long thumbVer, string? pathHash) => Call("_LoadImage", imageUrl, size, texturePtr, thumbVer, pathHash);
     public override void OpenHeatMapDialog(long id, long interestID) => Call("_OpenHeatMapDialog", id, interestID);
@@ -32,11 +50,11 @@ public sealed class LoggingBridge : BaseOSBridge
     public override void DestroyMyTexture(int texturePtr) => Call("_DestroyMyTexture", texturePtr);
     public override void SelectSpaceFilter() => Call("_SelectSpaceFilter");
     public override void CreateNewPost() => Call("_CreateNewPost");
-    public override string? RequestInterestsData() { Call("_GetInterestBounds"); return ""; }
-    public override string? RequestMySpacesData() { Call("_GetAllMySpacs"); return ""; }
-    public override string? GetPredefinedLogos() { Call("_GetPredefinedLogos"); return ""; }
-    public override bool SendMySpacePosition(float x, float y) { Call("_SendMySpacePosition", x, y); return false; }
-    public override bool SendBlockPosition(float x, float y, float size) { Call("_SetBlockPosition", x, y, size); return false; }
+    public override string? RequestInterestsData() => Text("_GetInterestBounds");
+    public override string? RequestMySpacesData() => Text("_GetAllMySpacs");
+    public override string? GetPredefinedLogos() => Text("_GetPredefinedLogos");
+    public override bool SendMySpacePosition(float x, float y) => Flag("_SendMySpacePosition", x, y);
+    public override bool SendBlockPosition(float x, float y, float size) => Flag("_SetBlockPosition", x, y, size);
     public override void OpenTutorialVideo() => Call("_OpenTutorialVideo");
     public override void WriteLog(string? text) => Call("_WriteLog", text);
     public override void GetTrendings(string? marker, int spacesLimit, long interestId, int x, int y, int radius, int postsLimit) => Call("_GetTrendingPostsInLocation", marker, spacesLimit, interestId, x, y, radius, postsLimit);
@@ -48,7 +66,7 @@ public sealed class LoggingBridge : BaseOSBridge
     public override void CreateSpaceInGW(long x, long y) => Call("_CreateSpaceInGW", x, y);
     public override void CreateSpaceInGWAtRandomLocation() => Call("_CreateSpaceInGWAtRandomLocation");
     public override void OnInterestLoaded(long id) => Call("_OnInterestLoaded", id);
-    public override bool SendPostPosition(float x, float y, float size) { Call("_SetMediaPostPosition", x, y, size); return false; }
+    public override bool SendPostPosition(float x, float y, float size) => Flag("_SetMediaPostPosition", x, y, size);
     public override void SendInterestId(long interestId) => Call("_SetInterestId", interestId);
     public override void GetPostsList(long spaceId, long startWith, string? marker, int postsPerPage, int direction) => Call("_GetPostsList", spaceId, startWith, marker, postsPerPage, direction);
     public override void GetSpaceInfo(long spaceId) => Call("_GetSpaceInfo", spaceId);
@@ -74,6 +92,14 @@ public sealed class LoggingBridge : BaseOSBridge
     public override void OpenURL(string? url) => Call("_OpenUrl", url);
     public override void GetLowSocialScaleFilter() => Call("_GetLowSocialScaleFilter");
 
-    private static void Call(string hostMethod, params object?[] args) =>
-        Log.Info(args.Length == 0 ? hostMethod : $"{hostMethod} {string.Join(", ", args)}");
+    internal static void ResetStatics()
+    {
+        androidJavaClass = null;
+        androidHelperClassPath = HelperClassPath;
+        imageIdentifier = -1;
+    }
+
+    private static void Call(string method, params object?[] args) => Java.CallStatic(JavaClass, method, args);
+    private static string? Text(string method, params object?[] args) => Java.CallStaticString(JavaClass, method, args);
+    private static bool Flag(string method, params object?[] args) => Java.CallStaticBool(JavaClass, method, args);
 }

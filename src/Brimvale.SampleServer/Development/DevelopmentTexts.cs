@@ -1,0 +1,163 @@
+using System.Globalization;
+using Brimvale.SampleServer.World;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Brimvale.SampleServer.Development;
+
+/// <summary>
+/// The desktop bridge's configured texts, written from the generated world so that the host-fed data match what
+/// the server serves. Addresses are left out: the module builds them from its image base.
+/// </summary>
+public static class DevelopmentTexts
+{
+    public const long Seed = 1;
+
+    private const int PageSize = 10;
+
+    /// <summary>One text per resource name, in the order of the desktop bridge's fields.</summary>
+    public static IReadOnlyDictionary<string, string> Generate(SampleWorld world)
+    {
+        var interest = world.Interests[0];
+        var spaces = world.Interest(interest.Id)!.Spaces;
+        var withPosts = spaces.Where(s => s.LastPost?.Attachment is not null).Take(PageSize).ToList();
+        return new Dictionary<string, string>
+        {
+            ["interests"] = Write(Interests(world)),
+            ["my_spaces"] = Write(new JArray(world.MySpaces.Select(MySpace))),
+            ["predefined_logos"] = Write(PredefinedLogos(world)),
+            ["trending_posts"] = Write(Trending(world, interest, withPosts)),
+            ["more_posts"] = Write(Trending(world, interest, withPosts.Take(1).ToList())),
+            ["marks"] = Write(Marks(spaces)),
+            ["related_spaces"] = Write(new JObject { ["marker"] = null, ["spacesList"] = new JArray(spaces.Take(PageSize).Select(s => SpaceInfo(s, interest))) }),
+            ["top_spaces"] = Write(new JObject { ["marker"] = null, ["topSpacesList"] = new JArray(TopSpaces(spaces).Select(s => HostSpace(s))) }),
+            ["posts_list"] = Write(PostsList(withPosts)),
+            ["leaderboard"] = Write(new JObject { ["marker"] = null, ["spaces"] = new JArray(TopSpaces(spaces).Select((s, i) => Ranked(s, interest, i + 1))) }),
+            ["my_top_space"] = Write(Ranked(TopSpaces(spaces.Where(s => s.OwnerUserId == SampleWorld.MyUserId)).First(), interest, 1)),
+        };
+    }
+
+    private static JObject Interests(SampleWorld world)
+    {
+        var list = new JArray();
+        for (int i = 0; i < world.Interests.Count; i++)
+        {
+            var o = JObject.FromObject(world.Interests[i]);
+            o["x"] = (i % 4) * 3f;
+            o["y"] = (i / 4) * -3f;
+            o["z"] = 0f;
+            list.Add(o);
+        }
+        var b = world.Bounds;
+        return new JObject
+        {
+            ["Interests"] = list,
+            ["Bounds"] = new JObject { ["xMin"] = b.XMin, ["xMax"] = b.XMax, ["yMin"] = b.YMin, ["yMax"] = b.YMax },
+        };
+    }
+
+    private static JObject HostSpace(SampleSpace s, JObject? extra = null)
+    {
+        var space = JObject.FromObject(s);
+        space["posts_summary"] = new JObject { ["count"] = s.LastPost is null ? 0 : 1 };
+        var o = new JObject { ["space"] = space, ["interestId"] = s.InterestId };
+        if (extra is not null) o.Merge(extra);
+        return o;
+    }
+
+    private static JObject MySpace(SampleSpace s) => HostSpace(s);
+
+    private static JArray PredefinedLogos(SampleWorld world)
+    {
+        var logos = new JArray();
+        foreach (var group in world.AllSpaces.Where(s => s.LogoId >= 0).GroupBy(s => (s.InterestId, s.LogoId)).OrderBy(g => g.Key))
+        {
+            var first = group.First();
+            logos.Add(new JObject
+            {
+                ["id"] = group.Key.LogoId,
+                ["name"] = "Logo " + group.Key.LogoId.ToString(CultureInfo.InvariantCulture),
+                ["interest_id"] = group.Key.InterestId,
+                ["dominant_color"] = first.Color,
+                ["last_change_date"] = long.TryParse(first.LogoLastChanged, CultureInfo.InvariantCulture, out long v) ? v : 0,
+            });
+        }
+        return logos;
+    }
+
+    private static JObject Trending(SampleWorld world, SampleInterest interest, List<SampleSpace> spaces) => new()
+    {
+        ["marker"] = null,
+        ["results"] = new JArray(spaces.Select(s => new JObject
+        {
+            ["space"] = new JObject
+            {
+                ["id"] = s.Id, ["space_id"] = s.SpaceId, ["x"] = s.X, ["y"] = s.Y, ["z"] = s.Z, ["logo_id"] = s.LogoId,
+                ["logo_last_changed"] = long.TryParse(s.LogoLastChanged, CultureInfo.InvariantCulture, out long v) ? v : null,
+                ["logo_image_type"] = s.LogoImageType,
+            },
+            ["interest"] = JObject.FromObject(interest),
+            ["posts"] = new JObject { ["marker"] = null, ["results"] = new JArray(Post(s)) },
+        })),
+    };
+
+    private static JObject Post(SampleSpace s)
+    {
+        var a = s.LastPost!.Attachment!;
+        return new JObject
+        {
+            ["id"] = s.LastPost.PostId,
+            ["attachments"] = new JArray(new JObject
+            {
+                ["id"] = a.Id, ["type"] = a.Type, ["width"] = (long)a.Width, ["height"] = (long)a.Height,
+                ["has_thumb"] = a.HasThumb, ["url_path_hash"] = a.PathHash, ["thumb_path_hash"] = a.PathHash,
+                ["extension"] = a.Extension, ["thumb_extension"] = "jpg",
+            }),
+        };
+    }
+
+    private static JObject PostsList(List<SampleSpace> withPosts) => new()
+    {
+        ["spaceID"] = withPosts.FirstOrDefault()?.SpaceId ?? 0,
+        ["postsList"] = new JArray(withPosts.Take(1).Select(Post)),
+        ["fetchDirection"] = 0,
+        ["marker"] = null,
+        ["reverseMarker"] = null,
+    };
+
+    private static JObject Marks(IReadOnlyList<SampleSpace> spaces) => new()
+    {
+        ["blockShapes"] = new JArray(spaces.Take(3).Select((s, i) => new JObject
+        {
+            ["shapeName"] = "Mark" + (i + 1).ToString(CultureInfo.InvariantCulture),
+            ["x"] = (float)s.WorldX + 40,
+            ["y"] = (float)s.WorldY + 40,
+        })),
+    };
+
+    private static IEnumerable<SampleSpace> TopSpaces(IEnumerable<SampleSpace> spaces) =>
+        spaces.OrderByDescending(s => s.SizeFactor).ThenBy(s => s.Id).Take(PageSize);
+
+    private static JObject SpaceInfo(SampleSpace s, SampleInterest interest) => new()
+    {
+        ["space_model"] = new JObject
+        {
+            ["space_id"] = s.SpaceId, ["space_name"] = s.Name, ["social_scale"] = (int)(s.SizeFactor * 200),
+            ["number_of_posts"] = s.LastPost is null ? 0 : 1,
+            ["followers_Info"] = new JObject { ["is_followed"] = false, ["followers_count"] = 0 },
+        },
+        ["interest"] = new JObject { ["interest_id"] = interest.Id, ["background_color"] = interest.BackgroundColor },
+    };
+
+    private static JObject Ranked(SampleSpace s, SampleInterest interest, int rank)
+    {
+        var o = SpaceInfo(s, interest);
+        o["user_id"] = s.OwnerUserId;
+        o["is_my_space"] = s.OwnerUserId == SampleWorld.MyUserId;
+        o["following_count"] = 0;
+        o["rank"] = rank;
+        return o;
+    }
+
+    private static string Write(JToken token) => token.ToString(Formatting.Indented) + "\n";
+}

@@ -1,0 +1,29 @@
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>Sends a postal code the user typed to the host, which goes to the space with that address.</summary>
+public sealed class ZipCodeTranslator : Component
+{
+    public AppDataContainer? DataContainer;
+    public SceneObject? SettingsPanel;
+    private Text? inputField;
+
+    protected override void Awake() => inputField = GetComponent<Text>();
+
+    public void Translate(string? code)
+    {
+        if (!string.IsNullOrEmpty(code))
+        {
+            BridgesHandler.Instance.GoToAddressedSpace(code, (DataContainer ?? AppManager.Instance.DataContainer).LastInterestID);
+            if (SettingsPanel) SettingsPanel!.SetActive(false);
+            BridgesHandler.Instance.SetNewPostBtnVisibility(true);
+        }
+        ClearInput();
+    }
+
+    public void ClearInput()
+    {
+        if (inputField) inputField!.text = "";
+    }
+}

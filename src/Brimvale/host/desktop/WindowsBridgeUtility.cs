@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Globalization;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>The desktop bridge's helpers: answers after a delay and pictures fetched in place of the host's.</summary>
+public static class WindowsBridgeUtility
+{
+    /// <summary>A picture larger than this is refused rather than decoded.</summary>
+    public const int MaxPictureBytes = 4 * 1024 * 1024;
+
+    private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    private static Dictionary<int, Texture2D>? httpImages;
+
+    private static Dictionary<int, Texture2D> Images
+    {
+        get
+        {
+            if (httpImages is null)
+            {
+                httpImages = new Dictionary<int, Texture2D>();
+                Engine.Current.Dispatcher.EnsureExists();
+            }
+            return httpImages;
+        }
+    }
+
+    /// <summary>The text is not used: the action reads its field when it runs.</summary>
+    public static void DelayedStringResponse(float delay, string? text, Action action) => DelayedVoidResponse(delay, action);
+
+    public static void DelayedVoidResponse(float delay, Action action) =>
+        Engine.Current.Dispatcher.StartRoutine(Delayed(delay, action));
+
+    /// <summary>Fetches the picture, files it under the id and reports the bind to the current scene's receiver.</summary>
+    public static void LoadRandomHttpImage(string address, int id)
+    {
+        var engine = Engine.Current;
+        _ = Images;
+        engine.Dispatcher.StartRoutine(Fetch(engine, address, id));
+    }
+
+    public static nint GetTexturePointerById(int id) =>
+        httpImages is not null && httpImages.TryGetValue(id, out var picture) ? picture.NativePointer : 0;
+
+    public static void RemoveTexture(int id)
+    {
+        if (httpImages is null || !httpImages.Remove(id, out var picture)) return;
+        picture.Release();
+    }
+
+    internal static void ResetStatics()
+    {
+        if (httpImages is null) return;
+        foreach (var picture in httpImages.Values) picture.Release();
+        httpImages = null;
+    }
+
+    private static IEnumerator Delayed(float delay, Action action)
+    {
+        yield return new WaitForSeconds(delay);
+        action();
+    }
+
+    private static IEnumerator Fetch(Engine engine, string address, int id)
+    {
+        var download = DownloadAsync(address);
+        yield return new WaitUntil(() => download.IsCompleted);
+        if (!download.IsCompletedSuccessfully)
+        {
+            engine.Log.Error($"Picture for texture {id} from {address} failed : {download.Exception?.GetBaseException().Message}");
+            yield break;
+        }
+        Texture2D? picture = null;
+        bool decoded = false;
+        Texture2D.LoadImageAsync(engine, download.Result, null, t => { picture = t; decoded = true; });
+        yield return new WaitUntil(() => decoded);
+        if (picture is null)
+        {
+            engine.Log.Error($"Picture for texture {id} from {address} is no image");
+            yield break;
+        }
+        picture.Name = "host picture " + id.ToString(CultureInfo.InvariantCulture);
+        if (Images.Remove(id, out var earlier)) earlier.Release();
+        Images[id] = picture;
+        var receiver = BaseOSReceiver.InCurrentScene<BaseOSReceiver>(engine);
+        if (receiver is null)
+        {
+            engine.Log.Warning($"No receiver for the bind of texture {id}; it stays filed");
+            yield break;
+        }
+        receiver._OnOSTextureBindComplete(id.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static async Task<byte[]> DownloadAsync(string address)
+    {
+        using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        if (response.Content.Headers.ContentLength > MaxPictureBytes)
+            throw new InvalidDataException($"picture of {response.Content.Headers.ContentLength} bytes is over the limit");
+        await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var copy = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            if (copy.Length + read > MaxPictureBytes) throw new InvalidDataException("picture is over the size limit");
+            copy.Write(buffer, 0, read);
+        }
+        return copy.ToArray();
+    }
+}

@@ -1,0 +1,51 @@
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>The gray world's receiver: own-space updates and go-to-space handled on the gray world's camera.</summary>
+public sealed class GrayOSReceiver : BaseOSReceiver
+{
+    public MoveCameraToPositionGrey? moveToPositionGrey;
+    public GreyWorldWarpEffect? wrapEffect;
+
+    /// <summary>Seconds left of the lock; while above 0, _GoToSpace is ignored.</summary>
+    public float counter;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (moveToPositionGrey) moveToPositionGrey!.Intitialize(wrapEffect);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        counter -= Time.DeltaTime;
+    }
+
+    public override void _UpdateMySpace(string? json)
+    {
+        if (ApplicationReset) return;
+        if (!HostText.TryObject("_UpdateMySpace", json, out var obj)) return;
+        if (!HostText.TryRead("_UpdateMySpace", () => Utils.parseGrayEntityWebSocket(obj), out var entity)) return;
+        if (!HostText.TryBool("_UpdateMySpace", obj, "goToSpace", out bool goToSpace)) return;
+        GrayMySpacesDataSource.Instance.UpdateSpace(entity);
+        if (!goToSpace) return;
+        HostServices.FollowGrayOwnSpace(moveToPositionGrey, entity);
+        counter = 1f;
+    }
+
+    public override void _GoToSpace(string? json)
+    {
+        if (counter > 0) return;
+        if (!HostText.TryObject("_GoToSpace", json, out var obj)) return;
+        if (!HostText.TryRead("_GoToSpace", () => Utils.parseGrayEntityWebSocket(obj), out var entity)) return;
+        var offset = SpaceObjectUtilities.GetEntityDisplacment(entity);
+        var pos = new Vector2d(entity.X + (double)offset.X, entity.Y + (double)offset.Y);
+        var origin = Engine.FindObjectOfType<MainFloatOrigin>();
+        if (origin is not null && !origin.Limits.Contains(new System.Numerics.Vector2((float)(pos.x - MainFloatOrigin.Offset.x), (float)(pos.y - MainFloatOrigin.Offset.y))))
+            pos = new Vector2d(entity.X + entity.displacementX, entity.Y + entity.displacementY);
+        if (Found(moveToPositionGrey, "_GoToSpace") is { } mover)
+            mover.MoveTo(pos, !GrayMySpacesDataSource.Instance.Contains(entity.spaceID));
+    }
+}

@@ -1,0 +1,162 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+/// <summary>Host calls into the spaces scene's receiver, by name with one text, as the host sends them.</summary>
+public sealed class HostCallTests : AppTest
+{
+    private const string OwnSpace = "{\"space\":{\"id\":9000000007,\"space_id\":9000000007,\"x\":3,\"y\":4},\"interestId\":5";
+
+    public HostCallTests()
+    {
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+        Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
+        Host.Step(2);
+        Receiver = Engine.FindObjectOfType<SpacesOSReciever>()!;
+        var world = new SceneObject(Engine, "World");
+        Leaderboard = world.AddComponent<LeaderboardDataSource>();
+        Receiver.SpacesTypeController = world.AddComponent<SpacesTypeController>();
+        Receiver.singlePostLoader = world.AddComponent<PerSpacePostsDataLoader>();
+        Receiver.GalleriesManager = world.AddComponent<GalleriesManager>();
+        Gallery = world.AddComponent<GalleryManager>();
+        Top = world.AddComponent<TopSpacesManager>();
+        Host.Step();
+    }
+
+    private SpacesOSReciever Receiver { get; }
+    private LeaderboardDataSource Leaderboard { get; }
+    private GalleryManager Gallery { get; }
+    private TopSpacesManager Top { get; }
+
+    public static TheoryData<string, string, string> Valid => new()
+    {
+        { "_SwitchWorldType", "1", "grey" },
+        { "_GoToInterestCenter", "9000000005", "centre" },
+        { "_UpdateFollowStatus", "9000000001,1", "followed" },
+        { "_UpdateFollowStatus", "9000000001,2", "unfollowed" },
+        { "_SetLowSocialScaleFilter", "300", "threshold 300" },
+        { "_SetLowSocialScaleFilter", "0", "threshold 220" },
+        { "_LikePost", "9000000002,3", "liked" },
+        { "updatePreference", "option_a,7,extra", "preference" },
+        { "_GetInterestId", "", "interest id" },
+        { "_UpdateMySpace", OwnSpace + ",\"goToSpace\":false}", "own space" },
+        { "_UpdateMySpace", OwnSpace + "}", "own space" },
+        { "_ChangeSpacesExplorationMode", "1", "buy" },
+        { "_SetTopSpacesList", "{\"topSpacesList\":[],\"marker\":null}", "top" },
+        { "_SetSpacesRank", "{\"spaces\":[],\"marker\":null}", "ranked" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void A_valid_text_reaches_its_target(string call, string text, string effect)
+    {
+        Gallery.posts.Clear();
+        Receiver.GalleriesManager!.activeGallery = Gallery;
+        Leaderboard.IsPageRequested = true;
+
+        Assert.True(HostMessage.Send(Engine, call, text));
+        Host.Step(3);
+
+        switch (effect)
+        {
+            case "grey":
+                Assert.Equal(Constants.WorldType.grey, AppManager.worldType);
+                Assert.Equal(-1, AppManager.Instance.DataContainer.LastInterestID);
+                break;
+            case "centre": Assert.Equal(9_000_000_005L, (long)Assert.Single(Bridge.CallsOf("OnInterestLoaded"))[0]!); break;
+            case "followed": Assert.True(Leaderboard.IsFollowed(9_000_000_001)); break;
+            case "unfollowed": Assert.False(Leaderboard.IsFollowed(9_000_000_001)); break;
+            case "threshold 300": Assert.Equal(300f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD); break;
+            case "threshold 220": Assert.Equal(220f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD); break;
+            case "liked": Assert.Equal(3, Gallery.posts[9_000_000_002].likes); break;
+            case "preference": Assert.Equal("7", Engine.Preferences.GetString("option_a", "")); break;
+            case "interest id": Assert.Equal(0L, (long)Assert.Single(Bridge.CallsOf("SendInterestId"))[0]!); break;
+            case "own space": Assert.True(SpacesOSDataSource.Instance.DoesExistIn(9_000_000_007, 5)); break;
+            case "buy": Assert.Equal(Enums.Mode.Buy, Enums.CurrentMode); break;
+            case "top": Assert.Equal(text, Top.ReceivedJson); break;
+            case "ranked": Assert.Equal(text, Leaderboard.LeaderboardJson); break;
+            default: throw new ArgumentException(effect);
+        }
+        Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    public static TheoryData<string, string?> Broken => new()
+    {
+        { "_SwitchWorldType", "2" },
+        { "_SwitchWorldType", "-1" },
+        { "_SwitchWorldType", "grey" },
+        { "_SwitchWorldType", null },
+        { "_GoToInterestCenter", "abc" },
+        { "_GoToInterestCenter", "5.5" },
+        { "_OpenHeatmapInInterest", "" },
+        { "_UpdateFollowStatus", "42" },
+        { "_UpdateFollowStatus", "42;1" },
+        { "_UpdateFollowStatus", "x,1" },
+        { "_UpdateFollowStatus", "99999999999999999999,1" },
+        { "_LikePost", "7" },
+        { "_DislikePost", "7,many" },
+        { "_UpdateCommentsCount", "7,3,4" },
+        { "_DeletePost", "seven" },
+        { "_FavoritePost", null },
+        { "_SetLowSocialScaleFilter", "abc" },
+        { "_SetLowSocialScaleFilter", "NaN" },
+        { "_SetCountryIcon", "x" },
+        { "_ChangeSpacesExplorationMode", "one" },
+        { "_GoToSpace", "{" },
+        { "_GoToSpace", "{}" },
+        { "_GoToSpace", "[1,2]" },
+        { "_GoToSpace", "{\"space\":{\"id\":1}}" },
+        { "_GoToPost", "{\"space\":{\"id\":1},\"interestId\":1}" },
+        { "_GoToPost", "{\"postId\":1}" },
+        { "_UpdateMySpace", "not json" },
+        { "_UpdateMySpace", "{\"space\":{\"id\":1},\"interestId\":\"x\"}" },
+        { "_UpdateMySpace", "{\"space\":{\"id\":1},\"interestId\":1,\"goToSpace\":\"yes\"}" },
+        { "_GoToBlock", "nope" },
+        { "_GoToBlock", "{\"block_x\":\"far\"}" },
+        { "_OnOSTextureBindComplete", "x" },
+        { "updatePreference", "nocomma" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_text_is_logged_and_dropped_without_a_change(string call, string? text)
+    {
+        var before = Snapshot();
+
+        Assert.True(HostMessage.Send(Engine, call, text));
+        Host.Step(3);
+
+        Assert.Equal(before, Snapshot());
+        Assert.Contains(Host.LogSink.Messages(LogLevel.Warning), m => m.Contains(call, StringComparison.Ordinal));
+        Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void After_a_reset_the_same_receiver_ignores_go_to_space_and_the_start_scene_loads()
+    {
+        Prefs.SetString(Preferences.SPACES_ZOOM_SPEED, "3");
+        AppManager.Instance.DataContainer.LastInterestID = 12;
+
+        HostMessage.Send(Engine, "_ResetApp", "");
+        Receiver._GoToSpace(OwnSpace + "}");
+
+        Assert.Empty(AppManager.Instance.commandBuffer.commands);
+        Assert.Equal("", Prefs.GetString(Preferences.SPACES_ZOOM_SPEED, ""));
+        Assert.Equal(0, AppManager.Instance.DataContainer.LastInterestID);
+        Host.Step(2);
+        Assert.Equal(Constants.SCENE_SPLASH, ScenesHandler.getCurrentSceneName());
+    }
+
+    [Fact]
+    public void A_call_the_receiver_does_not_take_is_logged()
+    {
+        Assert.False(HostMessage.Send(Engine, "_NoSuchCall", "1"));
+        Assert.False(HostMessage.Send(Engine, "GoToSpace", "{}"));
+        Assert.Equal(2, Host.LogSink.Messages(LogLevel.Warning).Count(m => m.Contains("takes no such call", StringComparison.Ordinal)));
+    }
+
+    private (int Calls, int Commands, Constants.WorldType World, Enums.Mode Mode, float Threshold, string Scene, int Posts, string Preference) Snapshot() =>
+        (Bridge.Calls.Count(c => c.Name != "WriteLog"), AppManager.Instance.commandBuffer.commands.Count, AppManager.worldType, Enums.CurrentMode,
+         SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD, ScenesHandler.getCurrentSceneName(), Gallery.posts.Count, Engine.Preferences.GetString("nocomma", "-"));
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Brimvale.Platform;
+using Brimvale.SampleServer;
+
+namespace Brimvale.Tests;
+
+public sealed class NativeTextureTests : AppTest
+{
+    [Fact]
+    public void Empty_address_files_nothing_and_a_path_hash_picks_the_five_argument_load()
+    {
+        var ilu = ImageLoadingUtil.GetInstance();
+        ilu.FetchNativeTexture("", ImageSize.small, -1, 0, () => { });
+        Assert.False(ilu.IsFiled(-1));
+        ilu.FetchNativeTexture("http://i/1.png", ImageSize.medium, -1, 4, () => { });
+        ilu.FetchNativeTexture("http://i/2.png", ImageSize.large, -2, 5, "hash", () => { });
+        Assert.Equal(new[] { 4, 5 }, Bridge.CallsOf("LoadImageFromOS").Select(a => a.Length));
+        Assert.Equal(new object?[] { "http://i/2.png", 4, -2, 5L, "hash" }, Bridge.CallsOf("LoadImageFromOS").Last());
+    }
+
+    [Fact]
+    public void A_callback_filed_again_while_the_first_runs_stays_for_the_next_report()
+    {
+        var ilu = ImageLoadingUtil.GetInstance();
+        var calls = new List<string>();
+        void Second() => calls.Add("second");
+        ilu.AddToListOfIcons(-1, () =>
+        {
+            calls.Add("first");
+            ilu.AddToListOfIcons(-1, Second);
+        });
+
+        ilu.OnNativeTextureCreated(-1);
+        Assert.True(ilu.IsFiled(-1));
+        ilu.OnNativeTextureCreated(-1);
+        ilu.OnNativeTextureCreated(-1);
+
+        Assert.Equal(new[] { "first", "second" }, calls);
+        Assert.False(ilu.IsFiled(-1));
+    }
+
+    [Fact]
+    public void Entities_take_falling_ids_and_disposal_unfiles_and_destroys_at_the_host()
+    {
+        var first = new NativeTextureEntity(64);
+        var second = new NativeTextureEntity(64);
+        Assert.Equal((-1, -2), ((int)first.myTexturePtr, (int)second.myTexturePtr));
+
+        first.LoadNativeTexture("http://i/1.png", ImageSize.small, 3);
+        Assert.True(ImageLoadingUtil.GetInstance().IsFiled(-1));
+        first.Dispose();
+        second.Dispose();
+
+        Assert.False(ImageLoadingUtil.GetInstance().IsFiled(-1));
+        Assert.Equal(new[] { -1, -2 }, Bridge.CallsOf("DestroyMyTexture").Select(a => (int)a[0]!));
+    }
+}
+
+/// <summary>The desktop bridge against the sample server: a picture fetched, bound to its entity, released.</summary>
+public sealed class DesktopPictureTests : AppTest
+{
+    public DesktopPictureTests() : base(recordBridge: false) { }
+
+    [Fact]
+    public async Task A_picture_from_the_sample_server_is_bound_and_released()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        await server.StartAsync();
+        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "test-token", server.ImagesUrl.AbsoluteUri);
+        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+
+        var entity = new NativeTextureEntity(128);
+        Texture? ready = null;
+        entity.OnTextureReady += t => ready = t;
+        entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
+        var watch = Stopwatch.StartNew();
+        while (ready is null && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.Step();
+            await Task.Delay(5);
+        }
+
+        Assert.NotNull(ready);
+        int id = (int)entity.myTexturePtr;
+        Assert.NotEqual(0, WindowsBridge.GetTexturePointerById(id));
+        Assert.Equal(WindowsBridge.GetTexturePointerById(id), ready!.NativePointer);
+        Assert.Equal((128, 128), (ready.Width, ready.Height));
+        Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
+
+        entity.Dispose();
+        Assert.Equal(0, WindowsBridge.GetTexturePointerById(id));
+        Assert.True(ready.IsReleased);
+        Assert.False(ImageLoadingUtil.GetInstance().IsFiled(id));
+    }
+
+    [Fact]
+    public async Task A_failed_download_is_logged_and_never_binds()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        await server.StartAsync();
+        // The placeholder of an image base the server does not serve answers 404.
+        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "t", server.BaseAddress + "nothing/");
+        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+
+        var entity = new NativeTextureEntity(64);
+        bool ready = false;
+        entity.OnTextureReady += _ => ready = true;
+        entity.LoadNativeTexture("http://elsewhere.example/1.png", ImageSize.small, 1);
+        var watch = Stopwatch.StartNew();
+        while (!Host.LogSink.Messages(LogLevel.Error).Any() && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.Step();
+            await Task.Delay(5);
+        }
+
+        Assert.False(ready);
+        Assert.Contains(Host.LogSink.Messages(LogLevel.Error), m => m.Contains("/nothing/predefined_logos/0.png", StringComparison.Ordinal));
+        Assert.Equal(0, WindowsBridge.GetTexturePointerById((int)entity.myTexturePtr));
+    }
+}

@@ -1,0 +1,157 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+public sealed class WindowsBridgeTests : AppTest
+{
+    private static readonly ConnectionSettings Settings = new("http://127.0.0.1:5000", "t0k3n", "http://127.0.0.1:5000/images/");
+
+    private readonly List<Uri> opened = new();
+
+    public WindowsBridgeTests() : base(recordBridge: false)
+    {
+        Texts = WindowsBridge.ResourceNames.ToDictionary(n => n, n => "{\"text\":\"" + n + "\"}");
+        Desktop = new WindowsBridge(Settings, name => Texts.GetValueOrDefault(name[WindowsBridge.ResourceFolder.Length..]), opened.Add);
+        BridgesHandler.Install(Desktop);
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+    }
+
+    private Dictionary<string, string> Texts { get; }
+    private WindowsBridge Desktop { get; }
+
+    private SpacesOSReciever EnterSpaces()
+    {
+        Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
+        Host.Step(2);
+        return Engine.FindObjectOfType<SpacesOSReciever>()!;
+    }
+
+    [Fact]
+    public void Delayed_answers_fire_after_their_delay_to_the_scene_current_then()
+    {
+        var spaces = EnterSpaces();
+        var loader = spaces.PostsLoader = spaces.SceneObject.AddComponent<LocationBasedPostsDataLoader>();
+        var leaderboard = new SceneObject(Engine, "Leaderboard").AddComponent<LeaderboardDataSource>();
+        leaderboard.IsPageRequested = true;
+
+        BridgesHandler.Instance.GetTrendings("m", 5, -1, 0, 0, 100, 5);
+        BridgesHandler.Instance.GetLeaderboard(null, 25, 1);
+        Host.StepSeconds(1.9f);
+        Assert.Null(loader.ReceivedJson);
+        Assert.Null(leaderboard.LeaderboardJson);
+
+        Host.StepSeconds(0.2f);
+        Assert.Equal(Texts["trending_posts"], loader.ReceivedJson);
+        Assert.Equal(Texts["leaderboard"], leaderboard.LeaderboardJson);
+    }
+
+    [Fact]
+    public void Post_position_answers_true_at_once_and_unfreezes_five_seconds_later()
+    {
+        // Asked from a scene without a spaces receiver, the unfreeze shows only as its dropped answer.
+        bool Dropped() => Host.LogSink.Messages(LogLevel.Warning).Any(m => m.Contains("_UnFreezeSpaceScene", StringComparison.Ordinal));
+        Assert.True(BridgesHandler.Instance.SendPostPosition(1, 2, 3));
+        Assert.Contains("Post Position Sent", Host.LogSink.Messages(LogLevel.Info));
+        Host.StepSeconds(4.9f);
+        Assert.False(Dropped());
+        Host.StepSeconds(0.2f);
+        Assert.True(Dropped());
+    }
+
+    [Fact]
+    public void An_answer_due_in_a_scene_without_its_receiver_is_logged_and_dropped()
+    {
+        var spaces = EnterSpaces();
+        var loader = spaces.PostsLoader = spaces.SceneObject.AddComponent<LocationBasedPostsDataLoader>();
+        BridgesHandler.Instance.GetMorePosts("m", 1, 1, 0, 0, 10, 5);
+        Switcher.goToInterestScene();
+        Host.StepSeconds(2.2f);
+
+        Assert.Null(loader.ReceivedJson);
+        Assert.Contains(Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("_ReceiveMorePosts", StringComparison.Ordinal));
+        Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Immediate_answers_reach_the_spaces_receiver()
+    {
+        EnterSpaces();
+        BridgesHandler.Instance.GetLowSocialScaleFilter();
+        Assert.Equal(220f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD);
+        SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD = 5;
+        BridgesHandler.Instance.GetLowSocialScaleFilter();
+        Assert.Equal(220f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD);
+    }
+
+    [Fact]
+    public void Addresses_and_own_spaces_follow_the_world_type()
+    {
+        Assert.Equal("ws://127.0.0.1:5000/ws/spaces_async/", Desktop.GetWebSocketPath());
+        Assert.Equal("http://127.0.0.1:5000/images/", Desktop.GetPhotosPath());
+        Assert.Equal(Texts["my_spaces"], Desktop.RequestMySpacesData());
+        Assert.Equal("t0k3n", Desktop.GetToken());
+
+        AppManager.worldType = Constants.WorldType.grey;
+        Assert.Equal("http://127.0.0.1:5000/images/gw/", Constants.IMAGES_BASE_URL);
+        Assert.EndsWith("/ws/gw/", Desktop.GetWebSocketPath());
+        var gray = Newtonsoft.Json.Linq.JArray.Parse(Desktop.RequestMySpacesData()!);
+        Assert.Equal(new long[] { 5559811, 5559812 }, gray.Select(e => (long)e["space"]!["id"]!));
+        Assert.All(gray, e => Assert.Equal(99L, (long)e["interestId"]!));
+    }
+
+    [Fact]
+    public void A_world_switch_that_cannot_start_its_load_keeps_the_old_world()
+    {
+        Engine.Scenes.LoadScene(Constants.SCENE_INTERESTS);
+        Host.Step(2);
+        Switcher.goToSpacesScene();
+        Assert.True(Switcher.InTransitionState);
+
+        AppManager.worldType = Constants.WorldType.grey;
+
+        Assert.Equal(Constants.WorldType.civilized, AppManager.worldType);
+        Assert.Equal(Constants.DefaultImagesBaseUrl, Constants.IMAGES_BASE_URL);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page?q=1", true)]
+    [InlineData("http://example.org/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.org", false)]
+    [InlineData("; rm -rf /", false)]
+    [InlineData(null, false)]
+    public void OpenURL_opens_only_absolute_web_addresses(string? url, bool opens)
+    {
+        Desktop.OpenURL(url);
+        Assert.Equal(opens ? 1 : 0, opened.Count);
+        if (!opens) Assert.Single(Host.LogSink.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5000/images/predefined_logos/3.png", "http://127.0.0.1:5000/images/predefined_logos/3.png")]
+    [InlineData("http://127.0.0.1:5000/images/gw/predefined_logos/3.png", "http://127.0.0.1:5000/images/gw/predefined_logos/3.png")]
+    [InlineData("http://127.0.0.1:5000/images/../secret", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
+    [InlineData("http://127.0.0.1:5000/imagesX/1.png", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
+    [InlineData("http://evil.example/images/1.png", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
+    [InlineData("http://127.0.0.1:5000/images/1.png?x=1", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
+    [InlineData("", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
+    public void Pictures_come_only_from_the_image_base(string requested, string fetched) =>
+        Assert.Equal(fetched, Desktop.PictureAddress(requested));
+
+    [Fact]
+    public void Notices_become_log_lines_as_worded()
+    {
+        var b = BridgesHandler.Instance;
+        b.OpenHeatMapDialog(1, 2);
+        b.ShowPost(9_000_000_001, 1, 2);
+        b.LikePost(5, 3);
+        b.CreateSpaceInGW(-4, 7);
+        b.LockBackBtn(1);
+        b.UnfollowSpace(8, "n");
+        Assert.Equal(
+            new[] { "Dialog Is Open", "Showing post id : 9000000001", "Like Post : 5 3", "long press at point : x -4 y 7", "Lock 1", "Unfollow + 8" },
+            Host.LogSink.Messages(LogLevel.Info).TakeLast(6));
+    }
+}
