@@ -22,8 +22,11 @@ public static class SceneCatalog
         engine.Scenes.Register(Constants.SCENE_SPLASH, () => BuildSplash(engine));
         engine.Scenes.Register(Constants.SCENE_INTERESTS, () => BuildWorld<InterestOSReceiver>(engine,
             HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos));
-        engine.Scenes.Register(Constants.SCENE_SPACES, () => BuildWorld<SpacesOSReciever>(engine,
-            HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos));
+        engine.Scenes.Register(Constants.SCENE_SPACES, () =>
+        {
+            BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
+            SpacesPlaceholderInterface.Build(engine);
+        });
         engine.Scenes.Register(Constants.SCENE_GREY, () => BuildWorld<GrayOSReceiver>(engine,
             HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos));
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
