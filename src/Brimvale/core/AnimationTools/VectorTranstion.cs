@@ -3,31 +3,40 @@ using Brimvale.Platform;
 
 namespace Brimvale.AnimationTools;
 
-public abstract class VectorTranstion : IAnimationClip<Vector3>
+/// <summary>The fields and timing every clip shares; the kind of value only says how two values blend.</summary>
+public abstract class Transtion<T> : IAnimationClip<T> where T : struct
 {
     public float startTime;
     public float endTime;
-    public Vector3 startValue;
-    public Vector3 endValue;
+    public T startValue;
+    public T endValue;
 
-    public virtual IAnimationClip<Vector3>? NextAnimation { get; set; }
+    public virtual IAnimationClip<T>? NextAnimation { get; set; }
     public virtual float StartTime { get => startTime; set => startTime = value; }
     public virtual float EndTime { get => endTime; set => endTime = value; }
-    public virtual Vector3 StartValue { get => startValue; set => startValue = value; }
-    public virtual Vector3 EndValue { get => endValue; set => endValue = value; }
-    public virtual Vector3 LastValue { get; protected set; }
+    public virtual T StartValue { get => startValue; set => startValue = value; }
+    public virtual T EndValue { get => endValue; set => endValue = value; }
+    public virtual T LastValue { get; protected set; }
 
-    public virtual Vector3 GetValueAtTime(float time)
+    public virtual T GetValueAtTime(float time)
     {
         if (time > endTime) return NextAnimation is { } next ? next.GetValueAtTime(time) : LastValue;
         var v = AnimationMethod(ClipTiming.Fraction(time, startTime, endTime));
-        if (ClipTiming.Overlap(NextAnimation, time, endTime) is { } w) v = v * (1 - w) + NextAnimation!.GetValueAtTime(time) * w;
+        if (ClipTiming.Overlap(NextAnimation, time, endTime) is { } w) v = Blend(v, NextAnimation!.GetValueAtTime(time), w);
         LastValue = v;
         return v;
     }
 
     /// <summary>The value at a fraction t (0..1) of the clip.</summary>
-    public abstract Vector3 AnimationMethod(float t);
+    public abstract T AnimationMethod(float t);
+
+    /// <summary>a × (1 − w) + b × w.</summary>
+    protected abstract T Blend(T a, T b, float w);
+}
+
+public abstract class VectorTranstion : Transtion<Vector3>
+{
+    protected override Vector3 Blend(Vector3 a, Vector3 b, float w) => a * (1 - w) + b * w;
 
     protected static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
 
@@ -39,30 +48,9 @@ public abstract class VectorTranstion : IAnimationClip<Vector3>
     };
 }
 
-public abstract class ValueTranstion : IAnimationClip<float>
+public abstract class ValueTranstion : Transtion<float>
 {
-    public float startTime;
-    public float endTime;
-    public float startValue;
-    public float endValue;
-
-    public virtual IAnimationClip<float>? NextAnimation { get; set; }
-    public virtual float StartTime { get => startTime; set => startTime = value; }
-    public virtual float EndTime { get => endTime; set => endTime = value; }
-    public virtual float StartValue { get => startValue; set => startValue = value; }
-    public virtual float EndValue { get => endValue; set => endValue = value; }
-    public virtual float LastValue { get; protected set; }
-
-    public virtual float GetValueAtTime(float time)
-    {
-        if (time > endTime) return NextAnimation is { } next ? next.GetValueAtTime(time) : LastValue;
-        var v = AnimationMethod(ClipTiming.Fraction(time, startTime, endTime));
-        if (ClipTiming.Overlap(NextAnimation, time, endTime) is { } w) v = v * (1 - w) + NextAnimation!.GetValueAtTime(time) * w;
-        LastValue = v;
-        return v;
-    }
-
-    public abstract float AnimationMethod(float t);
+    protected override float Blend(float a, float b, float w) => a * (1 - w) + b * w;
 }
 
 public sealed class ValueEaseOut : ValueTranstion
