@@ -304,24 +304,40 @@ internal sealed class FramePainter
         Rlgl.DrawRenderBatchActive();
     }
 
+    private readonly Vector2[] corners = new Vector2[4];
+    private readonly List<Vector2> rim = new();
+
     private void PaintGraphic(Graphic g, float scale)
     {
         var r = g.RectTransform.ScreenRect;
         var color = g.DrawColor;
+        if (color.a <= 0f) return;
+        g.RectTransform.GetWorldCorners(corners);
         switch (g)
         {
             case Image image:
+                uint id = 0;
+                bool bottomUp = false;
+                var uv = new Rect(0, 0, 1, 1);
+                var area = new Rect(0, 0, 1, 1);
                 if (image.Sprite is { } sprite)
                 {
-                    var (id, bottomUp) = RaylibGraphics.Sampled(sprite.Texture);
-                    if (image.PreserveAspect) r = Fit(r, sprite.Rect.width / MathF.Max(1, sprite.Rect.height));
-                    ScreenQuad(id, r, TexRect(sprite.Texture, sprite.Rect), bottomUp, color);
+                    (id, bottomUp) = RaylibGraphics.Sampled(sprite.Texture);
+                    uv = TexRect(sprite.Texture, sprite.Rect);
+                    if (image.PreserveAspect) area = Fit(r, sprite.Rect.width / MathF.Max(1, sprite.Rect.height));
                 }
-                else ScreenQuad(0, r, new Rect(0, 0, 1, 1), false, color);
+                if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
+                {
+                    ImageFill.Radial(image.FillOrigin, image.FillClockwise, image.FillAmount, rim);
+                    Fan(id, area, uv, bottomUp, color);
+                    break;
+                }
+                if (image.Type == ImageType.Filled) area = Sub(area, ImageFill.Linear(image.FillMethod, image.FillOrigin, image.FillAmount));
+                Quad(id, area, Sub(uv, area), bottomUp, color);
                 break;
             case RawImage raw:
                 var (rawId, rawBottomUp) = RaylibGraphics.Sampled(raw.Texture);
-                ScreenQuad(rawId, r, raw.UvRect, rawBottomUp, color);
+                Quad(rawId, new Rect(0, 0, 1, 1), raw.UvRect, rawBottomUp, color);
                 break;
             case Text label:
                 PaintLabel(label, r, scale, color);
@@ -329,27 +345,78 @@ internal sealed class FramePainter
         }
     }
 
-    private static Rect Fit(Rect r, float aspect)
+    // A part of a rect given in 0..1 of it, as 0..1 of its parent.
+    private static Rect Sub(Rect outer, Rect inner) =>
+        new(outer.x + inner.x * outer.width, outer.y + inner.y * outer.height, inner.width * outer.width, inner.height * outer.height);
+
+    /// <summary>The point at 0..1 coordinates of the graphic's (possibly turned) corners.</summary>
+    private Vector2 At(float u, float v)
     {
-        if (aspect <= 0) return r;
-        float w = r.width, h = r.width / aspect;
-        if (h > r.height) { h = r.height; w = h * aspect; }
-        return new Rect(r.center.X - w / 2, r.center.Y - h / 2, w, h);
+        var bottom = Vector2.Lerp(corners[0], corners[3], u);
+        var top = Vector2.Lerp(corners[1], corners[2], u);
+        return Vector2.Lerp(bottom, top, v);
     }
 
-    private static void ScreenQuad(uint textureId, Rect r, Rect uv, bool bottomUp, Color color)
+    // Preserve-aspect fit as 0..1 of the rect.
+    private static Rect Fit(Rect r, float aspect)
+    {
+        if (aspect <= 0 || r.width <= 0 || r.height <= 0) return new Rect(0, 0, 1, 1);
+        float w = r.width, h = r.width / aspect;
+        if (h > r.height) { h = r.height; w = h * aspect; }
+        return new Rect((1 - w / r.width) / 2, (1 - h / r.height) / 2, w / r.width, h / r.height);
+    }
+
+    private void Quad(uint textureId, Rect area, Rect uv, bool bottomUp, Color color)
     {
         var c = TextPainter.ToRl(color);
-        float vBottom = bottomUp ? uv.yMin : 1f - uv.yMin, vTop = bottomUp ? uv.yMax : 1f - uv.yMax;
         Rlgl.SetTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(uv.xMin, vBottom); Rlgl.Vertex2f(r.xMin, r.yMin);
-        Rlgl.TexCoord2f(uv.xMin, vTop); Rlgl.Vertex2f(r.xMin, r.yMax);
-        Rlgl.TexCoord2f(uv.xMax, vTop); Rlgl.Vertex2f(r.xMax, r.yMax);
-        Rlgl.TexCoord2f(uv.xMax, vBottom); Rlgl.Vertex2f(r.xMax, r.yMin);
+        Vertex(area.xMin, area.yMin, uv.xMin, uv.yMin);
+        Vertex(area.xMin, area.yMax, uv.xMin, uv.yMax);
+        Vertex(area.xMax, area.yMax, uv.xMax, uv.yMax);
+        Vertex(area.xMax, area.yMin, uv.xMax, uv.yMin);
         Rlgl.End();
         Rlgl.SetTexture(0);
+
+        void Vertex(float x, float y, float u, float v)
+        {
+            var p = At(x, y);
+            Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    // The radial fill: triangles from the centre through the rim, each sent as a quad with a repeated corner.
+    private void Fan(uint textureId, Rect area, Rect uv, bool bottomUp, Color color)
+    {
+        if (rim.Count < 2) return;
+        var c = TextPainter.ToRl(color);
+        Rlgl.SetTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 1 < rim.Count; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var a = rim[i];
+            var b = rim[i + 1];
+            // Wound the same way whichever way the fill turns.
+            if ((b.X - 0.5f) * (a.Y - 0.5f) - (b.Y - 0.5f) * (a.X - 0.5f) < 0) (a, b) = (b, a);
+            Vertex(new Vector2(0.5f, 0.5f));
+            Vertex(a);
+            Vertex(b);
+            Vertex(b);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 q)
+        {
+            var p = At(area.x + q.X * area.width, area.y + q.Y * area.height);
+            float v = uv.y + q.Y * uv.height;
+            Rlgl.TexCoord2f(uv.x + q.X * uv.width, bottomUp ? v : 1f - v);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
     }
 
     private unsafe void PaintLabel(Text label, Rect r, float scale, Color color)

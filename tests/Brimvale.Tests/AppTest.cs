@@ -22,6 +22,7 @@ public sealed class AppStatics
         TouchAdapter.ResetStatics();
         TouchEventTrigger.ResetStatics();
         GoToLastPositionCommand.ResetStatics();
+        WidgetStatics.Reset();
     }
 }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Brimvale.Platform;
 
 /// <summary>Something a canvas draws in the rectangle of its object's <see cref="RectTransform"/>.</summary>
@@ -7,19 +9,42 @@ public abstract class Graphic : Component
 
     public Color Color { get; set; } = Color.white;
     public bool RaycastTarget { get; set; } = true;
-    /// <summary>Multiplied into the colour; a button sets it for its state.</summary>
+    /// <summary>Multiplied into the colour; a control sets it for its state.</summary>
     public Color Tint { get; set; } = Color.white;
-    public Color DrawColor => Color * Tint;
+    /// <summary>The colour drawn: colour, tint and the alpha of the canvas groups above.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var c = Color * Tint;
+            return new Color(c.r, c.g, c.b, c.a * CanvasGroup.AlphaAt(SceneObject));
+        }
+    }
 
     public RectTransform RectTransform =>
         rect is not null && rect ? rect : rect = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    /// <summary>Keeps red, green and blue and sets the alpha.</summary>
+    public void SetAlpha(float alpha) => Color = new Color(Color.r, Color.g, Color.b, alpha);
 }
+
+public enum ImageType { Simple, Filled }
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 public sealed class Image : Graphic
 {
+    private float fillAmount = 1f;
+
     /// <summary>None draws a plain rectangle of the colour.</summary>
     public Sprite? Sprite { get; set; }
     public bool PreserveAspect { get; set; }
+    public ImageType Type { get; set; }
+    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int FillOrigin { get; set; }
+    public bool FillClockwise { get; set; } = true;
+    public float FillAmount { get => fillAmount; set => fillAmount = Mathf.Clamp01(value); }
 }
 
 public sealed class RawImage : Graphic
@@ -44,30 +69,52 @@ public sealed class Text : Graphic
     public Text() => RaycastTarget = false;
 }
 
-/// <summary>A clickable area; its target graphic shows whether it is interactable.</summary>
-public sealed class Button : Component
+/// <summary>The part of a filled image that shows, in 0..1 coordinates of its rectangle.</summary>
+public static class ImageFill
 {
-    public bool Interactable { get; set; } = true;
-    public Graphic? TargetGraphic { get; set; }
-    public Color NormalColor { get; set; } = Color.white;
-    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
-
-    public event Action? OnClick;
-
-    /// <summary>Clicks the button when it is interactable and live.</summary>
-    public void Press()
+    /// <summary>The visible part of a horizontal or vertical fill.</summary>
+    public static Rect Linear(FillMethod method, int origin, float amount)
     {
-        if (!Interactable || !IsActiveAndEnabled) return;
-        var handler = OnClick;
-        if (handler is null) return;
-        try { handler(); }
-        catch (Exception e) { Engine.Log.Error($"Button OnClick event : {e.Message}"); }
+        amount = Mathf.Clamp01(amount);
+        if (method == FillMethod.Vertical)
+            return origin == 1 ? new Rect(0, 1 - amount, 1, amount) : new Rect(0, 0, 1, amount);
+        return origin == 1 ? new Rect(1 - amount, 0, amount, 1) : new Rect(0, 0, amount, 1);
     }
 
-    protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
-
-    protected internal override void LateUpdate()
+    /// <summary>
+    /// The rim of a radial fill: the fan from the centre (0.5, 0.5) through these points, in order, covers the
+    /// filled part. Corners crossed by the sweep are included, so the outline follows the rectangle exactly.
+    /// </summary>
+    public static void Radial(int origin, bool clockwise, float amount, List<Vector2> rim)
     {
-        if (TargetGraphic is not null && TargetGraphic) TargetGraphic.Tint = Interactable ? NormalColor : DisabledColor;
+        rim.Clear();
+        amount = Mathf.Clamp01(amount);
+        if (amount <= 0f) return;
+        float start = origin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f };
+        float sweep = 360f * amount * (clockwise ? -1f : 1f);
+        rim.Add(Edge(start));
+        // Corners lie at 45 + 90k degrees in the square of the rectangle.
+        float step = clockwise ? -90f : 90f;
+        float corner = clockwise
+            ? 45f + 90f * MathF.Floor((start - 45f) / 90f)
+            : 45f + 90f * MathF.Ceiling((start - 45f) / 90f);
+        if (corner == start) corner += step;
+        for (int i = 0; i < 4; i++, corner += step)
+        {
+            float along = (corner - start) / sweep;
+            if (along <= 0f || along >= 1f) break;
+            rim.Add(Edge(corner));
+        }
+        rim.Add(Edge(start + sweep));
+    }
+
+    // The point of the rectangle's edge in a direction from its centre, as 0..1 coordinates.
+    private static Vector2 Edge(float degrees)
+    {
+        float a = degrees * Mathf.Deg2Rad;
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        float k = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        d /= k;
+        return new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Y * 0.5f);
     }
 }

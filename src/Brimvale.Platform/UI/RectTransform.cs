@@ -50,7 +50,55 @@ public sealed class RectTransform : Component
         }
     }
 
-    public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
+    /// <summary>
+    /// The four corners in screen pixels (bottom-left, top-left, top-right, bottom-right), turned about the pivot by
+    /// the object's rotation about z.
+    /// </summary>
+    public void GetWorldCorners(Vector2[] corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        var r = ScreenRect;
+        corners[0] = new Vector2(r.xMin, r.yMin);
+        corners[1] = new Vector2(r.xMin, r.yMax);
+        corners[2] = new Vector2(r.xMax, r.yMax);
+        corners[3] = new Vector2(r.xMax, r.yMin);
+        float angle = ZAngle;
+        if (angle == 0f) return;
+        var pivot = r.min + r.size * Pivot;
+        float c = MathF.Cos(angle * Mathf.Deg2Rad), s = MathF.Sin(angle * Mathf.Deg2Rad);
+        for (int i = 0; i < 4; i++)
+        {
+            var d = corners[i] - pivot;
+            corners[i] = pivot + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        }
+    }
+
+    /// <summary>The world rotation about z, degrees counter-clockwise on screen.</summary>
+    public float ZAngle => Rotations.ToEuler(Transform.Rotation).Z;
+
+    public bool ContainsScreenPoint(Vector2 screen)
+    {
+        if (ZAngle == 0f) return ScreenRect.Contains(screen);
+        var corners = new Vector2[4];
+        GetWorldCorners(corners);
+        return InQuad(corners, screen);
+    }
+
+    private static bool InQuad(Vector2[] q, Vector2 p)
+    {
+        bool? sign = null;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = q[i];
+            var b = q[(i + 1) % 4];
+            float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            if (cross == 0f) continue;
+            bool s = cross > 0f;
+            if (sign is null) sign = s;
+            else if (sign != s) return false;
+        }
+        return true;
+    }
 
     private Rect ParentRect()
     {

@@ -119,7 +119,7 @@ public static class CameraRigPlaceholder
     }
 
     private static void LogTaps(TouchEventTrigger trigger) =>
-        trigger.OnTapTriggerEvent.AddListener(e => Log.Info($"Tap receiver of '{trigger.Name}' fired at {e.position}"));
+        trigger.OnTapTriggerEvent.AddListener(e => Log.Info($"Tap receiver of '{trigger.Name}' fired at {e.Position}"));
 
     private static void Outline(Engine engine, Rect r)
     {

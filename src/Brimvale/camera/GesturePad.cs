@@ -10,7 +10,7 @@ public sealed class GesturePad : Component
 
     public bool HoldBy(TrackedFinger finger) => Vector2.Distance(finger.StartScreenPosition, start) < 0.00001f;
 
-    public void OnPointerUp(PointerEventData eventData) => start = eventData.pressPosition;
+    public void OnPointerUp(PointerEventData eventData) => start = eventData.PressPosition;
 
     public void OnPointerDown(PointerEventData eventData) { }
 }

@@ -34,7 +34,7 @@ public sealed class TapRayCaster2D : Singleton<TapRayCaster2D>
             var first = hits[0].Point;
             Notify(sorted, new AllCollidersPointerEventData
             {
-                position = new Vector2(first.X, first.Y),
+                Position = new Vector2(first.X, first.Y),
                 AllCollidersList = sorted,
                 OtherCollidersTapped = sorted.Length > 1,
             }, isLongTap);
@@ -46,7 +46,7 @@ public sealed class TapRayCaster2D : Singleton<TapRayCaster2D>
         var found = Engine.Physics.OverlapCircleAll(point, PlaneProbeRadius);
         if (found.Length == 0) return;
         var sorted2D = Sort2D(found);
-        Notify(sorted2D, new AllCollidersPointerEventData { position = point, OtherCollidersTapped = sorted2D.Length > 1 }, isLongTap);
+        Notify(sorted2D, new AllCollidersPointerEventData { Position = point, OtherCollidersTapped = sorted2D.Length > 1 }, isLongTap);
     }
 
     /// <summary>Other kinds first, then spheres, then boxes; the cast's order within each group.</summary>

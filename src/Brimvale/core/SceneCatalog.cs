@@ -29,6 +29,7 @@ public static class SceneCatalog
         {
             BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             CameraRigPlaceholder.BuildPlanar(engine, new Color(0.22f, 0.3f, 0.25f));
+            SpacesPlaceholderInterface.Build(engine);
         });
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {

@@ -89,7 +89,7 @@ public sealed class TapRoutingTests : CameraTest
         var (name, record) = Assert.Single(fired);
         Assert.Equal("under", name);
         Assert.Null(record.AllCollidersList);
-        Assert.Equal(3.2f, record.position.X, 3);
+        Assert.Equal(3.2f, record.Position.X, 3);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public static class HostServices
         if (client.State == WebSocketState.Closed) client.TryConnect();
     }
 
-    public static void Blackout(BaseOSReceiver receiver) { }
+    public static void Blackout(BaseOSReceiver receiver) => receiver.Engine.FindObjectOfType<UIFader>()?.Blackout();
 
     /// <summary>The camera's target plane goes back to z 0.</summary>
     public static void ResetCameraPlane() { }

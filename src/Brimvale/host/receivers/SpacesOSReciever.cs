@@ -166,7 +166,7 @@ public sealed class SpacesOSReciever : BaseOSReceiver
         if (Found(Engine.FindObjectOfType<FeelingLuckyButtonImageAssigner>(), "_SetCountryIcon") is { } lucky) lucky.SetCountryIcon(index);
     }
 
-    public void _ShowModuleToastMessage(string? text) => Log.Info("Module toast : " + text);
+    public void _ShowModuleToastMessage(string? text) => ToastMessageController.Instance.ShowMessage(text ?? "");
 
     public void _SetLowSocialScaleFilter(string? text)
     {

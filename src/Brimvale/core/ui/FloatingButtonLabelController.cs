@@ -1,0 +1,30 @@
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>Slides one menu button's label out beside it and back.</summary>
+public sealed class FloatingButtonLabelController : Component
+{
+    private CanvasGroup? label;
+
+    protected override void Awake() => label = GetComponentInChildren<CanvasGroup>(includeInactive: true);
+
+    public void ShowLabel() => Animate(1f, -80f, 0.5f);
+
+    public void HideLabel() => Animate(0f, 0f, 0.1f);
+
+    private void Animate(float alpha, float x, float time)
+    {
+        if (label is null || !label) return;
+        AlphaChange(label, alpha, time);
+        MoveChangeX(label.Transform, x, time);
+    }
+
+    public Tween AlphaChange(CanvasGroup group, float alpha, float time) =>
+        group.TweenAlpha(alpha, time).SetEase(Ease.InOutExpo);
+
+    public Tween MoveChangeX(Transform transform, float x, float time) =>
+        transform.SceneObject.Engine.Tweens
+            .To(() => transform.LocalPosition.X, v => transform.LocalPosition = transform.LocalPosition with { X = v }, x, time)
+            .SetEase(Ease.InOutCubic).SetTarget(transform);
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>Interface elements drawn where their rects put them: a slider, fills, a faded group, a turned raw image.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class InterfaceRenderingTests : IDisposable
+{
+    private static readonly Color Background = new(0f, 0f, 0f);
+    private readonly WindowFixture window;
+    private readonly HeadlessHost headless = new();
+    private Engine Engine => headless.Engine;
+    private readonly Canvas canvas;
+
+    public InterfaceRenderingTests(WindowFixture window)
+    {
+        this.window = window;
+        window.Host.Open(Engine);
+        var cam = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = Background;
+        canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
+    }
+
+    public void Dispose()
+    {
+        RenderRegistry.Of(Engine).ReleaseAll();
+        headless.Dispose();
+    }
+
+    private Image Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color)
+    {
+        var o = new SceneObject(Engine, name, parent);
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot;
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    private static void Shows(FrameCapture frame, Vector2 at, Func<(byte R, byte G, byte B, byte A), bool> ok, string what)
+    {
+        var px = frame.GetPixel((int)at.X, (int)at.Y);
+        Assert.True(ok(px), $"{what} at {at} shows {px}");
+    }
+
+    [WindowFact]
+    public void Slider_fill_and_handle_follow_the_value_at_its_anchor()
+    {
+        // Bottom-right, 200 x 20, 20 px in from the corner: x 420..620, y 20..40 on a 640 x 480 window.
+        var background = Rect("Slider", canvas.Transform, new(1, 0), new(1, 0), new(1, 0), new(-20, 20), new(200, 20), new Color(0.2f, 0.2f, 0.2f));
+        var slider = background.SceneObject.AddComponent<Slider>();
+        var fill = Rect("Fill", background.Transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0f, 0.8f, 0f));
+        var handle = Rect("Handle", background.Transform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(10, 10), new Color(1f, 1f, 1f));
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = handle.RectTransform;
+        slider.MaxValue = 10f;
+        slider.MinValue = 2f;
+        slider.Value = 8f; // three quarters: handle at x 570
+
+        var frame = Frames();
+        Shows(frame, new(470, 30), p => p.G > 180 && p.R < 40, "fill");
+        Shows(frame, new(600, 30), p => p.R is > 30 and < 80 && p.G < 80, "empty track");
+        Shows(frame, new(570, 30), p => p.R > 230 && p.G > 230 && p.B > 230, "handle");
+        Shows(frame, new(410, 30), p => p.R < 10 && p.G < 10, "outside");
+    }
+
+    [WindowFact]
+    public void Radial_and_horizontal_fills_group_alpha_and_a_turned_raw_image_of_a_camera_texture()
+    {
+        var radial = Rect("Radial", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(20, 20), new(100, 100), Color.red);
+        radial.Type = ImageType.Filled;
+        radial.FillMethod = FillMethod.Radial360;
+        radial.FillAmount = 0.5f; // clockwise from the bottom: the left half
+        var bar = Rect("Bar", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(140, 20), new(100, 100), Color.blue);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.25f;
+        var faded = Rect("Faded", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(260, 20), new(100, 100), Color.white);
+        faded.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+
+        // A camera above a red cube draws into a texture; a raw image shows it at the top-left, turned a quarter.
+        var cube = Primitives.CreateObject(Engine, PrimitiveType.Cube);
+        cube.Transform.Position = new Vector3(500, 0, 0);
+        cube.Transform.LocalScale = new Vector3(4, 4, 4);
+        cube.GetComponent<MeshRenderer>()!.Material!.Color = Color.red;
+        var mapObject = new SceneObject(Engine, "MapCamera");
+        mapObject.Transform.Position = new Vector3(500, 0, -100);
+        var map = mapObject.AddComponent<Camera>();
+        map.Orthographic = true;
+        map.OrthographicSize = 10f;
+        map.BackgroundColor = new Color(0f, 0f, 1f);
+        map.TargetTexture = RenderTexture.Create(Engine, 160, 120, mapObject);
+        var raw = new SceneObject(Engine, "Map", canvas.Transform);
+        var rr = raw.AddComponent<RectTransform>();
+        rr.Anchor = new Vector2(0, 1);
+        rr.Pivot = new Vector2(0.5f, 0.5f);
+        rr.AnchoredPosition = new Vector2(100, -100);
+        rr.SizeDelta = new Vector2(160, 120);
+        raw.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        raw.AddComponent<RawImage>().Texture = map.TargetTexture;
+
+        var frame = Frames();
+        Shows(frame, new(50, 70), p => p.R > 200 && p.G < 40, "left half of the radial fill");
+        Shows(frame, new(90, 70), p => p.R < 10, "right half of the radial fill");
+        Shows(frame, new(160, 70), p => p.B > 200, "filled quarter of the bar");
+        Shows(frame, new(200, 70), p => p.B < 10, "empty bar");
+        Shows(frame, new(310, 70), p => p.R is > 100 and < 160, "half-faded group");
+        // Centre at (100, 380); turned, the 160 x 120 texture covers 120 wide and 160 tall there.
+        Shows(frame, new(100, 380), p => p.R > 150 && p.B < 80, "the cube seen by the map camera");
+        Shows(frame, new(100, 450), p => p.B > 200 && p.R < 40, "the map camera's background above the turned picture's middle");
+        Shows(frame, new(170, 380), p => p.B < 10 && p.R < 10, "outside the turned picture");
+    }
+
+    private FrameCapture Frames()
+    {
+        for (int i = 0; i < 2; i++) window.Host.RunFrame(Engine);
+        var frame = window.Host.RunFrame(Engine, capture: true)!;
+        if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
+        return frame;
+    }
+}
