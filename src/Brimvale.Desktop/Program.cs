@@ -6,10 +6,21 @@ using Brimvale.Platform;
 using Brimvale.Platform.Raylib;
 using Brimvale.SampleServer;
 
-// The module on a desktop: a window by default, or --headless for a console run.
-// --frames N stops after N frames; --screenshot PATH saves the last window frame;
-// --host-call "NAME TEXT" (repeatable) calls the current scene's receiver once start-up is done.
+const string Usage = """
+    Brimvale 3D module on a desktop.
+      --scene NAME          first scene after start-up (default NewInterestScene; SplashScene stays)
+      --host-call "NAME T"  a host call to the current scene's receiver after start-up (repeatable)
+      --frames N            quit after N frames
+      --screenshot PATH     save the last frame as PNG at exactly PATH
+      --headless            run without a window
+      --help                this text
+    Settings: BRIMVALE_SERVER_URL, BRIMVALE_TOKEN, BRIMVALE_IMAGES_URL, BRIMVALE_PROBE_URL,
+    BRIMVALE_PROBE_MARKER; without BRIMVALE_SERVER_URL the embedded sample server runs on loopback.
+    BRIMVALE_DATA_DIR moves the data folder.
+    """;
+
 long frameLimit = -1;
+string startScene = Constants.SCENE_INTERESTS;
 bool headless = false;
 string? screenshot = null;
 var hostCalls = new List<(string Name, string Text)>();
@@ -26,6 +37,12 @@ for (int i = 0; i < args.Length; i++)
             frameLimit = n;
             i++;
             break;
+        case "--scene" when i + 1 < args.Length:
+            startScene = args[++i];
+            break;
+        case "--help" or "-h":
+            Console.WriteLine(Usage);
+            return 0;
         case "--headless":
             headless = true;
             break;
@@ -59,7 +76,11 @@ ConnectionSettings.Current = settings;
 
 SceneCatalog.Register(engine);
 engine.Scenes.LoadFirstScene(Constants.SCENE_SPLASH);
-Brimvale.Desktop.HostCallQueue.Deliver(engine, hostCalls);
+var hostObject = new SceneObject(engine, "DesktopHost") { Hidden = true };
+EngineObject.DontDestroyOnLoad(hostObject);
+var desktopHost = hostObject.AddComponent<Brimvale.Desktop.DesktopHost>();
+desktopHost.StartScene = startScene;
+desktopHost.HostCalls = hostCalls;
 
 if (headless) RunHeadless(engine, frameLimit);
 else
@@ -72,8 +93,10 @@ else
     window.Run(engine);
 }
 
+if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
 engine.Preferences.Save();
 Engine.ClearCurrent(engine);
+return 0;
 
 static void RunHeadless(Engine engine, long frameLimit)
 {

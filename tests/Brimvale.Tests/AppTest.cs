@@ -15,6 +15,7 @@ public sealed class AppStatics
         BridgesHandler.ResetStatics();
         Constants.ResetStatics();
         BrimvaleLogger.ResetStatics();
+        BadColorTexts.ResetStatics();
         HostStatics.Reset();
         NetStatics.Reset();
         CameraLimits.ResetStatics();

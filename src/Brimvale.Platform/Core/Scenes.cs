@@ -59,6 +59,8 @@ public sealed class SceneManager
     public int BackgroundLoadFrames { get; set; } = 5;
 
     public Scene ActiveScene => active;
+    /// <summary>The scene whose builder is running (the active one once it has been built).</summary>
+    public string SceneBeingBuilt => active.Name;
     public Scene KeptScene { get; }
     internal Scene SceneForNewObjects { get; private set; }
     public int SceneCount => definitions.Count;

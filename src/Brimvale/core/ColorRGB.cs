@@ -26,6 +26,17 @@ public readonly struct ColorRGB
         IsDark = Luminance < 80 || YIC < 177;
     }
 
+    /// <summary>False for a text the constructor would refuse; never throws.</summary>
+    public static bool TryCreate(string? hexColor, out ColorRGB color)
+    {
+        color = default;
+        if (string.IsNullOrEmpty(hexColor)) return false;
+        var text = hexColor[0] == '#' ? hexColor[1..] : hexColor;
+        if (text.Length is not (3 or 6) || !text.All(Uri.IsHexDigit)) return false;
+        color = new ColorRGB(hexColor);
+        return true;
+    }
+
     /// <summary>Drops one leading "#", widens "abc" to "aabbcc", and requires six characters.</summary>
     public static string FixAndBasicValidateHexColorString(string? text)
     {

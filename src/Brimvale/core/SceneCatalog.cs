@@ -57,12 +57,14 @@ public static class SceneCatalog
 
     private static void BuildWorld<T>(Engine engine, HostDataReadout.Sources sources) where T : BaseOSReceiver, new()
     {
+        ScenePlaceholderLabel.Build(engine, engine.Scenes.SceneBeingBuilt);
         AddReceiver<T>(engine, AddSwitcher(engine));
         new SceneObject(engine, "HostData").AddComponent<HostDataReadout>().sources = sources;
     }
 
     private static void BuildSplash(Engine engine)
     {
+        ScenePlaceholderLabel.Build(engine, Constants.SCENE_SPLASH);
         AddReceiver<SplashOSReciever>(engine, AddSwitcher(engine));
         var start = new SceneObject(engine, "Initializer");
         start.AddComponent<AppInitializer>();
@@ -75,6 +77,7 @@ public static class SceneCatalog
 
     private static void BuildWaiting(Engine engine)
     {
+        ScenePlaceholderLabel.Build(engine, ScenesHandler.WaitingScene);
         AddSwitcher(engine);
         new SceneObject(engine, "BackToInterests").AddComponent<BackToInterests>();
     }

@@ -49,10 +49,15 @@ public class SpaceEntity
 
     public bool isSpaceType(SpaceType type) => investment == (int)type;
 
-    /// <summary>Throws when <see cref="ColorRGB"/> refuses the text; the colour is then left as it was.</summary>
+    /// <summary>A colour text from outside that does not parse gives white; each such text is logged once.</summary>
     public void SetDominantColor(string? hex)
     {
-        var rgb = new ColorRGB(hex);
+        if (!ColorRGB.TryCreate(hex, out var rgb))
+        {
+            BadColorTexts.Report(hex);
+            dominantColor = Color.white;
+            return;
+        }
         dominantColor = new Color(rgb.R / 255f, rgb.G / 255f, rgb.B / 255f, 1f);
     }
 

@@ -35,14 +35,22 @@ public class SpaceEntityTests : ImageBaseUrlTest
     }
 
     [Fact]
-    public void SetDominantColor_parses_or_leaves_the_colour()
+    public void SetDominantColor_parses_or_falls_back_to_white_and_logs_each_bad_text_once()
     {
+        using var host = new HeadlessHost();
+        BadColorTexts.ResetStatics();
         var e = new SpaceEntity();
         e.SetDominantColor("#FF8000");
         Assert.Equal(new Color(1, 128 / 255f, 0, 1), e.dominantColor);
 
-        Assert.Throws<FormatException>(() => e.SetDominantColor("red"));
-        Assert.Equal(new Color(1, 128 / 255f, 0, 1), e.dominantColor);
+        // "" and null are one text, "red" comes twice: four lines.
+        foreach (var bad in new[] { "red", "red", "#12345G", "", null, "#1234" })
+        {
+            e.SetDominantColor("#FF8000");
+            e.SetDominantColor(bad);
+            Assert.Equal(Color.white, e.dominantColor);
+        }
+        Assert.Equal(4, host.LogSink.Messages(LogLevel.Warning).Count(m => m.Contains("could not be read", StringComparison.Ordinal)));
     }
 
     [Fact]

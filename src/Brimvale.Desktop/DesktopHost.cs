@@ -1,0 +1,63 @@
+using System.Collections;
+using Brimvale;
+using Brimvale.Platform;
+
+namespace Brimvale.Desktop;
+
+/// <summary>
+/// Plays the native host's part on a desktop: once the module has said "_ModuleLoaded" it opens the first scene as
+/// the host would, and Escape is the host's back button.
+/// </summary>
+internal sealed class DesktopHost : Component
+{
+    private const int StartupFrames = 3;
+
+    public string StartScene { get; set; } = Constants.SCENE_INTERESTS;
+    public IReadOnlyList<(string Name, string Text)> HostCalls { get; set; } = Array.Empty<(string, string)>();
+
+    protected override void Start() => StartCoroutine(Open());
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown("Escape")) Send("_BackNow", "");
+    }
+
+    private IEnumerator Open()
+    {
+        long start = Engine.Time.FrameCount;
+        yield return new WaitUntil(() => Engine.Time.FrameCount - start >= StartupFrames);
+        switch (StartScene)
+        {
+            case Constants.SCENE_SPLASH:
+                break;
+            case Constants.SCENE_INTERESTS:
+                Send("_OpenInterestsScene", "");
+                break;
+            case Constants.SCENE_GREY:
+                Send("_SwitchWorldType", "1");
+                break;
+            case Constants.SCENE_SPACES:
+                ScenesHandler.Find()?.goToSpacesScene();
+                break;
+            case ScenesHandler.WaitingScene:
+                ScenesHandler.Find()?.goToInterestWaitingScene();
+                break;
+            default:
+                Log.Warning($"Unknown start scene {StartScene}; staying in {Constants.SCENE_SPLASH}");
+                break;
+        }
+        foreach (var (name, text) in HostCalls)
+        {
+            yield return null;
+            yield return null;
+            yield return new WaitUntil(() => ScenesHandler.Find() is not { InTransitionState: true });
+            Send(name, text);
+        }
+    }
+
+    private void Send(string name, string text)
+    {
+        Log.Info($"Host call {name} \"{text}\"");
+        HostMessage.Send(Engine, name, text);
+    }
+}
