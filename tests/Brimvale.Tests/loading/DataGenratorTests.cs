@@ -4,19 +4,8 @@ using Brimvale.Platform;
 
 namespace Brimvale.Tests.loading;
 
-public class DataGenratorTests : IDisposable
+public class DataGenratorTests : PrototypeTest
 {
-    private readonly HeadlessHost host = new();
-    private readonly SceneObject camera;
-
-    public DataGenratorTests()
-    {
-        camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-    }
-
-    public void Dispose() => host.Dispose();
-
     private static readonly Template Sprite = new("sprite", o =>
     {
         o.AddComponent<MeshFilter>().Primitive = PrimitiveType.Quad;

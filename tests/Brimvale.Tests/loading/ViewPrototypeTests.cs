@@ -4,19 +4,8 @@ using Brimvale.Platform;
 
 namespace Brimvale.Tests.loading;
 
-public class ViewPrototypeTests : IDisposable
+public class ViewPrototypeTests : PrototypeTest
 {
-    private readonly HeadlessHost host = new();
-    private readonly SceneObject camera;
-
-    public ViewPrototypeTests()
-    {
-        camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-    }
-
-    public void Dispose() => host.Dispose();
-
     [Fact]
     public void Quadtree_marker_covers_the_deepest_node_under_the_camera()
     {
