@@ -13,6 +13,7 @@ public sealed class Material
     public const string EmissionProperty = "_emissive";
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private int? renderQueue;
 
     public Material() { }
@@ -22,6 +23,7 @@ public sealed class Material
     public Material(Material source)
     {
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         MainTexture = source.MainTexture;
         TextureScale = source.TextureScale;
         TextureOffset = source.TextureOffset;
@@ -50,7 +52,9 @@ public sealed class Material
     /// <summary>Queues from 2500 up are drawn after the opaque ones, back to front.</summary>
     public bool IsTransparent => RenderQueue >= 2500;
 
-    public bool HasProperty(string name) => colors.ContainsKey(name);
+    public bool HasProperty(string name) => colors.ContainsKey(name) || floats.ContainsKey(name);
     public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : name == ColorProperty ? Color.white : Color.clear;
     public void SetColor(string name, Color color) => colors[name] = color;
+    public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
+    public void SetFloat(string name, float value) => floats[name] = value;
 }

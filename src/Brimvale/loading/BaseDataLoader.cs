@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Brimvale.DataLoader.Utility;
 using Brimvale.Platform;
@@ -9,12 +10,15 @@ namespace Brimvale.DataLoader;
 /// Loads the leaf blocks of a pre-built quadtree that lie in a square around the camera's view, nearest first and
 /// only while the camera moves slowly; forgets blocks that left the square.
 /// </summary>
-public abstract class BaseDataLoader : Component
+public abstract class BaseDataLoader : Component, IDrawable
 {
     private const float MaxSpeedSquared = 2000f;
+    private static readonly Color LoadSquareColor = new(0f, 1f, 1f, 1f);
 
     /// <summary>Receives the world bounds as move limits when set.</summary>
     public IMoveLimitsTarget? CameraController;
+    /// <summary>Shared app data; subclasses read the chosen interest from it.</summary>
+    public AppDataContainer? DataContainer;
     public int treeDepth = 9;
     public float frustumMultiplyer = 2f;
     protected Rect lastLoadedArea;
@@ -174,7 +178,29 @@ public abstract class BaseDataLoader : Component
         float side = 100f * frustumMultiplyer;
         float s = Vector3.Dot(camera.CameraForward, Vector3.UnitY) >= 0f ? 1f : -1f;
         var c = camera.CameraRect.center;
-        return new Rect(c.X - side / 2f, c.Y + 50f * s - side / 2f, side, side);
+        var square = new Rect(c.X - side / 2f, c.Y + 50f * s - side / 2f, side, side);
+        DrawLoadSquare(square);
+        return square;
+    }
+
+    // Development builds only, so that a release update stays free of drawing.
+    [Conditional("DEBUG")]
+    private static void DrawLoadSquare(Rect square) => DebugUtil.DrawRectXY(square, 0f, LoadSquareColor, 0f);
+
+    /// <summary>Development outline of the tree, the loaded blocks (visited ones crossed to a corner) and their union.</summary>
+    public virtual void Draw()
+    {
+        grid?.DrawDebug();
+        foreach (var block in loadedBlocks)
+        {
+            DebugShapes.WireRect(block.Area, Color.black);
+            if (block.Visited)
+            {
+                var area = block.Area;
+                DebugShapes.Line(new Vector3(area.center, 0f), new Vector3(area.xMax, area.yMax, 0f), Color.black);
+            }
+        }
+        DebugShapes.WireRect(lastLoadedArea, Color.blue);
     }
 
     private int GetZoomLevel(float t) =>

@@ -6,6 +6,8 @@ namespace Brimvale;
 /// <summary>Owns one moving grid and moves it to this object's position at most once per <see cref="waitTime"/>.</summary>
 public class GridLoader : Component, IDrawable
 {
+    /// <summary>Shared app data; subclasses read the chosen interest from it.</summary>
+    public AppDataContainer? dataContainer;
     public int size;
     public int resolution;
     protected IDynamicGrid? grid;

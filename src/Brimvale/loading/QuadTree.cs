@@ -204,6 +204,14 @@ public class QuadTree<T> : IDisposable where T : IQuadTreeObject
         return -1;
     }
 
+    /// <summary>Development outline of this node at depth 0, then of its filled children.</summary>
+    public void DrawDebug()
+    {
+        DebugShapes.WireRect(bounds, Color.white);
+        foreach (var cell in cells)
+            cell?.DrawDebug();
+    }
+
     /// <summary>Drops the stored objects without disposing them.</summary>
     public void Dispose()
     {

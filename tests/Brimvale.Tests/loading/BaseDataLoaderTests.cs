@@ -291,4 +291,23 @@ public class BaseDataLoaderTests : IDisposable
         Assert.Equal(0, camera.Subscribers);
         Assert.Equal(0, bounds.Listeners);
     }
+
+    [Theory]
+    [InlineData(1f, -100f)]
+    [InlineData(-1f, -200f)]
+    public void Each_update_outlines_its_load_square_for_one_frame(float forwardY, float squareYMin)
+    {
+        var (_, camera, bounds, _) = Make();
+        bounds.Deliver(World);
+        camera.Show(new Vector2(0, -50), new Vector3(0, forwardY, 1));
+
+        var lines = RenderRegistry.Of(host.Engine).DebugLines;
+        Assert.Equal(4, lines.Count);
+        Assert.All(lines, l => Assert.Equal(new Color(0, 1, 1, 1), l.Color));
+        Assert.Equal(new Vector3(-100, squareYMin, 0), lines[0].From);
+        Assert.Equal(new Vector3(-100, squareYMin + 200, 0), lines[0].To);
+
+        host.Step();
+        Assert.Empty(lines);
+    }
 }

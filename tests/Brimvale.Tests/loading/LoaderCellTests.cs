@@ -180,29 +180,17 @@ public class LoaderCellTests : IDisposable
     [Fact]
     public void Debug_colours_follow_the_request_state()
     {
-        var sink = new RecordingSink();
-        DebugShapes.Sink = sink;
-        try
-        {
-            var cache = new FakeCache();
-            var cell = new AreaCell(new Vector2(0, 0), new Vector2(10, 10), cache, []);
-            cell.Draw();
-            cell.Activate();
-            cell.Draw();
-            cache.Reply(0, 0);
-            cell.Draw();
-            Assert.Equal([Color.red, Color.yellow, Color.green], sink.Colors);
-        }
-        finally
-        {
-            DebugShapes.Sink = null;
-        }
-    }
+        var cache = new FakeCache();
+        var cell = new AreaCell(new Vector2(0, 0), new Vector2(10, 10), cache, []);
+        var lines = RenderRegistry.Of(host.Engine).DebugLines;
+        cell.Draw();
+        cell.Activate();
+        cell.Draw();
+        cache.Reply(0, 0);
+        cell.Draw();
 
-    private sealed class RecordingSink : DebugShapes.IShapeSink
-    {
-        public readonly List<Color> Colors = new();
-        public void WireRect(Rect rect, Color color) => Colors.Add(color);
-        public void WireSphere(Vector3 center, float radius, Color color) { }
+        // Each outline is four development lines round the cell's area.
+        Assert.Equal([Color.red, Color.yellow, Color.green], lines.Chunk(4).Select(c => c[0].Color));
+        Assert.All(lines.Chunk(4), c => Assert.Equal(new Vector3(-5, -5, 0), c[0].From));
     }
 }
