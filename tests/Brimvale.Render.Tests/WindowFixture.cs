@@ -23,7 +23,7 @@ public sealed class WindowFixture : IDisposable
     {
         for (int display = 99; display < 120; display++)
         {
-            if (File.Exists($"/tmp/.X{display}-lock")) continue;
+            if (DisplayInUse(display)) continue;
             var p = Process.Start(new ProcessStartInfo(path, $":{display} -screen 0 1024x768x24 -nolisten tcp -terminate")
             {
                 UseShellExecute = false,
@@ -38,6 +38,21 @@ public sealed class WindowFixture : IDisposable
             Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
             setenv("DISPLAY", $":{display}", 1);
             return;
+        }
+    }
+
+    // A lock left by a server that died does not hold the display; the server clears it itself.
+    private static bool DisplayInUse(int display)
+    {
+        var lockFile = $"/tmp/.X{display}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
         }
     }
 
