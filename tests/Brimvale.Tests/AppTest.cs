@@ -21,7 +21,6 @@ public sealed class AppStatics
         BaseCamera.ResetStatics();
         TouchAdapter.ResetStatics();
         TouchEventTrigger.ResetStatics();
-        GoToLastPositionCommand.ResetStatics();
         WidgetStatics.Reset();
     }
 }
