@@ -49,6 +49,16 @@ public abstract class AppTest : IDisposable
         Engine.Scenes.LoadFirstScene(scene);
     }
 
+    /// <summary>Starts as the module does, then loads one world scene on an 800 × 600 screen.</summary>
+    protected void EnterWorld(string scene)
+    {
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(800, 600);
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+        Engine.Scenes.LoadScene(scene);
+        Host.Step(2);
+    }
+
     protected static ScenesHandler Switcher => ScenesHandler.Find() ?? throw new InvalidOperationException("no switcher");
 
     public virtual void Dispose()

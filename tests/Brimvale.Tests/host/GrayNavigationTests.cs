@@ -8,11 +8,7 @@ public sealed class GrayNavigationTests : AppTest
 {
     public GrayNavigationTests()
     {
-        Engine.Input.ScreenSize = new Vector2(800, 600);
-        StartIn(Constants.SCENE_SPLASH);
-        Host.Step(2);
-        Engine.Scenes.LoadScene(Constants.SCENE_GREY);
-        Host.Step(2);
+        EnterWorld(Constants.SCENE_GREY);
         Receiver = Engine.FindObjectOfType<GrayOSReceiver>()!;
         Layers = Engine.FindObjectOfType<GrayWorldLayersController>()!;
     }

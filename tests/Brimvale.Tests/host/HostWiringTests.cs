@@ -8,11 +8,7 @@ public sealed class HostWiringTests : AppTest
 {
     public HostWiringTests()
     {
-        Engine.Input.ScreenSize = new Vector2(800, 600);
-        StartIn(Constants.SCENE_SPLASH);
-        Host.Step(2);
-        Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
-        Host.Step(2);
+        EnterWorld(Constants.SCENE_SPACES);
     }
 
     private static string Space(long id) => $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":3,\"y\":4}},\"interestId\":5}}";
