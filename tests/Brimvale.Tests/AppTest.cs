@@ -22,7 +22,6 @@ public sealed class AppStatics
         BaseCamera.ResetStatics();
         TouchAdapter.ResetStatics();
         TouchEventTrigger.ResetStatics();
-        GoToLastPositionCommand.ResetStatics();
         WidgetStatics.Reset();
     }
 }
@@ -49,6 +48,16 @@ public abstract class AppTest : IDisposable
     {
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(scene);
+    }
+
+    /// <summary>Starts as the module does, then loads one world scene on an 800 × 600 screen.</summary>
+    protected void EnterWorld(string scene)
+    {
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(800, 600);
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+        Engine.Scenes.LoadScene(scene);
+        Host.Step(2);
     }
 
     protected static ScenesHandler Switcher => ScenesHandler.Find() ?? throw new InvalidOperationException("no switcher");

@@ -10,6 +10,7 @@ public sealed class RecordingBridge : BaseOSBridge
     public string PhotosPath { get; set; } = "";
     public string WebSocketPath { get; set; } = "";
     public string Token { get; set; } = "";
+    public string InterestsJson { get; set; } = "";
 
     public IEnumerable<object?[]> CallsOf(string name)
     {
@@ -38,7 +39,7 @@ public sealed class RecordingBridge : BaseOSBridge
     public override void DestroyMyTexture(int texturePtr) => Record("DestroyMyTexture", texturePtr);
     public override void SelectSpaceFilter() => Record("SelectSpaceFilter");
     public override void CreateNewPost() => Record("CreateNewPost");
-    public override string? RequestInterestsData() { Record("RequestInterestsData"); return ""; }
+    public override string? RequestInterestsData() { Record("RequestInterestsData"); return InterestsJson; }
     public override string? RequestMySpacesData() { Record("RequestMySpacesData"); return ""; }
     public override string? GetPredefinedLogos() { Record("GetPredefinedLogos"); return ""; }
     public override bool SendMySpacePosition(float x, float y) { Record("SendMySpacePosition", x, y); return false; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimvale.DataLoader;
 using Brimvale.Platform;
 
 namespace Brimvale;
@@ -7,7 +8,7 @@ namespace Brimvale;
 /// Owner of a world scene's main camera: creates the move and zoom holders, applies the scene's default limits and
 /// keeps the camera rectangle, the area of the target plane that the camera sees.
 /// </summary>
-public sealed class BaseCamera : Singleton<BaseCamera>
+public sealed class BaseCamera : Singleton<BaseCamera>, ICameraRectSource
 {
     public float MaxZoom = 3f;
     public float MinZoom = 10f;
@@ -16,7 +17,7 @@ public sealed class BaseCamera : Singleton<BaseCamera>
     public bool CenterZoomOnAwake = true;
     public CameraFreeLook? cameraRotate;
     public InterestsPositionAsset? positionAsset;
-    public SpcaesMode currentMode = SpcaesMode.NormalMode;
+    public SpacesTypeController.SpcaesMode currentMode = SpacesTypeController.SpcaesMode.NormalMode;
 
     internal Camera mainCamera = null!;
     private CameraMove? _baseMove;
@@ -111,7 +112,7 @@ public sealed class BaseCamera : Singleton<BaseCamera>
     public void SetLimitsToDefault()
     {
         CameraLimits.LimitOnTargetPlane = LimitRect;
-        if (currentMode == SpcaesMode.NormalMode)
+        if (currentMode == SpacesTypeController.SpcaesMode.NormalMode)
         {
             CameraLimits.MinZoom = MinZoom;
             CameraLimits.MaxZoom = MaxZoom;
@@ -125,7 +126,7 @@ public sealed class BaseCamera : Singleton<BaseCamera>
         CameraLimits.LimitOnTargetPlane = newLimits;
     }
 
-    public void SpaceTypeModeChanged(SpcaesMode mode) => currentMode = mode;
+    public void SpaceTypeModeChanged(SpacesTypeController.SpcaesMode mode) => currentMode = mode;
 
     private void OnZoomed(MoveAndZoom.ZoomType zoomType, float delta) => RefreshField();
 
@@ -146,13 +147,31 @@ public sealed class BaseCamera : Singleton<BaseCamera>
 
     public void TriggerOnCameraRectChange() => CameraEvents.Raise(OnCameraRectChange, "BaseCamera OnCameraRectChange event", platformLog: true);
 
+    protected override void OnEnable() => SpacesTypeController.OnModeChangeStart += SpaceTypeModeChanged;
+
     protected override void OnDisable()
     {
-        if (_baseZoom is null) return;
-        _baseZoom.OnZoomed -= OnZoomed;
-        _baseZoom.OnReachedMaxZoom -= OnReachedMaxZoom;
-        _baseMove?.Disable();
-        _baseZoom.Disable();
+        if (_baseZoom is not null)
+        {
+            _baseZoom.OnZoomed -= OnZoomed;
+            _baseZoom.OnReachedMaxZoom -= OnReachedMaxZoom;
+            _baseMove?.Disable();
+            _baseZoom.Disable();
+        }
+        SpacesTypeController.OnModeChangeStart -= SpaceTypeModeChanged;
+    }
+
+    // The loaders see the scene's one camera owner; the rectangle and its event are the static ones.
+    Rect ICameraRectSource.CameraRect => cameraRect;
+
+    Vector3 ICameraRectSource.CameraPosition => mainCamera.Transform.Position;
+
+    Vector3 ICameraRectSource.CameraForward => mainCamera.Transform.Forward;
+
+    event Action? ICameraRectSource.CameraRectChanged
+    {
+        add => OnCameraRectChange += value;
+        remove => OnCameraRectChange -= value;
     }
 
     internal static void ResetStatics() => OnCameraRectChange = null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brimvale.DataLoader;
 using Brimvale.Platform;
 
 namespace Brimvale;
@@ -8,7 +9,7 @@ namespace Brimvale;
 /// Connects the touch adapter to the camera rig: pans, pinches and double taps become rig gestures, taps and
 /// long-tap-downs go to the tap ray caster.
 /// </summary>
-public sealed class CameraController : Component
+public sealed class CameraController : Component, IMoveLimitsTarget
 {
     public bool isMoving { get; set; }
 

@@ -17,14 +17,17 @@ public static class CameraRigPlaceholder
     };
 
     /// <summary>A planar rig: pan with glide, pinch or wheel zoom, double tap, taps on the objects.</summary>
-    public static void BuildPlanar(Engine engine, Color ground)
+    public static void BuildPlanar(Engine engine, Color ground) => BuildPlanar<MoveAndZoom>(engine, ground);
+
+    /// <summary>The planar rig with the world's own kind of facade.</summary>
+    public static void BuildPlanar<TRig>(Engine engine, Color ground) where TRig : MoveAndZoom, new()
     {
         var camera = CameraObject(engine, new Vector3(0, 0, -20));
         var owner = camera.AddComponent<BaseCamera>();
         owner.LimitRect = PlanarLimit;
         owner.MaxZoom = 4f;
         owner.MinZoom = 60f;
-        camera.AddComponent<MoveAndZoom>();
+        camera.AddComponent<TRig>();
         camera.AddComponent<CameraController>();
         Gestures(engine);
 
@@ -76,17 +79,8 @@ public static class CameraRigPlaceholder
         var globe = Primitives.CreateObject(engine, PrimitiveType.Sphere, "Globe");
         globe.Transform.LocalScale = Vector3.One * 6f;
         globe.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.15f, 0.2f, 0.35f);
-        int n = 0;
-        for (int lat = -1; lat <= 1; lat++)
-            for (int lon = 0; lon < 8; lon++)
-            {
-                float el = lat * 0.5f, az = lon * MathF.PI / 4f;
-                var dir = Arcball.GetCartesianCoordinates(new Vector3(3.3f, az, el));
-                var icon = Tappable(engine, PrimitiveType.HexagonalPrism, $"Interest {n}", dir, Palette[n % Palette.Length]);
-                icon.Transform.Rotation = Rotations.LookRotation(dir, Vector3.UnitY) * Rotations.Euler(90, 0, 0);
-                icon.Transform.LocalScale = new Vector3(0.9f, 0.2f, 0.9f);
-                n++;
-            }
+        globe.AddComponent<InterestIcons>();
+        new SceneObject(engine, "InterestsDataLoader").AddComponent<InterestsDataLoader>();
     }
 
     private static SceneObject CameraObject(Engine engine, Vector3 at)
@@ -131,6 +125,40 @@ public static class CameraRigPlaceholder
         line.Loop = true;
         line.Width = 0.4f;
         line.StartColor = line.EndColor = Color.yellow;
+    }
+
+    /// <summary>
+    /// One hexagon per host interest, spread evenly over the globe, made in the frame the host's interests arrive so
+    /// the interests loader finds them when it goes over the scene.
+    /// </summary>
+    private sealed class InterestIcons : Component
+    {
+        private bool built;
+
+        protected override void Update()
+        {
+            if (built || !InterestsOSDataSource.Instance.IsDataReady) return;
+            built = true;
+            InterestsOSDataSource.Instance.List(interests =>
+            {
+                for (int n = 0; n < interests.Count; n++) Icon(Engine, interests[n], n, interests.Count);
+            });
+        }
+
+        private static void Icon(Engine engine, Interest interest, int n, int count)
+        {
+            // Golden-angle spiral: even spacing for any count.
+            float y = 1f - 2f * (n + 0.5f) / count;
+            float r = MathF.Sqrt(1f - y * y);
+            float a = n * MathF.PI * (3f - MathF.Sqrt(5f));
+            var dir = new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a)) * 3.3f;
+            var o = Tappable(engine, PrimitiveType.HexagonalPrism, $"Interest {interest.ID}", dir, Palette[n % Palette.Length]);
+            o.Transform.Rotation = Rotations.LookRotation(dir, Vector3.UnitY) * Rotations.Euler(90, 0, 0);
+            o.Transform.LocalScale = new Vector3(0.9f, 0.2f, 0.9f);
+            var icon = o.AddComponent<HexInteresetIcon>();
+            icon.MyInfo.ID = (int)interest.ID;
+            icon.MyInfo.Name = interest.interestName;
+        }
     }
 
     /// <summary>Keeps the rig's own gestures off so the orbit camera alone turns the view; taps still route.</summary>

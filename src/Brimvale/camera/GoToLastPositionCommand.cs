@@ -6,9 +6,6 @@ namespace Brimvale;
 /// <summary>Puts the camera of the newly entered interests scene or spaces world in place, then finishes.</summary>
 public sealed class GoToLastPositionCommand() : CommandBuffer.BrimvaleCommand("", CommandBuffer.Channel.Branch, CommandBuffer.Priority.High)
 {
-    /// <summary>The user's own spaces of an interest as the host supplied them (their x and y), in the host's order.</summary>
-    public static Func<long, IEnumerable<Vector2>>? OwnSpacesInInterest;
-
     private static long LastInterestID => AppManager.Instance.DataContainer.LastInterestID;
 
     protected override void OnStartExcuting() { }
@@ -18,9 +15,9 @@ public sealed class GoToLastPositionCommand() : CommandBuffer.BrimvaleCommand(""
         switch (sceneName)
         {
             case Constants.SCENE_INTERESTS:
-                if (Engine.Current.FindObjectOfType<IInterestGlobe>() is not { } globe) return;
-                if (globe.IsReady) GoToLastPositionInInterest();
-                else globe.Ready += GoToLastPositionInInterest;
+                if (Engine.Current.FindObjectOfType<InterestsDataLoader>() is not { } loader) return;
+                if (loader.IsDataLoaderReady) GoToLastPositionInInterest();
+                else loader.OnDataLoaderReady += GoToLastPositionInInterest;
                 break;
             case Constants.SCENE_SPACES:
                 GoToLastPositionInSpaces();
@@ -30,27 +27,26 @@ public sealed class GoToLastPositionCommand() : CommandBuffer.BrimvaleCommand(""
 
     public void GoToLastPositionInInterest()
     {
-        var globe = Engine.Current.FindObjectOfType<IInterestGlobe>();
-        if (globe is null) return;
-        globe.Ready -= GoToLastPositionInInterest;
-        var icon = globe.Icons.LastOrDefault(i => i.InterestId == LastInterestID);
-        if (icon == default) return;
-        if (Engine.Current.FindObjectOfType<Arcball>() is { } ball) ball.SnapToPosition(icon.Position);
+        if (Engine.Current.FindObjectOfType<InterestsDataLoader>() is { } loader) loader.OnDataLoaderReady -= GoToLastPositionInInterest;
+        var icon = Engine.Current.FindObjectsOfType<HexInteresetIcon>().LastOrDefault(i => i.MyInfo.ID == LastInterestID);
+        if (icon is null) return;
+        if (Engine.Current.FindObjectOfType<Arcball>() is { } ball) ball.SnapToPosition(icon.Transform.Position);
         RiseOnCommandDone();
     }
 
     public void GoToLastPositionInSpaces()
     {
-        var own = OwnSpacesInInterest?.Invoke(LastInterestID).ToList() ?? new List<Vector2>();
+        var own = SpacesOSDataSource.Instance.GetSpacesInInterest(LastInterestID);
         if (own.Count > 0)
         {
-            var nearest = own[0];
-            foreach (var p in own)
+            var nearest = new Vector2(own[0].X, own[0].Y);
+            foreach (var space in own)
+            {
+                var p = new Vector2(space.X, space.Y);
                 if (p.LengthSquared() < nearest.LengthSquared()) nearest = p;
+            }
             BaseCamera.baseMove.SetPosition(nearest);
         }
         RiseOnCommandDone();
     }
-
-    internal static void ResetStatics() => OwnSpacesInInterest = null;
 }

@@ -8,22 +8,22 @@ public sealed class IntroAnimationCommand() : CommandBuffer.BrimvaleCommand("", 
     public float StartZoomLevel = -30f;
     public float EndZoomLevel = -5f;
     public float Duration = 1f;
-    private IInterestGlobe? globe;
+    private InterestsDataLoader? loader;
 
     protected override void OnStartExcuting() { }
 
     protected override void OnEnterScene(string sceneName)
     {
         if (sceneName != Constants.SCENE_INTERESTS) return;
-        globe = Engine.Current.FindObjectOfType<IInterestGlobe>();
-        if (globe is null) return;
-        if (globe.IsReady) PlayAnimation();
-        else globe.Ready += PlayAnimation;
+        loader = Engine.Current.FindObjectOfType<InterestsDataLoader>();
+        if (loader is null) return;
+        if (loader.IsDataLoaderReady) PlayAnimation();
+        else loader.OnDataLoaderReady += PlayAnimation;
     }
 
     protected override void OnGoingToScene(string sceneName)
     {
-        if (sceneName != Constants.SCENE_INTERESTS && globe is not null) globe.Ready -= PlayAnimation;
+        if (sceneName != Constants.SCENE_INTERESTS && loader is not null) loader.OnDataLoaderReady -= PlayAnimation;
     }
 
     public void PlayAnimation()
@@ -41,7 +41,7 @@ public sealed class IntroAnimationCommand() : CommandBuffer.BrimvaleCommand("", 
         {
             if (far is { } restore) CameraLimits.MinZoom = restore;
             CameraLimits.LimitOnTargetPlane = moveLimit;
-            if (globe is not null) globe.Ready -= PlayAnimation;
+            if (loader is not null) loader.OnDataLoaderReady -= PlayAnimation;
             RiseOnCommandDone();
         });
     }

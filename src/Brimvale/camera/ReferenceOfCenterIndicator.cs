@@ -15,8 +15,6 @@ public sealed class ReferenceOfCenterIndicator : Singleton<ReferenceOfCenterIndi
     public int RotationsPerSecond = 30;
     public float Size = 0.2f;
     public float ShowTime = 2f;
-    /// <summary>Whether the scene's loading indicator is showing; none means never.</summary>
-    public Func<bool>? loadingIndicatorVisible;
     private SpriteRenderer? mySprite;
     private bool active;
     private int counter;
@@ -57,7 +55,7 @@ public sealed class ReferenceOfCenterIndicator : Singleton<ReferenceOfCenterIndi
     private IEnumerator ShowAfterLoading()
     {
         yield return new WaitForSeconds(1f);
-        yield return new WaitUntil(() => loadingIndicatorVisible is null || !loadingIndicatorVisible());
+        yield return new WaitUntil(() => !LoadingIndicator.IsInitialize || !LoadingIndicator.Instance.IsVisible);
         Active = true;
         StartCoroutine(Hide());
     }

@@ -10,7 +10,7 @@ public sealed partial class AppManager
     /// <summary>What the host's reset clears; the host then loads the start scene.</summary>
     public void ResetApp()
     {
-        HostServices.ResetCameraPlane();
+        CameraLimits.TargetPlaneZPosition = 0f;
         GalleryWorldSwitcher.didUserEnterGallery = false;
         Preferences.RemoveAllPreference();
         dataContainer.RemoveAllData();

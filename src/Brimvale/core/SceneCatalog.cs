@@ -24,17 +24,21 @@ public static class SceneCatalog
         {
             BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             CameraRigPlaceholder.BuildOrbit(engine);
+            AddCenterIndicator(engine);
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
             BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             CameraRigPlaceholder.BuildPlanar(engine, new Color(0.22f, 0.3f, 0.25f));
             SpacesPlaceholderInterface.Build(engine);
+            AddCenterIndicator(engine);
         });
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {
-            BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
-            CameraRigPlaceholder.BuildPlanar(engine, new Color(0.3f, 0.3f, 0.32f));
+            var receiver = BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
+            CameraRigPlaceholder.BuildPlanar<MoveAndZoomGray>(engine, new Color(0.3f, 0.3f, 0.32f));
+            BuildGrayNavigation(engine, receiver);
+            AddCenterIndicator(engine);
         });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
     }
@@ -55,11 +59,31 @@ public static class SceneCatalog
         return receiver;
     }
 
-    private static void BuildWorld<T>(Engine engine, HostDataReadout.Sources sources) where T : BaseOSReceiver, new()
+    private static T BuildWorld<T>(Engine engine, HostDataReadout.Sources sources) where T : BaseOSReceiver, new()
     {
         ScenePlaceholderLabel.Build(engine, engine.Scenes.SceneBeingBuilt);
-        AddReceiver<T>(engine, AddSwitcher(engine));
+        var receiver = AddReceiver<T>(engine, AddSwitcher(engine));
         new SceneObject(engine, "HostData").AddComponent<HostDataReadout>().sources = sources;
+        return receiver;
+    }
+
+    private static void AddCenterIndicator(Engine engine)
+    {
+        var marker = new SceneObject(engine, "CenterIndicator");
+        marker.AddComponent<SpriteRenderer>();
+        marker.AddComponent<ReferenceOfCenterIndicator>();
+    }
+
+    /// <summary>The gray world's camera mover on its spaces layer, with its floating origin and warp.</summary>
+    private static void BuildGrayNavigation(Engine engine, GrayOSReceiver receiver)
+    {
+        var gray = new SceneObject(engine, "GrayWorld");
+        gray.AddComponent<GrayWorldLayersController>().mainLayer = new GrayWorldLayersController.Layer(1);
+        gray.AddComponent<MainFloatOrigin>();
+        receiver.moveToPositionGrey = gray.AddComponent<MoveCameraToPositionGrey>();
+        var warp = new SceneObject(engine, "GreyWorldWarpEffect");
+        receiver.wrapEffect = warp.AddComponent<GreyWorldWarpEffect>();
+        warp.SetActive(false);
     }
 
     private static void BuildSplash(Engine engine)

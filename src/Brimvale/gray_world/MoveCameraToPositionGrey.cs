@@ -1,22 +1,43 @@
+using System.Numerics;
 using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>Moves the gray world's camera to a world position.</summary>
+/// <summary>Flies or jumps the gray world's camera to an absolute world position.</summary>
 public sealed class MoveCameraToPositionGrey : Component
 {
-    public GreyWorldWarpEffect? warpEffect;
+    /// <summary>Seconds of the flight to a position near the view.</summary>
+    public float NearFlightDuration = 0.5f;
 
-    public Vector2d? LastTarget { get; private set; }
+    public GreyWorldWarpEffect? wrapEffect;
 
-    public void Intitialize(GreyWorldWarpEffect? effect) => warpEffect = effect;
+    public void Intitialize(GreyWorldWarpEffect? effect) => wrapEffect = effect;
 
-    /// <summary>Nothing while the gray world has no main layer.</summary>
+    /// <summary>
+    /// Nothing without a main layer; a flight when the spaces layer is the main one and the position lies within
+    /// five views of the camera; a jump otherwise.
+    /// </summary>
     public void MoveTo(Vector2d pos, bool showIndicator)
     {
-        if (GrayWorldLayersController.MainLayer is null) return;
-        LastTarget = pos;
+        var view = RectUtility.Scale(BaseCamera.CameraRect, 5f);
+        if (GrayWorldLayersController.MainLayer is not { } layer) return;
+        // The view is in the camera's local frame; the position is compared as it comes, without the origin's offset.
+        var target = (Vector2)pos;
+        if (view.Contains(target) && layer.Index == 1)
+        {
+            MoveAndZoomGray.Gray?.Move(target, NearFlightDuration, showIndicator ? () => ReferenceOfCenterIndicator.Instance.Show() : null);
+            return;
+        }
+        SnapToPosition(pos);
+        if (showIndicator) ReferenceOfCenterIndicator.Instance.Show();
     }
 
-    public void SnapToPosition(Vector2d position) => LastTarget = position;
+    /// <summary>Puts the camera at the position at once, through the floating origin, with the warp shown.</summary>
+    public void SnapToPosition(Vector2d position)
+    {
+        if (wrapEffect) wrapEffect!.SceneObject.SetActive(true);
+        var local = position - MainFloatOrigin.Offset;
+        var origin = Engine.FindObjectOfType<MainFloatOrigin>();
+        BaseCamera.baseMove.SetPosition(origin is not null ? origin.GetWorldValue(local) : (Vector2)local);
+    }
 }

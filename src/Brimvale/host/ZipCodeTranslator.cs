@@ -7,6 +7,7 @@ public sealed class ZipCodeTranslator : Component
 {
     public AppDataContainer? DataContainer;
     public SceneObject? SettingsPanel;
+    public CameraFreeLook? CameraFreeLook;
     private Text? inputField;
 
     protected override void Awake() => inputField = GetComponent<Text>();
@@ -17,7 +18,9 @@ public sealed class ZipCodeTranslator : Component
         {
             BridgesHandler.Instance.GoToAddressedSpace(code, (DataContainer ?? AppManager.Instance.DataContainer).LastInterestID);
             if (SettingsPanel) SettingsPanel!.SetActive(false);
+            if (CameraFreeLook) CameraFreeLook!.Enabled = true;
             BridgesHandler.Instance.SetNewPostBtnVisibility(true);
+            if (TouchAdapter.IsInitialize) TouchAdapter.Instance.StartOverGUI(true);
         }
         ClearInput();
     }

@@ -38,7 +38,7 @@ public abstract class BaseDataLoader : Component, IDrawable
     private Action? cameraHandler;
     private Action<Rect>? boundsHandler;
 
-    /// <summary>The camera the loader follows; set before the creation step.</summary>
+    /// <summary>The camera the loader follows; the scene's camera owner unless set before the creation step.</summary>
     public ICameraRectSource? CameraView { get; set; }
 
     /// <summary>Where the world bounds come from; set before the creation step.</summary>
@@ -67,11 +67,9 @@ public abstract class BaseDataLoader : Component, IDrawable
             boundsDataSource.Request();
         }
         loadedBlocks = new List<BaseLoaderBlock>(4);
-        if (CameraView is not null)
-        {
-            cameraHandler = OnCameraRectChange;
-            CameraView.CameraRectChanged += cameraHandler;
-        }
+        CameraView ??= BaseCamera.Instance;
+        cameraHandler = OnCameraRectChange;
+        CameraView.CameraRectChanged += cameraHandler;
     }
 
     protected override void OnDestroy()

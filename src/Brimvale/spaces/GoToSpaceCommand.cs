@@ -4,32 +4,17 @@ using Newtonsoft.Json.Linq;
 namespace Brimvale;
 
 /// <summary>Goes to one space given in the host's form; done with the reached space once the spaces scene shows it.</summary>
-public sealed class GoToSpaceCommand : CommandBuffer.BrimvaleCommand
+public sealed class GoToSpaceCommand(string command, CommandBuffer.Channel channel, CommandBuffer.Priority priority)
+    : SpacesArrivalCommand(command, channel, priority)
 {
     private SpaceWebSocketEntity? target;
-    private bool finished;
-
-    public GoToSpaceCommand(string command, CommandBuffer.Channel channel, CommandBuffer.Priority priority)
-        : base(command, channel, priority) { }
 
     public event Action<SpaceEntity>? OnGoToSpaceDone;
 
-    protected override void OnStartExcuting()
-    {
-        target = Utils.parseSpaceWebSocket(JObject.Parse(command));
-        // Made is started: finishing waits a frame so the maker can subscribe first.
-        if (ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES) Engine.Current.Dispatcher.Post(Finish);
-    }
+    protected override void ReadCommand() => target = Utils.parseSpaceWebSocket(JObject.Parse(command));
 
-    protected override void OnEnterScene(string sceneName)
+    protected override void Arrived()
     {
-        if (sceneName == Constants.SCENE_SPACES) Finish();
-    }
-
-    private void Finish()
-    {
-        if (finished) return;
-        finished = true;
         var space = Utils.getSpaceEntity(target!);
         RiseOnCommandDone();
         var handler = OnGoToSpaceDone;

@@ -22,9 +22,9 @@ public sealed class CameraCommandTests : AppTest
     [Fact]
     public void A_pending_command_places_the_spaces_camera_over_the_own_space_nearest_the_origin()
     {
-        GoToLastPositionCommand.OwnSpacesInInterest = id => id == 7
-            ? new[] { new Vector2(30, 20), new Vector2(3, 4), new Vector2(-4, 3) }
-            : Array.Empty<Vector2>();
+        long id = 1;
+        foreach (var (interest, x, y) in new[] { (7L, 30L, 20L), (8L, 1L, 0L), (7L, 3L, 4L), (7L, -4L, 3L) })
+            SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity { ID = id, uniqueId = id++, interestId = interest, X = x, Y = y });
         ScenesCameraCommander.Instance.GoToLastPosition();
         Assert.Single(AppManager.Instance.commandBuffer.commands, c => c is GoToLastPositionCommand);
         EnterSpaces();

@@ -86,7 +86,7 @@ public sealed class CameraOwnerTests : CameraTest
         BuildRig(Wide);
         CameraLimits.MaxZoom = 5f;
         CameraLimits.LimitOnTargetPlane = new Rect(0, 0, 50, 50);
-        Owner.SpaceTypeModeChanged(SpcaesMode.BuyMode);
+        Owner.SpaceTypeModeChanged(SpacesTypeController.SpcaesMode.BuyMode);
         Owner.SetLimitsToDefault();
         Assert.Equal(5f, CameraLimits.maxZoom);
         Assert.Equal(Wide, CameraLimits.LimitOnTargetPlane);

@@ -107,11 +107,13 @@ public sealed class WindowsBridgeTests : AppTest
         Host.Step(2);
         Switcher.goToSpacesScene();
         Assert.True(Switcher.InTransitionState);
+        // The interests scene's loader has taken the host's address by now.
+        string before = Constants.IMAGES_BASE_URL;
 
         AppManager.worldType = Constants.WorldType.grey;
 
         Assert.Equal(Constants.WorldType.civilized, AppManager.worldType);
-        Assert.Equal(Constants.DefaultImagesBaseUrl, Constants.IMAGES_BASE_URL);
+        Assert.Equal(before, Constants.IMAGES_BASE_URL);
     }
 
     [Theory]

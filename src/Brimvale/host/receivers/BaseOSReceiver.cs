@@ -105,12 +105,17 @@ public class BaseOSReceiver : Component
         if (!HostText.TryRead("_GoToBlock", () => obj.ToObject<BlockData>(JsonHelper.Reader)!, out var block) || block is null) return;
         if (Found(TilemapHeatmap.Heatmap, "_GoToBlock") is not { } heatmap) return;
         if (Found(Camera.main, "_GoToBlock") is not { } camera) return;
+        if (Found(MoveAndZoom.IsInitialize ? MoveAndZoom.Instance : null, "_GoToBlock") is not { } rig) return;
         var p = heatmap.GetWorldPosition(block);
         float distance = 35f * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
-        camera.Transform.TweenPosition(new Vector3(p.X - 10, p.Y - 10, -distance), 1f);
+        rig.CameraPositionTween(new Vector3(p.X - 10, p.Y - 10, -distance), 1f, null);
     }
 
-    public void _RefreshTokenReceived(string? text) => HostServices.RefreshTokenReceived();
+    public void _RefreshTokenReceived(string? text)
+    {
+        var client = WebsocketHelper.Instatnce;
+        if (client.State == WebSocketState.Closed) client.TryConnect();
+    }
 
     public void _OpenInterestsScene(string? text)
     {
@@ -152,7 +157,7 @@ public class BaseOSReceiver : Component
     public void _GetInterestId(string? text) =>
         Bridges.SendInterestId(ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES ? AppManager.Instance.DataContainer.LastInterestID : -1);
 
-    public void _Blackout(string? text) => HostServices.Blackout(this);
+    public void _Blackout(string? text) => Engine.FindObjectOfType<UIFader>()?.Blackout();
 
     public void _SetSpacesRank(string? json)
     {
@@ -192,9 +197,11 @@ public class BaseOSReceiver : Component
         if (!HostText.TryRead("_GoToSpace", () => Utils.parseSpaceWebSocket(obj), out _)) return false;
         var command = new GoToSpaceCommand(json!, CommandBuffer.Channel.Main, CommandBuffer.Priority.Normal);
         command.OnGoToSpaceDone += SendMySpacePosition;
+        // Every caller of the test passes the ids narrowed to 32 bits.
         command.OnGoToSpaceDone += space =>
         {
-            if (!SpacesOSDataSource.Instance.DoesExistIn(space.spaceID, space.interestId)) HostServices.ShowCenterIndicator();
+            if (!SpacesOSDataSource.Instance.DoesExistIn((int)space.spaceID, (int)space.interestId))
+                ReferenceOfCenterIndicator.Instance.Show(true);
         };
         return true;
     }

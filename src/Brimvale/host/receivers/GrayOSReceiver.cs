@@ -31,8 +31,26 @@ public sealed class GrayOSReceiver : BaseOSReceiver
         if (!HostText.TryBool("_UpdateMySpace", obj, "goToSpace", out bool goToSpace)) return;
         GrayMySpacesDataSource.Instance.UpdateSpace(entity);
         if (!goToSpace) return;
-        HostServices.FollowGrayOwnSpace(moveToPositionGrey, entity);
+        FollowOwnSpace(entity);
         counter = 1f;
+    }
+
+    /// <summary>Brings an own space outside the middle two thirds of the view towards it: a short pan or a jump.</summary>
+    private void FollowOwnSpace(GreyWebSocketEntity entity)
+    {
+        var p = new System.Numerics.Vector2(entity.X, entity.Y);
+        var view = RectUtility.Scale(BaseCamera.CameraRect, 2f / 3f);
+        if (view.Contains(p) || GrayWorldLayersController.MainLayer is not { } layer) return;
+        if (layer.Index != 1)
+        {
+            if (Found(moveToPositionGrey, "_UpdateMySpace") is { } mover) mover.SnapToPosition(new Vector2d(p));
+            return;
+        }
+        var c = view.center;
+        var v = p - c;
+        float m = v.Length();
+        if (m == 0f) return;
+        MoveAndZoomGray.Gray?.Move(c + v / m * (m - 0.8f * view.width), 0.2f, null);
     }
 
     public override void _GoToSpace(string? json)

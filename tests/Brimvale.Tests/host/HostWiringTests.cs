@@ -1,0 +1,71 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+/// <summary>Host calls of the spaces scene as they reach the centre indicator, the camera rig and the reset.</summary>
+public sealed class HostWiringTests : AppTest
+{
+    public HostWiringTests()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+    }
+
+    private static string Space(long id) => $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":3,\"y\":4}},\"interestId\":5}}";
+
+    [Theory]
+    [InlineData(77L, false, true)]
+    [InlineData(77L, true, false)]
+    // The own-space test takes the id narrowed to 32 bits, so an own space with a wider id still gets the marker.
+    [InlineData(9000000007L, true, true)]
+    public void A_reached_space_that_is_not_the_users_own_shows_the_centre_indicator_once_loading_is_over(long id, bool own, bool shown)
+    {
+        if (own) SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity { ID = id, uniqueId = id, interestId = 5 });
+        var marker = ReferenceOfCenterIndicator.Instance;
+
+        HostMessage.Send(Engine, "_GoToSpace", Space(id));
+        Host.Step(2);
+        Assert.DoesNotContain(AppManager.Instance.commandBuffer.commands, c => c is GoToSpaceCommand);
+        Assert.False(marker.Active);
+        // The placeholder's loading indicator is up while the server is not connected: the marker waits for it.
+        Assert.True(LoadingIndicator.Instance.IsVisible);
+        Host.StepSeconds(1.1f);
+        Assert.False(marker.Active);
+        Engine.FindByName("ConnectionLoading")!.SetActive(false);
+        LoadingIndicator.Instance.Hide();
+        Host.Step();
+        Assert.Equal(shown, marker.Active);
+        Host.StepSeconds(2.1f);
+        Assert.False(marker.Active);
+    }
+
+    [Fact]
+    public void Going_to_a_block_flies_the_rig_so_the_camera_rectangle_follows()
+    {
+        var heatmap = new SceneObject(Engine, "Heatmap").AddComponent<TilemapHeatmap>();
+        heatmap.cellSize = 1f;
+        int rectChanges = 0;
+        BaseCamera.OnCameraRectChange += () => rectChanges++;
+
+        HostMessage.Send(Engine, "_GoToBlock", "{\"id\":1,\"interest\":5,\"block_x\":20,\"block_y\":15}");
+        Host.StepSeconds(1.2f);
+
+        var camera = BaseCamera.MainCamera;
+        float d = 35f * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        var p = camera.Transform.Position;
+        Assert.Equal(10f, p.X, 3);
+        Assert.Equal(5f, p.Y, 3);
+        Assert.Equal(-d, p.Z, 3);
+        Assert.True(rectChanges > 2);
+        Assert.Equal(new Vector2(10f, 5f), BaseCamera.CameraRect.center);
+        Assert.Equal(camera.GetField(d).size, BaseCamera.CameraRect.size);
+    }
+
+    [Fact]
+    public void The_hosts_reset_puts_the_camera_target_plane_back_at_zero()
+    {
+        CameraLimits.TargetPlaneZPosition = -12f;
+        HostMessage.Send(Engine, "_ResetApp", "");
+        Assert.Equal(0f, CameraLimits.TargetPlaneZPosition);
+    }
+}
