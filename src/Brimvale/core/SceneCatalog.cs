@@ -24,6 +24,7 @@ public static class SceneCatalog
         {
             BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             CameraRigPlaceholder.BuildOrbit(engine);
+            WorldInterface.Build(engine);
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
@@ -35,6 +36,7 @@ public static class SceneCatalog
         {
             BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
             CameraRigPlaceholder.BuildPlanar(engine, new Color(0.3f, 0.3f, 0.32f));
+            WorldInterface.Build(engine);
         });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
     }
