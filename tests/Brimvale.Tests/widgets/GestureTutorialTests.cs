@@ -43,27 +43,22 @@ public sealed class GestureTutorialTests : NetTest
 
     private int ConnectCalls => Connections.Sum(c => c.ConnectCalls);
 
-    private void Swipe(float dx)
+    // A quick swipe lifts in its second frame; a slow one moves first.
+    private void Swipe(float dx, bool quick = false)
     {
         var from = new Vector2(400, 300);
+        var to = from + new Vector2(dx, 0);
         Engine.Input.SetFingers(new[] { new Finger(1, from, Vector2.Zero, FingerPhase.Began) });
         Host.Step();
-        Engine.Input.SetFingers(new[] { new Finger(1, from + new Vector2(dx, 0), new Vector2(dx, 0), FingerPhase.Moved) });
-        Host.Step();
-        Engine.Input.SetFingers(new[] { new Finger(1, from + new Vector2(dx, 0), Vector2.Zero, FingerPhase.Ended) });
-        Host.Step();
-        Engine.Input.SetFingers(Array.Empty<Finger>());
-        Host.Step();
-    }
-
-    private void QuickSwipe(float dx)
-    {
-        var from = new Vector2(400, 300);
-        Engine.Input.SetFingers(new[] { new Finger(1, from, Vector2.Zero, FingerPhase.Began) });
-        Host.Step();
-        Engine.Input.SetFingers(new[] { new Finger(1, from + new Vector2(dx, 0), new Vector2(dx, 0), FingerPhase.Ended) });
+        if (!quick)
+        {
+            Engine.Input.SetFingers(new[] { new Finger(1, to, new Vector2(dx, 0), FingerPhase.Moved) });
+            Host.Step();
+        }
+        Engine.Input.SetFingers(new[] { new Finger(1, to, quick ? new Vector2(dx, 0) : Vector2.Zero, FingerPhase.Ended) });
         Host.Step();
         Engine.Input.SetFingers(Array.Empty<Finger>());
+        if (!quick) Host.Step();
     }
 
     [Fact]
@@ -111,7 +106,7 @@ public sealed class GestureTutorialTests : NetTest
         // Closed again at once; a swipe in the few frames before the gestures come back must not connect again.
         Connection.Open();
         Client.CloseConnection();
-        QuickSwipe(-200);
+        Swipe(-200, quick: true);
         Host.Step(5);
         Assert.Equal(1, ConnectCalls);
         Assert.Equal(saved, adapter.GestureMask);
