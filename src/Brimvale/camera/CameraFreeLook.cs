@@ -78,11 +78,10 @@ public sealed class CameraFreeLook : Singleton<CameraFreeLook>
     public void UpDownTween(float duration, Action? OnComplete) =>
         Tweens.To(() => Transform.Rotation, r => Transform.Rotation = r, Rotations.Euler(0, 0, 0), duration).OnComplete(OnComplete);
 
-    public Vector3 GetTopDownAngle()
-    {
-        var f = BaseCamera.MainCamera.Transform.Forward;
-        return f with { Z = 0f };
-    }
+    public Vector3 GetTopDownAngle() => TopDownAngle(BaseCamera.MainCamera);
+
+    /// <summary>The camera's forward direction with its depth part removed.</summary>
+    public static Vector3 TopDownAngle(Camera camera) => camera.Transform.Forward with { Z = 0f };
 
     protected override void Update()
     {

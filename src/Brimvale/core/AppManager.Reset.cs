@@ -4,8 +4,8 @@ namespace Brimvale;
 
 public sealed partial class AppManager
 {
-    /// <summary>Clears the seen-marks of the scene's gesture tutorials.</summary>
-    public List<Action> tutorials = new();
+    /// <summary>The gesture tutorials whose seen-marks a reset clears; one gone with its scene still clears its key.</summary>
+    public List<GestureTutorialV2> tutorials = new();
 
     /// <summary>What the host's reset clears; the host then loads the start scene.</summary>
     public void ResetApp()
@@ -21,9 +21,9 @@ public sealed partial class AppManager
 
     public void ResetTutorials()
     {
-        foreach (var clearKey in tutorials)
+        foreach (var tutorial in tutorials)
         {
-            try { clearKey(); }
+            try { tutorial.ClearKey(); }
             catch (Exception e) { Log.Error($"AppManager ResetTutorials : {e.Message}"); }
         }
         Prefs.Save();

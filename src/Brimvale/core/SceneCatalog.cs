@@ -25,6 +25,7 @@ public static class SceneCatalog
             BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             CameraRigPlaceholder.BuildOrbit(engine);
             AddCenterIndicator(engine);
+            WorldInterface.Build(engine);
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
@@ -39,6 +40,7 @@ public static class SceneCatalog
             CameraRigPlaceholder.BuildPlanar<MoveAndZoomGray>(engine, new Color(0.3f, 0.3f, 0.32f));
             BuildGrayNavigation(engine, receiver);
             AddCenterIndicator(engine);
+            WorldInterface.Build(engine);
         });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
     }

@@ -3,7 +3,7 @@ using Brimvale.Platform;
 namespace Brimvale;
 
 /// <summary>Into and out of the gallery: the app mode follows.</summary>
-public sealed class GalleryWorldSwitcher : Component
+public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
 {
     public static bool didUserEnterGallery { get; set; }
 
@@ -14,13 +14,13 @@ public sealed class GalleryWorldSwitcher : Component
     {
         didUserEnterGallery = true;
         Enums.CurrentMode = Enums.Mode.Gallery;
-        Raise(OnEnterGallery, "OnEnterGallery");
+        SafeRaise.Each(OnEnterGallery, "GalleryWorldSwitcher OnEnterGallery");
     }
 
     public void CloseGallery()
     {
         Enums.CurrentMode = Enums.Mode.Normal;
-        Raise(OnExitGallery, "OnExitGallery");
+        SafeRaise.Each(OnExitGallery, "GalleryWorldSwitcher OnExitGallery");
     }
 
     internal static void ResetStatics()
@@ -28,12 +28,5 @@ public sealed class GalleryWorldSwitcher : Component
         didUserEnterGallery = false;
         OnEnterGallery = null;
         OnExitGallery = null;
-    }
-
-    private static void Raise(Action? handler, string name)
-    {
-        if (handler is null) return;
-        try { handler(); }
-        catch (Exception e) { Log.Error($"GalleryWorldSwitcher {name} event : {e.Message}"); }
     }
 }

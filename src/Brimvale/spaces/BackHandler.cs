@@ -11,7 +11,7 @@ public sealed class BackHandler : Component
         switch (Enums.CurrentMode)
         {
             case Enums.Mode.Gallery:
-                Engine.FindObjectOfType<GalleryWorldSwitcher>()?.CloseGallery();
+                if (GalleryWorldSwitcher.IsInitialize) GalleryWorldSwitcher.Instance.CloseGallery();
                 break;
             case Enums.Mode.Buy:
                 Engine.FindObjectOfType<HeatmapCloseButton>()?.Close();

@@ -66,13 +66,6 @@ public sealed class TouchEventsRouter : Component
         doubleTapped = false;
     }
 
-    private static void Raise(Action<Vector2>? handler, Vector2 position, string what)
-    {
-        if (handler is null) return;
-        foreach (var h in handler.GetInvocationList())
-        {
-            try { ((Action<Vector2>)h)(position); }
-            catch (Exception e) { Log.Error($"TouchEventsRouter {what} event : {e.Message}"); }
-        }
-    }
+    private static void Raise(Action<Vector2>? handler, Vector2 position, string what) =>
+        SafeRaise.Each(handler, position, "TouchEventsRouter " + what);
 }

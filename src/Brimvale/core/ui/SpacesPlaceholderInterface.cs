@@ -1,17 +1,126 @@
+using System.Numerics;
 using Brimvale.Platform;
 
 namespace Brimvale;
 
 /// <summary>
-/// The spaces scene's interface until the spaces world exists: the world interface, with the loading indicator
-/// shown while the server connection is not open.
+/// The spaces scene's interface until the spaces world exists: the world interface with the zoom slider and
+/// buttons, the minimap and the gesture tutorial; the loading indicator shows while the connection is not open.
 /// </summary>
 public static class SpacesPlaceholderInterface
 {
+    public const string TutorialKey = "spaces_gesture_tutorial";
+    /// <summary>Seen by the map camera only.</summary>
+    public const int MinimapLayer = 8;
+
     public static void Build(Engine engine)
     {
-        WorldInterface.Build(engine);
+        var canvas = WorldInterface.Build(engine);
         new SceneObject(engine, "ConnectionLoading").AddComponent<ConnectionLoading>();
+        BuildZoomControls(engine, canvas.Transform);
+        BuildMinimap(engine, canvas.Transform);
+        BuildTutorial(engine, canvas.Transform);
+    }
+
+    private static void BuildZoomControls(Engine engine, Transform canvas)
+    {
+        var track = WorldInterface.Rect(engine, "ZoomSlider", canvas, new(1f, 0.5f), new(1f, 0.5f), new(-40, 40), new(14, 220));
+        var background = track.SceneObject.AddComponent<Image>();
+        background.Color = new Color(1f, 1f, 1f, 0.35f);
+        var fill = WorldInterface.Stretch(engine, "Fill", track.Transform).SceneObject.AddComponent<Image>();
+        fill.Color = new Color(0.3f, 0.7f, 1f);
+        var handle = WorldInterface.Rect(engine, "Handle", track.Transform, new(0.5f, 0f), new(0.5f, 0.5f), Vector2.Zero, new(26, 26));
+        var knob = handle.SceneObject.AddComponent<Image>();
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.Direction = SliderDirection.BottomToTop;
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = handle;
+        // It shows the zoom; moving it does nothing, so it takes no finger and keeps its look.
+        slider.Interactable = false;
+        slider.DisabledColor = Color.white;
+        track.SceneObject.AddComponent<ZoomSlider>();
+        var fade = track.SceneObject.AddComponent<ZoomSliderFade>();
+        fade.images = new[] { background, fill, knob };
+
+        var buttons = WorldInterface.Rect(engine, "ZoomButtons", canvas, new(1f, 0.5f), new(1f, 1f), new(-24, -90), new(48, 110));
+        buttons.SceneObject.AddComponent<ZoomByButtons>();
+        ZoomButton(engine, buttons.Transform, "ZoomIn", "+", 1f, global::Brimvale.ZoomButton.ZoomButtonType.ZoomIn);
+        ZoomButton(engine, buttons.Transform, "ZoomOut", "-", 0f, global::Brimvale.ZoomButton.ZoomButtonType.ZoomOut);
+    }
+
+    private static void ZoomButton(Engine engine, Transform parent, string name, string label, float y, ZoomButton.ZoomButtonType type)
+    {
+        var r = WorldInterface.Rect(engine, name, parent, new(0.5f, y), new(0.5f, y), Vector2.Zero, new(48, 48));
+        r.SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.12f, 0.18f, 0.85f);
+        r.SceneObject.AddComponent<ZoomButton>().zoomButtonType = type;
+        var text = WorldInterface.Stretch(engine, "Text", r.Transform).SceneObject.AddComponent<Text>();
+        text.text = label;
+        text.FontSize = 30;
+        text.Alignment = TextAnchor.MiddleCenter;
+    }
+
+    private static void BuildMinimap(Engine engine, Transform canvas)
+    {
+        var holder = WorldInterface.Rect(engine, "Minimap", canvas, new(1f, 1f), new(1f, 1f), new(-16, -16), new(212, 212));
+        var group = holder.SceneObject.AddComponent<CanvasGroup>();
+        var map = WorldInterface.Rect(engine, "MapImage", holder.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -6), new(200, 200));
+        var image = map.SceneObject.AddComponent<RawImage>();
+        image.RaycastTarget = false;
+
+        var cameraObject = new SceneObject(engine, "MinimapCamera");
+        var mapCamera = cameraObject.AddComponent<Camera>();
+        mapCamera.Orthographic = true;
+        mapCamera.BackgroundColor = new Color(0.05f, 0.06f, 0.09f);
+        mapCamera.FarClipPlane = 200f;
+        var grid = Primitives.CreateObject(engine, PrimitiveType.Plane, "MinimapGrid");
+        grid.Layer = MinimapLayer;
+        grid.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        grid.Transform.LocalScale = new Vector3(20f, 1f, 20f);
+        grid.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.16f, 0.22f, 0.2f);
+        cameraObject.AddComponent<MinimapCameraController>().GridPlane = grid.Transform;
+        cameraObject.AddComponent<MainCameraSkipsLayer>();
+
+        var controller = holder.SceneObject.AddComponent<MapController>();
+        controller.mapCamera = mapCamera;
+        controller.mapImage = image;
+        controller.canvasGroup = group;
+    }
+
+    private static readonly string[] TutorialPages =
+    {
+        "Drag to move over the spaces",
+        "Pinch or turn the wheel to zoom, or hold + and -",
+        "Tap a shape to open it",
+    };
+
+    private static void BuildTutorial(Engine engine, Transform canvas)
+    {
+        var root = WorldInterface.Stretch(engine, "GestureTutorial", canvas);
+        var tutorial = root.SceneObject.AddComponent<GestureTutorialV2>();
+        tutorial.tutorialName = TutorialKey;
+        var pages = new GestureTutorialV2.TutorialPage[TutorialPages.Length];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var page = WorldInterface.Rect(engine, $"Page {i + 1}", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(520, 150));
+            page.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.12f, 0.9f);
+            var view = page.SceneObject.AddComponent<GestureTutorialView>();
+            view.canvasGroup = page.SceneObject.AddComponent<CanvasGroup>();
+            var text = WorldInterface.Stretch(engine, "Text", page.Transform).SceneObject.AddComponent<Text>();
+            text.text = $"{TutorialPages[i]}\n<size=16>Swipe left to go on ({i + 1}/{pages.Length})</size>";
+            text.FontSize = 22;
+            text.Alignment = TextAnchor.MiddleCenter;
+            view.text = text;
+            page.SceneObject.SetActive(false);
+            pages[i] = new GestureTutorialV2.TutorialPage { ui = page.Transform };
+        }
+        tutorial.pages = pages;
+        new SceneObject(engine, "NativeButtonOverlay").AddComponent<NativeButtonOverlayController>().gestureTutorial = tutorial;
+        if (AppManager.IsInitialize)
+        {
+            var list = AppManager.Instance.tutorials;
+            list.RemoveAll(t => t.tutorialName == TutorialKey);
+            list.Add(tutorial);
+        }
     }
 
     private sealed class ConnectionLoading : Component
@@ -22,5 +131,11 @@ public static class SpacesPlaceholderInterface
             if (open) LoadingIndicator.Instance.Hide();
             else LoadingIndicator.Instance.Show();
         }
+    }
+
+    /// <summary>The minimap's grid lies on the plane; only the map camera shows it.</summary>
+    private sealed class MainCameraSkipsLayer : Component
+    {
+        protected override void Start() => BaseCamera.MainCamera.CullingMask &= ~(1 << MinimapLayer);
     }
 }

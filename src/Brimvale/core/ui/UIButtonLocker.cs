@@ -60,14 +60,5 @@ public sealed class UIButtonLocker : Component
         invoke = false;
     }
 
-    private static void Raise(bool value)
-    {
-        var handler = onLockerChange;
-        if (handler is null) return;
-        foreach (var h in handler.GetInvocationList())
-        {
-            try { ((Action<bool>)h)(value); }
-            catch (Exception e) { Log.Error($"UIButtonLocker onLockerChange event : {e.Message}"); }
-        }
-    }
+    private static void Raise(bool value) => SafeRaise.Each(onLockerChange, value, "UIButtonLocker onLockerChange");
 }

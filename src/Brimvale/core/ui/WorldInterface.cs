@@ -3,7 +3,10 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>The on-screen interface of a world scene: canvas, event system, toast and loading indicator.</summary>
+/// <summary>
+/// The on-screen interface of a world scene: canvas, event system, toast, loading indicator and, on a canvas of its
+/// own above the rest, the connection overlay.
+/// </summary>
 public static class WorldInterface
 {
     public static Canvas Build(Engine engine)
@@ -12,7 +15,46 @@ public static class WorldInterface
         new SceneObject(engine, "EventSystem").AddComponent<EventSystem>();
         BuildToast(engine, canvas.Transform);
         BuildLoading(engine, canvas.Transform);
+        BuildConnectionOverlay(engine);
         return canvas;
+    }
+
+    public const int OverlaySortingOrder = 100;
+
+    private static void BuildConnectionOverlay(Engine engine)
+    {
+        var canvas = new SceneObject(engine, "ConnectionCanvas").AddComponent<Canvas>();
+        canvas.SortingOrder = OverlaySortingOrder;
+        var obscurer = Stretch(engine, "Obscurer", canvas.Transform);
+        obscurer.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
+        var notice = Rect(engine, "Notice", obscurer.Transform, new(0.5f, 0.5f), new(0.5f, 0f), new(0, 44), new(480, 40));
+        Label(notice, "No connection to the server", 22);
+
+        var retry = Rect(engine, "RetryButton", obscurer.Transform, new(0.5f, 0.5f), new(0.5f, 1f), new(0, 20), new(180, 52));
+        retry.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.55f, 0.95f);
+        var button = retry.SceneObject.AddComponent<Button>();
+        Label(Stretch(engine, "Text", retry.Transform), "Retry", 20);
+
+        var status = Rect(engine, "StatusText", canvas.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 24), new(360, 32));
+        var statusText = Label(status, "Connecting", 18);
+        statusText.Alignment = TextAnchor.MiddleLeft;
+        statusText.Enabled = false;
+
+        var view = canvas.SceneObject.AddComponent<ConnectionOverlayView>();
+        view.statusText = statusText;
+        view.obscurer = obscurer.SceneObject;
+        view.retryButton = button;
+        obscurer.SceneObject.SetActive(false);
+        canvas.SceneObject.AddComponent<WebsocketMessageDisplay>().View = view;
+    }
+
+    private static Text Label(RectTransform holder, string text, int size)
+    {
+        var label = holder.SceneObject.AddComponent<Text>();
+        label.text = text;
+        label.FontSize = size;
+        label.Alignment = TextAnchor.MiddleCenter;
+        return label;
     }
 
     public static RectTransform Rect(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)

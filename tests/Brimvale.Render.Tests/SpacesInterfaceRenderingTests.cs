@@ -1,0 +1,65 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>The spaces scene's zoom slider and minimap drawn where they are anchored; BRIMVALE_SCREENSHOT keeps the frame.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SpacesInterfaceRenderingTests : IDisposable
+{
+    private readonly WindowFixture window;
+    private readonly HeadlessHost headless = new();
+    private Engine Engine => headless.Engine;
+
+    public SpacesInterfaceRenderingTests(WindowFixture window)
+    {
+        this.window = window;
+        window.Host.Open(Engine);
+    }
+
+    public void Dispose()
+    {
+        RenderRegistry.Of(Engine).ReleaseAll();
+        headless.Dispose();
+    }
+
+    [WindowFact]
+    public void Zoom_slider_and_minimap_picture_show_at_their_anchors()
+    {
+        SceneCatalog.Register(Engine);
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        // Well within the second before the slider starts to fade out.
+        for (int i = 0; i < 4; i++) window.Host.RunFrame(Engine);
+        var frame = window.Host.RunFrame(Engine, capture: true)!;
+        if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
+        var screen = Engine.Input.ScreenSize;
+
+        var slider = Engine.FindObjectOfType<ZoomSlider>()!.GetComponent<Slider>()!;
+        var track = slider.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(track.xMax > screen.X - 60 && track.center.Y > screen.Y / 2, $"slider at {track}");
+        float fillTop = track.yMin + track.height * slider.NormalizedValue;
+        Assert.InRange(slider.NormalizedValue, 0.1f, 0.9f);
+        var fill = frame.GetPixel((int)track.center.X, (int)(track.yMin + (fillTop - track.yMin) / 2));
+        Assert.True(fill.B > 200 && fill.G > 140 && fill.R < 120, $"slider fill shows {fill}");
+        var empty = frame.GetPixel((int)track.center.X, (int)(fillTop + (track.yMax - fillTop) / 2));
+        Assert.True(Math.Abs(empty.B - fill.B) > 40 || Math.Abs(empty.R - fill.R) > 40, $"slider above its value shows {empty}");
+
+        var map = Engine.FindObjectOfType<MapController>()!;
+        var image = map.mapImage!.RectTransform.ScreenRect;
+        Assert.True(image.xMax > screen.X - 40 && image.yMax > screen.Y - 40, $"minimap at {image}");
+        Assert.Equal(image.width * screen.Y / screen.X, image.height, 0.5f);
+        // A blue sphere of the placeholder stands at (12, 0); between it and the middle object lies bare grid.
+        Vector2 OnMap(Vector3 world)
+        {
+            var v = map.mapCamera!.WorldToViewportPoint(world);
+            return new Vector2(image.xMin + v.X * image.width, image.yMin + v.Y * image.height);
+        }
+        var sphere = OnMap(new Vector3(12, 0, -1.5f));
+        var gap = OnMap(new Vector3(6, 0, 0));
+        Assert.True(image.Contains(sphere) && image.Contains(gap), $"{sphere} and {gap} lie outside the map {image}");
+        var s = frame.GetPixel((int)sphere.X, (int)sphere.Y);
+        var g = frame.GetPixel((int)gap.X, (int)gap.Y);
+        Assert.True(s.B > 120 && s.B > s.R + 40, $"minimap sphere shows {s}");
+        Assert.True(g.B < 90 && g.G < 90 && g.G >= g.R, $"minimap grid shows {g}");
+    }
+}
