@@ -23,9 +23,9 @@ public static class SceneCatalog
         engine.Scenes.Register(Constants.SCENE_INTERESTS, () =>
         {
             BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
-            CameraRigPlaceholder.BuildOrbit(engine);
+            var camera = CameraRigPlaceholder.BuildOrbit(engine);
             AddCenterIndicator(engine);
-            WorldInterface.Build(engine);
+            InterestsGlobe.Build(engine, camera, WorldInterface.Build(engine));
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
