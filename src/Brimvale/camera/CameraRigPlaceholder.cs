@@ -78,7 +78,7 @@ public static class CameraRigPlaceholder
         return camera;
     }
 
-    private static SceneObject CameraObject(Engine engine, Vector3 at)
+    internal static SceneObject CameraObject(Engine engine, Vector3 at)
     {
         var camera = new SceneObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = at;
@@ -88,7 +88,7 @@ public static class CameraRigPlaceholder
         return camera;
     }
 
-    private static void Gestures(Engine engine)
+    internal static void Gestures(Engine engine)
     {
         var touch = new SceneObject(engine, "Touch");
         touch.AddComponent<TouchAdapter>();

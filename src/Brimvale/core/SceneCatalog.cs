@@ -37,8 +37,7 @@ public static class SceneCatalog
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {
             var receiver = BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
-            CameraRigPlaceholder.BuildPlanar<MoveAndZoomGray>(engine, new Color(0.3f, 0.3f, 0.32f));
-            BuildGrayNavigation(engine, receiver);
+            GrayWorldScene.Build(engine, receiver);
             AddCenterIndicator(engine);
             WorldInterface.Build(engine);
         });
@@ -74,18 +73,6 @@ public static class SceneCatalog
         var marker = new SceneObject(engine, "CenterIndicator");
         marker.AddComponent<SpriteRenderer>();
         marker.AddComponent<ReferenceOfCenterIndicator>();
-    }
-
-    /// <summary>The gray world's camera mover on its spaces layer, with its floating origin and warp.</summary>
-    private static void BuildGrayNavigation(Engine engine, GrayOSReceiver receiver)
-    {
-        var gray = new SceneObject(engine, "GrayWorld");
-        gray.AddComponent<GrayWorldLayersController>().mainLayer = new GrayWorldLayersController.Layer(1);
-        gray.AddComponent<MainFloatOrigin>();
-        receiver.moveToPositionGrey = gray.AddComponent<MoveCameraToPositionGrey>();
-        var warp = new SceneObject(engine, "GreyWorldWarpEffect");
-        receiver.wrapEffect = warp.AddComponent<GreyWorldWarpEffect>();
-        warp.SetActive(false);
     }
 
     private static void BuildSplash(Engine engine)

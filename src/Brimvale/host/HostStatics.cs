@@ -22,6 +22,5 @@ internal static class HostStatics
         SpaceObjectUtilities.ResetStatics();
         GalleryManager.ResetStatics();
         GalleryWorldSwitcher.ResetStatics();
-        MainFloatOrigin.ResetStatics();
     }
 }
