@@ -22,14 +22,7 @@ public static class CameraRigPlaceholder
     /// <summary>The planar rig with the world's own kind of facade.</summary>
     public static void BuildPlanar<TRig>(Engine engine, Color ground) where TRig : MoveAndZoom, new()
     {
-        var camera = CameraObject(engine, new Vector3(0, 0, -20));
-        var owner = camera.AddComponent<BaseCamera>();
-        owner.LimitRect = PlanarLimit;
-        owner.MaxZoom = 4f;
-        owner.MinZoom = 60f;
-        camera.AddComponent<TRig>();
-        camera.AddComponent<CameraController>();
-        Gestures(engine);
+        BuildPlanarRig<TRig>(engine, PlanarLimit, 4f, 60f, -20f);
 
         var plane = Primitives.CreateObject(engine, PrimitiveType.Plane, "Ground");
         plane.Transform.Position = new Vector3(PlanarLimit.center.X, PlanarLimit.center.Y, 0.05f);
@@ -57,6 +50,20 @@ public static class CameraRigPlaceholder
         disc.GetComponent<MeshRenderer>()!.Material!.Color = Color.white;
         disc.AddComponent<CircleCollider2D>().Radius = 0.5f;
         LogTaps(disc.AddComponent<TouchEventTrigger>());
+    }
+
+    /// <summary>The planar rig alone: camera, owner with its limits, facade, controller and gestures.</summary>
+    public static SceneObject BuildPlanarRig<TRig>(Engine engine, Rect limit, float near, float far, float startZ) where TRig : MoveAndZoom, new()
+    {
+        var camera = CameraObject(engine, new Vector3(0, 0, startZ));
+        var owner = camera.AddComponent<BaseCamera>();
+        owner.LimitRect = limit;
+        owner.MaxZoom = near;
+        owner.MinZoom = far;
+        camera.AddComponent<TRig>();
+        camera.AddComponent<CameraController>();
+        Gestures(engine);
+        return camera;
     }
 
     /// <summary>An orbit camera round the origin, where the interests globe stands; taps still route.</summary>

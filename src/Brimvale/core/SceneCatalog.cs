@@ -30,7 +30,7 @@ public static class SceneCatalog
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
             BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
-            CameraRigPlaceholder.BuildPlanar(engine, new Color(0.22f, 0.3f, 0.25f));
+            SpacesWorld.Build(engine);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
         });

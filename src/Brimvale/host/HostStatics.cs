@@ -18,6 +18,7 @@ internal static class HostStatics
         InterestsOSDataSource.ResetStatics();
         InterestsBoundsOSDataSource.ResetStatics();
         SpacesTypeController.ResetStatics();
+        SpacesPool.ResetStatics();
         PriceBlockUIController.ResetStatics();
         SpaceObjectUtilities.ResetStatics();
         GalleryManager.ResetStatics();

@@ -3,13 +3,13 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>A store of shown space records that a loader fills and trims by area.</summary>
+/// <summary>Keeps a world's delivered spaces as pooled scene objects keyed by space id.</summary>
 public interface ISpacesManager
 {
     int SpacesNumber { get; }
     List<long> SpaceInViewIDs { get; }
     SpaceEntity[] GetAllSpaces();
-    SpaceEntity? GetSpace(long ID);
+    SpaceEntity? GetSpace(long id);
     void AddSpaces(List<SpaceEntity> spaces);
     void RemoveSpaces(Rect area, bool inside);
     void UpdateSpace(SpaceEntity space);
@@ -19,7 +19,7 @@ public interface ISpacesManager
     List<SpaceEntity> GetSpacesInView();
 }
 
-/// <summary>A space store that can shift everything it holds when the gray world's origin moves.</summary>
+/// <summary>A spaces manager whose objects follow the gray world's floating origin.</summary>
 public interface IGraySpacesManager : ISpacesManager
 {
     void MoveSpaces(Vector2 offset);
