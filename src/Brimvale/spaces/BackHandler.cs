@@ -2,22 +2,37 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>The host's back button: out of the gallery, out of buy mode, or back towards the interests.</summary>
+/// <summary>The back action of every scene: out of the gallery, out of buy mode, or back towards the interests.</summary>
 public sealed class BackHandler : Component
 {
+    public const string BackKey = "Escape";
+
+    public GalleryWorldSwitcher? galleryWorldSwitcher;
+    public HeatmapCloseButton? closeButton;
+
+    private ScenesHandler? scenesHandler;
+
+    protected override void Start() => scenesHandler = GetComponent<ScenesHandler>();
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(BackKey)) back();
+    }
+
     public void back()
     {
         if (ScenesHandler.getCurrentSceneName() == Constants.SCENE_INTERESTS) return;
         switch (Enums.CurrentMode)
         {
             case Enums.Mode.Gallery:
-                if (GalleryWorldSwitcher.IsInitialize) GalleryWorldSwitcher.Instance.CloseGallery();
+                var switcher = galleryWorldSwitcher ?? (GalleryWorldSwitcher.IsInitialize ? GalleryWorldSwitcher.Instance : null);
+                switcher?.CloseGallery();
                 break;
             case Enums.Mode.Buy:
-                Engine.FindObjectOfType<HeatmapCloseButton>()?.Close();
+                (closeButton ?? Engine.FindObjectOfType<HeatmapCloseButton>())?.Close();
                 break;
             default:
-                GetComponent<ScenesHandler>()?.goToInterestWaitingScene();
+                (scenesHandler ?? GetComponent<ScenesHandler>())?.goToInterestWaitingScene();
                 break;
         }
     }

@@ -1,20 +1,39 @@
 using System.Globalization;
+using System.Numerics;
 using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>Goes to the centre of an interest; done once the spaces scene of it is shown.</summary>
+/// <summary>Flies the camera to the centre (0, 0) of an interest's spaces world.</summary>
 public sealed class GoToCenterCommand(string command, CommandBuffer.Channel channel, CommandBuffer.Priority priority)
     : SpacesArrivalCommand(command, channel, priority)
 {
-    public long InterestId { get; private set; }
+    public int interesetID { get; private set; }
 
+    protected override long TargetInterestId => interesetID;
+
+    // The host's ids may be wider than 32 bits; the low bits name the interest, as on the globe.
     protected override void ReadCommand() =>
-        InterestId = long.Parse(command, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        interesetID = (int)long.Parse(command, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    protected override void FromSpacesWorld()
+    {
+        if (!IsCurrentInterest(interesetID))
+        {
+            LeaveSpacesWorld();
+            return;
+        }
+        if (InBuyMode && TypeController is { } controller) controller.SwitchToNormalMode(FlyToCentre);
+        else FlyToCentre();
+    }
 
     protected override void Arrived()
     {
-        Engine.Current.FindObjectOfType<SpacesTypeController>()?.SwitchToNormalMode();
-        RiseOnCommandDone();
+        BaseCamera.baseMove.SetPosition(Vector2.Zero);
+        BaseCamera.baseZoom.SetZoom(CameraLimits.ZCenter);
+        TypeController?.SwitchToNormalMode();
+        Finish();
     }
+
+    private void FlyToCentre() => RunOnApp(AppManager.Instance.spaecsNormalMoveEffect.Move(Vector3.Zero, Finish));
 }

@@ -1,27 +1,77 @@
+using System.Numerics;
 using Brimvale.Platform;
 using Newtonsoft.Json.Linq;
 
 namespace Brimvale;
 
-/// <summary>Goes to one space given in the host's form; done with the reached space once the spaces scene shows it.</summary>
-public sealed class GoToSpaceCommand(string command, CommandBuffer.Channel channel, CommandBuffer.Priority priority)
-    : SpacesArrivalCommand(command, channel, priority)
+/// <summary>Flies the camera to one space given in the host's form, through the interests globe when it lies in another interest.</summary>
+public sealed class GoToSpaceCommand : SpacesArrivalCommand
 {
-    private SpaceWebSocketEntity? target;
+    /// <summary>Below the space's own depth, where the camera stands on arrival from another scene.</summary>
+    public const float ArrivalZoomOffset = 75f;
 
+    private long interestId;
+
+    public GoToSpaceCommand(string command, CommandBuffer.Channel channel, CommandBuffer.Priority priority)
+        : base(command, channel, priority) { }
+
+    public SpaceWebSocketEntity? space { get; private set; }
+
+    /// <summary>Raised when the command finishes; the host receiver shows the target marker from here.</summary>
     public event Action<SpaceEntity>? OnGoToSpaceDone;
 
-    protected override void ReadCommand() => target = Utils.parseSpaceWebSocket(JObject.Parse(command));
+    protected override long TargetInterestId => interestId;
+
+    protected override void ReadCommand()
+    {
+        OnCommandDone += RaiseGoToSpaceDone;
+        var obj = JObject.Parse(command);
+        space = Utils.parseSpaceWebSocket(obj);
+        interestId = space.interestId;
+    }
+
+    protected override void FromSpacesWorld()
+    {
+        if (Enums.CurrentMode == Enums.Mode.Gallery && GalleryWorldSwitcher.IsInitialize) GalleryWorldSwitcher.Instance.CloseGallery();
+        if (!IsCurrentInterest(interestId))
+        {
+            LeaveSpacesWorld();
+            return;
+        }
+        var target = Target;
+        var app = AppManager.Instance;
+        RunOnApp(InBuyMode
+            ? app.spaecsNormalMoveEffect.Move(target, Finish)
+            : app.spaceFreeRoamMoveEffect.Move(target, Finish));
+        PlaceSpace();
+    }
 
     protected override void Arrived()
     {
-        var space = Utils.getSpaceEntity(target!);
-        RiseOnCommandDone();
+        var target = Target;
+        BaseCamera.baseMove.SetPosition(new Vector2(target.X, target.Y));
+        BaseCamera.baseZoom.SetZoom(target.Z - ArrivalZoomOffset);
+        TypeController?.SwitchToNormalMode();
+        PlaceSpace();
+        Finish();
+    }
+
+    private Vector3 Target => SpaceObjectUtilities.GetEntityPosition(space!);
+
+    private void PlaceSpace()
+    {
+        var spaces = new List<SpaceWebSocketEntity> { space! };
+        if (StandaloneSpacesLoader.IsInitialize) StandaloneSpacesLoader.Instance.CreateSpaces(spaces);
+    }
+
+    private void RaiseGoToSpaceDone()
+    {
         var handler = OnGoToSpaceDone;
-        if (handler is null) return;
+        if (handler is null || space is null) return;
+        var reached = Utils.getSpaceEntity(space);
         foreach (var action in handler.GetInvocationList().Cast<Action<SpaceEntity>>())
         {
-            try { action(space); }
+            try { action(reached); }
             catch (Exception e) { Log.Error($"GoToSpaceCommand OnGoToSpaceDone : {e.Message}"); }
         }
     }

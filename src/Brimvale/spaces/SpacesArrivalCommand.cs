@@ -1,35 +1,119 @@
+using System.Collections;
 using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>A command done once the spaces scene shows: a frame after it starts there, or when that scene is entered.</summary>
+/// <summary>
+/// A trip into an interest's spaces world that may cross scenes: from another interest it zooms out, goes by the
+/// interests globe, and ends when the spaces scene is entered.
+/// </summary>
 public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel channel, CommandBuffer.Priority priority)
     : CommandBuffer.BrimvaleCommand(command, channel, priority)
 {
+    private InterestsDataLoader? waitedLoader;
     private bool finished;
+
+    /// <summary>The interest the trip ends in; known once the command text is read.</summary>
+    protected abstract long TargetInterestId { get; }
 
     /// <summary>Reads the command text when the command starts.</summary>
     protected abstract void ReadCommand();
 
-    /// <summary>Runs once, on arrival.</summary>
+    /// <summary>The trip started while the spaces world shows.</summary>
+    protected abstract void FromSpacesWorld();
+
+    /// <summary>The spaces scene was entered at the end of the trip.</summary>
     protected abstract void Arrived();
 
-    protected sealed override void OnStartExcuting()
+    // Compared on the low 32 bits, as the globe's icons are.
+    protected static bool IsCurrentInterest(long interestId) => (int)interestId == (int)AppManager.Instance.DataContainer.LastInterestID;
+
+    protected static bool InBuyMode => SpacesTypeController.currentMode == SpacesTypeController.SpcaesMode.BuyMode;
+
+    protected static SpacesTypeController? TypeController => Engine.Current.FindObjectOfType<SpacesTypeController>();
+
+    protected override void OnStartExcuting()
     {
         ReadCommand();
-        // Made is started: finishing waits a frame so the maker can subscribe first.
-        if (ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES) Engine.Current.Dispatcher.Post(Finish);
+        switch (ScenesHandler.getCurrentSceneName())
+        {
+            case Constants.SCENE_SPACES: FromSpacesWorld(); break;
+            case Constants.SCENE_INTERESTS: TowardsInterest(); break;
+        }
     }
 
     protected override void OnEnterScene(string sceneName)
     {
-        if (sceneName == Constants.SCENE_SPACES) Finish();
+        switch (sceneName)
+        {
+            case Constants.SCENE_SPACES: Arrived(); break;
+            case Constants.SCENE_INTERESTS: TowardsInterest(); break;
+        }
     }
 
-    private void Finish()
+    protected override void OnGoingToScene(string nextSceneName)
+    {
+        if (nextSceneName != Constants.SCENE_INTERESTS) StopWaitingForLoader();
+    }
+
+    /// <summary>Zooms out and loads the interests scene; the command keeps running.</summary>
+    protected void LeaveSpacesWorld()
+    {
+        var app = AppManager.Instance;
+        app.StartCoroutine(app.spacesZoomOutOfScene.Zoom(() => ScenesHandler.Find()?.goToInterestScene()));
+    }
+
+    /// <summary>Starts a camera routine on the application object, so leaving the scene spares it.</summary>
+    protected static void RunOnApp(IEnumerator routine) => AppManager.Instance.StartCoroutine(routine);
+
+    /// <summary>Finishes once, whatever route calls it.</summary>
+    protected void Finish()
     {
         if (finished) return;
         finished = true;
-        Arrived();
+        StopWaitingForLoader();
+        RiseOnCommandDone();
+    }
+
+    private void TowardsInterest()
+    {
+        var loader = Engine.Current.FindObjectOfType<InterestsDataLoader>();
+        if (loader is null)
+        {
+            Log.Warning($"{GetType().Name} ended : the interests scene has no loader");
+            Finish();
+            return;
+        }
+        if (loader.IsDataLoaderReady)
+        {
+            GoToInterestIcon(loader);
+            return;
+        }
+        StopWaitingForLoader();
+        waitedLoader = loader;
+        loader.OnDataLoaderReady += OnLoaderReady;
+    }
+
+    private void OnLoaderReady()
+    {
+        if (waitedLoader is { } loader) GoToInterestIcon(loader);
+    }
+
+    private void GoToInterestIcon(InterestsDataLoader loader)
+    {
+        StopWaitingForLoader();
+        if (loader[TargetInterestId] is { } icon)
+        {
+            icon.GotoMyInterest();
+            return;
+        }
+        Log.Warning($"{GetType().Name} ended : the globe has no icon of interest {TargetInterestId}");
+        Finish();
+    }
+
+    private void StopWaitingForLoader()
+    {
+        if (waitedLoader is not null) waitedLoader.OnDataLoaderReady -= OnLoaderReady;
+        waitedLoader = null;
     }
 }

@@ -35,6 +35,8 @@ public static class SpacesWorld
         var mode = world.AddComponent<SpacesTypeController>();
         mode.SpacesGridLoader = loader;
         mode.filtersController = filtersController;
+
+        world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         return mode;
     }
 }

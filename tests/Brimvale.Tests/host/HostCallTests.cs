@@ -55,6 +55,8 @@ public sealed class HostCallTests : AppTest
         Receiver.GalleriesManager!.activeGallery = Gallery;
         Leaderboard.IsPageRequested = true;
 
+        // The centre of the interest shown is flown to; the command ends when it lands.
+        if (effect == "centre") AppManager.Instance.DataContainer.LastInterestID = 9_000_000_005;
         Assert.True(HostMessage.Send(Engine, call, text));
         Host.Step(3);
 
@@ -64,7 +66,9 @@ public sealed class HostCallTests : AppTest
                 Assert.Equal(Constants.WorldType.grey, AppManager.worldType);
                 Assert.Equal(-1, AppManager.Instance.DataContainer.LastInterestID);
                 break;
-            case "centre": Assert.Equal(9_000_000_005L, (long)Assert.Single(Bridge.CallsOf("OnInterestLoaded"))[0]!); break;
+            case "centre":
+                Assert.True(Host.StepUntil(() => Bridge.CallsOf("OnInterestLoaded").Any()));
+                Assert.Equal(9_000_000_005L, (long)Assert.Single(Bridge.CallsOf("OnInterestLoaded"))[0]!); break;
             case "followed": Assert.True(Leaderboard.IsFollowed(9_000_000_001)); break;
             case "unfollowed": Assert.False(Leaderboard.IsFollowed(9_000_000_001)); break;
             case "threshold 300": Assert.Equal(300f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD); break;

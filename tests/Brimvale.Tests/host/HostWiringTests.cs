@@ -9,6 +9,7 @@ public sealed class HostWiringTests : AppTest
     public HostWiringTests()
     {
         EnterWorld(Constants.SCENE_SPACES);
+        AppManager.Instance.DataContainer.LastInterestID = 5;
     }
 
     private static string Space(long id) => $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":3,\"y\":4}},\"interestId\":5}}";
@@ -24,8 +25,7 @@ public sealed class HostWiringTests : AppTest
         var marker = ReferenceOfCenterIndicator.Instance;
 
         HostMessage.Send(Engine, "_GoToSpace", Space(id));
-        Host.Step(2);
-        Assert.DoesNotContain(AppManager.Instance.commandBuffer.commands, c => c is GoToSpaceCommand);
+        Assert.True(Host.StepUntil(() => !AppManager.Instance.commandBuffer.commands.Any(c => c is GoToSpaceCommand)));
         Assert.False(marker.Active);
         // The placeholder's loading indicator is up while the server is not connected: the marker waits for it.
         Assert.True(LoadingIndicator.Instance.IsVisible);

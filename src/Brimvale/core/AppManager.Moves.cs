@@ -1,0 +1,14 @@
+namespace Brimvale;
+
+/// <summary>The configured camera moves; their routines run on the application object so a scene change spares them.</summary>
+public sealed partial class AppManager
+{
+    public MoveToPosition spaecsNormalMoveEffect = new();
+    // Ends above the band the spaces stand in, so the target and its neighbours stay in view.
+    public MoveToPositionFreeRoam spaceFreeRoamMoveEffect = new() { ZoomOffset = 20f };
+    public ZoomOutOfScene spacesZoomOutOfScene = new();
+
+    public MoveToPosition SpaecsNormalMoveEffect => spaecsNormalMoveEffect;
+    public MoveToPositionFreeRoam SpaceFreeRoamMoveEffect => spaceFreeRoamMoveEffect;
+    public ZoomOutOfScene SpacesZoomOutOfScene => spacesZoomOutOfScene;
+}

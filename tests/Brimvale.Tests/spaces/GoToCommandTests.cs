@@ -1,0 +1,123 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.spaces;
+
+public sealed class GoToCommandTests : AppTest
+{
+    public GoToCommandTests()
+    {
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+        AppManager.Instance.DataContainer.LastInterestID = 7;
+    }
+
+    private static string SpaceJson(long id, long interest, long x, long y, long z, int investment = 1) =>
+        $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"interest_id\":{interest},\"x\":{x},\"y\":{y},\"z\":{z}," +
+        $"\"x_disp\":0,\"y_disp\":0,\"z_disp\":0,\"logo_id\":1,\"type\":{investment},\"flags\":128,\"size_factor\":0.5}},\"interestId\":{interest}}}";
+
+    private static GoToSpaceCommand GoToSpace(string json) => new(json, CommandBuffer.Channel.Main, CommandBuffer.Priority.Normal);
+
+    private static bool Pending<T>() => AppManager.Instance.commandBuffer.commands.Any(c => c is T);
+
+    private void EnterSpaces()
+    {
+        Switcher.goToSpacesScene();
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES));
+        Host.Step(3);
+    }
+
+    private static System.Numerics.Vector3 CameraAt => BaseCamera.MainCamera.Transform.Position;
+
+    [Fact]
+    public void A_space_waited_for_from_another_scene_is_reached_on_entry_below_its_depth_and_reported_once()
+    {
+        var reached = new List<SpaceEntity>();
+        var command = GoToSpace(SpaceJson(41, 7, 40, -30, 0));
+        command.OnGoToSpaceDone += reached.Add;
+        Assert.True(Pending<GoToSpaceCommand>());
+
+        EnterSpaces();
+        Assert.Equal((40f, -30f, -225f), (CameraAt.X, CameraAt.Y, CameraAt.Z));
+        Assert.Equal(41, Assert.Single(reached).spaceID);
+        Assert.False(Pending<GoToSpaceCommand>());
+        // Placed by the own-space loader at once, by the depth rule.
+        var shown = StandaloneSpacesLoader.Instance.SpaceManager!.GetSpaceObject(41);
+        Assert.Equal(-150f, shown!.Transform.Position.Z, 0.01f);
+    }
+
+    [Fact]
+    public void A_space_of_the_current_interest_is_flown_to_and_a_later_command_then_runs()
+    {
+        EnterSpaces();
+        var reached = new List<SpaceEntity>();
+        var first = GoToSpace(SpaceJson(42, 7, 90, 60, 0));
+        first.OnGoToSpaceDone += reached.Add;
+        var second = GoToSpace(SpaceJson(43, 7, 0, 0, 0));
+        Assert.False(second.IsExcuting);
+        Assert.NotNull(StandaloneSpacesLoader.Instance.SpaceManager!.GetSpaceObject(42));
+
+        Assert.True(Host.StepUntil(() => reached.Count == 1));
+        Assert.True(second.IsExcuting);
+        Assert.Equal((90f, 60f), (CameraAt.X, CameraAt.Y), new ToleranceComparer(0.5f));
+        Assert.Equal(Constants.SCENE_SPACES, ScenesHandler.getCurrentSceneName());
+    }
+
+    [Fact]
+    public void A_space_of_another_interest_leaves_the_spaces_world_for_the_globe()
+    {
+        EnterSpaces();
+        var command = GoToSpace(SpaceJson(44, 8, 0, 0, 0));
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_INTERESTS));
+        Assert.False(command.IsDone);
+        Assert.True(Pending<GoToSpaceCommand>());
+    }
+
+    [Fact]
+    public void The_centre_from_buy_mode_is_flown_to_only_after_the_switch_back_to_normal_mode()
+    {
+        EnterSpaces();
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        BaseCamera.baseMove.SetPosition(new System.Numerics.Vector2(200, 150));
+        mode.SwitchToBuyMode();
+        Host.StepSeconds(3f);
+        var done = 0;
+        var command = new GoToCenterCommand("7", CommandBuffer.Channel.Main, CommandBuffer.Priority.Normal);
+        command.OnCommandDone += () => done++;
+        Assert.Equal(SpacesTypeController.SpcaesMode.NormalMode, SpacesTypeController.currentMode);
+        Assert.True(Host.StepUntil(() => done == 1));
+        Assert.Equal((0f, 0f), (CameraAt.X, CameraAt.Y), new ToleranceComparer(0.5f));
+    }
+
+    [Fact]
+    public void The_centre_waited_for_from_another_scene_is_set_at_once_on_entry()
+    {
+        _ = new GoToCenterCommand("7", CommandBuffer.Channel.Main, CommandBuffer.Priority.Normal);
+        EnterSpaces();
+        Assert.False(Pending<GoToCenterCommand>());
+        Assert.Equal((0f, 0f), (CameraAt.X, CameraAt.Y));
+        // Half the zoom range (−65) lies nearer than this world's near limit, so the zoom stops there.
+        Assert.Equal(-SpacesWorld.NearZoom, BaseCamera.Depth, 0.01f);
+    }
+
+    [Fact]
+    public void Back_does_nothing_in_the_interests_scene_and_leaves_the_spaces_world_for_the_waiting_scene()
+    {
+        Switcher.goToInterestScene();
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_INTERESTS));
+        Engine.FindObjectOfType<BackHandler>()!.back();
+        Host.Step(5);
+        Assert.Equal(Constants.SCENE_INTERESTS, ScenesHandler.getCurrentSceneName());
+
+        EnterSpaces();
+        Engine.Input.KeyDown(BackHandler.BackKey);
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == ScenesHandler.WaitingScene));
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) <= tolerance && MathF.Abs(a.Item2 - b.Item2) <= tolerance;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+}
