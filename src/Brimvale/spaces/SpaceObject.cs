@@ -19,6 +19,10 @@ public sealed class SpaceObject : Component, IVisibilityListener
     public Color SpecialSpaceColor = Color.yellow;
     public MeshRenderer? BodyMesh;
     public TextMesh? NameTextMesh;
+    public TextMesh? FollowersTextMesh;
+    public TextMesh? AwardsTextMesh;
+    public TextMesh? PostsTextMesh;
+    public TextMesh? SocialScaleTextMesh;
     public Texture? BrimvaleTexture;
 
     public SpaceEntity? SpaceEntity;
@@ -39,6 +43,20 @@ public sealed class SpaceObject : Component, IVisibilityListener
     public Bounds SpaceBounds => BodyMesh is not null && BodyMesh ? BodyMesh.WorldBounds : new Bounds(Transform.Position, Vector3.Zero);
 
     private Material? BodyMaterial => BodyMesh is not null && BodyMesh ? BodyMesh.Material : null;
+
+    public void UpdateSpaceInfoGraphic(GallerySpaceInfo info)
+    {
+        var model = info.spaceModel;
+        SetCount(FollowersTextMesh, model?.followersInfo?.followersCount ?? 0);
+        SetCount(AwardsTextMesh, info.awardsCount);
+        SetCount(SocialScaleTextMesh, model?.socialScale ?? 0);
+        SetCount(PostsTextMesh, model?.postCount ?? 0);
+    }
+
+    private static void SetCount(TextMesh? mesh, long count)
+    {
+        if (mesh is not null && mesh) mesh.text = Utils.RoundCount(count);
+    }
 
     public void InitImageLoader() => imageLoadingUtil ??= ImageLoadingUtil.GetInstance();
 

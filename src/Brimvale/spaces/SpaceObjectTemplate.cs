@@ -21,5 +21,26 @@ public static class SpaceObjectTemplate
         text.CharacterSize = 0.12f;
         text.FontSize = 24;
         space.NameTextMesh = text;
+
+        space.FollowersTextMesh = Count(root, "Followers", new Vector3(-0.9f, 0.5f, -0.1f));
+        space.AwardsTextMesh = Count(root, "Awards", new Vector3(0.9f, 0.5f, -0.1f));
+        space.PostsTextMesh = Count(root, "Posts", new Vector3(-0.9f, -0.2f, -0.1f));
+        space.SocialScaleTextMesh = Count(root, "SocialScale", new Vector3(0.9f, -0.2f, -0.1f));
+
+        root.AddComponent<SphereCollider>();
+        var handler = root.AddComponent<SpaceClickHandler>();
+        handler.Listen(root.AddComponent<TouchEventTrigger>());
     });
+
+    // Empty until the host's details of the space arrive.
+    private static TextMesh Count(SceneObject root, string name, Vector3 at)
+    {
+        var holder = new SceneObject(root.Engine, name);
+        holder.Transform.SetParent(root.Transform, false);
+        holder.Transform.LocalPosition = at;
+        var text = holder.AddComponent<TextMesh>();
+        text.CharacterSize = 0.08f;
+        text.FontSize = 20;
+        return text;
+    }
 }

@@ -37,7 +37,35 @@ public static class SpacesWorld
         mode.filtersController = filtersController;
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
+        world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
+        world.AddComponent<UsersDataLoader>();
+        BuildTapOverlay(engine);
         return mode;
+    }
+
+    /// <summary>The tap ripple and the space name label, over the world and under the controls.</summary>
+    private static void BuildTapOverlay(Engine engine)
+    {
+        var canvas = new SceneObject(engine, "SpacesOverlay").AddComponent<Canvas>();
+        canvas.SortingOrder = -1;
+
+        var ripple = WorldInterface.Rect(engine, "TouchIndicator", canvas.Transform, Vector2.Zero, new(0.5f, 0.5f), Vector2.Zero, new(60, 60));
+        var ring = ripple.SceneObject.AddComponent<Image>();
+        ring.RaycastTarget = false;
+        ring.Color = new Color(1f, 1f, 1f, 0.6f);
+        var indicator = ripple.SceneObject.AddComponent<TouchIndicatorController>();
+        indicator.animationTime = 0.4f;
+        indicator.minScale = 40f;
+        indicator.maxScale = 120f;
+
+        var label = WorldInterface.Rect(engine, "SpaceNameLabel", canvas.Transform, new(0.5f, 0.5f), new(0f, 0f), Vector2.Zero, new(300, 34));
+        var frame = label.SceneObject.AddComponent<Image>();
+        frame.RaycastTarget = false;
+        frame.Color = new Color(0.05f, 0.08f, 0.15f, 0.85f);
+        var text = WorldInterface.Stretch(engine, "Text", label.Transform).SceneObject.AddComponent<Text>();
+        text.FontSize = 16;
+        text.Alignment = TextAnchor.MiddleCenter;
+        label.SceneObject.AddComponent<SpaceNameLabelController>();
     }
 }
 

@@ -2,11 +2,16 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>Info graphic of the shown space; fed with the host's space details.</summary>
-public sealed class UserSpaceInfoGraphicManager : Component
+/// <summary>Hands the host's details of a space to its shown object's counts.</summary>
+public sealed class UserSpaceInfoGraphicManager : Singleton<UserSpaceInfoGraphicManager>
 {
-    /// <summary>The last text the host handed over; read by the scene once it is built out.</summary>
-    public string? ReceivedJson { get; private set; }
+    public SpacesGridLoader? SpacesLoader;
 
-    public void SetSpaceInfo(string? json) => ReceivedJson = json;
+    public void SetSpaceInfo(string? json)
+    {
+        if (json is null) return;
+        var info = JsonHelper.getObject<GallerySpaceInfo>(json);
+        if (info.spaceModel is not { } model) return;
+        SpacesLoader?.GetSpacesManager()?.GetSpaceObject(model.spaceId)?.UpdateSpaceInfoGraphic(info);
+    }
 }

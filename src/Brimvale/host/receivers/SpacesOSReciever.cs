@@ -114,8 +114,9 @@ public sealed class SpacesOSReciever : BaseOSReceiver
             if (Found(GalleryHUDViewModel, "_SetSpaceInfo") is { } hud) hud.UpdateHUD(json);
             return;
         }
-        Engine.FindObjectOfType<SpaceNameLabelController>()?.SetSpaceInfo(json);
-        Engine.FindObjectOfType<UserSpaceInfoGraphicManager>()?.SetSpaceInfo(json);
+        // The label is hidden between popups, where a search would not find it.
+        if (SpaceNameLabelController.IsInitialize) SpaceNameLabelController.Instance.SetSpaceInfo(json);
+        if (UserSpaceInfoGraphicManager.IsInitialize) UserSpaceInfoGraphicManager.Instance.SetSpaceInfo(json);
     }
 
     public void _SetRelatedSpacesList(string? json) => Related("_SetRelatedSpacesList")?.ExtractSpacesList(json);
