@@ -1,11 +1,128 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>The posts shown beside each space, by post id.</summary>
-public sealed class PerSpacePostsDataLoader : Component
+/// <summary>
+/// Owner of the posts beside interesting spaces: one post object per space, made ahead from a template, kept for the
+/// space when it comes back, its image released when the space leaves; receiver of their taps.
+/// </summary>
+public sealed class PerSpacePostsDataLoader : Singleton<PerSpacePostsDataLoader>, IPostTouchEventsHandler
 {
-    public readonly HashSet<long> shownPosts = new();
+    public Template? postTemplate;
+    public SpacesGridLoader? SpacesLoader;
+    public Transform? PostsPool;
+    public int MaximumPreloadedPosts = 10;
 
-    public void DeletePost(long id) => shownPosts.Remove(id);
+    private List<Post> preparedPosts = new();
+    private Dictionary<long, Post> sqauresPostsTable = new();
+    private SpacesManger? subscribedManager;
+
+    public int PreparedCount => preparedPosts.Count;
+
+    protected override void OnAwake()
+    {
+        preparedPosts = new List<Post>(MaximumPreloadedPosts);
+        sqauresPostsTable = new Dictionary<long, Post>();
+        SpacesLoader ??= Engine.FindObjectOfType<SpacesGridLoader>();
+        ImageLoadingUtil.GetInstance();
+        for (int i = 0; i < MaximumPreloadedPosts; i++)
+        {
+            if (MakePost() is { } post) preparedPosts.Add(post);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        subscribedManager = SpacesLoader?.GetSpacesManager();
+        if (subscribedManager is not null) subscribedManager.OnSpacesIdsRemoved += CleanUnneededPosts;
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribedManager is not null) subscribedManager.OnSpacesIdsRemoved -= CleanUnneededPosts;
+        subscribedManager = null;
+    }
+
+    public Post? FetchPost(SpaceEntity space, Color color, bool isSpecial)
+    {
+        if (space.lastPostInfo is not { } last) return null;
+        if (!sqauresPostsTable.TryGetValue(space.uniqueId, out var post))
+        {
+            if (preparedPosts.Count > 0)
+            {
+                post = preparedPosts[0];
+                preparedPosts.RemoveAt(0);
+            }
+            else post = MakePost();
+            if (post is null) return null;
+            sqauresPostsTable[space.uniqueId] = post;
+        }
+        var location = SpaceObjectUtilities.GetEntityPosition(space);
+        CreatePost(last, space.interestId, space.uniqueId, space.logoId, space.thumbVer.ToString(CultureInfo.InvariantCulture), space.imageType, location, color, post);
+        post.SetSpecial(isSpecial);
+        return post;
+    }
+
+    public void CreatePost(PostInfo postInfo, long interestId, long spaceId, long logoId, string? logoLastChanged, string? logoExtension,
+        Vector3 location, Color color, Post post)
+    {
+        post.PinToLocationInWorldSpace(location);
+        post.SetColor(color);
+        post.Transform.SetParent(Transform, false);
+        post.Transform.LocalScale = Vector3.One;
+        post.Transform.LocalPosition = Vector3.Zero;
+        post.SceneObject.SetActive(true);
+        post.LoadPostFirstAttachment(postInfo, interestId, spaceId, logoId, logoLastChanged, logoExtension);
+    }
+
+    public IEnumerator CreatePostDelayed(PostInfo postInfo, long interestId, long spaceId, long logoId, string? logoLastChanged,
+        string? logoExtension, Vector3 location, Color color, Post post)
+    {
+        yield return new WaitForSeconds(2f);
+        CreatePost(postInfo, interestId, spaceId, logoId, logoLastChanged, logoExtension, location, color, post);
+    }
+
+    public void HidePosts(bool hide) => SceneObject.SetActive(!hide);
+
+    public void DeletePost(long id)
+    {
+        foreach (var post in sqauresPostsTable.Values)
+        {
+            if (post.PostId == id) post.FreeTextureMemory();
+        }
+    }
+
+    public void CleanUnneededPosts(List<long> ids)
+    {
+        _ = SpacesWebsocketDataSource.Instance;
+        foreach (long id in ids) ReturnPostToPool(id);
+    }
+
+    public void ReturnPostToPool(long id)
+    {
+        if (sqauresPostsTable.TryGetValue(id, out var post)) post.FreeTextureMemory();
+    }
+
+    public void PostTap(PostTapArgs args) => BridgesHandler.Instance.ShowPost(args.PostId, args.InterestId, args.SpaceId);
+
+    public void LongPostTap(string json) => BridgesHandler.Instance.ShowPostPopup(json);
+
+    public void OnPostBecameVisible(Post post) { }
+
+    public void ScatterRandomImages()
+    {
+        for (int i = 0; i < MaximumPreloadedPosts; i++) FetchPost(new SpaceEntity(), Color.white, false);
+    }
+
+    private Post? MakePost()
+    {
+        var made = Engine.Instantiate(postTemplate ?? QuadPostTemplate.Default, PostsPool);
+        if (made.GetComponent<Post>() is not { } post) return null;
+        post.Delegate = this;
+        made.SetActive(false);
+        return post;
+    }
 }

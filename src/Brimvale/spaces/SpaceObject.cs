@@ -26,6 +26,7 @@ public sealed class SpaceObject : Component, IVisibilityListener
     public Texture? BrimvaleTexture;
 
     public SpaceEntity? SpaceEntity;
+    private Post? post;
     private Texture? texture;
     private ImageLoadingUtil? imageLoadingUtil;
     private int mtp;
@@ -34,6 +35,17 @@ public sealed class SpaceObject : Component, IVisibilityListener
     private bool isVisible;
     private bool recyclable;
     private Action? onLogoDrawn;
+
+    /// <summary>The post beside the space; taking one makes this its space.</summary>
+    public Post? Post
+    {
+        get => post;
+        set
+        {
+            post = value;
+            if (value is not null) value.MySpace = this;
+        }
+    }
 
     public bool IsVisibleOnScreen => isVisible;
     public bool LogoLoaded => logoLoaded;

@@ -39,5 +39,13 @@ public sealed class SpacesLoaderCell : LoaderCell<SpaceEntity>
         if (ScenesHandler.getCurrentSceneName() != Constants.SCENE_SPACES) return;
         spacesManager.HideSpacesInsideArea(area);
         spacesManager.AddSpaces(list, spacesManager.addTags);
+        if (!PerSpacePostsDataLoader.IsInitialize) return;
+        var posts = PerSpacePostsDataLoader.Instance;
+        foreach (var space in list)
+        {
+            if (space.lastPostInfo is null || !space.isInteresting) continue;
+            if (spacesManager.GetSpaceObject(space.uniqueId) is { } shown)
+                shown.Post = posts.FetchPost(space, space.dominantColor, space.coolness == 2);
+        }
     }
 }

@@ -24,6 +24,7 @@ public sealed class SpacesTypeController : Component
     public SpacesGridLoader? SpacesGridLoader;
     public GridLoader? BuyModeGridLoader;
     public FiltersController? filtersController;
+    public PerSpacePostsDataLoader? PostsDataLoader;
     public SceneObject? HeatmapIndicator;
     public SceneObject? HeatmapIcons;
     public SceneObject? animatedUI;
@@ -104,6 +105,7 @@ public sealed class SpacesTypeController : Component
         RaiseStart(SpcaesMode.NormalMode);
         if (previous != Enums.Mode.Normal) ReturnCamera(onComplete);
         SetUIState(true);
+        if (PostsDataLoader is not null && PostsDataLoader) PostsDataLoader.HidePosts(false);
         if (SpacesGridLoader is not null && SpacesGridLoader) SpacesGridLoader.Enabled = true;
         if (BuyModeGridLoader is not null && BuyModeGridLoader)
         {
@@ -138,6 +140,7 @@ public sealed class SpacesTypeController : Component
         if (BaseCamera.IsInitialize) CameraLimits.MaxZoom = BaseCamera.MainCamera.GetZoom(BlockSize + BlockOffset);
         CameraLimits.MinZoom = BuyModeMinZoom;
         SetUIState(false);
+        if (PostsDataLoader is not null && PostsDataLoader) PostsDataLoader.HidePosts(true);
         HeatmapIcons?.SetActive(true);
         filtersController?.changeToBuyMode(1);
         if (SpacesGridLoader is not null && SpacesGridLoader)

@@ -36,6 +36,13 @@ public static class SpacesWorld
         mode.SpacesGridLoader = loader;
         mode.filtersController = filtersController;
 
+        var posts = new SceneObject(engine, "PerSpacePosts");
+        var postsPool = new SceneObject(engine, "PostsPool");
+        var postsLoader = posts.AddComponent<PerSpacePostsDataLoader>();
+        postsLoader.SpacesLoader = loader;
+        postsLoader.PostsPool = postsPool.Transform;
+        mode.PostsDataLoader = postsLoader;
+
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
         world.AddComponent<UsersDataLoader>();

@@ -17,7 +17,7 @@ public sealed class HostCallTests : AppTest
         var world = new SceneObject(Engine, "World");
         Leaderboard = world.AddComponent<LeaderboardDataSource>();
         Receiver.SpacesTypeController = world.AddComponent<SpacesTypeController>();
-        Receiver.singlePostLoader = world.AddComponent<PerSpacePostsDataLoader>();
+        Receiver.singlePostLoader = PerSpacePostsDataLoader.Instance;
         Receiver.GalleriesManager = world.AddComponent<GalleriesManager>();
         Gallery = world.AddComponent<GalleryManager>();
         Top = world.AddComponent<TopSpacesManager>();

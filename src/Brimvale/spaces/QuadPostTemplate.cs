@@ -1,0 +1,24 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>The post the spaces world shows unless a scene gives its own: a textured quad up and right of its space.</summary>
+public static class QuadPostTemplate
+{
+    public static readonly Template Default = new("Post", root =>
+    {
+        root.AddComponent<MeshFilter>().Primitive = PrimitiveType.Quad;
+        root.AddComponent<MeshRenderer>().Material = new Material(Color.white) { Name = "Post", Lit = false };
+        root.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var pivot = new SceneObject(root.Engine, "Pivot");
+        pivot.Transform.SetParent(root.Transform, false);
+        pivot.Transform.LocalPosition = new Vector3(-0.9f, -0.9f, 0f);
+        // This world's camera stands 20 to 150 units above the spaces: the post keeps about a space's size there.
+        var post = root.AddComponent<QuadPost>();
+        post.minZoom = 20f;
+        post.maxZoom = 130f;
+        post.minScale = 1.2f;
+        post.maxScale = 3f;
+    });
+}
