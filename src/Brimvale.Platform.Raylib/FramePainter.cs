@@ -117,7 +117,7 @@ internal sealed class FramePainter
         {
             case MeshRenderer mr when mr.Mesh is { } mesh && mr.Material is { } material:
                 SetCulling(true);
-                WithBlend(material.Blend, () => PaintMesh(mesh, material, mr.Transform.LocalToWorldMatrix));
+                WithBlend(material.Blend, () => PaintMesh(mesh, material, mr.Transform.LocalToWorldMatrix, camera.Transform.Position));
                 break;
             case SpriteRenderer sr when sr.Sprite is { } sprite:
                 SetCulling(false);
@@ -142,7 +142,7 @@ internal sealed class FramePainter
         Rl.EndBlendMode();
     }
 
-    private static void PaintMesh(Mesh mesh, Material material, Matrix4x4 world)
+    private static void PaintMesh(Mesh mesh, Material material, Matrix4x4 world, Vector3 eye)
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
@@ -154,6 +154,7 @@ internal sealed class FramePainter
         var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
         var baseColor = material.Color;
         var emission = material.HasProperty(Material.EmissionProperty) ? material.GetColor(Material.EmissionProperty) : Color.clear;
+        float rim = material.GetFloat(Material.EmissionRimProperty);
         var scale = material.TextureScale;
         var offset = material.TextureOffset;
 
@@ -168,15 +169,16 @@ internal sealed class FramePainter
                 int index = tris[i + Math.Min(k, 2)];
                 if ((uint)index >= (uint)v.Length) continue;
                 var c = colors is not null && index < colors.Length ? baseColor * colors[index] : baseColor;
+                var p = Vector3.Transform(v[index], world);
+                var normal = index < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[index], normalMatrix)) : Vector3.Zero;
                 if (material.Lit)
                 {
-                    var normal = Vector3.Normalize(Vector3.TransformNormal(n[index], normalMatrix));
                     float shade = Ambient + (1 - Ambient) * MathF.Max(0, Vector3.Dot(normal, ToLight));
                     c = new Color(c.r * shade, c.g * shade, c.b * shade, c.a);
                 }
-                c = new Color(c.r + emission.r, c.g + emission.g, c.b + emission.b, c.a);
+                float glow = rim > 0 ? RimWeight(normal, eye - p, rim) : 1f;
+                c = new Color(c.r + emission.r * glow, c.g + emission.g * glow, c.b + emission.b * glow, c.a);
                 var t = index < uv.Length ? uv[index] * scale + offset : Vector2.Zero;
-                var p = Vector3.Transform(v[index], world);
                 var rc = TextPainter.ToRl(c);
                 Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
                 Rlgl.TexCoord2f(t.X, bottomUp ? t.Y : 1f - t.Y);
@@ -186,6 +188,10 @@ internal sealed class FramePainter
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    // Emission that gathers at the silhouette: full where the surface turns away from the eye, none facing it.
+    private static float RimWeight(Vector3 normal, Vector3 toEye, float power) =>
+        toEye.LengthSquared() < 1e-12f ? 1f : MathF.Pow(1f - Math.Clamp(Vector3.Dot(normal, Vector3.Normalize(toEye)), 0f, 1f), power);
 
     private static void PaintSprite(SpriteRenderer sr, Sprite sprite)
     {

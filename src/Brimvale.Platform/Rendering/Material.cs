@@ -11,6 +11,8 @@ public sealed class Material
     public const int TransparentQueue = 3000;
     public const string ColorProperty = "_Color";
     public const string EmissionProperty = "_emissive";
+    /// <summary>Float: above 0 the emission shows only towards the silhouette, the higher the thinner.</summary>
+    public const string EmissionRimProperty = "_emissiveRim";
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
