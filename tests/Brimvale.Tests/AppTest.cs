@@ -24,6 +24,7 @@ public sealed class AppStatics
         TouchEventTrigger.ResetStatics();
         WidgetStatics.Reset();
         HexInteresetIcon.ResetStatics();
+        InterestsClickHandler.ResetStatics();
         GrayStatics.Reset();
     }
 }
