@@ -23,6 +23,7 @@ public sealed class AppStatics
         TouchAdapter.ResetStatics();
         TouchEventTrigger.ResetStatics();
         WidgetStatics.Reset();
+        RichTextUtil.ResetStatics();
     }
 }
 
