@@ -78,6 +78,8 @@ internal sealed class FramePainter
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         if (camera.ClearFlags == CameraClearFlags.SolidColor) Rl.ClearBackground(TextPainter.ToRl(camera.BackgroundColor));
+        else if (camera.ClearFlags == CameraClearFlags.Skybox)
+            Rl.ClearBackground(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
 
         // The logic space is left-handed (y up, +z forward) and its projection yields depth 0..1 with w = view depth.
         // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).

@@ -24,6 +24,7 @@ public static class SceneCatalog
         {
             BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             CameraRigPlaceholder.BuildOrbit(engine);
+            SpaceBackdrop.BuildInterests(engine);
             AddCenterIndicator(engine);
             WorldInterface.Build(engine);
         });
@@ -31,6 +32,7 @@ public static class SceneCatalog
         {
             BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             CameraRigPlaceholder.BuildPlanar(engine, new Color(0.22f, 0.3f, 0.25f));
+            SpaceBackdrop.Build(engine);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
         });
@@ -83,9 +85,7 @@ public static class SceneCatalog
         gray.AddComponent<GrayWorldLayersController>().mainLayer = new GrayWorldLayersController.Layer(1);
         gray.AddComponent<MainFloatOrigin>();
         receiver.moveToPositionGrey = gray.AddComponent<MoveCameraToPositionGrey>();
-        var warp = new SceneObject(engine, "GreyWorldWarpEffect");
-        receiver.wrapEffect = warp.AddComponent<GreyWorldWarpEffect>();
-        warp.SetActive(false);
+        receiver.wrapEffect = SpaceBackdrop.BuildGrayWarp(engine);
     }
 
     private static void BuildSplash(Engine engine)
