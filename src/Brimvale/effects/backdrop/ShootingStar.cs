@@ -71,13 +71,19 @@ public sealed class ShootingStar : Component
         {
             float pixelsPerSecond = ScreenSpeed(before, Transform.Position);
             trailTime = pixelsPerSecond > 0 ? 600f / pixelsPerSecond : trailTime;
-            trailRenderer.Emit(new EmitParams
+            // Fill the frame's stretch so the trail reads as one streak, not dots.
+            float size = trailRenderer.StartSize;
+            int steps = size > 0 ? Math.Clamp((int)MathF.Ceiling(Vector3.Distance(before, Transform.Position) / (size * 0.4f)), 1, 24) : 1;
+            for (int i = 1; i <= steps; i++)
             {
-                Position = Transform.Position,
-                Size = trailRenderer.StartSize,
-                Color = trailRenderer.StartColor,
-                Lifetime = trailTime,
-            });
+                trailRenderer.Emit(new EmitParams
+                {
+                    Position = Vector3.Lerp(before, Transform.Position, (float)i / steps),
+                    Size = size,
+                    Color = trailRenderer.StartColor,
+                    Lifetime = MathF.Max(0.01f, trailTime - Engine.Time.DeltaTime * (steps - i) / steps),
+                });
+            }
         }
         UpdateScale();
         bool visible = trailRenderer is not null && trailRenderer.IsVisible;

@@ -85,8 +85,8 @@ public static class SpaceBackdrop
         var trail = new SceneObject(engine, "Trail", o.Transform).AddComponent<ParticleSystem>();
         trail.PlayOnAwake = false;
         trail.EmissionEnabled = false;
-        trail.MaxParticles = 400;
-        trail.StartSize = 0.5f;
+        trail.MaxParticles = 1500;
+        trail.StartSize = 0.35f;
         trail.StartColor = new Color(0.8f, 0.9f, 1f, 0.9f);
         trail.SizeOverLifetime = new Vector2(1f, 0.1f);
         trail.ColorOverLifetime = new Gradient { Keys = new[] { new GradientKey(Color.white, 0), new GradientKey(Color.clear, 1) } };
