@@ -28,6 +28,11 @@ public sealed class SpacesInterfaceRenderingTests : IDisposable
     {
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        // No server answers here: one blue body stands where a space would.
+        var body = Primitives.CreateObject(Engine, PrimitiveType.Sphere, "Marker");
+        body.Transform.Position = new Vector3(12, 0, -155);
+        body.Transform.LocalScale = new Vector3(3, 3, 3);
+        body.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.2f, 0.6f, 1f);
         // Well within the second before the slider starts to fade out.
         for (int i = 0; i < 4; i++) window.Host.RunFrame(Engine);
         var frame = window.Host.RunFrame(Engine, capture: true)!;
@@ -48,13 +53,13 @@ public sealed class SpacesInterfaceRenderingTests : IDisposable
         var image = map.mapImage!.RectTransform.ScreenRect;
         Assert.True(image.xMax > screen.X - 40 && image.yMax > screen.Y - 40, $"minimap at {image}");
         Assert.Equal(image.width * screen.Y / screen.X, image.height, 0.5f);
-        // A blue sphere of the placeholder stands at (12, 0); between it and the middle object lies bare grid.
+        // The blue body stands at (12, 0); between it and the middle lies bare grid.
         Vector2 OnMap(Vector3 world)
         {
             var v = map.mapCamera!.WorldToViewportPoint(world);
             return new Vector2(image.xMin + v.X * image.width, image.yMin + v.Y * image.height);
         }
-        var sphere = OnMap(new Vector3(12, 0, -1.5f));
+        var sphere = OnMap(new Vector3(12, 0, -155));
         var gap = OnMap(new Vector3(6, 0, 0));
         Assert.True(image.Contains(sphere) && image.Contains(gap), $"{sphere} and {gap} lie outside the map {image}");
         var s = frame.GetPixel((int)sphere.X, (int)sphere.Y);

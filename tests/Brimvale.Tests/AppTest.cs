@@ -23,6 +23,8 @@ public sealed class AppStatics
         TouchAdapter.ResetStatics();
         TouchEventTrigger.ResetStatics();
         WidgetStatics.Reset();
+        HexInteresetIcon.ResetStatics();
+        GrayStatics.Reset();
         RichTextUtil.ResetStatics();
     }
 }

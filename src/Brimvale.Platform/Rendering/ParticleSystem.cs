@@ -78,18 +78,24 @@ public sealed class ParticleSystem : Renderer
         emitDebt = 0;
     }
 
-    public void Clear() => particles.Clear();
+    public void Clear()
+    {
+        particles.Clear();
+        extentDirty = true;
+    }
 
     /// <summary>Emits count particles by the start settings at once, up to the maximum.</summary>
     public void Emit(int count)
     {
         for (int i = 0; i < count && particles.Count < MaxParticles; i++) particles.Add(NewParticle());
+        extentDirty = true;
     }
 
     public void Emit(EmitParams p)
     {
         if (particles.Count >= MaxParticles) return;
         particles.Add(new Particle { Position = p.Position, Velocity = p.Velocity, Size = p.Size, Color = p.Color, Lifetime = p.Lifetime });
+        extentDirty = true;
     }
 
     /// <summary>The size and colour a particle shows now.</summary>
@@ -110,13 +116,22 @@ public sealed class ParticleSystem : Renderer
     public void Simulate(float dt)
     {
         dt *= SimulationSpeed;
-        if (dt <= 0) return;
+        if (dt <= 0 || particles.Count == 0 && (!IsPlaying || !EmissionEnabled)) return;
         for (int i = particles.Count - 1; i >= 0; i--)
         {
             var p = particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime) { particles.RemoveAt(i); continue; }
-            p.Position += p.Velocity * dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles.RemoveAt(i);
+                extentDirty = true;
+                continue;
+            }
+            if (p.Velocity != Vector3.Zero)
+            {
+                p.Position += p.Velocity * dt;
+                extentDirty = true;
+            }
             particles[i] = p;
         }
         if (!IsPlaying || !EmissionEnabled || EmissionRate <= 0) return;
@@ -152,22 +167,30 @@ public sealed class ParticleSystem : Renderer
 
     protected override Bounds LocalBounds => default;
 
+    private Bounds extent;
+    private bool extentDirty = true;
+
+    // Bounds are asked for by visibility and by every camera's draw list; work them out once per change.
     public override Bounds WorldBounds
     {
         get
         {
             if (particles.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            float grow = 0;
-            foreach (var p in particles)
+            if (extentDirty)
             {
-                var w = WorldPosition(p);
-                min = Vector3.Min(min, w);
-                max = Vector3.Max(max, w);
-                grow = MathF.Max(grow, p.Size);
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                float grow = 0;
+                foreach (var p in particles)
+                {
+                    min = Vector3.Min(min, p.Position);
+                    max = Vector3.Max(max, p.Position);
+                    grow = MathF.Max(grow, p.Size);
+                }
+                extent = Bounds.FromMinMax(min - new Vector3(grow), max + new Vector3(grow));
+                extentDirty = false;
             }
-            return Bounds.FromMinMax(min - new Vector3(grow), max + new Vector3(grow));
+            return WorldSpace ? extent : extent.Transformed(Transform.LocalToWorldMatrix);
         }
     }
 }

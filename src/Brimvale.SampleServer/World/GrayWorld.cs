@@ -48,6 +48,11 @@ public sealed class GrayWorld
 
     public static double CellSize(int level) => BaseCellSize * Math.Pow(2, level - 1);
 
+    /// <summary>Each level has its own coordinate frame, six times smaller than the one below it.</summary>
+    public const int FrameRatio = 6;
+
+    public static double FrameScale(int level) => Math.Pow(FrameRatio, level - 1);
+
     /// <summary>The entities of one level (1 to 8), biggest clusters first; empty for other levels.</summary>
     public IReadOnlyList<SampleGrayEntity> Level(int level) =>
         level is >= 1 and <= LevelCount ? levels[level - 1] : [];
@@ -61,17 +66,27 @@ public sealed class GrayWorld
             .ToList();
     }
 
-    private static SampleGrayEntity ToEntity(SampleSpace space, int level) => new()
+    private static SampleGrayEntity ToEntity(SampleSpace space, int level)
+    {
+        var scale = FrameScale(level);
+        if (scale == 1) return ToEntity(space, level, space.X, space.Y, space.XDisp, space.YDisp);
+        var x = space.WorldX / scale;
+        var y = space.WorldY / scale;
+        return ToEntity(space, level, (long)Math.Floor(x), (long)Math.Floor(y),
+            (float)Math.Round(x - Math.Floor(x), 3) % 1f, (float)Math.Round(y - Math.Floor(y), 3) % 1f);
+    }
+
+    private static SampleGrayEntity ToEntity(SampleSpace space, int level, long x, long y, float xDisp, float yDisp) => new()
     {
         Id = space.Id,
         SpaceId = space.SpaceId,
         ZoomLevel = level,
         UserId = space.OwnerUserId,
-        X = space.X,
-        Y = space.Y,
+        X = x,
+        Y = y,
         Z = space.Z,
-        XDisp = space.XDisp,
-        YDisp = space.YDisp,
+        XDisp = xDisp,
+        YDisp = yDisp,
         ZDisp = space.ZDisp,
         LogoId = space.LogoId,
         LogoLastChanged = space.LogoLastChanged,
@@ -86,8 +101,8 @@ public sealed class GrayWorld
     private static SampleGrayEntity ToCluster((long X, long Y) cell, List<SampleSpace> members, int level)
     {
         var lead = members.OrderByDescending(s => s.SizeFactor).ThenBy(s => s.Id).First();
-        var x = members.Average(s => s.WorldX);
-        var y = members.Average(s => s.WorldY);
+        var x = members.Average(s => s.WorldX) / FrameScale(level);
+        var y = members.Average(s => s.WorldY) / FrameScale(level);
         return new SampleGrayEntity
         {
             Id = level * 1_000_000_000_000L + (cell.X + 100_000) * 1_000_000 + (cell.Y + 100_000),

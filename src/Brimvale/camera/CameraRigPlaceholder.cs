@@ -22,14 +22,7 @@ public static class CameraRigPlaceholder
     /// <summary>The planar rig with the world's own kind of facade.</summary>
     public static void BuildPlanar<TRig>(Engine engine, Color ground) where TRig : MoveAndZoom, new()
     {
-        var camera = CameraObject(engine, new Vector3(0, 0, -20));
-        var owner = camera.AddComponent<BaseCamera>();
-        owner.LimitRect = PlanarLimit;
-        owner.MaxZoom = 4f;
-        owner.MinZoom = 60f;
-        camera.AddComponent<TRig>();
-        camera.AddComponent<CameraController>();
-        Gestures(engine);
+        BuildPlanarRig<TRig>(engine, PlanarLimit, 4f, 60f, -20f);
 
         var plane = Primitives.CreateObject(engine, PrimitiveType.Plane, "Ground");
         plane.Transform.Position = new Vector3(PlanarLimit.center.X, PlanarLimit.center.Y, 0.05f);
@@ -59,8 +52,22 @@ public static class CameraRigPlaceholder
         LogTaps(disc.AddComponent<TouchEventTrigger>());
     }
 
-    /// <summary>An orbit camera round a globe of icons; taps still reach the icons.</summary>
-    public static void BuildOrbit(Engine engine)
+    /// <summary>The planar rig alone: camera, owner with its limits, facade, controller and gestures.</summary>
+    public static SceneObject BuildPlanarRig<TRig>(Engine engine, Rect limit, float near, float far, float startZ) where TRig : MoveAndZoom, new()
+    {
+        var camera = CameraObject(engine, new Vector3(0, 0, startZ));
+        var owner = camera.AddComponent<BaseCamera>();
+        owner.LimitRect = limit;
+        owner.MaxZoom = near;
+        owner.MinZoom = far;
+        camera.AddComponent<TRig>();
+        camera.AddComponent<CameraController>();
+        Gestures(engine);
+        return camera;
+    }
+
+    /// <summary>An orbit camera round the origin, where the interests globe stands; taps still route.</summary>
+    public static SceneObject BuildOrbit(Engine engine)
     {
         var camera = CameraObject(engine, new Vector3(5, 0, 0));
         var owner = camera.AddComponent<BaseCamera>();
@@ -75,15 +82,10 @@ public static class CameraRigPlaceholder
         camera.AddComponent<CameraController>();
         camera.AddComponent<OrbitOnly>();
         Gestures(engine);
-
-        var globe = Primitives.CreateObject(engine, PrimitiveType.Sphere, "Globe");
-        globe.Transform.LocalScale = Vector3.One * 6f;
-        globe.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.15f, 0.2f, 0.35f);
-        globe.AddComponent<InterestIcons>();
-        new SceneObject(engine, "InterestsDataLoader").AddComponent<InterestsDataLoader>();
+        return camera;
     }
 
-    private static SceneObject CameraObject(Engine engine, Vector3 at)
+    internal static SceneObject CameraObject(Engine engine, Vector3 at)
     {
         var camera = new SceneObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = at;
@@ -93,7 +95,7 @@ public static class CameraRigPlaceholder
         return camera;
     }
 
-    private static void Gestures(Engine engine)
+    internal static void Gestures(Engine engine)
     {
         var touch = new SceneObject(engine, "Touch");
         touch.AddComponent<TouchAdapter>();
@@ -125,40 +127,6 @@ public static class CameraRigPlaceholder
         line.Loop = true;
         line.Width = 0.4f;
         line.StartColor = line.EndColor = Color.yellow;
-    }
-
-    /// <summary>
-    /// One hexagon per host interest, spread evenly over the globe, made in the frame the host's interests arrive so
-    /// the interests loader finds them when it goes over the scene.
-    /// </summary>
-    private sealed class InterestIcons : Component
-    {
-        private bool built;
-
-        protected override void Update()
-        {
-            if (built || !InterestsOSDataSource.Instance.IsDataReady) return;
-            built = true;
-            InterestsOSDataSource.Instance.List(interests =>
-            {
-                for (int n = 0; n < interests.Count; n++) Icon(Engine, interests[n], n, interests.Count);
-            });
-        }
-
-        private static void Icon(Engine engine, Interest interest, int n, int count)
-        {
-            // Golden-angle spiral: even spacing for any count.
-            float y = 1f - 2f * (n + 0.5f) / count;
-            float r = MathF.Sqrt(1f - y * y);
-            float a = n * MathF.PI * (3f - MathF.Sqrt(5f));
-            var dir = new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a)) * 3.3f;
-            var o = Tappable(engine, PrimitiveType.HexagonalPrism, $"Interest {interest.ID}", dir, Palette[n % Palette.Length]);
-            o.Transform.Rotation = Rotations.LookRotation(dir, Vector3.UnitY) * Rotations.Euler(90, 0, 0);
-            o.Transform.LocalScale = new Vector3(0.9f, 0.2f, 0.9f);
-            var icon = o.AddComponent<HexInteresetIcon>();
-            icon.MyInfo.ID = (int)interest.ID;
-            icon.MyInfo.Name = interest.interestName;
-        }
     }
 
     /// <summary>Keeps the rig's own gestures off so the orbit camera alone turns the view; taps still route.</summary>

@@ -10,6 +10,7 @@ public sealed class AppDataContainer
     public long LastInterestID;
     public string? LastInterestName;
     public Color LastInterestColor;
+    public Sprite? LastInterestIcon;
     public string? LastInterestColorHash { get; set; }
     public bool IsUserGoingToBuy { get; set; }
     public Dictionary<long, Vector3> LastPositions = new();

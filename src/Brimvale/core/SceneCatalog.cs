@@ -23,15 +23,15 @@ public static class SceneCatalog
         engine.Scenes.Register(Constants.SCENE_INTERESTS, () =>
         {
             BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
-            CameraRigPlaceholder.BuildOrbit(engine);
+            var camera = CameraRigPlaceholder.BuildOrbit(engine);
             SpaceBackdrop.BuildInterests(engine);
             AddCenterIndicator(engine);
-            WorldInterface.Build(engine);
+            InterestsGlobe.Build(engine, camera, WorldInterface.Build(engine));
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
             BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
-            CameraRigPlaceholder.BuildPlanar(engine, new Color(0.22f, 0.3f, 0.25f));
+            SpacesWorld.Build(engine);
             SpaceBackdrop.Build(engine);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
@@ -39,8 +39,7 @@ public static class SceneCatalog
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {
             var receiver = BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
-            CameraRigPlaceholder.BuildPlanar<MoveAndZoomGray>(engine, new Color(0.3f, 0.3f, 0.32f));
-            BuildGrayNavigation(engine, receiver);
+            GrayWorldScene.Build(engine, receiver);
             AddCenterIndicator(engine);
             WorldInterface.Build(engine);
         });
@@ -76,16 +75,6 @@ public static class SceneCatalog
         var marker = new SceneObject(engine, "CenterIndicator");
         marker.AddComponent<SpriteRenderer>();
         marker.AddComponent<ReferenceOfCenterIndicator>();
-    }
-
-    /// <summary>The gray world's camera mover on its spaces layer, with its floating origin and warp.</summary>
-    private static void BuildGrayNavigation(Engine engine, GrayOSReceiver receiver)
-    {
-        var gray = new SceneObject(engine, "GrayWorld");
-        gray.AddComponent<GrayWorldLayersController>().mainLayer = new GrayWorldLayersController.Layer(1);
-        gray.AddComponent<MainFloatOrigin>();
-        receiver.moveToPositionGrey = gray.AddComponent<MoveCameraToPositionGrey>();
-        receiver.wrapEffect = SpaceBackdrop.BuildGrayWarp(engine);
     }
 
     private static void BuildSplash(Engine engine)

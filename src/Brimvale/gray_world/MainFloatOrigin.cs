@@ -3,24 +3,39 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>The gray world's floating origin: world position = <see cref="Offset"/> + local position.</summary>
-public sealed class MainFloatOrigin : Component
+/// <summary>The main camera's floating origin, applied to the camera through the rig.</summary>
+public sealed class MainFloatOrigin : Singleton<MainFloatOrigin>
 {
-    public Rect Limits = new(-5000, -5000, 10000, 10000);
+    public FloatOrigin floatOrigin = new();
 
-    public static Vector2d Offset { get; set; }
-
-    /// <summary>
-    /// The local position to use: unchanged inside <see cref="Limits"/>; otherwise the origin moves under it and the
-    /// position becomes the local origin.
-    /// </summary>
-    public Vector2 GetWorldValue(Vector2d position)
+    public Vector2d Offset
     {
-        var p = (Vector2)position;
-        if (Limits.Contains(p)) return p;
-        Offset += position;
-        return Vector2.Zero;
+        get => floatOrigin.Offset;
+        set => floatOrigin.Offset = value;
     }
 
-    internal static void ResetStatics() => Offset = default;
+    public Rect Limits
+    {
+        get => floatOrigin.Limits;
+        set => floatOrigin.Limits = value;
+    }
+
+    public static Vector2 cameraPosition
+    {
+        get
+        {
+            var p = BaseCamera.MainCamera.Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>Folds the camera into the origin once it has left the limits; the camera is set either way.</summary>
+    public void OnCameraChange() => BaseCamera.baseMove.SetPosition(floatOrigin.GetWorldValue(new Vector2d(cameraPosition)));
+
+    public void TryToReset() => BaseCamera.baseMove.SetPosition(floatOrigin.TryToReset(cameraPosition));
+
+    public void Reset() => floatOrigin.Reset();
+
+    /// <summary>The world offset of the scene's main origin, zero where there is none.</summary>
+    public static Vector2d CurrentOffset => IsInitialize ? Instance.Offset : Vector2d.zero;
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Brimvale.Platform;
 
@@ -8,11 +9,41 @@ public sealed class MoveAndZoomGray : MoveAndZoom
 {
     public float PanMultipier = 1f;
 
+    public event Action? OnScaleEnded;
+
     /// <summary>Pans the camera to the point over the duration, then calls <paramref name="OnComplete"/>.</summary>
     public void Move(Vector2 endvalue, float duration, Action? OnComplete)
     {
         if (Current is not { } controller) return;
         StartCoroutine(controller.MoveTween(endvalue, duration, OnComplete, null));
+    }
+
+    /// <summary>Brings the gray zoom level to the value at an even pace, then calls <paramref name="onComplete"/>.</summary>
+    public void ZoomToLinear(float value, float duration, Action? onComplete) => StartCoroutine(LinearZoomLevel(value, duration, onComplete));
+
+    private static IEnumerator LinearZoomLevel(float value, float duration, Action? onComplete)
+    {
+        float start = GrayWorldLayersController.zoomLevel;
+        for (float t = 0; t < duration; t += Time.DeltaTime)
+        {
+            GrayWorldLayersController.zoomLevel = Mathf.Lerp(start, value, t / duration);
+            yield return null;
+        }
+        GrayWorldLayersController.zoomLevel = value;
+        onComplete?.Invoke();
+    }
+
+    public override void ZoomScaleEnded(float x, float y, float multiplier, float distance)
+    {
+        base.ZoomScaleEnded(x, y, multiplier, distance);
+        RiseOnScaleEnded();
+    }
+
+    public void RiseOnScaleEnded()
+    {
+        if (OnScaleEnded is null) return;
+        try { OnScaleEnded(); }
+        catch (Exception e) { Log.Error("error on method subscribe to OnScaleEnd : " + e.Message); }
     }
 
     /// <summary>The gray facade of the scene, or none (logged) where the facade is another kind.</summary>

@@ -20,7 +20,7 @@ public sealed class MoveCameraToPositionGrey : Component
     public void MoveTo(Vector2d pos, bool showIndicator)
     {
         var view = RectUtility.Scale(BaseCamera.CameraRect, 5f);
-        if (GrayWorldLayersController.MainLayer is not { } layer) return;
+        if (GrayWorldLayersController.Instance.MainLayer is not { } layer) return;
         // The view is in the camera's local frame; the position is compared as it comes, without the origin's offset.
         var target = (Vector2)pos;
         if (view.Contains(target) && layer.Index == 1)
@@ -36,8 +36,9 @@ public sealed class MoveCameraToPositionGrey : Component
     public void SnapToPosition(Vector2d position)
     {
         if (wrapEffect) wrapEffect!.SceneObject.SetActive(true);
-        var local = position - MainFloatOrigin.Offset;
-        var origin = Engine.FindObjectOfType<MainFloatOrigin>();
-        BaseCamera.baseMove.SetPosition(origin is not null ? origin.GetWorldValue(local) : (Vector2)local);
+        var origin = MainFloatOrigin.Instance.floatOrigin;
+        var local = origin.GetWorldValue(position - origin.Offset);
+        GrayWorldLayersController.Instance.ResetLoaders();
+        BaseCamera.baseMove.SetPosition(local);
     }
 }

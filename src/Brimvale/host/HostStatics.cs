@@ -18,10 +18,10 @@ internal static class HostStatics
         InterestsOSDataSource.ResetStatics();
         InterestsBoundsOSDataSource.ResetStatics();
         SpacesTypeController.ResetStatics();
+        SpacesPool.ResetStatics();
         PriceBlockUIController.ResetStatics();
         SpaceObjectUtilities.ResetStatics();
         GalleryManager.ResetStatics();
         GalleryWorldSwitcher.ResetStatics();
-        MainFloatOrigin.ResetStatics();
     }
 }

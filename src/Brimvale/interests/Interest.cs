@@ -48,6 +48,10 @@ public class Interest
     public string getInterestIconUrl() =>
         Constants.IMAGES_BASE_URL + INTERESTS_IMAGES_KEY + ID.ToString(CultureInfo.InvariantCulture) + ".png";
 
+    /// <summary>The image version as the host takes it; an empty or unreadable text counts as 0.</summary>
+    public static long Version(string? logoLastChanged) =>
+        long.TryParse(logoLastChanged, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
     public string getLogoURL() => icon ??= getInterestIconUrl();
 
     public void resetLogoUrl() => icon = null;

@@ -10,8 +10,12 @@ namespace Brimvale;
 public sealed class InterestsDataLoader : Component
 {
     public readonly List<HexInteresetIcon> interestIcons = new();
+    private CameraController? cameraController;
     private InterestsOSDataSource? interestsDataSource;
+    private SpacesOSDataSource? mySpacesDataSource;
     private InterestsBoundsOSDataSource? boundsDataSource;
+    // Taken so the host reads the logos with the rest; not used here.
+    private PredefinedLogosOSDataSource? logosDataSource;
 
     public bool IsDataLoaderReady { get; private set; }
 
@@ -26,13 +30,14 @@ public sealed class InterestsDataLoader : Component
     {
         interestsDataSource = InterestsOSDataSource.Instance;
         boundsDataSource = InterestsBoundsOSDataSource.Instance;
-        _ = SpacesOSDataSource.Instance;
-        _ = PredefinedLogosOSDataSource.Instance;
+        mySpacesDataSource = SpacesOSDataSource.Instance;
+        logosDataSource = PredefinedLogosOSDataSource.Instance;
     }
 
     protected override void Start()
     {
         Constants.IMAGES_BASE_URL = BridgesHandler.Instance.GetPhotosPath() ?? "";
+        cameraController = Engine.FindObjectOfType<CameraController>();
         StartCoroutine(UpdateHexInterests());
     }
 
@@ -40,13 +45,16 @@ public sealed class InterestsDataLoader : Component
     {
         var source = interestsDataSource!;
         yield return new WaitUntil(() => source.IsDataReady);
+        source.List(_ => { });
         foreach (var icon in Engine.FindObjectsOfType<HexInteresetIcon>())
         {
+            if (!icon.IsActiveAndEnabled) continue;
             interestIcons.Add(icon);
             source.GetById(icon.MyInfo.ID, interest =>
             {
                 if (interest is null) return;
                 icon.targetHexColor = icon.targetIconColor = interest.GetBackgroundColor();
+                icon.LoadIconImage(interest.getInterestIconUrl(), interest.logoLastChanged);
                 icon.SetTitle(interest.interestName);
                 icon.MyInfo.Name = interest.interestName;
             });
@@ -54,6 +62,25 @@ public sealed class InterestsDataLoader : Component
         IsDataLoaderReady = true;
         // Raised as it stands: a failing callback ends the raise.
         OnDataLoaderReady?.Invoke();
+    }
+
+    /// <summary>How many of the user's own spaces belong to the interest; 0 while the source holds no list.</summary>
+    public int GetMySpacesCount(Interest interest)
+    {
+        int count = 0;
+        mySpacesDataSource?.List(s => s.interestId == interest.ID, list => count = list.Count);
+        return count;
+    }
+
+    /// <summary>Limits the camera's moves to the interests world grown by a margin of 2 on every side.</summary>
+    public IEnumerator SetInterestsBounds()
+    {
+        var source = boundsDataSource!;
+        yield return new WaitUntil(() => source.IsDataReady);
+        source.GetById(0, bounds =>
+        {
+            if (cameraController) cameraController!.UpdateLimits(bounds.xMin - 2, bounds.xMax + 2, bounds.yMin - 2, bounds.yMax + 2);
+        });
     }
 
     // The next interests scene asks the host again.

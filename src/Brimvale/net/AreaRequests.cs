@@ -22,6 +22,15 @@ public static class AreaRequests
         return request;
     }
 
+    /// <summary>The spaces grid cell's ask: the area ask with the spaces' depths.</summary>
+    public static JObject SpacesWithDepth(int interestId, int limit, Rect area, JObject? filters)
+    {
+        var request = SpacesNoExclude(interestId, limit, area, null);
+        request["with_depth"] = 1;
+        AppendFilters(request, filters);
+        return request;
+    }
+
     /// <summary>"get_blocks" with the area shown before, or "get_blocks_no_exclude" when that is all zero.</summary>
     public static JObject Blocks(int interestId, Rect area, Rect oldArea, JObject? filters)
     {

@@ -6,8 +6,6 @@ namespace Brimvale;
 /// <summary>Spaces of the spaces world, filed by the request's x and y.</summary>
 public sealed class SpaceWebSocketCache : WebSocketCache<SpaceEntity>, IWebSocketSpacesMsgObserver
 {
-    public const int ZOffset = 150;
-
     public void OnGetSpacesMessage(JObject response) => OnReceive(response);
 
     /// <summary>x and y with a separator between them, so that (1, 23) and (12, 3) differ.</summary>
@@ -24,8 +22,8 @@ public sealed class SpaceWebSocketCache : WebSocketCache<SpaceEntity>, IWebSocke
         var spaces = new List<SpaceEntity>(records.Count);
         foreach (var record in records)
         {
-            var space = Utils.getSpaceEntity(record);
-            space.z = -(int)(float)space.z - ZOffset;
+            var space = SpaceObjectUtilities.ToSpaceEntity(record, false);
+            space.z = SpaceObjectUtilities.GetSpaceZPosition(space.uniqueId, space.z, false);
             spaces.Add(space);
         }
         return spaces;

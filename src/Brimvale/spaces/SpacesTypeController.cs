@@ -2,30 +2,192 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>The spaces scene's normal and buy modes.</summary>
+/// <summary>
+/// Switches the spaces world between normal and buy mode: the app mode, the camera's chain of zooms, the swap of
+/// the spaces grid loader for the buy-mode loader, the host's exploration mode, and the two mode events.
+/// </summary>
 public sealed class SpacesTypeController : Component
 {
     public enum SpcaesMode { NormalMode = 0, BuyMode = 1 }
 
+    public const float BuyModeDefaultZoom = 100f;
+    public const float BuyModeMinZoom = 200f;
+    public const float CameraTweenAnimation = 0.90000004f;
+    private const float BlockSize = 20f;
+    private const float BlockOffset = 15f;
+
+    public static SpcaesMode currentMode { get; private set; }
+
     public static event Action<SpcaesMode>? OnModeChangeStart;
+    public static event Action<SpcaesMode>? OnModeChangeEnd;
 
-    public SpcaesMode Mode { get; private set; }
+    public SpacesGridLoader? SpacesGridLoader;
+    public GridLoader? BuyModeGridLoader;
+    public FiltersController? filtersController;
+    public SceneObject? HeatmapIndicator;
+    public SceneObject? HeatmapIcons;
+    public SceneObject? animatedUI;
+    public SceneObject? BuySpacesButtons;
+    public float zoomInNormalMode;
+    private bool listening;
 
-    public void SwitchToBuyMode() => Switch(SpcaesMode.BuyMode, Enums.Mode.Buy);
+    public SpcaesMode Mode => currentMode;
 
-    public void SwitchToNormalMode() => Switch(SpcaesMode.NormalMode, Enums.Mode.Normal);
+    public static SpcaesMode GetCurrentMode() => currentMode;
+
+    protected override void Start()
+    {
+        currentMode = SpcaesMode.NormalMode;
+        zoomInNormalMode = CameraZ;
+        SwitchToNormalMode();
+    }
+
+    protected override void OnEnable() => Listen(true);
+
+    protected override void OnDisable() => Listen(false);
 
     protected override void OnDestroy() => Enums.CurrentMode = Enums.Mode.Normal;
 
-    internal static void ResetStatics() => OnModeChangeStart = null;
-
-    private void Switch(SpcaesMode mode, Enums.Mode appMode)
+    public void ToggleSpacesType()
     {
-        Mode = mode;
-        Enums.CurrentMode = appMode;
-        var handler = OnModeChangeStart;
-        if (handler is null) return;
-        try { handler(mode); }
-        catch (Exception e) { Log.Error($"SpacesTypeController OnModeChangeStart event : {e.Message}"); }
+        if (currentMode != SpcaesMode.NormalMode) SwitchToNormalMode();
+        else SwitchToBuyMode();
+        RaiseStart(currentMode);
     }
+
+    public void SwitchToBuyMode()
+    {
+        Enums.CurrentMode = Enums.Mode.Buy;
+        HeatmapIndicator?.SetActive(true);
+        currentMode = SpcaesMode.BuyMode;
+        RaiseStart(SpcaesMode.BuyMode);
+        if (CameraFreeLook.IsInitialize)
+        {
+            var look = CameraFreeLook.Instance;
+            look.UpDownTween(0.54f, look.Deactivate);
+        }
+        var rig = Rig;
+        rig?.SwitchType(MoveAndZoomType.MoveAndZoom2D);
+        CameraLimits.MinZoom = CameraLimits.minZoom + BuyModeDefaultZoom;
+        zoomInNormalMode = CameraZ;
+        if (rig is null)
+        {
+            EnterBuyMode();
+            RaiseEnd(SpcaesMode.BuyMode);
+            return;
+        }
+        rig.ZoomTo(CameraZ - 50f, 0.54f, () =>
+            rig.ZoomTo(-(CameraLimits.minZoom + BuyModeDefaultZoom), 0.36f, () =>
+            {
+                BaseCamera.baseZoom.SetZoom(-80f);
+                rig.ZoomTo(-100f, 0.4f, () =>
+                {
+                    rig.CacheSettings();
+                    rig.Settings.ZoomScaleFactor = 1.4f;
+                    RaiseEnd(SpcaesMode.BuyMode);
+                });
+                EnterBuyMode();
+            }));
+    }
+
+    public void SwitchToNormalMode() => SwitchToNormalMode(null);
+
+    public void SwitchToNormalMode(Action? onComplete)
+    {
+        if (AppManager.IsInitialize) AppManager.Instance.dataContainer.IsUserGoingToBuy = false;
+        var previous = Enums.CurrentMode;
+        Enums.CurrentMode = Enums.Mode.Normal;
+        HeatmapIndicator?.SetActive(false);
+        HeatmapIcons?.SetActive(false);
+        filtersController?.changeToNormalMode(0);
+        currentMode = SpcaesMode.NormalMode;
+        RaiseStart(SpcaesMode.NormalMode);
+        if (previous != Enums.Mode.Normal) ReturnCamera(onComplete);
+        SetUIState(true);
+        if (SpacesGridLoader is not null && SpacesGridLoader) SpacesGridLoader.Enabled = true;
+        if (BuyModeGridLoader is not null && BuyModeGridLoader)
+        {
+            BuyModeGridLoader.Enabled = false;
+            BuyModeGridLoader.CleanGrid();
+        }
+    }
+
+    /// <summary>Every direct child of the normal-mode controls except the buy buttons.</summary>
+    public void SetUIState(bool on)
+    {
+        if (animatedUI is null) return;
+        foreach (var child in animatedUI.Transform.Children)
+        {
+            if (child.SceneObject != BuySpacesButtons) child.SceneObject.SetActive(on);
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        OnModeChangeStart = null;
+        OnModeChangeEnd = null;
+        currentMode = SpcaesMode.NormalMode;
+    }
+
+    private static MoveAndZoom? Rig => MoveAndZoom.IsInitialize ? MoveAndZoom.Instance : null;
+
+    private static float CameraZ => BaseCamera.IsInitialize ? BaseCamera.Depth : 0f;
+
+    private void EnterBuyMode()
+    {
+        if (BaseCamera.IsInitialize) CameraLimits.MaxZoom = BaseCamera.MainCamera.GetZoom(BlockSize + BlockOffset);
+        CameraLimits.MinZoom = BuyModeMinZoom;
+        SetUIState(false);
+        HeatmapIcons?.SetActive(true);
+        filtersController?.changeToBuyMode(1);
+        if (SpacesGridLoader is not null && SpacesGridLoader)
+        {
+            SpacesGridLoader.CleanGrid();
+            SpacesGridLoader.Enabled = false;
+        }
+        if (BuyModeGridLoader is not null && BuyModeGridLoader) BuyModeGridLoader.Enabled = true;
+    }
+
+    private void ReturnCamera(Action? onComplete)
+    {
+        if (!BaseCamera.IsInitialize || Rig is not { } rig) return;
+        BaseCamera.Instance.SetLimitsToDefault();
+        CameraLimits.MinZoom = CameraLimits.minZoom + BuyModeDefaultZoom;
+        BaseCamera.baseZoom.SetZoom(-(CameraLimits.minZoom - BuyModeDefaultZoom));
+        rig.ZoomTo(zoomInNormalMode, CameraTweenAnimation, () =>
+        {
+            BaseCamera.Instance.SetLimitsToDefault();
+            rig.SwitchType(MoveAndZoomType.MoveAndZoomFreeRoaming);
+            rig.RestoreSettings();
+            RaiseEnd(SpcaesMode.NormalMode);
+            onComplete?.Invoke();
+        });
+        StartCoroutine(FreeLookBack());
+    }
+
+    private static System.Collections.IEnumerator FreeLookBack()
+    {
+        yield return new WaitForSeconds(0.54f);
+        if (!CameraFreeLook.IsInitialize) yield break;
+        var look = CameraFreeLook.Instance;
+        look.Activate();
+        look.CenterTween(0.6f, null);
+    }
+
+    private void Listen(bool on)
+    {
+        if (on == listening || !BaseCamera.IsInitialize) return;
+        listening = on;
+        if (on) BaseCamera.baseZoom.OnZoomed += OnZoomed;
+        else BaseCamera.baseZoom.OnZoomed -= OnZoomed;
+    }
+
+    private void OnZoomed(MoveAndZoom.ZoomType type, float delta)
+    {
+        if (currentMode == SpcaesMode.BuyMode) filtersController?.ShouldLoadSpaces(CameraZ >= -50f);
+    }
+
+    private static void RaiseStart(SpcaesMode mode) => SafeRaise.Each(OnModeChangeStart, mode, "SpacesTypeController OnModeChangeStart");
+
+    private static void RaiseEnd(SpcaesMode mode) => SafeRaise.Each(OnModeChangeEnd, mode, "SpacesTypeController OnModeChangeEnd");
 }

@@ -38,7 +38,7 @@ public sealed class GrayNavigationTests : AppTest
         Host.StepSeconds(0.3f);
         Assert.Equal(Vector2.Zero, CameraXY);
 
-        Layers.mainLayer = new GrayWorldLayersController.Layer(2);
+        Layers.MainLayer = Layers.EvenLayer;
         HostMessage.Send(Engine, "_UpdateMySpace", Entity(30, 10, true));
         Assert.Equal(new Vector2(30, 10), CameraXY);
         Assert.True(Receiver.wrapEffect!.SceneObject.ActiveSelf);
@@ -52,7 +52,7 @@ public sealed class GrayNavigationTests : AppTest
 
         HostMessage.Send(Engine, "_GoToSpace", Entity(6000, 0));
 
-        Assert.Equal(new Vector2d(6000, 0), MainFloatOrigin.Offset);
+        Assert.Equal(new Vector2d(6000, 0), MainFloatOrigin.Instance.Offset);
         Assert.Equal(Vector2.Zero, CameraXY);
         Assert.True(marker.Active);
     }
@@ -68,7 +68,7 @@ public sealed class GrayNavigationTests : AppTest
         Assert.Equal(new Vector2(20, -10), CameraXY);
         Assert.True(marker.Active);
 
-        Layers.mainLayer = null;
+        Layers.MainLayer = null;
         Host.StepSeconds(2.5f);
         HostMessage.Send(Engine, "_GoToSpace", Entity(-20, 10));
         Host.StepSeconds(0.6f);

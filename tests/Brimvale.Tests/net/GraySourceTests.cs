@@ -6,6 +6,9 @@ public sealed class GraySourceTests : NetTest
 {
     private GrayWebSocketEntityDataSource Source => GrayWebSocketEntityDataSource.Instance;
 
+    // The gray scene's own loaders ask too once the world switch has loaded it.
+    private static bool IsThisTestsRequest(string sent) => sent.Contains("get_spaces_in_rect") && sent.Contains("\"tl_y\": 100,");
+
     private string[] SentRects() => Connection.Sent.Where(s => s.Contains("get_spaces_in_rect")).ToArray();
 
     private void Answer(string sent, string response = "[]")
@@ -128,14 +131,14 @@ public sealed class GraySourceTests : NetTest
         var got = new List<int>();
         Source.SendMsg(100, 0, 50, 0, 1, 10, _ => got.Add(1));
         Host.Step(3);
-        Assert.Single(fresh.Sent, s => s.Contains("get_spaces_in_rect"));
+        Assert.Single(fresh.Sent, IsThisTestsRequest);
         Runtime.Advance(TimeSpan.FromSeconds(20));
         fresh.ServerClose(1006);
         Host.Step(2);
         fresh.ClearSent();
         fresh.Open();
         Host.Step(3);
-        Assert.Single(fresh.Sent, s => s.Contains("get_spaces_in_rect"));
+        Assert.Single(fresh.Sent, IsThisTestsRequest);
     }
 }
 

@@ -96,6 +96,28 @@ public sealed class LoopbackTests : AppTest
     }
 
     [Fact]
+    public void The_spaces_scene_grid_fills_its_manager_from_the_server()
+    {
+        OpenClient();
+        SceneCatalog.Register(Engine);
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        Host.Step();
+        var loader = Engine.FindObjectOfType<SpacesGridLoader>()!;
+        loader.CleanGrid();
+        loader.Enabled = false;
+        loader.dataContainer = new AppDataContainer { LastInterestID = 1 };
+        loader.Enabled = true;
+        var manager = loader.GetSpacesManager()!;
+        Until(() => manager.SpacesNumber > 20 && loader.RequestHandler!.RequestsInQueue == 0, "the grid's spaces");
+        var spaces = manager.GetAllSpaces();
+        Assert.Single(spaces, s => s.IsBrimvaleSpace);
+        Assert.All(spaces, s => Assert.InRange(s.z, -161, -150));
+        Assert.All(spaces, s => Assert.True(Math.Abs(s.x) <= 120 && Math.Abs(s.y) <= 120, $"{s.x}, {s.y} outside the grid"));
+        // One ask per cell of each grid: the rebuilt grid has a new cache and asks again.
+        Assert.Equal(2 * 36, SentCount("get_spaces_no_exclude"));
+    }
+
+    [Fact]
     public void Requests_made_while_closed_go_out_on_open()
     {
         var client = OpenClient();

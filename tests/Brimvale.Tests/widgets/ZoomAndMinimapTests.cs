@@ -155,7 +155,7 @@ public sealed class ZoomAndMinimapTests : CameraTest
     {
         BuildRig(new Rect(-1000, -1000, 2000, 2000), near: 3f, far: 1000f, placed: new Vector3(12, -7, -500), centerZoom: false);
         var (_, mapCamera, grid) = AddMinimap(4f);
-        Assert.Equal(new Vector3(12, -7, -100), mapCamera.Transform.Position);
+        Assert.Equal(new Vector3(12, -7, MinimapCameraController.Height), mapCamera.Transform.Position);
         Assert.Equal(37.5f, mapCamera.OrthographicSize, 3);
         Assert.Equal(new Vector3(20, 0, 0), grid.Position);
 

@@ -76,7 +76,8 @@ public sealed class MapController : Component
 /// </summary>
 public sealed class MinimapCameraController : Component
 {
-    public const float Height = -100f;
+    // Above the spaces, which stand 150 to 162 units off the plane.
+    public const float Height = -200f;
 
     public Transform? GridPlane;
     private float horizontalStep;

@@ -40,7 +40,7 @@ public sealed class GrayOSReceiver : BaseOSReceiver
     {
         var p = new System.Numerics.Vector2(entity.X, entity.Y);
         var view = RectUtility.Scale(BaseCamera.CameraRect, 2f / 3f);
-        if (view.Contains(p) || GrayWorldLayersController.MainLayer is not { } layer) return;
+        if (view.Contains(p) || GrayWorldLayersController.Instance.MainLayer is not { } layer) return;
         if (layer.Index != 1)
         {
             if (Found(moveToPositionGrey, "_UpdateMySpace") is { } mover) mover.SnapToPosition(new Vector2d(p));
@@ -60,8 +60,8 @@ public sealed class GrayOSReceiver : BaseOSReceiver
         if (!HostText.TryRead("_GoToSpace", () => Utils.parseGrayEntityWebSocket(obj), out var entity)) return;
         var offset = SpaceObjectUtilities.GetEntityDisplacment(entity);
         var pos = new Vector2d(entity.X + (double)offset.X, entity.Y + (double)offset.Y);
-        var origin = Engine.FindObjectOfType<MainFloatOrigin>();
-        if (origin is not null && !origin.Limits.Contains(new System.Numerics.Vector2((float)(pos.x - MainFloatOrigin.Offset.x), (float)(pos.y - MainFloatOrigin.Offset.y))))
+        var origin = MainFloatOrigin.Instance;
+        if (!origin.Limits.Contains((System.Numerics.Vector2)(pos - origin.Offset)))
             pos = new Vector2d(entity.X + entity.displacementX, entity.Y + entity.displacementY);
         if (Found(moveToPositionGrey, "_GoToSpace") is { } mover)
             mover.MoveTo(pos, !GrayMySpacesDataSource.Instance.Contains(entity.spaceID));

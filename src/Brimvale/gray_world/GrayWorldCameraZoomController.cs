@@ -1,0 +1,90 @@
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>The snap zoom: a zoom is asked to finish inside a layer's opaque range rather than in a cross-fade.</summary>
+public sealed class GrayWorldCameraZoomController : Component
+{
+    public float zoomDuration = 0.4f;
+    public float extraZoomPercentage = 0.05f;
+    public GrayWorldLayersController? layersController;
+    public ZoomController[] zoomControllers = Array.Empty<ZoomController>();
+
+    protected override void OnEnable()
+    {
+        var layers = layersController ??= GrayWorldLayersController.Instance;
+        GrayWorldLayersController.zoomLevel = 30f;
+        ZoomController.zoomDuration = zoomDuration;
+        ZoomController.extraZoomPercentage = extraZoomPercentage;
+        zoomControllers = new[] { new ZoomController(layers.OddLayer), new ZoomController(layers.EvenLayer) };
+        foreach (var z in zoomControllers) z.Enable();
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var z in zoomControllers) z.Disable();
+    }
+
+    public sealed class ZoomController(GrayWorldLayersController.GreyWorldLayer layer)
+    {
+        public static float zoomDuration = 0.4f;
+        public static float extraZoomPercentage = 0.05f;
+        public static bool zooming;
+
+        public GrayWorldLayersController.GreyWorldLayer layer { get; } = layer;
+
+        public static float zoomLevel => GrayWorldLayersController.zoomLevel;
+
+        internal static void ResetStatics()
+        {
+            zoomDuration = 0.4f;
+            extraZoomPercentage = 0.05f;
+            zooming = false;
+        }
+
+        public void Enable()
+        {
+            if (MoveAndZoom.IsInitialize && MoveAndZoom.Instance is MoveAndZoomGray gray) gray.OnScaleEnded += OnScaleEnd;
+            layer.OnLayerEnterView += OnEnterView;
+        }
+
+        public void Disable() => layer.OnLayerEnterView -= OnEnterView;
+
+        public void OnEnterView()
+        {
+            if (layer.Index > GrayWorldLayersController.MaxLayers || zooming) return;
+            if (!MoveAndZoom.IsInitialize || MoveAndZoom.Instance.GetGesture() == TouchGesture.Scale) return;
+            zooming = true;
+            float z = zoomLevel;
+            float target = z > layer.MinZoomFade ? layer.MinZoomFade - (layer.MinZoom - layer.MinZoomFade) * extraZoomPercentage
+                : z < layer.MaxZoomFade ? layer.MaxZoomFade + (layer.MaxZoomFade - layer.MaxZoom) * extraZoomPercentage
+                : 0f;
+            Snap(target);
+        }
+
+        public void OnScaleEnd()
+        {
+            float state = layer.LayerState;
+            if (state <= 0f || state >= 1f) return;
+            zooming = true;
+            float target;
+            if (zoomLevel > layer.MinZoomFade)
+            {
+                float span = layer.MinZoom - layer.MinZoomFade;
+                target = state > 0.5f ? layer.MinZoomFade - span * extraZoomPercentage : layer.MinZoom + span * extraZoomPercentage;
+            }
+            else
+            {
+                float span = layer.MaxZoomFade - layer.MaxZoom;
+                target = state > 0.5f ? layer.MaxZoomFade + span * extraZoomPercentage : layer.MaxZoom - span * extraZoomPercentage;
+            }
+            Snap(target);
+        }
+
+        private static void Snap(float target)
+        {
+            if (MoveAndZoom.Instance is MoveAndZoomGray gray) gray.ZoomToLinear(target, zoomDuration, () => zooming = false);
+            else zooming = false;
+        }
+    }
+}

@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>
+/// The loader of one gray layer: works out where the layer's part of the world lies in its own frame, asks the
+/// server for the blocks the base loader picks, and keeps the records in the store of its mode (single spaces on
+/// layer 1, clusters above).
+/// </summary>
+public sealed class GrayWorldLayerLoader : DynamicDataLoader
+{
+    public const int maxClusters = 255;
+
+    public bool DebugLoadRequest;
+    public FloatOrigin layerOrigin = new();
+    public int layerIndex = 1;
+    public Camera? layerCamera;
+    public MeshRenderer? layerRenderer;
+    public Texture?[] layersGradinet = Array.Empty<Texture?>();
+    public Vector2 property = new(1f, 0.3f);
+    /// <summary>The store of the spaces layer; a plain record store until the scene hands in the spaces manager.</summary>
+    public IGraySpacesManager? spaceManager;
+
+    public float ClusterSizeMultiplier { get; set; } = 1f;
+    public IGraySpacesManager? entityManager { get; private set; }
+    public GrayWebSocketEntityDataSource? GreyEntityDataSource { get; private set; }
+    public PredefinedLogosOSDataSource? logosDataSource { get; private set; }
+    public bool spacesMode { get; private set; }
+    public GraySpaceManager clusterManager { get; private set; } = new();
+    public GrayMySpacesDataSource? mySpacesdataSource { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        spaceManager ??= new GraySpaceManager();
+        GreyEntityDataSource = GrayWebSocketEntityDataSource.Instance;
+        logosDataSource = PredefinedLogosOSDataSource.Instance;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        layerOrigin.OnSnapToCenter += OriginChange;
+    }
+
+    public override void OnInitialize()
+    {
+        spacesMode = layerIndex == 1;
+        if (spacesMode)
+        {
+            entityManager = spaceManager;
+            mySpacesdataSource = GrayMySpacesDataSource.Instance;
+            if (mySpacesdataSource.GetAllSpaces() is { } mine) CreateEntities(mine);
+            mySpacesdataSource.OnMySpacesListChange -= UpdateSpace;
+            mySpacesdataSource.OnMySpacesListChange += UpdateSpace;
+            if (layerCamera is not null) layerCamera.Enabled = true;
+        }
+        else
+        {
+            if (mySpacesdataSource is not null) mySpacesdataSource.OnMySpacesListChange -= UpdateSpace;
+            entityManager = clusterManager;
+            if (layerCamera is not null) layerCamera.Enabled = false;
+        }
+        layerOrigin.Reset();
+        InitLoadData();
+    }
+
+    /// <summary>m: this layer's frame against the main camera's (1/6 a layer up, 6 a layer down).</summary>
+    public float GetLoadMultipiler() => 1f / GrayWorldLayersController.GetMultiplierBetweenLayers(GrayWorldLayersController.MainCameraIndex, layerIndex, false);
+
+    public float GetZoomMultiplier() => 1f / GrayWorldLayersController.GetMultiplierBetweenLayers(GrayWorldLayersController.MainCameraIndex, layerIndex, true);
+
+    public override Rect GetLoadArea()
+    {
+        var main = MainFloatOrigin.Instance;
+        main.OnCameraChange();
+        float m = GetLoadMultipiler();
+        var area = base.GetLoadArea();
+        var w = (main.Offset + new Vector2d(area.center)) * m;
+        var rect = Rect.MinMaxRect(area.xMin * m, area.yMin * m, area.xMax * m, area.yMax * m);
+        if (m == 1f && layerIndex == GrayWorldLayersController.MainCameraIndex)
+        {
+            BaseCamera.baseMove.SetPosition(main.floatOrigin.TryToReset(BaseCamera.CameraRect.center));
+            rect.center = BaseCamera.CameraRect.center;
+            layerOrigin.Offset = main.Offset;
+        }
+        else if (Math.Abs(main.Offset.x) >= Math.Abs(rect.center.X))
+        {
+            rect.center = layerOrigin.GetWorldValue(w - layerOrigin.Offset);
+        }
+        if (layerCamera is not null)
+            layerCamera.Transform.Position = new Vector3(rect.center, m * BaseCamera.MainCamera.Transform.Position.Z);
+        return rect;
+    }
+
+    public override void LoadData(Rect area, int count)
+    {
+        if (GreyEntityDataSource is null) return;
+        var (ox, oy) = CutOffset();
+        if (DebugLoadRequest) LogRequest(area, ox, oy);
+        GreyEntityDataSource.SendMsg((int)area.yMax + oy, (int)area.yMin + oy, (int)area.xMax + ox, (int)area.xMin + ox, layerIndex, count, CreateEntities);
+    }
+
+    public override void LoadData(Rect area, Rect exclude, int spacesCount)
+    {
+        if (GreyEntityDataSource is null) return;
+        var (ox, oy) = CutOffset();
+        if (DebugLoadRequest) LogRequest(area, ox, oy);
+        GreyEntityDataSource.SendMsg((int)area.yMax + oy, (int)area.yMin + oy, (int)area.xMax + ox, (int)area.xMin + ox, layerIndex, spacesCount,
+            (int)exclude.yMax + oy, (int)exclude.yMin + oy, (int)exclude.xMax + ox, (int)exclude.xMin + ox, CreateEntities);
+    }
+
+    private (int x, int y) CutOffset() => ((int)layerOrigin.Offset.x, (int)layerOrigin.Offset.y);
+
+    private void LogRequest(Rect area, int ox, int oy) =>
+        Log.Info("layerIndex : " + layerIndex + " (int)area.center.x  : " + ((int)area.center.X + ox) + "  (int)area.center.y : "
+            + ((int)area.center.Y + oy) + " (int)(area.height/2) : " + (int)(area.height / 2));
+
+    public override void UnloadDataOutside(Rect area) => entityManager?.RemoveSpaces(area, false);
+
+    public override void UnloadAllData() => entityManager?.RemoveAllSpaces();
+
+    public void CreateEntities(List<GreyWebSocketEntity> greyEntities)
+    {
+        if (this) StartCoroutine(CreateEntitiesRoutine(greyEntities));
+    }
+
+    private IEnumerator CreateEntitiesRoutine(List<GreyWebSocketEntity>? greyEntities)
+    {
+        if (!this || greyEntities is null || entityManager is null) yield break;
+        var list = new List<SpaceEntity>();
+        try
+        {
+            foreach (var record in greyEntities)
+            {
+                if (record.zoomLevel != layerIndex) continue;
+                var e = record;
+                bool mine = false;
+                if (spacesMode && mySpacesdataSource is { } own && own.Contains(e.spaceID))
+                {
+                    mine = true;
+                    e = own.GetById(e.spaceID) ?? e;
+                }
+                list.Add(ToSpaceEntity(e, mine));
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error("GrayWorldLayerLoader CreateEntities : " + ex.Message);
+            yield break;
+        }
+        entityManager.AddSpaces(list);
+    }
+
+    public SpaceEntity ToSpaceEntity(GreyWebSocketEntity webEntity, bool isMySpace)
+    {
+        var s = new SpaceEntity();
+        try
+        {
+            double ox = layerOrigin.Offset.x, oy = layerOrigin.Offset.y;
+            long ix = (long)ox, iy = (long)oy;
+            bool brand = (webEntity.flags & SpaceEntity.BRIMVALE_SPACE) != 0;
+            s.spaceCount = webEntity.SpaceCount;
+            s.isCluster = layerIndex != 1;
+            s.x = webEntity.X - ix;
+            s.y = webEntity.Y - iy;
+            s.displacementX = brand ? 0f : webEntity.displacementX - (float)(ox - ix);
+            s.displacementY = brand ? 0f : webEntity.displacementY - (float)(oy - iy);
+            s.displacementZ = webEntity.displacementZ;
+            s.sizeFactor = s.isCluster ? webEntity.sizeFactor * ClusterSizeMultiplier : brand ? 2f : webEntity.sizeFactor;
+            s.spaceID = webEntity.id;
+            s.uniqueId = webEntity.id;
+            s.isInteresting = webEntity.isInteresting is > 0;
+            s.logoId = webEntity.logoId;
+            s.flags = webEntity.flags;
+            s.imageType = webEntity.imageType;
+            s.isMySpace = isMySpace;
+            if (webEntity.logoId < 0)
+            {
+                s.SetDominantColor(webEntity.dominantColor);
+                if (s.isCluster) s.dominantColor = Color.white;
+                s.thumbVer = long.TryParse(webEntity.logoLastChanged, out var v) ? v : 0;
+            }
+            else if (logosDataSource is not null)
+            {
+                s.dominantColor = logosDataSource.GetPreDefinedColor(webEntity.logoId, 99);
+                s.thumbVer = logosDataSource.GetPreDefinedThumbVer(webEntity.logoId, 99);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("GrayWorldLayerLoader ToSpaceEntity : " + e.Message);
+        }
+        return s;
+    }
+
+    public void UpdateSpace(List<GreyWebSocketEntity>? spaces)
+    {
+        if (!spacesMode || spaces is null || spaceManager is null) return;
+        foreach (var record in spaces)
+        {
+            var entity = ToSpaceEntity(record, true);
+            if (spaceManager is GraySpaceManager plain)
+            {
+                plain.RemoveSpaces(new[] { entity.spaceID });
+                plain.AddSpaces(new List<SpaceEntity> { entity });
+            }
+            else spaceManager.UpdateSpace(entity);
+        }
+    }
+
+    /// <summary>The layer origin moved under the records: they move back by the whole offset.</summary>
+    public void OriginChange()
+    {
+        var o = layerOrigin.Offset;
+        entityManager?.MoveSpaces(new Vector2(-(float)o.x, -(float)o.y));
+    }
+
+    public Rect GetView()
+    {
+        var cam = layerCamera ?? BaseCamera.MainCamera;
+        float m = layerCamera is null ? GetLoadMultipiler() : 1f;
+        var field = cam.GetField(-cam.Transform.Position.Z);
+        var scaled = Rect.MinMaxRect(field.xMin * m, field.yMin * m, field.xMax * m, field.yMax * m);
+        return RectUtility.Scale(scaled, 0.4f);
+    }
+
+    public List<SpaceEntity> GetAllClusters() => entityManager?.GetAllSpaces().ToList() ?? new List<SpaceEntity>();
+
+    public List<SpaceEntity> GetRandomClusterInView(int count)
+    {
+        var all = GetAllClusters();
+        var view = GetView();
+        return all.Where(s => view.Contains(s.GetWorldSpacePosition())).Take(Math.Min(count, all.Count)).ToList();
+    }
+
+    public List<SpaceEntity> GetHighestClusterCountInView(int count)
+    {
+        var all = GetAllClusters();
+        return all.OrderByDescending(s => s.spaceCount).Take(Math.Min(count, all.Count)).ToList();
+    }
+
+    public bool IsCenterSpace(GreyWebSocketEntity entity) => (entity.flags & SpaceEntity.BRIMVALE_SPACE) != 0;
+
+    public void ResetCounter() => GreyEntityDataSource?.ResetCounter();
+
+    protected override void Update()
+    {
+        if (!spacesMode || entityManager is null || entityManager is GraySpaceManager) return;
+        if (GrayWorldLayersController.Instance.MainLayer is { } main) entityManager.ActiveSpaces(main.Index == 1);
+    }
+
+    protected override void OnDisable()
+    {
+        if (mySpacesdataSource is not null) mySpacesdataSource.OnMySpacesListChange -= UpdateSpace;
+    }
+}

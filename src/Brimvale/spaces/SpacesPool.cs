@@ -1,0 +1,67 @@
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>The scene's free space objects, made from one template when the scene starts and reused as a stack.</summary>
+public sealed class SpacesPool : Component
+{
+    private static SpacesPool? instance;
+
+    public int intialSize = 175;
+    public Template? SpaceTemplate;
+    public int layer = -1;
+    public readonly Stack<SpacesMangerEntity> ObjectsStack = new();
+
+    /// <summary>The pool of the current scene; none once it has gone with its scene.</summary>
+    public static SpacesPool? Instance => instance is not null && instance && instance.Engine == Engine.Current ? instance : null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        for (int i = 0; i < intialSize; i++)
+        {
+            var entry = Make();
+            entry.sceneObject.SetActive(false);
+            ObjectsStack.Push(entry);
+        }
+    }
+
+    public SpacesMangerEntity GetPooledObject() => ObjectsStack.TryPop(out var entry) ? entry : Make();
+
+    public void addtoPool(SpacesMangerEntity entry)
+    {
+        if (entry.sceneObject is not null && entry.sceneObject) entry.sceneObject.SetActive(false);
+        entry.spaceObject.Recycle();
+        ObjectsStack.Push(entry);
+    }
+
+    /// <summary>Free objects still standing inside the area are hidden, except own spaces and the brand space.</summary>
+    public void HideSpacesInsideArea(Rect area)
+    {
+        foreach (var entry in ObjectsStack)
+        {
+            if (entry.spaceEntity is not { } space || space.isMySpace || space.IsBrimvaleSpace) continue;
+            if (area.Contains(space.GetRawWorldPosition())) entry.sceneObject.SetActive(false);
+        }
+    }
+
+    public void DeactivateAllSpaces()
+    {
+        foreach (var entry in ObjectsStack) entry.sceneObject.SetActive(false);
+    }
+
+    public int getPoolSize() => ObjectsStack.Count;
+
+    internal static void ResetStatics() => instance = null;
+
+    private SpacesMangerEntity Make()
+    {
+        var made = Engine.Instantiate(SpaceTemplate ?? SpaceObjectTemplate.Default, Transform);
+        if (layer >= 0)
+        {
+            made.Layer = layer;
+            foreach (var child in made.Transform.Children) child.SceneObject.Layer = layer;
+        }
+        return new SpacesMangerEntity(made);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>The spaces scene's world: its camera rig, the pool, filters, mode switch and the grid loader of spaces.</summary>
+public static class SpacesWorld
+{
+    // Spaces stand 150 to 162 units off the plane; the camera keeps above them.
+    public const float NearZoom = 170f;
+    public const float FarZoom = 300f;
+    public const float StartZ = -230f;
+    public static readonly Rect MoveLimit = new(-1200, -1200, 2400, 2400);
+
+    public static SpacesTypeController Build(Engine engine)
+    {
+        var camera = CameraRigPlaceholder.BuildPlanarRig<MoveAndZoom>(engine, MoveLimit, NearZoom, FarZoom, StartZ);
+        camera.GetComponent<BaseCamera>()!.CenterZoomOnAwake = false;
+
+        var world = new SceneObject(engine, "SpacesWorld");
+        world.AddComponent<SpacesInterestFallback>();
+        world.AddComponent<SpacesPool>();
+        var filters = world.AddComponent<Filters>();
+        var filtersController = world.AddComponent<FiltersController>();
+        filtersController.filters = filters;
+
+        // Under the camera, so the grid follows the point the camera looks at.
+        var loaderObject = new SceneObject(engine, "SpacesGridLoader");
+        loaderObject.Transform.SetParent(camera.Transform, false);
+        var loader = loaderObject.AddComponent<SpacesGridLoader>();
+        loader.size = 240;
+        loader.resolution = 6;
+        loader.spacesPerBlock = 50;
+
+        var mode = world.AddComponent<SpacesTypeController>();
+        mode.SpacesGridLoader = loader;
+        mode.filtersController = filtersController;
+        return mode;
+    }
+}
+
+/// <summary>
+/// On a start straight into the spaces scene no interest was entered; the first interest the host offers stands
+/// in, and the grid is built again for it once the host's list has come.
+/// </summary>
+public sealed class SpacesInterestFallback : Component
+{
+    private bool settled;
+
+    protected override void Awake() => settled = !NeedsInterest || TryTakeFirst();
+
+    protected override void Update()
+    {
+        if (settled || !TryTakeFirst()) return;
+        settled = true;
+        if (Engine.FindObjectOfType<SpacesGridLoader>() is { Enabled: true } loader)
+        {
+            loader.CleanGrid();
+            loader.Enabled = false;
+            loader.Enabled = true;
+        }
+    }
+
+    private static bool NeedsInterest => AppManager.IsInitialize && AppManager.Instance.dataContainer.LastInterestID is 0 or -1;
+
+    private static bool TryTakeFirst()
+    {
+        var source = InterestsOSDataSource.Instance;
+        if (!source.IsDataReady) return false;
+        long first = 0;
+        source.List(list => first = list.Count > 0 ? list[0].ID : 0);
+        if (first == 0) return false;
+        AppManager.Instance.dataContainer.LastInterestID = first;
+        Log.Info($"No interest entered; the spaces world shows the host's first interest, {first}");
+        return true;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+using Brimvale.Tests.Net;
+
+namespace Brimvale.Tests;
+
+/// <summary>The block geometry and the requests of the scene's layer loaders.</summary>
+public sealed class GrayLoaderTests : NetTest
+{
+    private readonly GrayWorldLayerLoader loader;
+
+    public GrayLoaderTests()
+    {
+        EnterWorld(Constants.SCENE_GREY);
+        loader = GrayWorldLayersController.Instance.OddLayer.loader!;
+    }
+
+    [Theory]
+    [InlineData(0f, 0, -0.5f)]
+    [InlineData(8f, 1, 0.5f)]
+    [InlineData(-4f, -1, -0.5f)]
+    public void A_point_lies_in_the_block_toward_the_origin(float x, int index, float centreOverB)
+    {
+        var i = loader.GetBlockIndex(new Vector2(x, 0), 8f);
+        Assert.Equal(index, i.x);
+        Assert.Equal(centreOverB * 8f, loader.GetBlockPosition(i, 8f).X);
+    }
+
+    [Theory]
+    [InlineData(60f, 64f, 5)]
+    [InlineData(64f, 128f, 6)]
+    public void The_block_is_taller_than_the_load_area(float height, float block, int index)
+    {
+        loader.zoomIndex = -100;
+        loader.LoadArea = new Rect(0, 0, height, height);
+        Assert.True(loader.UpdateBlockSize());
+        Assert.Equal(block, loader.blockSize);
+        Assert.Equal(index, loader.zoomIndex);
+    }
+
+    [Fact]
+    public void Blocks_sharing_an_edge_merge_and_blocks_touching_at_a_corner_do_not()
+    {
+        var a = new Rect(0, 0, 8, 8);
+        var merged = loader.MergeRect([a, new Rect(0, 8, 8, 8), new Rect(8, 16, 8, 8)]);
+        Assert.Equal([new Rect(0, 0, 8, 16), new Rect(8, 16, 8, 8)], merged);
+    }
+
+    [Fact]
+    public void The_spaces_layer_asks_for_its_blocks_at_zoom_one_two_hundred_at_most()
+    {
+        OpenClient();
+        Host.Step(3);
+        var sent = Connection.Sent.Where(s => s.Contains("get_spaces_in_rect")).ToList();
+        Assert.NotEmpty(sent);
+        Assert.All(sent, s => Assert.Contains("\"limit\": 200", s));
+        Assert.Contains(sent, s => s.Contains("\"zoom\": 1,"));
+    }
+
+    [Fact]
+    public void A_reply_of_another_zoom_level_adds_nothing_and_records_carry_the_origin_fraction()
+    {
+        loader.layerOrigin.Offset = new Vector2d(10.75, -2.25);
+        var entity = loader.ToSpaceEntity(new GreyWebSocketEntity { id = 5, X = 100, Y = 100, displacementX = 0.9f, displacementY = 0.1f, SpaceCount = 1 }, false);
+        Assert.Equal(90, entity.x);
+        Assert.Equal(102, entity.y);
+        Assert.Equal(0.15f, entity.displacementX, 4);
+        Assert.Equal(0.35f, entity.displacementY, 4);
+        Assert.Equal(5, entity.spaceID);
+
+        int before = loader.entityManager!.SpacesNumber;
+        loader.CreateEntities([new GreyWebSocketEntity { id = 77, zoomLevel = 2 }]);
+        Host.Step();
+        Assert.Equal(before, loader.entityManager.SpacesNumber);
+    }
+}
+
+public sealed class GraySpaceManagerTests
+{
+    private static SpaceEntity At(long id, long x, long y, float dx = 0) => new() { spaceID = id, x = x, y = y, displacementX = dx };
+
+    [Fact]
+    public void Keeps_the_first_of_one_id_removes_by_integer_point_and_moves_by_whole_units()
+    {
+        var store = new GraySpaceManager();
+        var first = At(1, 0, 0);
+        store.AddSpaces([first, At(1, 5, 5), At(2, 10, 0, 0.9f)]);
+        Assert.Equal(2, store.SpacesNumber);
+        Assert.Same(first, store.GetAllSpaces()[0]);
+
+        store.MoveSpaces(new Vector2(-10.75f, 2.5f));
+        Assert.Equal((-10L, 2L), (first.x, first.y));
+
+        store.RemoveSpaces(new Rect(-10, 2, 0.5f, 1), false);
+        Assert.Equal([1L], store.GetAllSpaces().Select(s => s.spaceID));
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.interests;
+
+/// <summary>The interests globe in its scene: intro, selection, the card and the road into an interest.</summary>
+public sealed class GlobeSceneTests : AppTest
+{
+    public GlobeSceneTests()
+    {
+        Bridge.InterestsJson = "{\"Interests\":[{\"interest_id\":5,\"name\":\"Five\",\"background_color\":\"#ff0000\"},"
+            + "{\"interest_id\":15,\"name\":\"Fifteen\",\"background_color\":\"#00ff00\"},{\"interest_id\":21,\"name\":\"TwentyOne\"}]}";
+        EnterWorld(Constants.SCENE_INTERESTS);
+        Assert.True(Host.StepUntil(() => Loader.IsDataLoaderReady));
+        Host.StepSeconds(3f);
+    }
+
+    private InterestsDataLoader Loader => Engine.FindObjectOfType<InterestsDataLoader>()!;
+    private NewInteresetHudViewController Hud => Engine.FindObjectOfType<NewInteresetHudViewController>()!;
+    private HexInteresetIcon Highlighted => Loader.interestIcons.Single(i => i.IsHighlighted);
+    private static Vector3 CameraPosition => BaseCamera.MainCamera.Transform.Position;
+
+    private static bool Faces(HexInteresetIcon icon) =>
+        Vector3.Dot(Vector3.Normalize(icon.Transform.Position), Vector3.Normalize(CameraPosition)) > 0.999f;
+
+    private static void Press(HexInteresetIcon icon, float move)
+    {
+        var at = new Vector2(300, 300);
+        icon.OnPointerDown(new PointerEventData { Position = at });
+        icon.OnDrag(new PointerEventData { Position = at + new Vector2(move, 0) });
+        icon.OnPointerUp(new PointerEventData { Position = at + new Vector2(move, 0), PointerEnter = icon.SceneObject });
+    }
+
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(11f, false)]
+    public void A_press_that_moves_at_most_ten_pixels_on_a_far_icon_turns_the_globe_to_it_without_playing_the_card(float move, bool turns)
+    {
+        var other = Loader.interestIcons.First(i => !i.IsHighlighted);
+        Press(other, move);
+        Host.StepSeconds(0.6f);
+        Assert.Equal(turns, Faces(other));
+        Assert.Equal(0, Hud.Pos);
+        Assert.Equal(turns ? other.MyInfo.Name : null, Hud.Info.Name);
+    }
+
+    [Fact]
+    public void A_tap_on_the_highlighted_icon_plays_the_card_saves_the_camera_and_enters_the_interest()
+    {
+        var icon = Highlighted;
+        int taps = 0;
+        icon.OnTap.AddListener(_ => taps++);
+        Press(icon, 0f);
+        Assert.Equal(1, Hud.Pos);
+        Assert.Equal(1, taps);
+        Assert.Equal(4f, Engine.FindObjectOfType<GlobeIntroAnimation>()!.GetLastCameraPosition().Length(), 1);
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES, 300));
+        var data = AppManager.Instance.DataContainer;
+        Assert.Equal(icon.MyInfo.ID, data.LastInterestID);
+        Assert.Equal(icon.MyInfo.Name, data.LastInterestName);
+    }
+
+    [Fact]
+    public void A_rewind_in_the_first_part_hides_the_card_returns_the_camera_and_never_enters()
+    {
+        Highlighted.GotoMyInterest();
+        Host.StepSeconds(0.5f + 0.5f);
+        Assert.Equal(1, Hud.Pos);
+        Hud.Rewind();
+        Host.StepSeconds(1f);
+        Assert.Equal(0f, Hud.Position);
+        Assert.False(Engine.FindObjectOfType<NewInteresetHudView>()!.root!.SceneObject.ActiveSelf);
+        Host.StepSeconds(0.6f);
+        Assert.Equal(3.35f, Engine.FindObjectOfType<Arcball>()!.radius, 2);
+        Host.StepSeconds(2f);
+        Assert.Equal(Constants.SCENE_INTERESTS, ScenesHandler.getCurrentSceneName());
+    }
+
+    [Fact]
+    public void Going_to_an_interest_carries_its_background_colour_and_the_saved_position_is_read_back()
+    {
+        var icon = Loader[15]!;
+        icon.GotoMyInterest();
+        Assert.Equal(new Color(0, 1, 0, 1), icon.MyInfo.Color);
+        Host.StepSeconds(0.6f);
+        Assert.Equal(1, Hud.Pos);
+        var intro = Engine.FindObjectOfType<GlobeIntroAnimation>()!;
+        Assert.True(Vector3.Dot(Vector3.Normalize(intro.GetLastCameraPosition()), Vector3.Normalize(icon.Transform.Position)) > 0.99f);
+        Prefs.DeleteKey(Preferences.CAM_X_POS);
+        Assert.Equal(intro.DefaultCameraPosition, intro.GetLastCameraPosition());
+    }
+}
