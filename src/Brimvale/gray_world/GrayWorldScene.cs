@@ -35,9 +35,7 @@ public static class GrayWorldScene
         gray.AddComponent<GrayWorldCameraZoomController>().layersController = layers;
         receiver.moveToPositionGrey = gray.AddComponent<MoveCameraToPositionGrey>();
 
-        var warp = new SceneObject(engine, "GreyWorldWarpEffect");
-        receiver.wrapEffect = warp.AddComponent<GreyWorldWarpEffect>();
-        warp.SetActive(false);
+        receiver.wrapEffect = SpaceBackdrop.BuildGrayWarp(engine);
     }
 
     private static GrayWorldLayerLoader Layer(Engine engine, GrayWorldLayersController.GreyWorldLayer layer, string name, int index, float depth,
