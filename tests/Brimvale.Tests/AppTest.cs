@@ -26,6 +26,7 @@ public sealed class AppStatics
         HexInteresetIcon.ResetStatics();
         InterestsClickHandler.ResetStatics();
         GrayStatics.Reset();
+        RichTextUtil.ResetStatics();
     }
 }
 
