@@ -154,5 +154,12 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
         websocket.DetachObserver(this);
     }
 
+    /// <summary>Back among the client's observers after a dispose, with the answers it kept.</summary>
+    protected void Reopen()
+    {
+        lock (_lock) disposed = false;
+        websocket.AttachObserver(this);
+    }
+
     private sealed record Waiting(JObject Request, Action<List<T>?, bool> OnComplete);
 }

@@ -138,6 +138,7 @@ public sealed class SpacesTypeController : Component
         if (BaseCamera.IsInitialize) CameraLimits.MaxZoom = BaseCamera.MainCamera.GetZoom(BlockSize + BlockOffset);
         CameraLimits.MinZoom = BuyModeMinZoom;
         SetUIState(false);
+        if (TilemapHeatmap.Heatmap is { } heatmap) heatmap.IsRendering = true;
         HeatmapIcons?.SetActive(true);
         filtersController?.changeToBuyMode(1);
         if (SpacesGridLoader is not null && SpacesGridLoader)

@@ -35,7 +35,34 @@ public static class SpacesWorld
         var mode = world.AddComponent<SpacesTypeController>();
         mode.SpacesGridLoader = loader;
         mode.filtersController = filtersController;
+        mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;
+    }
+
+    /// <summary>The heat map on the plane, its close control, and the buy-mode loader under the camera, off until buy mode.</summary>
+    private static BuyModeGridLoader BuildBuyMode(Engine engine, SceneObject camera, SpacesTypeController mode)
+    {
+        var heatmapObject = new SceneObject(engine, "Heatmap");
+        heatmapObject.AddComponent<GridLayout>();
+        heatmapObject.AddComponent<TilemapHeatmap>();
+        new SceneObject(engine, "Tilemap").AddComponent<Tilemap>().Transform.SetParent(heatmapObject.Transform, false);
+
+        var close = heatmapObject.AddComponent<HeatmapCloseButton>();
+        close.OnCloseEvent += mode.SwitchToNormalMode;
+        if (engine.FindObjectOfType<SpacesOSReciever>() is { } receiver)
+        {
+            receiver.SpacesTypeController = mode;
+            receiver.closeButton = close;
+        }
+
+        var loaderObject = new SceneObject(engine, "BuyModeGridLoader");
+        loaderObject.Transform.SetParent(camera.Transform, false);
+        var loader = loaderObject.AddComponent<BuyModeGridLoader>();
+        // Cells of one block each, so every cell asks for the block it covers.
+        loader.size = 240;
+        loader.resolution = 12;
+        loader.Enabled = false;
+        return loader;
     }
 }
 

@@ -43,7 +43,7 @@ public sealed class HostWiringTests : AppTest
     public void Going_to_a_block_flies_the_rig_so_the_camera_rectangle_follows()
     {
         var heatmap = new SceneObject(Engine, "Heatmap").AddComponent<TilemapHeatmap>();
-        heatmap.cellSize = 1f;
+        heatmap.CellSize = new Vector2(1f, 1f);
         int rectChanges = 0;
         BaseCamera.OnCameraRectChange += () => rectChanges++;
 
