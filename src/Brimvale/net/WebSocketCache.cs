@@ -154,10 +154,18 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
         websocket.DetachObserver(this);
     }
 
-    /// <summary>Back among the client's observers after a dispose, with the answers it kept.</summary>
+    /// <summary>
+    /// Back among the client's observers after a dispose, with the answers it kept; replies to requests sent before
+    /// came while it was not listening, so those requests are forgotten and asked again.
+    /// </summary>
     protected void Reopen()
     {
-        lock (_lock) disposed = false;
+        lock (_lock)
+        {
+            disposed = false;
+            receiveQueue.Clear();
+            sendQueue.Clear();
+        }
         websocket.AttachObserver(this);
     }
 

@@ -44,8 +44,8 @@ public static class SpacesWorld
     {
         var heatmapObject = new SceneObject(engine, "Heatmap");
         heatmapObject.AddComponent<GridLayout>();
+        new SceneObject(engine, "Tilemap", heatmapObject.Transform).AddComponent<Tilemap>();
         heatmapObject.AddComponent<TilemapHeatmap>();
-        new SceneObject(engine, "Tilemap").AddComponent<Tilemap>().Transform.SetParent(heatmapObject.Transform, false);
 
         var close = heatmapObject.AddComponent<HeatmapCloseButton>();
         close.OnCloseEvent += mode.SwitchToNormalMode;

@@ -55,6 +55,7 @@ public sealed class TilemapHeatmap : Singleton<TilemapHeatmap>
 
     protected override void Start()
     {
+        if (tilemap is null) OnAwake();
         collider = SceneObject.GetComponentInChildren<Collider2D>();
         if (Gridlines is null && HeatmapGridlines.IsInitialize) Gridlines = HeatmapGridlines.Instance;
         if (Gridlines is not null && Gridlines) Gridlines.AllowRender = false;
