@@ -45,7 +45,7 @@ public static class SpacesWorld
         var heatmapObject = new SceneObject(engine, "Heatmap");
         heatmapObject.AddComponent<GridLayout>();
         new SceneObject(engine, "Tilemap", heatmapObject.Transform).AddComponent<Tilemap>();
-        heatmapObject.AddComponent<TilemapHeatmap>();
+        var heatmap = heatmapObject.AddComponent<TilemapHeatmap>();
 
         var close = heatmapObject.AddComponent<HeatmapCloseButton>();
         close.OnCloseEvent += mode.SwitchToNormalMode;
@@ -62,6 +62,7 @@ public static class SpacesWorld
         loader.size = 240;
         loader.resolution = 12;
         loader.Enabled = false;
+        SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
         return loader;
     }
 }

@@ -191,6 +191,21 @@ public sealed class HeatmapTests : AppTest
         Assert.Equal(tappable, panel.GetComponent<Button>()!.IsInteractable());
     }
 
+    [Fact]
+    public void The_legend_has_one_swatch_per_band_in_band_order()
+    {
+        var row = new SceneObject(Engine, "Row");
+        var mode = new SceneObject(Engine, "Mode").AddComponent<SpacesTypeController>();
+        mode.HeatmapIndicatorLayout = row.Transform;
+        mode.HeatmapIndicatorColorBlock = new Template("Swatch", o => { o.AddComponent<Image>(); o.SetActive(false); });
+
+        mode.SetHeatmapLegend(Bands);
+
+        var swatches = row.Transform.Children.Select(c => c.SceneObject).ToArray();
+        Assert.All(swatches, o => Assert.True(o.ActiveSelf));
+        Assert.Equal([Color.green, Color.red, Color.blue, Color.clear], swatches.Select(o => o.GetComponent<Image>()!.Color));
+    }
+
     private PriceBlockUIController Panel(bool withTexts = false)
     {
         var canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
