@@ -24,12 +24,7 @@ public static class SpacesWorld
         var filtersController = world.AddComponent<FiltersController>();
         filtersController.filters = filters;
 
-        // Under the camera, so the grid follows the point the camera looks at.
-        var loaderObject = new SceneObject(engine, "SpacesGridLoader");
-        loaderObject.Transform.SetParent(camera.Transform, false);
-        var loader = loaderObject.AddComponent<SpacesGridLoader>();
-        loader.size = 240;
-        loader.resolution = 6;
+        var loader = GridLoaderUnder<SpacesGridLoader>(engine, camera, 240, 6);
         loader.spacesPerBlock = 50;
 
         var mode = world.AddComponent<SpacesTypeController>();
@@ -37,6 +32,15 @@ public static class SpacesWorld
         mode.filtersController = filtersController;
         mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;
+    }
+
+    /// <summary>Under the camera, so the grid follows the point the camera looks at.</summary>
+    private static T GridLoaderUnder<T>(Engine engine, SceneObject camera, int size, int resolution) where T : GridLoader, new()
+    {
+        var loader = new SceneObject(engine, typeof(T).Name, camera.Transform).AddComponent<T>();
+        loader.size = size;
+        loader.resolution = resolution;
+        return loader;
     }
 
     /// <summary>The heat map on the plane, its close control, and the buy-mode loader under the camera, off until buy mode.</summary>
@@ -55,12 +59,8 @@ public static class SpacesWorld
             receiver.closeButton = close;
         }
 
-        var loaderObject = new SceneObject(engine, "BuyModeGridLoader");
-        loaderObject.Transform.SetParent(camera.Transform, false);
-        var loader = loaderObject.AddComponent<BuyModeGridLoader>();
         // Cells of one block each, so every cell asks for the block it covers.
-        loader.size = 240;
-        loader.resolution = 12;
+        var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
         loader.Enabled = false;
         SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
         return loader;
