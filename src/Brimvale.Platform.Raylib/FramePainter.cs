@@ -78,6 +78,8 @@ internal sealed class FramePainter
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         if (camera.ClearFlags == CameraClearFlags.SolidColor) Rl.ClearBackground(TextPainter.ToRl(camera.BackgroundColor));
+        else if (camera.ClearFlags == CameraClearFlags.Skybox)
+            Rl.ClearBackground(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
 
         // The logic space is left-handed (y up, +z forward) and its projection yields depth 0..1 with w = view depth.
         // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).
@@ -134,6 +136,10 @@ internal sealed class FramePainter
             case Tilemap map:
                 SetCulling(false);
                 PaintTilemap(map);
+                break;
+            case ParticleSystem ps when ps.ParticleCount > 0:
+                SetCulling(false);
+                WithBlend(ps.Material?.Blend ?? BlendMode.Alpha, () => PaintParticles(ps, camera));
                 break;
         }
     }
@@ -252,6 +258,53 @@ internal sealed class FramePainter
     private static Rect TexRect(Texture t, Rect pixels) =>
         t.Width <= 0 || t.Height <= 0 ? new Rect(0, 0, 1, 1)
         : new Rect(pixels.x / t.Width, pixels.y / t.Height, pixels.width / t.Width, pixels.height / t.Height);
+
+    private Raylib_cs.Texture2D? dot;
+
+    /// <summary>Each particle is a round soft dot of its size that faces the camera.</summary>
+    private void PaintParticles(ParticleSystem ps, Camera camera)
+    {
+        dot ??= MakeDot();
+        var (id, _) = RaylibGraphics.Sampled(ps.Material?.MainTexture);
+        var tint = ps.Material?.Color ?? Color.white;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        Rlgl.SetTexture(id != 0 ? id : dot.Value.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var p in ps.Particles)
+        {
+            var (size, color) = ps.Appearance(p);
+            if (size <= 0) continue;
+            var c = TextPainter.ToRl(color * tint);
+            var center = ps.WorldPosition(p);
+            var r = right * (size / 2);
+            var u = up * (size / 2);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(center.X - r.X - u.X, center.Y - r.Y - u.Y, center.Z - r.Z - u.Z);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(center.X - r.X + u.X, center.Y - r.Y + u.Y, center.Z - r.Z + u.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(center.X + r.X + u.X, center.Y + r.Y + u.Y, center.Z + r.Z + u.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(center.X + r.X - u.X, center.Y + r.Y - u.Y, center.Z + r.Z - u.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Raylib_cs.Texture2D MakeDot()
+    {
+        var image = Rl.GenImageGradientRadial(32, 32, 0.25f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    /// <summary>Frees what the painter made for itself.</summary>
+    public void Unload()
+    {
+        if (dot is { } d) Rl.UnloadTexture(d);
+        dot = null;
+    }
 
     private static void PaintLine(LineRenderer lr, Camera camera)
     {

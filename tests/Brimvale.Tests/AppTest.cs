@@ -25,6 +25,7 @@ public sealed class AppStatics
         WidgetStatics.Reset();
         HexInteresetIcon.ResetStatics();
         GrayStatics.Reset();
+        RichTextUtil.ResetStatics();
     }
 }
 

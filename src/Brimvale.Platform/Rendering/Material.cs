@@ -14,6 +14,7 @@ public sealed class Material
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
     private int? renderQueue;
 
     public Material() { }
@@ -24,6 +25,7 @@ public sealed class Material
     {
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        keywords.UnionWith(source.keywords);
         MainTexture = source.MainTexture;
         TextureScale = source.TextureScale;
         TextureOffset = source.TextureOffset;
@@ -57,4 +59,8 @@ public sealed class Material
     public void SetColor(string name, Color color) => colors[name] = color;
     public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
     public void SetFloat(string name, float value) => floats[name] = value;
+
+    public void EnableKeyword(string keyword) => keywords.Add(keyword);
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 }

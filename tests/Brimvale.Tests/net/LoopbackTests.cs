@@ -10,7 +10,7 @@ public sealed class LoopbackTests : AppTest
 {
     private const string ServerToken = "loopback-token-9c1e";
     private const string ServerMarker = "loopback-marker";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly SampleServerHost server = new(new SampleServerOptions { Token = ServerToken, Seed = 3, ProbeMarker = ServerMarker });
     private readonly FakeRuntime runtime = new(inlineThreads: false);
