@@ -133,6 +133,10 @@ internal sealed class FramePainter
                 SetCulling(false);
                 PaintTextMesh(tm);
                 break;
+            case Tilemap map:
+                SetCulling(false);
+                PaintTilemap(map);
+                break;
             case ParticleSystem ps when ps.ParticleCount > 0:
                 SetCulling(false);
                 WithBlend(ps.Material?.Blend ?? BlendMode.Alpha, () => PaintParticles(ps, camera));
@@ -226,6 +230,34 @@ internal sealed class FramePainter
             Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
             Rlgl.Vertex3f(w.X, w.Y, w.Z);
         }
+    }
+
+    private static void PaintTilemap(Tilemap map)
+    {
+        foreach (var cell in map.UsedCells)
+        {
+            var sprite = map.GetTile(cell)?.Sprite;
+            var (id, bottomUp) = RaylibGraphics.Sampled(sprite?.Texture);
+            var uv = sprite is null ? new Rect(0, 0, 1, 1) : TexRect(sprite.Texture, sprite.Rect);
+            var rc = TextPainter.ToRl(map.ShownColor(cell));
+            var (a, b, c, d) = map.CellQuad(cell);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+            Corner(a, uv.xMin, uv.yMin);
+            Corner(b, uv.xMin, uv.yMax);
+            Corner(c, uv.xMax, uv.yMax);
+            Corner(d, uv.xMax, uv.yMin);
+            Rlgl.End();
+
+            void Corner(Vector3 p, float u, float v)
+            {
+                Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+        }
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>A pixel rect of a texture (bottom-left origin) as 0..1 coordinates.</summary>
