@@ -1,26 +1,146 @@
+using System.Numerics;
 using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>Into and out of the gallery: the app mode follows.</summary>
+/// <summary>
+/// The one way into and out of the gallery: the camera rig goes planar with the gallery's limits, the app mode
+/// follows, and on exit the camera returns near the space the gallery last showed.
+/// </summary>
 public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
 {
+    public const int galleryGestureMask = 78;
+
+    public float targetPlaneZPosition = 50;
+    public float enterBorderlineDepth = -0.5f;
+    public Vector2 camLimit = new(80, 80);
+
+    public GalleriesManager? galleriesManager;
+    public FiltersController? filtersController;
+    public SceneObject? background;
+    public SceneObject? galleryHUD;
+    public SceneObject? normalHUD;
+
+    public bool galleryOpen;
+    public bool isOpeningorClosing;
+    public long OpenedSpaceID;
+    public Vector3 OpenedCameraPosition;
+    public Quaternion OpenedCameraRotation;
+    public Rect oldCamLimit;
+    public float initMinZoom;
+
     public static bool didUserEnterGallery { get; set; }
 
     public static event Action? OnEnterGallery;
     public static event Action? OnExitGallery;
 
-    public void OpenGallery()
+    private Color oldBackground = Color.black;
+
+    protected override void OnAwake() => initMinZoom = CameraLimits.MinZoom;
+
+    /// <summary>Without a space the gallery opens at the closest space in view that has a latest post.</summary>
+    public void OpenGallery(long? spaceId = null, long? postId = null)
     {
-        didUserEnterGallery = true;
-        Enums.CurrentMode = Enums.Mode.Gallery;
+        if (isOpeningorClosing) return;
+        long space = spaceId ?? GetClosestSpace()?.SpaceEntity?.uniqueId ?? 0;
+        if (space == 0 && spaceId is null) return;
         SafeRaise.Each(OnEnterGallery, "GalleryWorldSwitcher OnEnterGallery");
+        isOpeningorClosing = true;
+        OpenedSpaceID = spaceId ?? 0;
+        var cam = Camera.main;
+        if (cam is not null)
+        {
+            OpenedCameraPosition = cam.Transform.Position;
+            OpenedCameraRotation = cam.Transform.Rotation;
+        }
+        if (CameraFreeLook.IsInitialize) CameraFreeLook.Instance.Deactivate();
+        if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.SwitchType(MoveAndZoomType.MoveAndZoom2D);
+        filtersController?.ChangeToGalleryMode();
+        oldCamLimit = CameraLimits.LimitOnTargetPlane;
+        CameraLimits.MinZoom = targetPlaneZPosition;
+        CameraLimits.MaxZoom = 1;
+        SetCameraZPlane();
+        var at = cam?.Transform.Position ?? Vector3.Zero;
+        CameraLimits.LimitOnTargetPlane = new Rect(at.X - camLimit.X / 2, at.Y - camLimit.Y / 2, camLimit.X, camLimit.Y);
+        if (cam is not null)
+        {
+            oldBackground = cam.BackgroundColor;
+            cam.BackgroundColor = new Color(0, 0, 0.1f, 1);
+        }
+        galleriesManager?.OpenGallery(space, postId ?? 0);
+        galleryOpen = true;
+        if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.CacheSettings();
+        Enums.CurrentMode = Enums.Mode.Gallery;
+        background?.SetActive(false);
+        BridgesHandler.Instance.GetSpaceInfo(space);
+        galleryHUD?.SetActive(true);
+        normalHUD?.SetActive(false);
+        if (MoveAndZoom.IsInitialize)
+        {
+            MoveAndZoom.Instance.StopZoom();
+            MoveAndZoom.Instance.MoveStop();
+        }
+        didUserEnterGallery = true;
+        isOpeningorClosing = false;
+    }
+
+    /// <summary>The target plane stays ahead of the camera, so it can go back no further than the corridor's entrance.</summary>
+    public void SetCameraZPlane()
+    {
+        float z = Camera.main?.Transform.Position.Z ?? 0;
+        CameraLimits.TargetPlaneZPosition = z + targetPlaneZPosition;
+        CameraLimits.MinZoom = CameraLimits.TargetPlaneZPosition;
     }
 
     public void CloseGallery()
     {
-        Enums.CurrentMode = Enums.Mode.Normal;
+        if (isOpeningorClosing) return;
         SafeRaise.Each(OnExitGallery, "GalleryWorldSwitcher OnExitGallery");
+        isOpeningorClosing = true;
+        if (CameraFreeLook.IsInitialize) CameraFreeLook.Instance.Activate();
+        if (MoveAndZoom.IsInitialize)
+        {
+            MoveAndZoom.Instance.SwitchType(MoveAndZoomType.MoveAndZoomFreeRoaming);
+            MoveAndZoom.Instance.SetTouchEnabled();
+        }
+        CameraLimits.TargetPlaneZPosition = 0;
+        CameraLimits.MinZoom = initMinZoom;
+        CameraLimits.MaxZoom = 0;
+        CameraLimits.LimitOnTargetPlane = oldCamLimit;
+        if (Camera.main is { } cam)
+        {
+            cam.BackgroundColor = oldBackground;
+            if (OpenedSpaceID != 0)
+            {
+                cam.Transform.Position = OpenedCameraPosition;
+                cam.Transform.Rotation = OpenedCameraRotation;
+            }
+        }
+        galleriesManager?.CloseGallery();
+        galleryOpen = false;
+        if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.RestoreSettings();
+        Enums.CurrentMode = Enums.Mode.Normal;
+        background?.SetActive(true);
+        galleryHUD?.SetActive(false);
+        normalHUD?.SetActive(true);
+        filtersController?.changeToNormalMode(0);
+        isOpeningorClosing = false;
+    }
+
+    /// <summary>The nearest space in view, on the plane, that has a latest post.</summary>
+    public SpaceObject? GetClosestSpace()
+    {
+        var cam = Camera.main?.Transform.Position ?? Vector3.Zero;
+        SpaceObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var space in Engine.FindObjectsOfType<SpaceObject>())
+        {
+            if (space.SpaceEntity?.lastPostInfo is null) continue;
+            var p = space.Transform.Position;
+            float d = Vector2.Distance(new Vector2(cam.X, cam.Y), new Vector2(p.X, p.Y));
+            if (d < bestDistance) (best, bestDistance) = (space, d);
+        }
+        return best;
     }
 
     internal static void ResetStatics()
