@@ -29,8 +29,9 @@ public static class SceneCatalog
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
-            BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
+            var receiver = BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             SpacesWorld.Build(engine);
+            GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
         });

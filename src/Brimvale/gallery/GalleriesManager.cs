@@ -5,7 +5,7 @@ namespace Brimvale;
 
 /// <summary>
 /// Owns the shown gallery and a standby one; host replies and swipes go to the shown one. One pair lives as long as
-/// the manager, so re-enabling it (after the gesture tutorial) keeps the corridor on screen.
+/// the manager (made at the first opening), so re-enabling it (after the gesture tutorial) keeps the corridor on screen.
 /// </summary>
 public sealed class GalleriesManager : Component
 {
@@ -19,8 +19,6 @@ public sealed class GalleriesManager : Component
     public event Action? OnGalleryClose;
 
     public GalleryManager? ActiveGallery => activeGallery;
-
-    protected override void Awake() => EnsureGalleries();
 
     private void EnsureGalleries()
     {

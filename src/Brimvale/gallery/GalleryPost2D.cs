@@ -30,7 +30,9 @@ public sealed class GalleryPost2D : Component
     private MeshRenderer? media;
     private PostInfo? shownPost;
     private int texturePtr;
+    private int largeTexturePtr;
     private Action? onDrawn;
+    private bool largePending;
 
     public float Width => PanelSize.X * PanelScale * Transform.LocalScale.X;
     public float Height => PanelSize.Y * PanelScale * Transform.LocalScale.Y;
@@ -71,11 +73,11 @@ public sealed class GalleryPost2D : Component
             return;
         }
         reactionViewController?.UpdatePostInfo(myPostInfo);
-        if (!isVideo && !level2ImgLoaded && shownPost is not null)
-        {
-            RequestImage(ImageSize.large);
-            level2ImgLoaded = true;
-        }
+        if (isVideo || level2ImgLoaded || shownPost is null) return;
+        level2ImgLoaded = true;
+        // The host draws one image per texture at a time; the large one waits for the first.
+        if (postTexture is null) largePending = true;
+        else RequestLarge();
     }
 
     public void LoadPostFirstAttachment(PostInfo post, long interestId, long spaceId, long spaceLogoId, string logoLastChanged, string logoExtension)
@@ -93,24 +95,51 @@ public sealed class GalleryPost2D : Component
 
     private void RequestImage(ImageSize size)
     {
-        if (shownPost?.Attachment is not { } attachment || string.IsNullOrEmpty(attachment.Extension)) return;
+        if (shownPost?.Attachment is not { } attachment) return;
         var loader = ImageLoadingUtil.GetInstance();
         if (texturePtr == 0) texturePtr = (int)loader.GetExternalTexturePtr();
-        var url = attachment.BuildURL(Constants.IMAGES_BASE_URL, ImageAddress.Segment(shownPost.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         onDrawn ??= () => LoadImage((int)attachment.Width, (int)attachment.Height);
-        loader.FetchNativeTexture(url, size, texturePtr, 0, attachment.GetPathHash(), onDrawn);
+        Fetch(loader, attachment, size, texturePtr, onDrawn);
+    }
+
+    /// <summary>The large image is drawn into a texture of its own, so the first stays shown until it is ready.</summary>
+    private void RequestLarge()
+    {
+        if (shownPost?.Attachment is not { } attachment) return;
+        var loader = ImageLoadingUtil.GetInstance();
+        if (largeTexturePtr == 0) largeTexturePtr = (int)loader.GetExternalTexturePtr();
+        var post = shownPost;
+        Fetch(loader, attachment, ImageSize.large, largeTexturePtr, () =>
+        {
+            if (ReferenceEquals(post, shownPost)) Show(largeTexturePtr, (int)attachment.Width, (int)attachment.Height);
+        });
+    }
+
+    private void Fetch(ImageLoadingUtil loader, AttachmentInfo attachment, ImageSize size, int ptr, Action done)
+    {
+        if (string.IsNullOrEmpty(attachment.Extension) || shownPost is null) return;
+        var url = attachment.BuildURL(Constants.IMAGES_BASE_URL, ImageAddress.Segment(shownPost.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        loader.FetchNativeTexture(url, size, ptr, 0, attachment.GetPathHash(), done);
     }
 
     public void LoadImage(int width, int height)
     {
+        Show(texturePtr, width, height);
+        StopLoadingIndicator();
+        if (!largePending) return;
+        largePending = false;
+        RequestLarge();
+    }
+
+    private void Show(int ptr, int width, int height)
+    {
         if (!SceneObject.ActiveInHierarchy) return;
-        postTexture = ExternalTexture.Create(Engine, NativeTextureEntity.NativeHandle(Engine.Platform, texturePtr), Math.Max(1, width), Math.Max(1, height), this);
+        postTexture = ExternalTexture.Create(Engine, NativeTextureEntity.NativeHandle(Engine.Platform, ptr), Math.Max(1, width), Math.Max(1, height), this);
         if (media?.Material is { } material)
         {
             material.MainTexture = postTexture;
             material.Color = Color.white;
         }
-        StopLoadingIndicator();
     }
 
     /// <summary>Every view is 1800 units high whatever the image's resolution.</summary>
@@ -165,6 +194,7 @@ public sealed class GalleryPost2D : Component
     protected override void OnDisable()
     {
         level2ImgLoaded = false;
+        largePending = false;
         if (media?.Material is { } material)
         {
             material.MainTexture = null;

@@ -38,6 +38,35 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
 
     protected override void OnAwake() => initMinZoom = CameraLimits.MinZoom;
 
+    private MoveAndZoom? zoomSource;
+
+    protected override void OnEnable()
+    {
+        if (!MoveAndZoom.IsInitialize) return;
+        zoomSource = MoveAndZoom.Instance;
+        zoomSource.OnZoomed += OnZoomChanges;
+    }
+
+    protected override void OnDisable()
+    {
+        if (zoomSource is not null) zoomSource.OnZoomed -= OnZoomChanges;
+        zoomSource = null;
+    }
+
+    /// <summary>Zooming in past the entry depth opens the gallery; inside it the camera stays at the entrance or beyond.</summary>
+    public void OnZoomChanges(MoveAndZoom.ZoomType zoomType, float delta)
+    {
+        if (Camera.main is not { } cam) return;
+        float z = cam.Transform.Position.Z;
+        if (!galleryOpen)
+        {
+            if (zoomType == MoveAndZoom.ZoomType.ZoomIn && z > enterBorderlineDepth) OpenGallery();
+            return;
+        }
+        if (zoomType == MoveAndZoom.ZoomType.ZoomOut && !isOpeningorClosing && z < 1)
+            cam.Transform.Position = cam.Transform.Position with { Z = 1 };
+    }
+
     /// <summary>Without a space the gallery opens at the closest space in view that has a latest post.</summary>
     public void OpenGallery(long? spaceId = null, long? postId = null)
     {
