@@ -55,6 +55,12 @@ public sealed class GalleriesManager : Component
 
     public void LoadPostsOnActiveGallery(string? postsJson) => activeGallery?.LoadPostsFromJson(postsJson);
 
+    /// <summary>The carousel's middle space, the one the gallery shows.</summary>
+    public SpaceEntity? GetCurrentSpace() =>
+        Engine.FindObjectOfType<RelatedSpacesManager>()?.MiddleSpace?.spaceModel is { } model
+            ? SpaceObjectUtilities.ToSpaceEntity(model, false, false)
+            : null;
+
     public bool IsTutorialOn() => gestureTutorial is not null && gestureTutorial;
 
     public void OpenCurrentSpaceProfile() => activeGallery?.OpenProfile();

@@ -27,7 +27,9 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     public Vector3 OpenedCameraPosition;
     public Quaternion OpenedCameraRotation;
     public Rect oldCamLimit;
+    /// <summary>The zoom limits before the entry; the scene may set them after this object is made.</summary>
     public float initMinZoom;
+    public float initMaxZoom;
 
     public static bool didUserEnterGallery { get; set; }
 
@@ -35,8 +37,9 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     public static event Action? OnExitGallery;
 
     private Color oldBackground = Color.black;
-
-    protected override void OnAwake() => initMinZoom = CameraLimits.MinZoom;
+    private float oldPlane;
+    /// <summary>The rig's movement before the entry; the exit returns to it.</summary>
+    private MoveAndZoomType returnType = MoveAndZoomType.MoveAndZoomFreeRoaming;
 
     private MoveAndZoom? zoomSource;
 
@@ -73,8 +76,9 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         if (isOpeningorClosing) return;
         long space = spaceId ?? GetClosestSpace()?.SpaceEntity?.uniqueId ?? 0;
         if (space == 0 && spaceId is null) return;
-        SafeRaise.Each(OnEnterGallery, "GalleryWorldSwitcher OnEnterGallery");
+        // Marked before the event, so a subscriber that opens again is ignored rather than recursing.
         isOpeningorClosing = true;
+        SafeRaise.Each(OnEnterGallery, "GalleryWorldSwitcher OnEnterGallery");
         OpenedSpaceID = spaceId ?? 0;
         var cam = Camera.main;
         if (cam is not null)
@@ -83,14 +87,21 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
             OpenedCameraRotation = cam.Transform.Rotation;
         }
         if (CameraFreeLook.IsInitialize) CameraFreeLook.Instance.Deactivate();
-        if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.SwitchType(MoveAndZoomType.MoveAndZoom2D);
+        if (MoveAndZoom.IsInitialize)
+        {
+            returnType = MoveAndZoom.Instance.Current is MoveAndZoomFreeRoaming ? MoveAndZoomType.MoveAndZoomFreeRoaming : MoveAndZoomType.MoveAndZoom2D;
+            MoveAndZoom.Instance.SwitchType(MoveAndZoomType.MoveAndZoom2D);
+        }
         filtersController?.ChangeToGalleryMode();
         oldCamLimit = CameraLimits.LimitOnTargetPlane;
+        initMinZoom = CameraLimits.MinZoom;
+        initMaxZoom = CameraLimits.MaxZoom;
+        oldPlane = CameraLimits.TargetPlaneZPosition;
+        var at = cam?.Transform.Position ?? Vector3.Zero;
+        CameraLimits.LimitOnTargetPlane = new Rect(at.X - camLimit.X / 2, at.Y - camLimit.Y / 2, camLimit.X, camLimit.Y);
         CameraLimits.MinZoom = targetPlaneZPosition;
         CameraLimits.MaxZoom = 1;
         SetCameraZPlane();
-        var at = cam?.Transform.Position ?? Vector3.Zero;
-        CameraLimits.LimitOnTargetPlane = new Rect(at.X - camLimit.X / 2, at.Y - camLimit.Y / 2, camLimit.X, camLimit.Y);
         if (cam is not null)
         {
             oldBackground = cam.BackgroundColor;
@@ -124,26 +135,23 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     public void CloseGallery()
     {
         if (isOpeningorClosing) return;
-        SafeRaise.Each(OnExitGallery, "GalleryWorldSwitcher OnExitGallery");
         isOpeningorClosing = true;
+        SafeRaise.Each(OnExitGallery, "GalleryWorldSwitcher OnExitGallery");
         if (CameraFreeLook.IsInitialize) CameraFreeLook.Instance.Activate();
         if (MoveAndZoom.IsInitialize)
         {
-            MoveAndZoom.Instance.SwitchType(MoveAndZoomType.MoveAndZoomFreeRoaming);
+            MoveAndZoom.Instance.SwitchType(returnType);
             MoveAndZoom.Instance.SetTouchEnabled();
         }
-        CameraLimits.TargetPlaneZPosition = 0;
-        CameraLimits.MinZoom = initMinZoom;
-        CameraLimits.MaxZoom = 0;
+        // The move limit first: changing it lets the rig fit the zoom limits to it.
         CameraLimits.LimitOnTargetPlane = oldCamLimit;
+        CameraLimits.TargetPlaneZPosition = oldPlane;
+        CameraLimits.MinZoom = initMinZoom;
+        CameraLimits.MaxZoom = initMaxZoom;
         if (Camera.main is { } cam)
         {
             cam.BackgroundColor = oldBackground;
-            if (OpenedSpaceID != 0)
-            {
-                cam.Transform.Position = OpenedCameraPosition;
-                cam.Transform.Rotation = OpenedCameraRotation;
-            }
+            ReturnCamera(cam);
         }
         galleriesManager?.CloseGallery();
         galleryOpen = false;
@@ -154,6 +162,28 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         normalHUD?.SetActive(true);
         filtersController?.changeToNormalMode(0);
         isOpeningorClosing = false;
+    }
+
+    /// <summary>Back to the entry pose on the space entered, else 10 units before the space last shown.</summary>
+    private void ReturnCamera(Camera cam)
+    {
+        var space = galleriesManager?.GetCurrentSpace();
+        if (space is null && OpenedSpaceID == 0)
+        {
+            Log.Info("can't get the middle space : the carousel holds no space");
+            return;
+        }
+        if (space is null || space.uniqueId == OpenedSpaceID)
+        {
+            cam.Transform.Position = OpenedCameraPosition;
+            cam.Transform.Rotation = OpenedCameraRotation;
+        }
+        else
+        {
+            cam.Transform.Position = SpaceObjectUtilities.GetEntityPosition(space) + new Vector3(0, 0, -10);
+            if (CameraFreeLook.IsInitialize) CameraFreeLook.Instance.Center();
+        }
+        if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.StopZoom();
     }
 
     /// <summary>The nearest space in view, on the plane, that has a latest post.</summary>
