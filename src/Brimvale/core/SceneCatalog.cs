@@ -24,6 +24,7 @@ public static class SceneCatalog
         {
             BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             var camera = CameraRigPlaceholder.BuildOrbit(engine);
+            SpaceBackdrop.BuildInterests(engine);
             AddCenterIndicator(engine);
             InterestsGlobe.Build(engine, camera, WorldInterface.Build(engine));
         });
@@ -31,6 +32,7 @@ public static class SceneCatalog
         {
             var receiver = BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             SpacesWorld.Build(engine);
+            SpaceBackdrop.Build(engine);
             GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
