@@ -17,6 +17,8 @@ public static class GalleryWorld
         receiver.GalleriesManager = galleries;
         receiver.GalleryHUDViewModel = hud;
 
+        root.AddComponent<GalleryModeSwitchController>().galleriesManager = galleries;
+
         var switcher = root.AddComponent<GalleryWorldSwitcher>();
         switcher.galleriesManager = galleries;
         switcher.filtersController = engine.FindObjectOfType<FiltersController>();
