@@ -30,9 +30,10 @@ public static class SceneCatalog
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
-            BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
+            var receiver = BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             SpacesWorld.Build(engine);
             SpaceBackdrop.Build(engine);
+            GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
         });
