@@ -78,6 +78,8 @@ internal sealed class FramePainter
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         if (camera.ClearFlags == CameraClearFlags.SolidColor) Rl.ClearBackground(TextPainter.ToRl(camera.BackgroundColor));
+        else if (camera.ClearFlags == CameraClearFlags.Skybox)
+            Rl.ClearBackground(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
 
         // The logic space is left-handed (y up, +z forward) and its projection yields depth 0..1 with w = view depth.
         // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).
@@ -117,7 +119,7 @@ internal sealed class FramePainter
         {
             case MeshRenderer mr when mr.Mesh is { } mesh && mr.Material is { } material:
                 SetCulling(true);
-                WithBlend(material.Blend, () => PaintMesh(mesh, material, mr.Transform.LocalToWorldMatrix));
+                WithBlend(material.Blend, () => PaintMesh(mesh, material, mr.Transform.LocalToWorldMatrix, camera.Transform.Position));
                 break;
             case SpriteRenderer sr when sr.Sprite is { } sprite:
                 SetCulling(false);
@@ -131,6 +133,14 @@ internal sealed class FramePainter
                 SetCulling(false);
                 PaintTextMesh(tm);
                 break;
+            case Tilemap map:
+                SetCulling(false);
+                PaintTilemap(map);
+                break;
+            case ParticleSystem ps when ps.ParticleCount > 0:
+                SetCulling(false);
+                WithBlend(ps.Material?.Blend ?? BlendMode.Alpha, () => PaintParticles(ps, camera));
+                break;
         }
     }
 
@@ -142,7 +152,7 @@ internal sealed class FramePainter
         Rl.EndBlendMode();
     }
 
-    private static void PaintMesh(Mesh mesh, Material material, Matrix4x4 world)
+    private static void PaintMesh(Mesh mesh, Material material, Matrix4x4 world, Vector3 eye)
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
@@ -154,6 +164,7 @@ internal sealed class FramePainter
         var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
         var baseColor = material.Color;
         var emission = material.HasProperty(Material.EmissionProperty) ? material.GetColor(Material.EmissionProperty) : Color.clear;
+        float rim = material.GetFloat(Material.EmissionRimProperty);
         var scale = material.TextureScale;
         var offset = material.TextureOffset;
 
@@ -168,15 +179,16 @@ internal sealed class FramePainter
                 int index = tris[i + Math.Min(k, 2)];
                 if ((uint)index >= (uint)v.Length) continue;
                 var c = colors is not null && index < colors.Length ? baseColor * colors[index] : baseColor;
+                var p = Vector3.Transform(v[index], world);
+                var normal = index < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[index], normalMatrix)) : Vector3.Zero;
                 if (material.Lit)
                 {
-                    var normal = Vector3.Normalize(Vector3.TransformNormal(n[index], normalMatrix));
                     float shade = Ambient + (1 - Ambient) * MathF.Max(0, Vector3.Dot(normal, ToLight));
                     c = new Color(c.r * shade, c.g * shade, c.b * shade, c.a);
                 }
-                c = new Color(c.r + emission.r, c.g + emission.g, c.b + emission.b, c.a);
+                float glow = rim > 0 ? RimWeight(normal, eye - p, rim) : 1f;
+                c = new Color(c.r + emission.r * glow, c.g + emission.g * glow, c.b + emission.b * glow, c.a);
                 var t = index < uv.Length ? uv[index] * scale + offset : Vector2.Zero;
-                var p = Vector3.Transform(v[index], world);
                 var rc = TextPainter.ToRl(c);
                 Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
                 Rlgl.TexCoord2f(t.X, bottomUp ? t.Y : 1f - t.Y);
@@ -186,6 +198,10 @@ internal sealed class FramePainter
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    // Emission that gathers at the silhouette: full where the surface turns away from the eye, none facing it.
+    private static float RimWeight(Vector3 normal, Vector3 toEye, float power) =>
+        toEye.LengthSquared() < 1e-12f ? 1f : MathF.Pow(1f - Math.Clamp(Vector3.Dot(normal, Vector3.Normalize(toEye)), 0f, 1f), power);
 
     private static void PaintSprite(SpriteRenderer sr, Sprite sprite)
     {
@@ -216,10 +232,85 @@ internal sealed class FramePainter
         }
     }
 
+    private static void PaintTilemap(Tilemap map)
+    {
+        foreach (var cell in map.UsedCells)
+        {
+            var sprite = map.GetTile(cell)?.Sprite;
+            var (id, bottomUp) = RaylibGraphics.Sampled(sprite?.Texture);
+            var uv = sprite is null ? new Rect(0, 0, 1, 1) : TexRect(sprite.Texture, sprite.Rect);
+            var rc = TextPainter.ToRl(map.ShownColor(cell));
+            var (a, b, c, d) = map.CellQuad(cell);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+            Corner(a, uv.xMin, uv.yMin);
+            Corner(b, uv.xMin, uv.yMax);
+            Corner(c, uv.xMax, uv.yMax);
+            Corner(d, uv.xMax, uv.yMin);
+            Rlgl.End();
+
+            void Corner(Vector3 p, float u, float v)
+            {
+                Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+        }
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>A pixel rect of a texture (bottom-left origin) as 0..1 coordinates.</summary>
     private static Rect TexRect(Texture t, Rect pixels) =>
         t.Width <= 0 || t.Height <= 0 ? new Rect(0, 0, 1, 1)
         : new Rect(pixels.x / t.Width, pixels.y / t.Height, pixels.width / t.Width, pixels.height / t.Height);
+
+    private Raylib_cs.Texture2D? dot;
+
+    /// <summary>Each particle is a round soft dot of its size that faces the camera.</summary>
+    private void PaintParticles(ParticleSystem ps, Camera camera)
+    {
+        dot ??= MakeDot();
+        var (id, _) = RaylibGraphics.Sampled(ps.Material?.MainTexture);
+        var tint = ps.Material?.Color ?? Color.white;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        Rlgl.SetTexture(id != 0 ? id : dot.Value.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var p in ps.Particles)
+        {
+            var (size, color) = ps.Appearance(p);
+            if (size <= 0) continue;
+            var c = TextPainter.ToRl(color * tint);
+            var center = ps.WorldPosition(p);
+            var r = right * (size / 2);
+            var u = up * (size / 2);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(center.X - r.X - u.X, center.Y - r.Y - u.Y, center.Z - r.Z - u.Z);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(center.X - r.X + u.X, center.Y - r.Y + u.Y, center.Z - r.Z + u.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(center.X + r.X + u.X, center.Y + r.Y + u.Y, center.Z + r.Z + u.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(center.X + r.X - u.X, center.Y + r.Y - u.Y, center.Z + r.Z - u.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Raylib_cs.Texture2D MakeDot()
+    {
+        var image = Rl.GenImageGradientRadial(32, 32, 0.25f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    /// <summary>Frees what the painter made for itself.</summary>
+    public void Unload()
+    {
+        if (dot is { } d) Rl.UnloadTexture(d);
+        dot = null;
+    }
 
     private static void PaintLine(LineRenderer lr, Camera camera)
     {

@@ -168,6 +168,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!IsOpen) return;
         if ((engine ?? attached) is { } owner) RenderRegistry.Of(owner).ReleaseAll();
+        painter.Unload();
         text.Dispose();
         Rl.CloseWindow();
         IsOpen = false;

@@ -103,6 +103,29 @@ public sealed class SceneRenderingTests : IDisposable
     }
 
     [WindowFact]
+    public void Tile_map_fills_its_cells_with_their_colours()
+    {
+        var camera = MakeCamera();
+        var grid = new SceneObject(Engine, "Grid");
+        grid.AddComponent<GridLayout>().CellSize = new Vector3(2, 2, 0);
+        var map = new SceneObject(Engine, "Map", grid.Transform).AddComponent<Tilemap>();
+        map.SetTile(new Vector3Int(0, 0, 0), new Tile { Flags = TileFlags.None });
+        map.SetColor(new Vector3Int(0, 0, 0), Color.red);
+        map.SetTile(new Vector3Int(-1, 0, 0), new Tile { Color = Color.blue });
+        var frame = Frames(2);
+
+        Vector3 At(float x, float y) => camera.WorldToScreenPoint(new Vector3(x, y, 0));
+        var red = At(1, 1);
+        var blue = At(-1, 1);
+        var outside = At(3, 1);
+        var below = At(1, -1);
+        AssertNear(frame.GetPixel((int)red.X, (int)red.Y), Color.red);
+        AssertNear(frame.GetPixel((int)blue.X, (int)blue.Y), Color.blue);
+        AssertNear(frame.GetPixel((int)outside.X, (int)outside.Y), Background);
+        AssertNear(frame.GetPixel((int)below.X, (int)below.Y), Background);
+    }
+
+    [WindowFact]
     public void Canvas_image_sits_at_its_top_left_anchor_above_the_scene()
     {
         MakeCamera();

@@ -24,7 +24,9 @@ public sealed class AppStatics
         TouchEventTrigger.ResetStatics();
         WidgetStatics.Reset();
         HexInteresetIcon.ResetStatics();
+        InterestsClickHandler.ResetStatics();
         GrayStatics.Reset();
+        RichTextUtil.ResetStatics();
     }
 }
 

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Brimvale.Platform;
 
-public enum CameraClearFlags { SolidColor, Nothing }
+/// <summary>Skybox clears to the scene's sky (<see cref="RenderRegistry.Skybox"/>), or to the background colour without one.</summary>
+public enum CameraClearFlags { SolidColor, Nothing, Skybox }
 
 /// <summary>
 /// A view of the scene. Screen points are pixels with the origin at the bottom-left of the screen (or of the target

@@ -11,9 +11,12 @@ public sealed class Material
     public const int TransparentQueue = 3000;
     public const string ColorProperty = "_Color";
     public const string EmissionProperty = "_emissive";
+    /// <summary>Float: above 0 the emission shows only towards the silhouette, the higher the thinner.</summary>
+    public const string EmissionRimProperty = "_emissiveRim";
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
     private int? renderQueue;
 
     public Material() { }
@@ -24,6 +27,7 @@ public sealed class Material
     {
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+        keywords.UnionWith(source.keywords);
         MainTexture = source.MainTexture;
         TextureScale = source.TextureScale;
         TextureOffset = source.TextureOffset;
@@ -57,4 +61,8 @@ public sealed class Material
     public void SetColor(string name, Color color) => colors[name] = color;
     public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
     public void SetFloat(string name, float value) => floats[name] = value;
+
+    public void EnableKeyword(string keyword) => keywords.Add(keyword);
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 }

@@ -28,6 +28,8 @@ public sealed class RenderRegistry
 
     public Engine Engine { get; }
     public IGraphicsDevice Device { get; set; } = new HeadlessGraphics();
+    /// <summary>The scene's sky, shown by cameras that clear to the skybox.</summary>
+    public Material? Skybox { get; set; }
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Canvas> Canvases => canvases;

@@ -119,7 +119,7 @@ public static class DevelopmentTexts
     private static JObject PostsList(List<SampleSpace> withPosts) => new()
     {
         ["spaceID"] = withPosts.FirstOrDefault()?.SpaceId ?? 0,
-        ["postsList"] = new JArray(withPosts.Take(1).Select(Post)),
+        ["postsList"] = new JArray(withPosts.Select(Post)),
         ["fetchDirection"] = 0,
         ["marker"] = null,
         ["reverseMarker"] = null,

@@ -24,13 +24,16 @@ public static class SceneCatalog
         {
             BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             var camera = CameraRigPlaceholder.BuildOrbit(engine);
+            SpaceBackdrop.BuildInterests(engine);
             AddCenterIndicator(engine);
             InterestsGlobe.Build(engine, camera, WorldInterface.Build(engine));
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
-            BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
+            var receiver = BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             SpacesWorld.Build(engine);
+            SpaceBackdrop.Build(engine);
+            GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
         });

@@ -6,11 +6,11 @@ namespace Brimvale;
 
 /// <summary>
 /// The warp tunnel played during long camera moves and zooms: it tilts in, holds and tilts out along the direction
-/// of travel, or stretches its first child in depth for a zoom. Its visible parts are the renderers below it.
+/// of travel, or stretches its first child in depth for a zoom. Its visible parts are the particle systems below it.
 /// </summary>
 public sealed class WarpEffectChangePosition : Component
 {
-    public readonly List<Renderer> particleSystems = new();
+    public readonly List<ParticleSystem> particleSystems = new();
     private float stopParticleTime = 0.8f;
     private bool particelesStoped;
     private bool zoomStoped = true;
@@ -22,7 +22,7 @@ public sealed class WarpEffectChangePosition : Component
 
     protected override void Awake()
     {
-        particleSystems.AddRange(GetComponentsInChildren<Renderer>());
+        particleSystems.AddRange(GetComponentsInChildren<ParticleSystem>());
         StopParticles();
         ClearParticle();
     }
@@ -60,19 +60,20 @@ public sealed class WarpEffectChangePosition : Component
     public void StartParticles()
     {
         if (!particelesStoped) return;
-        foreach (var p in particleSystems) p.Enabled = true;
+        foreach (var p in particleSystems) p.Play();
         particelesStoped = false;
     }
 
     public void StopParticles()
     {
         if (particelesStoped) return;
+        foreach (var p in particleSystems) p.Stop();
         particelesStoped = true;
     }
 
     public void ClearParticle()
     {
-        foreach (var p in particleSystems) p.Enabled = false;
+        foreach (var p in particleSystems) p.Clear();
     }
 
     private void Run(IEnumerator routine)

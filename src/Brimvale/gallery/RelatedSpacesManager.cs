@@ -20,7 +20,33 @@ public sealed class RelatedSpacesManager : Component
 
     public string? ReceivedJson { get; private set; }
 
-    public void ExtractSpacesList(string? json) => ReceivedJson = json;
+    /// <summary>The carousel's pages in order; the middle one is the space the gallery shows.</summary>
+    public readonly List<GallerySpaceInfo> spacesInfo = new();
+    public int middleIndex;
+    public string? marker;
+
+    public GallerySpaceInfo? MiddleSpace => middleIndex >= 0 && middleIndex < spacesInfo.Count ? spacesInfo[middleIndex] : null;
+
+    public void ExtractSpacesList(string? json)
+    {
+        ReceivedJson = json;
+        RelatedSpacesPage page;
+        try { page = RelatedSpacesPage.Read(json ?? ""); }
+        catch (Exception e)
+        {
+            Log.Warning("RelatedSpacesManager dropped a host text : " + e.Message);
+            return;
+        }
+        marker = page.Marker;
+        spacesInfo.AddRange(page.Spaces);
+    }
+
+    public void ResetList()
+    {
+        spacesInfo.Clear();
+        middleIndex = 0;
+        marker = null;
+    }
 
     public void IncreasePostCountByOne(long id) => Each(s => s.spaceId == id, s => s.postCount++);
     public void DecreasePostCountByOne(long id) => Each(s => s.spaceId == id, s => s.postCount = Math.Max(0, s.postCount - 1));

@@ -29,9 +29,16 @@ public sealed class GrayLayerView : Component
 
         float alpha = layer.Opacity;
         seen.Clear();
-        if (alpha > 0f)
+        if (loader.spacesMode)
         {
-            int cap = loader.spacesMode ? int.MaxValue : GrayWorldLayerLoader.maxClusters;
+            // The spaces themselves are pooled objects; their camera's picture fades on the layer's quad.
+            if (loader.layerRenderer?.Material is { } picture) picture.Color = new Color(1f, 1f, 1f, alpha);
+            if (loader.layerRenderer is { } quad) quad.Enabled = alpha > 0f;
+        }
+        else if (loader.layerRenderer is { } heat) heat.Enabled = false;
+        if (!loader.spacesMode && alpha > 0f)
+        {
+            int cap = GrayWorldLayerLoader.maxClusters;
             foreach (var s in store.GetAllSpaces())
             {
                 if (seen.Count >= cap) break;

@@ -19,9 +19,13 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
     public Camera? layerCamera;
     public MeshRenderer? layerRenderer;
     public Texture?[] layersGradinet = Array.Empty<Texture?>();
+    public SpacesPool? pool;
+    public FiltersController? FilterController;
+    public Material UnlitMaterialPref = new() { Lit = false, Blend = BlendMode.Alpha };
     public Vector2 property = new(1f, 0.3f);
-    /// <summary>The store of the spaces layer; a plain record store until the scene hands in the spaces manager.</summary>
-    public IGraySpacesManager? spaceManager;
+    public SpacesManger? spaceManager;
+    public Material? unlitMaterial { get; private set; }
+    private (int w, int h) lastScreenSize;
 
     public float ClusterSizeMultiplier { get; set; } = 1f;
     public IGraySpacesManager? entityManager { get; private set; }
@@ -34,9 +38,26 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
     protected override void Awake()
     {
         base.Awake();
-        spaceManager ??= new GraySpaceManager();
+        spaceManager = new SpacesManger { spacesPool = pool };
+        spaceManager.Initialize(FilterController, true);
         GreyEntityDataSource = GrayWebSocketEntityDataSource.Instance;
         logosDataSource = PredefinedLogosOSDataSource.Instance;
+        unlitMaterial = new Material(UnlitMaterialPref);
+        UpdateRendertTexture();
+    }
+
+    /// <summary>The layer camera draws at screen size; its texture is remade only when the screen's size changes.</summary>
+    public void UpdateRendertTexture()
+    {
+        var screen = Engine.Input.ScreenSize;
+        var size = ((int)screen.X, (int)screen.Y);
+        if (size == lastScreenSize || layerCamera is null || size.Item1 <= 0 || size.Item2 <= 0) return;
+        layerCamera.TargetTexture?.Release();
+        var texture = RenderTexture.Create(Engine, size.Item1, size.Item2, SceneObject);
+        if (texture is not null) texture.Name = SceneObject.Name + " camera";
+        if (unlitMaterial is not null) unlitMaterial.MainTexture = texture;
+        layerCamera.TargetTexture = texture;
+        lastScreenSize = size;
     }
 
     protected override void Start()
@@ -56,15 +77,23 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
             mySpacesdataSource.OnMySpacesListChange -= UpdateSpace;
             mySpacesdataSource.OnMySpacesListChange += UpdateSpace;
             if (layerCamera is not null) layerCamera.Enabled = true;
+            if (layerRenderer is not null) layerRenderer.Material = unlitMaterial;
+            SetUniformScale(false);
         }
         else
         {
             if (mySpacesdataSource is not null) mySpacesdataSource.OnMySpacesListChange -= UpdateSpace;
             entityManager = clusterManager;
             if (layerCamera is not null) layerCamera.Enabled = false;
+            SetUniformScale(true);
         }
         layerOrigin.Reset();
         InitLoadData();
+    }
+
+    private void SetUniformScale(bool on)
+    {
+        if (layerRenderer?.SceneObject.GetComponent<CameraLayer>() is { } cameraLayer) cameraLayer.uniformScale = on;
     }
 
     /// <summary>m: this layer's frame against the main camera's (1/6 a layer up, 6 a layer down).</summary>
@@ -199,16 +228,7 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
     public void UpdateSpace(List<GreyWebSocketEntity>? spaces)
     {
         if (!spacesMode || spaces is null || spaceManager is null) return;
-        foreach (var record in spaces)
-        {
-            var entity = ToSpaceEntity(record, true);
-            if (spaceManager is GraySpaceManager plain)
-            {
-                plain.RemoveSpaces(new[] { entity.spaceID });
-                plain.AddSpaces(new List<SpaceEntity> { entity });
-            }
-            else spaceManager.UpdateSpace(entity);
-        }
+        foreach (var record in spaces) spaceManager.UpdateSpace(ToSpaceEntity(record, true));
     }
 
     /// <summary>The layer origin moved under the records: they move back by the whole offset.</summary>
@@ -248,7 +268,8 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
 
     protected override void Update()
     {
-        if (!spacesMode || entityManager is null || entityManager is GraySpaceManager) return;
+        UpdateRendertTexture();
+        if (!spacesMode || entityManager is null) return;
         if (GrayWorldLayersController.Instance.MainLayer is { } main) entityManager.ActiveSpaces(main.Index == 1);
     }
 

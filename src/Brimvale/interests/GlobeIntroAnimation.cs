@@ -20,7 +20,8 @@ public sealed class GlobeIntroAnimation : Component
     public float duration = 1f;
     public float delay = 0.2f;
     public Transform? stage;
-    private readonly Vector3 defaultCamPos = new(-1.749632f, -0.3475696f, 2.849363f);
+    public static readonly Vector3 DefaultCamPos = new(-1.749632f, -0.3475696f, 2.849363f);
+    private readonly Vector3 defaultCamPos = DefaultCamPos;
     private Arcball? arcball;
 
     public Vector3 DefaultCameraPosition => defaultCamPos;

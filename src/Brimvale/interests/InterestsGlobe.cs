@@ -24,8 +24,10 @@ public static class InterestsGlobe
         globe.Transform.SetParent(stage.Transform, false);
         globe.Transform.LocalScale = Vector3.One * (GlobeRadius * 2f);
         var globeRenderer = globe.GetComponent<MeshRenderer>()!;
-        globeRenderer.Material!.Color = new Color(0.1f, 0.12f, 0.2f);
-        globeRenderer.Material.SetColor(Material.EmissionProperty, new Color(0.5f, 0.5f, 0.5f, 1f) * 0.2f);
+        globeRenderer.Material!.Color = new Color(0.16f, 0.19f, 0.3f);
+        globeRenderer.Material.SetColor(Material.EmissionProperty, new Color(0.5f, 0.5f, 0.5f, 1f));
+        // The interest's colour glows round the globe's edge rather than flooding its face.
+        globeRenderer.Material.SetFloat(Material.EmissionRimProperty, 2.5f);
         new SceneObject(engine, "Icons", stage.Transform).AddComponent<GlobeIcons>();
 
         var ambient = new SceneObject(engine, "AmbientColor").AddComponent<InterestsAmbientColorChanger>();
@@ -50,9 +52,22 @@ public static class InterestsGlobe
             InterestsOSDataSource.Instance.List(interests =>
             {
                 if (interests is null) return;
-                for (int n = 0; n < interests.Count; n++) Icon(Engine, Transform, interests[n].ID, Place(n, interests.Count));
+                var facing = Facing(interests.Count);
+                for (int n = 0; n < interests.Count; n++) Icon(Engine, Transform, interests[n].ID, Vector3.Transform(Place(n, interests.Count), facing));
             });
             SceneObject.AddComponent<HexInterestSelector>();
+        }
+
+        /// <summary>Turns the layout so that the first icon faces the camera's default direction after the intro.</summary>
+        public static Quaternion Facing(int count)
+        {
+            if (count == 0) return Quaternion.Identity;
+            var from = Vector3.Normalize(Place(0, count));
+            var to = Vector3.Normalize(GlobeIntroAnimation.DefaultCamPos);
+            var axis = Vector3.Cross(from, to);
+            float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
+            if (axis.LengthSquared() < 1e-10f) return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
         }
 
         /// <summary>Golden-angle spiral: even spacing for any count.</summary>

@@ -154,5 +154,20 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
         websocket.DetachObserver(this);
     }
 
+    /// <summary>
+    /// Back among the client's observers after a dispose, with the answers it kept; replies to requests sent before
+    /// came while it was not listening, so those requests are forgotten and asked again.
+    /// </summary>
+    protected void Reopen()
+    {
+        lock (_lock)
+        {
+            disposed = false;
+            receiveQueue.Clear();
+            sendQueue.Clear();
+        }
+        websocket.AttachObserver(this);
+    }
+
     private sealed record Waiting(JObject Request, Action<List<T>?, bool> OnComplete);
 }

@@ -5,13 +5,13 @@ namespace Brimvale;
 /// <summary>The heat map's close control; what closing does is set up with the scene.</summary>
 public sealed class HeatmapCloseButton : Component
 {
-    public event Action? OnClose;
+    public event Action? OnCloseEvent;
 
     public void Close()
     {
-        var handler = OnClose;
+        var handler = OnCloseEvent;
         if (handler is null) return;
         try { handler(); }
-        catch (Exception e) { Log.Error($"HeatmapCloseButton OnClose event : {e.Message}"); }
+        catch (Exception e) { Log.Error($"HeatmapCloseButton OnCloseEvent event : {e.Message}"); }
     }
 }

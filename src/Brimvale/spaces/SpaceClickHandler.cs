@@ -39,10 +39,11 @@ public sealed class SpaceClickHandler : Component
         if (indicatorController is null) return;
         var onScreen = BaseCamera.MainCamera.WorldToScreenPoint(Transform.Position);
         var point = RipplePoint(new Vector2(onScreen.X, onScreen.Y), Engine.Input.ScreenSize, indicatorScaleOffset);
+        long spaceId = space.uniqueId;
         indicatorController.Ripple(point, () =>
         {
             Log.Info("Ripple Finished");
-            GalleryWorldSwitcher.Instance.OpenGallery();
+            GalleryWorldSwitcher.Instance.OpenGallery(spaceId, 0);
         });
     }
 

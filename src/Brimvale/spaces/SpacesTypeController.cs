@@ -26,6 +26,10 @@ public sealed class SpacesTypeController : Component
     public FiltersController? filtersController;
     public PerSpacePostsDataLoader? PostsDataLoader;
     public SceneObject? HeatmapIndicator;
+    public Transform? HeatmapIndicatorLayout;
+    public Template? HeatmapIndicatorColorBlock;
+    public SceneObject? BuyButton;
+    public SceneObject? CloseButton;
     public SceneObject? HeatmapIcons;
     public SceneObject? animatedUI;
     public SceneObject? BuySpacesButtons;
@@ -41,6 +45,33 @@ public sealed class SpacesTypeController : Component
         currentMode = SpcaesMode.NormalMode;
         zoomInNormalMode = CameraZ;
         SwitchToNormalMode();
+        WaitForLegend();
+    }
+
+    /// <summary>One swatch per band, in band order, under the legend's row.</summary>
+    public void SetHeatmapLegend(List<BlockRatioData> data)
+    {
+        if (HeatmapIndicatorLayout is null || HeatmapIndicatorColorBlock is null) return;
+        foreach (var band in data)
+        {
+            var colour = HtmlColor.TryParse(band.color, out var c) ? c : Color.clear;
+            var swatch = Engine.Instantiate(HeatmapIndicatorColorBlock, HeatmapIndicatorLayout);
+            if (swatch.GetComponentInChildren<Image>(true) is { } image) image.Color = colour;
+            swatch.SetActive(true);
+        }
+    }
+
+    // The bands come with the first metrics reply the source hands to a listener; the legend is made from them once.
+    private void WaitForLegend()
+    {
+        var source = RatioColorWebsocketDataSource.Instance;
+        void Once(List<BlockRatioData> bands)
+        {
+            source.RemoveListener(Once);
+            if (this) SetHeatmapLegend(bands);
+        }
+        source.AddListener(Once);
+        source.Request();
     }
 
     protected override void OnEnable() => Listen(true);
@@ -100,6 +131,8 @@ public sealed class SpacesTypeController : Component
         Enums.CurrentMode = Enums.Mode.Normal;
         HeatmapIndicator?.SetActive(false);
         HeatmapIcons?.SetActive(false);
+        BuyButton?.SetActive(true);
+        CloseButton?.SetActive(false);
         filtersController?.changeToNormalMode(0);
         currentMode = SpcaesMode.NormalMode;
         RaiseStart(SpcaesMode.NormalMode);
@@ -139,8 +172,11 @@ public sealed class SpacesTypeController : Component
     {
         if (BaseCamera.IsInitialize) CameraLimits.MaxZoom = BaseCamera.MainCamera.GetZoom(BlockSize + BlockOffset);
         CameraLimits.MinZoom = BuyModeMinZoom;
+        BuyButton?.SetActive(false);
+        CloseButton?.SetActive(true);
         SetUIState(false);
         if (PostsDataLoader is not null && PostsDataLoader) PostsDataLoader.HidePosts(true);
+        if (TilemapHeatmap.Heatmap is { } heatmap) heatmap.IsRendering = true;
         HeatmapIcons?.SetActive(true);
         filtersController?.changeToBuyMode(1);
         if (SpacesGridLoader is not null && SpacesGridLoader)

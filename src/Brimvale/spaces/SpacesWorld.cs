@@ -24,12 +24,7 @@ public static class SpacesWorld
         var filtersController = world.AddComponent<FiltersController>();
         filtersController.filters = filters;
 
-        // Under the camera, so the grid follows the point the camera looks at.
-        var loaderObject = new SceneObject(engine, "SpacesGridLoader");
-        loaderObject.Transform.SetParent(camera.Transform, false);
-        var loader = loaderObject.AddComponent<SpacesGridLoader>();
-        loader.size = 240;
-        loader.resolution = 6;
+        var loader = GridLoaderUnder<SpacesGridLoader>(engine, camera, 240, 6);
         loader.spacesPerBlock = 50;
 
         var mode = world.AddComponent<SpacesTypeController>();
@@ -47,7 +42,40 @@ public static class SpacesWorld
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
         world.AddComponent<UsersDataLoader>();
         BuildTapOverlay(engine);
+        mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;
+    }
+
+    /// <summary>Under the camera, so the grid follows the point the camera looks at.</summary>
+    private static T GridLoaderUnder<T>(Engine engine, SceneObject camera, int size, int resolution) where T : GridLoader, new()
+    {
+        var loader = new SceneObject(engine, typeof(T).Name, camera.Transform).AddComponent<T>();
+        loader.size = size;
+        loader.resolution = resolution;
+        return loader;
+    }
+
+    /// <summary>The heat map on the plane, its close control, and the buy-mode loader under the camera, off until buy mode.</summary>
+    private static BuyModeGridLoader BuildBuyMode(Engine engine, SceneObject camera, SpacesTypeController mode)
+    {
+        var heatmapObject = new SceneObject(engine, "Heatmap");
+        heatmapObject.AddComponent<GridLayout>();
+        new SceneObject(engine, "Tilemap", heatmapObject.Transform).AddComponent<Tilemap>();
+        var heatmap = heatmapObject.AddComponent<TilemapHeatmap>();
+
+        var close = heatmapObject.AddComponent<HeatmapCloseButton>();
+        close.OnCloseEvent += mode.SwitchToNormalMode;
+        if (engine.FindObjectOfType<SpacesOSReciever>() is { } receiver)
+        {
+            receiver.SpacesTypeController = mode;
+            receiver.closeButton = close;
+        }
+
+        // Cells of one block each, so every cell asks for the block it covers.
+        var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
+        loader.Enabled = false;
+        SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
+        return loader;
     }
 
     /// <summary>The tap ripple and the space name label, over the world and under the controls.</summary>

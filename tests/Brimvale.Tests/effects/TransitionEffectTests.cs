@@ -21,6 +21,32 @@ public sealed class TransitionEffectTests : AppTest
     }
 
     [Fact]
+    public void Warp_particles_stop_emitting_before_the_end_and_the_gray_warp_hides_itself()
+    {
+        var root = new SceneObject(Engine, "GreyWorldWarpEffect");
+        var tunnel = new SceneObject(Engine, "Tunnel", root.Transform);
+        var ps = tunnel.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 100;
+        var warp = root.AddComponent<WarpEffectChangePosition>();
+        var bg = root.AddComponent<SpriteRenderer>();
+        root.SetActive(false);
+        var gray = root.AddComponent<GreyWorldWarpEffect>();
+        Assert.False(ps.IsPlaying);
+        root.SetActive(true);
+        Host.StepSeconds(1.1f);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(1f, bg.Color.a);
+        Host.StepSeconds(0.15f);
+        Assert.False(ps.IsPlaying);
+        Assert.True(ps.ParticleCount > 0);
+        Host.StepSeconds(0.6f);
+        Assert.InRange(bg.Color.a, 0f, 0.99f);
+        Host.StepSeconds(0.3f);
+        Assert.False(root.ActiveSelf);
+        Assert.Same(warp, gray.effector);
+    }
+
+    [Fact]
     public void A_move_straight_along_y_keeps_the_start_orientation()
     {
         var warp = new SceneObject(Engine, "Warp").AddComponent<WarpEffectChangePosition>();

@@ -51,7 +51,8 @@ public sealed class HostCallTests : AppTest
     [MemberData(nameof(Valid))]
     public void A_valid_text_reaches_its_target(string call, string text, string effect)
     {
-        Gallery.posts.Clear();
+        Gallery.postsData.Clear();
+        Gallery.postsData.Add(new GalleryPostInfo { Id = 9_000_000_002 });
         Receiver.GalleriesManager!.activeGallery = Gallery;
         Leaderboard.IsPageRequested = true;
 
@@ -73,7 +74,7 @@ public sealed class HostCallTests : AppTest
             case "unfollowed": Assert.False(Leaderboard.IsFollowed(9_000_000_001)); break;
             case "threshold 300": Assert.Equal(300f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD); break;
             case "threshold 220": Assert.Equal(220f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD); break;
-            case "liked": Assert.Equal(3, Gallery.posts[9_000_000_002].likes); break;
+            case "liked": Assert.Equal(3, Gallery.postsData[0].Reactions!.Likes!.myCount); break;
             case "preference": Assert.Equal("7", Engine.Preferences.GetString("option_a", "")); break;
             case "interest id": Assert.Equal(0L, (long)Assert.Single(Bridge.CallsOf("SendInterestId"))[0]!); break;
             case "own space": Assert.True(SpacesOSDataSource.Instance.DoesExistIn(9_000_000_007, 5)); break;
@@ -162,5 +163,5 @@ public sealed class HostCallTests : AppTest
 
     private (int Calls, int Commands, Constants.WorldType World, Enums.Mode Mode, float Threshold, string Scene, int Posts, string Preference) Snapshot() =>
         (Bridge.Calls.Count(c => c.Name != "WriteLog"), AppManager.Instance.commandBuffer.commands.Count, AppManager.worldType, Enums.CurrentMode,
-         SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD, ScenesHandler.getCurrentSceneName(), Gallery.posts.Count, Engine.Preferences.GetString("nocomma", "-"));
+         SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD, ScenesHandler.getCurrentSceneName(), Gallery.postsData.Sum(p => p.Reactions?.Likes?.myCount ?? 0), Engine.Preferences.GetString("nocomma", "-"));
 }

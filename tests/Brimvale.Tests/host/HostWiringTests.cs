@@ -42,8 +42,7 @@ public sealed class HostWiringTests : AppTest
     [Fact]
     public void Going_to_a_block_flies_the_rig_so_the_camera_rectangle_follows()
     {
-        var heatmap = new SceneObject(Engine, "Heatmap").AddComponent<TilemapHeatmap>();
-        heatmap.cellSize = 1f;
+        // The scene's heat map: block (20, 15) has its corner at (400, 300).
         int rectChanges = 0;
         BaseCamera.OnCameraRectChange += () => rectChanges++;
 
@@ -53,11 +52,11 @@ public sealed class HostWiringTests : AppTest
         var camera = BaseCamera.MainCamera;
         float d = 35f * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
         var p = camera.Transform.Position;
-        Assert.Equal(10f, p.X, 3);
-        Assert.Equal(5f, p.Y, 3);
+        Assert.Equal(390f, p.X, 3);
+        Assert.Equal(290f, p.Y, 3);
         Assert.Equal(-d, p.Z, 3);
         Assert.True(rectChanges > 2);
-        Assert.Equal(new Vector2(10f, 5f), BaseCamera.CameraRect.center);
+        Assert.Equal(new Vector2(390f, 290f), BaseCamera.CameraRect.center);
         Assert.Equal(camera.GetField(d).size, BaseCamera.CameraRect.size);
     }
 

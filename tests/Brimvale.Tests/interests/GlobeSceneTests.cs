@@ -31,6 +31,36 @@ public sealed class GlobeSceneTests : AppTest
         icon.OnPointerUp(new PointerEventData { Position = at + new Vector2(move, 0), PointerEnter = icon.SceneObject });
     }
 
+    private void Frame(Vector2 at, FingerPhase phase)
+    {
+        Engine.Input.SetFingers(new[] { new Finger(0, at, Vector2.Zero, phase) });
+        Host.Step();
+    }
+
+    /// <summary>A press and release through the screen: the camera's ray, the physics cast and the icon's collider.</summary>
+    private void Tap(HexInteresetIcon icon)
+    {
+        var screen = BaseCamera.MainCamera.WorldToScreenPoint(icon.Transform.Position);
+        var at = new Vector2(screen.X, screen.Y);
+        // No server here: the connection overlay would cover the screen, as it does while disconnected.
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        Frame(at, FingerPhase.Began);
+        Frame(at, FingerPhase.Ended);
+        Engine.Input.SetFingers(Array.Empty<Finger>());
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_tap_through_the_screen_on_the_highlighted_icon_enters_its_interest()
+    {
+        var icon = Highlighted;
+        Assert.True(Faces(icon), "the view after the intro faces an icon");
+        Tap(icon);
+        Assert.Equal(1, Hud.Pos);
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES, 400));
+        Assert.Equal(icon.MyInfo.ID, AppManager.Instance.DataContainer.LastInterestID);
+    }
+
     [Theory]
     [InlineData(10f, true)]
     [InlineData(11f, false)]

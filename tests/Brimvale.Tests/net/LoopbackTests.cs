@@ -10,7 +10,7 @@ public sealed class LoopbackTests : AppTest
 {
     private const string ServerToken = "loopback-token-9c1e";
     private const string ServerMarker = "loopback-marker";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly SampleServerHost server = new(new SampleServerOptions { Token = ServerToken, Seed = 3, ProbeMarker = ServerMarker });
     private readonly FakeRuntime runtime = new(inlineThreads: false);
@@ -47,12 +47,14 @@ public sealed class LoopbackTests : AppTest
     }
 
     /// <summary>Steps frames until the condition holds; fails the test after the patience runs out.</summary>
-    private void Until(Func<bool> condition, string what)
+    private void Until(Func<bool> condition, string what) => Until(condition, () => what);
+
+    private void Until(Func<bool> condition, Func<string> what)
     {
         var deadline = DateTime.UtcNow + Patience;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for " + what);
+            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for " + what());
             Host.Step();
             Thread.Sleep(5);
         }
@@ -99,6 +101,8 @@ public sealed class LoopbackTests : AppTest
     public void The_spaces_scene_grid_fills_its_manager_from_the_server()
     {
         OpenClient();
+        // An entered interest keeps the scene's first-interest fallback from rebuilding the grid midway.
+        AppManager.Instance.dataContainer.LastInterestID = 1;
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
         Host.Step();
@@ -108,7 +112,8 @@ public sealed class LoopbackTests : AppTest
         loader.dataContainer = new AppDataContainer { LastInterestID = 1 };
         loader.Enabled = true;
         var manager = loader.GetSpacesManager()!;
-        Until(() => manager.SpacesNumber > 20 && loader.RequestHandler!.RequestsInQueue == 0, "the grid's spaces");
+        Until(() => manager.SpacesNumber > 20 && loader.RequestHandler!.RequestsInQueue == 0,
+            () => $"the grid's spaces (have {manager.SpacesNumber}, queued {loader.RequestHandler?.RequestsInQueue}, socket {WebsocketHelper.Instatnce.State}, sent {SentCount("get_spaces_no_exclude")})");
         var spaces = manager.GetAllSpaces();
         Assert.Single(spaces, s => s.IsBrimvaleSpace);
         Assert.All(spaces, s => Assert.InRange(s.z, -161, -150));

@@ -200,7 +200,7 @@ public sealed class ZoomAndMinimapTests : CameraTest
         Assert.Equal(new Vector2(200, 100 * 1920f / 1080f), image.RectTransform.SizeDelta);
 
         var switcher = GalleryWorldSwitcher.Instance;
-        switcher.OpenGallery();
+        switcher.OpenGallery(1, 0);
         Host.StepSeconds(0.4f);
         Assert.False(o.ActiveSelf);
         switcher.CloseGallery();

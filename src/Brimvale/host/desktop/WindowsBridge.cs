@@ -136,8 +136,24 @@ public sealed class WindowsBridge : BaseOSBridge
 
     public override void SendInterestId(long interestId) { }
 
-    public override void GetPostsList(long spaceId, long startWith, string? marker, int postsPerPage, int direction) =>
-        WindowsBridgeUtility.DelayedStringResponse(0.2f, postList, Answer<SpacesOSReciever>("_SetPostsList", r => r._SetPostsList(postList)));
+    public override void GetPostsList(long spaceId, long startWith, string? marker, int postsPerPage, int direction)
+    {
+        var page = PostsListOf(spaceId);
+        WindowsBridgeUtility.DelayedStringResponse(0.2f, page, Answer<SpacesOSReciever>("_SetPostsList", r => r._SetPostsList(page)));
+    }
+
+    /// <summary>The sample page answers for whichever space was asked, so every space's gallery shows it.</summary>
+    private string? PostsListOf(long spaceId)
+    {
+        if (postList is null) return null;
+        try
+        {
+            var page = Newtonsoft.Json.Linq.JObject.Parse(postList);
+            page["spaceID"] = spaceId;
+            return page.ToString(Newtonsoft.Json.Formatting.None);
+        }
+        catch (Newtonsoft.Json.JsonException) { return postList; }
+    }
 
     public override void GetSpaceInfo(long spaceId) =>
         Answer<SpacesOSReciever>("_SetSpaceInfo", r => r._SetSpaceInfo(SpaceInfo))();

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Brimvale.Platform;
+
+/// <summary>One live particle. Positions are world points when the system simulates in world space, else local.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Size;
+    public Color Color;
+    public float Age;
+    /// <summary>Seconds it lives; infinity for a particle that never dies.</summary>
+    public float Lifetime;
+
+    public readonly float NormalizedAge => float.IsPositiveInfinity(Lifetime) || Lifetime <= 0 ? 0f : Age / Lifetime;
+}
+
+/// <summary>What a single <see cref="ParticleSystem.Emit(EmitParams)"/> call gives its particle.</summary>
+public struct EmitParams
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Size;
+    public Color Color;
+    public float Lifetime;
+}
+
+/// <summary>
+/// Camera-facing points emitted at a rate or one by one, each with a lifetime, a velocity, and a size and colour that
+/// change over its life. The backend draws each particle as a round billboard of its size.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    private readonly List<Particle> particles = new();
+    private float emitDebt;
+    private Random random = new(0);
+
+    public Material? Material { get; set; }
+    public int MaxParticles { get; set; } = 1000;
+    /// <summary>Particles per second while playing and emitting.</summary>
+    public float EmissionRate { get; set; } = 10f;
+    public bool EmissionEnabled { get; set; } = true;
+    public bool PlayOnAwake { get; set; } = true;
+    public float StartLifetime { get; set; } = 5f;
+    public float StartSpeed { get; set; } = 5f;
+    public float StartSize { get; set; } = 1f;
+    public Color StartColor { get; set; } = Color.white;
+    /// <summary>Radius of the sphere around the object in which particles are born.</summary>
+    public float ShapeRadius { get; set; }
+    /// <summary>Half-angle in degrees of the cone around the object's forward axis along which particles leave.</summary>
+    public float ShapeAngle { get; set; } = 25f;
+    /// <summary>Size factor at the start and at the end of a particle's life.</summary>
+    public Vector2 SizeOverLifetime { get; set; } = Vector2.One;
+    /// <summary>Multiplies the start colour over a particle's life; none keeps it.</summary>
+    public Gradient? ColorOverLifetime { get; set; }
+    public float SimulationSpeed { get; set; } = 1f;
+    /// <summary>Particles stay where they were born when the object moves; otherwise they move with it.</summary>
+    public bool WorldSpace { get; set; } = true;
+
+    public bool IsPlaying { get; private set; }
+    public int ParticleCount => particles.Count;
+    public IReadOnlyList<Particle> Particles => particles;
+
+    public int Seed { set => random = new Random(value); }
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake) IsPlaying = true;
+    }
+
+    public void Play() => IsPlaying = true;
+
+    /// <summary>Stops emitting; live particles run out on their own.</summary>
+    public void Stop()
+    {
+        IsPlaying = false;
+        emitDebt = 0;
+    }
+
+    public void Clear()
+    {
+        particles.Clear();
+        extentDirty = true;
+    }
+
+    /// <summary>Emits count particles by the start settings at once, up to the maximum.</summary>
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count && particles.Count < MaxParticles; i++) particles.Add(NewParticle());
+        extentDirty = true;
+    }
+
+    public void Emit(EmitParams p)
+    {
+        if (particles.Count >= MaxParticles) return;
+        particles.Add(new Particle { Position = p.Position, Velocity = p.Velocity, Size = p.Size, Color = p.Color, Lifetime = p.Lifetime });
+        extentDirty = true;
+    }
+
+    /// <summary>The size and colour a particle shows now.</summary>
+    public (float Size, Color Color) Appearance(in Particle p)
+    {
+        float u = p.NormalizedAge;
+        float size = p.Size * Mathf.LerpUnclamped(SizeOverLifetime.X, SizeOverLifetime.Y, u);
+        var color = ColorOverLifetime is { } g ? p.Color * g.Evaluate(u) : p.Color;
+        return (size, color);
+    }
+
+    /// <summary>A particle's position in the world.</summary>
+    public Vector3 WorldPosition(in Particle p) => WorldSpace ? p.Position : Vector3.Transform(p.Position, Transform.LocalToWorldMatrix);
+
+    protected internal override void Update() => Simulate(Engine.Time.DeltaTime);
+
+    /// <summary>Advances the particles by dt seconds and emits what the rate owes.</summary>
+    public void Simulate(float dt)
+    {
+        dt *= SimulationSpeed;
+        if (dt <= 0 || particles.Count == 0 && (!IsPlaying || !EmissionEnabled)) return;
+        for (int i = particles.Count - 1; i >= 0; i--)
+        {
+            var p = particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles.RemoveAt(i);
+                extentDirty = true;
+                continue;
+            }
+            if (p.Velocity != Vector3.Zero)
+            {
+                p.Position += p.Velocity * dt;
+                extentDirty = true;
+            }
+            particles[i] = p;
+        }
+        if (!IsPlaying || !EmissionEnabled || EmissionRate <= 0) return;
+        emitDebt += EmissionRate * dt;
+        int due = (int)emitDebt;
+        emitDebt -= due;
+        Emit(due);
+    }
+
+    private float Next(float min, float max) => min + (max - min) * (float)random.NextDouble();
+
+    private Particle NewParticle()
+    {
+        var local = Vector3.Zero;
+        if (ShapeRadius > 0)
+        {
+            Vector3 r;
+            do r = new Vector3(Next(-1, 1), Next(-1, 1), Next(-1, 1)); while (r.LengthSquared() > 1);
+            local = r * ShapeRadius;
+        }
+        float spread = Next(0, ShapeAngle) * Mathf.Deg2Rad, around = Next(0, 2 * MathF.PI);
+        var direction = new Vector3(MathF.Sin(spread) * MathF.Cos(around), MathF.Sin(spread) * MathF.Sin(around), MathF.Cos(spread));
+        Vector3 position = local, velocity = direction * StartSpeed;
+        if (WorldSpace)
+        {
+            position = Vector3.Transform(local, Transform.LocalToWorldMatrix);
+            velocity = Vector3.Transform(velocity, Transform.Rotation);
+        }
+        return new Particle { Position = position, Velocity = velocity, Size = StartSize, Color = StartColor, Lifetime = StartLifetime };
+    }
+
+    public override int RenderQueue => Material?.RenderQueue ?? Material.TransparentQueue;
+
+    protected override Bounds LocalBounds => default;
+
+    private Bounds extent;
+    private bool extentDirty = true;
+
+    // Bounds are asked for by visibility and by every camera's draw list; work them out once per change.
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            if (particles.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            if (extentDirty)
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                float grow = 0;
+                foreach (var p in particles)
+                {
+                    min = Vector3.Min(min, p.Position);
+                    max = Vector3.Max(max, p.Position);
+                    grow = MathF.Max(grow, p.Size);
+                }
+                extent = Bounds.FromMinMax(min - new Vector3(grow), max + new Vector3(grow));
+                extentDirty = false;
+            }
+            return WorldSpace ? extent : extent.Transformed(Transform.LocalToWorldMatrix);
+        }
+    }
+}

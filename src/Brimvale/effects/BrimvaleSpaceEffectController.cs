@@ -1,0 +1,29 @@
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>Switches the space effects of the scene on and off, following the graphics-quality setting.</summary>
+public sealed class BrimvaleSpaceEffectController : Singleton<BrimvaleSpaceEffectController>
+{
+    public List<SceneObject> Effects = new();
+    private SettingsUnit? setting;
+
+    protected override void OnAwake()
+    {
+        setting = SettingsManager.IsInitialize ? SettingsManager.Instance.GraphicsQualitySetting : null;
+        if (setting is null) return;
+        SetEnabled(setting.Value);
+        setting.SettingToggleEvent += SetEnabled;
+    }
+
+    protected override void OnDisable()
+    {
+        if (setting is not null) setting.SettingToggleEvent -= SetEnabled;
+    }
+
+    public void SetEnabled(bool enable)
+    {
+        foreach (var effect in Effects)
+            if (effect) effect.SetActive(enable);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>The space backdrop and warp tunnel of the world scenes, with their scene values.</summary>
+public static class SpaceBackdrop
+{
+    private static readonly Color[] StarColors =
+    {
+        Color.white, new(0.75f, 0.85f, 1f), new(1f, 0.92f, 0.75f), new(0.85f, 0.8f, 1f),
+    };
+
+    /// <summary>Seeded and endless starfields, shooting stars and the blended sky of the spaces world.</summary>
+    public static void Build(Engine engine)
+    {
+        var root = new SceneObject(engine, "SpaceBackdrop");
+        var controller = root.AddComponent<BrimvaleSpaceEffectController>();
+        controller.Effects.Add(Starfield(engine, root, 1500, 3f, 120f, 1400f));
+        controller.Effects.Add(EndlessField(engine, root));
+        for (int i = 0; i < 2; i++) controller.Effects.Add(Shooter(engine, root, i));
+        Sky(engine, root);
+        WarpTunnel(engine);
+    }
+
+    /// <summary>The seeded starfield round the globe under a sky that changes with the camera.</summary>
+    public static void BuildInterests(Engine engine)
+    {
+        var root = new SceneObject(engine, "SpaceBackdrop");
+        var controller = root.AddComponent<BrimvaleSpaceEffectController>();
+        controller.Effects.Add(Starfield(engine, root, 1500, 2.5f, 100f, 900f));
+        var pivot = new SceneObject(engine, "SkyPivot", root.Transform);
+        var sky = new SceneObject(engine, "Skyboxes", pivot.Transform).AddComponent<SkyboxCameraController>();
+        sky.skyboxes = new[]
+        {
+            SkyMaterial(new Color(0.02f, 0.03f, 0.08f), null), SkyMaterial(new Color(0.05f, 0.02f, 0.08f), null),
+            SkyMaterial(new Color(0.01f, 0.05f, 0.07f), null),
+        };
+        WarpTunnel(engine);
+    }
+
+    /// <summary>The gray world's jump effect: a warp tunnel that its object plays each time it is activated.</summary>
+    public static GreyWorldWarpEffect BuildGrayWarp(Engine engine)
+    {
+        var root = new SceneObject(engine, "GreyWorldWarpEffect");
+        root.SetActive(false);
+        WarpTunnel(engine, root.Transform);
+        return root.AddComponent<GreyWorldWarpEffect>();
+    }
+
+    private static SceneObject Starfield(Engine engine, SceneObject root, int count, float size, float min, float max)
+    {
+        var o = new SceneObject(engine, "RandomStarfield", root.Transform);
+        var field = o.AddComponent<RandomStarfield>();
+        field.myStarCount = count;
+        field.myStarSize = size;
+        field.myMinDistance = min;
+        field.myMaxDistance = max;
+        field.myRandomSeed = 7;
+        field.myColors = StarColors;
+        field.myColorAlphaMult = 0.9f;
+        field.myStarMaterial = StarMaterial();
+        return o;
+    }
+
+    private static SceneObject EndlessField(Engine engine, SceneObject root)
+    {
+        var o = new SceneObject(engine, "InfiniteStarfield", root.Transform);
+        var field = o.AddComponent<InfiniteStarfieldEffect>();
+        field.myStarCount = 600;
+        field.myMinDistance = 100f;
+        field.myMaxDistance = 900f;
+        field.myStarSize = 2.5f;
+        field.myColorAlphaMult = 0.7f;
+        field.myStarMaterial = StarMaterial();
+        return o;
+    }
+
+    private static SceneObject Shooter(Engine engine, SceneObject root, int index)
+    {
+        var o = new SceneObject(engine, $"ShootingStar {index}", root.Transform);
+        o.Transform.Position = new Vector3(0, 0, -3f - index);
+        var star = o.AddComponent<ShootingStar>();
+        star.speed = 0.8f;
+        var trail = new SceneObject(engine, "Trail", o.Transform).AddComponent<ParticleSystem>();
+        trail.PlayOnAwake = false;
+        trail.EmissionEnabled = false;
+        trail.MaxParticles = 1500;
+        trail.StartSize = 0.35f;
+        trail.StartColor = new Color(0.8f, 0.9f, 1f, 0.9f);
+        trail.SizeOverLifetime = new Vector2(1f, 0.1f);
+        trail.ColorOverLifetime = new Gradient { Keys = new[] { new GradientKey(Color.white, 0), new GradientKey(Color.clear, 1) } };
+        trail.Material = new Material { Name = "ShootingStarTrail", Blend = BlendMode.Additive, Lit = false };
+        return o;
+    }
+
+    private static void Sky(Engine engine, SceneObject root)
+    {
+        var blender = new SceneObject(engine, "SkyboxBlender", root.Transform).AddComponent<SkyboxBlenderController>();
+        blender.skyboxMat = SkyMaterial(new Color(0.02f, 0.03f, 0.08f), new Color(0.06f, 0.02f, 0.09f));
+    }
+
+    private static Material SkyMaterial(Color tint, Color? second)
+    {
+        var m = new Material { Name = "Skybox", Lit = false };
+        m.SetColor(Skybox.TintProperty, tint);
+        m.SetFloat(Skybox.ExposureProperty, 0.5f);
+        if (second is { } s)
+        {
+            m.SetColor(Skybox.SecondTintProperty, s);
+            m.SetFloat(Skybox.BlendProperty, 0f);
+        }
+        return m;
+    }
+
+    private static Material StarMaterial() => new() { Name = "Stars", Blend = BlendMode.Additive, Lit = false };
+
+    /// <summary>The warp effect with its tunnel of particles as its first child.</summary>
+    private static void WarpTunnel(Engine engine, Transform? parent = null)
+    {
+        var o = new SceneObject(engine, "WarpEffect", parent);
+        var tunnel = new SceneObject(engine, "Tunnel", o.Transform).AddComponent<ParticleSystem>();
+        tunnel.WorldSpace = false;
+        tunnel.MaxParticles = 600;
+        tunnel.EmissionRate = 300f;
+        tunnel.StartLifetime = 1.2f;
+        tunnel.StartSpeed = 30f;
+        tunnel.StartSize = 0.25f;
+        tunnel.ShapeRadius = 6f;
+        tunnel.ShapeAngle = 4f;
+        tunnel.StartColor = new Color(0.6f, 0.8f, 1f, 0.8f);
+        tunnel.ColorOverLifetime = new Gradient
+        {
+            Keys = new[] { new GradientKey(Color.clear, 0), new GradientKey(Color.white, 0.3f), new GradientKey(Color.clear, 1) },
+        };
+        tunnel.Material = new Material { Name = "Warp", Blend = BlendMode.Additive, Lit = false };
+        tunnel.Transform.LocalPosition = new Vector3(0, 0, -15f);
+        o.AddComponent<WarpEffectChangePosition>();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+public partial class GalleryManager
+{
+    public ReactionViewController? CurrentPostReaction => CurrentView?.reactionViewController;
+
+    /// <summary>Wide posts are framed by width across the horizontal view, tall ones by height.</summary>
+    public float GetCameraPostDistance(float width, float height)
+    {
+        var cam = Camera.main;
+        float fov = cam?.FieldOfView ?? 60f;
+        float size, angle;
+        if (width / height >= 0.9f)
+        {
+            size = horizontalMarginMultiplayer * width;
+            angle = cam is not null ? GetHorizontalAngleInRad(cam) : HorizontalAngle(fov, 1f);
+        }
+        else
+        {
+            size = verticalMarginMultiplayer * height;
+            angle = fov * MathF.PI / 180f;
+        }
+        return size * 0.5f / MathF.Tan(angle * 0.5f);
+    }
+
+    public static float GetHorizontalAngleInRad(Camera camera) => HorizontalAngle(camera.FieldOfView, camera.Aspect);
+
+    private static float HorizontalAngle(float fov, float aspect) => 2f * MathF.Atan(MathF.Tan(fov * MathF.PI / 180f * 0.5f) * aspect);
+
+    public void FocusOnPost(Vector3 position, float width, float height) => FocusOnPost(position, width, height, null);
+
+    public void FocusOnPost(Vector3 position, float width, float height, Action? onComplete)
+    {
+        float d = GetCameraPostDistance(width, height);
+        extremeRange = d > distanceBetweenPosts ? distanceBetweenPosts : 0;
+        var target = new Vector3(position.X, position.Y - verticalShift, position.Z - d);
+        void Done()
+        {
+            SafeRaise.Each(onComplete, "GalleryManager focus completion");
+            if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.SetTouchEnabled();
+            if (Enums.CurrentMode == Enums.Mode.Gallery) OpenNativeVideoPlayer();
+            SafeRaise.Each(OnPostFocus, "GalleryManager OnPostFocus");
+        }
+        if (MoveAndZoom.IsInitialize && MoveAndZoom.Instance.Current is not null)
+        {
+            MoveAndZoom.Instance.StopZoom();
+            MoveAndZoom.Instance.SetTouchDisabled();
+            MoveAndZoom.Instance.CameraPositionTween(target, transitionSpeed, Done);
+        }
+        else
+        {
+            if (Camera.main is { } cam) cam.Transform.Position = target;
+            Done();
+        }
+    }
+
+    public void OpenNativeVideoPlayer()
+    {
+        if (ParentManager is not null && ParentManager && ParentManager.IsTutorialOn()) return;
+        CurrentView?.PlayVideo();
+    }
+
+    public virtual void PostTap(PostTapArgs args)
+    {
+        if (args is not GalleryPostTapArgs tap) return;
+        float z = Camera.main is { } cam ? cam.Transform.Position.Z : 0;
+        if (z < postsMinRange - distanceBetweenPosts || CurrentPostInfo is not { } current || current.Id != tap.PostId)
+            FocusOnPost(tap.Position, tap.Width, tap.Height);
+        else if (!tap.IsVideo && !tap.WasDeleted)
+            CurrentPostReaction?.FullPost();
+    }
+
+    public void OpenProfile()
+    {
+        if (Engine.FindObjectOfType<RelatedSpacesManager>()?.MiddleSpace?.spaceModel is { } model)
+            BridgesHandler.Instance.OpenSpaceProfile(new SpaceEntity { uniqueId = model.spaceId });
+    }
+
+    public void LikePost(long postId, int userLikesCount)
+    {
+        foreach (var record in FindAllPostInfos(postId))
+        {
+            if (record.Id == postId) record.SetMyLikeData(userLikesCount);
+            if (record.IsSharedPost && record.SharedPost is { } source) source.SetMyLikeData(userLikesCount);
+        }
+        RefreshReactionsOf(postId);
+    }
+
+    public void DislikePost(long postId, int userDislikesCount)
+    {
+        foreach (var record in FindAllPostInfos(postId)) record.GetGenuinePostInfo()?.SetMyDislikeData(userDislikesCount);
+        RefreshReactionsOf(postId);
+    }
+
+    private void RefreshReactionsOf(long postId)
+    {
+        if (IsCurrentPost(postId)) GalleryHUDViewModel?.RefreshReactionPanel(CurrentPostInfo, CurrentPostReaction);
+    }
+
+    public void FavoritePost(long postId) => SetFavorite(postId, true);
+    public void UnfavoritePost(long postId) => SetFavorite(postId, false);
+
+    private void SetFavorite(long postId, bool state)
+    {
+        var record = FindPostInfo(postId);
+        if (record is not null) record.IsFavorite = state;
+        if (IsCurrentPost(postId)) GalleryHUDViewModel?.RefreshReactionPanel(record, CurrentPostReaction);
+    }
+
+    public void UpdateCommentsCount(long postId, int commentsCount) => UpdateCount(postId, commentsCount, (r, n) => r.CommentsCount = n, true);
+    public void UpdateSharesCount(long postId, int sharesCount) => UpdateCount(postId, sharesCount, (r, n) => r.SharesCount = n, false);
+
+    private void UpdateCount(long postId, int n, Action<GalleryPostInfo, long> set, bool comments)
+    {
+        foreach (var record in FindAllPostInfos(postId))
+            if (record.GetGenuinePostInfo() is { } genuine) set(genuine, n);
+        if (!IsCurrentPost(postId)) return;
+        if (comments) GalleryHUDViewModel?.ShowCommentsCount(n);
+        else GalleryHUDViewModel?.ShowSharesCount(n);
+    }
+
+    public void DeletePost(long postId)
+    {
+        bool wasCurrent = IsCurrentPost(postId);
+        foreach (var record in FindAllPostInfos(postId))
+        {
+            record.WasDeleted = true;
+            if (postViews.TryGetValue(record.Id, out var view))
+            {
+                view.CoverPost();
+                if (wasCurrent)
+                {
+                    GalleryHUDViewModel?.HideReactionPanel();
+                    BridgesHandler.Instance.StopVideo();
+                }
+                LastDeletedPost = view;
+            }
+            postsData.Remove(record);
+        }
+        DespawnRange(head, tail);
+    }
+
+    /// <summary>Reopening the space of a deleted remembered post starts from its first post.</summary>
+    public static void ResetSpaceLastViewedPost(long postId)
+    {
+        if (lastViewedPostTracker is null) return;
+        foreach (var (space, post) in lastViewedPostTracker)
+        {
+            if (post != postId) continue;
+            lastViewedPostTracker[space] = 0;
+            return;
+        }
+    }
+}

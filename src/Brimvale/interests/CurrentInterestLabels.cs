@@ -1,0 +1,45 @@
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>Whether the labels of the current interest show: an interest was entered and we are outside the globe.</summary>
+internal static class CurrentInterest
+{
+    public static AppDataContainer? Container(AppDataContainer? set) =>
+        set ?? (AppManager.IsInitialize ? AppManager.Instance.DataContainer : null);
+
+    public static bool Shown(AppDataContainer? c) =>
+        c is not null && !string.IsNullOrEmpty(c.LastInterestName) && ScenesHandler.getCurrentSceneName() != Constants.SCENE_INTERESTS;
+}
+
+/// <summary>The entered interest's icon, read once when created.</summary>
+public sealed class CurrentInterestIconRenderer : Component
+{
+    public AppDataContainer? container;
+
+    protected override void Awake()
+    {
+        if (GetComponent<Image>() is not { } image) return;
+        image.Enabled = false;
+        var c = CurrentInterest.Container(container);
+        if (!CurrentInterest.Shown(c)) return;
+        image.Enabled = true;
+        image.Sprite = c!.LastInterestIcon;
+    }
+}
+
+/// <summary>The entered interest's name in its colour, read once when created.</summary>
+public sealed class CurrentInterestTextRenderer : Component
+{
+    public AppDataContainer? container;
+
+    protected override void Awake()
+    {
+        if (GetComponent<Text>() is not { } text) return;
+        text.text = "";
+        var c = CurrentInterest.Container(container);
+        if (!CurrentInterest.Shown(c)) return;
+        text.text = c!.LastInterestName!;
+        text.Color = c.LastInterestColor;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>
+/// The gray scene drawn at the spaces layer and at two cluster layers; BRIMVALE_SCREENSHOT_DIR keeps one frame per
+/// depth.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class GrayWorldRenderingTests : IDisposable
+{
+    private readonly WindowFixture window;
+    private readonly HeadlessHost headless = new();
+    private Engine Engine => headless.Engine;
+
+    public GrayWorldRenderingTests(WindowFixture window)
+    {
+        this.window = window;
+        window.Host.Open(Engine);
+    }
+
+    public void Dispose()
+    {
+        RenderRegistry.Of(Engine).ReleaseAll();
+        GrayWorldLayersController.MainCameraIndex = 1;
+        headless.Dispose();
+    }
+
+    private static GreyWebSocketEntity Record(long id, long x, long y, int zoom, string color) => new()
+    {
+        id = id, spaceID = id, X = x, Y = y, zoomLevel = zoom, SpaceCount = zoom == 1 ? 1 : 40, sizeFactor = 0.4f,
+        logoId = -1, dominantColor = color, flags = SpaceEntity.ACTIVE_SPACE,
+    };
+
+    private FrameCapture Frame(string name, int frames = 8)
+    {
+        for (int i = 0; i < frames; i++) window.Host.RunFrame(Engine);
+        var frame = window.Host.RunFrame(Engine, capture: true)!;
+        if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT_DIR") is { Length: > 0 } dir) frame.SavePng(Path.Combine(dir, name + ".png"));
+        return frame;
+    }
+
+    private (byte R, byte G, byte B, byte A) PixelAt(FrameCapture frame, Vector3 world)
+    {
+        var p = BaseCamera.MainCamera.WorldToScreenPoint(world);
+        return frame.GetPixel((int)p.X, (int)p.Y);
+    }
+
+    [WindowFact]
+    public void Spaces_show_through_the_layer_picture_and_clusters_take_over_as_the_camera_rises()
+    {
+        SceneCatalog.Register(Engine);
+        AppManager.worldType = Constants.WorldType.grey;
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
+        var layers = GrayWorldLayersController.Instance;
+        var odd = layers.OddLayer.loader!;
+        window.Host.RunFrame(Engine);
+
+        // A red space up and to the right: the layer's picture must not come out mirrored.
+        odd.CreateEntities([Record(1, 6, 4, 1, "#FF2020")]);
+        var low = Frame("layer1");
+        var space = odd.spaceManager!.GetSpaceObject(1)!;
+        var red = PixelAt(low, space.Transform.Position);
+        Assert.True(red.R > 150 && red.G < 110, $"space shows {red}");
+        var mirrored = PixelAt(low, space.Transform.Position with { Y = -space.Transform.Position.Y });
+        Assert.True(mirrored.R < 100, $"mirror point shows {mirrored}");
+
+        // Up into layer 2: the spaces give way to its clusters.
+        GrayWorldLayersController.zoomLevel = 200f;
+        var even = layers.EvenLayer.loader!;
+        Frame("rising", 2);
+        Assert.Equal(2, layers.EvenLayer.Index);
+        even.CreateEntities([Record(2, 1, 1, 2, "#FFFFFF")]);
+        var mid = Frame("layer2");
+        Assert.False(space.SceneObject.ActiveInHierarchy && odd.layerRenderer!.Enabled && layers.OddLayer.Opacity > 0f, "spaces still drawn in layer 2");
+        var cluster = even.entityManager!.GetAllSpaces().Single();
+        var white = PixelAt(mid, ClusterPoint(even, cluster));
+        Assert.True(white.R > 150 && white.G > 150 && white.B > 150, $"cluster shows {white}");
+    }
+
+    /// <summary>Where the layer view puts a record of this loader in the main camera's frame.</summary>
+    private static Vector3 ClusterPoint(GrayWorldLayerLoader loader, SpaceEntity s)
+    {
+        float m = loader.GetLoadMultipiler();
+        var origin = loader.layerOrigin.Offset / m - MainFloatOrigin.CurrentOffset;
+        return new Vector3((float)origin.x + (s.x + s.displacementX) / m, (float)origin.y + (s.y + s.displacementY) / m, 0f);
+    }
+}
