@@ -164,3 +164,53 @@ public sealed class PerSpacePostsDataLoaderTests : AppTest
         Assert.True(post.SceneObject.ActiveInHierarchy);
     }
 }
+
+public sealed class OverlapCalculatorTests : AppTest
+{
+    public OverlapCalculatorTests() => EnterWorld(Constants.SCENE_SPACES);
+
+    private QuadPost PostAt(float x)
+    {
+        var post = Engine.Instantiate(QuadPostTemplate.Default).GetComponent<QuadPost>()!;
+        post.updateScale = false;
+        post.Transform.LocalScale = System.Numerics.Vector3.One;
+        post.Transform.Position = new System.Numerics.Vector3(x, 500, 0);
+        post.IsVisible = true;
+        return post;
+    }
+
+    [Fact]
+    public void The_crowded_middle_goes_first_then_the_earlier_of_each_pair_and_unseen_ones_stay_hidden()
+    {
+        // Three in a row, each touching its neighbours only; then a lone pair, and one nobody sees.
+        var row = new[] { PostAt(0f), PostAt(0.8f), PostAt(1.6f) };
+        var pair = new[] { PostAt(10f), PostAt(10.5f) };
+        var unseen = PostAt(30f);
+        unseen.IsVisible = false;
+        var calculator = new SceneObject(Engine, "Declutter").AddComponent<OverlapCalculator>();
+        IOverlapper[] all = [row[0], row[1], row[2], pair[0], pair[1], unseen];
+        calculator.Init(all);
+
+        calculator.Work(true);
+        Assert.Equal([false, true, false, true, false, true], all.Select(o => o.Obscuring));
+
+        unseen.IsVisible = true;
+        calculator.ResetAllOverlappers();
+        Assert.All(all, o => Assert.False(o.Obscuring));
+    }
+
+    [Fact]
+    public void An_unforced_pass_runs_only_on_every_tenth_frame()
+    {
+        var a = PostAt(0f);
+        var b = PostAt(0.5f);
+        var calculator = new SceneObject(Engine, "Declutter").AddComponent<OverlapCalculator>();
+        calculator.Init([a, b]);
+        Assert.True(Host.StepUntil(() => Engine.Time.FrameCount % 10 == 1));
+        calculator.WorkUnforced();
+        Assert.False(a.Obscuring);
+        Host.Step(9);
+        calculator.WorkUnforced();
+        Assert.True(a.Obscuring);
+    }
+}
