@@ -12,6 +12,7 @@ public sealed class QuadPost : Post, IVisibilityListener
     public float maxZoom = 12f;
     public float minScale = 0.5f;
     public float maxScale = 5f;
+    private TextureInvelope? invelope;
     private Transform? pivot;
     private MeshRenderer? myRenderer;
     private Material? videoIconMat;
@@ -19,6 +20,7 @@ public sealed class QuadPost : Post, IVisibilityListener
     protected override void Awake()
     {
         base.Awake();
+        invelope = GetComponent<TextureInvelope>();
         myRenderer = GetComponent<MeshRenderer>();
         videoIconMat = videoIcon?.Material;
         pivot = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
@@ -30,12 +32,7 @@ public sealed class QuadPost : Post, IVisibilityListener
         dominantColor = dominantColor with { a = colorAlpha };
         if (videoIcon is not null && videoIcon.Enabled && videoIconMat is not null) videoIconMat.Color = videoIconMat.Color with { a = colorAlpha };
         if (Effect is not null && Effect.Enabled) Effect.Color = Effect.Color with { a = colorAlpha };
-        if (myRenderer?.Material is { } material)
-        {
-            material.Color = dominantColor;
-            // Opaque only when fully shown, so a fading post blends.
-            material.Blend = colorAlpha >= 1f ? BlendMode.Opaque : BlendMode.Alpha;
-        }
+        invelope?.UpdateColor(dominantColor);
     }
 
     public override void SetSpecial(bool enable)
@@ -71,13 +68,7 @@ public sealed class QuadPost : Post, IVisibilityListener
         base.LoadImage(width, height);
         dominantColor = Color.white;
         if (videoIcon is not null) videoIcon.Enabled = isVideo;
-        if (myRenderer?.Material is { } material)
-        {
-            material.MainTexture = postTexture;
-            // The host draws upside down.
-            material.TextureScale = new Vector2(1f, -1f);
-            material.TextureOffset = new Vector2(0f, 1f);
-        }
+        invelope?.UpdateTexture(postTexture);
     }
 
     public void OnBecameVisible()

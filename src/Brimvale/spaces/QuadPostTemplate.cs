@@ -9,7 +9,11 @@ public static class QuadPostTemplate
     public static readonly Template Default = new("Post", root =>
     {
         root.AddComponent<MeshFilter>().Primitive = PrimitiveType.Quad;
-        root.AddComponent<MeshRenderer>().Material = new Material(Color.white) { Name = "Post", Lit = false };
+        var opaque = new Material(Color.white) { Name = "Post", Lit = false };
+        root.AddComponent<MeshRenderer>().Material = opaque;
+        var invelope = root.AddComponent<TextureInvelope>();
+        invelope.defaultMat = opaque;
+        invelope.fadeMat = new Material(opaque) { Name = "Post fade", Blend = BlendMode.Alpha, RenderQueue = Material.TransparentQueue };
         root.AddComponent<CircleCollider2D>().Radius = 0.5f;
         var pivot = new SceneObject(root.Engine, "Pivot");
         pivot.Transform.SetParent(root.Transform, false);

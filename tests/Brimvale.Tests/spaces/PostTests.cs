@@ -214,3 +214,13 @@ public sealed class OverlapCalculatorTests : AppTest
         Assert.True(a.Obscuring);
     }
 }
+
+public sealed class TextureInvelopeTests
+{
+    [Theory]
+    [InlineData(200f, 100f, 0.5f, -1f, 0.25f, 1f)]
+    [InlineData(100f, 100f, 1f, -1f, 0f, 1f)]
+    [InlineData(100f, 200f, 1f, -0.5f, 0f, 0.75f)]
+    public void The_quad_shows_the_central_square_flipped(float w, float h, float sx, float sy, float ox, float oy) =>
+        Assert.Equal((new System.Numerics.Vector2(sx, sy), new System.Numerics.Vector2(ox, oy)), TextureInvelope.SquareCrop(w, h));
+}
