@@ -64,6 +64,19 @@ public abstract class AppTest : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>Frames with a little real time between them, for work on worker threads.</summary>
+    protected bool StepUntilWorkersDone(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until)
+        {
+            Host.Step();
+            if (condition()) return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+
     protected static ScenesHandler Switcher => ScenesHandler.Find() ?? throw new InvalidOperationException("no switcher");
 
     public virtual void Dispose()

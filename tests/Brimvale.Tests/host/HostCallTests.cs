@@ -44,7 +44,7 @@ public sealed class HostCallTests : AppTest
         { "_UpdateMySpace", OwnSpace + "}", "own space" },
         { "_ChangeSpacesExplorationMode", "1", "buy" },
         { "_SetTopSpacesList", "{\"topSpacesList\":[],\"marker\":null}", "top" },
-        { "_SetSpacesRank", "{\"spaces\":[],\"marker\":null}", "ranked" },
+        { "_SetSpacesRank", "{\"spaces\":[{\"rank\":1,\"space_model\":{\"space_id\":9000000003}}],\"marker\":null}", "ranked" },
     };
 
     [Theory]
@@ -54,7 +54,11 @@ public sealed class HostCallTests : AppTest
         Gallery.postsData.Clear();
         Gallery.postsData.Add(new GalleryPostInfo { Id = 9_000_000_002 });
         Receiver.GalleriesManager!.activeGallery = Gallery;
-        Leaderboard.IsPageRequested = true;
+        Leaderboard.pageRequested = true;
+        Leaderboard.leaderboardEntries.Add(new LeaderboardSpaceInfo
+        {
+            SpaceInfo = new SpaceInfoModel { spaceId = 9_000_000_001, followersInfo = new FollowersInfo() },
+        });
 
         // The centre of the interest shown is flown to; the command ends when it lands.
         if (effect == "centre") AppManager.Instance.DataContainer.LastInterestID = 9_000_000_005;
@@ -70,8 +74,8 @@ public sealed class HostCallTests : AppTest
             case "centre":
                 Assert.True(Host.StepUntil(() => Bridge.CallsOf("OnInterestLoaded").Any()));
                 Assert.Equal(9_000_000_005L, (long)Assert.Single(Bridge.CallsOf("OnInterestLoaded"))[0]!); break;
-            case "followed": Assert.True(Leaderboard.IsFollowed(9_000_000_001)); break;
-            case "unfollowed": Assert.False(Leaderboard.IsFollowed(9_000_000_001)); break;
+            case "followed": Assert.True(Leaderboard.leaderboardEntries[0].SpaceInfo!.followersInfo!.isFollowed); break;
+            case "unfollowed": Assert.False(Leaderboard.leaderboardEntries[0].SpaceInfo!.followersInfo!.isFollowed); break;
             case "threshold 300": Assert.Equal(300f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD); break;
             case "threshold 220": Assert.Equal(220f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD); break;
             case "liked": Assert.Equal(3, Gallery.postsData[0].Reactions!.Likes!.myCount); break;
@@ -80,7 +84,7 @@ public sealed class HostCallTests : AppTest
             case "own space": Assert.True(SpacesOSDataSource.Instance.DoesExistIn(9_000_000_007, 5)); break;
             case "buy": Assert.Equal(Enums.Mode.Buy, Enums.CurrentMode); break;
             case "top": Assert.Equal(text, Top.ReceivedJson); break;
-            case "ranked": Assert.Equal(text, Leaderboard.LeaderboardJson); break;
+            case "ranked": Assert.True(StepUntilWorkersDone(() => Leaderboard.leaderboardEntries.Count == 2)); break;
             default: throw new ArgumentException(effect);
         }
         Assert.Empty(Host.LogSink.Messages(LogLevel.Error));

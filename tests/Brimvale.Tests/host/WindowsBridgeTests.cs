@@ -33,17 +33,17 @@ public sealed class WindowsBridgeTests : AppTest
         var spaces = EnterSpaces();
         var loader = spaces.PostsLoader = spaces.SceneObject.AddComponent<LocationBasedPostsDataLoader>();
         var leaderboard = new SceneObject(Engine, "Leaderboard").AddComponent<LeaderboardDataSource>();
-        leaderboard.IsPageRequested = true;
+        leaderboard.pageRequested = true;
 
         BridgesHandler.Instance.GetTrendings("m", 5, -1, 0, 0, 100, 5);
         BridgesHandler.Instance.GetLeaderboard(null, 25, 1);
         Host.StepSeconds(1.9f);
         Assert.Null(loader.ReceivedJson);
-        Assert.Null(leaderboard.LeaderboardJson);
+        Assert.True(leaderboard.pageRequested);
 
         Host.StepSeconds(0.2f);
         Assert.Equal(Texts["trending_posts"], loader.ReceivedJson);
-        Assert.Equal(Texts["leaderboard"], leaderboard.LeaderboardJson);
+        Assert.False(leaderboard.pageRequested);
     }
 
     [Fact]

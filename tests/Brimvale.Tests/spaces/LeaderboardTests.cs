@@ -1,0 +1,159 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+public sealed class LeaderboardTests : AppTest
+{
+    private readonly LeaderboardDataSource board;
+    private readonly RecyclingListView list;
+    private readonly LeaderboardEntryCell top;
+
+    public LeaderboardTests()
+    {
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+        Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
+        Host.Step(2);
+        AppManager.Instance.DataContainer.LastInterestID = 7;
+        var root = new SceneObject(Engine, "Leaderboard");
+        root.SetActive(false);
+        list = new SceneObject(Engine, "List", root.Transform).AddComponent<RecyclingListView>();
+        for (int i = 0; i < 3; i++) list.cells.Add(NewCell(root, "Cell"));
+        top = NewCell(root, "Top");
+        board = root.AddComponent<LeaderboardDataSource>();
+        board.list = list;
+        board.myTopSpace = top;
+        root.SetActive(true);
+        Host.Step();
+    }
+
+    private LeaderboardEntryCell NewCell(SceneObject parent, string name)
+    {
+        var cell = new SceneObject(Engine, name, parent.Transform).AddComponent<LeaderboardEntryCell>();
+        cell.rankText = new SceneObject(Engine, "Rank", cell.Transform).AddComponent<Text>();
+        cell.followButtonText = new SceneObject(Engine, "Follow", cell.Transform).AddComponent<Text>();
+        cell.spaceInfoText = new SceneObject(Engine, "Info", cell.Transform).AddComponent<Text>();
+        return cell;
+    }
+
+    private static string Row(long id, int rank, bool followed = false, bool mine = false) =>
+        $"{{\"rank\":{rank},\"is_my_space\":{(mine ? "true" : "false")},\"space_model\":{{\"space_id\":{id},\"space_name\":\"S{id}\"," +
+        $"\"followers_Info\":{{\"is_followed\":{(followed ? "true" : "false")},\"followers_count\":1500}}}}}}";
+
+    private static string Page(string? marker, params string[] rows) =>
+        $"{{\"marker\":{(marker is null ? "null" : $"\"{marker}\"")},\"spaces\":[{string.Join(",", rows)}]}}";
+
+    private IEnumerable<object?[]> Requests => Bridge.CallsOf("GetLeaderboard");
+
+    /// <summary>Asks for the next page, answers it and waits until it is listed.</summary>
+    private void Answer(string page, int expectedRows)
+    {
+        board.SetLeaderboardSpaces(page);
+        Assert.True(StepUntilWorkersDone(() => board.leaderboardEntries.Count == expectedRows && board.GetItemCount() == expectedRows));
+    }
+
+    [Fact]
+    public void Pages_follow_their_markers_until_a_marked_page_is_followed_by_an_empty_one()
+    {
+        board.SendPageRequest();
+        Answer(Page("m1", Row(1, 1), Row(2, 2)), 2);
+        board.CheckPageEndReach(new(0, 0.1f));
+        // A page repeating a listed space adds only the new one; the first copy keeps its rank.
+        Answer(Page("", Row(2, 9), Row(3, 3)), 3);
+        board.CheckPageEndReach(new(0, 0.1f));
+
+        Assert.Equal([null, "m1"], Requests.Select(a => (string?)a[0]));
+        Assert.All(Requests, a => Assert.Equal(new object?[] { 25, 7L }, a[1..]));
+        Assert.Equal([1, 2, 3], board.leaderboardEntries.Select(e => e.Rank));
+    }
+
+    [Fact]
+    public void An_empty_first_marker_does_not_end_paging_and_late_or_broken_pages_change_no_rows()
+    {
+        board.SendPageRequest();
+        Answer(Page("", Row(1, 1)), 1);
+        board.SetLeaderboardSpaces(Page("x", Row(5, 5)));
+        board.CheckPageEndReach(new(0, 0.5f));
+        Assert.Single(Requests);
+
+        board.CheckPageEndReach(new(0, 0.1f));
+        Assert.Equal([null, ""], Requests.Select(a => (string?)a[0]));
+        foreach (var broken in new[] { "not json", "{\"spaces\":[]}", "{\"marker\":null,\"spaces\":{}}", "" })
+        {
+            board.pageRequested = true;
+            board.SetLeaderboardSpaces(broken);
+        }
+        Assert.True(StepUntilWorkersDone(() => Host.LogSink.Messages(LogLevel.Error).Count() == 4));
+        Assert.Equal([1], board.leaderboardEntries.Select(e => e.Rank));
+        Assert.All(Host.LogSink.Messages(LogLevel.Error), m => Assert.Contains(nameof(LeaderboardDataSource), m));
+    }
+
+    [Fact]
+    public void A_silent_host_gives_way_to_the_retry_that_sends_the_same_marker()
+    {
+        board.loader = new SceneObject(Engine, "Busy");
+        board.loadButton = new SceneObject(Engine, "Retry");
+        board.SendPageRequest();
+        Host.StepSeconds(4.9f);
+        Assert.False(board.loadButton.ActiveSelf);
+        Host.StepSeconds(0.3f);
+        Assert.True(board.loadButton.ActiveSelf);
+        Assert.False(board.loader.ActiveSelf);
+        board.ResendRequest();
+        Assert.Equal([null, null], Requests.Select(a => (string?)a[0]));
+    }
+
+    [Fact]
+    public void Own_best_space_fills_the_fixed_row_and_a_broken_one_shows_nothing()
+    {
+        board.SetMyTopSpace("{\"rank\":");
+        board.SetMyTopSpace(Row(4, 12, mine: true));
+        Assert.True(StepUntilWorkersDone(() => top.spaceInfo is not null));
+        Assert.True(top.SceneObject.ActiveSelf);
+        Assert.Equal("12", top.rankText!.text);
+        Assert.Equal(new Color(1f, 0.77f, 0f, 1f), top.rankText.Color);
+        Assert.False(top.followButtonText!.SceneObject.ActiveSelf);
+        Assert.Single(Host.LogSink.Messages(LogLevel.Error));
+
+        board.ClosePanel();
+        Assert.False(top.SceneObject.ActiveSelf);
+        Assert.Equal(true, Bridge.CallsOf("SetNewPostBtnVisibility").Last()[0]);
+    }
+
+    [Fact]
+    public void Follow_changes_reach_the_row_and_only_the_cell_still_showing_it()
+    {
+        board.SendPageRequest();
+        Answer(Page("m", Row(1, 1), Row(2, 2), Row(3, 3), Row(4, 4)), 4);
+        var first = list.cells[0];
+        Assert.Equal("Followers 1.5K\tPosts 0", first.spaceInfoText!.text);
+
+        first.ToggleFollowSpace();
+        Assert.Equal("Following", first.followButtonText!.text);
+        first.ToggleFollowSpace();
+        // An unfollow waits for the host's confirmation.
+        Assert.Equal("Following", first.followButtonText.text);
+        Assert.Single(Bridge.CallsOf("UnfollowSpace"));
+
+        list.ScrollBy(1);
+        board.UpdateFollowStatus(1, false);
+        Assert.False(board.leaderboardEntries[0].SpaceInfo!.followersInfo!.isFollowed);
+        Assert.Equal("S2", first.spaceInfo!.SpaceInfo!.name);
+        Assert.Equal("Follow", first.followButtonText.text);
+        board.UpdateFollowStatus(2, true);
+        Assert.Equal("Following", first.followButtonText.text);
+    }
+
+    [Fact]
+    public void In_the_interests_scene_the_ranking_is_over_all_interests()
+    {
+        Engine.Scenes.LoadScene(Constants.SCENE_INTERESTS);
+        Host.Step(2);
+        var other = new SceneObject(Engine, "Board").AddComponent<LeaderboardDataSource>();
+        Host.Step();
+        other.SendPageRequest();
+        other.RequestMyTopSpace();
+        Assert.Equal(0L, Assert.Single(Requests)[2]);
+        Assert.Equal(0L, Assert.Single(Bridge.CallsOf("GetMyTopSpace"))[0]);
+    }
+}
