@@ -13,8 +13,11 @@ public interface IRecyclingListDataSource
 /// <summary>
 /// A vertical list that shows a window of rows through a fixed set of cells, refilled as the window moves.
 /// </summary>
-public sealed class RecyclingListView : Component
+public sealed class RecyclingListView : Component, IDragHandler
 {
+    public float RowHeight { get; set; } = 60f;
+    private float dragged;
+
     public readonly List<LeaderboardEntryCell> cells = new();
     public IRecyclingListDataSource? DataSource { get; set; }
 
@@ -50,6 +53,16 @@ public sealed class RecyclingListView : Component
         int max = MaxFirst;
         int first = Math.Clamp(firstIndex + rows, 0, max);
         ScrollTo(max == 0 ? 1f : 1f - (float)first / max);
+    }
+
+    // Dragging up reveals later rows, one per row height dragged.
+    public void OnDrag(PointerEventData eventData)
+    {
+        dragged += eventData.Delta.Y;
+        int rows = (int)(dragged / RowHeight);
+        if (rows == 0) return;
+        dragged -= rows * RowHeight;
+        ScrollBy(rows);
     }
 
     private int MaxFirst => Math.Max(0, itemCount - cells.Count);

@@ -42,6 +42,7 @@ public static class SpacesWorld
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
         world.AddComponent<UsersDataLoader>();
         BuildTapOverlay(engine);
+        LeaderboardPanel.Build(engine);
         mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;
     }

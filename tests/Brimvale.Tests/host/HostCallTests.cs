@@ -15,7 +15,7 @@ public sealed class HostCallTests : AppTest
         Host.Step(2);
         Receiver = Engine.FindObjectOfType<SpacesOSReciever>()!;
         var world = new SceneObject(Engine, "World");
-        Leaderboard = world.AddComponent<LeaderboardDataSource>();
+        Leaderboard = LeaderboardDataSource.Instance;
         Receiver.SpacesTypeController = world.AddComponent<SpacesTypeController>();
         Receiver.singlePostLoader = PerSpacePostsDataLoader.Instance;
         Receiver.GalleriesManager = world.AddComponent<GalleriesManager>();

@@ -32,7 +32,7 @@ public sealed class WindowsBridgeTests : AppTest
     {
         var spaces = EnterSpaces();
         var loader = spaces.PostsLoader = spaces.SceneObject.AddComponent<LocationBasedPostsDataLoader>();
-        var leaderboard = new SceneObject(Engine, "Leaderboard").AddComponent<LeaderboardDataSource>();
+        var leaderboard = LeaderboardDataSource.Instance;
         leaderboard.pageRequested = true;
 
         BridgesHandler.Instance.GetTrendings("m", 5, -1, 0, 0, 100, 5);

@@ -15,26 +15,13 @@ public sealed class LeaderboardTests : AppTest
         Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
         Host.Step(2);
         AppManager.Instance.DataContainer.LastInterestID = 7;
-        var root = new SceneObject(Engine, "Leaderboard");
-        root.SetActive(false);
-        list = new SceneObject(Engine, "List", root.Transform).AddComponent<RecyclingListView>();
-        for (int i = 0; i < 3; i++) list.cells.Add(NewCell(root, "Cell"));
-        top = NewCell(root, "Top");
-        board = root.AddComponent<LeaderboardDataSource>();
-        board.list = list;
-        board.myTopSpace = top;
-        root.SetActive(true);
-        Host.Step();
+        board = LeaderboardDataSource.Instance;
+        list = board.list!;
+        top = board.myTopSpace!;
+        panel = board.Transform.GetChild(0).SceneObject;
     }
 
-    private LeaderboardEntryCell NewCell(SceneObject parent, string name)
-    {
-        var cell = new SceneObject(Engine, name, parent.Transform).AddComponent<LeaderboardEntryCell>();
-        cell.rankText = new SceneObject(Engine, "Rank", cell.Transform).AddComponent<Text>();
-        cell.followButtonText = new SceneObject(Engine, "Follow", cell.Transform).AddComponent<Text>();
-        cell.spaceInfoText = new SceneObject(Engine, "Info", cell.Transform).AddComponent<Text>();
-        return cell;
-    }
+    private readonly SceneObject panel;
 
     private static string Row(long id, int rank, bool followed = false, bool mine = false) =>
         $"{{\"rank\":{rank},\"is_my_space\":{(mine ? "true" : "false")},\"space_model\":{{\"space_id\":{id},\"space_name\":\"S{id}\"," +
@@ -91,14 +78,12 @@ public sealed class LeaderboardTests : AppTest
     [Fact]
     public void A_silent_host_gives_way_to_the_retry_that_sends_the_same_marker()
     {
-        board.loader = new SceneObject(Engine, "Busy");
-        board.loadButton = new SceneObject(Engine, "Retry");
         board.SendPageRequest();
         Host.StepSeconds(4.9f);
-        Assert.False(board.loadButton.ActiveSelf);
+        Assert.False(board.loadButton!.ActiveSelf);
         Host.StepSeconds(0.3f);
         Assert.True(board.loadButton.ActiveSelf);
-        Assert.False(board.loader.ActiveSelf);
+        Assert.False(board.loader!.ActiveSelf);
         board.ResendRequest();
         Assert.Equal([null, null], Requests.Select(a => (string?)a[0]));
     }
@@ -124,7 +109,7 @@ public sealed class LeaderboardTests : AppTest
     public void Follow_changes_reach_the_row_and_only_the_cell_still_showing_it()
     {
         board.SendPageRequest();
-        Answer(Page("m", Row(1, 1), Row(2, 2), Row(3, 3), Row(4, 4)), 4);
+        Answer(Page("m", Enumerable.Range(1, list.cells.Count + 2).Select(i => Row(i, i)).ToArray()), list.cells.Count + 2);
         var first = list.cells[0];
         Assert.Equal("Followers 1.5K\tPosts 0", first.spaceInfoText!.text);
 
@@ -155,5 +140,22 @@ public sealed class LeaderboardTests : AppTest
         other.RequestMyTopSpace();
         Assert.Equal(0L, Assert.Single(Requests)[2]);
         Assert.Equal(0L, Assert.Single(Bridge.CallsOf("GetMyTopSpace"))[0]);
+    }
+
+    [Fact]
+    public void The_scene_panel_opens_on_its_control_and_shows_the_first_page()
+    {
+        Assert.False(panel.ActiveSelf);
+        Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "LeaderboardButton").Press();
+        Assert.True(panel.ActiveSelf);
+        Assert.Single(Requests);
+        Assert.Single(Bridge.CallsOf("GetMyTopSpace"));
+
+        board.SetLeaderboardSpaces(Page(null, Row(1, 1), Row(2, 2)));
+        Assert.True(StepUntilWorkersDone(() => list.cells[1].spaceInfo is not null));
+        Assert.Equal("2", list.cells[1].rankText!.text);
+        Assert.False(list.cells[2].SceneObject.ActiveSelf);
+        board.ClosePanel();
+        Assert.False(panel.ActiveSelf);
     }
 }
