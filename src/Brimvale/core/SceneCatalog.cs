@@ -31,8 +31,8 @@ public static class SceneCatalog
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
             var receiver = BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
-            SpacesWorld.Build(engine);
-            SpaceBackdrop.Build(engine);
+            var mode = SpacesWorld.Build(engine);
+            mode.starfield = SpaceBackdrop.Build(engine);
             GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);

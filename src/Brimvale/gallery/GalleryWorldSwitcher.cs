@@ -42,6 +42,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     private MoveAndZoomType returnType = MoveAndZoomType.MoveAndZoomFreeRoaming;
 
     private MoveAndZoom? zoomSource;
+    private MoveAndZoom? planeFollower;
 
     protected override void OnEnable()
     {
@@ -111,6 +112,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         galleryOpen = true;
         if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.CacheSettings();
         Enums.CurrentMode = Enums.Mode.Gallery;
+        FollowZooms(true);
         background?.SetActive(false);
         BridgesHandler.Instance.GetSpaceInfo(space);
         galleryHUD?.SetActive(true);
@@ -127,9 +129,20 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     /// <summary>The target plane stays ahead of the camera, so it can go back no further than the corridor's entrance.</summary>
     public void SetCameraZPlane()
     {
-        float z = Camera.main?.Transform.Position.Z ?? 0;
+        // A camera still out in the world (a tap entry) counts as at the entrance: a plane behind depth 50 would put
+        // the far limit under the near one, and the rig would then close the near limit down to it.
+        float at = Camera.main?.Transform.Position.Z ?? 0, z = MathF.Max(at, 0);
         CameraLimits.TargetPlaneZPosition = z + targetPlaneZPosition;
         CameraLimits.MinZoom = CameraLimits.TargetPlaneZPosition;
+        if (at < z && BaseCamera.IsInitialize) BaseCamera.baseZoom.SetZoom(z);
+    }
+
+    /// <summary>While the gallery is open the plane and far limit follow the camera after every zoom.</summary>
+    private void FollowZooms(bool on)
+    {
+        if (planeFollower is not null) planeFollower.OnStopedZooming -= SetCameraZPlane;
+        planeFollower = on && MoveAndZoom.IsInitialize ? MoveAndZoom.Instance : null;
+        if (planeFollower is not null) planeFollower.OnStopedZooming += SetCameraZPlane;
     }
 
     public void CloseGallery()
@@ -138,6 +151,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         isOpeningorClosing = true;
         SafeRaise.Each(OnExitGallery, "GalleryWorldSwitcher OnExitGallery");
         if (CameraFreeLook.IsInitialize) CameraFreeLook.Instance.Activate();
+        FollowZooms(false);
         if (MoveAndZoom.IsInitialize)
         {
             MoveAndZoom.Instance.SwitchType(returnType);

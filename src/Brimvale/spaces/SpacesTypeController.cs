@@ -25,6 +25,7 @@ public sealed class SpacesTypeController : Component
     public GridLoader? BuyModeGridLoader;
     public FiltersController? filtersController;
     public PerSpacePostsDataLoader? PostsDataLoader;
+    public InfiniteStarfieldEffect? starfield;
     public SceneObject? HeatmapIndicator;
     public Transform? HeatmapIndicatorLayout;
     public Template? HeatmapIndicatorColorBlock;
@@ -137,6 +138,7 @@ public sealed class SpacesTypeController : Component
         currentMode = SpcaesMode.NormalMode;
         RaiseStart(SpcaesMode.NormalMode);
         if (previous != Enums.Mode.Normal) ReturnCamera(onComplete);
+        if (starfield is not null && starfield) starfield.Play();
         SetUIState(true);
         if (PostsDataLoader is not null && PostsDataLoader) PostsDataLoader.HidePosts(false);
         if (SpacesGridLoader is not null && SpacesGridLoader) SpacesGridLoader.Enabled = true;
@@ -172,6 +174,7 @@ public sealed class SpacesTypeController : Component
     {
         if (BaseCamera.IsInitialize) CameraLimits.MaxZoom = BaseCamera.MainCamera.GetZoom(BlockSize + BlockOffset);
         CameraLimits.MinZoom = BuyModeMinZoom;
+        if (starfield is not null && starfield) starfield.Stop();
         BuyButton?.SetActive(false);
         CloseButton?.SetActive(true);
         SetUIState(false);

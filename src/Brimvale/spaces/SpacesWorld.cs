@@ -37,6 +37,7 @@ public static class SpacesWorld
         postsLoader.SpacesLoader = loader;
         postsLoader.PostsPool = postsPool.Transform;
         mode.PostsDataLoader = postsLoader;
+        new SceneObject(engine, "PostsTracker").AddComponent<PostsTrackerArrows>();
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;

@@ -41,4 +41,31 @@ public sealed class GalleryEntryTests : AppTest
         GalleryWorldSwitcher.Instance.CloseGallery();
         Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
     }
+
+    [Theory]
+    [InlineData(-230f)]
+    [InlineData(-20f)]
+    public void Entry_from_the_world_keeps_the_near_limit_and_the_plane_follows_zooms_until_exit(float z)
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        var cam = Camera.main!;
+        cam.Transform.Position = cam.Transform.Position with { Z = z };
+        var nearLimits = new List<float>();
+        CameraLimits.OnZoomLimitChange += () => nearLimits.Add(CameraLimits.maxZoom);
+
+        GalleryWorldSwitcher.Instance.OpenGallery(77, 0);
+        Assert.Equal((1f, 50f, 50f, 0f), (CameraLimits.MaxZoom, CameraLimits.MinZoom, CameraLimits.TargetPlaneZPosition, cam.Transform.Position.Z));
+
+        MoveAndZoom.Instance.ZoomTo(20f, 0.2f, null);
+        Host.StepSeconds(0.5f);
+        Assert.Equal(20f, cam.Transform.Position.Z, 3);
+        Assert.Equal(70f, CameraLimits.TargetPlaneZPosition, 3);
+        Assert.DoesNotContain(nearLimits, n => n < 1f);
+
+        GalleryWorldSwitcher.Instance.CloseGallery();
+        float plane = CameraLimits.TargetPlaneZPosition;
+        MoveAndZoom.Instance.ZoomTo(cam.Transform.Position.Z - 10f, 0.2f, null);
+        Host.StepSeconds(0.5f);
+        Assert.Equal(plane, CameraLimits.TargetPlaneZPosition);
+    }
 }

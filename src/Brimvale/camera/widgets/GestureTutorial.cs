@@ -129,6 +129,9 @@ public sealed class GestureTutorialV2 : Component
         });
     }
 
+    // Removed without closing (the gallery's entry): gallery posts must not stay unclickable.
+    protected override void OnDestroy() => GalleryPost2D.EnableClick = true;
+
     private void RemoveSwipe()
     {
         if (!swipeSubscribed) return;

@@ -98,6 +98,7 @@ public static class SpacesPlaceholderInterface
         var root = WorldInterface.Stretch(engine, "GestureTutorial", canvas);
         var tutorial = root.SceneObject.AddComponent<GestureTutorialV2>();
         tutorial.tutorialName = TutorialKey;
+        root.SceneObject.AddComponent<SpaceGestureTutorial>();
         var pages = new GestureTutorialV2.TutorialPage[TutorialPages.Length];
         for (int i = 0; i < pages.Length; i++)
         {

@@ -12,15 +12,18 @@ public static class SpaceBackdrop
     };
 
     /// <summary>Seeded and endless starfields, shooting stars and the blended sky of the spaces world.</summary>
-    public static void Build(Engine engine)
+    /// <returns>The endless starfield, which the exploration mode stops and plays.</returns>
+    public static InfiniteStarfieldEffect Build(Engine engine)
     {
         var root = new SceneObject(engine, "SpaceBackdrop");
         var controller = root.AddComponent<BrimvaleSpaceEffectController>();
         controller.Effects.Add(Starfield(engine, root, 1500, 3f, 120f, 1400f));
-        controller.Effects.Add(EndlessField(engine, root));
+        var endless = EndlessField(engine, root);
+        controller.Effects.Add(endless);
         for (int i = 0; i < 2; i++) controller.Effects.Add(Shooter(engine, root, i));
         Sky(engine, root);
         WarpTunnel(engine);
+        return endless.GetComponent<InfiniteStarfieldEffect>()!;
     }
 
     /// <summary>The seeded starfield round the globe under a sky that changes with the camera.</summary>
