@@ -11,7 +11,7 @@ public sealed class HostParserTests : AppTest
         Rect? got = null;
         new InterestsBoundsJsonParser().Parse("{\"Bounds\":{\"xMin\":-10,\"xMax\":30,\"yMin\":-5,\"yMax\":15}}", (Rect r) => got = r);
         Assert.Null(got);
-        Assert.True(StepUntil(() => got is not null));
+        Assert.True(StepUntilWorkersDone(() => got is not null));
         Assert.Equal(new Rect(-10, -5, 40, 20), got);
     }
 
@@ -24,7 +24,7 @@ public sealed class HostParserTests : AppTest
     {
         bool called = false;
         new SpacesJsonParser().Parse(text, (List<SpaceWebSocketEntity> _) => called = true);
-        Assert.True(StepUntil(() => Host.LogSink.Messages(LogLevel.Warning).Any()));
+        Assert.True(StepUntilWorkersDone(() => Host.LogSink.Messages(LogLevel.Warning).Any()));
         Host.Step(2);
         Assert.False(called);
     }
@@ -75,17 +75,4 @@ public sealed class HostParserTests : AppTest
     [Fact]
     public void A_post_id_that_is_not_a_number_stays_one_escaped_segment() =>
         Assert.Equal("P/posts/%2E%2E%2Fa/1.jpg", ImageAddress.Post("P/", "../a", 1, Extension.jpg));
-
-    /// <summary>Frames with a little real time between them, for work on worker threads.</summary>
-    private bool StepUntil(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < until)
-        {
-            Host.Step();
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-        return false;
-    }
 }
