@@ -1,7 +1,7 @@
 namespace Brimvale;
 
 /// <summary>The iOS host takes no calls in this build: everything returns at once with an empty answer.</summary>
-public sealed class IOSBridge : BaseOSBridge
+public class IOSBridge : BaseOSBridge
 {
     private static int imageIdentifier = -1;
 
