@@ -6,28 +6,19 @@ namespace Brimvale.Render.Tests;
 
 /// <summary>Every kind of drawable in one view; set BRIMVALE_SCREENSHOT to a path to keep the frame as PNG.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class DemoSceneTests : IDisposable
+public sealed class DemoSceneTests : WindowTest
 {
     private static readonly Color Background = new(0.1f, 0.12f, 0.16f);
-    private readonly WindowFixture window;
-    private readonly HeadlessHost headless = new();
 
     public DemoSceneTests(WindowFixture window)
+        : base(window)
     {
-        this.window = window;
-        window.Host.Open(headless.Engine);
-    }
-
-    public void Dispose()
-    {
-        RenderRegistry.Of(headless.Engine).ReleaseAll();
-        headless.Dispose();
     }
 
     [WindowFact]
     public void Each_kind_of_object_draws_where_the_camera_puts_it()
     {
-        var e = headless.Engine;
+        var e = Engine;
         var camObject = new SceneObject(e, "Camera") { Tag = Camera.MainCameraTag };
         camObject.Transform.Position = new Vector3(0, 4, -12);
         camObject.Transform.LookAt(new Vector3(0, 0, 0));
@@ -100,8 +91,8 @@ public sealed class DemoSceneTests : IDisposable
         ct.FontSize = 18;
         ct.Alignment = TextAnchor.MiddleCenter;
 
-        for (int i = 0; i < 3; i++) window.Host.RunFrame(e);
-        var frame = window.Host.RunFrame(e, capture: true)!;
+        for (int i = 0; i < 3; i++) Window.Host.RunFrame(e);
+        var frame = Window.Host.RunFrame(e, capture: true)!;
         if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
 
         foreach (var (name, at) in placed)

@@ -9,23 +9,18 @@ namespace Brimvale.Render.Tests;
 /// depth.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class GrayWorldRenderingTests : IDisposable
+public sealed class GrayWorldRenderingTests : WindowTest
 {
-    private readonly WindowFixture window;
-    private readonly HeadlessHost headless = new();
-    private Engine Engine => headless.Engine;
 
     public GrayWorldRenderingTests(WindowFixture window)
+        : base(window)
     {
-        this.window = window;
-        window.Host.Open(Engine);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        RenderRegistry.Of(Engine).ReleaseAll();
         GrayWorldLayersController.MainCameraIndex = 1;
-        headless.Dispose();
+        base.Dispose();
     }
 
     private static GreyWebSocketEntity Record(long id, long x, long y, int zoom, string color) => new()
@@ -36,8 +31,8 @@ public sealed class GrayWorldRenderingTests : IDisposable
 
     private FrameCapture Frame(string name, int frames = 8)
     {
-        for (int i = 0; i < frames; i++) window.Host.RunFrame(Engine);
-        var frame = window.Host.RunFrame(Engine, capture: true)!;
+        for (int i = 0; i < frames; i++) Window.Host.RunFrame(Engine);
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
         if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT_DIR") is { Length: > 0 } dir) frame.SavePng(Path.Combine(dir, name + ".png"));
         return frame;
     }
@@ -56,7 +51,7 @@ public sealed class GrayWorldRenderingTests : IDisposable
         Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
         var layers = GrayWorldLayersController.Instance;
         var odd = layers.OddLayer.loader!;
-        window.Host.RunFrame(Engine);
+        Window.Host.RunFrame(Engine);
 
         // A red space up and to the right: the layer's picture must not come out mirrored.
         odd.CreateEntities([Record(1, 6, 4, 1, "#FF2020")]);

@@ -6,27 +6,17 @@ namespace Brimvale.Render.Tests;
 
 /// <summary>Interface elements drawn where their rects put them: a slider, fills, a faded group, a turned raw image.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class InterfaceRenderingTests : IDisposable
+public sealed class InterfaceRenderingTests : WindowTest
 {
     private static readonly Color Background = new(0f, 0f, 0f);
-    private readonly WindowFixture window;
-    private readonly HeadlessHost headless = new();
-    private Engine Engine => headless.Engine;
     private readonly Canvas canvas;
 
     public InterfaceRenderingTests(WindowFixture window)
+        : base(window)
     {
-        this.window = window;
-        window.Host.Open(Engine);
         var cam = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.BackgroundColor = Background;
         canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
-    }
-
-    public void Dispose()
-    {
-        RenderRegistry.Of(Engine).ReleaseAll();
-        headless.Dispose();
     }
 
     private Image Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, Color color)
@@ -119,8 +109,8 @@ public sealed class InterfaceRenderingTests : IDisposable
 
     private FrameCapture Frames()
     {
-        for (int i = 0; i < 2; i++) window.Host.RunFrame(Engine);
-        var frame = window.Host.RunFrame(Engine, capture: true)!;
+        for (int i = 0; i < 2; i++) Window.Host.RunFrame(Engine);
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
         if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
         return frame;
     }

@@ -5,24 +5,13 @@ using Brimvale.Platform.Raylib;
 namespace Brimvale.Render.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class SceneRenderingTests : IDisposable
+public sealed class SceneRenderingTests : WindowTest
 {
     private static readonly Color Background = new(0.1f, 0.2f, 0.3f);
 
-    private readonly WindowFixture window;
-    private readonly HeadlessHost headless = new();
-    private Engine Engine => headless.Engine;
-
     public SceneRenderingTests(WindowFixture window)
+        : base(window)
     {
-        this.window = window;
-        window.Host.Open(Engine);
-    }
-
-    public void Dispose()
-    {
-        RenderRegistry.Of(Engine).ReleaseAll();
-        headless.Dispose();
     }
 
     private Camera MakeCamera()
@@ -59,8 +48,8 @@ public sealed class SceneRenderingTests : IDisposable
 
     private FrameCapture Frames(int n)
     {
-        for (int i = 1; i < n; i++) window.Host.RunFrame(Engine);
-        return window.Host.RunFrame(Engine, capture: true)!;
+        for (int i = 1; i < n; i++) Window.Host.RunFrame(Engine);
+        return Window.Host.RunFrame(Engine, capture: true)!;
     }
 
     private static void AssertNear((byte R, byte G, byte B, byte A) actual, Color expected, int tolerance = 6)
@@ -197,7 +186,7 @@ public sealed class SceneRenderingTests : IDisposable
             Assert.True(frame.GetPixel(32, 24).R > 120 && frame.GetPixel(32, 24).G < 30);
             AssertNear(frame.GetPixel(2, 2), Background);
             Engine.Destroy(o);
-            window.Host.RunFrame(Engine);
+            Window.Host.RunFrame(Engine);
             Assert.True(raw.Texture.IsReleased);
         }
         finally

@@ -5,22 +5,12 @@ namespace Brimvale.Render.Tests;
 
 /// <summary>The spaces scene's zoom slider and minimap drawn where they are anchored; BRIMVALE_SCREENSHOT keeps the frame.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class SpacesInterfaceRenderingTests : IDisposable
+public sealed class SpacesInterfaceRenderingTests : WindowTest
 {
-    private readonly WindowFixture window;
-    private readonly HeadlessHost headless = new();
-    private Engine Engine => headless.Engine;
 
     public SpacesInterfaceRenderingTests(WindowFixture window)
+        : base(window)
     {
-        this.window = window;
-        window.Host.Open(Engine);
-    }
-
-    public void Dispose()
-    {
-        RenderRegistry.Of(Engine).ReleaseAll();
-        headless.Dispose();
     }
 
     [WindowFact]
@@ -34,8 +24,8 @@ public sealed class SpacesInterfaceRenderingTests : IDisposable
         body.Transform.LocalScale = new Vector3(3, 3, 3);
         body.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.2f, 0.6f, 1f);
         // Well within the second before the slider starts to fade out.
-        for (int i = 0; i < 4; i++) window.Host.RunFrame(Engine);
-        var frame = window.Host.RunFrame(Engine, capture: true)!;
+        for (int i = 0; i < 4; i++) Window.Host.RunFrame(Engine);
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
         if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
         var screen = Engine.Input.ScreenSize;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brimvale.Platform;
 using Brimvale.Platform.Raylib;
 
 namespace Brimvale.Render.Tests;
@@ -100,5 +101,26 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (Display.MissingReason() is { } reason) Skip = reason;
+    }
+}
+
+/// <summary>A test engine drawn by the shared window; its textures are released with it.</summary>
+public abstract class WindowTest : IDisposable
+{
+    protected WindowTest(WindowFixture window)
+    {
+        Window = window;
+        window.Host.Open(Engine);
+    }
+
+    protected WindowFixture Window { get; }
+    protected HeadlessHost Headless { get; } = new();
+    protected Engine Engine => Headless.Engine;
+
+    public virtual void Dispose()
+    {
+        RenderRegistry.Of(Engine).ReleaseAll();
+        Headless.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
