@@ -11,7 +11,7 @@ namespace Brimvale;
 /// </summary>
 public class BaseOSReceiver : Component
 {
-    public SceneObject? gameController;
+    [SetInScene] public SceneObject? gameController;
     public GalleriesManager? galleriesManager;
     protected ScenesHandler? scenesHandler;
     protected BackHandler? backHandler;

@@ -1,0 +1,73 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+/// <summary>
+/// Each scene as its real builder makes it: every field marked to be set in the scene is set, and every component
+/// the scene is meant to hold is there. Extend a scene's row when a builder places something new.
+/// </summary>
+public sealed class SceneWiringTests : AppTest
+{
+    private static readonly Type[] EveryScene = [typeof(ScenesHandler), typeof(BackHandler)];
+
+    private static readonly Type[] EveryWorld =
+    [
+        typeof(HostDataReadout), typeof(WebsocketMessageDisplay), typeof(ReferenceOfCenterIndicator),
+    ];
+
+    public static readonly Dictionary<string, Type[]> Placed = new()
+    {
+        [Constants.SCENE_SPLASH] =
+        [
+            .. EveryScene, typeof(SplashOSReciever), typeof(AppInitializer), typeof(checkObject), typeof(AppManager),
+            typeof(FirstLoadedScript), typeof(ScenesCameraCommander), typeof(SceneLoader), typeof(ApplicationStatusTracker),
+        ],
+        [Constants.SCENE_INTERESTS] =
+        [
+            .. EveryScene, .. EveryWorld, typeof(InterestOSReceiver),
+            typeof(InterestsDataLoader), typeof(GlobeIntroAnimation), typeof(InterestsAmbientColorChanger),
+        ],
+        [Constants.SCENE_SPACES] =
+        [
+            .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
+            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
+            typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
+        ],
+        [Constants.SCENE_GREY] =
+        [
+            .. EveryScene, .. EveryWorld, typeof(GrayOSReceiver),
+            typeof(GrayWorldLayersController), typeof(MainFloatOrigin),
+        ],
+        [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
+    };
+
+    public static TheoryData<string> Scenes => new(Placed.Keys);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Scene_holds_what_it_places_with_every_marked_field_set(string scene)
+    {
+        Build(scene);
+        var problems = SceneWiring.MissingComponents(Engine, Placed[scene]).Select(n => "missing component " + n)
+            .Concat(SceneWiring.EmptyFields(Engine)).ToList();
+        Assert.True(problems.Count == 0, $"{scene}:\n  " + string.Join("\n  ", problems));
+    }
+
+    [Fact]
+    public void The_check_names_an_empty_marked_field_and_a_missing_component()
+    {
+        Build(Constants.SCENE_SPACES);
+        var receiver = Engine.FindObjectOfType<SpacesOSReciever>()!;
+        receiver.gameController = null;
+        Assert.Contains("OSReceiver/SpacesOSReciever.gameController: not set", SceneWiring.EmptyFields(Engine));
+        Assert.Equal(["GrayOSReceiver"], SceneWiring.MissingComponents(Engine, [typeof(SpacesOSReciever), typeof(GrayOSReceiver)]));
+    }
+
+    /// <summary>The splash and waiting scenes are checked as built; the worlds after the module has started.</summary>
+    private void Build(string scene)
+    {
+        if (scene == Constants.SCENE_SPLASH || scene == ScenesHandler.WaitingScene) StartIn(scene);
+        else EnterWorld(scene);
+        Assert.Equal(scene, ScenesHandler.getCurrentSceneName());
+    }
+}
