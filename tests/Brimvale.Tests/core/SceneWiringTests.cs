@@ -26,6 +26,7 @@ public sealed class SceneWiringTests : AppTest
         [
             .. EveryScene, .. EveryWorld, typeof(InterestOSReceiver),
             typeof(InterestsDataLoader), typeof(GlobeIntroAnimation), typeof(InterestsAmbientColorChanger),
+            typeof(WarpEffectActivator),
         ],
         [Constants.SCENE_SPACES] =
         [
