@@ -40,9 +40,9 @@ public static class SceneCatalog
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {
             var receiver = BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
-            GrayWorldScene.Build(engine, receiver);
+            var layers = GrayWorldScene.Build(engine, receiver);
             AddCenterIndicator(engine);
-            WorldInterface.Build(engine);
+            GrayInterface.Build(engine, WorldInterface.Build(engine), layers, receiver.moveToPositionGrey!);
         });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
     }
