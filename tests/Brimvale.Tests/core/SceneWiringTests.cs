@@ -12,6 +12,7 @@ public sealed class SceneWiringTests : AppTest
 
     private static readonly Type[] EveryWorld =
     [
+        typeof(ScreenFade), typeof(fadeToScene),
         typeof(HostDataReadout), typeof(WebsocketMessageDisplay), typeof(ReferenceOfCenterIndicator),
         typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel),
     ];
@@ -28,7 +29,7 @@ public sealed class SceneWiringTests : AppTest
         [
             .. EveryScene, .. EveryWorld, typeof(InterestOSReceiver),
             typeof(InterestsDataLoader), typeof(GlobeIntroAnimation), typeof(InterestsAmbientColorChanger),
-            typeof(WarpEffectActivator),
+            typeof(WarpEffectActivator), typeof(changeSceneAnimation),
         ],
         [Constants.SCENE_SPACES] =
         [
