@@ -13,6 +13,7 @@ public sealed class SceneWiringTests : AppTest
     private static readonly Type[] EveryWorld =
     [
         typeof(HostDataReadout), typeof(WebsocketMessageDisplay), typeof(ReferenceOfCenterIndicator),
+        typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel),
     ];
 
     public static readonly Dictionary<string, Type[]> Placed = new()
@@ -21,11 +22,13 @@ public sealed class SceneWiringTests : AppTest
         [
             .. EveryScene, typeof(SplashOSReciever), typeof(AppInitializer), typeof(checkObject), typeof(AppManager),
             typeof(FirstLoadedScript), typeof(ScenesCameraCommander), typeof(SceneLoader), typeof(ApplicationStatusTracker),
+            typeof(UIFader),
         ],
         [Constants.SCENE_INTERESTS] =
         [
             .. EveryScene, .. EveryWorld, typeof(InterestOSReceiver),
             typeof(InterestsDataLoader), typeof(GlobeIntroAnimation), typeof(InterestsAmbientColorChanger),
+            typeof(WarpEffectActivator),
         ],
         [Constants.SCENE_SPACES] =
         [
@@ -38,6 +41,10 @@ public sealed class SceneWiringTests : AppTest
         [
             .. EveryScene, .. EveryWorld, typeof(GrayOSReceiver),
             typeof(GrayWorldLayersController), typeof(MainFloatOrigin),
+            typeof(RayCastCameraController), typeof(GrayLongPressHandler), typeof(BuySpaceGrayWorld),
+            typeof(GoToCenterGreyWorld), typeof(GoToMySpaceGrayWorld), typeof(GrayZoomSlider), typeof(GrayZoomTextUI),
+            typeof(AltitudeMeterController), typeof(GrayLoadingIndecatorController), typeof(GrayNotSupportNote),
+            typeof(GrayWorldConsole), typeof(ClusterTagManager),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
     };
