@@ -42,7 +42,7 @@ public static class SpacesWorld
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
         world.AddComponent<UsersDataLoader>();
-        BuildTapOverlay(engine);
+        SpacesCamera.Build(engine, camera, BuildTapOverlay(engine));
         LeaderboardPanel.Build(engine);
         mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;
@@ -81,7 +81,7 @@ public static class SpacesWorld
     }
 
     /// <summary>The tap ripple and the space name label, over the world and under the controls.</summary>
-    private static void BuildTapOverlay(Engine engine)
+    private static Transform BuildTapOverlay(Engine engine)
     {
         var canvas = new SceneObject(engine, "SpacesOverlay").AddComponent<Canvas>();
         canvas.SortingOrder = -1;
@@ -103,6 +103,7 @@ public static class SpacesWorld
         text.FontSize = 16;
         text.Alignment = TextAnchor.MiddleCenter;
         label.SceneObject.AddComponent<SpaceNameLabelController>();
+        return canvas.Transform;
     }
 }
 

@@ -36,6 +36,7 @@ public sealed class SceneWiringTests : AppTest
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
             typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
+            typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
         ],
         [Constants.SCENE_GREY] =
         [
