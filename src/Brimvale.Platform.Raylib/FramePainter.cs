@@ -22,7 +22,13 @@ internal sealed class FramePainter
 
     private bool culling;
 
-    public FramePainter(TextPainter text) => this.text = text;
+    private readonly RichTextMeshPainter richText;
+
+    public FramePainter(TextPainter text)
+    {
+        this.text = text;
+        richText = new RichTextMeshPainter(text);
+    }
 
     /// <summary>Meshes hide their back faces; flat things (sprites, lines, text, the canvas) show both sides.</summary>
     private void SetCulling(bool on)
@@ -414,6 +420,9 @@ internal sealed class FramePainter
                 break;
             case Text label:
                 PaintLabel(label, r, scale, color);
+                break;
+            case RichTextMesh mesh:
+                richText.Paint(mesh, color);
                 break;
         }
     }

@@ -47,7 +47,7 @@ internal sealed class TextPainter : IDisposable
         return true;
     }
 
-    private RlFont Face(bool isBold) => isBold ? bold : regular;
+    internal RlFont Face(bool isBold) => isBold ? bold : regular;
 
     public float Measure(string text, int size, bool isBold) => Rl.MeasureTextEx(Face(isBold), text, size, 0).X;
 

@@ -76,6 +76,7 @@ public sealed class WindowHost : IDisposable
         attached = engine;
         engine.BindMainThread();
         RenderRegistry.Of(engine).Device = new RaylibGraphics(engine);
+        RenderRegistry.Of(engine).TextMetrics = new FontMetrics(text);
         engine.Input.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         focused = true;
         minimised = false;

@@ -28,6 +28,8 @@ public sealed class RenderRegistry
 
     public Engine Engine { get; }
     public IGraphicsDevice Device { get; set; } = new HeadlessGraphics();
+    /// <summary>Glyph widths for layouts made in managed code; the window backend gives its font's.</summary>
+    public ITextMetrics TextMetrics { get; set; } = new ApproximateTextMetrics();
     /// <summary>The scene's sky, shown by cameras that clear to the skybox.</summary>
     public Material? Skybox { get; set; }
     public IReadOnlyList<Camera> Cameras => cameras;

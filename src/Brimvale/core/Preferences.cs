@@ -18,6 +18,8 @@ public static class Preferences
     public const string SPACES_Size_Factor = "option_spaces_size_factor";
     public const string SPACES_BASE_SIZE = "option_spaces_base_size";
     public const string CAM_X_POS = "interests_camera_x";
+    /// <summary>The interface language the host sets; texts that follow the language change with it.</summary>
+    public const string LANGUAGE = "language";
 
     private static readonly string[] OptionKeys =
     {
@@ -29,6 +31,7 @@ public static class Preferences
     {
         Prefs.SetString(key, value);
         Prefs.Save();
+        if (key == LANGUAGE && Engine.HasCurrent) Localization.Of(Engine.Current).Language = value;
     }
 
     public static int getInterestsMaxZoomIn() => ReadInt(INTERESTS_MAX_ZOOM_IN, 0);

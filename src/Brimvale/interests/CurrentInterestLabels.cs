@@ -15,7 +15,7 @@ internal static class CurrentInterest
 /// <summary>The entered interest's icon, read once when created.</summary>
 public sealed class CurrentInterestIconRenderer : Component
 {
-    public AppDataContainer? container;
+    [SetInScene] public AppDataContainer? container;
 
     protected override void Awake()
     {
@@ -31,7 +31,7 @@ public sealed class CurrentInterestIconRenderer : Component
 /// <summary>The entered interest's name in its colour, read once when created.</summary>
 public sealed class CurrentInterestTextRenderer : Component
 {
-    public AppDataContainer? container;
+    [SetInScene] public AppDataContainer? container;
 
     protected override void Awake()
     {

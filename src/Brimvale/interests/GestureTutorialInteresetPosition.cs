@@ -8,7 +8,7 @@ public sealed class GestureTutorialInteresetPosition : Component
 {
     public const long HintInterestId = 15;
 
-    public Transform? animation;
+    [SetInScene] public Transform? animation;
 
     protected override void Start() => StartCoroutine(Place());
 

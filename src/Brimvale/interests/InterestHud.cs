@@ -14,6 +14,12 @@ public static class InterestHud
         view.root = root;
         view.backgroud = Picture(WorldInterface.Stretch(engine, "Background", root.Transform), new Color(0.03f, 0.04f, 0.08f, 1f));
         view.backgroud.RaycastTarget = false;
+        // Clear in the middle, so the warp sphere shows through while the camera flies out.
+        if (engine.Resources.LoadBytes("Textures/card_vignette") is { } vignette && Texture2D.LoadImage(engine, vignette) is { } texture)
+        {
+            view.backgroud.Sprite = new Sprite(texture);
+            view.backgroud.Color = Color.white;
+        }
         var dots = WorldInterface.Rect(engine, "Dots", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1600, 1000));
         view.dotLayer = Picture(dots, new Color(0.3f, 0.4f, 0.8f, 1f) * 0.15f, false);
         var centre = new Vector2(0, 40);

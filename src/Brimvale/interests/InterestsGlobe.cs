@@ -36,6 +36,7 @@ public static class InterestsGlobe
         new SceneObject(engine, "InterestsDataLoader").AddComponent<InterestsDataLoader>();
         InterestHud.Build(engine, canvas.Transform);
         SceneFades.InterestRush(engine, camera.GetComponent<Camera>()!, canvas.Transform);
+        InterestsOverlay.Build(engine, canvas.Transform);
     }
 
     /// <summary>

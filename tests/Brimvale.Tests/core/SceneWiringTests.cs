@@ -29,13 +29,18 @@ public sealed class SceneWiringTests : AppTest
         [
             .. EveryScene, .. EveryWorld, typeof(InterestOSReceiver),
             typeof(InterestsDataLoader), typeof(GlobeIntroAnimation), typeof(InterestsAmbientColorChanger),
-            typeof(WarpEffectActivator), typeof(changeSceneAnimation),
+            typeof(WarpEffectActivator), typeof(changeSceneAnimation), typeof(BrimvaleSpaceEffectController),
+            typeof(InterestGestureTutorial), typeof(GestureTutorialInteresetPosition), typeof(SeeSawScale),
+            typeof(InterestsButtonsLinker), typeof(LocalizedText), typeof(ArabicRealtimeFixer),
+            typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
+            typeof(RichTextMesh), typeof(RichTextLinkDemo), typeof(BrimvaleFireController),
         ],
         [Constants.SCENE_SPACES] =
         [
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
             typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
+            typeof(BrimvaleSpaceEffectController), typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
         ],
         [Constants.SCENE_GREY] =

@@ -120,26 +120,30 @@ public static class SpaceBackdrop
     private static Material StarMaterial() => new() { Name = "Stars", Blend = BlendMode.Additive, Lit = false };
 
     /// <summary>
-    /// The activator with its sphere, off until the camera leaves the globe: streaks that burst outward from round the
-    /// camera's start and pass it as it flies out.
+    /// The activator with its sphere, off until the camera leaves the globe: a ball of drifting sparks the camera flies
+    /// through on its way out.
     /// </summary>
     public static WarpEffectActivator WarpSphere(Engine engine)
     {
         var o = new SceneObject(engine, "WarpEffectActivator");
         var container = new SceneObject(engine, "WarpSphere", o.Transform);
         var burst = new SceneObject(engine, "Streaks", container.Transform).AddComponent<ParticleSystem>();
-        burst.MaxParticles = 900;
-        burst.EmissionRate = 600f;
-        burst.StartLifetime = 1.6f;
-        burst.StartSpeed = 28f;
-        burst.StartSize = 0.18f;
-        burst.ShapeRadius = 5f;
+        burst.MaxParticles = 4000;
+        burst.EmissionRate = 3000f;
+        burst.StartLifetime = 2f;
+        burst.StartSpeed = 8f;
+        burst.StartSize = 1.6f;
+        burst.ShapeRadius = 20f;
         burst.ShapeAngle = 180f;
-        burst.StartColor = new Color(0.55f, 0.8f, 1f, 0.9f);
-        burst.SizeOverLifetime = new Vector2(0.4f, 1.6f);
+        burst.StartColor = new Color(0.6f, 0.85f, 1f, 1f);
+        burst.SizeOverLifetime = new Vector2(0.6f, 1.4f);
         burst.ColorOverLifetime = new Gradient
         {
-            Keys = new[] { new GradientKey(Color.clear, 0), new GradientKey(Color.white, 0.2f), new GradientKey(Color.clear, 1) },
+            Keys = new[]
+            {
+                new GradientKey(Color.clear, 0), new GradientKey(Color.white, 0.1f), new GradientKey(Color.white, 0.7f),
+                new GradientKey(Color.clear, 1),
+            },
         };
         burst.Material = new Material { Name = "WarpSphere", Blend = BlendMode.Additive, Lit = false };
         container.SetActive(false);

@@ -153,4 +153,115 @@ public static partial class RichTextUtil
         if (lineEnds.Count < lineNumber + 1) return originalText;
         return DottedEnd(originalText, lineEnds[lineNumber - 1], dotCount) ?? originalText;
     }
+
+    /// <summary>Gives a rich text the emoji atlas its image tags point into.</summary>
+    public static void AddEmojiAtlas(RichTextMesh component)
+    {
+        var lookup = GetLookup();
+        var engine = component.Engine;
+        var texture = EmojiTextures.GetValue(engine, e => new Holder(LoadAtlas(e, lookup.targetTexture))).Texture;
+        component.Atlases[lookup.targetTexture] = new TextAtlas(texture, lookup.column, lookup.raw);
+    }
+
+    private sealed record Holder(Texture2D? Texture);
+
+    /// <summary>One emoji of the atlas as a sprite, a world unit across; none when the atlas or the key is missing.</summary>
+    public static Sprite? EmojiSprite(Engine engine, string key)
+    {
+        var lookup = GetLookup();
+        var texture = EmojiTextures.GetValue(engine, e => new Holder(LoadAtlas(e, lookup.targetTexture))).Texture;
+        if (texture is null || lookup.SolveEmoji(key).Length == 0) return null;
+        var (col, row) = lookup.GetEmojiIndex(key.ToLowerInvariant());
+        float w = (float)texture.Width / lookup.column, h = (float)texture.Height / lookup.raw;
+        return new Sprite(texture, new Rect(col * w, row * h, w, h), pixelsPerUnit: w);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Holder> EmojiTextures = new();
+
+    private static Texture2D? LoadAtlas(Engine engine, string name)
+    {
+        var bytes = engine.Resources.LoadBytes("Textures/" + name);
+        if (bytes is null) return null;
+        return engine.IsMainThread ? Texture2D.LoadImage(engine, bytes) : null;
+    }
+
+    /// <summary>A character that was drawn: its glyph record is not all zero.</summary>
+    public static bool IsValidInfo(TextCharacter info) => !info.IsEmptyGlyph;
+
+    /// <summary>The (first, last) character of each hashtag in the laid-out text.</summary>
+    public static List<(int Start, int End)> GetTagPositions(IReadOnlyList<TextCharacter> info)
+    {
+        var ranges = new List<(int, int)>();
+        int start = -1, previous = -1;
+        for (int i = 0; i < info.Count; i++)
+        {
+            if (!IsValidInfo(info[i])) continue;
+            char c = info[i].Char;
+            if (start < 0 && c == '#') start = i;
+            else if (start >= 0 && c == ' ')
+            {
+                ranges.Add((start, previous));
+                start = -1;
+            }
+            previous = i;
+        }
+        if (start >= 0) ranges.Add((start, previous));
+        return ranges;
+    }
+
+    public const string ClickPadName = "ClickPad";
+
+    /// <summary>
+    /// Colours the hashtags of the text and lays a transparent pad over it: a tap on a hashtag's glyphs calls the tag
+    /// action with the hashtag, a tap elsewhere the text action.
+    /// </summary>
+    public static void TagSupport(RichTextMesh component, Action<string> OnTagClick, Action OnTextClick)
+    {
+        component.text = TagsSupport(component.text);
+        var ranges = GetTagPositions(component.Characters);
+        var pad = component.Transform.Find(ClickPadName)?.SceneObject;
+        EventTrigger trigger;
+        if (pad is null)
+        {
+            pad = new SceneObject(component.Engine, ClickPadName, component.Transform) { Hidden = true };
+            var rect = pad.AddComponent<RectTransform>();
+            rect.AnchorMin = System.Numerics.Vector2.Zero;
+            rect.AnchorMax = System.Numerics.Vector2.One;
+            rect.SizeDelta = System.Numerics.Vector2.Zero;
+            rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+            pad.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+            trigger = pad.AddComponent<EventTrigger>();
+        }
+        else
+        {
+            trigger = pad.GetComponent<EventTrigger>() ?? pad.AddComponent<EventTrigger>();
+            trigger.Triggers.Clear();
+        }
+        trigger.Add(EventTriggerType.PointerClick, data =>
+        {
+            var point = component.ScreenToLocal(data.Position);
+            var info = component.Characters;
+            foreach (var (start, end) in ranges)
+            {
+                for (int k = start; k <= end && k < info.Count; k++)
+                {
+                    var box = new Rect(info[k].BottomLeft, info[k].TopRight - info[k].BottomLeft);
+                    if (!box.Contains(point)) continue;
+                    var tag = new StringBuilder();
+                    for (int j = start; j <= end && j < info.Count; j++) tag.Append(info[j].Char);
+                    OnTagClick(tag.ToString());
+                    return;
+                }
+            }
+            OnTextClick();
+        });
+    }
+
+    /// <summary>Cuts the component's text after line <paramref name="lineNumber"/> and ends it with dots.</summary>
+    public static void SetDottedEnd(RichTextMesh component, string originalText, int lineNumber, int dotCount)
+    {
+        var breaks = component.LineBreaks;
+        if (breaks.Count < lineNumber + 1) return;
+        component.text = DottedEnd(originalText, breaks[lineNumber - 1], dotCount) ?? originalText;
+    }
 }
