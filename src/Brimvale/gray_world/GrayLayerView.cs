@@ -17,6 +17,7 @@ public sealed class GrayLayerView : Component
     private readonly Dictionary<long, (GrayWorldCluster view, long x, long y)> shown = new();
     private readonly Stack<GrayWorldCluster> free = new();
     private readonly HashSet<long> seen = new();
+    private readonly List<long> gone = new();
 
     protected override void LateUpdate()
     {
@@ -36,17 +37,21 @@ public sealed class GrayLayerView : Component
             if (loader.layerRenderer is { } quad) quad.Enabled = alpha > 0f;
         }
         else if (loader.layerRenderer is { } heat) heat.Enabled = false;
-        if (!loader.spacesMode && alpha > 0f)
+        // Clusters are only shown outside the spaces layer, whose records the cluster manager holds.
+        if (!loader.spacesMode && alpha > 0f && store is GraySpaceManager clusters)
         {
             int cap = GrayWorldLayerLoader.maxClusters;
-            foreach (var s in store.GetAllSpaces())
+            foreach (var s in clusters.Spaces)
             {
                 if (seen.Count >= cap) break;
                 seen.Add(s.spaceID);
                 Show(s, alpha);
             }
         }
-        foreach (var id in shown.Keys.Where(k => !seen.Contains(k)).ToList())
+        gone.Clear();
+        foreach (var id in shown.Keys)
+            if (!seen.Contains(id)) gone.Add(id);
+        foreach (var id in gone)
         {
             var view = shown[id].view;
             view.SceneObject.SetActive(false);

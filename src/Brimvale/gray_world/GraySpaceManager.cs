@@ -26,6 +26,9 @@ public sealed class GraySpaceManager : IGraySpacesManager
 
     public SpaceEntity[] GetAllSpaces() => spaces.Values.ToArray();
 
+    /// <summary>The records as they are held, to walk without a copy.</summary>
+    public Dictionary<long, SpaceEntity>.ValueCollection Spaces => spaces.Values;
+
     public SpaceEntity? GetSpace(long ID) => throw new NotImplementedException();
 
     /// <summary>A record whose id is held already keeps the old one.</summary>
