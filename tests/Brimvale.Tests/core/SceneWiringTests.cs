@@ -36,6 +36,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
+            typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
         ],
         [Constants.SCENE_GREY] =
         [
