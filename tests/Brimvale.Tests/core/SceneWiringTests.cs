@@ -32,11 +32,12 @@ public sealed class SceneWiringTests : AppTest
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
             typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
+            typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
         ],
         [Constants.SCENE_GREY] =
         [
             .. EveryScene, .. EveryWorld, typeof(GrayOSReceiver),
-            typeof(GrayWorldLayersController), typeof(MainFloatOrigin),
+            typeof(GrayWorldLayersController), typeof(MainFloatOrigin), typeof(TagSystem.SpaceTagManager),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
     };
