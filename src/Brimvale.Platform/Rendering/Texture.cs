@@ -13,6 +13,9 @@ public interface IGraphicsDevice
     object? CreateRenderTexture(int width, int height);
     void Release(Texture texture);
 
+    /// <summary>The device's shader capability: ten times the shading language version it runs (33 for 3.30).</summary>
+    int ShaderLevel => 33;
+
     /// <summary>The device's own number for the texture (a GL texture name), or 0 when it has none.</summary>
     nint NativePointer(Texture texture) => texture.NativeHandle is ExternalTextureHandle h ? h.Pointer : 0;
 }
