@@ -20,6 +20,7 @@ public static class SpacesWorld
         var world = new SceneObject(engine, "SpacesWorld");
         world.AddComponent<SpacesInterestFallback>();
         world.AddComponent<SpacesPool>();
+        Brimvale.TagSystem.SpaceTagsScene.Build(engine, Constants.WorldType.civilized);
         var filters = world.AddComponent<Filters>();
         var filtersController = world.AddComponent<FiltersController>();
         filtersController.filters = filters;
@@ -138,6 +139,8 @@ public sealed class SpacesInterestFallback : Component
             loader.Enabled = false;
             loader.Enabled = true;
         }
+        // The own spaces were asked for before there was an interest.
+        if (StandaloneSpacesLoader.IsInitialize) StandaloneSpacesLoader.Instance.CreateMySpaces();
         SafeRaise.Each(OnSettled, "OnSettled");
     }
 
