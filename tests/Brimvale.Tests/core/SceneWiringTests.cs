@@ -38,6 +38,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
+            typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
             typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
         ],
         [Constants.SCENE_GREY] =
