@@ -13,7 +13,7 @@ using Camera = Brimvale.Platform.Camera;
 namespace Brimvale.Platform.Raylib;
 
 /// <summary>Draws what an engine's scene holds: every camera's view, then the canvases on top.</summary>
-internal sealed class FramePainter
+internal sealed partial class FramePainter
 {
     // Light travels down, right and away from a camera looking along +z; the rest is ambient.
     private static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.8f, -0.5f));
@@ -49,8 +49,8 @@ internal sealed class FramePainter
         var cameras = registry.CamerasInDrawOrder();
         if (cameras.All(c => c.TargetTexture is not null)) Rl.ClearBackground(Raylib_cs.Color.Black);
         // Cameras that fill textures first, so the screen's cameras and canvases can show them.
-        foreach (var camera in cameras.Where(c => c.TargetTexture is not null)) PaintCamera(registry, camera, screenWidth, screenHeight);
-        foreach (var camera in cameras.Where(c => c.TargetTexture is null)) PaintCamera(registry, camera, screenWidth, screenHeight);
+        foreach (var camera in cameras.Where(c => c.TargetTexture is not null)) PaintWithEffects(registry, camera, screenWidth, screenHeight);
+        foreach (var camera in cameras.Where(c => c.TargetTexture is null)) PaintWithEffects(registry, camera, screenWidth, screenHeight);
         PaintCanvases(registry, screenWidth, screenHeight);
         SetCulling(false);
         Rlgl.SetCullFace(1);
@@ -64,9 +64,10 @@ internal sealed class FramePainter
         Rlgl.MultMatrixf(&m.M11);
     }
 
-    private void PaintCamera(RenderRegistry registry, Camera camera, int screenWidth, int screenHeight)
+    /// <summary>Draws the camera's view into its texture, the screen, or <paramref name="into"/> when given.</summary>
+    private void PaintCamera(RenderRegistry registry, Camera camera, int screenWidth, int screenHeight, RenderTexture2D? into = null)
     {
-        var target = camera.TargetTexture?.NativeHandle is RenderTexture2D rt ? rt : (RenderTexture2D?)null;
+        var target = into ?? (camera.TargetTexture?.NativeHandle is RenderTexture2D rt ? rt : (RenderTexture2D?)null);
         if (target is { } t) Rl.BeginTextureMode(t);
         int fullW = target?.Texture.Width ?? screenWidth, fullH = target?.Texture.Height ?? screenHeight;
         var r = camera.PixelRect;
@@ -117,6 +118,10 @@ internal sealed class FramePainter
     {
         switch (renderer)
         {
+            case MeshRenderer mr when mr.Mesh is { } mesh && mr.Material is { Shader: HeatMapPainter.ShaderName } heatMap:
+                SetCulling(false);
+                heat.Paint(mesh, heatMap, mr.Transform.LocalToWorldMatrix);
+                break;
             case MeshRenderer mr when mr.Mesh is { } mesh && mr.Material is { } material:
                 SetCulling(true);
                 WithBlend(material.Blend, () => PaintMesh(mesh, material, mr.Transform.LocalToWorldMatrix, camera.Transform.Position));
@@ -310,6 +315,8 @@ internal sealed class FramePainter
     {
         if (dot is { } d) Rl.UnloadTexture(d);
         dot = null;
+        post.Unload();
+        heat.Unload();
     }
 
     private static void PaintLine(LineRenderer lr, Camera camera)

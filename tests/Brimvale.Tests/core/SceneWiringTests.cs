@@ -42,7 +42,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(RayCastCameraController), typeof(GrayLongPressHandler), typeof(BuySpaceGrayWorld),
             typeof(GoToCenterGreyWorld), typeof(GoToMySpaceGrayWorld), typeof(GrayZoomSlider), typeof(GrayZoomTextUI),
             typeof(AltitudeMeterController), typeof(GrayLoadingIndecatorController), typeof(GrayNotSupportNote),
-            typeof(GrayWorldConsole), typeof(ClusterTagManager),
+            typeof(GrayWorldConsole), typeof(ClusterTagManager), typeof(PostProcessLayer), typeof(BlurEffect),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
     };
