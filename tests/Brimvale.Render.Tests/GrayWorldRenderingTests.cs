@@ -49,6 +49,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
         SceneCatalog.Register(Engine);
         AppManager.worldType = Constants.WorldType.grey;
         Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
+        Uncover();
         var layers = GrayWorldLayersController.Instance;
         var odd = layers.OddLayer.loader!;
         Window.Host.RunFrame(Engine);
@@ -85,6 +86,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
         AppManager.worldType = Constants.WorldType.grey;
         Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
         Window.Host.RunFrame(Engine);
+        Uncover();
         // Held still between levels: the snap would carry the camera out of the fade.
         Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
         // A white square that rides with the camera, so only the glow around it changes with the level.

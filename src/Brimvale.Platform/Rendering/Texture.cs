@@ -81,10 +81,6 @@ public sealed class Texture2D : Texture
         return image is null ? null : Upload(registry, image, owner);
     }
 
-    /// <summary>Uploads RGBA pixels, top row first; main thread only. Null when the device cannot take them.</summary>
-    public static Texture2D? FromPixels(Engine engine, DecodedImage image, EngineObject? owner = null) =>
-        engine.IsMainThread ? Upload(RenderRegistry.Of(engine), image, owner) : null;
-
     /// <summary>Decodes on a worker thread, uploads on the main thread, then calls back there (null on failure).</summary>
     public static void LoadImageAsync(Engine engine, byte[] encoded, EngineObject? owner, Action<Texture2D?> done)
     {
@@ -101,6 +97,10 @@ public sealed class Texture2D : Texture
             });
         });
     }
+
+    /// <summary>Uploads RGBA pixels (top row first) drawn by code; main thread only.</summary>
+    public static Texture2D? FromPixels(Engine engine, DecodedImage image, EngineObject? owner = null) =>
+        Upload(RenderRegistry.Of(engine), image, owner);
 
     private static Texture2D? Upload(RenderRegistry registry, DecodedImage image, EngineObject? owner)
     {

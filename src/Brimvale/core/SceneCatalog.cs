@@ -65,7 +65,6 @@ public static class SceneCatalog
 
     private static T BuildWorld<T>(Engine engine, HostDataReadout.Sources sources) where T : BaseOSReceiver, new()
     {
-        ScenePlaceholderLabel.Build(engine, engine.Scenes.SceneBeingBuilt);
         var receiver = AddReceiver<T>(engine, AddSwitcher(engine));
         new SceneObject(engine, "HostData").AddComponent<HostDataReadout>().sources = sources;
         WorldServices.BuildWorld(engine, receiver);
@@ -81,7 +80,6 @@ public static class SceneCatalog
 
     private static void BuildSplash(Engine engine)
     {
-        ScenePlaceholderLabel.Build(engine, Constants.SCENE_SPLASH);
         var receiver = AddReceiver<SplashOSReciever>(engine, AddSwitcher(engine));
         var start = new SceneObject(engine, "Initializer");
         start.AddComponent<AppInitializer>();
@@ -96,7 +94,6 @@ public static class SceneCatalog
 
     private static void BuildWaiting(Engine engine)
     {
-        ScenePlaceholderLabel.Build(engine, ScenesHandler.WaitingScene);
         AddSwitcher(engine);
         new SceneObject(engine, "BackToInterests").AddComponent<BackToInterests>();
     }
