@@ -62,9 +62,16 @@ public sealed class RectTransform : Component
         corners[1] = new Vector2(r.xMin, r.yMax);
         corners[2] = new Vector2(r.xMax, r.yMax);
         corners[3] = new Vector2(r.xMax, r.yMin);
+        var pivot = r.min + r.size * Pivot;
+        // A turn about the vertical axis narrows the rectangle toward its pivot; turned away past a quarter it is gone.
+        float facing = Vector3.Transform(Vector3.UnitZ, Transform.Rotation).Z;
+        if (facing < 0.9999f)
+        {
+            float k = MathF.Max(0f, facing);
+            for (int i = 0; i < 4; i++) corners[i] = corners[i] with { X = pivot.X + (corners[i].X - pivot.X) * k };
+        }
         float angle = ZAngle;
         if (angle == 0f) return;
-        var pivot = r.min + r.size * Pivot;
         float c = MathF.Cos(angle * Mathf.Deg2Rad), s = MathF.Sin(angle * Mathf.Deg2Rad);
         for (int i = 0; i < 4; i++)
         {

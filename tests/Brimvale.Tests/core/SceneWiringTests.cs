@@ -32,6 +32,11 @@ public sealed class SceneWiringTests : AppTest
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
             typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
+            typeof(GalleryWorldSwitcher), typeof(GalleryHUDViewModel), typeof(HUDAnimator), typeof(RelatedSpacesManager),
+            typeof(ProgressiveInteraction), typeof(ReactionPsControl), typeof(LikeAnimationsController), typeof(FlipcardUIView),
+            typeof(SwitchEffectBehaviour), typeof(LoaderAnimator), typeof(LoaderColorSwitcher), typeof(GalleryLoaderActivator),
+            typeof(GalleryModeSwitchController), typeof(GallerySettingsView), typeof(GallerySettingsController),
+            typeof(GalleryOpenEvent), typeof(GalleryAccessManager), typeof(ColliderPointerEvents),
         ],
         [Constants.SCENE_GREY] =
         [
