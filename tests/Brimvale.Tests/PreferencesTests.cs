@@ -63,11 +63,6 @@ public sealed class PreferencesTests : AppTest
         Assert.Equal(1f, Preferences.GetSpacesBaseSize());
     }
 
-    private sealed class Toggle : Component, IToggleControl
-    {
-        public bool IsOn { get; set; }
-    }
-
     [Fact]
     public void SettingsUnit_reads_its_default_until_written_and_every_write_saves_and_announces()
     {

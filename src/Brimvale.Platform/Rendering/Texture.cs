@@ -16,6 +16,9 @@ public interface IGraphicsDevice
     /// <summary>Replaces a texture's pixels (RGBA, top row first, the texture's own size); a device without pixels ignores it.</summary>
     void Update(Texture texture, byte[] pixels) { }
 
+    /// <summary>The device's shader capability: ten times the shading language version it runs (33 for 3.30).</summary>
+    int ShaderLevel => 33;
+
     /// <summary>The device's own number for the texture (a GL texture name), or 0 when it has none.</summary>
     nint NativePointer(Texture texture) => texture.NativeHandle is ExternalTextureHandle h ? h.Pointer : 0;
 }

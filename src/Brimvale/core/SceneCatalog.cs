@@ -41,9 +41,9 @@ public static class SceneCatalog
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {
             var receiver = BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
-            GrayWorldScene.Build(engine, receiver);
+            var layers = GrayWorldScene.Build(engine, receiver);
             AddCenterIndicator(engine);
-            WorldInterface.Build(engine);
+            GrayInterface.Build(engine, WorldInterface.Build(engine), layers, receiver.moveToPositionGrey!);
         });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
     }
@@ -66,9 +66,9 @@ public static class SceneCatalog
 
     private static T BuildWorld<T>(Engine engine, HostDataReadout.Sources sources) where T : BaseOSReceiver, new()
     {
-        ScenePlaceholderLabel.Build(engine, engine.Scenes.SceneBeingBuilt);
         var receiver = AddReceiver<T>(engine, AddSwitcher(engine));
         new SceneObject(engine, "HostData").AddComponent<HostDataReadout>().sources = sources;
+        WorldServices.BuildWorld(engine, receiver);
         return receiver;
     }
 
@@ -81,8 +81,7 @@ public static class SceneCatalog
 
     private static void BuildSplash(Engine engine)
     {
-        ScenePlaceholderLabel.Build(engine, Constants.SCENE_SPLASH);
-        AddReceiver<SplashOSReciever>(engine, AddSwitcher(engine));
+        var receiver = AddReceiver<SplashOSReciever>(engine, AddSwitcher(engine));
         var start = new SceneObject(engine, "Initializer");
         start.AddComponent<AppInitializer>();
         start.AddComponent<checkObject>().type = BetweenScenes;
@@ -90,11 +89,12 @@ public static class SceneCatalog
         new SceneObject(engine, "FirstLoaded").AddComponent<FirstLoadedScript>();
         new SceneObject(engine, "ScenesCameraCommander").AddComponent<ScenesCameraCommander>();
         new SceneObject(engine, "SceneKeys").AddComponent<SceneLoader>();
+        // After the initializer, so the fader finds the status tracker that lives across scenes.
+        WorldServices.BuildFader(engine, receiver);
     }
 
     private static void BuildWaiting(Engine engine)
     {
-        ScenePlaceholderLabel.Build(engine, ScenesHandler.WaitingScene);
         AddSwitcher(engine);
         new SceneObject(engine, "BackToInterests").AddComponent<BackToInterests>();
     }

@@ -5,7 +5,7 @@ namespace Brimvale;
 /// <summary>One on/off setting kept in the preferences as 1 or 0, shown by the first toggle among its children.</summary>
 public sealed class SettingsUnit : Component
 {
-    public string settingKey = "";
+    [SetInScene] public string settingKey = "";
     public bool settingValue;
 
     public event Action<bool>? SettingToggleEvent;
@@ -32,7 +32,7 @@ public sealed class SettingsUnit : Component
 
     protected override void Awake()
     {
-        var toggle = GetComponentInChildren<IToggleControl>();
-        if (toggle is not null) toggle.IsOn = Value;
+        var toggle = GetComponentInChildren<Toggle>(includeInactive: true);
+        toggle?.SetIsOnWithoutNotify(Value);
     }
 }

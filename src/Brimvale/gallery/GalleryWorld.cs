@@ -215,10 +215,13 @@ public static class GalleryWorld
     private static Transform FlipCard(Engine engine, Transform canvas, string name, Vector2 pivot, float restAngle)
     {
         var card = Rect(engine, name, canvas, new(0.5f, 0.5f), pivot, Vector2.Zero, new(360, 420));
-        card.SceneObject.AddComponent<Image>().Color = new Color(0.07f, 0.1f, 0.2f, 0.96f);
+        var face = card.SceneObject.AddComponent<Image>();
+        face.Color = new Color(0.07f, 0.1f, 0.2f, 0.96f);
+        face.RaycastTarget = false;
         var view = card.SceneObject.AddComponent<FlipcardUIView>();
         var logo = Rect(engine, "SpaceLogo", card.Transform, new(0.5f, 0.6f), new(0.5f, 0.5f), Vector2.Zero, new(160, 160));
         view.spaceLogo = logo.SceneObject.AddComponent<Image>();
+        view.spaceLogo.RaycastTarget = false;
         view.spaceName = Label(engine, card.Transform, "SpaceName", new(0, 110), new(360, 40), 24, TextAnchor.MiddleCenter);
         view.spaceName.RectTransform.Anchor = new(0f, 0f);
         var following = Label(engine, card.Transform, "Following", new(0, 70), new(360, 30), 16, TextAnchor.MiddleCenter);

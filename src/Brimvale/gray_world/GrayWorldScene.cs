@@ -9,13 +9,19 @@ public static class GrayWorldScene
     /// <summary>Render layer of the spaces layer's objects: only its own camera sees them.</summary>
     public const int SpacesRenderLayer = 10;
 
-    public static void Build(Engine engine, GrayOSReceiver receiver)
+    public static GrayWorldLayersController Build(Engine engine, GrayOSReceiver receiver)
     {
         var camera = CameraRigPlaceholder.CameraObject(engine, new Vector3(0, 0, -30));
         var mainCamera = camera.GetComponent<Camera>()!;
         mainCamera.BackgroundColor = new Color(0.16f, 0.16f, 0.18f);
         mainCamera.CullingMask &= ~(1 << SpacesRenderLayer);
         var owner = camera.AddComponent<BaseCamera>();
+        var raycaster = new SceneObject(engine, "RayCastCamera");
+        raycaster.Transform.Position = camera.Transform.Position with { X = 0, Y = 0 };
+        var rayCamera = raycaster.AddComponent<Camera>();
+        rayCamera.FieldOfView = mainCamera.FieldOfView;
+        rayCamera.Enabled = false;
+        owner.raycasterCamera = rayCamera;
         owner.CenterZoomOnAwake = false;
         owner.LimitRect = new Rect(-1_000_000, -1_000_000, 2_000_000, 2_000_000);
         owner.MaxZoom = 4f;
@@ -34,8 +40,10 @@ public static class GrayWorldScene
         layers.EvenLayer.loader = Layer(engine, layers.EvenLayer, "EvenLayer", 2, 0.01f, mainCamera, pool);
         gray.AddComponent<GrayWorldCameraZoomController>().layersController = layers;
         receiver.moveToPositionGrey = gray.AddComponent<MoveCameraToPositionGrey>();
+        raycaster.AddComponent<RayCastCameraController>().layersController = layers;
 
         receiver.wrapEffect = SpaceBackdrop.BuildGrayWarp(engine);
+        return layers;
     }
 
     private static GrayWorldLayerLoader Layer(Engine engine, GrayWorldLayersController.GreyWorldLayer layer, string name, int index, float depth,

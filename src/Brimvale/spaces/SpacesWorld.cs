@@ -42,7 +42,7 @@ public static class SpacesWorld
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
         world.AddComponent<UsersDataLoader>();
-        BuildTapOverlay(engine);
+        SpacesCamera.Build(engine, camera, BuildTapOverlay(engine));
         LeaderboardPanel.Build(engine);
         mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;
@@ -81,7 +81,7 @@ public static class SpacesWorld
     }
 
     /// <summary>The tap ripple and the space name label, over the world and under the controls.</summary>
-    private static void BuildTapOverlay(Engine engine)
+    private static Transform BuildTapOverlay(Engine engine)
     {
         var canvas = new SceneObject(engine, "SpacesOverlay").AddComponent<Canvas>();
         canvas.SortingOrder = -1;
@@ -103,6 +103,7 @@ public static class SpacesWorld
         text.FontSize = 16;
         text.Alignment = TextAnchor.MiddleCenter;
         label.SceneObject.AddComponent<SpaceNameLabelController>();
+        return canvas.Transform;
     }
 }
 
@@ -114,18 +115,26 @@ public sealed class SpacesInterestFallback : Component
 {
     private bool settled;
 
+    /// <summary>Whether the scene's interest is known, entered or stood in for.</summary>
+    public bool Settled => settled;
+
+    /// <summary>Raised once, when the host's list comes after the scene has started and the stand-in is taken.</summary>
+    public event Action? OnSettled;
+
     protected override void Awake() => settled = !NeedsInterest || TryTakeFirst();
 
     protected override void Update()
     {
         if (settled || !TryTakeFirst()) return;
         settled = true;
-        if (Engine.FindObjectOfType<SpacesGridLoader>() is { Enabled: true } loader)
+        if (NeedsInterest) Log.Warning("No interest entered and the host offers none");
+        else if (Engine.FindObjectOfType<SpacesGridLoader>() is { Enabled: true } loader)
         {
             loader.CleanGrid();
             loader.Enabled = false;
             loader.Enabled = true;
         }
+        SafeRaise.Each(OnSettled, "OnSettled");
     }
 
     private static bool NeedsInterest => AppManager.IsInitialize && AppManager.Instance.dataContainer.LastInterestID is 0 or -1;
@@ -136,7 +145,8 @@ public sealed class SpacesInterestFallback : Component
         if (!source.IsDataReady) return false;
         long first = 0;
         source.List(list => first = list.Count > 0 ? list[0].ID : 0);
-        if (first == 0) return false;
+        // An empty list will not change: there is nothing to wait for.
+        if (first == 0) return true;
         AppManager.Instance.dataContainer.LastInterestID = first;
         Log.Info($"No interest entered; the spaces world shows the host's first interest, {first}");
         return true;

@@ -12,6 +12,7 @@ public sealed class UsersDataLoader : Component
 
     private UsersWebsocketDataSource? usersDataSource;
     private Vector2 lastPosition;
+    private bool waitsForInterest;
 
     public int UsersCount { get; private set; }
 
@@ -23,7 +24,21 @@ public sealed class UsersDataLoader : Component
 
     protected override void OnDestroy() => BaseCamera.OnCameraRectChange -= OnCameraRectChange;
 
-    protected override void Start() => RequestUsersData();
+    protected override void Start()
+    {
+        // A start straight into this scene has no interest yet: the first ask waits for the stand-in.
+        if (Engine.FindObjectOfType<SpacesInterestFallback>() is { Settled: false } fallback)
+        {
+            waitsForInterest = true;
+            fallback.OnSettled += () =>
+            {
+                waitsForInterest = false;
+                RequestUsersData();
+            };
+            return;
+        }
+        RequestUsersData();
+    }
 
     public void RequestUsersData()
     {
@@ -40,7 +55,7 @@ public sealed class UsersDataLoader : Component
     public void OnCameraRectChange()
     {
         var c = BaseCamera.CameraRect.center;
-        if (Vector2.DistanceSquared(c, lastPosition) <= MoveSquaredThreshold || Enums.CurrentMode != Enums.Mode.Normal) return;
+        if (waitsForInterest || Vector2.DistanceSquared(c, lastPosition) <= MoveSquaredThreshold || Enums.CurrentMode != Enums.Mode.Normal) return;
         lastPosition = c;
         RequestUsersData();
     }

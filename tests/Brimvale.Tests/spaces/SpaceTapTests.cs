@@ -85,8 +85,10 @@ public sealed class UsersDataLoaderTests : NetTest
 {
     public UsersDataLoaderTests()
     {
+        Bridge.InterestsJson = "{\"Interests\":[{\"interest_id\":5,\"name\":\"Five\",\"background_color\":\"#ff0000\"}]}";
         OpenClient();
         EnterWorld(Constants.SCENE_SPACES);
+        Assert.True(StepUntilWorkersDone(() => UserAsks().Length > 0));
     }
 
     private JObject[] UserAsks() => Connection.Sent.Where(s => s.Contains("get_users_in_block")).Select(JObject.Parse).ToArray();

@@ -13,6 +13,8 @@ public class BaseOSReceiver : Component
 {
     [SetInScene] public SceneObject? gameController;
     public GalleriesManager? galleriesManager;
+    /// <summary>The scene's full-screen fader; a scene without one ignores "_Blackout".</summary>
+    public UIFader? SceneFader;
     protected ScenesHandler? scenesHandler;
     protected BackHandler? backHandler;
     protected ImageLoadingUtil? imageLoadingUtil;
@@ -157,7 +159,10 @@ public class BaseOSReceiver : Component
     public void _GetInterestId(string? text) =>
         Bridges.SendInterestId(ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES ? AppManager.Instance.DataContainer.LastInterestID : -1);
 
-    public void _Blackout(string? text) => Engine.FindObjectOfType<UIFader>()?.Blackout();
+    public void _Blackout(string? text)
+    {
+        if (SceneFader) SceneFader!.Blackout();
+    }
 
     public void _SetSpacesRank(string? json)
     {
