@@ -114,6 +114,10 @@ public sealed class Texture2D : Texture
         registry.Device.Update(this, pixels);
     }
 
+    /// <summary>Uploads RGBA pixels (top row first) drawn by code; main thread only.</summary>
+    public static Texture2D? FromPixels(Engine engine, DecodedImage image, EngineObject? owner = null) =>
+        Upload(RenderRegistry.Of(engine), image, owner);
+
     private static Texture2D? Upload(RenderRegistry registry, DecodedImage image, EngineObject? owner)
     {
         var handle = registry.Device.CreateTexture(image);

@@ -34,6 +34,7 @@ public static class GrayWorldScene
         gray.AddComponent<MainFloatOrigin>().Limits = new Rect(-2000, -2000, 4000, 4000);
         var poolObject = new SceneObject(engine, "SpacesPool") { Layer = SpacesRenderLayer };
         var pool = poolObject.AddComponent<SpacesPool>();
+        Brimvale.TagSystem.SpaceTagsScene.Build(engine, Constants.WorldType.grey);
         pool.layer = SpacesRenderLayer;
         var layers = gray.AddComponent<GrayWorldLayersController>();
         layers.OddLayer.loader = Layer(engine, layers.OddLayer, "OddLayer", 1, 0.02f, mainCamera, pool);

@@ -42,11 +42,13 @@ public sealed class SceneWiringTests : AppTest
             typeof(GalleryModeSwitchController), typeof(GallerySettingsView), typeof(GallerySettingsController),
             typeof(GalleryOpenEvent), typeof(GalleryAccessManager), typeof(ColliderPointerEvents),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
+            typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
+            typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
         ],
         [Constants.SCENE_GREY] =
         [
             .. EveryScene, .. EveryWorld, typeof(GrayOSReceiver),
-            typeof(GrayWorldLayersController), typeof(MainFloatOrigin),
+            typeof(GrayWorldLayersController), typeof(MainFloatOrigin), typeof(TagSystem.SpaceTagManager),
             typeof(RayCastCameraController), typeof(GrayLongPressHandler), typeof(BuySpaceGrayWorld),
             typeof(GoToCenterGreyWorld), typeof(GoToMySpaceGrayWorld), typeof(GrayZoomSlider), typeof(GrayZoomTextUI),
             typeof(AltitudeMeterController), typeof(GrayLoadingIndecatorController), typeof(GrayNotSupportNote),
