@@ -28,7 +28,7 @@ public static class GalleryLooks
         var hex = GridMaterial(engine, true);
         grid.GetComponent<MeshRenderer>()!.Material = simple;
         grid.SetActive(false);
-        var stars = engine.FindObjectOfType<InfiniteStarfieldEffect>()?.SceneObject;
+        var stars = engine.FindObjectOfType<InfiniteStarfieldEffect>()?.Transform.Parent?.SceneObject;
 
         var modes = looks.AddComponent<GalleryModeSwitchController>();
         modes.galleriesManager = galleries;

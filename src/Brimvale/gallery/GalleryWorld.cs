@@ -34,7 +34,7 @@ public static class GalleryWorld
         var switcher = root.AddComponent<GalleryWorldSwitcher>();
         switcher.galleriesManager = galleries;
         switcher.filtersController = engine.FindObjectOfType<FiltersController>();
-        switcher.background = engine.FindObjectOfType<InfiniteStarfieldEffect>()?.SceneObject;
+        switcher.background = engine.FindObjectOfType<InfiniteStarfieldEffect>()?.Transform.Parent?.SceneObject;
         switcher.galleryHUD = hud.SceneObject;
         switcher.normalHUD = engine.FindByName("BuyModeCanvas");
         switcher.frostCanvas = BuildFrost(engine);
