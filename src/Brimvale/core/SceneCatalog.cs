@@ -36,6 +36,7 @@ public static class SceneCatalog
             GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
+            SpacesMenu.Build(engine, receiver, mode);
         });
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {

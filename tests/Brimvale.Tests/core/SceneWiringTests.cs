@@ -13,7 +13,7 @@ public sealed class SceneWiringTests : AppTest
     private static readonly Type[] EveryWorld =
     [
         typeof(HostDataReadout), typeof(WebsocketMessageDisplay), typeof(ReferenceOfCenterIndicator),
-        typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel),
+        typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel), typeof(ToggleBackgroundInverse),
     ];
 
     public static readonly Dictionary<string, Type[]> Placed = new()
@@ -34,6 +34,8 @@ public sealed class SceneWiringTests : AppTest
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
             typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
+            typeof(FloatingActionMenu), typeof(FloatingButtonLabelController), typeof(UIButtonLocker), typeof(SwitchWorldButton),
+            typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
         ],
         [Constants.SCENE_GREY] =
         [
