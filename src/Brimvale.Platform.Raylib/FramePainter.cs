@@ -15,11 +15,8 @@ namespace Brimvale.Platform.Raylib;
 /// <summary>Draws what an engine's scene holds: every camera's view, then the canvases on top.</summary>
 internal sealed class FramePainter
 {
-    // Light travels down, right and away from a camera looking along +z; the rest is ambient.
-    private static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.8f, -0.5f));
-    private const float Ambient = 0.45f;
-
     private readonly TextPainter text;
+    private readonly MeshPainter meshes = new();
     private readonly List<Renderer> drawList = new();
     private readonly List<Graphic> graphics = new();
 
@@ -42,8 +39,12 @@ internal sealed class FramePainter
         else Rlgl.DisableBackfaceCulling();
     }
 
+    /// <summary>Meshes with a copy on the GPU.</summary>
+    public int UploadedMeshes => meshes.UploadedMeshes;
+
     public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
     {
+        meshes.BeginFrame();
         culling = true;
         SetCulling(false);
         var cameras = registry.CamerasInDrawOrder();
@@ -85,24 +86,43 @@ internal sealed class FramePainter
         // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).
         // This is the one place where logic space meets GL.
         var depthToGl = new Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
-        LoadMatrix(MatrixMode.Projection, camera.ProjectionMatrix * depthToGl);
+        var projection = camera.ProjectionMatrix * depthToGl;
+        LoadMatrix(MatrixMode.Projection, projection);
         LoadMatrix(MatrixMode.ModelView, camera.ViewMatrix);
+        meshes.BeginCamera(camera.ViewMatrix * projection, camera.Transform.Position);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
         registry.CollectDrawList(camera, drawList);
         bool transparentPhase = false;
+        int queue = int.MinValue;
         foreach (var renderer in drawList)
         {
             if (renderer.IsTransparent && !transparentPhase)
             {
+                FlushMeshes(registry);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 transparentPhase = true;
             }
-            try { PaintRenderer(renderer, camera); }
+            // Opaque meshes of one queue are gathered across the whole queue; the next queue draws after them.
+            if (renderer.RenderQueue != queue)
+            {
+                FlushMeshes(registry);
+                queue = renderer.RenderQueue;
+            }
+            try
+            {
+                if (renderer is MeshRenderer mr) QueueMesh(mr, gather: !transparentPhase);
+                else
+                {
+                    FlushMeshes(registry);
+                    PaintRenderer(renderer, camera);
+                }
+            }
             catch (Exception e) { registry.Engine.Log.Error($"Drawing {renderer.Name} : {e.Message}"); }
         }
+        FlushMeshes(registry);
 
         SetCulling(false);
         Rlgl.DrawRenderBatchActive();
@@ -113,14 +133,26 @@ internal sealed class FramePainter
         if (target is not null) Rl.EndTextureMode();
     }
 
+    private void QueueMesh(MeshRenderer mr, bool gather)
+    {
+        if (mr.Mesh is not { } mesh || mr.Material is not { } material) return;
+        var world = mr.Transform.LocalToWorldMatrix;
+        SetCulling(true);
+        meshes.Add(mesh, material, world, gather);
+    }
+
+    private void FlushMeshes(RenderRegistry registry)
+    {
+        if (!meshes.HasPending) return;
+        SetCulling(true);
+        try { meshes.Flush(); }
+        catch (Exception e) { registry.Engine.Log.Error($"Drawing meshes : {e.Message}"); }
+    }
+
     private void PaintRenderer(Renderer renderer, Camera camera)
     {
         switch (renderer)
         {
-            case MeshRenderer mr when mr.Mesh is { } mesh && mr.Material is { } material:
-                SetCulling(true);
-                WithBlend(material.Blend, () => PaintMesh(mesh, material, mr.Transform.LocalToWorldMatrix, camera.Transform.Position));
-                break;
             case SpriteRenderer sr when sr.Sprite is { } sprite:
                 SetCulling(false);
                 PaintSprite(sr, sprite);
@@ -151,57 +183,6 @@ internal sealed class FramePainter
         draw();
         Rl.EndBlendMode();
     }
-
-    private static void PaintMesh(Mesh mesh, Material material, Matrix4x4 world, Vector3 eye)
-    {
-        var v = mesh.Vertices;
-        var tris = mesh.Triangles;
-        if (v.Length == 0 || tris.Length < 3) return;
-        var n = mesh.Normals;
-        var uv = mesh.Uv;
-        var colors = mesh.Colors;
-        var (textureId, bottomUp) = RaylibGraphics.Sampled(material.MainTexture);
-        var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
-        var baseColor = material.Color;
-        var emission = material.HasProperty(Material.EmissionProperty) ? material.GetColor(Material.EmissionProperty) : Color.clear;
-        float rim = material.GetFloat(Material.EmissionRimProperty);
-        var scale = material.TextureScale;
-        var offset = material.TextureOffset;
-
-        Rlgl.SetTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            Rlgl.CheckRenderBatchLimit(4);
-            for (int k = 0; k < 4; k++)
-            {
-                // Quads are what rlgl batches with textures; a triangle repeats its last corner.
-                int index = tris[i + Math.Min(k, 2)];
-                if ((uint)index >= (uint)v.Length) continue;
-                var c = colors is not null && index < colors.Length ? baseColor * colors[index] : baseColor;
-                var p = Vector3.Transform(v[index], world);
-                var normal = index < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[index], normalMatrix)) : Vector3.Zero;
-                if (material.Lit)
-                {
-                    float shade = Ambient + (1 - Ambient) * MathF.Max(0, Vector3.Dot(normal, ToLight));
-                    c = new Color(c.r * shade, c.g * shade, c.b * shade, c.a);
-                }
-                float glow = rim > 0 ? RimWeight(normal, eye - p, rim) : 1f;
-                c = new Color(c.r + emission.r * glow, c.g + emission.g * glow, c.b + emission.b * glow, c.a);
-                var t = index < uv.Length ? uv[index] * scale + offset : Vector2.Zero;
-                var rc = TextPainter.ToRl(c);
-                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-                Rlgl.TexCoord2f(t.X, bottomUp ? t.Y : 1f - t.Y);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    // Emission that gathers at the silhouette: full where the surface turns away from the eye, none facing it.
-    private static float RimWeight(Vector3 normal, Vector3 toEye, float power) =>
-        toEye.LengthSquared() < 1e-12f ? 1f : MathF.Pow(1f - Math.Clamp(Vector3.Dot(normal, Vector3.Normalize(toEye)), 0f, 1f), power);
 
     private static void PaintSprite(SpriteRenderer sr, Sprite sprite)
     {
@@ -308,6 +289,7 @@ internal sealed class FramePainter
     /// <summary>Frees what the painter made for itself.</summary>
     public void Unload()
     {
+        meshes.Dispose();
         if (dot is { } d) Rl.UnloadTexture(d);
         dot = null;
     }

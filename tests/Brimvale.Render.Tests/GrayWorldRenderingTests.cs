@@ -49,6 +49,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
         SceneCatalog.Register(Engine);
         AppManager.worldType = Constants.WorldType.grey;
         Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
+        Uncover();
         var layers = GrayWorldLayersController.Instance;
         var odd = layers.OddLayer.loader!;
         Window.Host.RunFrame(Engine);

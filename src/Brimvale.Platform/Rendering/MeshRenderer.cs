@@ -5,8 +5,8 @@ public sealed class MeshFilter : Component
 {
     public Mesh? Mesh { get; set; }
 
-    /// <summary>Replaces the mesh with a fresh built-in one.</summary>
-    public PrimitiveType Primitive { set => Mesh = Primitives.Create(value); }
+    /// <summary>Shows the built-in mesh every object of that primitive shares.</summary>
+    public PrimitiveType Primitive { set => Mesh = Primitives.Shared(value); }
 }
 
 public sealed class MeshRenderer : Renderer

@@ -22,11 +22,27 @@ public static class Primitives
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 
-    /// <summary>A new object with a filter of the primitive and a renderer with a white material.</summary>
+    private static readonly Lazy<Mesh>[] shared = Enum.GetValues<PrimitiveType>()
+        .Select(type => new Lazy<Mesh>(() => Frozen(Create(type)))).ToArray();
+
+    /// <summary>
+    /// One mesh of the primitive shared by every object that shows it, so the backend uploads it once. Never change
+    /// it; take <see cref="Create"/> for a mesh of one's own.
+    /// </summary>
+    public static Mesh Shared(PrimitiveType type) => shared[(int)type].Value;
+
+    // Bounds worked out before the mesh is shared, so no reader on another thread sees them half made.
+    private static Mesh Frozen(Mesh mesh)
+    {
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>A new object with a filter of the shared primitive and a renderer with a white material.</summary>
     public static SceneObject CreateObject(Engine engine, PrimitiveType type, string? name = null)
     {
         var o = new SceneObject(engine, name ?? type.ToString());
-        o.AddComponent<MeshFilter>().Mesh = Create(type);
+        o.AddComponent<MeshFilter>().Mesh = Shared(type);
         o.AddComponent<MeshRenderer>().Material = new Material();
         return o;
     }

@@ -13,6 +13,9 @@ public interface IGraphicsDevice
     object? CreateRenderTexture(int width, int height);
     void Release(Texture texture);
 
+    /// <summary>The device's shader capability: ten times the shading language version it runs (33 for 3.30).</summary>
+    int ShaderLevel => 33;
+
     /// <summary>The device's own number for the texture (a GL texture name), or 0 when it has none.</summary>
     nint NativePointer(Texture texture) => texture.NativeHandle is ExternalTextureHandle h ? h.Pointer : 0;
 }
@@ -94,6 +97,10 @@ public sealed class Texture2D : Texture
             });
         });
     }
+
+    /// <summary>Uploads RGBA pixels (top row first) drawn by code; main thread only.</summary>
+    public static Texture2D? FromPixels(Engine engine, DecodedImage image, EngineObject? owner = null) =>
+        Upload(RenderRegistry.Of(engine), image, owner);
 
     private static Texture2D? Upload(RenderRegistry registry, DecodedImage image, EngineObject? owner)
     {

@@ -36,14 +36,14 @@ public static class SceneCatalog
             GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
-            SpacesMenu.Build(engine, receiver, mode);
+            SpacesMenu.Build(engine, receiver);
         });
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {
             var receiver = BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
-            GrayWorldScene.Build(engine, receiver);
+            var layers = GrayWorldScene.Build(engine, receiver);
             AddCenterIndicator(engine);
-            WorldInterface.Build(engine);
+            GrayInterface.Build(engine, WorldInterface.Build(engine), layers, receiver.moveToPositionGrey!);
         });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
     }
@@ -66,7 +66,6 @@ public static class SceneCatalog
 
     private static T BuildWorld<T>(Engine engine, HostDataReadout.Sources sources) where T : BaseOSReceiver, new()
     {
-        ScenePlaceholderLabel.Build(engine, engine.Scenes.SceneBeingBuilt);
         var receiver = AddReceiver<T>(engine, AddSwitcher(engine));
         new SceneObject(engine, "HostData").AddComponent<HostDataReadout>().sources = sources;
         WorldServices.BuildWorld(engine, receiver);
@@ -82,7 +81,6 @@ public static class SceneCatalog
 
     private static void BuildSplash(Engine engine)
     {
-        ScenePlaceholderLabel.Build(engine, Constants.SCENE_SPLASH);
         var receiver = AddReceiver<SplashOSReciever>(engine, AddSwitcher(engine));
         var start = new SceneObject(engine, "Initializer");
         start.AddComponent<AppInitializer>();
@@ -97,7 +95,6 @@ public static class SceneCatalog
 
     private static void BuildWaiting(Engine engine)
     {
-        ScenePlaceholderLabel.Build(engine, ScenesHandler.WaitingScene);
         AddSwitcher(engine);
         new SceneObject(engine, "BackToInterests").AddComponent<BackToInterests>();
     }

@@ -9,5 +9,6 @@ internal static class GrayStatics
         GrayWorldLayersController.GreyWorldLayer.ResetStatics();
         GrayWorldCluster.ResetStatics();
         GrayWorldCameraZoomController.ZoomController.ResetStatics();
+        GrayPhrases.ResetStatics();
     }
 }

@@ -54,11 +54,13 @@ public sealed class GrayWorldCameraZoomController : Component
         {
             if (layer.Index > GrayWorldLayersController.MaxLayers || zooming) return;
             if (!MoveAndZoom.IsInitialize || MoveAndZoom.Instance.GetGesture() == TouchGesture.Scale) return;
-            zooming = true;
             float z = zoomLevel;
+            // A layer that appears already opaque (the camera was put inside its range) needs no snap; a snap to
+            // level 0 would dive to the near limit.
+            if (z >= layer.MaxZoomFade && z <= layer.MinZoomFade) return;
+            zooming = true;
             float target = z > layer.MinZoomFade ? layer.MinZoomFade - (layer.MinZoom - layer.MinZoomFade) * extraZoomPercentage
-                : z < layer.MaxZoomFade ? layer.MaxZoomFade + (layer.MaxZoomFade - layer.MaxZoom) * extraZoomPercentage
-                : 0f;
+                : layer.MaxZoomFade + (layer.MaxZoomFade - layer.MaxZoom) * extraZoomPercentage;
             Snap(target);
         }
 

@@ -9,13 +9,19 @@ public static class GrayWorldScene
     /// <summary>Render layer of the spaces layer's objects: only its own camera sees them.</summary>
     public const int SpacesRenderLayer = 10;
 
-    public static void Build(Engine engine, GrayOSReceiver receiver)
+    public static GrayWorldLayersController Build(Engine engine, GrayOSReceiver receiver)
     {
         var camera = CameraRigPlaceholder.CameraObject(engine, new Vector3(0, 0, -30));
         var mainCamera = camera.GetComponent<Camera>()!;
         mainCamera.BackgroundColor = new Color(0.16f, 0.16f, 0.18f);
         mainCamera.CullingMask &= ~(1 << SpacesRenderLayer);
         var owner = camera.AddComponent<BaseCamera>();
+        var raycaster = new SceneObject(engine, "RayCastCamera");
+        raycaster.Transform.Position = camera.Transform.Position with { X = 0, Y = 0 };
+        var rayCamera = raycaster.AddComponent<Camera>();
+        rayCamera.FieldOfView = mainCamera.FieldOfView;
+        rayCamera.Enabled = false;
+        owner.raycasterCamera = rayCamera;
         owner.CenterZoomOnAwake = false;
         owner.LimitRect = new Rect(-1_000_000, -1_000_000, 2_000_000, 2_000_000);
         owner.MaxZoom = 4f;
@@ -28,14 +34,17 @@ public static class GrayWorldScene
         gray.AddComponent<MainFloatOrigin>().Limits = new Rect(-2000, -2000, 4000, 4000);
         var poolObject = new SceneObject(engine, "SpacesPool") { Layer = SpacesRenderLayer };
         var pool = poolObject.AddComponent<SpacesPool>();
+        Brimvale.TagSystem.SpaceTagsScene.Build(engine, Constants.WorldType.grey);
         pool.layer = SpacesRenderLayer;
         var layers = gray.AddComponent<GrayWorldLayersController>();
         layers.OddLayer.loader = Layer(engine, layers.OddLayer, "OddLayer", 1, 0.02f, mainCamera, pool);
         layers.EvenLayer.loader = Layer(engine, layers.EvenLayer, "EvenLayer", 2, 0.01f, mainCamera, pool);
         gray.AddComponent<GrayWorldCameraZoomController>().layersController = layers;
         receiver.moveToPositionGrey = gray.AddComponent<MoveCameraToPositionGrey>();
+        raycaster.AddComponent<RayCastCameraController>().layersController = layers;
 
         receiver.wrapEffect = SpaceBackdrop.BuildGrayWarp(engine);
+        return layers;
     }
 
     private static GrayWorldLayerLoader Layer(Engine engine, GrayWorldLayersController.GreyWorldLayer layer, string name, int index, float depth,

@@ -36,9 +36,11 @@ public sealed class MoveCameraToPositionGrey : Component
     public void SnapToPosition(Vector2d position)
     {
         if (wrapEffect) wrapEffect!.SceneObject.SetActive(true);
+        if (BrimvaleSpaceEffectController.IsInitialize) BrimvaleSpaceEffectController.Instance.SetEnabled(false);
         var origin = MainFloatOrigin.Instance.floatOrigin;
         var local = origin.GetWorldValue(position - origin.Offset);
         GrayWorldLayersController.Instance.ResetLoaders();
         BaseCamera.baseMove.SetPosition(local);
+        if (ClusterTagManager.IsInitialize) ClusterTagManager.Instance.HideTags();
     }
 }

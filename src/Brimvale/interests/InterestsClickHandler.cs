@@ -63,6 +63,7 @@ public sealed class InterestsClickHandler : Component
     public void MoveCameraInward()
     {
         if (sizer is not null) sizer.Enabled = false;
+        WarpEffectActivator.Instance.SetWarpActiveAtPosition(Transform.Position);
         if (MoveAndZoom.IsInitialize)
             MoveAndZoom.Instance.CameraPositionTween(Transform.Position + new Vector3(0, 0, -0.3f), scaleUpTime, null);
         StartCoroutine(Load());

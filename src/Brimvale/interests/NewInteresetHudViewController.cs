@@ -165,7 +165,11 @@ public sealed class NewInteresetHudViewController : Component
         if (view?.subject is { } subject && subject) subject.SetRevealing(!backwards);
     }
 
-    private void CallbackC() => Ball?.Drift(0.08f, 0f, backwards ? 3.35f : 50f, 0.35f, true);
+    private void CallbackC()
+    {
+        Ball?.Drift(0.08f, 0f, backwards ? 3.35f : 50f, 0.35f, true);
+        WarpEffectActivator.Instance.SetWarpActiveAtPosition(BaseCamera.MainCamera.Transform.Position);
+    }
 
     protected override void Start()
     {

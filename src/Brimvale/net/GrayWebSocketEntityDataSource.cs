@@ -227,7 +227,7 @@ public sealed class GrayWebSocketEntityDataSource : BaseDataSource<GreyWebSocket
             SendRequest? match = null;
             lock (source.listLock)
             {
-                var index = source.sentRequests.FindIndex(s => JToken.DeepEquals(s.request, request));
+                var index = source.sentRequests.FindIndex(s => SameArea(s.request, request));
                 if (index >= 0)
                 {
                     match = source.sentRequests[index];
@@ -235,6 +235,36 @@ public sealed class GrayWebSocketEntityDataSource : BaseDataSource<GreyWebSocket
                 }
             }
             match?.onComplete(data);
+        }
+
+        private static readonly string[] MatchKeys = { "tl_x", "br_x", "zoom" };
+
+        /// <summary>
+        /// A reply answers a request with the same left, right and zoom, read as integers whatever form the server
+        /// wrote them in; the other keys are not compared.
+        /// </summary>
+        public static bool SameArea(JObject sent, JObject echoed)
+        {
+            foreach (var key in MatchKeys)
+            {
+                if (!TryInt(sent[key], out int a) || !TryInt(echoed[key], out int b) || a != b) return false;
+            }
+            return true;
+        }
+
+        private static bool TryInt(JToken? token, out int value)
+        {
+            value = 0;
+            if (token is null || token.Type is JTokenType.Null or JTokenType.Object or JTokenType.Array) return false;
+            try
+            {
+                value = token.Value<int>();
+                return true;
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException)
+            {
+                return false;
+            }
         }
     }
 }

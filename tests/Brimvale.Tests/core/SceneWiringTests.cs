@@ -12,6 +12,7 @@ public sealed class SceneWiringTests : AppTest
 
     private static readonly Type[] EveryWorld =
     [
+        typeof(ScreenFade), typeof(fadeToScene),
         typeof(HostDataReadout), typeof(WebsocketMessageDisplay), typeof(ReferenceOfCenterIndicator),
         typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel), typeof(ToggleBackgroundInverse),
     ];
@@ -28,19 +29,27 @@ public sealed class SceneWiringTests : AppTest
         [
             .. EveryScene, .. EveryWorld, typeof(InterestOSReceiver),
             typeof(InterestsDataLoader), typeof(GlobeIntroAnimation), typeof(InterestsAmbientColorChanger),
+            typeof(WarpEffectActivator), typeof(changeSceneAnimation),
         ],
         [Constants.SCENE_SPACES] =
         [
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
             typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
-            typeof(FloatingActionMenu), typeof(FloatingButtonLabelController), typeof(UIButtonLocker), typeof(SwitchWorldButton),
+            typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
+            typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
+            typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
+            typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
         ],
         [Constants.SCENE_GREY] =
         [
             .. EveryScene, .. EveryWorld, typeof(GrayOSReceiver),
-            typeof(GrayWorldLayersController), typeof(MainFloatOrigin),
+            typeof(GrayWorldLayersController), typeof(MainFloatOrigin), typeof(TagSystem.SpaceTagManager),
+            typeof(RayCastCameraController), typeof(GrayLongPressHandler), typeof(BuySpaceGrayWorld),
+            typeof(GoToCenterGreyWorld), typeof(GoToMySpaceGrayWorld), typeof(GrayZoomSlider), typeof(GrayZoomTextUI),
+            typeof(AltitudeMeterController), typeof(GrayLoadingIndecatorController), typeof(GrayNotSupportNote),
+            typeof(GrayWorldConsole), typeof(ClusterTagManager),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
     };

@@ -4,7 +4,7 @@ using Brimvale.Tests.Net;
 
 namespace Brimvale.Tests;
 
-/// <summary>The spaces scene's floating menu, the own-space notice and the postal-code row, as the scene builds them.</summary>
+/// <summary>The spaces scene's menu actions, the own-space notice and the postal-code row, as the scene builds them.</summary>
 public sealed class SpacesMenuTests : NetTest
 {
     public SpacesMenuTests()
@@ -13,7 +13,7 @@ public sealed class SpacesMenuTests : NetTest
         StartIn(Constants.SCENE_SPLASH);
         Host.Step(2);
         AppManager.Instance.DataContainer.LastInterestID = 7;
-        Engine.Input.ScreenSize = new Vector2(800, 600);
+        Engine.Input.ScreenSize = new Vector2(1280, 720);
         Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
         Host.Step(3);
     }
@@ -36,35 +36,36 @@ public sealed class SpacesMenuTests : NetTest
     {
         var settings = Engine.FindObjectOfType<SettingsPanel>()!;
         var main = Menu.MainButton!.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(main.xMin >= 0 && main.xMax <= 800 && main.yMin >= 0, $"main button at {main}");
-
+        Assert.Equal("MainButton", EventSystem.Current!.Raycast(main.center)?.SceneObject.Name);
         Click(Menu.MainButton);
         Assert.True(Menu.IsOpen);
         Host.StepSeconds(1f);
         var rects = Menu.Buttons.Select(b => b.GetComponent<RectTransform>()!.ScreenRect).ToArray();
         for (int i = 0; i < rects.Length; i++)
         {
-            Assert.Equal(main.center.X, rects[i].center.X, 0.01f);
-            Assert.Equal(main.center.Y + (i + 1) * SpacesMenu.ButtonStep, rects[i].center.Y, 0.01f);
-            Assert.True(rects[i].yMax <= 600 && rects[i].width > 40, $"button {i} at {rects[i]}");
+            Assert.Equal(main.xMin, rects[i].xMin, 0.01f);
+            Assert.Equal(main.yMin + (i + 1) * Menu.DistanceBetweenButtons, rects[i].yMin, 0.01f);
+            Assert.True(rects[i].yMax <= 720 && rects[i].width > 40, $"button {i} at {rects[i]}");
         }
 
-        Click(Menu.Buttons[0]);
+        Click(Menu.Buttons.Single(b => b.SceneObject.Name == "SettingsButton"));
         Assert.True(settings.IsOpen);
         Assert.False(Menu.IsOpen);
     }
 
     [Fact]
-    public void A_click_on_a_menu_button_locks_every_menu_button_for_half_a_second()
+    public void A_click_on_a_locked_menu_button_locks_both_for_half_a_second()
     {
+        var locked = Engine.FindObjectsOfType<UIButtonLocker>().Select(l => l.GetComponent<Button>()!).ToArray();
+        Assert.Equal(["SettingsButton", "GrayWorldButton"], locked.Select(b => b.SceneObject.Name).Order().Reverse());
         Click(Menu.MainButton!);
         Host.StepSeconds(1f);
-        Menu.Buttons[1].Press();
+        locked[0].Press();
         Assert.True(UIButtonLocker.IsUILocked);
-        Assert.All(Menu.Buttons, b => Assert.False(b.Interactable));
+        Assert.All(locked, b => Assert.False(b.Interactable));
         Host.StepSeconds(0.6f);
         Assert.False(UIButtonLocker.IsUILocked);
-        Assert.All(Menu.Buttons, b => Assert.True(b.Interactable));
+        Assert.All(locked, b => Assert.True(b.Interactable));
     }
 
     [Theory]

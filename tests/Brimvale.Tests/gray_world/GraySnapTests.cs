@@ -24,14 +24,16 @@ public sealed class GraySnapTests : AppTest
         layers.OnCameraZoom(type, 0);
     }
 
+    // A camera put straight into the opaque range (20) stays where it was put.
     [Theory]
     [InlineData(40f, 34.25f)]
     [InlineData(4f, 5.075f)]
+    [InlineData(20f, 20f)]
     public void The_spaces_layer_entering_view_snaps_just_inside_its_opaque_range(float from, float target)
     {
         At(from, MoveAndZoom.ZoomType.ZoomIn);
         snap.zoomControllers[0].OnEnterView();
-        Assert.True(GrayWorldCameraZoomController.ZoomController.zooming);
+        Assert.Equal(from != target, GrayWorldCameraZoomController.ZoomController.zooming);
         Host.Step(60);
         Assert.Equal(target, GrayWorldLayersController.zoomLevel, 2);
         Assert.False(GrayWorldCameraZoomController.ZoomController.zooming);

@@ -119,4 +119,19 @@ public sealed class GlobeSceneTests : AppTest
         Prefs.DeleteKey(Preferences.CAM_X_POS);
         Assert.Equal(intro.DefaultCameraPosition, intro.GetLastCameraPosition());
     }
+
+    [Fact]
+    public void Playing_the_card_switches_on_the_warp_sphere_at_the_camera_when_the_camera_flies_out()
+    {
+        var sphere = WarpEffectActivator.Instance.warpSphereContainer!;
+        Assert.False(sphere.ActiveSelf);
+        Press(Highlighted, 0f);
+        Host.StepSeconds(0.5f);
+        Assert.False(sphere.ActiveSelf);
+        Host.StepSeconds(0.5f);
+        Assert.True(sphere.ActiveInHierarchy);
+        var at = WarpEffectActivator.Instance.Transform.Position;
+        Assert.Equal(0f, at.Z);
+        Assert.True(sphere.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
+    }
 }

@@ -41,19 +41,25 @@ public sealed class GraySourceTests : NetTest
         Assert.Equal([0, 1, 2, 3], got);
     }
 
-    [Fact]
-    public void A_reply_goes_to_the_sent_request_it_echoes_on_every_key()
+    // Two requests that share left and right and zoom, or differ in one of them; the echo names which it answers.
+    [Theory]
+    [InlineData("{\"tl_x\":0,\"br_x\":50,\"zoom\":1,\"tl_y\":200}", "a")]
+    [InlineData("{\"tl_x\":0,\"br_x\":60,\"zoom\":1}", "b")]
+    [InlineData("{\"tl_x\":0.0,\"br_x\":\"60\",\"zoom\":1.0,\"extra\":true}", "b")]
+    [InlineData("{\"tl_x\":0,\"br_x\":60,\"zoom\":2}", "")]
+    [InlineData("{\"tl_x\":0,\"zoom\":1}", "")]
+    public void A_reply_goes_to_the_oldest_request_with_its_left_right_and_zoom(string echoed, string expected)
     {
         OpenClient();
         var got = new List<string>();
         Source.SendMsg(100, 0, 50, 0, 1, 10, _ => got.Add("a"));
-        Source.SendMsg(200, 0, 50, 0, 1, 10, _ => got.Add("b"));
+        Source.SendMsg(200, 0, 50, 0, 1, 10, _ => got.Add("a2"));
+        Source.SendMsg(100, 0, 60, 0, 1, 10, _ => got.Add("b"));
         Host.Step(3);
-        var sent = SentRects();
-        Answer(sent[1], "[{\"id\":4}]");
+        Connection.Receive(Reply("get_spaces_in_rect", echoed, "[{\"id\":4}]"));
         Host.Step();
-        Assert.Equal(["b"], got);
-        Assert.Equal(1, Source.GetSentCount());
+        Assert.Equal(expected.Length == 0 ? [] : [expected], got);
+        Assert.Equal(expected.Length == 0 ? 3 : 2, Source.GetSentCount());
     }
 
     [Fact]

@@ -4,77 +4,34 @@ using Brimvale.Platform;
 namespace Brimvale;
 
 /// <summary>
-/// The spaces scene's floating menu (settings, heat map, gray world), the notice that flashes in after the user's
-/// own space was updated and reached, and the postal-code row of the settings panel.
+/// The spaces scene's settings and world-switch actions in its floating menu, the notice that flashes in after the
+/// user's own space was updated and reached, and the postal-code row of the settings panel.
 /// </summary>
 public static class SpacesMenu
 {
-    public const float ButtonStep = 64f;
-
-    public static FloatingActionMenu Build(Engine engine, SpacesOSReciever receiver, SpacesTypeController mode)
+    /// <summary>
+    /// Adds the settings and world-switch actions to the scene's floating menu, built by the spaces world.
+    /// </summary>
+    public static void Build(Engine engine, SpacesOSReciever receiver)
     {
-        var canvas = new SceneObject(engine, "MenuCanvas").AddComponent<Canvas>();
-        canvas.SortingOrder = WorldServices.SettingsSortingOrder - 1;
         var settings = engine.FindObjectOfType<SettingsPanel>(includeInactive: true);
-
-        // Behind the buttons: while the menu is open it takes the touches that would move the camera.
-        var barrierObject = WorldInterface.Stretch(engine, "TouchBarrier", canvas.Transform).SceneObject;
-        var barrier = barrierObject.AddComponent<RawImage>();
-        barrier.Color = new Color(0f, 0f, 0f, 0.25f);
-        barrier.Enabled = false;
-
-        var holder = WorldInterface.Rect(engine, "FloatingActionMenu", canvas.Transform, new(1f, 0f), new(1f, 0f), new(-170, 24), new(64, 64));
-        var menu = holder.SceneObject.AddComponent<FloatingActionMenu>();
-        menu.touchBarrier = barrier;
-        menu.DistanceBetweenButtons = ButtonStep;
-
-        var actions = new (string Name, string Label, Action<Button> Wire)[]
+        if (receiver.Menu is { } menu)
         {
-            ("SettingsButton", "Settings", b => { if (settings) b.OnClick += settings!.Open; }),
-            ("HeatmapButton", "Heat map", b => b.OnClick += mode.SwitchToBuyMode),
-            ("GrayWorldButton", "Gray world", b =>
-            {
-                var switcher = b.SceneObject.AddComponent<SwitchWorldButton>();
-                b.OnClick += () => switcher.SwitchWorld((int)Constants.WorldType.grey);
-            }),
-        };
-        var buttons = new Button[actions.Length];
-        for (int i = 0; i < actions.Length; i++)
-        {
-            var b = MenuButton(engine, holder.Transform, actions[i].Name, actions[i].Label, 52, new Color(0.12f, 0.16f, 0.26f, 0.95f));
-            b.SceneObject.AddComponent<UIButtonLocker>();
-            actions[i].Wire(b);
-            buttons[i] = b;
+            var root = menu.Transform;
+            var open = SpacesBuyModeInterface.MakeButton(engine, root, "SettingsButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, "Settings",
+                () => settings?.Open());
+            var switcher = SpacesBuyModeInterface.MakeButton(engine, root, "GrayWorldButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, "Gray world",
+                () => { });
+            var toGray = switcher.AddComponent<SwitchWorldButton>();
+            switcher.GetComponent<Button>()!.OnClick += () => toGray.SwitchWorld((int)Constants.WorldType.grey);
+            // Either one leaves the world under the menu: a second click in the same moment must not follow it.
+            open.AddComponent<UIButtonLocker>();
+            switcher.AddComponent<UIButtonLocker>();
+            menu.Buttons = [.. menu.Buttons, open.GetComponent<Button>()!, switcher.GetComponent<Button>()!];
         }
-        var main = MenuButton(engine, holder.Transform, "MainButton", null, 64, new Color(0.2f, 0.55f, 0.95f));
-        var plus = WorldInterface.Stretch(engine, "Image", main.Transform).SceneObject.AddComponent<Text>();
-        plus.text = "+";
-        plus.FontSize = 40;
-        plus.Alignment = TextAnchor.MiddleCenter;
-        menu.MainButton = main;
-        menu.Buttons = buttons;
-        receiver.Menu = menu;
-
+        var canvas = new SceneObject(engine, "NoticeCanvas").AddComponent<Canvas>();
         BuildNotice(engine, canvas.Transform);
         if (settings) BuildPostalCode(engine, settings!);
-        return menu;
-    }
-
-    private static Button MenuButton(Engine engine, Transform parent, string name, string? label, float size, Color color)
-    {
-        var r = WorldInterface.Rect(engine, name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(size, size));
-        r.SceneObject.AddComponent<Image>().Color = color;
-        var button = r.SceneObject.AddComponent<Button>();
-        r.SceneObject.AddComponent<FloatingButtonLabelController>();
-        if (label is null) return button;
-        var tag = WorldInterface.Rect(engine, "Label", r.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(110, 32));
-        tag.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
-        tag.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
-        var text = WorldInterface.Stretch(engine, "Text", tag.Transform).SceneObject.AddComponent<Text>();
-        text.text = label;
-        text.FontSize = 16;
-        text.Alignment = TextAnchor.MiddleCenter;
-        return button;
     }
 
     public const string NoticeText = "Your space has been updated";

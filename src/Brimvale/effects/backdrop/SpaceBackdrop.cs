@@ -40,6 +40,7 @@ public static class SpaceBackdrop
             SkyMaterial(new Color(0.01f, 0.05f, 0.07f), null),
         };
         WarpTunnel(engine);
+        WarpSphere(engine);
     }
 
     /// <summary>The gray world's jump effect: a warp tunnel that its object plays each time it is activated.</summary>
@@ -117,6 +118,33 @@ public static class SpaceBackdrop
     }
 
     private static Material StarMaterial() => new() { Name = "Stars", Blend = BlendMode.Additive, Lit = false };
+
+    /// <summary>
+    /// The activator with its sphere, off until the camera leaves the globe: streaks that burst outward from round the
+    /// camera's start and pass it as it flies out.
+    /// </summary>
+    public static WarpEffectActivator WarpSphere(Engine engine)
+    {
+        var o = new SceneObject(engine, "WarpEffectActivator");
+        var container = new SceneObject(engine, "WarpSphere", o.Transform);
+        var burst = new SceneObject(engine, "Streaks", container.Transform).AddComponent<ParticleSystem>();
+        burst.MaxParticles = 900;
+        burst.EmissionRate = 600f;
+        burst.StartLifetime = 1.6f;
+        burst.StartSpeed = 28f;
+        burst.StartSize = 0.18f;
+        burst.ShapeRadius = 5f;
+        burst.ShapeAngle = 180f;
+        burst.StartColor = new Color(0.55f, 0.8f, 1f, 0.9f);
+        burst.SizeOverLifetime = new Vector2(0.4f, 1.6f);
+        burst.ColorOverLifetime = new Gradient
+        {
+            Keys = new[] { new GradientKey(Color.clear, 0), new GradientKey(Color.white, 0.2f), new GradientKey(Color.clear, 1) },
+        };
+        burst.Material = new Material { Name = "WarpSphere", Blend = BlendMode.Additive, Lit = false };
+        container.SetActive(false);
+        return o.AddComponent<WarpEffectActivator>();
+    }
 
     /// <summary>The warp effect with its tunnel of particles as its first child.</summary>
     private static void WarpTunnel(Engine engine, Transform? parent = null)

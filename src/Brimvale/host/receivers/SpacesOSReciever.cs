@@ -185,7 +185,7 @@ public sealed class SpacesOSReciever : BaseOSReceiver
 
     private void ChangeExplorationMode(int mode)
     {
-        if (Menu) Menu!.CloseMenu();
+        if (Menu is not null && Menu) Menu.CloseMenu();
         if (mode == 1)
         {
             if (Found(SpacesTypeController, "_ChangeSpacesExplorationMode") is { } types) types.SwitchToBuyMode();

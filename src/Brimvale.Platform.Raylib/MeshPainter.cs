@@ -1,0 +1,174 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using BlendMode = Brimvale.Platform.BlendMode;
+using Color = Brimvale.Platform.Color;
+using Material = Brimvale.Platform.Material;
+using Mesh = Brimvale.Platform.Mesh;
+
+namespace Brimvale.Platform.Raylib;
+
+/// <summary>
+/// Draws meshes from their GPU copies. Objects that share a mesh and a surface (texture, lighting, uv transform,
+/// blending) are gathered and drawn as instances of one call; their colours and emission travel per instance.
+/// </summary>
+internal sealed class MeshPainter : IDisposable
+{
+    private const int FloatType = 0x1406;
+    private const int Stride = MeshShader.InstanceVectors * 16;
+    private const int FloatsPerInstance = MeshShader.InstanceVectors * 4;
+
+    private readonly record struct Key(GpuMesh Mesh, uint Texture, bool Flip, bool Lit, Vector2 Scale, Vector2 Offset, BlendMode Blend);
+
+    private sealed class Batch
+    {
+        public Key Key;
+        public float[] Data = new float[FloatsPerInstance * 16];
+        public int Count;
+    }
+
+    private readonly MeshStore store = new();
+    private readonly Dictionary<Key, Batch> open = new();
+    private readonly List<Batch> order = new();
+    private readonly Stack<Batch> spare = new();
+    private MeshShader? shader;
+    private uint instanceBuffer;
+    private int capacity;
+    private int cursor;
+    private int frame;
+    private Matrix4x4 viewProjection;
+    private Vector3 eye;
+
+    /// <summary>Meshes with a copy on the GPU.</summary>
+    public int UploadedMeshes => store.Count;
+
+    public bool HasPending => order.Count > 0;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 60 == 0) store.Sweep(frame);
+    }
+
+    public void BeginCamera(Matrix4x4 viewProjectionMatrix, Vector3 eyePosition)
+    {
+        viewProjection = viewProjectionMatrix;
+        eye = eyePosition;
+    }
+
+    /// <summary>
+    /// Queues one object. With <paramref name="gather"/> it joins any open batch of its kind (opaque surfaces, whose
+    /// order the depth test settles); otherwise only the latest one, so blended surfaces keep their order.
+    /// </summary>
+    public void Add(Mesh mesh, Material material, in Matrix4x4 world, bool gather)
+    {
+        var gpu = store.Get(mesh, frame);
+        if (gpu is null) return;
+        var (texture, bottomUp) = RaylibGraphics.Sampled(material.MainTexture);
+        var key = new Key(gpu, texture != 0 ? texture : Rlgl.GetTextureIdDefault(), !bottomUp, material.Lit,
+            material.TextureScale, material.TextureOffset, material.Blend);
+        if (!open.TryGetValue(key, out var batch) || (!gather && order[^1] != batch))
+        {
+            if (!gather) Flush();
+            batch = spare.Count > 0 ? spare.Pop() : new Batch();
+            batch.Key = key;
+            batch.Count = 0;
+            open[key] = batch;
+            order.Add(batch);
+        }
+        Append(batch, material, world);
+    }
+
+    private static void Append(Batch batch, Material material, in Matrix4x4 world)
+    {
+        if ((batch.Count + 1) * FloatsPerInstance > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
+        var d = batch.Data.AsSpan(batch.Count * FloatsPerInstance, FloatsPerInstance);
+        var normal = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        var color = material.Color;
+        var emission = material.HasProperty(Material.EmissionProperty) ? material.GetColor(Material.EmissionProperty) : Color.clear;
+        Row(d, 0, world.M11, world.M12, world.M13, world.M14);
+        Row(d, 1, world.M21, world.M22, world.M23, world.M24);
+        Row(d, 2, world.M31, world.M32, world.M33, world.M34);
+        Row(d, 3, world.M41, world.M42, world.M43, world.M44);
+        Row(d, 4, normal.M11, normal.M12, normal.M13, 0);
+        Row(d, 5, normal.M21, normal.M22, normal.M23, 0);
+        Row(d, 6, normal.M31, normal.M32, normal.M33, 0);
+        Row(d, 7, color.r, color.g, color.b, color.a);
+        Row(d, 8, emission.r, emission.g, emission.b, material.GetFloat(Material.EmissionRimProperty));
+        batch.Count++;
+
+        static void Row(Span<float> d, int row, float x, float y, float z, float w)
+        {
+            d[row * 4] = x; d[row * 4 + 1] = y; d[row * 4 + 2] = z; d[row * 4 + 3] = w;
+        }
+    }
+
+    /// <summary>Draws every queued batch in the order they were opened.</summary>
+    public void Flush()
+    {
+        if (order.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        shader ??= new MeshShader();
+        foreach (var batch in order)
+        {
+            Draw(batch);
+            spare.Push(batch);
+        }
+        order.Clear();
+        open.Clear();
+        MeshShader.End();
+        Rlgl.DisableTexture();
+    }
+
+    private unsafe void Draw(Batch batch)
+    {
+        var key = batch.Key;
+        bool additive = key.Blend == BlendMode.Additive;
+        if (additive) Rl.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        shader!.Begin(viewProjection, eye);
+        shader.SetSurface(key.Lit, key.Scale, key.Offset, key.Flip);
+        int offset = Upload(batch);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(key.Texture);
+        Rlgl.EnableVertexArray(key.Mesh.Vao);
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        for (int i = 0; i < MeshShader.InstanceVectors; i++)
+        {
+            uint location = (uint)(MeshShader.InstanceLocation + i);
+            Rlgl.SetVertexAttribute(location, 4, FloatType, false, Stride, offset + i * 16);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+        if (key.Mesh.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, key.Mesh.Count, null, batch.Count);
+        else Rlgl.DrawVertexArrayInstanced(0, key.Mesh.Count, batch.Count);
+        Rlgl.DisableVertexArray();
+        if (additive) Rl.EndBlendMode();
+    }
+
+    // Instances go one after another through a ring, so a write never waits on a draw still reading earlier data.
+    private unsafe int Upload(Batch batch)
+    {
+        if (batch.Count > capacity)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            capacity = Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)batch.Count));
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * Stride, true);
+            cursor = 0;
+        }
+        if (cursor + batch.Count > capacity) cursor = 0;
+        int offset = cursor * Stride;
+        fixed (float* p = batch.Data) Rlgl.UpdateVertexBuffer(instanceBuffer, p, batch.Count * Stride, offset);
+        cursor += batch.Count;
+        return offset;
+    }
+
+    public void Dispose()
+    {
+        store.Clear();
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0;
+        capacity = 0;
+        shader?.Dispose();
+        shader = null;
+    }
+}

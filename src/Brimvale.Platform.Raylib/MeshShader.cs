@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Brimvale.Platform.Raylib;
+
+/// <summary>
+/// The lit mesh shader. Per vertex, as the surfaces were always shaded: base colour times vertex colour, a directional
+/// light over an ambient floor, emission (optionally gathered at the silhouette), then clamped; the texture multiplies
+/// it per pixel. Everything an object adds (its matrix, normal matrix, colour, emission) comes per instance.
+/// </summary>
+internal sealed class MeshShader : IDisposable
+{
+    public const int PositionLocation = 0;
+    public const int TexcoordLocation = 1;
+    public const int NormalLocation = 2;
+    public const int ColorLocation = 3;
+    /// <summary>Four rows of the world matrix, three of the normal matrix, the colour, the emission with its rim power.</summary>
+    public const int InstanceLocation = 4;
+    public const int InstanceVectors = 9;
+
+    // Light travels down, right and away from a camera looking along +z; the rest is ambient.
+    private static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.8f, -0.5f));
+    private const float Ambient = 0.45f;
+
+    private const string Vertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 4) in vec4 world0;
+        layout(location = 5) in vec4 world1;
+        layout(location = 6) in vec4 world2;
+        layout(location = 7) in vec4 world3;
+        layout(location = 8) in vec4 normal0;
+        layout(location = 9) in vec4 normal1;
+        layout(location = 10) in vec4 normal2;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceEmission;
+        uniform mat4 viewProjection;
+        uniform vec3 eye;
+        uniform vec3 toLight;
+        uniform float ambient;
+        uniform float lit;
+        uniform vec4 uvTransform;
+        uniform float flipV;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            // Rows of a row-vector matrix are the columns of the same transform for column vectors.
+            mat4 world = mat4(world0, world1, world2, world3);
+            vec4 p = world * vec4(vertexPosition, 1.0);
+            vec3 n = mat3(normal0.xyz, normal1.xyz, normal2.xyz) * vertexNormal;
+            n = dot(n, n) > 0.0 ? normalize(n) : vec3(0.0);
+            vec4 c = instanceColor * vertexColor;
+            if (lit > 0.5) c.rgb *= ambient + (1.0 - ambient) * max(0.0, dot(n, toLight));
+            float glow = 1.0;
+            float rim = instanceEmission.w;
+            if (rim > 0.0)
+            {
+                vec3 toEye = eye - p.xyz;
+                glow = dot(toEye, toEye) < 1e-12 ? 1.0 : pow(1.0 - clamp(dot(n, normalize(toEye)), 0.0, 1.0), rim);
+            }
+            c.rgb += instanceEmission.rgb * glow;
+            fragColor = clamp(c, 0.0, 1.0);
+            vec2 t = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(t.x, flipV > 0.5 ? 1.0 - t.y : t.y);
+            gl_Position = viewProjection * p;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    private Shader shader;
+    private int viewProjection, eye, lit, uvTransform, flipV;
+
+    public MeshShader()
+    {
+        shader = Rl.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The mesh shader did not compile.");
+        viewProjection = Rl.GetShaderLocation(shader, "viewProjection");
+        eye = Rl.GetShaderLocation(shader, "eye");
+        lit = Rl.GetShaderLocation(shader, "lit");
+        uvTransform = Rl.GetShaderLocation(shader, "uvTransform");
+        flipV = Rl.GetShaderLocation(shader, "flipV");
+        Rlgl.EnableShader(shader.Id);
+        SetVector(Rl.GetShaderLocation(shader, "toLight"), new Vector4(ToLight, 0), ShaderUniformDataType.Vec3);
+        SetFloat(Rl.GetShaderLocation(shader, "ambient"), Ambient);
+        int sampler = 0;
+        unsafe { Rlgl.SetUniform(Rl.GetShaderLocation(shader, "texture0"), &sampler, (int)ShaderUniformDataType.Int, 1); }
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Makes the shader current for one camera's view.</summary>
+    public void Begin(Matrix4x4 viewProjectionMatrix, Vector3 eyePosition)
+    {
+        Rlgl.EnableShader(shader.Id);
+        // The uniform upload reads the matrix as raylib's column-vector layout: hand it the transpose.
+        Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProjectionMatrix));
+        SetVector(eye, new Vector4(eyePosition, 0), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>What a batch shares: its lighting and how its texture is laid on.</summary>
+    public void SetSurface(bool isLit, Vector2 scale, Vector2 offset, bool flip)
+    {
+        SetFloat(lit, isLit ? 1f : 0f);
+        SetVector(uvTransform, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        SetFloat(flipV, flip ? 1f : 0f);
+    }
+
+    public static void End() => Rlgl.DisableShader();
+
+    private static unsafe void SetVector(int location, Vector4 value, ShaderUniformDataType type)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)type, 1);
+    }
+
+    private static unsafe void SetFloat(int location, float value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    public void Dispose()
+    {
+        if (shader.Id == 0) return;
+        Rl.UnloadShader(shader);
+        shader = default;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Brimvale.Platform.Color;
+using Mesh = Brimvale.Platform.Mesh;
+
+namespace Brimvale.Platform.Raylib;
+
+/// <summary>A mesh's copy on the GPU: one vertex array with positions, uvs, normals and colours, indexed when it fits.</summary>
+internal sealed class GpuMesh
+{
+    public uint Vao;
+    public uint[] Buffers = Array.Empty<uint>();
+    /// <summary>Indices to draw when indexed, vertices otherwise.</summary>
+    public int Count;
+    public bool Indexed;
+    public int LastUsed;
+
+    // What the copy was made from, to tell when the mesh was given new data.
+    public Vector3[]? Vertices;
+    public int[]? Triangles;
+    public Vector2[]? Uv;
+    public Color[]? Colors;
+    public Vector3[]? Normals;
+    public int Version;
+
+    public bool Matches(Mesh mesh) =>
+        ReferenceEquals(Vertices, mesh.Vertices) && ReferenceEquals(Triangles, mesh.Triangles) && ReferenceEquals(Uv, mesh.Uv)
+        && ReferenceEquals(Colors, mesh.Colors) && ReferenceEquals(Normals, mesh.Normals) && Version == mesh.Version;
+}
+
+/// <summary>
+/// Uploads each mesh once and keeps it while it is drawn; a mesh given new arrays is uploaded again, and one not drawn
+/// for a while is freed.
+/// </summary>
+internal sealed class MeshStore
+{
+    private const int FloatType = 0x1406;
+    // Indices are 16-bit on the GPU; bigger meshes are sent as plain triangles.
+    private const int MaxIndexedVertices = ushort.MaxValue + 1;
+    private const int KeepFrames = 300;
+
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> stale = new();
+
+    public int Count => meshes.Count;
+
+    /// <summary>The mesh's GPU copy, made or renewed now when needed; null for a mesh with nothing to draw.</summary>
+    public GpuMesh? Get(Mesh mesh, int frame)
+    {
+        if (meshes.TryGetValue(mesh, out var gpu))
+        {
+            if (gpu.Matches(mesh))
+            {
+                gpu.LastUsed = frame;
+                return gpu.Count > 0 ? gpu : null;
+            }
+            Free(gpu);
+        }
+        gpu = Upload(mesh);
+        gpu.LastUsed = frame;
+        meshes[mesh] = gpu;
+        return gpu.Count > 0 ? gpu : null;
+    }
+
+    /// <summary>Frees the copies of meshes not drawn in the last few seconds.</summary>
+    public void Sweep(int frame)
+    {
+        foreach (var (mesh, gpu) in meshes)
+            if (frame - gpu.LastUsed > KeepFrames) stale.Add(mesh);
+        foreach (var mesh in stale)
+        {
+            Free(meshes[mesh]);
+            meshes.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var gpu in meshes.Values) Free(gpu);
+        meshes.Clear();
+    }
+
+    private static void Free(GpuMesh gpu)
+    {
+        foreach (var b in gpu.Buffers) Rlgl.UnloadVertexBuffer(b);
+        if (gpu.Vao != 0) Rlgl.UnloadVertexArray(gpu.Vao);
+        gpu.Buffers = Array.Empty<uint>();
+        gpu.Vao = 0;
+        gpu.Count = 0;
+    }
+
+    private static GpuMesh Upload(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var tris = mesh.Triangles;
+        var gpu = new GpuMesh
+        {
+            Vertices = v, Triangles = tris, Uv = mesh.Uv, Colors = mesh.Colors, Version = mesh.Version,
+        };
+        // Triangles that name a vertex the mesh lacks are left out, as they always were.
+        var valid = new List<int>(tris.Length);
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            if ((uint)tris[i] >= (uint)v.Length || (uint)tris[i + 1] >= (uint)v.Length || (uint)tris[i + 2] >= (uint)v.Length) continue;
+            valid.Add(tris[i]); valid.Add(tris[i + 1]); valid.Add(tris[i + 2]);
+        }
+        if (valid.Count == 0) return gpu;
+        var n = mesh.Normals;
+        gpu.Normals = n;
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+
+        gpu.Indexed = v.Length <= MaxIndexedVertices;
+        int count = gpu.Indexed ? v.Length : valid.Count;
+        var positions = new float[count * 3];
+        var normals = new float[count * 3];
+        var texcoords = new float[count * 2];
+        var tints = new float[count * 4];
+        for (int k = 0; k < count; k++)
+        {
+            int i = gpu.Indexed ? k : valid[k];
+            positions[k * 3] = v[i].X; positions[k * 3 + 1] = v[i].Y; positions[k * 3 + 2] = v[i].Z;
+            var normal = i < n.Length ? n[i] : Vector3.Zero;
+            normals[k * 3] = normal.X; normals[k * 3 + 1] = normal.Y; normals[k * 3 + 2] = normal.Z;
+            var t = i < uv.Length ? uv[i] : Vector2.Zero;
+            texcoords[k * 2] = t.X; texcoords[k * 2 + 1] = t.Y;
+            var c = colors is not null && i < colors.Length ? colors[i] : Color.white;
+            tints[k * 4] = c.r; tints[k * 4 + 1] = c.g; tints[k * 4 + 2] = c.b; tints[k * 4 + 3] = c.a;
+        }
+
+        gpu.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(gpu.Vao);
+        var buffers = new List<uint>(5)
+        {
+            Attribute(MeshShader.PositionLocation, positions, 3),
+            Attribute(MeshShader.TexcoordLocation, texcoords, 2),
+            Attribute(MeshShader.NormalLocation, normals, 3),
+            Attribute(MeshShader.ColorLocation, tints, 4),
+        };
+        if (gpu.Indexed)
+        {
+            var indices = new ushort[valid.Count];
+            for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)valid[i];
+            unsafe
+            {
+                fixed (ushort* p = indices) buffers.Add(Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false));
+            }
+            gpu.Count = indices.Length;
+        }
+        else gpu.Count = count;
+        Rlgl.DisableVertexArray();
+        gpu.Buffers = buffers.ToArray();
+        return gpu;
+    }
+
+    private static unsafe uint Attribute(int location, float[] data, int size)
+    {
+        uint id;
+        fixed (float* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute((uint)location, size, FloatType, false, 0, 0);
+        Rlgl.EnableVertexAttribute((uint)location);
+        return id;
+    }
+}

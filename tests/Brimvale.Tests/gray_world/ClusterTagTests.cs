@@ -1,0 +1,115 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+/// <summary>The "N spaces" labels on the second layer of the gray scene as its builder places them.</summary>
+public sealed class ClusterTagTests : AppTest
+{
+    private readonly GrayWorldLayersController layers;
+    private readonly ClusterTagManager tags;
+    private readonly GrayWorldLayerLoader clusters;
+
+    public ClusterTagTests()
+    {
+        EnterWorld(Constants.SCENE_GREY);
+        layers = GrayWorldLayersController.Instance;
+        tags = Engine.FindObjectOfType<ClusterTagManager>()!;
+        clusters = layers.EvenLayer.loader!;
+        Assert.Equal(2, clusters.layerIndex);
+    }
+
+    // Up to the second layer, whose clusters the labels then show.
+    private void Rise(bool zoomSeen = true)
+    {
+        GrayWorldLayersController.zoomLevel = 200f;
+        tags.zooming = zoomSeen;
+        Host.Step(2);
+        Assert.Same(layers.EvenLayer, layers.MainLayer);
+    }
+
+    private void Add(params (long id, float x, float y, int count)[] records)
+    {
+        clusters.CreateEntities(records.Select(r => new GreyWebSocketEntity
+        {
+            id = r.id, spaceID = r.id, zoomLevel = 2, displacementX = r.x, displacementY = r.y, SpaceCount = r.count, sizeFactor = 0.5f, logoId = -1,
+        }).ToList());
+        Host.Step();
+    }
+
+    // The camera zoomed on the frames the labels are looked at again (even ones).
+    private void ZoomFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            tags.zooming = true;
+            Host.Step();
+        }
+    }
+
+    private IEnumerable<ClusterTag> Shown => tags.activeTags;
+
+    [Fact]
+    public void Labels_come_six_at_first_then_fill_the_pool_of_ten_without_overlapping()
+    {
+        var grid = new List<(long, float, float, int)>();
+        for (int row = 0; row < 7; row++)
+            for (int column = 0; column < 2; column++)
+                grid.Add((100 + row * 2 + column, column == 0 ? -4f : 4f, -6f + row * 2f, 3));
+        Add(grid.ToArray());
+        Rise(zoomSeen: false);
+        Host.Step(8);
+        Assert.Equal(6, Shown.Count());
+        Assert.InRange(tags.canvasGroup!.Alpha, 0.9f, 1f);
+
+        ZoomFrames(4);
+        Assert.Equal(ClusterTagManager.MaxTags, Shown.Count());
+        Assert.Empty(tags.pool);
+        Assert.All(Shown, a => Assert.DoesNotContain(Shown, b => a != b && ClusterTagManager.rectOverlaps(a, b)));
+        Assert.All(Shown, t => Assert.Equal("3 spaces", t.rightText!.text));
+    }
+
+    [Fact]
+    public void A_label_that_lands_on_an_older_one_merges_into_it_and_the_older_counts_both()
+    {
+        Add((1, 1f, 1f, 5));
+        Rise();
+        Host.Step(6);
+        var older = Assert.Single(Shown);
+        Assert.Equal("5 spaces", older.leftText!.text);
+
+        Add((2, 1.1f, 1f, 3));
+        ZoomFrames(2);
+        Assert.Same(older, Assert.Single(Shown));
+        Assert.Equal(3, older.OverlapCount);
+        Assert.Equal("8 spaces", older.rightText!.text);
+    }
+
+    [Theory]
+    [InlineData(1, "1 space")]
+    [InlineData(2, "2 spaces")]
+    [InlineData(12, "12 spaces")]
+    public void The_label_says_how_many_spaces_with_the_plural_from_two(int count, string text) =>
+        Assert.Equal(text, ClusterTag.LabelText(count));
+
+    [Fact]
+    public void In_arabic_the_shaped_word_comes_first_without_a_plural()
+    {
+        GrayPhrases.UseTranslation(new() { [GrayPhrases.Space] = "مساحة" });
+        Assert.Equal(ArabicShaper.Fix("مساحة") + " 12", ClusterTag.LabelText(12));
+    }
+
+    [Fact]
+    public void A_jump_fades_the_labels_out_and_they_come_back_on_the_next_frames()
+    {
+        Add((1, 1f, 1f, 5), (2, -3f, -4f, 2));
+        Rise();
+        Host.Step(6);
+        Assert.Equal(2, Shown.Count());
+        Engine.FindObjectOfType<MoveCameraToPositionGrey>()!.SnapToPosition(new Vector2d(0, 0));
+        Host.Step(12);
+        Assert.Equal(1, layers.MainLayer!.Index);
+        Assert.Empty(Shown);
+        Assert.False(tags.isTagsVisiable);
+        Assert.Equal(ClusterTagManager.MaxTags, tags.pool.Count);
+    }
+}
