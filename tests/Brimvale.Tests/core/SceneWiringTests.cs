@@ -14,7 +14,7 @@ public sealed class SceneWiringTests : AppTest
     [
         typeof(ScreenFade), typeof(fadeToScene),
         typeof(HostDataReadout), typeof(WebsocketMessageDisplay), typeof(ReferenceOfCenterIndicator),
-        typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel),
+        typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel), typeof(ToggleBackgroundInverse),
     ];
 
     public static readonly Dictionary<string, Type[]> Placed = new()
@@ -45,6 +45,8 @@ public sealed class SceneWiringTests : AppTest
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
             typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
+            typeof(UIButtonLocker), typeof(SwitchWorldButton),
+            typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
         ],
         [Constants.SCENE_GREY] =
         [
