@@ -6,11 +6,14 @@ namespace Brimvale.Desktop;
 
 /// <summary>
 /// Plays the native host's part on a desktop: once the module has said "_ModuleLoaded" it opens the first scene as
-/// the host would, and Escape is the host's back button.
+/// the host would, and Escape is the host's back button. It takes the key before any scene component can read it,
+/// so one press is one back action.
 /// </summary>
+[ExecutionOrder(int.MinValue)]
 internal sealed class DesktopHost : Component
 {
     private const int StartupFrames = 3;
+    public const string BackKey = "Escape";
 
     public string StartScene { get; set; } = Constants.SCENE_INTERESTS;
     public IReadOnlyList<(string Name, string Text)> HostCalls { get; set; } = Array.Empty<(string, string)>();
@@ -19,7 +22,7 @@ internal sealed class DesktopHost : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown("Escape")) Send("_BackNow", "");
+        if (Engine.Input.TakeKeyDown(BackKey)) Send("_BackNow", "");
     }
 
     private IEnumerator Open()

@@ -25,8 +25,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions options;
     private readonly TextPainter text = new();
     private readonly FramePainter painter;
-    private readonly MouseFingers mouse = new();
-    private readonly KeyboardKey[] keys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
+    private readonly WindowInput input = new();
     private Engine? attached;
     private bool focused = true;
     private bool minimised;
@@ -63,6 +62,7 @@ public sealed class WindowHost : IDisposable
             // Escape belongs to the module ("back"), not to raylib's quit.
             Rl.SetExitKey(KeyboardKey.Null);
             IsOpen = true;
+            input.Open(engine.Log);
             var fonts = Path.Combine(engine.Resources.Root, "fonts");
             text.Load(Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"), engine.Log);
         }
@@ -125,27 +125,7 @@ public sealed class WindowHost : IDisposable
         Rl.SetTargetFPS(fps);
     }
 
-    private void ReadInput(Engine engine)
-    {
-        var input = engine.Input;
-        int height = Rl.GetScreenHeight();
-        input.ScreenSize = new Vector2(Rl.GetScreenWidth(), height);
-        var dpi = Rl.GetWindowScaleDPI();
-        input.Dpi = 96f * dpi.X;
-        var m = Rl.GetMousePosition();
-        // Raylib counts mouse y from the top; the platform's screen points count from the bottom. Converted here only.
-        var pointer = new Vector2(m.X, height - m.Y);
-        input.PointerPosition = pointer;
-        input.WheelDelta = Rl.GetMouseWheelMove();
-        bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
-        input.SetFingers(mouse.Update(new MouseSample(pointer, Rl.IsMouseButtonDown(MouseButton.Left),
-            Rl.IsMouseButtonDown(MouseButton.Right), ctrl, Rl.GetTime())));
-        foreach (var key in keys)
-        {
-            if (Rl.IsKeyPressed(key)) input.KeyDown(KeyNames.Of(key));
-            if (Rl.IsKeyReleased(key)) input.KeyUp(KeyNames.Of(key));
-        }
-    }
+    private void ReadInput(Engine engine) => input.Read(engine.Input);
 
     private void ReadWindowState(Engine engine)
     {
@@ -170,6 +150,7 @@ public sealed class WindowHost : IDisposable
         if ((engine ?? attached) is { } owner) RenderRegistry.Of(owner).ReleaseAll();
         painter.Unload();
         text.Dispose();
+        input.Dispose();
         Rl.CloseWindow();
         IsOpen = false;
         attached = null;

@@ -17,6 +17,7 @@ public sealed class BlackoutRenderingTests : WindowTest
     {
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        Uncover();
         for (int i = 0; i < 3; i++) Window.Host.RunFrame(Engine);
         var before = Window.Host.RunFrame(Engine, capture: true)!;
         Assert.True(Lit(before) > 0, "the scene shows nothing before the blackout");

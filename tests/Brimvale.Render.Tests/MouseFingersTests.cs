@@ -51,3 +51,25 @@ public sealed class MouseFingersTests
         Assert.Equal(FingerPhase.Began, withCtrl[1].Phase);
     }
 }
+
+public sealed class ButtonLevelsTests
+{
+    // Edges arriving before one frame: L/R pressed (+) or released (-); then the levels of the frames that follow.
+    [Theory]
+    [InlineData("L+ L-", "L. ..")]
+    [InlineData("L+ L- L+ L-", "L. .. L. ..")]
+    [InlineData("L+ R+ L-", "LR .R .R")]
+    [InlineData("L+ L+ R+", "LR LR")]
+    [InlineData("R+ R- L+", ".R L.")]
+    public void Each_button_changes_at_most_once_a_frame_so_no_edge_is_lost(string edges, string frames)
+    {
+        var levels = new ButtonLevels();
+        levels.Add(edges.Split(' ').Select(e => new ButtonEdge(e[0] == 'L' ? MouseButtonId.Left : MouseButtonId.Right, e[1] == '+')));
+        var seen = frames.Split(' ').Select(_ =>
+        {
+            var (left, right) = levels.Next();
+            return $"{(left ? 'L' : '.')}{(right ? 'R' : '.')}";
+        });
+        Assert.Equal(frames, string.Join(' ', seen));
+    }
+}

@@ -18,6 +18,7 @@ public sealed class SpacesInterfaceRenderingTests : WindowTest
     {
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        Uncover();
         // No server answers here: one blue body stands where a space would.
         var body = Primitives.CreateObject(Engine, PrimitiveType.Sphere, "Marker");
         body.Transform.Position = new Vector3(12, 0, -155);

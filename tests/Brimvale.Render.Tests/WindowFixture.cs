@@ -117,6 +117,12 @@ public abstract class WindowTest : IDisposable
     protected HeadlessHost Headless { get; } = new();
     protected Engine Engine => Headless.Engine;
 
+    /// <summary>Lifts the fade a world scene starts under, for pictures of its first frames.</summary>
+    protected void Uncover()
+    {
+        foreach (var fade in Engine.FindObjectsOfType<ScreenFade>(includeInactive: true)) fade.Color = fade.Color with { a = 0f };
+    }
+
     public virtual void Dispose()
     {
         RenderRegistry.Of(Engine).ReleaseAll();

@@ -48,6 +48,9 @@ public sealed class InputState
     public bool GetKeyDown(string key) => pressed.Contains(key);
     public bool GetKeyUp(string key) => released.Contains(key);
 
+    /// <summary>True when the key went down this frame; the press is then gone for everyone who asks after.</summary>
+    public bool TakeKeyDown(string key) => pressed.Remove(key);
+
     internal void EndFrame()
     {
         pressed.Clear();

@@ -79,6 +79,24 @@ public sealed class SceneObject : EngineObject
 
     public T[] GetComponents<T>() where T : class => components.Where(c => !c.destroyed).OfType<T>().ToArray();
 
+    /// <summary>
+    /// Calls the parameterless operation of that name on every live component of this object that has one; true
+    /// when at least one received it.
+    /// </summary>
+    public bool SendMessage(string operation)
+    {
+        bool received = false;
+        foreach (var c in components.ToArray())
+        {
+            if (c.destroyed) continue;
+            var m = c.GetType().GetMethod(operation, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            if (m is null) continue;
+            m.Invoke(c, null);
+            received = true;
+        }
+        return received;
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;

@@ -9,7 +9,7 @@ namespace Brimvale;
 /// </summary>
 public sealed class CameraFreeLook : Singleton<CameraFreeLook>
 {
-    public Camera? RaycasterCamera;
+    [SetInScene] public Camera? RaycasterCamera;
     public float ZoomMultiplayer = 100f;
     public float AfterMoveDrag = 0.1f;
 
@@ -131,10 +131,21 @@ public sealed class CameraFreeLook : Singleton<CameraFreeLook>
         else
         {
             Taper();
+            if (n == 0) WheelStep();
             Rotate(fingers);
             Position();
         }
         lastFrameTouchCount = n;
+    }
+
+    // The desktop's pinch: one notch is one pinch step of the wheel's sensitivity, spread over the coasting that
+    // follows so that a notch travels about as far as a pinch of that size.
+    private void WheelStep()
+    {
+        if (Engine.Input.WheelDelta == 0f) return;
+        float ratio = Engine.Fingers.GetPinchRatio(Array.Empty<TrackedFinger>(), TouchAdapter.WheelSensitivity);
+        if (ratio <= 0f) return;
+        zoomValue = lastZoom = (1f / ratio - 1f) * AfterMoveDrag;
     }
 
     private Vector3 RayDirection(Vector2 screen) => Raycaster.ScreenPointToRay(screen).Direction;

@@ -92,6 +92,7 @@ public static class CameraRigPlaceholder
         var c = camera.AddComponent<Camera>();
         c.BackgroundColor = new Color(0.08f, 0.09f, 0.13f);
         c.FarClipPlane = 2000f;
+        SceneFades.Place(camera);
         return camera;
     }
 

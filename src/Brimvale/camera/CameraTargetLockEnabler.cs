@@ -8,7 +8,7 @@ public sealed class CameraTargetLockEnabler : Component
 {
     public const float ShowSeconds = 2f;
 
-    public SceneObject? TargetLocker;
+    [SetInScene] public SceneObject? TargetLocker;
     private Routine? pendingDisable;
 
     protected override void Awake() => BaseCamera.OnCameraRectChange += CameraRectChanged;

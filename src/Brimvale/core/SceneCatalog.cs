@@ -35,7 +35,9 @@ public static class SceneCatalog
             mode.starfield = SpaceBackdrop.Build(engine);
             GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
+            GalleryWorld.WireWorldInterface(engine);
             AddCenterIndicator(engine);
+            SpacesMenu.Build(engine, receiver);
         });
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {
@@ -65,7 +67,6 @@ public static class SceneCatalog
 
     private static T BuildWorld<T>(Engine engine, HostDataReadout.Sources sources) where T : BaseOSReceiver, new()
     {
-        ScenePlaceholderLabel.Build(engine, engine.Scenes.SceneBeingBuilt);
         var receiver = AddReceiver<T>(engine, AddSwitcher(engine));
         new SceneObject(engine, "HostData").AddComponent<HostDataReadout>().sources = sources;
         WorldServices.BuildWorld(engine, receiver);
@@ -81,7 +82,6 @@ public static class SceneCatalog
 
     private static void BuildSplash(Engine engine)
     {
-        ScenePlaceholderLabel.Build(engine, Constants.SCENE_SPLASH);
         var receiver = AddReceiver<SplashOSReciever>(engine, AddSwitcher(engine));
         var start = new SceneObject(engine, "Initializer");
         start.AddComponent<AppInitializer>();
@@ -96,7 +96,6 @@ public static class SceneCatalog
 
     private static void BuildWaiting(Engine engine)
     {
-        ScenePlaceholderLabel.Build(engine, ScenesHandler.WaitingScene);
         AddSwitcher(engine);
         new SceneObject(engine, "BackToInterests").AddComponent<BackToInterests>();
     }

@@ -71,7 +71,7 @@ public sealed class ScreenFade : Singleton<ScreenFade>
         }
     }
 
-    // The quad over every camera is one overlay image in the fade's colour.
+    // The quad over every camera is one image in the fade's colour, under every canvas as a camera's own quad is.
     protected override void LateUpdate()
     {
         if (overlay is not null && overlay) overlay.Color = Color;
@@ -81,7 +81,7 @@ public sealed class ScreenFade : Singleton<ScreenFade>
     {
         if (Material is null) return null;
         var o = new SceneObject(Engine, "ScreenFadeOverlay", Transform) { Hidden = true };
-        o.AddComponent<Canvas>().SortingOrder = short.MaxValue;
+        o.AddComponent<Canvas>().SortingOrder = short.MinValue;
         var image = new SceneObject(Engine, "Fade", o.Transform).AddComponent<Image>();
         var rect = image.RectTransform;
         rect.AnchorMin = new System.Numerics.Vector2(0, 0);

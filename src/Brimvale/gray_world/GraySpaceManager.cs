@@ -26,8 +26,8 @@ public sealed class GraySpaceManager : IGraySpacesManager
 
     public SpaceEntity[] GetAllSpaces() => spaces.Values.ToArray();
 
-    /// <summary>The records as they are held, to walk without a copy.</summary>
-    public Dictionary<long, SpaceEntity>.ValueCollection Spaces => spaces.Values;
+    /// <summary>The records in store order, without a copy (for every frame's drawing).</summary>
+    public Dictionary<long, SpaceEntity>.ValueCollection Records => spaces.Values;
 
     public SpaceEntity? GetSpace(long ID) => throw new NotImplementedException();
 

@@ -35,6 +35,7 @@ public static class InterestsGlobe
         new SceneObject(engine, "Particles").AddComponent<ParticleDynamicSpeedModifier>();
         new SceneObject(engine, "InterestsDataLoader").AddComponent<InterestsDataLoader>();
         InterestHud.Build(engine, canvas.Transform);
+        SceneFades.InterestRush(engine, camera.GetComponent<Camera>()!, canvas.Transform);
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ public static class SpacesWorld
         var world = new SceneObject(engine, "SpacesWorld");
         world.AddComponent<SpacesInterestFallback>();
         world.AddComponent<SpacesPool>();
+        Brimvale.TagSystem.SpaceTagsScene.Build(engine, Constants.WorldType.civilized);
         var filters = world.AddComponent<Filters>();
         var filtersController = world.AddComponent<FiltersController>();
         filtersController.filters = filters;
@@ -37,12 +38,14 @@ public static class SpacesWorld
         postsLoader.SpacesLoader = loader;
         postsLoader.PostsPool = postsPool.Transform;
         mode.PostsDataLoader = postsLoader;
-        new SceneObject(engine, "PostsTracker").AddComponent<PostsTrackerArrows>();
+        var tracker = new SceneObject(engine, "PostsTracker");
+        tracker.AddComponent<PostsTrackerArrows>();
+        mode.PostsTracker = tracker;
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
         world.AddComponent<UsersDataLoader>();
-        BuildTapOverlay(engine);
+        SpacesCamera.Build(engine, camera, BuildTapOverlay(engine));
         LeaderboardPanel.Build(engine);
         mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;
@@ -77,11 +80,14 @@ public static class SpacesWorld
         var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
         loader.Enabled = false;
         SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
+        SpacesModeControls.Build(engine, mode);
+        SpacesNavigation.Build(engine);
+        SpacesDecoration.Build(engine, mode, MoveLimit);
         return loader;
     }
 
     /// <summary>The tap ripple and the space name label, over the world and under the controls.</summary>
-    private static void BuildTapOverlay(Engine engine)
+    private static Transform BuildTapOverlay(Engine engine)
     {
         var canvas = new SceneObject(engine, "SpacesOverlay").AddComponent<Canvas>();
         canvas.SortingOrder = -1;
@@ -103,6 +109,7 @@ public static class SpacesWorld
         text.FontSize = 16;
         text.Alignment = TextAnchor.MiddleCenter;
         label.SceneObject.AddComponent<SpaceNameLabelController>();
+        return canvas.Transform;
     }
 }
 
@@ -133,6 +140,8 @@ public sealed class SpacesInterestFallback : Component
             loader.Enabled = false;
             loader.Enabled = true;
         }
+        // The own spaces were asked for before there was an interest.
+        if (StandaloneSpacesLoader.IsInitialize) StandaloneSpacesLoader.Instance.CreateMySpaces();
         SafeRaise.Each(OnSettled, "OnSettled");
     }
 

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.spaces;
+
+/// <summary>The spaces camera as the scene's builder makes it, before, during and after buy mode.</summary>
+public sealed class SpacesCameraTests : AppTest
+{
+    private Transform Cam => BaseCamera.MainCamera.Transform;
+    private SpacesTypeController Mode => Engine.FindObjectOfType<SpacesTypeController>()!;
+
+    public SpacesCameraTests()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        Engine.Input.Dpi = 160f;
+        // A first visit opens with the gesture tutorial, which holds the free look until it is closed.
+        Host.Step(3);
+        Engine.FindObjectOfType<GestureTutorialV2>()?.Close();
+        // No server here: the connection overlay would cover the screen, and pinches ignore fingers that start on it.
+        Engine.FindObjectOfType<ConnectionOverlayView>()!.SceneObject.SetActive(false);
+        Host.Step(5);
+    }
+
+    private void RoundTrip()
+    {
+        Mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        Mode.SwitchToNormalMode();
+        Host.StepSeconds(2f);
+    }
+
+    private void Drag(Vector2 from, Vector2 to, int steps = 6)
+    {
+        Fingers(new Finger(0, from, Vector2.Zero, FingerPhase.Began));
+        for (int i = 1; i <= steps; i++)
+            Fingers(new Finger(0, Vector2.Lerp(from, to, i / (float)steps), (to - from) / steps, FingerPhase.Moved));
+        Fingers(new Finger(0, to, Vector2.Zero, FingerPhase.Ended));
+        Fingers();
+        Host.Step(40);
+    }
+
+    private void Fingers(params Finger[] fingers)
+    {
+        Engine.Input.SetFingers(fingers);
+        Host.Step();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drag_turns_the_view_and_wheel_and_pinch_fly_along_it_before_and_after_buy_mode(bool afterBuyMode)
+    {
+        if (afterBuyMode) RoundTrip();
+        Assert.IsType<MoveAndZoomFreeRoaming>(MoveAndZoom.Instance.Current);
+        Assert.Same(Engine.FindObjectOfType<CameraFreeLook>(), BaseCamera.CameraRotate);
+        Assert.True(CameraFreeLook.Instance.IsActive);
+
+        var before = Cam.Rotation;
+        Drag(new(300, 250), new(460, 250));
+        Assert.True(Quaternion.Dot(before, Cam.Rotation) < 0.9999f, "the drag did not turn the view");
+
+        float z = Cam.Position.Z;
+        Engine.Input.WheelDelta = 2f;
+        Host.Step();
+        Host.Step(60);
+        float afterWheel = Cam.Position.Z;
+        Assert.InRange(afterWheel - z, 5f, 60f);
+
+        // Two fingers moving apart fly forward.
+        var c = new Vector2(400, 300);
+        Assert.False(Engine.Fingers.IsOverInterface(c - new Vector2(40, 0)) || Engine.Fingers.IsOverInterface(c + new Vector2(40, 0)));
+        Fingers(new Finger(0, c - new Vector2(40, 0), Vector2.Zero, FingerPhase.Began), new Finger(1, c + new Vector2(40, 0), Vector2.Zero, FingerPhase.Began));
+        for (int i = 1; i <= 5; i++)
+            Fingers(new Finger(0, c - new Vector2(40 + 10 * i, 0), new(-10, 0), FingerPhase.Moved), new Finger(1, c + new Vector2(40 + 10 * i, 0), new(10, 0), FingerPhase.Moved));
+        Fingers(new Finger(0, c - new Vector2(90, 0), Vector2.Zero, FingerPhase.Ended), new Finger(1, c + new Vector2(90, 0), Vector2.Zero, FingerPhase.Ended));
+        Fingers();
+        Host.Step(60);
+        Assert.True(Cam.Position.Z > afterWheel, "the pinch did not fly forward");
+
+        // Wheeled far back, the far limit holds.
+        for (int i = 0; i < 8; i++)
+        {
+            Engine.Input.WheelDelta = -30f;
+            Host.Step(10);
+        }
+        Host.Step(60);
+        Assert.Equal(-CameraLimits.minZoom, Cam.Position.Z, 2);
+    }
+
+    [Fact]
+    public void In_buy_mode_a_drag_pans_the_level_camera()
+    {
+        Mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        Assert.IsType<MoveAndZoom2D>(MoveAndZoom.Instance.Current);
+        Assert.False(CameraFreeLook.Instance.IsActive);
+        Assert.Equal(Quaternion.Identity, Cam.Rotation);
+
+        var x = Cam.Position.X;
+        Drag(new(300, 250), new(460, 250));
+        Assert.True(MathF.Abs(Cam.Position.X - x) > 1f, "the drag did not pan");
+        Assert.Equal(Quaternion.Identity, Cam.Rotation);
+    }
+
+    [Fact]
+    public void The_target_lock_message_to_the_main_camera_shows_the_lock_for_two_seconds()
+    {
+        var locker = Engine.FindObjectOfType<CameraTargetLockEnabler>()!.TargetLocker!;
+        Assert.Same(BaseCamera.MainCamera.SceneObject, Engine.FindObjectOfType<CameraTargetLockEnabler>()!.SceneObject);
+        Assert.False(locker.ActiveSelf);
+
+        Assert.True(BaseCamera.MainCamera.SceneObject.SendMessage("EnableTargetLock"));
+        Host.Step();
+        Assert.True(locker.ActiveSelf);
+        Host.StepSeconds(2.2f);
+        Assert.False(locker.ActiveSelf);
+    }
+
+    [Fact]
+    public void Arrow_keys_move_the_camera_through_its_holders()
+    {
+        var x = Cam.Position.X;
+        Engine.Input.KeyDown("RightArrow");
+        Host.Step(10);
+        Engine.Input.KeyUp("RightArrow");
+        Assert.True(Cam.Position.X > x + 1f);
+    }
+}
