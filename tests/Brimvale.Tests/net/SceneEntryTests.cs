@@ -70,7 +70,10 @@ public sealed class SceneEntryTests : AppTest
         AppManager.Instance.dataContainer.LastInterestID = 1;
         EnterWorld(Constants.SCENE_INTERESTS);
         EnterSpaces();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (WebsocketHelper.Instatnce.State != WebSocketState.Open && DateTime.UtcNow < deadline) Frames(10);
         Assert.Equal(WebSocketState.Open, WebsocketHelper.Instatnce.State);
+        Frames(FramesPerCycle);
         Leave();
         int observers = Observers;
         var perCycle = new List<(int Observers, int Stale, int Warnings)>();
