@@ -38,6 +38,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
             typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
+            typeof(ColliderPointerCaster), typeof(PostTapHandler), typeof(SpaceEntity3dModelRandomizer), typeof(QuadCircleController),
         ],
         [Constants.SCENE_GREY] =
         [
