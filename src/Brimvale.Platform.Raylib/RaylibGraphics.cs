@@ -53,6 +53,13 @@ internal sealed class RaylibGraphics : IGraphicsDevice
         return rt;
     }
 
+    public unsafe void Update(Texture texture, byte[] pixels)
+    {
+        RequireWindowThread();
+        if (texture.NativeHandle is not RlTexture t) return;
+        fixed (byte* p = pixels) Rl.UpdateTexture(t, p);
+    }
+
     public void Release(Texture texture)
     {
         RequireWindowThread();

@@ -13,6 +13,9 @@ public interface IGraphicsDevice
     object? CreateRenderTexture(int width, int height);
     void Release(Texture texture);
 
+    /// <summary>Replaces a texture's pixels (RGBA, top row first, the texture's own size); a device without pixels ignores it.</summary>
+    void Update(Texture texture, byte[] pixels) { }
+
     /// <summary>The device's shader capability: ten times the shading language version it runs (33 for 3.30).</summary>
     int ShaderLevel => 33;
 
@@ -63,8 +66,10 @@ public abstract class Texture
 
 public sealed class Texture2D : Texture
 {
+    private readonly RenderRegistry registry;
+
     private Texture2D(RenderRegistry registry, DecodedImage image, object handle, EngineObject? owner)
-        : base(registry, image.Width, image.Height, handle, owner) { }
+        : base(registry, image.Width, image.Height, handle, owner) => this.registry = registry;
 
     /// <summary>Decodes PNG or JPEG bytes and uploads them now; main thread only. Null when the bytes are no image.</summary>
     public static Texture2D? LoadImage(byte[] encoded, EngineObject? owner = null) => LoadImage(Engine.Current, encoded, owner);
@@ -96,6 +101,17 @@ public sealed class Texture2D : Texture
                 done(texture);
             });
         });
+    }
+
+    /// <summary>A texture made from pixels in memory (RGBA, top row first); main thread only.</summary>
+    public static Texture2D? FromPixels(Engine engine, int width, int height, byte[] pixels, EngineObject? owner = null) =>
+        engine.IsMainThread ? Upload(RenderRegistry.Of(engine), new DecodedImage(width, height, pixels), owner) : null;
+
+    /// <summary>New pixels of the same size, as a video frame is uploaded; main thread only.</summary>
+    public void SetPixels(byte[] pixels)
+    {
+        if (NativeHandle is null || pixels.Length < Width * Height * 4) return;
+        registry.Device.Update(this, pixels);
     }
 
     /// <summary>Uploads RGBA pixels (top row first) drawn by code; main thread only.</summary>

@@ -40,7 +40,9 @@ public static class SpacesWorld
         postsLoader.SpacesLoader = loader;
         postsLoader.PostsPool = postsPool.Transform;
         mode.PostsDataLoader = postsLoader;
-        new SceneObject(engine, "PostsTracker").AddComponent<PostsTrackerArrows>();
+        var tracker = new SceneObject(engine, "PostsTracker");
+        tracker.AddComponent<PostsTrackerArrows>();
+        mode.PostsTracker = tracker;
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
@@ -80,6 +82,9 @@ public static class SpacesWorld
         var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
         loader.Enabled = false;
         SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
+        SpacesModeControls.Build(engine, mode);
+        SpacesNavigation.Build(engine);
+        SpacesDecoration.Build(engine, mode, MoveLimit);
         return loader;
     }
 
