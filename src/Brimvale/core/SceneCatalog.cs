@@ -35,7 +35,9 @@ public static class SceneCatalog
             mode.starfield = SpaceBackdrop.Build(engine);
             GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
+            GalleryWorld.WireWorldInterface(engine);
             AddCenterIndicator(engine);
+            SpacesMenu.Build(engine, receiver);
         });
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {

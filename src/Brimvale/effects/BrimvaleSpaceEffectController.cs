@@ -10,7 +10,9 @@ public sealed class BrimvaleSpaceEffectController : Singleton<BrimvaleSpaceEffec
 
     protected override void OnAwake()
     {
-        setting = SettingsManager.IsInitialize ? SettingsManager.Instance.GraphicsQualitySetting : null;
+        // Made in the same build, the scene's settings may not have run their creation step yet.
+        bool present = SettingsManager.IsInitialize || Engine.FindObjectOfType<SettingsManager>(includeInactive: true) is not null;
+        setting = present ? SettingsManager.Instance.GraphicsQualitySetting : null;
         if (setting is null) return;
         SetEnabled(setting.Value);
         setting.SettingToggleEvent += SetEnabled;

@@ -68,4 +68,33 @@ public sealed class AnimatorTests : AppTest
         Assert.Equal(-1f, fx.RippleMotion(default, new MeshFX.SurfaceInput(new Vector2(0.5f, 0.5f)), new MeshFX.MotionData(0.5f)), 4);
         Assert.Equal(0f, fx.SphereSurface(new MeshFX.SurfaceInput(new Vector2(0.3f, 1f))).scaleMulti, 4);
     }
+
+    [Fact]
+    public void Pulser_pulses_expands_once_and_collapses_back_along_its_rise()
+    {
+        var o = new SceneObject(Engine, "Pulser");
+        var sprite = o.AddComponent<SpriteRenderer>();
+        var pulser = o.AddComponent<Pulser>();
+        pulser.CanBeStopped = true;
+        Host.StepSeconds(0.5f);
+        Assert.InRange(o.Transform.LocalScale.X, 3f, 7.5f);
+        Assert.InRange(sprite.Color.a, 0.6f, 0.9f);
+
+        pulser.Expand();
+        Host.StepSeconds(1.5f);
+        pulser.Expand();
+        Host.StepSeconds(0.6f);
+        Assert.False(pulser.PulseSequence!.IsPlaying);
+        Assert.Equal(2f, o.Transform.LocalPosition.Y, 1);
+        Assert.Equal(85f, o.Transform.LocalEulerAngles.X, 0);
+        Assert.Equal(1f, sprite.Color.a, 2);
+
+        pulser.Collapse();
+        Host.StepSeconds(0.5f);
+        Assert.InRange(o.Transform.LocalPosition.Y, 0.2f, 1.8f);
+        pulser.Expand();
+        Host.Step();
+        Assert.True(o.Transform.LocalPosition.Y < 0.05f, "a new expansion starts from the start");
+        Assert.True(pulser.PulseSequence.IsActive);
+    }
 }
