@@ -49,7 +49,10 @@ public sealed class EventSystem : Component, IInterfaceHitTest
 
     /// <summary>Whether a finger now down is over an interface element.</summary>
     public bool IsPointerOverInterface(int pointerId) =>
-        pointers.TryGetValue(pointerId, out var p) && p.Data.PointerEnter is not null && p.Data.PointerEnter;
+        pointers.TryGetValue(pointerId, out var p) && IsOverInterface(p.Data.Position);
+
+    /// <summary>The interface element under the point, else the object whose collider a pointer caster finds there.</summary>
+    public SceneObject? HitAt(Vector2 screenPoint) => Raycast(screenPoint)?.SceneObject ?? ColliderPointerCaster.HitAt(Engine, screenPoint);
 
     /// <summary>The topmost graphic that takes hits at a screen point.</summary>
     private readonly List<Canvas> canvasOrder = new();
@@ -76,7 +79,7 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         var data = new PointerEventData { PointerId = f.Id, Position = f.ScreenPosition, PressPosition = f.ScreenPosition, ClickCount = 1 };
         var state = new PointerState(data);
         pointers[f.Id] = state;
-        var hit = Raycast(f.ScreenPosition)?.SceneObject;
+        var hit = HitAt(f.ScreenPosition);
         data.PressedObject = hit;
         Hover(data, hit);
         data.PointerPress = Execute<IPointerDownHandler>(hit, h => h.OnPointerDown(data), "OnPointerDown");
@@ -91,7 +94,7 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         var data = state.Data;
         data.Delta = f.ScreenPosition - data.Position;
         data.Position = f.ScreenPosition;
-        Hover(data, Raycast(f.ScreenPosition)?.SceneObject);
+        Hover(data, HitAt(f.ScreenPosition));
         if (data.PointerDrag is not { } drag || !drag) return;
         if (!data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
         {
@@ -107,7 +110,7 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         var data = state.Data;
         data.Delta = f.ScreenPosition - data.Position;
         data.Position = f.ScreenPosition;
-        var hit = Raycast(f.ScreenPosition)?.SceneObject;
+        var hit = HitAt(f.ScreenPosition);
         Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data), "OnPointerUp");
         var clickTarget = state.ClickTarget;
         if (clickTarget is not null && clickTarget && Handler<IPointerClickHandler>(hit) == clickTarget)
