@@ -53,6 +53,21 @@ internal sealed class RaylibGraphics : IGraphicsDevice
         return rt;
     }
 
+    public void SetFilter(Texture texture, FilterMode filter)
+    {
+        RequireWindowThread();
+        var mode = filter == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear;
+        if (texture.NativeHandle is RlRenderTexture rt) Rl.SetTextureFilter(rt.Texture, mode);
+        else if (texture.NativeHandle is RlTexture t) Rl.SetTextureFilter(t, mode);
+    }
+
+    public unsafe void Update(Texture texture, byte[] pixels)
+    {
+        RequireWindowThread();
+        if (texture.NativeHandle is not RlTexture t) return;
+        fixed (byte* p = pixels) Rl.UpdateTexture(t, p);
+    }
+
     public void Release(Texture texture)
     {
         RequireWindowThread();

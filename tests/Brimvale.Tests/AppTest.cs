@@ -27,6 +27,8 @@ public sealed class AppStatics
         InterestsClickHandler.ResetStatics();
         GrayStatics.Reset();
         RichTextUtil.ResetStatics();
+        HoloscanPost.ResetStatics();
+        TagSystem.TagPool.ResetStatics();
     }
 }
 

@@ -13,6 +13,12 @@ public interface IGraphicsDevice
     object? CreateRenderTexture(int width, int height);
     void Release(Texture texture);
 
+    /// <summary>How the texture is sampled when drawn; a device without pixels ignores it.</summary>
+    void SetFilter(Texture texture, FilterMode filter) { }
+
+    /// <summary>Replaces a texture's pixels (RGBA, top row first, the texture's own size); a device without pixels ignores it.</summary>
+    void Update(Texture texture, byte[] pixels) { }
+
     /// <summary>The device's shader capability: ten times the shading language version it runs (33 for 3.30).</summary>
     int ShaderLevel => 33;
 
@@ -63,8 +69,10 @@ public abstract class Texture
 
 public sealed class Texture2D : Texture
 {
+    private readonly RenderRegistry registry;
+
     private Texture2D(RenderRegistry registry, DecodedImage image, object handle, EngineObject? owner)
-        : base(registry, image.Width, image.Height, handle, owner) { }
+        : base(registry, image.Width, image.Height, handle, owner) => this.registry = registry;
 
     /// <summary>Decodes PNG or JPEG bytes and uploads them now; main thread only. Null when the bytes are no image.</summary>
     public static Texture2D? LoadImage(byte[] encoded, EngineObject? owner = null) => LoadImage(Engine.Current, encoded, owner);
@@ -98,6 +106,21 @@ public sealed class Texture2D : Texture
         });
     }
 
+    /// <summary>A texture made from pixels in memory (RGBA, top row first); main thread only.</summary>
+    public static Texture2D? FromPixels(Engine engine, int width, int height, byte[] pixels, EngineObject? owner = null) =>
+        engine.IsMainThread ? Upload(RenderRegistry.Of(engine), new DecodedImage(width, height, pixels), owner) : null;
+
+    /// <summary>New pixels of the same size, as a video frame is uploaded; main thread only.</summary>
+    public void SetPixels(byte[] pixels)
+    {
+        if (NativeHandle is null || pixels.Length < Width * Height * 4) return;
+        registry.Device.Update(this, pixels);
+    }
+
+    /// <summary>Uploads RGBA pixels (top row first) drawn by code; main thread only.</summary>
+    public static Texture2D? FromPixels(Engine engine, DecodedImage image, EngineObject? owner = null) =>
+        Upload(RenderRegistry.Of(engine), image, owner);
+
     private static Texture2D? Upload(RenderRegistry registry, DecodedImage image, EngineObject? owner)
     {
         var handle = registry.Device.CreateTexture(image);
@@ -123,17 +146,31 @@ public sealed class ExternalTexture : Texture
 /// <summary>A texture a camera draws into.</summary>
 public sealed class RenderTexture : Texture
 {
-    private RenderTexture(RenderRegistry registry, int width, int height, object handle, EngineObject? owner)
-        : base(registry, width, height, handle, owner) { }
+    private RenderTexture(RenderRegistry registry, int width, int height, object handle, EngineObject? owner, RenderTextureFormat format)
+        : base(registry, width, height, handle, owner) => Format = format;
 
-    public static RenderTexture? Create(Engine engine, int width, int height, EngineObject? owner = null)
+    /// <summary>Depth buffer, sampling and anti-aliasing asked for when it was made.</summary>
+    public RenderTextureFormat Format { get; }
+
+    public static RenderTexture? Create(Engine engine, int width, int height, EngineObject? owner = null) =>
+        Create(engine, width, height, new RenderTextureFormat(), owner);
+
+    public static RenderTexture? Create(Engine engine, int width, int height, RenderTextureFormat format, EngineObject? owner = null)
     {
         if (width <= 0 || height <= 0 || !engine.IsMainThread) return null;
         var registry = RenderRegistry.Of(engine);
         var handle = registry.Device.CreateRenderTexture(width, height);
-        return handle is null ? null : new RenderTexture(registry, width, height, handle, owner);
+        if (handle is null) return null;
+        var texture = new RenderTexture(registry, width, height, handle, owner, format);
+        if (format.Filter != FilterMode.Bilinear) registry.Device.SetFilter(texture, format.Filter);
+        return texture;
     }
 }
+
+public enum FilterMode { Point, Bilinear }
+
+/// <summary>How a render texture is made: bits of its depth buffer, how it is sampled, samples per pixel.</summary>
+public readonly record struct RenderTextureFormat(int DepthBits = 24, FilterMode Filter = FilterMode.Bilinear, int AntiAliasing = 1);
 
 /// <summary>The device of a run without a window: reads image sizes from their headers, stores nothing.</summary>
 public sealed class HeadlessGraphics : IGraphicsDevice

@@ -62,9 +62,12 @@ public sealed class RectTransform : Component
         corners[1] = new Vector2(r.xMin, r.yMax);
         corners[2] = new Vector2(r.xMax, r.yMax);
         corners[3] = new Vector2(r.xMax, r.yMin);
+        var pivot = r.min + r.size * Pivot;
+        float k = HorizontalScale();
+        if (k < 0.9999f)
+            for (int i = 0; i < 4; i++) corners[i] = corners[i] with { X = pivot.X + (corners[i].X - pivot.X) * k };
         float angle = ZAngle;
         if (angle == 0f) return;
-        var pivot = r.min + r.size * Pivot;
         float c = MathF.Cos(angle * Mathf.Deg2Rad), s = MathF.Sin(angle * Mathf.Deg2Rad);
         for (int i = 0; i < 4; i++)
         {
@@ -73,12 +76,29 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// How wide the rectangle shows after its own turn about the vertical axis (1 unturned); 0 once it has turned its
+    /// back.
+    /// </summary>
+    public float HorizontalScale()
+    {
+        var rotation = Transform.LocalRotation;
+        if (MathF.Abs(rotation.Y) < 1e-6f) return 1f;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (forward.Z <= 0f && up.Y > 0f) return 0f;
+        return MathF.Min(1f, MathF.Sqrt(right.X * right.X + right.Y * right.Y));
+    }
+
     /// <summary>The world rotation about z, degrees counter-clockwise on screen.</summary>
     public float ZAngle => Rotations.ToEuler(Transform.Rotation).Z;
 
     public bool ContainsScreenPoint(Vector2 screen)
     {
-        if (ZAngle == 0f) return ScreenRect.Contains(screen);
+        float k = HorizontalScale();
+        if (k <= 0f) return false;
+        if (ZAngle == 0f && k >= 0.9999f) return ScreenRect.Contains(screen);
         var corners = new Vector2[4];
         GetWorldCorners(corners);
         return InQuad(corners, screen);

@@ -9,16 +9,50 @@ namespace Brimvale;
 /// </summary>
 public sealed class GalleriesManager : Component
 {
-    public GalleryHUDViewModel? galleryHUDViewModel;
+    [SetInScene] public GalleryHUDViewModel? galleryHUDViewModel;
     public SceneObject? gestureTutorial;
     public GalleryManager? activeGallery;
     public GalleryManager? disablemanager;
     public Vector3 galleryOpenPosition;
+    public bool horizontalEventRegistered;
+    public bool verticalEventRegistered;
 
     public event Action? OnGalleryOpen;
     public event Action? OnGalleryClose;
 
     public GalleryManager? ActiveGallery => activeGallery;
+
+    private MoveAndZoom? rig;
+
+    protected override void OnEnable()
+    {
+        EnsureGalleries();
+        EnableVerticalSwiping();
+        EnableHorizontalSwiping();
+        if (!MoveAndZoom.IsInitialize) return;
+        rig = MoveAndZoom.Instance;
+        rig.OnStartZooming += ZoomStarted;
+        rig.OnMoved += CloseNativeVideoPlayer;
+        rig.OnStopedZooming += OpenNativeVideoPlayer;
+    }
+
+    protected override void OnDisable()
+    {
+        DisableVerticalSwiping();
+        DisableHorizontalSwiping();
+        if (rig is null) return;
+        rig.OnStartZooming -= ZoomStarted;
+        rig.OnMoved -= CloseNativeVideoPlayer;
+        rig.OnStopedZooming -= OpenNativeVideoPlayer;
+        rig = null;
+    }
+
+    private void ZoomStarted()
+    {
+        galleryHUDViewModel?.HideReactionPanel();
+        CloseNativeVideoPlayer();
+        SpaceInfoPanelForceStopped();
+    }
 
     private void EnsureGalleries()
     {
@@ -39,7 +73,7 @@ public sealed class GalleriesManager : Component
     {
         Enabled = true;
         EnsureGalleries();
-        galleryHUDViewModel?.SetSpaceInfoVisible(true);
+        galleryHUDViewModel?.ShowSpaceInfoPanel();
         var cam = Camera.main?.Transform.Position ?? Vector3.Zero;
         galleryOpenPosition = new Vector3(cam.X, cam.Y, 0);
         activeGallery!.OpenGallery(spaceId, postId);
@@ -57,7 +91,7 @@ public sealed class GalleriesManager : Component
 
     /// <summary>The carousel's middle space, the one the gallery shows.</summary>
     public SpaceEntity? GetCurrentSpace() =>
-        Engine.FindObjectOfType<RelatedSpacesManager>()?.MiddleSpace?.spaceModel is { } model
+        RelatedSpacesManager.IsInitialize && RelatedSpacesManager.Instance.GetMiddleSpaceInfo()?.spaceModel is { } model
             ? SpaceObjectUtilities.ToSpaceEntity(model, false, false)
             : null;
 
@@ -69,26 +103,136 @@ public sealed class GalleriesManager : Component
     public void OpenNativeVideoPlayer() => activeGallery?.OpenNativeVideoPlayer();
     public void CloseNativeVideoPlayer() => BridgesHandler.Instance.StopVideo();
 
-    /// <summary>Up is the next post, down the previous one.</summary>
-    public void OnVerticalSwipe(bool up)
+    public void EnableVerticalSwiping()
     {
-        if (activeGallery is null) return;
+        if (verticalEventRegistered) return;
+        TouchAdapter.OnSwipe += OnVerticalSwipe;
+        verticalEventRegistered = true;
+    }
+
+    public void DisableVerticalSwiping()
+    {
+        TouchAdapter.OnSwipe -= OnVerticalSwipe;
+        verticalEventRegistered = false;
+    }
+
+    public void EnableHorizontalSwiping()
+    {
+        if (horizontalEventRegistered) return;
+        TouchAdapter.OnSwipe += OnHorizontalSwipe;
+        horizontalEventRegistered = true;
+    }
+
+    public void DisableHorizontalSwiping()
+    {
+        TouchAdapter.OnSwipe -= OnHorizontalSwipe;
+        horizontalEventRegistered = false;
+    }
+
+    /// <summary>Up is the next post, down the previous one.</summary>
+    public void OnVerticalSwipe(Direction4 direction)
+    {
+        if (direction is not (Direction4.Up or Direction4.Down) || activeGallery is null) return;
         activeGallery.forceSpaceInfo = false;
-        if (up) activeGallery.GoToNextPost();
+        if (direction == Direction4.Up) activeGallery.GoToNextPost();
         else activeGallery.GoToPreviousPost();
     }
 
-    /// <summary>The standby gallery opens the new space at the corridor's entrance and takes over.</summary>
+    /// <summary>Left is the next related space, right the previous one.</summary>
+    public void OnHorizontalSwipe(Direction4 direction)
+    {
+        if (direction is not (Direction4.Left or Direction4.Right) || activeGallery is null) return;
+        activeGallery.forceSpaceInfo = false;
+        if (direction == Direction4.Left) GoToNextSpace();
+        else GoToPreviousSpace();
+    }
+
+    public void GoToNextSpace() => Sideways(true);
+
+    public void GoToPreviousSpace() => Sideways(false);
+
+    private void Sideways(bool next)
+    {
+        var related = RelatedSpacesManager.IsInitialize ? RelatedSpacesManager.Instance : null;
+        bool moved = related is not null && (next ? related.ShiftRight() : related.ShiftLeft());
+        var effect = SwitchEffectBehaviour.IsInitialize ? SwitchEffectBehaviour.Instance : null;
+        if (!moved)
+        {
+            effect?.Stall();
+            Camera.main?.Transform.ShakePosition(0.2f, new Vector3(0.5f, 0.5f, 0.5f), 20, 90, true);
+            return;
+        }
+        if (next) effect?.SwitchRight();
+        else effect?.SwitchLeft();
+        ChangeSpace();
+    }
+
+    /// <summary>The standby gallery opens the new middle space at the corridor's entrance and takes over.</summary>
+    public void ChangeSpace()
+    {
+        long spaceId = RelatedSpacesManager.IsInitialize ? RelatedSpacesManager.Instance.GetMiddleSpaceInfo()?.spaceModel?.spaceId ?? 0 : 0;
+        ChangeSpace(spaceId);
+    }
+
     public void ChangeSpace(long spaceId)
     {
         EnsureGalleries();
         disablemanager!.OpenGallery(spaceId, 0, galleryOpenPosition);
         activeGallery!.ResetPosts();
         disablemanager.Transform.Position = Vector3.Zero;
-        if (Camera.main is { } cam) cam.Transform.Position = new Vector3(galleryOpenPosition.X, galleryOpenPosition.Y, 5);
+        if (BaseCamera.IsInitialize)
+        {
+            BaseCamera.baseMove.SetPosition(new Vector2(galleryOpenPosition.X, galleryOpenPosition.Y));
+            BaseCamera.baseZoom.SetZoom(5);
+        }
+        else if (Camera.main is { } cam) cam.Transform.Position = new Vector3(galleryOpenPosition.X, galleryOpenPosition.Y, 5);
         SwitchManagers();
         BridgesHandler.Instance.StopVideo();
     }
 
     public void SwitchManagers() => (activeGallery, disablemanager) = (disablemanager, activeGallery);
 }
+
+/// <summary>The gallery's loading indicator.</summary>
+public sealed class GalleryLoaderActivator : Singleton<GalleryLoaderActivator>
+{
+    [SetInScene] public SceneObject? loader;
+
+    public void SetLoaderActive(bool state) => loader?.SetActive(state);
+}
+
+/// <summary>Pauses the galleries while the gallery's gesture tutorial is on screen.</summary>
+public sealed class GalleryGestureTutorialV2 : Component
+{
+    [SetInScene] public GestureTutorialV2? gestureTutorial;
+
+    private GestureTutorialV2? subscribed;
+
+    protected override void Start()
+    {
+        if (gestureTutorial is null || !gestureTutorial) return;
+        subscribed = gestureTutorial;
+        subscribed.OnStart += Pause;
+        subscribed.OnClose += Resume;
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed is null) return;
+        subscribed.OnStart -= Pause;
+        subscribed.OnClose -= Resume;
+        subscribed = null;
+    }
+
+    private void Pause() => SetManager(false);
+
+    private void Resume() => SetManager(true);
+
+    private void SetManager(bool on)
+    {
+        if (Engine.FindObjectOfType<GalleriesManager>() is { } manager) manager.Enabled = on;
+    }
+}
+
+/// <summary>A marker the scene holds; it has no behaviour.</summary>
+public sealed class GalleryAccessManager : Component;

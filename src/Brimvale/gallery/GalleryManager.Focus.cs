@@ -75,7 +75,7 @@ public partial class GalleryManager
 
     public void OpenProfile()
     {
-        if (Engine.FindObjectOfType<RelatedSpacesManager>()?.MiddleSpace?.spaceModel is { } model)
+        if ((RelatedSpacesManager.IsInitialize ? RelatedSpacesManager.Instance.GetMiddleSpaceInfo()?.spaceModel : null) is { } model)
             BridgesHandler.Instance.OpenSpaceProfile(new SpaceEntity { uniqueId = model.spaceId });
     }
 

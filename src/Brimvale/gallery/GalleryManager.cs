@@ -8,7 +8,7 @@ namespace Brimvale;
 /// One gallery: a corridor of a space's posts along the depth axis. Only a window of views around the camera's post
 /// is live; pages are fetched in both directions as the window reaches either end of what is held.
 /// </summary>
-public partial class GalleryManager : Component, IGalleryManager
+public partial class GalleryManager : Component, IGalleryManager, IPostTouchEventsHandler
 {
     public float postsMinRange = 20;
     public float distanceBetweenPosts = 5;
@@ -209,7 +209,7 @@ public partial class GalleryManager : Component, IGalleryManager
     public void SortPosts()
     {
         int order = 0;
-        foreach (var view in postViews.Values.OrderByDescending(v => v.worldPosition.Z)) view.SortingOrder = order++;
+        foreach (var view in postViews.Values.OrderByDescending(v => v.WorldPosition.Z)) view.SortingOrder = order++;
     }
 
     private GalleryPost2D FetchPost(GalleryPostInfo record)
@@ -217,10 +217,10 @@ public partial class GalleryManager : Component, IGalleryManager
         if (record.IsSharedPost ? record.SharedPost is null : record.Attachments is not { Length: > 0 }) record.WasDeleted = true;
         var view = Spawn();
         float x = openPosition.X + Spread(), y = openPosition.Y + Spread();
-        view.worldPosition = new Vector3(x, y, postsMinRange + distanceBetweenPosts * postsData.IndexOf(record));
+        view.PinToLocationInWorldSpace(new Vector3(x, y, postsMinRange + distanceBetweenPosts * postsData.IndexOf(record)));
         view.Delegate = this;
-        view.dominantColor = Color.white;
-        view.Transform.Position = view.worldPosition;
+        view.SetColor(Color.white);
+        view.Transform.Position = view.WorldPosition;
         view.UpdatePostInfo(record);
         if (!record.WasDeleted)
         {
@@ -274,7 +274,7 @@ public partial class GalleryManager : Component, IGalleryManager
         }
         spaceInfoVisibilityThresholdIndex = threshold;
         if (target is null || !postViews.TryGetValue(target.Id, out var view)) return;
-        FocusOnPost(view.worldPosition, view.Width, view.Height);
+        FocusOnPost(view.WorldPosition, view.Width, view.Height);
         view.OnFocus();
     }
 
@@ -293,7 +293,7 @@ public partial class GalleryManager : Component, IGalleryManager
     {
         if (post is null || !postViews.TryGetValue(post.Id, out var view)) return;
         if (lastViewedPostTracker is { } tracker) tracker[lastSpaceId] = post.Id;
-        FocusOnPost(view.worldPosition, view.Width, view.Height, onComplete);
+        FocusOnPost(view.WorldPosition, view.Width, view.Height, onComplete);
         view.OnFocus();
     }
 
@@ -311,6 +311,8 @@ public partial class GalleryManager : Component, IGalleryManager
     public bool IsCurrentPost(long id) => CurrentPostInfo is { } current && current.DoesMatch(id);
 
     public virtual void LongPostTap(string? text) { }
+
+    public void OnPostBecameVisible(Post post) { }
 
     private void DeveloperKeys()
     {

@@ -14,14 +14,18 @@ public sealed class GalleryModeSwitchController : Component
         public Action? OnExit;
     }
 
-    public GalleriesManager? galleriesManager;
+    [SetInScene] public Button? ChangeModeButton;
+    [SetInScene] public GalleriesManager? galleriesManager;
     public Camera? MainCamera;
-    public SceneObject? GridPlane;
-    public SceneObject? StartField;
-    public SceneObject? movingLineParticle;
-    public SceneObject? FxMesh01;
-    public SceneObject? FxMesh02;
-    public SceneObject? FxMesh03;
+    [SetInScene] public SceneObject? GridPlane;
+    [SetInScene] public SceneObject? StartField;
+    [SetInScene] public Material? HexGridMaterial, SimpleLineMaterial;
+    [SetInScene] public Material? SimpleLineGradientSkybox, HexGradientSkybox, movingLineSkybox;
+    [SetInScene] public SceneObject? movingLineParticle;
+    [SetInScene] public SceneObject? FxMesh01, FxMesh02, FxMesh03;
+    [SetInScene] public Material? FxMeshSkybox01, FxMeshSkybox02, FxMeshSkybox03;
+    [SetInScene] public LoaderColorSwitcher? loaderColorSwitcher;
+    public Material? MainSkybox;
 
     public int galleryModeIndex = 3;
     public ModeFunctions[] galleryModes = [];
@@ -30,6 +34,8 @@ public sealed class GalleryModeSwitchController : Component
 
     protected override void Start()
     {
+        MainSkybox = RenderRegistry.Of(Engine).Skybox;
+        if (ChangeModeButton is not null) ChangeModeButton.OnClick += ChangeModeIndex;
         galleryModes =
         [
             new() { OnEnter = MovingLinesOnEnter, OnExit = MovingLinesOnExit },
@@ -47,6 +53,7 @@ public sealed class GalleryModeSwitchController : Component
 
     protected override void OnDestroy()
     {
+        if (ChangeModeButton is not null) ChangeModeButton.OnClick -= ChangeModeIndex;
         if (subscribed is null) return;
         subscribed.OnGalleryOpen -= OnOpenGallery;
         subscribed.OnGalleryClose -= OnGalleryClose;
@@ -65,7 +72,9 @@ public sealed class GalleryModeSwitchController : Component
     public void OnOpenGallery()
     {
         var prefs = Engine.Preferences;
-        SetModeIndex(prefs.HasKey(GalleryModeKey) ? prefs.GetInt(GalleryModeKey, galleryModeIndex) : galleryModeIndex);
+        int i = prefs.HasKey(GalleryModeKey) ? prefs.GetInt(GalleryModeKey, galleryModeIndex) : galleryModeIndex;
+        SetModeIndex(i);
+        loaderColorSwitcher?.SwitchColors(i);
     }
 
     public void OnGalleryClose()
@@ -74,6 +83,7 @@ public sealed class GalleryModeSwitchController : Component
         Run(galleryModeIndex, m => m.OnExit);
         StartField?.SetActive(true);
         movingLineParticle?.SetActive(false);
+        RenderRegistry.Of(Engine).Skybox = MainSkybox;
         Engine.Preferences.SetInt(GalleryModeKey, galleryModeIndex);
     }
 
@@ -83,20 +93,41 @@ public sealed class GalleryModeSwitchController : Component
         SafeRaise.Each(step(galleryModes[index]), "GalleryModeSwitchController mode " + index);
     }
 
-    public void MovingLinesOnEnter() { movingLineParticle?.SetActive(true); GridPlane?.SetActive(false); }
+    public void MovingLinesOnEnter()
+    {
+        movingLineParticle?.SetActive(true);
+        Sky(movingLineSkybox);
+        GridPlane?.SetActive(false);
+    }
+
     public void MovingLinesOnExit() => movingLineParticle?.SetActive(false);
-    public void SimpleLineOnEnter() => GridPlane?.SetActive(true);
-    public void HexGridOnEnter() => GridPlane?.SetActive(true);
-    public void FxMesh01OnEnter() => Mesh(FxMesh01, true);
+    public void SimpleLineOnEnter() => Grid(SimpleLineGradientSkybox, SimpleLineMaterial);
+    public void HexGridOnEnter() => Grid(HexGradientSkybox, HexGridMaterial);
+    public void FxMesh01OnEnter() => Mesh(FxMesh01, FxMeshSkybox01);
     public void FxMesh01OnExit() => FxMesh01?.SetActive(false);
-    public void FxMesh02OnEnter() => Mesh(FxMesh02, true);
+    public void FxMesh02OnEnter() => Mesh(FxMesh02, FxMeshSkybox02);
     public void FxMesh02OnExit() => FxMesh02?.SetActive(false);
-    public void FxMesh03OnEnter() => Mesh(FxMesh03, true);
+    public void FxMesh03OnEnter() => Mesh(FxMesh03, FxMeshSkybox03);
     public void FxMesh03OnExit() => FxMesh03?.SetActive(false);
 
-    private void Mesh(SceneObject? mesh, bool on)
+    private void Grid(Material? sky, Material? material)
+    {
+        GridPlane?.SetActive(true);
+        Sky(sky);
+        if (material is not null && GridPlane?.GetComponent<MeshRenderer>() is { } renderer) renderer.Material = material;
+    }
+
+    private void Mesh(SceneObject? mesh, Material? sky)
     {
         GridPlane?.SetActive(false);
-        mesh?.SetActive(on);
+        Sky(sky);
+        mesh?.SetActive(true);
+    }
+
+    /// <summary>Every mode's sky; the camera clears to it.</summary>
+    private void Sky(Material? sky)
+    {
+        RenderRegistry.Of(Engine).Skybox = sky;
+        if ((MainCamera ?? Camera.main) is { } cam) cam.ClearFlags = CameraClearFlags.Skybox;
     }
 }

@@ -15,11 +15,14 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     public float enterBorderlineDepth = -0.5f;
     public Vector2 camLimit = new(80, 80);
 
-    public GalleriesManager? galleriesManager;
-    public FiltersController? filtersController;
-    public SceneObject? background;
-    public SceneObject? galleryHUD;
-    public SceneObject? normalHUD;
+    [SetInScene] public GalleriesManager? galleriesManager;
+    [SetInScene] public FiltersController? filtersController;
+    [SetInScene] public SceneObject? background;
+    public SceneObject? frostCanvas;
+    [SetInScene] public SceneObject? galleryHUD;
+    [SetInScene] public SceneObject? normalHUD;
+    public SceneObject? animatedHUD;
+    public TouchGesture NormalModeGestureMask = TouchAdapter.DefaultMask;
 
     public bool galleryOpen;
     public bool isOpeningorClosing;
@@ -43,6 +46,31 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
 
     private MoveAndZoom? zoomSource;
     private MoveAndZoom? planeFollower;
+
+    protected override void Start()
+    {
+        if (TouchAdapter.IsInitialize) NormalModeGestureMask = TouchAdapter.Instance.GetCurrentGesturesMask();
+    }
+
+    /// <summary>The entry for taps in the world: it waits until the world holds the space, then opens it.</summary>
+    public void OpenGalleryAndZoomIn(long spaceId, long postId) => StartCoroutine(OpenWhenHeld(spaceId, postId));
+
+    private System.Collections.IEnumerator OpenWhenHeld(long spaceId, long postId)
+    {
+        while (SpacesManager()?.GetSpace(spaceId) is null) yield return null;
+        OpenGallery(spaceId, postId);
+    }
+
+    private SpacesManger? SpacesManager() => Engine.FindObjectOfType<SpacesGridLoader>()?.GetSpacesManager();
+
+    /// <summary>Pan and pinch slow down near the corridor's entrance and speed up deeper in.</summary>
+    protected override void Update()
+    {
+        if (!galleryOpen || !MoveAndZoom.IsInitialize || Camera.main is not { } cam) return;
+        float t = Mathf.Clamp01(Mathf.InverseLerp(0, targetPlaneZPosition, cam.Transform.Position.Z));
+        var settings = MoveAndZoom.Instance.Settings;
+        settings.PanSensitivity = settings.ScaleMoveSensitivity = 0.05f + (0.5f - 0.05f) * t;
+    }
 
     protected override void OnEnable()
     {
@@ -75,7 +103,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     public void OpenGallery(long? spaceId = null, long? postId = null)
     {
         if (isOpeningorClosing) return;
-        long space = spaceId ?? GetClosestSpace()?.SpaceEntity?.uniqueId ?? 0;
+        long space = spaceId ?? GetClosestSpace()?.uniqueId ?? 0;
         if (space == 0 && spaceId is null) return;
         // Marked before the event, so a subscriber that opens again is ignored rather than recursing.
         isOpeningorClosing = true;
@@ -110,13 +138,27 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         }
         galleriesManager?.OpenGallery(space, postId ?? 0);
         galleryOpen = true;
-        if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.CacheSettings();
+        if (MoveAndZoom.IsInitialize)
+        {
+            MoveAndZoom.Instance.CacheSettings();
+            var settings = MoveAndZoom.Instance.Settings;
+            (settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor) = (0.3f, 0.2f, 0.8f);
+        }
+        if (GroupCanvasAlphaFade.IsInitialize) GroupCanvasAlphaFade.Instance.Stop();
         Enums.CurrentMode = Enums.Mode.Gallery;
-        FollowZooms(true);
         background?.SetActive(false);
+        if (TouchAdapter.IsInitialize)
+        {
+            var touch = TouchAdapter.Instance;
+            touch.SetGestures((TouchGesture)galleryGestureMask);
+            touch.IgnoreStartOverGUI = false;
+            touch.DisablePanAndScaleUnltiFingersUp();
+        }
+        FollowZooms(true);
         BridgesHandler.Instance.GetSpaceInfo(space);
         galleryHUD?.SetActive(true);
         normalHUD?.SetActive(false);
+        animatedHUD?.SetActive(false);
         if (MoveAndZoom.IsInitialize)
         {
             MoveAndZoom.Instance.StopZoom();
@@ -152,6 +194,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         SafeRaise.Each(OnExitGallery, "GalleryWorldSwitcher OnExitGallery");
         if (CameraFreeLook.IsInitialize) CameraFreeLook.Instance.Activate();
         FollowZooms(false);
+        if (GalleryLoaderActivator.IsInitialize) GalleryLoaderActivator.Instance.SetLoaderActive(false);
         if (MoveAndZoom.IsInitialize)
         {
             MoveAndZoom.Instance.SwitchType(returnType);
@@ -172,8 +215,16 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.RestoreSettings();
         Enums.CurrentMode = Enums.Mode.Normal;
         background?.SetActive(true);
+        frostCanvas?.SetActive(false);
+        if (TouchAdapter.IsInitialize)
+        {
+            TouchAdapter.Instance.SetGestures(NormalModeGestureMask);
+            TouchAdapter.Instance.IgnoreStartOverGUI = true;
+        }
+        if (RelatedSpacesManager.IsInitialize) RelatedSpacesManager.Instance.ResetList();
         galleryHUD?.SetActive(false);
         normalHUD?.SetActive(true);
+        animatedHUD?.SetActive(true);
         filtersController?.changeToNormalMode(0);
         isOpeningorClosing = false;
     }
@@ -187,6 +238,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
             Log.Info("can't get the middle space : the carousel holds no space");
             return;
         }
+        if (space is not null && Engine.FindObjectOfType<StandaloneSpacesLoader>() is { } standalone) standalone.CreateSpace(space);
         if (space is null || space.uniqueId == OpenedSpaceID)
         {
             cam.Transform.Position = OpenedCameraPosition;
@@ -201,19 +253,26 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     }
 
     /// <summary>The nearest space in view, on the plane, that has a latest post.</summary>
-    public SpaceObject? GetClosestSpace()
+    public SpaceEntity? GetClosestSpace()
     {
         var cam = Camera.main?.Transform.Position ?? Vector3.Zero;
-        SpaceObject? best = null;
+        SpaceEntity? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var space in Engine.FindObjectsOfType<SpaceObject>())
+        foreach (var space in SpacesManager()?.GetSpacesInView() ?? [])
         {
-            if (space.SpaceEntity?.lastPostInfo is null) continue;
-            var p = space.Transform.Position;
-            float d = Vector2.Distance(new Vector2(cam.X, cam.Y), new Vector2(p.X, p.Y));
+            if (space.lastPostInfo is null) continue;
+            float d = GetSpaceDistanceFromCamera(space, cam);
             if (d < bestDistance) (best, bestDistance) = (space, d);
         }
         return best;
+    }
+
+    public float GetSpaceDistanceFromCamera(SpaceEntity space) => GetSpaceDistanceFromCamera(space, Camera.main?.Transform.Position ?? Vector3.Zero);
+
+    private static float GetSpaceDistanceFromCamera(SpaceEntity space, Vector3 cam)
+    {
+        var p = SpaceObjectUtilities.GetEntityPosition(space);
+        return Vector2.Distance(new Vector2(cam.X, cam.Y), new Vector2(p.X, p.Y));
     }
 
     internal static void ResetStatics()

@@ -2,17 +2,23 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>Offers buying where the user owns a space in the interest, claiming elsewhere.</summary>
+/// <summary>Offers to claim a free space while the user has no space in the current interest.</summary>
 public sealed class BuyModesController : Component
 {
-    public SceneObject? buyChoice;
-    public SceneObject? claimChoice;
+    [SetInScene] public SceneObject? ClaimFreeSpaceButton;
+    public AppDataContainer? DataContainer;
+
+    private AppDataContainer? Data => DataContainer ?? (AppManager.IsInitialize ? AppManager.Instance.DataContainer : null);
 
     public void RefreshModes()
     {
-        var interest = AppManager.Instance.DataContainer.LastInterestID;
-        bool owns = SpacesOSDataSource.Instance.GetSpacesCount(interest) > 0;
-        if (buyChoice) buyChoice!.SetActive(owns);
-        if (claimChoice) claimChoice!.SetActive(!owns);
+        if (ClaimFreeSpaceButton is null || !ClaimFreeSpaceButton || Data is not { } data) return;
+        bool owns = SpacesOSDataSource.Instance.GetSpacesCount((int)data.LastInterestID) > 0;
+        ClaimFreeSpaceButton.SetActive(!owns);
+    }
+
+    public void ClaimSpace()
+    {
+        if (Data is { } data) BridgesHandler.Instance.ClaimSpace(data.LastInterestID);
     }
 }

@@ -68,7 +68,7 @@ public static class SpacesBuyModeInterface
         return text;
     }
 
-    private static SceneObject MakeButton(Engine engine, Transform canvas, string name, Vector2 anchor, Vector2 pivot, Vector2 at, string label, Action onClick)
+    internal static SceneObject MakeButton(Engine engine, Transform canvas, string name, Vector2 anchor, Vector2 pivot, Vector2 at, string label, Action onClick)
     {
         var r = Rect(engine, name, canvas, anchor, pivot, at, new(96, 44));
         r.SceneObject.AddComponent<Image>().Color = ButtonColour;

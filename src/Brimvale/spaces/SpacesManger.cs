@@ -72,6 +72,8 @@ public sealed class SpacesManger : IGraySpacesManager
             entry.spaceEntity = space;
             space.resetLogoURL();
             entry.spaceObject.UpdateData();
+            if (spawnTag && space.isMySpace)
+                Brimvale.TagSystem.SpaceTagManager.Instance.AddSpaceTag(space, entry.spaceObject.SpaceBounds, entry.sceneObject.Transform);
             spaces[space.spaceID] = entry;
         }
         activateAll = true;

@@ -29,11 +29,20 @@ public sealed class SpacesTypeController : Component
     public SceneObject? HeatmapIndicator;
     public Transform? HeatmapIndicatorLayout;
     public Template? HeatmapIndicatorColorBlock;
-    public SceneObject? BuyButton;
-    public SceneObject? CloseButton;
+    [SetInScene] public SceneObject? FloatingActionMenu;
+    [SetInScene] public SceneObject? ShowPostsButton;
+    [SetInScene] public SceneObject? HidePostsButton;
+    [SetInScene] public SceneObject? PostsBtnBG;
+    [SetInScene] public SceneObject? BuyButton;
+    [SetInScene] public SceneObject? BuyButtonBG;
+    [SetInScene] public SceneObject? CloseButton;
+    [SetInScene] public SceneObject? CloseButtonBG;
+    [SetInScene] public SceneObject? PostsTracker;
+    [SetInScene] public SceneObject? enviromentObjects;
+    [SetInScene] public SceneObject? BrimvaleEffect;
     public SceneObject? HeatmapIcons;
-    public SceneObject? animatedUI;
-    public SceneObject? BuySpacesButtons;
+    [SetInScene] public SceneObject? animatedUI;
+    [SetInScene] public SceneObject? BuySpacesButtons;
     public float zoomInNormalMode;
     private bool listening;
 
@@ -99,6 +108,7 @@ public sealed class SpacesTypeController : Component
             var look = CameraFreeLook.Instance;
             look.UpDownTween(0.54f, look.Deactivate);
         }
+        SendBlockPosition((int)BlockSize);
         var rig = Rig;
         rig?.SwitchType(MoveAndZoomType.MoveAndZoom2D);
         CameraLimits.MinZoom = CameraLimits.minZoom + BuyModeDefaultZoom;
@@ -110,7 +120,11 @@ public sealed class SpacesTypeController : Component
             return;
         }
         rig.ZoomTo(CameraZ - 50f, 0.54f, () =>
-            rig.ZoomTo(-(CameraLimits.minZoom + BuyModeDefaultZoom), 0.36f, () =>
+        {
+            // The pull-back goes past the raised far limit; the limit follows it so the zoom reaches its value.
+            float pullBack = -(CameraLimits.minZoom + BuyModeDefaultZoom);
+            CameraLimits.MinZoom = -pullBack;
+            rig.ZoomTo(pullBack, 0.36f, () =>
             {
                 BaseCamera.baseZoom.SetZoom(-80f);
                 rig.ZoomTo(-100f, 0.4f, () =>
@@ -120,7 +134,8 @@ public sealed class SpacesTypeController : Component
                     RaiseEnd(SpcaesMode.BuyMode);
                 });
                 EnterBuyMode();
-            }));
+            });
+        });
     }
 
     public void SwitchToNormalMode() => SwitchToNormalMode(null);
@@ -132,21 +147,49 @@ public sealed class SpacesTypeController : Component
         Enums.CurrentMode = Enums.Mode.Normal;
         HeatmapIndicator?.SetActive(false);
         HeatmapIcons?.SetActive(false);
-        BuyButton?.SetActive(true);
-        CloseButton?.SetActive(false);
+        if (TilemapHeatmap.Heatmap is { } heatmap) heatmap.ClearAllTiles();
         filtersController?.changeToNormalMode(0);
         currentMode = SpcaesMode.NormalMode;
         RaiseStart(SpcaesMode.NormalMode);
         if (previous != Enums.Mode.Normal) ReturnCamera(onComplete);
         if (starfield is not null && starfield) starfield.Play();
-        SetUIState(true);
+        SetActive(true, BuyButton, BuyButtonBG);
+        SetActive(false, CloseButton, CloseButtonBG, ShowPostsButton);
+        // The posts come back, so their hide control does; buy mode hid it and nothing else would show it.
+        SetActive(true, HidePostsButton, PostsBtnBG);
         if (PostsDataLoader is not null && PostsDataLoader) PostsDataLoader.HidePosts(false);
+        // The trackers come back with the rest of the normal world; nothing else would show them again.
+        SetActive(true, enviromentObjects, PostsTracker);
+        SetUIState(true);
+        SetActive(true, BrimvaleEffect, FloatingActionMenu);
+        if (GetComponent<BuyModesController>() is { } buyModes) buyModes.RefreshModes();
         if (SpacesGridLoader is not null && SpacesGridLoader) SpacesGridLoader.Enabled = true;
         if (BuyModeGridLoader is not null && BuyModeGridLoader)
         {
             BuyModeGridLoader.Enabled = false;
             BuyModeGridLoader.CleanGrid();
         }
+    }
+
+    /// <summary>The price panel of the block under the camera.</summary>
+    public void SendBlockPosition(int blockSize)
+    {
+        if (TilemapHeatmap.Heatmap is not { } heatmap || !BaseCamera.IsInitialize) return;
+        var block = heatmap.GetNearestBlockToPoint(BaseCamera.MainCamera.Transform.Position);
+        var screen = BaseCamera.MainCamera.WorldToScreenPoint(block);
+        heatmap.ShowPriceBlock(new System.Numerics.Vector2(screen.X, Engine.Input.ScreenSize.Y - screen.Y));
+    }
+
+    public void FilterSpaceButtonTrigger() => BridgesHandler.Instance.SelectSpaceFilter();
+
+    public void CreateNewPost() => BridgesHandler.Instance.CreateNewPost();
+
+    public void TutorialButtonTrigger() => BridgesHandler.Instance.OpenTutorialVideo();
+
+    private static void SetActive(bool on, params SceneObject?[] objects)
+    {
+        foreach (var o in objects)
+            if (o is not null && o) o.SetActive(on);
     }
 
     /// <summary>Every direct child of the normal-mode controls except the buy buttons.</summary>
@@ -175,10 +218,13 @@ public sealed class SpacesTypeController : Component
         if (BaseCamera.IsInitialize) CameraLimits.MaxZoom = BaseCamera.MainCamera.GetZoom(BlockSize + BlockOffset);
         CameraLimits.MinZoom = BuyModeMinZoom;
         if (starfield is not null && starfield) starfield.Stop();
-        BuyButton?.SetActive(false);
-        CloseButton?.SetActive(true);
-        SetUIState(false);
+        SetActive(false, ShowPostsButton, HidePostsButton, BuyButton, BuyButtonBG, PostsBtnBG);
+        SetActive(true, CloseButton, CloseButtonBG);
         if (PostsDataLoader is not null && PostsDataLoader) PostsDataLoader.HidePosts(true);
+        SetActive(false, PostsTracker, enviromentObjects, BrimvaleEffect);
+        SetUIState(false);
+        Listen(false);
+        Listen(true);
         if (TilemapHeatmap.Heatmap is { } heatmap) heatmap.IsRendering = true;
         HeatmapIcons?.SetActive(true);
         filtersController?.changeToBuyMode(1);

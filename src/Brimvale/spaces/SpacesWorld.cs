@@ -16,10 +16,13 @@ public static class SpacesWorld
     {
         var camera = CameraRigPlaceholder.BuildPlanarRig<MoveAndZoom>(engine, MoveLimit, NearZoom, FarZoom, StartZ);
         camera.GetComponent<BaseCamera>()!.CenterZoomOnAwake = false;
+        // Presses, drags and releases reach the posts through their colliders.
+        camera.AddComponent<ColliderPointerCaster>().EventMask = 1 << Post.PostsLayer;
 
         var world = new SceneObject(engine, "SpacesWorld");
         world.AddComponent<SpacesInterestFallback>();
         world.AddComponent<SpacesPool>();
+        Brimvale.TagSystem.SpaceTagsScene.Build(engine, Constants.WorldType.civilized);
         var filters = world.AddComponent<Filters>();
         var filtersController = world.AddComponent<FiltersController>();
         filtersController.filters = filters;
@@ -37,7 +40,9 @@ public static class SpacesWorld
         postsLoader.SpacesLoader = loader;
         postsLoader.PostsPool = postsPool.Transform;
         mode.PostsDataLoader = postsLoader;
-        new SceneObject(engine, "PostsTracker").AddComponent<PostsTrackerArrows>();
+        var tracker = new SceneObject(engine, "PostsTracker");
+        tracker.AddComponent<PostsTrackerArrows>();
+        mode.PostsTracker = tracker;
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
@@ -77,6 +82,9 @@ public static class SpacesWorld
         var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
         loader.Enabled = false;
         SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
+        SpacesModeControls.Build(engine, mode);
+        SpacesNavigation.Build(engine);
+        SpacesDecoration.Build(engine, mode, MoveLimit);
         return loader;
     }
 
@@ -134,6 +142,8 @@ public sealed class SpacesInterestFallback : Component
             loader.Enabled = false;
             loader.Enabled = true;
         }
+        // The own spaces were asked for before there was an interest.
+        if (StandaloneSpacesLoader.IsInitialize) StandaloneSpacesLoader.Instance.CreateMySpaces();
         SafeRaise.Each(OnSettled, "OnSettled");
     }
 

@@ -14,7 +14,7 @@ public sealed class SceneWiringTests : AppTest
     [
         typeof(ScreenFade), typeof(fadeToScene),
         typeof(HostDataReadout), typeof(WebsocketMessageDisplay), typeof(ReferenceOfCenterIndicator),
-        typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel),
+        typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel), typeof(ToggleBackgroundInverse),
     ];
 
     public static readonly Dictionary<string, Type[]> Placed = new()
@@ -41,16 +41,27 @@ public sealed class SceneWiringTests : AppTest
             typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(BrimvaleSpaceEffectController), typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
+            typeof(GalleryWorldSwitcher), typeof(GalleryHUDViewModel), typeof(HUDAnimator), typeof(RelatedSpacesManager),
+            typeof(ProgressiveInteraction), typeof(ReactionPsControl), typeof(LikeAnimationsController), typeof(FlipcardUIView),
+            typeof(SwitchEffectBehaviour), typeof(LoaderAnimator), typeof(LoaderColorSwitcher), typeof(GalleryLoaderActivator),
+            typeof(GalleryModeSwitchController), typeof(GallerySettingsView), typeof(GallerySettingsController),
+            typeof(GalleryOpenEvent), typeof(GalleryAccessManager), typeof(ColliderPointerEvents),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
+            typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
+            typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
+            typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
+            typeof(ColliderPointerCaster), typeof(PostTapHandler), typeof(SpaceEntity3dModelRandomizer), typeof(QuadCircleController),
+            typeof(UIButtonLocker), typeof(SwitchWorldButton),
+            typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
         ],
         [Constants.SCENE_GREY] =
         [
             .. EveryScene, .. EveryWorld, typeof(GrayOSReceiver),
-            typeof(GrayWorldLayersController), typeof(MainFloatOrigin),
+            typeof(GrayWorldLayersController), typeof(MainFloatOrigin), typeof(TagSystem.SpaceTagManager),
             typeof(RayCastCameraController), typeof(GrayLongPressHandler), typeof(BuySpaceGrayWorld),
             typeof(GoToCenterGreyWorld), typeof(GoToMySpaceGrayWorld), typeof(GrayZoomSlider), typeof(GrayZoomTextUI),
             typeof(AltitudeMeterController), typeof(GrayLoadingIndecatorController), typeof(GrayNotSupportNote),
-            typeof(GrayWorldConsole), typeof(ClusterTagManager),
+            typeof(GrayWorldConsole), typeof(ClusterTagManager), typeof(PostProcessLayer), typeof(BlurEffect),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
     };

@@ -148,6 +148,6 @@ public sealed class GalleryCorridorTests : AppTest
         gallery.GoToNextPost();
         Host.Step();
         Assert.Equal(2, gallery.currentPostIndex);
-        Assert.Equal(gallery.postViews[3].worldPosition.Z - gallery.GetCameraPostDistance(gallery.postViews[3].Width, gallery.postViews[3].Height), camera.Transform.Position.Z, 3);
+        Assert.Equal(gallery.postViews[3].WorldPosition.Z - gallery.GetCameraPostDistance(gallery.postViews[3].Width, gallery.postViews[3].Height), camera.Transform.Position.Z, 3);
     }
 }

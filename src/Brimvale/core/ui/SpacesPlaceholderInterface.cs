@@ -88,8 +88,8 @@ public static class SpacesPlaceholderInterface
 
     private static readonly string[] TutorialPages =
     {
-        "Drag to move over the spaces",
-        "Pinch or turn the wheel to zoom, or hold + and -",
+        "Drag to look around the spaces",
+        "Pinch or turn the wheel to fly forward and back",
         "Tap a shape to open it",
     };
 

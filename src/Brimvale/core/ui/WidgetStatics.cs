@@ -7,6 +7,8 @@ internal static class WidgetStatics
     {
         UIButtonLocker.ResetStatics();
         GalleryPost2D.ResetStatics();
+        GalleryHUDViewModel.ResetStatics();
+        Brimvale.Platform.VideoPlayer.ResetStatics();
         TouchEventsRouter.ResetStatics();
     }
 }

@@ -5,6 +5,7 @@ namespace Brimvale;
 /// <summary>The spaces scene's receiver: the base's calls plus those of the spaces world and its gallery.</summary>
 public sealed class SpacesOSReciever : BaseOSReceiver
 {
+    [SetInScene] public FloatingActionMenu? Menu;
     public SpacesTypeController? SpacesTypeController;
     public BuyModesController? BuyModesController;
     public LocationBasedPostsDataLoader? PostsLoader;
@@ -32,6 +33,7 @@ public sealed class SpacesOSReciever : BaseOSReceiver
             PriceBlockUIController.ActiveController?.Close();
             if (ClaimSpaceButton) ClaimSpaceButton!.SetActive(false);
             if (BuySpaceButton) BuySpaceButton!.SetActive(true);
+            if (GroupCanvasAlphaFade.IsInitialize) GroupCanvasAlphaFade.Instance.FadeIn();
         };
     }
 
@@ -183,6 +185,7 @@ public sealed class SpacesOSReciever : BaseOSReceiver
 
     private void ChangeExplorationMode(int mode)
     {
+        if (Menu is not null && Menu) Menu.CloseMenu();
         if (mode == 1)
         {
             if (Found(SpacesTypeController, "_ChangeSpacesExplorationMode") is { } types) types.SwitchToBuyMode();

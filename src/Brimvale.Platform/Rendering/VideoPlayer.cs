@@ -1,0 +1,114 @@
+namespace Brimvale.Platform;
+
+/// <summary>Frames of one video, read in order; RGBA, top row first.</summary>
+public interface IVideoSource : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+    /// <summary>Seconds.</summary>
+    double Length { get; }
+    double FrameRate { get; }
+    /// <summary>Fills the buffer with the frame at the given index; false past the end.</summary>
+    bool ReadFrame(int index, byte[] rgba);
+}
+
+/// <summary>
+/// Plays a video into a texture on the main thread: the frame due at the player's time is uploaded once a frame.
+/// Time and length are read every frame by whoever shows them.
+/// </summary>
+public sealed class VideoPlayer : Component
+{
+    /// <summary>Opens a video by its address; none where this platform has no decoder.</summary>
+    public static Func<string, IVideoSource?>? SourceFactory { get; set; }
+
+    public string? Url { get; set; }
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+    public bool IsPlaying { get; private set; }
+    public bool IsPaused { get; private set; }
+    public double Time { get; private set; }
+    public double Length => source?.Length ?? 0;
+    public Texture2D? Texture { get; private set; }
+    public Material? TargetMaterial { get; set; }
+    public int FramesUploaded { get; private set; }
+
+    public event Action<VideoPlayer>? Started;
+    public event Action<VideoPlayer>? LoopPointReached;
+
+    private IVideoSource? source;
+    private byte[] frame = [];
+    private int shownFrame = -1;
+
+    public void Play()
+    {
+        if (source is null && !Open()) return;
+        bool fresh = !IsPlaying && !IsPaused;
+        IsPlaying = true;
+        IsPaused = false;
+        if (fresh && Started is { } started) started(this);
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        IsPaused = true;
+    }
+
+    /// <summary>Back to the start, the video closed.</summary>
+    public void Stop()
+    {
+        IsPlaying = IsPaused = false;
+        Time = 0;
+        shownFrame = -1;
+        source?.Dispose();
+        source = null;
+    }
+
+    private bool Open()
+    {
+        if (string.IsNullOrEmpty(Url) || SourceFactory is null) return false;
+        try { source = SourceFactory(Url); }
+        catch (Exception e)
+        {
+            Log.Error("VideoPlayer could not open " + Url + " : " + e.Message);
+            source = null;
+        }
+        if (source is null || source.Width <= 0 || source.Height <= 0) return false;
+        frame = new byte[source.Width * source.Height * 4];
+        if (Texture is null || Texture.Width != source.Width || Texture.Height != source.Height)
+        {
+            Texture?.Release();
+            Texture = Texture2D.FromPixels(Engine, source.Width, source.Height, frame, this);
+        }
+        if (TargetMaterial is not null) TargetMaterial.MainTexture = Texture;
+        return true;
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsPlaying || source is null) return;
+        Time += Engine.Time.DeltaTime;
+        if (Time >= source.Length)
+        {
+            if (LoopPointReached is { } reached) reached(this);
+            if (!Loop)
+            {
+                Time = source.Length;
+                IsPlaying = false;
+                return;
+            }
+            Time %= Math.Max(source.Length, 1e-3);
+            shownFrame = -1;
+        }
+        int index = (int)(Time * source.FrameRate);
+        if (index == shownFrame || !source.ReadFrame(index, frame)) return;
+        shownFrame = index;
+        Texture?.SetPixels(frame);
+        FramesUploaded++;
+    }
+
+    protected internal override void OnDestroy() => Stop();
+
+    public static void ResetStatics() => SourceFactory = null;
+}
