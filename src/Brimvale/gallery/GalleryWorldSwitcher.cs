@@ -40,6 +40,8 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     public static event Action? OnExitGallery;
 
     private Color oldBackground = Color.black;
+    /// <summary>Whether the world ignored gestures that start over the interface; the exit gives it back.</summary>
+    private bool ignoredStartOverGUI = true;
     private float oldPlane;
     /// <summary>The rig's movement before the entry; the exit returns to it.</summary>
     private MoveAndZoomType returnType = MoveAndZoomType.MoveAndZoomFreeRoaming;
@@ -150,6 +152,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         if (TouchAdapter.IsInitialize)
         {
             var touch = TouchAdapter.Instance;
+            ignoredStartOverGUI = touch.IgnoreStartOverGUI;
             touch.SetGestures((TouchGesture)galleryGestureMask);
             touch.IgnoreStartOverGUI = false;
             touch.DisablePanAndScaleUnltiFingersUp();
@@ -219,7 +222,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         if (TouchAdapter.IsInitialize)
         {
             TouchAdapter.Instance.SetGestures(NormalModeGestureMask);
-            TouchAdapter.Instance.IgnoreStartOverGUI = true;
+            TouchAdapter.Instance.IgnoreStartOverGUI = ignoredStartOverGUI;
         }
         if (RelatedSpacesManager.IsInitialize) RelatedSpacesManager.Instance.ResetList();
         galleryHUD?.SetActive(false);
