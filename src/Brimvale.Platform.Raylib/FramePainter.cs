@@ -13,7 +13,7 @@ using Camera = Brimvale.Platform.Camera;
 namespace Brimvale.Platform.Raylib;
 
 /// <summary>Draws what an engine's scene holds: every camera's view, then the canvases on top.</summary>
-internal sealed class FramePainter
+internal sealed partial class FramePainter
 {
     private readonly TextPainter text;
     private readonly MeshPainter meshes = new();
@@ -50,8 +50,8 @@ internal sealed class FramePainter
         var cameras = registry.CamerasInDrawOrder();
         if (cameras.All(c => c.TargetTexture is not null)) Rl.ClearBackground(Raylib_cs.Color.Black);
         // Cameras that fill textures first, so the screen's cameras and canvases can show them.
-        foreach (var camera in cameras.Where(c => c.TargetTexture is not null)) PaintCamera(registry, camera, screenWidth, screenHeight);
-        foreach (var camera in cameras.Where(c => c.TargetTexture is null)) PaintCamera(registry, camera, screenWidth, screenHeight);
+        foreach (var camera in cameras.Where(c => c.TargetTexture is not null)) PaintWithEffects(registry, camera, screenWidth, screenHeight);
+        foreach (var camera in cameras.Where(c => c.TargetTexture is null)) PaintWithEffects(registry, camera, screenWidth, screenHeight);
         PaintCanvases(registry, screenWidth, screenHeight);
         SetCulling(false);
         Rlgl.SetCullFace(1);
@@ -65,9 +65,10 @@ internal sealed class FramePainter
         Rlgl.MultMatrixf(&m.M11);
     }
 
-    private void PaintCamera(RenderRegistry registry, Camera camera, int screenWidth, int screenHeight)
+    /// <summary>Draws the camera's view into its texture, the screen, or <paramref name="into"/> when given.</summary>
+    private void PaintCamera(RenderRegistry registry, Camera camera, int screenWidth, int screenHeight, RenderTexture2D? into = null)
     {
-        var target = camera.TargetTexture?.NativeHandle is RenderTexture2D rt ? rt : (RenderTexture2D?)null;
+        var target = into ?? (camera.TargetTexture?.NativeHandle is RenderTexture2D rt ? rt : (RenderTexture2D?)null);
         if (target is { } t) Rl.BeginTextureMode(t);
         int fullW = target?.Texture.Width ?? screenWidth, fullH = target?.Texture.Height ?? screenHeight;
         var r = camera.PixelRect;
@@ -113,7 +114,13 @@ internal sealed class FramePainter
             }
             try
             {
-                if (renderer is MeshRenderer mr) QueueMesh(mr, gather: !transparentPhase);
+                if (renderer is MeshRenderer { Mesh: { } heatMesh, Material: { Shader: HeatMapPainter.ShaderName } heatMap } hr)
+                {
+                    FlushMeshes(registry);
+                    SetCulling(false);
+                    heat.Paint(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix);
+                }
+                else if (renderer is MeshRenderer mr) QueueMesh(mr, gather: !transparentPhase);
                 else
                 {
                     FlushMeshes(registry);
@@ -292,6 +299,8 @@ internal sealed class FramePainter
         meshes.Dispose();
         if (dot is { } d) Rl.UnloadTexture(d);
         dot = null;
+        post.Unload();
+        heat.Unload();
     }
 
     private static void PaintLine(LineRenderer lr, Camera camera)

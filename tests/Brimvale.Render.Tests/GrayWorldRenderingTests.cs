@@ -72,8 +72,40 @@ public sealed class GrayWorldRenderingTests : WindowTest
         var mid = Frame("layer2");
         Assert.False(space.SceneObject.ActiveInHierarchy && odd.layerRenderer!.Enabled && layers.OddLayer.Opacity > 0f, "spaces still drawn in layer 2");
         var cluster = even.entityManager!.GetAllSpaces().Single();
-        var white = PixelAt(mid, ClusterPoint(even, cluster));
-        Assert.True(white.R > 150 && white.G > 150 && white.B > 150, $"cluster shows {white}");
+        // The heat map draws it in the second layer's colours (cyan), bright where it is.
+        var glow = PixelAt(mid, ClusterPoint(even, cluster));
+        Assert.True(glow.B > 200 && glow.G > 150 && glow.R < glow.B, $"cluster shows {glow}");
+        var away = PixelAt(mid, ClusterPoint(even, cluster) + new Vector3(-4f, -4f, 0f));
+        Assert.True(away.B < 90, $"far from the cluster shows {away}");
+    }
+
+    [WindowFact]
+    public void Bloom_rises_over_the_spaces_layer_fade_out()
+    {
+        SceneCatalog.Register(Engine);
+        AppManager.worldType = Constants.WorldType.grey;
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
+        Window.Host.RunFrame(Engine);
+        Uncover();
+        // Held still between levels: the snap would carry the camera out of the fade.
+        Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
+        // A white square that rides with the camera, so only the glow around it changes with the level.
+        var square = Primitives.CreateObject(Engine, PrimitiveType.Quad, "Bright");
+        square.Transform.SetParent(BaseCamera.MainCamera.Transform, false);
+        square.Transform.LocalPosition = new Vector3(2f, 0f, 10f);
+        square.GetComponent<MeshRenderer>()!.Material = new Material(Color.white) { Lit = false };
+
+        int GlowAt(float level)
+        {
+            GrayWorldLayersController.zoomLevel = level;
+            var frame = Frame("bloom" + level, 4);
+            var edge = BaseCamera.MainCamera.WorldToScreenPoint(square.Transform.Position + new Vector3(0.5f, 0f, 0f));
+            var p = frame.GetPixel((int)edge.X + 5, (int)edge.Y);
+            return p.R + p.G + p.B;
+        }
+
+        int none = GlowAt(30f), low = GlowAt(36f), high = GlowAt(49f);
+        Assert.True(high > low + 40 && low >= none, $"glow at 30, 36 and 49: {none}, {low}, {high}");
     }
 
     /// <summary>Where the layer view puts a record of this loader in the main camera's frame.</summary>

@@ -29,7 +29,9 @@ public sealed class CameraLayer : Component
         var p = camera.Transform.Position;
         var view = camera.GetField(Offset - p.Z);
         float h = view.height * scaleFactor, w = view.width * scaleFactor;
-        Transform.LocalScale = uniformScale ? new Vector3(h, h, h) : new Vector3(w, w, h);
+        // A square quad spans the longer side of the view, so it fills a landscape screen as well as a portrait one.
+        float side = MathF.Max(w, h);
+        Transform.LocalScale = uniformScale ? new Vector3(side, side, side) : new Vector3(w, w, h);
         Transform.Position = new Vector3(p.X, p.Y, Offset);
     }
 }

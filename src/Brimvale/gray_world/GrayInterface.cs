@@ -25,7 +25,7 @@ public static class GrayInterface
 
     private static void BuildZoomScale(Engine engine, Transform canvas)
     {
-        var track = WorldInterface.Rect(engine, "GrayZoomSlider", canvas, new(0f, 0.5f), new(0f, 0.5f), new(32, 0), new(10, 260));
+        var track = WorldInterface.Rect(engine, "GrayZoomSlider", canvas, new(0f, 0.5f), new(0f, 0.5f), new(32, 0), new(10, 240));
         track.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.25f);
         var fill = WorldInterface.Stretch(engine, "Fill", track.Transform).SceneObject.AddComponent<Image>();
         fill.Color = new Color(0.55f, 0.75f, 1f, 0.9f);
@@ -40,20 +40,20 @@ public static class GrayInterface
         track.SceneObject.AddComponent<GrayZoomSlider>();
 
         // The altitude marker rides a scale beside the slider, with the camera's height in the current frame.
-        var scale = WorldInterface.Rect(engine, "AltitudeScale", canvas, new(0f, 0.5f), new(0f, 0.5f), new(58, 0), new(2, 260));
+        var scale = WorldInterface.Rect(engine, "AltitudeScale", canvas, new(0f, 0.5f), new(0f, 0.5f), new(58, 0), new(2, 240));
         scale.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.4f);
         var marker = WorldInterface.Rect(engine, "AltitudeMarker", scale.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(14, 4));
         marker.SceneObject.AddComponent<Image>().Color = new Color(1f, 0.8f, 0.35f);
         var meter = marker.SceneObject.AddComponent<AltitudeMeterController>();
         meter.minAltitude = -3.5f;
         meter.maxAltitude = -300f;
-        meter.minUIHeight = -130f;
-        meter.maxUIHeight = 130f;
+        meter.minUIHeight = -120f;
+        meter.maxUIHeight = 120f;
     }
 
     private static void BuildReadouts(Engine engine, Transform canvas, GrayWorldLayersController layers)
     {
-        var box = WorldInterface.Rect(engine, "GrayZoomText", canvas, new(0f, 0.5f), new(0f, 0.5f), new(80, 150), new(90, 30));
+        var box = WorldInterface.Rect(engine, "GrayZoomText", canvas, new(0f, 0.5f), new(0f, 0f), new(18, 140), new(90, 30));
         box.SceneObject.AddComponent<Image>().Color = Panel;
         var readout = WorldInterface.Stretch(engine, "Text", box.Transform).SceneObject.AddComponent<Text>();
         readout.FontSize = 18;
@@ -63,8 +63,9 @@ public static class GrayInterface
         zoomText.Min = 1f;
         zoomText.Max = 12.22f;
 
-        var console = WorldInterface.Rect(engine, "GrayWorldConsole", canvas, new(0f, 1f), new(0f, 1f), new(16, -48), new(420, 80));
+        var console = WorldInterface.Rect(engine, "GrayWorldConsole", canvas, new(1f, 1f), new(1f, 1f), new(-16, -16), new(320, 70));
         var consoleText = console.SceneObject.AddComponent<Text>();
+        consoleText.Alignment = TextAnchor.UpperRight;
         consoleText.FontSize = 15;
         consoleText.Color = new Color(0.85f, 0.9f, 1f);
         var gray = console.SceneObject.AddComponent<GrayWorldConsole>();

@@ -26,6 +26,9 @@ public sealed class GraySpaceManager : IGraySpacesManager
 
     public SpaceEntity[] GetAllSpaces() => spaces.Values.ToArray();
 
+    /// <summary>The records in store order, without a copy (for every frame's drawing).</summary>
+    public Dictionary<long, SpaceEntity>.ValueCollection Records => spaces.Values;
+
     public SpaceEntity? GetSpace(long ID) => throw new NotImplementedException();
 
     /// <summary>A record whose id is held already keeps the old one.</summary>

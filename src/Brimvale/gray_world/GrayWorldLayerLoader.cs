@@ -22,10 +22,19 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
     public SpacesPool? pool;
     public FiltersController? FilterController;
     public Material UnlitMaterialPref = new() { Lit = false, Blend = BlendMode.Alpha };
+    public Material heatMapMaterialPref = new() { Name = "ClusterHeatMap", Shader = "HeatMap", Lit = false, Blend = BlendMode.Alpha };
+    public Text? IntensityText;
+    public Text? SizeText;
+    public float intensityStep = 0.05f;
+    public float sizeStep = 0.05f;
     public Vector2 property = new(1f, 0.3f);
+    public GrayWorldLayersController? layersController;
     public SpacesManger? spaceManager;
     public Material? unlitMaterial { get; private set; }
+    public Material? heatMapMaterial { get; private set; }
     private (int w, int h) lastScreenSize;
+    private readonly Vector4[] points = new Vector4[maxClusters];
+    private readonly Vector4[] props = new Vector4[maxClusters];
 
     public float ClusterSizeMultiplier { get; set; } = 1f;
     public IGraySpacesManager? entityManager { get; private set; }
@@ -43,6 +52,7 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
         GreyEntityDataSource = GrayWebSocketEntityDataSource.Instance;
         logosDataSource = PredefinedLogosOSDataSource.Instance;
         unlitMaterial = new Material(UnlitMaterialPref);
+        heatMapMaterial = new Material(heatMapMaterialPref);
         UpdateRendertTexture();
     }
 
@@ -86,6 +96,8 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
             entityManager = clusterManager;
             if (layerCamera is not null) layerCamera.Enabled = false;
             SetUniformScale(true);
+            if (layerIndex > 0 && layerIndex - 1 < layersGradinet.Length) heatMapMaterial?.SetTexture("_HeatTex", layersGradinet[layerIndex - 1]);
+            if (layerRenderer is not null) layerRenderer.Material = heatMapMaterial;
         }
         layerOrigin.Reset();
         InitLoadData();
@@ -266,15 +278,94 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
 
     public void ResetCounter() => GreyEntityDataSource?.ResetCounter();
 
+    /// <summary>Developer control of the clusters' point size, 0.5 to 2.</summary>
+    public void ChangeSize(bool Up)
+    {
+        property.X = Math.Clamp(property.X + (Up ? sizeStep : -sizeStep), 0.5f, 2f);
+        if (SizeText is not null) SizeText.text = "Size : " + property.X.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Developer control of the clusters' point intensity, 0.05 to 0.65.</summary>
+    public void ChangeIntensity(bool Up)
+    {
+        property.Y = Math.Clamp(property.Y + (Up ? intensityStep : -intensityStep), 0.05f, 0.65f);
+        if (IntensityText is not null) IntensityText.text = "Intensity : " + property.Y.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The load area with its width set to its height, about the same centre: the square the points fill.</summary>
+    public Rect PointSquare()
+    {
+        var area = LoadArea;
+        return Rect.MinMaxRect(area.center.X - area.height / 2, area.yMin, area.center.X + area.height / 2, area.yMax);
+    }
+
+    /// <summary>The record's point in the load square, each coordinate clamped to 0..1.</summary>
+    public Vector2 GetClusterNormliazePosition(SpaceEntity space)
+    {
+        var square = PointSquare();
+        var p = space.GetWorldSpacePosition();
+        return new Vector2(Mathf.InverseLerp(square.xMin, square.xMax, p.X), Mathf.InverseLerp(square.yMin, square.yMax, p.Y));
+    }
+
     protected override void Update()
     {
         UpdateRendertTexture();
-        if (!spacesMode || entityManager is null) return;
-        if (GrayWorldLayersController.Instance.MainLayer is { } main) entityManager.ActiveSpaces(main.Index == 1);
+        if (entityManager is null) return;
+        if (spacesMode)
+        {
+            if (GrayWorldLayersController.Instance.MainLayer is { } main) entityManager.ActiveSpaces(main.Index == 1);
+            return;
+        }
+        UpdateHeatMap();
     }
 
+    /// <summary>Up to 255 cluster points of the square, sized from their size factors, handed to the heat map.</summary>
+    private void UpdateHeatMap()
+    {
+        if (heatMapMaterial is null || entityManager is null) return;
+        var square = PointSquare();
+        int i = 0;
+        if (square.height > 0)
+        {
+            foreach (var s in clusterManager.Records)
+            {
+                var p = s.GetWorldSpacePosition();
+                if (!square.Contains(p)) continue;
+                points[i] = new Vector4((p.X - square.xMin) / square.width, (p.Y - square.yMin) / square.height, 0, 0);
+                props[i] = new Vector4(Mathf.Lerp(0.01f, 0.1f, Mathf.Clamp01(s.sizeFactor)) * property.X, property.Y, 0, 0);
+                if (++i == maxClusters) break;
+            }
+        }
+        for (int k = i; k < maxClusters; k++) points[k] = props[k] = Vector4.Zero;
+        heatMapMaterial.SetInt("_Points_Length", maxClusters);
+        heatMapMaterial.SetInt("_PointsL", i);
+        heatMapMaterial.SetVectorArray("_Properties", props);
+        heatMapMaterial.SetVectorArray("_Points", points);
+        FitHeatMapToQuad(square);
+    }
+
+    /// <summary>
+    /// The quad under the camera shows the part of the square it covers: its texture coordinates are mapped into the
+    /// square, both taken into the main camera's frame.
+    /// </summary>
+    private void FitHeatMapToQuad(Rect square)
+    {
+        if (heatMapMaterial is null || layerRenderer?.Mesh is not { } mesh || square.height <= 0) return;
+        float m = GetLoadMultipiler();
+        var origin = layerOrigin.Offset / m - MainFloatOrigin.CurrentOffset;
+        var centre = new Vector2((float)origin.x, (float)origin.y) + square.center / m;
+        float side = square.height / m;
+        float quad = layerRenderer.Transform.LocalScale.X * mesh.Bounds.Size.X;
+        var camera = BaseCamera.MainCamera.Transform.Position;
+        float scale = quad / side;
+        heatMapMaterial.TextureScale = new Vector2(scale, scale);
+        heatMapMaterial.TextureOffset = (new Vector2(camera.X, camera.Y) - centre) / side + new Vector2(0.5f - 0.5f * scale);
+    }
+
+    /// <summary>The own-spaces source goes with the spaces layer that reads it.</summary>
     protected override void OnDisable()
     {
         if (mySpacesdataSource is not null) mySpacesdataSource.OnMySpacesListChange -= UpdateSpace;
+        if (GrayMySpacesDataSource.IsIntialiaze) GrayMySpacesDataSource.Instance.Dispose();
     }
 }

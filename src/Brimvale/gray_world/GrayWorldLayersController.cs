@@ -13,16 +13,18 @@ public sealed partial class GrayWorldLayersController : Singleton<GrayWorldLayer
     public static readonly int MaxLayers = 8;
     public static int MainCameraIndex = 1;
 
-    public Texture?[] LayersGradinet = Array.Empty<Texture?>();
+    [SetInScene] public PostProcessProfile? profile;
+    [SetInScene] public Texture?[] LayersGradinet = Array.Empty<Texture?>();
     public float ClusterSizeMultiplier = 2f;
     public float MinZoomLevel = 35f;
     public float MaxZoomLevel = 5f;
     public GreyWorldLayer OddLayer = new();
     public GreyWorldLayer EvenLayer = new();
     public GreyWorldLayer? MainLayer;
-    /// <summary>Bloom intensity the scene's look reads; the profile's own value is <see cref="maxBloom"/>.</summary>
-    public float bloom;
-    public float maxBloom = 1f;
+    /// <summary>The profile's bloom, whose intensity follows the zoom level; none without a profile or bloom.</summary>
+    public Bloom? bloom;
+    /// <summary>The bloom intensity the profile had at start.</summary>
+    public float maxBloom;
     public MoveAndZoom.ZoomType zoomType;
 
     public static float ZoomConvergeMultiplayer => GetLayerMultiplayer(MainCameraIndex);
@@ -69,6 +71,11 @@ public sealed partial class GrayWorldLayersController : Singleton<GrayWorldLayer
 
     protected override void Start()
     {
+        if (profile is not null && profile.TryGetSettings(out Bloom found))
+        {
+            bloom = found;
+            maxBloom = found.intensity;
+        }
         InitializeLayer(OddLayer);
         InitializeLayer(EvenLayer);
         OddLayer.OnLayerReInitialize += UpdateCameraMainIndex;
@@ -189,11 +196,13 @@ public sealed partial class GrayWorldLayersController : Singleton<GrayWorldLayer
         if (snap is not null) snap.Enabled = true;
     }
 
+    /// <summary>No bloom while single spaces are fully shown; it rises over layer 1's fade-out and stays above.</summary>
     public void SetBloom()
     {
+        if (bloom is null) return;
         float z = zoomLevel;
-        if (z > 0 && z < 35f) bloom = 0f;
-        else if (z >= 35f && z < 50f) bloom = maxBloom * (z - 35f) / 15f;
-        else bloom = maxBloom;
+        if (z > 0 && z < 35f) bloom.intensity = 0f;
+        else if (z >= 35f && z < 50f) bloom.intensity = maxBloom * (z - 35f) / 15f;
+        else bloom.intensity = maxBloom;
     }
 }

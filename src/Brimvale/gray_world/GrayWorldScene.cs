@@ -37,8 +37,11 @@ public static class GrayWorldScene
         Brimvale.TagSystem.SpaceTagsScene.Build(engine, Constants.WorldType.grey);
         pool.layer = SpacesRenderLayer;
         var layers = gray.AddComponent<GrayWorldLayersController>();
-        layers.OddLayer.loader = Layer(engine, layers.OddLayer, "OddLayer", 1, 0.02f, mainCamera, pool);
-        layers.EvenLayer.loader = Layer(engine, layers.EvenLayer, "EvenLayer", 2, 0.01f, mainCamera, pool);
+        var look = camera.AddComponent<PostProcessLayer>();
+        look.profile = layers.profile = Look();
+        layers.LayersGradinet = Gradients(engine, gray);
+        layers.OddLayer.loader = Layer(engine, layers.OddLayer, "OddLayer", 1, 0.02f, mainCamera, pool, layers);
+        layers.EvenLayer.loader = Layer(engine, layers.EvenLayer, "EvenLayer", 2, 0.01f, mainCamera, pool, layers);
         gray.AddComponent<GrayWorldCameraZoomController>().layersController = layers;
         receiver.moveToPositionGrey = gray.AddComponent<MoveCameraToPositionGrey>();
         raycaster.AddComponent<RayCastCameraController>().layersController = layers;
@@ -47,8 +50,52 @@ public static class GrayWorldScene
         return layers;
     }
 
+    /// <summary>The gray world's look: clusters glow once the spaces layer has faded.</summary>
+    private static PostProcessProfile Look()
+    {
+        var profile = new PostProcessProfile();
+        var bloom = profile.AddSettings<Bloom>();
+        bloom.intensity = 1.6f;
+        bloom.threshold = 0.55f;
+        bloom.softKnee = 0.6f;
+        bloom.diffusion = 5f;
+        return profile;
+    }
+
+    /// <summary>Each layer's colours, from its coolest heat to its hottest; the first (spaces) is unused.</summary>
+    private static readonly Color[] LayerHues =
+    {
+        new(0.6f, 0.6f, 0.65f), new(0.2f, 0.85f, 1f), new(0.55f, 0.4f, 1f), new(1f, 0.35f, 0.8f),
+        new(1f, 0.5f, 0.2f), new(1f, 0.85f, 0.25f), new(0.35f, 1f, 0.5f), new(0.3f, 0.55f, 1f),
+    };
+
+    private static Texture?[] Gradients(Engine engine, SceneObject owner)
+    {
+        const int width = 64;
+        var result = new Texture?[LayerHues.Length];
+        for (int k = 0; k < LayerHues.Length; k++)
+        {
+            var hue = LayerHues[k];
+            var pixels = new byte[width * 4];
+            for (int i = 0; i < width; i++)
+            {
+                float t = i / (width - 1f);
+                // Dim hue, full hue, then toward white where clusters pile up.
+                var c = t < 0.45f ? Color.Lerp(hue * 0.35f, hue, t / 0.45f) : Color.Lerp(hue, Color.white, (t - 0.45f) / 0.55f * 0.8f);
+                pixels[i * 4] = (byte)(Mathf.Clamp01(c.r) * 255);
+                pixels[i * 4 + 1] = (byte)(Mathf.Clamp01(c.g) * 255);
+                pixels[i * 4 + 2] = (byte)(Mathf.Clamp01(c.b) * 255);
+                pixels[i * 4 + 3] = 255;
+            }
+            var texture = Texture2D.FromPixels(engine, new DecodedImage(width, 1, pixels), owner);
+            if (texture is not null) texture.Name = $"Layer {k + 1} gradient";
+            result[k] = texture;
+        }
+        return result;
+    }
+
     private static GrayWorldLayerLoader Layer(Engine engine, GrayWorldLayersController.GreyWorldLayer layer, string name, int index, float depth,
-        Camera mainCamera, SpacesPool pool)
+        Camera mainCamera, SpacesPool pool, GrayWorldLayersController layers)
     {
         var o = new SceneObject(engine, name);
         var eye = new SceneObject(engine, name + "Camera");
@@ -58,6 +105,9 @@ public static class GrayWorldScene
         layerCamera.CullingMask = 1 << SpacesRenderLayer;
         layerCamera.Depth = mainCamera.Depth - 1;
         layerCamera.Enabled = false;
+        var blur = eye.AddComponent<BlurEffect>();
+        blur.Enabled = false;
+        layer.blur = blur;
 
         // A plane stood up to face the camera: its depth axis carries the view's height.
         var quad = Primitives.CreateObject(engine, PrimitiveType.Plane, name + "Quad");
@@ -75,10 +125,10 @@ public static class GrayWorldScene
         loader.layerIndex = index;
         loader.Debug = LoaderDebugMode.None;
         loader.layerOrigin.Limits = new Rect(-2000, -2000, 4000, 4000);
+        loader.layersController = layers;
         var view = o.AddComponent<GrayLayerView>();
         view.loader = loader;
         view.layer = layer;
-        view.depth = depth;
         return loader;
     }
 }

@@ -12,6 +12,7 @@ public sealed partial class GrayWorldLayersController
 
         public GrayWorldLayerLoader? loader;
         public CameraLayer? cameraLayer;
+        public BlurEffect? blur;
         private float layerState;
         private bool _upMidZoom;
 
@@ -124,6 +125,20 @@ public sealed partial class GrayWorldLayersController
         public void SetLayerOffset(float value)
         {
             if (cameraLayer is not null) cameraLayer.Offset = value;
+        }
+
+        /// <summary>Blur spread from 3 at the near end of the layer's opaque range to 0.6 at its far end.</summary>
+        public void UpdateBlur()
+        {
+            if (blur is null) return;
+            float t = Mathf.InverseLerp(GetLayerMaxFadeZoom(Index), GetLayerMinFadeZoom(Index), zoomLevel);
+            blur.spread = Mathf.Lerp(3f, 0.6f, t);
+        }
+
+        /// <summary>1 switches the blur off; any other value on.</summary>
+        public void SetMetaBallState(int value)
+        {
+            if (blur is not null) blur.Enabled = value != 1;
         }
 
         public void RiseOnLayerReInitialize() => SafeRaise.Each(OnLayerReInitialize, "GreyWorldLayer OnLayerReInitialize");

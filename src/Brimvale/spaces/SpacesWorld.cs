@@ -81,6 +81,7 @@ public static class SpacesWorld
         loader.Enabled = false;
         SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
         SpacesModeControls.Build(engine, mode);
+        SpacesNavigation.Build(engine);
         SpacesDecoration.Build(engine, mode, MoveLimit);
         return loader;
     }

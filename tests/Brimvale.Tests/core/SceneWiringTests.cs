@@ -14,7 +14,7 @@ public sealed class SceneWiringTests : AppTest
     [
         typeof(ScreenFade), typeof(fadeToScene),
         typeof(HostDataReadout), typeof(WebsocketMessageDisplay), typeof(ReferenceOfCenterIndicator),
-        typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel),
+        typeof(WebsocketManager), typeof(UIFader), typeof(SettingsManager), typeof(SettingsUnit), typeof(SettingsPanel), typeof(ToggleBackgroundInverse),
     ];
 
     public static readonly Dictionary<string, Type[]> Placed = new()
@@ -43,7 +43,10 @@ public sealed class SceneWiringTests : AppTest
             typeof(GalleryOpenEvent), typeof(GalleryAccessManager), typeof(ColliderPointerEvents),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
+            typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
             typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
+            typeof(UIButtonLocker), typeof(SwitchWorldButton),
+            typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
         ],
         [Constants.SCENE_GREY] =
         [
@@ -52,7 +55,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(RayCastCameraController), typeof(GrayLongPressHandler), typeof(BuySpaceGrayWorld),
             typeof(GoToCenterGreyWorld), typeof(GoToMySpaceGrayWorld), typeof(GrayZoomSlider), typeof(GrayZoomTextUI),
             typeof(AltitudeMeterController), typeof(GrayLoadingIndecatorController), typeof(GrayNotSupportNote),
-            typeof(GrayWorldConsole), typeof(ClusterTagManager),
+            typeof(GrayWorldConsole), typeof(ClusterTagManager), typeof(PostProcessLayer), typeof(BlurEffect),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
     };

@@ -87,7 +87,7 @@ public sealed class GrayLayerChoiceTests : AppTest
         Assert.Equal(0.667f, layers.OddLayer.LayerState, 3);
         Assert.Equal(0.333f, layers.EvenLayer.LayerState, 3);
         Assert.Null(layers.MainLayer);
-        Assert.Equal(layers.maxBloom * 5f / 15f, layers.bloom, 3);
+        Assert.Equal(layers.maxBloom * 5f / 15f, layers.bloom!.intensity, 3);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class GrayLayerChoiceTests : AppTest
         Assert.Equal(odd, layers.OddLayer.Index);
         Assert.Equal(even, layers.EvenLayer.Index);
         Assert.Same(layers.OddLayer, layers.MainLayer);
-        Assert.Equal(0f, layers.bloom);
+        Assert.Equal(0f, layers.bloom!.intensity);
     }
 
     [Fact]
@@ -137,5 +137,39 @@ public sealed class GrayLayerChoiceTests : AppTest
         Assert.Equal(30f, GrayWorldLayersController.zoomLevel, 3);
         Assert.Equal(1f, layers.OddLayer.LayerState);
         Assert.Equal(0f, layers.EvenLayer.LayerState);
+    }
+
+    // The spread runs from 3 at the near end of the spaces layer's opaque range to 0.6 at its far end.
+    [Theory]
+    [InlineData(5f, 3f)]
+    [InlineData(20f, 1.8f)]
+    [InlineData(35f, 0.6f)]
+    public void The_layer_blur_narrows_across_the_opaque_range_and_switches_by_state(float level, float spread)
+    {
+        var layer = layers.OddLayer;
+        Assert.Same(layer.loader!.layerCamera!.GetComponent<BlurEffect>(), layer.blur);
+        Assert.False(layer.blur!.Enabled);
+        At(level, MoveAndZoom.ZoomType.ZoomIn);
+        layer.UpdateBlur();
+        Assert.Equal(spread, layer.blur.spread, 4);
+        layer.SetMetaBallState(0);
+        Assert.True(layer.blur.Enabled);
+        layer.SetMetaBallState(1);
+        Assert.False(layer.blur.Enabled);
+    }
+
+    [Fact]
+    public void The_bloom_of_the_scene_look_is_the_one_driven_and_starts_at_the_profile_strength()
+    {
+        var look = BaseCamera.MainCamera.GetComponent<PostProcessLayer>()!;
+        Assert.Same(layers.profile, look.profile);
+        Assert.True(look.profile!.TryGetSettings(out Bloom bloom));
+        Assert.Same(bloom, layers.bloom);
+        Assert.True(layers.maxBloom > 0f);
+        At(60, MoveAndZoom.ZoomType.ZoomOut);
+        Assert.Equal(layers.maxBloom, bloom.intensity);
+        Assert.Same(look.ActiveBloom, bloom);
+        At(20, MoveAndZoom.ZoomType.ZoomIn);
+        Assert.Null(look.ActiveBloom);
     }
 }

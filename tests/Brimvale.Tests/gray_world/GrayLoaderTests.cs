@@ -76,6 +76,86 @@ public sealed class GrayLoaderTests : NetTest
     }
 }
 
+/// <summary>The cluster layer's heat map as the gray scene's even layer draws it.</summary>
+public sealed class GrayHeatMapTests : AppTest
+{
+    private readonly GrayWorldLayerLoader clusters;
+
+    public GrayHeatMapTests()
+    {
+        EnterWorld(Constants.SCENE_GREY);
+        clusters = GrayWorldLayersController.Instance.EvenLayer.loader!;
+    }
+
+    private void Add(int count, float spread) => clusters.CreateEntities(Enumerable.Range(1, count).Select(i => new GreyWebSocketEntity
+    {
+        id = i, spaceID = i, zoomLevel = 2, displacementX = (i % 20) * spread - 10 * spread, displacementY = (i / 20) * spread - 5 * spread,
+        SpaceCount = 2, sizeFactor = 0.25f, logoId = -1,
+    }).ToList());
+
+    [Fact]
+    public void At_most_255_points_in_the_load_square_reach_the_gradient_of_their_layer()
+    {
+        Add(300, 0.01f);
+        Host.Step(2);
+        var heat = clusters.heatMapMaterial!;
+        Assert.Same(heat, clusters.layerRenderer!.Material);
+        Assert.Equal("HeatMap", heat.Shader);
+        Assert.Same(GrayWorldLayersController.Instance.LayersGradinet[1], heat.GetTexture("_HeatTex"));
+        Assert.Equal(255, heat.GetInt("_PointsL"));
+        Assert.Equal(255, heat.GetInt("_Points_Length"));
+        var points = heat.GetVectorArray("_Points")!;
+        Assert.All(points, p => Assert.InRange(p.X, 0f, 1f));
+        Assert.Equal(clusters.GetClusterNormliazePosition(clusters.GetAllClusters()[0]), new Vector2(points[0].X, points[0].Y));
+        var size = heat.GetVectorArray("_Properties")![0];
+        Assert.Equal(Mathf.Lerp(0.01f, 0.1f, 0.5f) * clusters.property.X, size.X, 5);
+        Assert.Equal(clusters.property.Y, size.Y);
+    }
+
+    [Fact]
+    public void Points_outside_the_square_are_left_out_and_a_far_record_normalises_to_its_edge()
+    {
+        clusters.CreateEntities([
+            new GreyWebSocketEntity { id = 1, spaceID = 1, zoomLevel = 2, displacementX = 0.5f, SpaceCount = 2 },
+            new GreyWebSocketEntity { id = 2, spaceID = 2, zoomLevel = 2, X = -5000, SpaceCount = 2 },
+        ]);
+        Host.Step(2);
+        Assert.Equal(1, clusters.heatMapMaterial!.GetInt("_PointsL"));
+        var far = clusters.GetAllClusters().First(c => c.GetWorldSpacePosition().X < -1000);
+        Assert.Equal(0f, clusters.GetClusterNormliazePosition(far).X);
+    }
+
+    [Theory]
+    [InlineData(true, 30, 2f, "Size : 2")]
+    [InlineData(false, 30, 0.5f, "Size : 0.5")]
+    [InlineData(true, 1, 1.05f, "Size : 1.05")]
+    public void The_developer_size_steps_stay_within_their_range(bool up, int presses, float size, string text)
+    {
+        clusters.SizeText = new SceneObject(Engine, "SizeText").AddComponent<Text>();
+        for (int i = 0; i < presses; i++) clusters.ChangeSize(up);
+        Assert.Equal(size, clusters.property.X, 4);
+        Assert.Equal(text, clusters.SizeText.text);
+    }
+
+    [Theory]
+    [InlineData(true, 20, 0.65f)]
+    [InlineData(false, 20, 0.05f)]
+    public void The_developer_intensity_steps_stay_within_their_range(bool up, int presses, float intensity)
+    {
+        for (int i = 0; i < presses; i++) clusters.ChangeIntensity(up);
+        Assert.Equal(intensity, clusters.property.Y, 4);
+    }
+
+    [Fact]
+    public void Switching_the_spaces_layer_off_disposes_the_own_spaces_source()
+    {
+        var own = GrayMySpacesDataSource.Instance;
+        GrayWorldLayersController.Instance.OddLayer.loader!.Enabled = false;
+        Assert.False(GrayMySpacesDataSource.IsIntialiaze);
+        Assert.NotSame(own, GrayMySpacesDataSource.Instance);
+    }
+}
+
 public sealed class GraySpaceManagerTests
 {
     private static SpaceEntity At(long id, long x, long y, float dx = 0) => new() { spaceID = id, x = x, y = y, displacementX = dx };

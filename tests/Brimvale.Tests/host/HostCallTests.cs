@@ -20,7 +20,7 @@ public sealed class HostCallTests : AppTest
         Receiver.singlePostLoader = PerSpacePostsDataLoader.Instance;
         Receiver.GalleriesManager = world.AddComponent<GalleriesManager>();
         Gallery = world.AddComponent<GalleryManager>();
-        Top = world.AddComponent<TopSpacesManager>();
+        Top = TopSpacesManager.Instance;
         Host.Step();
     }
 
@@ -43,7 +43,7 @@ public sealed class HostCallTests : AppTest
         { "_UpdateMySpace", OwnSpace + ",\"goToSpace\":false}", "own space" },
         { "_UpdateMySpace", OwnSpace + "}", "own space" },
         { "_ChangeSpacesExplorationMode", "1", "buy" },
-        { "_SetTopSpacesList", "{\"topSpacesList\":[],\"marker\":null}", "top" },
+        { "_SetTopSpacesList", "{\"topSpacesList\":[{\"id\":1}],\"marker\":null}", "top" },
         { "_SetSpacesRank", "{\"spaces\":[{\"rank\":1,\"space_model\":{\"space_id\":9000000003}}],\"marker\":null}", "ranked" },
     };
 
@@ -83,7 +83,7 @@ public sealed class HostCallTests : AppTest
             case "interest id": Assert.Equal(0L, (long)Assert.Single(Bridge.CallsOf("SendInterestId"))[0]!); break;
             case "own space": Assert.True(SpacesOSDataSource.Instance.DoesExistIn(9_000_000_007, 5)); break;
             case "buy": Assert.Equal(Enums.Mode.Buy, Enums.CurrentMode); break;
-            case "top": Assert.Equal(text, Top.ReceivedJson); break;
+            case "top": Assert.True(StepUntilWorkersDone(() => Top.spaceCommands.Count == 1)); Assert.Null(Top.serverMarker); break;
             case "ranked": Assert.True(StepUntilWorkersDone(() => Leaderboard.leaderboardEntries.Count == 2)); break;
             default: throw new ArgumentException(effect);
         }

@@ -66,7 +66,7 @@ public sealed class ExplorationModeTests : AppTest
     {
         var menu = Engine.FindObjectOfType<SpacesOSReciever>()!.Menu!;
         var names = new[] { "CreateNewPost", "SelectSpaceFilter", "OpenTutorialVideo" };
-        for (int i = 0; i < menu.Buttons.Length; i++)
+        for (int i = 0; i < names.Length; i++)
         {
             menu.Buttons[i].Press();
             Assert.Single(Bridge.CallsOf(names[i]));

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using Camera = Brimvale.Platform.Camera;
+
+namespace Brimvale.Platform.Raylib;
+
+/// <summary>
+/// A camera's picture after it is drawn: bloom (bright parts spread on half-size copies and added back) and blur
+/// (separable passes, in place on the camera's texture). GLSL programs made at first use on the window thread.
+/// </summary>
+internal sealed class PostEffects
+{
+    internal const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BrightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float threshold;
+        uniform float knee;
+        out vec4 finalColor;
+        void main() {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float b = max(c.r, max(c.g, c.b));
+            float k = threshold * knee + 1e-5;
+            float soft = clamp(b - threshold + k, 0.0, 2.0 * k);
+            soft = soft * soft / (4.0 * k);
+            float w = max(soft, b - threshold) / max(b, 1e-5);
+            finalColor = vec4(c * w, 1.0);
+        }
+        """;
+
+    // Nine taps of a Gaussian along one axis; the step is one texel times the spread.
+    private const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 stepUv;
+        out vec4 finalColor;
+        void main() {
+            float w[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540540, 0.0162162);
+            vec4 sum = texture(texture0, fragTexCoord) * w[0];
+            for (int i = 1; i < 5; i++) {
+                sum += texture(texture0, fragTexCoord + stepUv * float(i)) * w[i];
+                sum += texture(texture0, fragTexCoord - stepUv * float(i)) * w[i];
+            }
+            finalColor = sum;
+        }
+        """;
+
+    private const string CompositeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D bloomTex;
+        uniform float intensity;
+        uniform vec3 bloomColor;
+        out vec4 finalColor;
+        void main() {
+            vec4 scene = texture(texture0, fragTexCoord);
+            vec3 glow = texture(bloomTex, fragTexCoord).rgb * intensity * bloomColor;
+            finalColor = vec4(scene.rgb + glow, scene.a);
+        }
+        """;
+
+    private Shader bright, blur, composite;
+    private int thresholdAt, kneeAt, stepAt, bloomTexAt, intensityAt, colorAt;
+    private bool loaded;
+    private readonly Dictionary<(int, int, int), RenderTexture2D> scratch = new();
+
+    private void Load()
+    {
+        if (loaded) return;
+        bright = Rl.LoadShaderFromMemory(Vertex, BrightFragment);
+        blur = Rl.LoadShaderFromMemory(Vertex, BlurFragment);
+        composite = Rl.LoadShaderFromMemory(Vertex, CompositeFragment);
+        thresholdAt = Rl.GetShaderLocation(bright, "threshold");
+        kneeAt = Rl.GetShaderLocation(bright, "knee");
+        stepAt = Rl.GetShaderLocation(blur, "stepUv");
+        bloomTexAt = Rl.GetShaderLocation(composite, "bloomTex");
+        intensityAt = Rl.GetShaderLocation(composite, "intensity");
+        colorAt = Rl.GetShaderLocation(composite, "bloomColor");
+        loaded = true;
+    }
+
+    /// <summary>The bloom to put on this camera's picture, or none.</summary>
+    public static Bloom? BloomOf(Camera camera) => camera.GetComponent<PostProcessLayer>()?.ActiveBloom;
+
+    public static BlurEffect? BlurOf(Camera camera) => camera.GetComponent<BlurEffect>() is { IsActive: true } b ? b : null;
+
+    /// <summary>A texture of this size kept for reuse; slot tells apart several of one size.</summary>
+    public RenderTexture2D Scratch(int width, int height, int slot)
+    {
+        if (scratch.TryGetValue((width, height, slot), out var rt)) return rt;
+        rt = Rl.LoadRenderTexture(width, height);
+        Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        scratch[(width, height, slot)] = rt;
+        return rt;
+    }
+
+    /// <summary>Adds the glow of <paramref name="scene"/> and draws the result into the target (the screen when none).</summary>
+    public void ApplyBloom(Bloom bloom, RenderTexture2D scene, RenderTexture2D? target, int width, int height)
+    {
+        Load();
+        int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
+        var a = Scratch(hw, hh, 1);
+        var b = Scratch(hw, hh, 2);
+        float threshold = bloom.threshold, knee = bloom.softKnee;
+        Rl.SetShaderValue(bright, thresholdAt, threshold, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(bright, kneeAt, knee, ShaderUniformDataType.Float);
+        Blit(scene.Texture, a, bright, hw, hh);
+        float reach = Math.Max(0.5f, bloom.diffusion / 2f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            BlurPass(a, b, new Vector2(reach / hw, 0f), hw, hh);
+            BlurPass(b, a, new Vector2(0f, reach / hh), hw, hh);
+            reach *= 2f;
+        }
+        float intensity = bloom.intensity;
+        var tint = new Vector3(bloom.color.r, bloom.color.g, bloom.color.b);
+        Rl.BeginShaderMode(composite);
+        Rl.SetShaderValue(composite, intensityAt, intensity, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(composite, colorAt, tint, ShaderUniformDataType.Vec3);
+        Draw(scene.Texture, target, width, height, (composite, bloomTexAt, a.Texture));
+        Rl.EndShaderMode();
+    }
+
+    /// <summary>Blurs the texture where it is, through a scratch copy of its size.</summary>
+    public void ApplyBlur(BlurEffect effect, RenderTexture2D target)
+    {
+        Load();
+        int w = target.Texture.Width, h = target.Texture.Height;
+        var tmp = Scratch(w, h, 3);
+        for (int i = 0; i < effect.iterations; i++)
+        {
+            BlurPass(target, tmp, new Vector2(effect.spread / w, 0f), w, h);
+            BlurPass(tmp, target, new Vector2(0f, effect.spread / h), w, h);
+        }
+    }
+
+    private void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 step, int w, int h)
+    {
+        Rl.SetShaderValue(blur, stepAt, step, ShaderUniformDataType.Vec2);
+        Blit(from.Texture, to, blur, w, h);
+    }
+
+    private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D target, Shader shader, int w, int h)
+    {
+        Rl.BeginShaderMode(shader);
+        Draw(source, target, w, h);
+        Rl.EndShaderMode();
+    }
+
+    /// <summary>The whole source over the whole target, replacing it; render textures keep their rows bottom-up.</summary>
+    private static void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target is { } t)
+        {
+            Rl.BeginTextureMode(t);
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        }
+        else
+        {
+            Rlgl.Viewport(0, 0, w, h);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, w, h, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+        }
+        Rlgl.DisableDepthTest();
+        // Straight copy: the source replaces what is there, alpha and all.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        // A second sampler lasts one batch, so it is bound after every flush above.
+        if (second is { } extra) Rl.SetShaderValueTexture(extra.shader, extra.at, extra.texture);
+        Rl.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rl.EndBlendMode();
+        if (target is not null) Rl.EndTextureMode();
+    }
+
+    public void Unload()
+    {
+        foreach (var rt in scratch.Values) Rl.UnloadRenderTexture(rt);
+        scratch.Clear();
+        if (!loaded) return;
+        Rl.UnloadShader(bright);
+        Rl.UnloadShader(blur);
+        Rl.UnloadShader(composite);
+        loaded = false;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>Bloom and blur on a camera's picture, read back from the window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PostEffectsRenderingTests : WindowTest
+{
+    public PostEffectsRenderingTests(WindowFixture window)
+        : base(window)
+    {
+    }
+
+    private Camera MakeCamera()
+    {
+        var o = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag };
+        o.Transform.Position = new Vector3(0, 0, -10);
+        var camera = o.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.05f, 0.05f, 0.05f);
+        return camera;
+    }
+
+    private static readonly Vector3 At = new(2f, 1f, 0f);
+
+    // A white unlit square, two units wide, facing the camera up and to the right of the middle.
+    private void MakeSquare()
+    {
+        var quad = Primitives.CreateObject(Engine, PrimitiveType.Quad);
+        quad.Transform.Position = At;
+        quad.Transform.LocalScale = new Vector3(2, 2, 1);
+        quad.GetComponent<MeshRenderer>()!.Material = new Material(Color.white) { Lit = false };
+    }
+
+    private FrameCapture Frames(int n)
+    {
+        for (int i = 1; i < n; i++) Window.Host.RunFrame(Engine);
+        return Window.Host.RunFrame(Engine, capture: true)!;
+    }
+
+    // The square shows where the camera puts it, not mirrored.
+    private static void AssertUpright(Camera camera, FrameCapture frame)
+    {
+        var p = camera.WorldToScreenPoint(At);
+        var mirror = camera.WorldToScreenPoint(At with { Y = -At.Y });
+        Assert.True(Brightness(frame.GetPixel((int)p.X, (int)p.Y)) > 700, "the square stays white");
+        Assert.True(Brightness(frame.GetPixel((int)mirror.X, (int)mirror.Y)) < 300, "the square shows mirrored");
+    }
+
+    private static int Brightness((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B;
+
+    [WindowFact]
+    public void Bloom_brightens_the_dark_around_a_bright_object_by_its_intensity()
+    {
+        var camera = MakeCamera();
+        MakeSquare();
+        var bloom = new PostProcessProfile().AddSettings<Bloom>();
+        var layer = camera.SceneObject.AddComponent<PostProcessLayer>();
+        layer.profile = new PostProcessProfile();
+        layer.profile.settings.Add(bloom);
+        var edge = camera.WorldToScreenPoint(At + new Vector3(1f, 0, 0));
+        var near = ((int)edge.X + 6, (int)edge.Y);
+        var far = (5, 5);
+
+        var glow = new List<int>();
+        foreach (float intensity in new[] { 0f, 1f, 3f })
+        {
+            bloom.intensity = intensity;
+            var frame = Frames(3);
+            glow.Add(Brightness(frame.GetPixel(near.Item1, near.Item2)));
+            AssertUpright(camera, frame);
+            Assert.InRange(Brightness(frame.GetPixel(far.Item1, far.Item2)), 30, 50);
+        }
+        Assert.True(glow[0] < 50, $"no glow at 0: {glow[0]}");
+        Assert.True(glow[1] > glow[0] + 15 && glow[2] > glow[1] + 15, "glow rises with intensity: " + string.Join(", ", glow));
+    }
+
+    [WindowFact]
+    public void Blur_spreads_a_camera_texture_past_its_edges_only_while_enabled()
+    {
+        var eye = MakeCamera();
+        var texture = RenderTexture.Create(Engine, 640, 480)!;
+        eye.TargetTexture = texture;
+        MakeSquare();
+        var blur = eye.SceneObject.AddComponent<BlurEffect>();
+        blur.spread = 3f;
+        var canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
+        var shown = new SceneObject(Engine, "Shown", canvas.Transform);
+        var rect = shown.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        shown.AddComponent<RawImage>().Texture = texture;
+        var edge = eye.WorldToScreenPoint(At + new Vector3(1f, 0, 0));
+
+        int Outside(FrameCapture f) => Brightness(f.GetPixel((int)edge.X + 4, (int)edge.Y));
+        int Inside(FrameCapture f) => Brightness(f.GetPixel((int)edge.X - 4, (int)edge.Y));
+        var blurred = Frames(3);
+        blur.Enabled = false;
+        var sharp = Frames(3);
+        Assert.True(Outside(blurred) > Outside(sharp) + 60, $"outside {Outside(blurred)} vs {Outside(sharp)}");
+        Assert.True(Inside(blurred) < Inside(sharp) - 60, $"inside {Inside(blurred)} vs {Inside(sharp)}");
+        AssertUpright(eye, blurred);
+    }
+}
