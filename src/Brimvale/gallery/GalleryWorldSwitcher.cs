@@ -129,6 +129,8 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         initMaxZoom = CameraLimits.MaxZoom;
         oldPlane = CameraLimits.TargetPlaneZPosition;
         var at = cam?.Transform.Position ?? Vector3.Zero;
+        // The view at the plane is wider than the limit in a landscape window; posts are framed by the camera's centre.
+        CameraLimits.KeepCentreInsideNarrowLimit = true;
         CameraLimits.LimitOnTargetPlane = new Rect(at.X - camLimit.X / 2, at.Y - camLimit.Y / 2, camLimit.X, camLimit.Y);
         CameraLimits.MinZoom = targetPlaneZPosition;
         CameraLimits.MaxZoom = 1;
@@ -204,6 +206,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
             MoveAndZoom.Instance.SetTouchEnabled();
         }
         // The move limit first: changing it lets the rig fit the zoom limits to it.
+        CameraLimits.KeepCentreInsideNarrowLimit = false;
         CameraLimits.LimitOnTargetPlane = oldCamLimit;
         CameraLimits.TargetPlaneZPosition = oldPlane;
         CameraLimits.MinZoom = initMinZoom;

@@ -23,9 +23,12 @@ public sealed class GalleryInSceneTests : AppTest
             "\"attachments\":[{\"id\":1,\"type\":1,\"width\":1280,\"height\":720,\"extension\":\"jpg\"}]}")) + "]}";
 
     /// <summary>Opens the gallery on the space as a tap would, with its details and four posts from the host.</summary>
-    private void OpenWithPosts()
+    private void OpenWithPosts(int width = 800, int height = 600)
     {
         EnterWorld(Constants.SCENE_SPACES);
+        Engine.Input.ScreenSize = new Vector2(width, height);
+        // The spaces world's gesture tutorial is up when the gallery opens over it.
+        Host.Step(2);
         // No server here: its overlay would take the fingers.
         Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
         GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
@@ -53,16 +56,20 @@ public sealed class GalleryInSceneTests : AppTest
 
     private long Remembered => GalleryManager.LastViewedPosts![Space];
 
-    [Fact]
-    public void A_swipe_up_goes_to_the_next_post_and_down_comes_back()
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void A_swipe_up_goes_to_the_next_post_framed_in_the_middle_and_down_comes_back(int width, int height)
     {
-        OpenWithPosts();
+        OpenWithPosts(width, height);
         float z = Cam.Transform.Position.Z;
         var gallery = Galleries.ActiveGallery!;
 
         Swipe(new(400, 200), new(400, 420));
         Assert.Equal(2L, Remembered);
-        Assert.Equal(gallery.postViews[2].WorldPosition.Z - gallery.GetCameraPostDistance(gallery.postViews[2].Width, gallery.postViews[2].Height), Cam.Transform.Position.Z, 2);
+        var post = gallery.postViews[2];
+        var framed = new Vector3(post.WorldPosition.X, post.WorldPosition.Y - gallery.verticalShift, post.WorldPosition.Z - gallery.GetCameraPostDistance(post.Width, post.Height));
+        Assert.True(Vector3.Distance(framed, Cam.Transform.Position) < 0.01f, $"camera at {Cam.Transform.Position}, post framed from {framed}");
         Assert.True(Cam.Transform.Position.Z > z);
 
         Swipe(new(400, 420), new(400, 200));
