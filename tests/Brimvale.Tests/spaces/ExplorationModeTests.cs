@@ -40,7 +40,7 @@ public sealed class ExplorationModeTests : AppTest
         Assert.True(m.CloseButton!.ActiveSelf && m.CloseButtonBG!.ActiveSelf);
 
         m.SwitchToNormalMode();
-        Assert.All(new[] { m.PostsTracker!, m.enviromentObjects!, m.BrimvaleEffect!, m.BuyButton!, m.FloatingActionMenu! }, o => Assert.True(o.ActiveSelf, o.Name));
+        Assert.All(new[] { m.PostsTracker!, m.enviromentObjects!, m.BrimvaleEffect!, m.BuyButton!, m.FloatingActionMenu!, m.HidePostsButton! }, o => Assert.True(o.ActiveSelf, o.Name));
         Assert.False(m.CloseButton.ActiveSelf);
         Assert.Null(PriceBlockUIController.ActiveController);
     }
