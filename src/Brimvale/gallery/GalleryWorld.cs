@@ -14,7 +14,6 @@ public static class GalleryWorld
     {
         var root = new SceneObject(engine, "Gallery");
         root.AddComponent<GalleryAccessManager>();
-        new SceneObject(engine, "GalleryPointer", root.Transform).AddComponent<ColliderPointerEvents>();
         var related = root.AddComponent<RelatedSpacesManager>();
 
         var managerObject = new SceneObject(engine, "GalleriesManager", root.Transform);
