@@ -55,9 +55,12 @@ public sealed class EventSystem : Component, IInterfaceHitTest
     public SceneObject? HitAt(Vector2 screenPoint) => Raycast(screenPoint)?.SceneObject ?? ColliderPointerCaster.HitAt(Engine, screenPoint);
 
     /// <summary>The topmost graphic that takes hits at a screen point.</summary>
+    private readonly List<Canvas> canvasOrder = new();
+
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        var canvases = RenderRegistry.Of(Engine).CanvasesInDrawOrder();
+        var canvases = canvasOrder;
+        RenderRegistry.Of(Engine).CanvasesInDrawOrder(canvases);
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             canvases[c].CollectGraphics(graphics);
@@ -143,8 +146,11 @@ public sealed class EventSystem : Component, IInterfaceHitTest
     public static SceneObject? Handler<T>(SceneObject? from) where T : class
     {
         for (var t = from?.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.SceneObject;
+        }
         return null;
     }
 
