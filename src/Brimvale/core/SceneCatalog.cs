@@ -36,9 +36,9 @@ public static class SceneCatalog
             GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             InterestsOverlay.Labels(engine);
-            GalleryWorld.WireWorldInterface(engine);
             AddCenterIndicator(engine);
             SpacesMenu.Build(engine, receiver);
+            GalleryWorld.WireWorldInterface(engine);
         });
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {
