@@ -55,6 +55,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Multiplies the start colour over a particle's life; none keeps it.</summary>
     public Gradient? ColorOverLifetime { get; set; }
     public float SimulationSpeed { get; set; } = 1f;
+    /// <summary>Scales how fast live particles travel along their velocity.</summary>
+    public float VelocityMultiplier { get; set; } = 1f;
+    /// <summary>Units a second of turbulent drift added to every particle; 0 for none.</summary>
+    public float NoiseStrength { get; set; }
+    /// <summary>How quickly the turbulence changes across space and time.</summary>
+    public float NoiseFrequency { get; set; } = 0.5f;
     /// <summary>Particles stay where they were born when the object moves; otherwise they move with it.</summary>
     public bool WorldSpace { get; set; } = true;
 
@@ -129,7 +135,12 @@ public sealed class ParticleSystem : Renderer
             }
             if (p.Velocity != Vector3.Zero)
             {
-                p.Position += p.Velocity * dt;
+                p.Position += p.Velocity * (dt * VelocityMultiplier);
+                extentDirty = true;
+            }
+            if (NoiseStrength > 0f)
+            {
+                p.Position += Turbulence(p.Position, p.Age) * (NoiseStrength * dt);
                 extentDirty = true;
             }
             particles[i] = p;
@@ -139,6 +150,16 @@ public sealed class ParticleSystem : Renderer
         int due = (int)emitDebt;
         emitDebt -= due;
         Emit(due);
+    }
+
+    // Three offset samples of 2D noise, centred on zero: a smooth drift that differs from place to place.
+    private Vector3 Turbulence(Vector3 at, float age)
+    {
+        float f = NoiseFrequency;
+        float x = PerlinNoise.Sample(at.Y * f + age, at.Z * f) - 0.5f;
+        float y = PerlinNoise.Sample(at.Z * f + 31.7f, at.X * f + age) - 0.5f;
+        float z = PerlinNoise.Sample(at.X * f + age, at.Y * f + 57.3f) - 0.5f;
+        return new Vector3(x, y, z) * 2f;
     }
 
     private float Next(float min, float max) => min + (max - min) * (float)random.NextDouble();

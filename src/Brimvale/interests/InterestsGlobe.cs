@@ -32,7 +32,21 @@ public static class InterestsGlobe
 
         var ambient = new SceneObject(engine, "AmbientColor").AddComponent<InterestsAmbientColorChanger>();
         ambient.globe = globeRenderer;
-        new SceneObject(engine, "Particles").AddComponent<ParticleDynamicSpeedModifier>();
+        var dust = new SceneObject(engine, "Particles").AddComponent<ParticleSystem>();
+        dust.MaxParticles = 400;
+        dust.EmissionRate = 60f;
+        dust.StartLifetime = 6f;
+        dust.StartSpeed = 0.25f;
+        dust.StartSize = 0.04f;
+        dust.ShapeRadius = 5f;
+        dust.ShapeAngle = 180f;
+        dust.StartColor = new Color(0.7f, 0.8f, 1f, 0.7f);
+        dust.ColorOverLifetime = new Gradient
+        {
+            Keys = new[] { new GradientKey(Color.clear, 0), new GradientKey(Color.white, 0.3f), new GradientKey(Color.clear, 1) },
+        };
+        dust.Material = new Material { Name = "GlobeDust", Blend = BlendMode.Additive, Lit = false };
+        dust.SceneObject.AddComponent<ParticleDynamicSpeedModifier>();
         new SceneObject(engine, "InterestsDataLoader").AddComponent<InterestsDataLoader>();
         InterestHud.Build(engine, canvas.Transform);
         SceneFades.InterestRush(engine, camera.GetComponent<Camera>()!, canvas.Transform);

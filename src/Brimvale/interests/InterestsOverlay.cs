@@ -76,7 +76,8 @@ public static class InterestsOverlay
     public static void Labels(Engine engine, Transform? canvas = null)
     {
         canvas ??= new SceneObject(engine, "CurrentInterestCanvas").AddComponent<Canvas>().Transform;
-        var container = AppManager.Instance.DataContainer;
+        // The app data lives from the start scene on; a scene opened on its own has none to show.
+        var container = AppManager.IsInitialize ? AppManager.Instance.DataContainer : null;
         var icon = WorldInterface.Rect(engine, "CurrentInterestIcon", canvas, new(0f, 1f), new(0f, 1f), new(20, -20), new(48, 48));
         icon.SceneObject.AddComponent<Image>().RaycastTarget = false;
         icon.SceneObject.AddComponent<CurrentInterestIconRenderer>().container = container;

@@ -2,10 +2,7 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>
-/// Speeds the scene's particles with the globe's spin and makes them burst when an interest is chosen. It keeps the
-/// two values a particle system reads: the velocity multiplier and the noise strength.
-/// </summary>
+/// <summary>Speeds the scene's particles with the globe's spin and makes them burst when an interest is chosen.</summary>
 public sealed class ParticleDynamicSpeedModifier : Component
 {
     public const float MinMultiplier = 1f;
@@ -13,18 +10,26 @@ public sealed class ParticleDynamicSpeedModifier : Component
     public const float BurstNoise = 2f;
 
     private Arcball? arcball;
+    private ParticleSystem? particles;
 
-    public float SpeedMultiplier { get; private set; } = MinMultiplier;
+    public float SpeedMultiplier => particles?.VelocityMultiplier ?? MinMultiplier;
 
-    public float NoiseStrength { get; private set; }
+    public float NoiseStrength => particles?.NoiseStrength ?? 0f;
 
-    protected override void Awake() => arcball = Engine.FindObjectOfType<Arcball>();
+    protected override void Awake()
+    {
+        particles = GetComponent<ParticleSystem>();
+        arcball = Engine.FindObjectOfType<Arcball>();
+    }
 
-    public void Explode() => NoiseStrength = BurstNoise;
+    public void Explode()
+    {
+        if (particles is not null) particles.NoiseStrength = BurstNoise;
+    }
 
     protected override void Update()
     {
-        if (arcball is null) return;
-        SpeedMultiplier = Mathf.Clamp(MathF.Abs(arcball.RotSpeed), MinMultiplier, MaxMultiplier);
+        if (arcball is null || particles is null) return;
+        particles.VelocityMultiplier = Mathf.Clamp(MathF.Abs(arcball.RotSpeed), MinMultiplier, MaxMultiplier);
     }
 }

@@ -134,4 +134,21 @@ public sealed class GlobeSceneTests : AppTest
         Assert.Equal(0f, at.Z);
         Assert.True(sphere.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
     }
+
+    [Fact]
+    public void The_globe_dust_moves_at_base_speed_at_rest_and_bursts_when_an_interest_is_chosen()
+    {
+        var modifier = Engine.FindObjectOfType<ParticleDynamicSpeedModifier>()!;
+        var dust = modifier.GetComponent<ParticleSystem>()!;
+        Assert.True(dust.ParticleCount > 0);
+        Assert.Equal(1f, dust.VelocityMultiplier);
+        Assert.Equal(0f, dust.NoiseStrength);
+        var before = dust.Particles.Select(p => p.Position).ToArray();
+        Press(Highlighted, 0f);
+        Assert.Equal(ParticleDynamicSpeedModifier.BurstNoise, dust.NoiseStrength);
+        Host.Step();
+        Assert.InRange(dust.VelocityMultiplier, 1f, 5f);
+        float calm = 0.25f / 60f;
+        Assert.Contains(dust.Particles.Take(before.Length).Zip(before), m => Vector3.Distance(m.First.Position, m.Second) > 2 * calm);
+    }
 }
