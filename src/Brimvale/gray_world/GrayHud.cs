@@ -55,11 +55,17 @@ public sealed class GrayZoomTextUI : Component
     public bool fading;
     public bool faded;
 
+    private int shown = -1;
+
     protected override void Update()
     {
         if (text is null) return;
         float t = Mathf.InverseLerp(Min, Max, GrayZoomScale.Log5(GrayWorldLayersController.zoomLevel));
-        text.text = ((int)Mathf.Lerp(1f, 1000f, t)).ToString(CultureInfo.InvariantCulture);
+        int value = (int)Mathf.Lerp(1f, 1000f, t);
+        // The text is made again only when the number changes.
+        if (value == shown) return;
+        shown = value;
+        text.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetFadeded(bool value)
@@ -177,9 +183,16 @@ public sealed class GrayWorldConsole : Component
     [SetInScene] public GrayWorldLayersController? layersController;
     public bool debugBothLayers;
 
+    private (Vector2d position, float zoom, int even, int odd, int main) shown = (Vector2d.zero, float.NaN, 0, 0, 0);
+
     protected override void Update()
     {
         if (text is null || layersController is null) return;
+        // The text is made again only when something it shows has changed.
+        var now = (GrayWorldLayersController.position, GrayWorldLayersController.zoomLevel, layersController.EvenLayer.loader?.layerIndex ?? 0,
+            layersController.OddLayer.loader?.layerIndex ?? 0, layersController.MainLayer?.Index ?? 0);
+        if (now == shown) return;
+        shown = now;
         var s = "Position : " + GrayWorldLayersController.position + " \n";
         s += "Zoom Level : " + GrayWorldLayersController.zoomLevel.ToString(CultureInfo.InvariantCulture) + " \n";
         if (debugBothLayers)
