@@ -7,8 +7,13 @@ public sealed partial class AppManager
     // Ends above the band the spaces stand in, so the target and its neighbours stay in view.
     public MoveToPositionFreeRoam spaceFreeRoamMoveEffect = new() { ZoomOffset = 20f };
     public ZoomOutOfScene spacesZoomOutOfScene = new();
+    // Buy mode's camera stands 100 over the heat map; interests fly at the globe's own scale.
+    public MoveToPosition spaecsBuyMoveEffect = new() { FinalZoom = 100f };
+    public MoveToPosition interestMoveEffect = new() { FinalZoom = 9f };
 
     public MoveToPosition SpaecsNormalMoveEffect => spaecsNormalMoveEffect;
     public MoveToPositionFreeRoam SpaceFreeRoamMoveEffect => spaceFreeRoamMoveEffect;
     public ZoomOutOfScene SpacesZoomOutOfScene => spacesZoomOutOfScene;
+    public MoveToPosition SpaecsBuyMoveEffect => spaecsBuyMoveEffect;
+    public MoveToPosition InterestMoveEffect => interestMoveEffect;
 }

@@ -37,6 +37,7 @@ public static class SceneCatalog
             SpacesPlaceholderInterface.Build(engine);
             GalleryWorld.WireWorldInterface(engine);
             AddCenterIndicator(engine);
+            SpacesMenu.Build(engine, receiver);
         });
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {

@@ -6,7 +6,7 @@ namespace Brimvale;
 public sealed class ZipCodeTranslator : Component
 {
     public AppDataContainer? DataContainer;
-    public SceneObject? SettingsPanel;
+    [SetInScene] public SceneObject? SettingsPanel;
     public CameraFreeLook? CameraFreeLook;
     private Text? inputField;
 

@@ -2,20 +2,21 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>The lucky button's country picture.</summary>
-public sealed class FeelingLuckyButtonImageAssigner : Component
+/// <summary>The lucky button's picture, chosen by the host from the user's country.</summary>
+public sealed class FeelingLuckyButtonImageAssigner : Singleton<FeelingLuckyButtonImageAssigner>
 {
-    public int countryCount = 1;
+    [SetInScene] public Sprite[] versions = Array.Empty<Sprite>();
+    private Image? myImage;
 
-    public int CountryIndex { get; private set; } = -1;
+    protected override void OnAwake()
+    {
+        myImage = GetComponent<Image>();
+        BridgesHandler.Instance.GetCountryIcon();
+    }
 
     public void SetCountryIcon(int index)
     {
-        if (index < 0 || index >= countryCount)
-        {
-            Log.Warning($"No country picture {index}");
-            return;
-        }
-        CountryIndex = index;
+        if (index < 0 || index >= versions.Length || myImage is null) return;
+        myImage.Sprite = versions[index];
     }
 }

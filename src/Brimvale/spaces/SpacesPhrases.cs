@@ -6,6 +6,8 @@ public static class SpacesPhrases
     private static readonly IReadOnlyDictionary<string, string> English = new Dictionary<string, string>
     {
         [SpaceClickHandler.ParkedSpacePhrase] = "This space is parked",
+        [SpacesNavigator.MySpacesPhrase] = "My spaces",
+        [SpacesNavigator.CenterPhrase] = "Centre of",
     };
 
     public static string Get(string phrase) => English.TryGetValue(phrase, out var text) ? text : phrase;

@@ -155,6 +155,8 @@ public sealed class SpacesTypeController : Component
         if (starfield is not null && starfield) starfield.Play();
         SetActive(true, BuyButton, BuyButtonBG);
         SetActive(false, CloseButton, CloseButtonBG, ShowPostsButton);
+        // The posts come back, so their hide control does; buy mode hid it and nothing else would show it.
+        SetActive(true, HidePostsButton, PostsBtnBG);
         if (PostsDataLoader is not null && PostsDataLoader) PostsDataLoader.HidePosts(false);
         // The trackers come back with the rest of the normal world; nothing else would show them again.
         SetActive(true, enviromentObjects, PostsTracker);

@@ -20,7 +20,7 @@ public sealed class HostCallTests : AppTest
         Receiver.singlePostLoader = PerSpacePostsDataLoader.Instance;
         Receiver.GalleriesManager = world.AddComponent<GalleriesManager>();
         Gallery = world.AddComponent<GalleryManager>();
-        Top = world.AddComponent<TopSpacesManager>();
+        Top = TopSpacesManager.Instance;
         Host.Step();
     }
 
@@ -43,7 +43,7 @@ public sealed class HostCallTests : AppTest
         { "_UpdateMySpace", OwnSpace + ",\"goToSpace\":false}", "own space" },
         { "_UpdateMySpace", OwnSpace + "}", "own space" },
         { "_ChangeSpacesExplorationMode", "1", "buy" },
-        { "_SetTopSpacesList", "{\"topSpacesList\":[],\"marker\":null}", "top" },
+        { "_SetTopSpacesList", "{\"topSpacesList\":[{\"id\":1}],\"marker\":null}", "top" },
         { "_SetSpacesRank", "{\"spaces\":[{\"rank\":1,\"space_model\":{\"space_id\":9000000003}}],\"marker\":null}", "ranked" },
     };
 
@@ -83,7 +83,7 @@ public sealed class HostCallTests : AppTest
             case "interest id": Assert.Equal(0L, (long)Assert.Single(Bridge.CallsOf("SendInterestId"))[0]!); break;
             case "own space": Assert.True(SpacesOSDataSource.Instance.DoesExistIn(9_000_000_007, 5)); break;
             case "buy": Assert.Equal(Enums.Mode.Buy, Enums.CurrentMode); break;
-            case "top": Assert.Equal(text, Top.ReceivedJson); break;
+            case "top": Assert.True(StepUntilWorkersDone(() => Top.spaceCommands.Count == 1)); Assert.Null(Top.serverMarker); break;
             case "ranked": Assert.True(StepUntilWorkersDone(() => Leaderboard.leaderboardEntries.Count == 2)); break;
             default: throw new ArgumentException(effect);
         }
@@ -125,6 +125,10 @@ public sealed class HostCallTests : AppTest
         { "_GoToBlock", "{\"block_x\":\"far\"}" },
         { "_OnOSTextureBindComplete", "x" },
         { "updatePreference", "nocomma" },
+        { "_GoToSpace", "{\"space\":{\"id\":5,\"space_id\":5,\"x\":10,\"y\":10,\"x_disp\":\"NaN\"},\"interestId\":1}" },
+        { "_GoToSpace", "{\"space\":{\"id\":5,\"space_id\":5,\"x\":10,\"y\":10,\"z_disp\":-1e39},\"interestId\":1}" },
+        { "_GoToPost", "{\"postId\":3,\"space\":{\"id\":5,\"space_id\":5,\"x\":10,\"y\":10,\"y_disp\":\"Infinity\"},\"interestId\":1}" },
+        { "_UpdateMySpace", "{\"space\":{\"id\":5,\"space_id\":5,\"x\":10,\"y\":10,\"size_factor\":1e39},\"interestId\":1,\"goToSpace\":true}" },
     };
 
     [Theory]

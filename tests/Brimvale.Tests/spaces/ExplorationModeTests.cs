@@ -40,7 +40,7 @@ public sealed class ExplorationModeTests : AppTest
         Assert.True(m.CloseButton!.ActiveSelf && m.CloseButtonBG!.ActiveSelf);
 
         m.SwitchToNormalMode();
-        Assert.All(new[] { m.PostsTracker!, m.enviromentObjects!, m.BrimvaleEffect!, m.BuyButton!, m.FloatingActionMenu! }, o => Assert.True(o.ActiveSelf, o.Name));
+        Assert.All(new[] { m.PostsTracker!, m.enviromentObjects!, m.BrimvaleEffect!, m.BuyButton!, m.FloatingActionMenu!, m.HidePostsButton! }, o => Assert.True(o.ActiveSelf, o.Name));
         Assert.False(m.CloseButton.ActiveSelf);
         Assert.Null(PriceBlockUIController.ActiveController);
     }
@@ -66,7 +66,7 @@ public sealed class ExplorationModeTests : AppTest
     {
         var menu = Engine.FindObjectOfType<SpacesOSReciever>()!.Menu!;
         var names = new[] { "CreateNewPost", "SelectSpaceFilter", "OpenTutorialVideo" };
-        for (int i = 0; i < menu.Buttons.Length; i++)
+        for (int i = 0; i < names.Length; i++)
         {
             menu.Buttons[i].Press();
             Assert.Single(Bridge.CallsOf(names[i]));

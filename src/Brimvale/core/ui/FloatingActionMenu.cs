@@ -107,14 +107,24 @@ public sealed class FloatingActionMenu : Component, IApplicationFocusObserver, I
     public void UpdateButtonsDistance()
     {
         if (MainButton is null || Buttons.Length == 0) return;
-        var p = MainButton.Transform.LocalPosition;
+        var p = LocalPosition(MainButton);
         int k = 0;
         foreach (var b in Buttons)
         {
             if (!b.SceneObject.ActiveSelf) continue;
             k++;
-            b.Transform.LocalPosition = new Vector3(p.X, p.Y + k * DistanceBetweenButtons, p.Z);
+            SetLocalPosition(b, new Vector3(p.X, p.Y + k * DistanceBetweenButtons, p.Z));
         }
+    }
+
+    // An interface button's place in its parent is its anchored position.
+    private static Vector3 LocalPosition(Component c) =>
+        c.GetComponent<RectTransform>() is { } r ? new Vector3(r.AnchoredPosition, c.Transform.LocalPosition.Z) : c.Transform.LocalPosition;
+
+    private static void SetLocalPosition(Component c, Vector3 p)
+    {
+        if (c.GetComponent<RectTransform>() is { } r) r.AnchoredPosition = new Vector2(p.X, p.Y);
+        else c.Transform.LocalPosition = p;
     }
 
     public void UpdateMenuStatus()

@@ -23,8 +23,13 @@ public sealed class FloatingButtonLabelController : Component
     public Tween AlphaChange(CanvasGroup group, float alpha, float time) =>
         group.TweenAlpha(alpha, time).SetEase(Ease.InOutExpo);
 
-    public Tween MoveChangeX(Transform transform, float x, float time) =>
-        transform.SceneObject.Engine.Tweens
-            .To(() => transform.LocalPosition.X, v => transform.LocalPosition = transform.LocalPosition with { X = v }, x, time)
-            .SetEase(Ease.InOutCubic).SetTarget(transform);
+    /// <summary>On an interface element the local x is its anchored x.</summary>
+    public Tween MoveChangeX(Transform transform, float x, float time)
+    {
+        var tweens = transform.SceneObject.Engine.Tweens;
+        var tween = transform.SceneObject.GetComponent<RectTransform>() is { } r
+            ? tweens.To(() => r.AnchoredPosition.X, v => r.AnchoredPosition = r.AnchoredPosition with { X = v }, x, time)
+            : tweens.To(() => transform.LocalPosition.X, v => transform.LocalPosition = transform.LocalPosition with { X = v }, x, time);
+        return tween.SetEase(Ease.InOutCubic).SetTarget(transform);
+    }
 }

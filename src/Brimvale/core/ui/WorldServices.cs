@@ -49,7 +49,7 @@ public static class WorldServices
         var settings = canvas.SceneObject.AddComponent<SettingsPanel>();
 
         var panel = WorldInterface.Rect(engine, "SettingsPanel", canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(440, 300));
-        panel.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.12f, 0.94f);
+        panel.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.12f);
         var title = Label(engine, "Title", panel.Transform, new(0.5f, 1f), new(0, -30), new(400, 40), "Settings", 24);
         title.Alignment = TextAnchor.MiddleCenter;
 
@@ -84,7 +84,9 @@ public static class WorldServices
         var toggle = box.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         toggle.Graphic = mark;
+        var inverse = box.SceneObject.AddComponent<ToggleBackgroundInverse>();
         toggle.OnValueChanged += on => unit.Value = on;
+        toggle.OnValueChanged += inverse.Toggle;
         return unit;
     }
 

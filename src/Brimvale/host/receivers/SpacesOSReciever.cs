@@ -33,6 +33,7 @@ public sealed class SpacesOSReciever : BaseOSReceiver
             PriceBlockUIController.ActiveController?.Close();
             if (ClaimSpaceButton) ClaimSpaceButton!.SetActive(false);
             if (BuySpaceButton) BuySpaceButton!.SetActive(true);
+            if (GroupCanvasAlphaFade.IsInitialize) GroupCanvasAlphaFade.Instance.FadeIn();
         };
     }
 

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>
+/// The spaces scene's settings and world-switch actions in its floating menu, the notice that flashes in after the
+/// user's own space was updated and reached, and the postal-code row of the settings panel.
+/// </summary>
+public static class SpacesMenu
+{
+    /// <summary>
+    /// Adds the settings and world-switch actions to the scene's floating menu, built by the spaces world.
+    /// </summary>
+    public static void Build(Engine engine, SpacesOSReciever receiver)
+    {
+        var settings = engine.FindObjectOfType<SettingsPanel>(includeInactive: true);
+        if (receiver.Menu is { } menu)
+        {
+            var root = menu.Transform;
+            var open = SpacesBuyModeInterface.MakeButton(engine, root, "SettingsButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, "Settings",
+                () => settings?.Open());
+            var switcher = SpacesBuyModeInterface.MakeButton(engine, root, "GrayWorldButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, "Gray world",
+                () => { });
+            var toGray = switcher.AddComponent<SwitchWorldButton>();
+            switcher.GetComponent<Button>()!.OnClick += () => toGray.SwitchWorld((int)Constants.WorldType.grey);
+            // Either one leaves the world under the menu: a second click in the same moment must not follow it.
+            open.AddComponent<UIButtonLocker>();
+            switcher.AddComponent<UIButtonLocker>();
+            menu.Buttons = [.. menu.Buttons, open.GetComponent<Button>()!, switcher.GetComponent<Button>()!];
+        }
+        var canvas = new SceneObject(engine, "NoticeCanvas").AddComponent<Canvas>();
+        BuildNotice(engine, canvas.Transform);
+        if (settings) BuildPostalCode(engine, settings!);
+    }
+
+    public const string NoticeText = "Your space has been updated";
+
+    private static void BuildNotice(Engine engine, Transform canvas)
+    {
+        var panel = WorldInterface.Rect(engine, "MySpaceNotice", canvas, new(0.5f, 1f), new(0.5f, 1f), new(0, -80), new(360, 40));
+        panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        var frame = panel.SceneObject.AddComponent<Image>();
+        frame.Color = new Color(0.1f, 0.4f, 0.25f, 0.9f);
+        frame.RaycastTarget = false;
+        var text = WorldInterface.Stretch(engine, "Text", panel.Transform).SceneObject.AddComponent<Text>();
+        text.text = NoticeText;
+        text.FontSize = 18;
+        text.Alignment = TextAnchor.MiddleCenter;
+        panel.SceneObject.AddComponent<GroupCanvasAlphaFade>();
+    }
+
+    /// <summary>The typed code goes to the host with the "Go" button; the field is the translator's own text.</summary>
+    private static void BuildPostalCode(Engine engine, SettingsPanel settings)
+    {
+        var row = WorldInterface.Rect(engine, "PostalCode", settings.panel!.Transform, new(0.5f, 1f), new(0.5f, 0.5f), new(0, -205), new(400, 44));
+        var field = WorldInterface.Rect(engine, "Field", row.Transform, new(0f, 0.5f), new(0f, 0.5f), Vector2.Zero, new(300, 40));
+        field.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.12f);
+        var text = WorldInterface.Stretch(engine, "Text", field.Transform).SceneObject.AddComponent<Text>();
+        text.FontSize = 18;
+        text.Alignment = TextAnchor.MiddleLeft;
+        var translator = text.SceneObject.AddComponent<ZipCodeTranslator>();
+        translator.DataContainer = AppManager.IsInitialize ? AppManager.Instance.DataContainer : null;
+        translator.SettingsPanel = settings.panel;
+        translator.CameraFreeLook = engine.FindObjectOfType<CameraFreeLook>(includeInactive: true);
+
+        var go = WorldInterface.Rect(engine, "GoButton", row.Transform, new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(88, 40));
+        go.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.55f, 0.95f);
+        go.SceneObject.AddComponent<Button>().OnClick += () => translator.Translate(text.text);
+        var caption = WorldInterface.Stretch(engine, "Text", go.Transform).SceneObject.AddComponent<Text>();
+        caption.text = "Go";
+        caption.FontSize = 18;
+        caption.Alignment = TextAnchor.MiddleCenter;
+    }
+}

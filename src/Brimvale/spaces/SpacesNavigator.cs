@@ -1,0 +1,108 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>Flies the camera to the user's own spaces of the interest in turn, or to the interest's centre.</summary>
+public sealed class SpacesNavigator : Component
+{
+    public const string MySpacesPhrase = "mySpaces";
+    public const string CenterPhrase = "center";
+
+    public event Action? OnButtonEnable;
+    public AppDataContainer? DataContainer;
+    public MoveToPositionFreeRoam? NormalModeMove;
+    public MoveToPosition? BuyModeMove;
+
+    private SpacesOSDataSource? spacesDataSource;
+    private SpacesTypeController? modeController;
+    public List<Vector3> spacesPositionList = new();
+    private Button? myButton;
+    public int currentSpace;
+    private bool allowSwitching;
+    private Image? myImage;
+
+    private AppDataContainer? Data => DataContainer ?? (AppManager.IsInitialize ? AppManager.Instance.DataContainer : null);
+    private int Interest => (int)(Data?.LastInterestID ?? 0);
+    public bool AllowSwitching => allowSwitching;
+
+    protected override void OnEnable()
+    {
+        myImage = GetComponent<Image>();
+        Initialize();
+        bool any = spacesDataSource!.GetSpacesCount(Interest) > 0;
+        if (myImage is not null) myImage.Enabled = any;
+        if (any) SafeRaise.Each(OnButtonEnable, "SpacesNavigator OnButtonEnable");
+    }
+
+    protected override void OnDisable()
+    {
+        if (myButton is not null) myButton.OnClick -= SwitchBetweenMySpaces;
+        spacesPositionList.Clear();
+        if (spacesDataSource is not null) spacesDataSource.OnMySpacesListChange -= UpdateMySpacePositionList;
+    }
+
+    private void Initialize()
+    {
+        SetupMyButton();
+        modeController = Engine.FindObjectOfType<SpacesTypeController>();
+        allowSwitching = true;
+        spacesDataSource = SpacesOSDataSource.Instance;
+        UpdateMySpacePositionList(spacesDataSource.GetSpacesInInterest(Interest));
+        spacesDataSource.OnMySpacesListChange += UpdateMySpacePositionList;
+    }
+
+    private void SetupMyButton()
+    {
+        myButton = GetComponent<Button>();
+        if (myButton is not null) myButton.OnClick += SwitchBetweenMySpaces;
+    }
+
+    public void UpdateMySpacePositionList(List<SpaceWebSocketEntity> spaces)
+    {
+        spacesPositionList = spaces.Where(s => s.interestId == Interest)
+            .Select(s => new Vector3(s.X, s.Y, SpaceObjectUtilities.GetSpaceZPosition(s.uniqueId, s.Z, (s.flags & SpaceEntity.BRIMVALE_SPACE) != 0)))
+            .ToList();
+        if (spaces.Count == 0) return;
+        if (myImage is not null) myImage.Enabled = true;
+        SafeRaise.Each(OnButtonEnable, "SpacesNavigator OnButtonEnable");
+    }
+
+    public void SwitchBetweenMySpaces()
+    {
+        if (!allowSwitching || spacesPositionList.Count == 0) return;
+        allowSwitching = false;
+        if (currentSpace >= spacesPositionList.Count) currentSpace = 0;
+        MoveCameraTo(spacesPositionList[currentSpace]);
+        ToastMessageController.Instance.ShowMessage(SpacesPhrases.Get(MySpacesPhrase));
+        currentSpace = (currentSpace + 1) % spacesPositionList.Count;
+    }
+
+    public void CenterScreen()
+    {
+        MoveCameraTo(new Vector3(0, 0, CameraLimits.ZCenter));
+        string phrase = SpacesPhrases.Get(CenterPhrase), name = Data?.LastInterestName ?? "";
+        ToastMessageController.Instance.ShowMessage(phrase.IsArabic() ? $"{name} {phrase}" : $"{phrase} {name}");
+    }
+
+    private void MoveCameraTo(Vector3 point)
+    {
+        // Flights run on the application object, as the scene commands' do.
+        Component runner = AppManager.IsInitialize ? AppManager.Instance : this;
+        if (modeController is null || !modeController || SpacesTypeController.currentMode == SpacesTypeController.SpcaesMode.NormalMode)
+        {
+            if (NormalModeMove is not null) runner.StartCoroutine(NormalModeMove.Move(point, OnSwitchComplete));
+            else allowSwitching = true;
+        }
+        else if (BuyModeMove is not null) runner.StartCoroutine(BuyModeMove.Move(point, OnSwitchComplete));
+        else allowSwitching = true;
+    }
+
+    private void OnSwitchComplete() => allowSwitching = true;
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown("W") && Engine.FindObjectOfType<WarpEffectChangePosition>() is { } warp)
+            warp.StartMoveAnimation(new Vector2(1, 0), 20f, 0.8f, 0.8f, true);
+    }
+}

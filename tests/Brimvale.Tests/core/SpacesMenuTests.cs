@@ -1,0 +1,112 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Brimvale.Tests.Net;
+
+namespace Brimvale.Tests;
+
+/// <summary>The spaces scene's menu actions, the own-space notice and the postal-code row, as the scene builds them.</summary>
+public sealed class SpacesMenuTests : NetTest
+{
+    public SpacesMenuTests()
+    {
+        OpenClient();
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+        AppManager.Instance.DataContainer.LastInterestID = 7;
+        Engine.Input.ScreenSize = new Vector2(1280, 720);
+        Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
+        Host.Step(3);
+    }
+
+    private FloatingActionMenu Menu => Engine.FindObjectOfType<FloatingActionMenu>()!;
+
+    private void Click(Component target)
+    {
+        var at = target.GetComponent<RectTransform>()!.ScreenRect.center;
+        Engine.Input.SetFingers([new Finger(0, at, Vector2.Zero, FingerPhase.Began)]);
+        Host.Step();
+        Engine.Input.SetFingers([new Finger(0, at, Vector2.Zero, FingerPhase.Ended)]);
+        Host.Step();
+        Engine.Input.SetFingers([]);
+        Host.Step();
+    }
+
+    [Fact]
+    public void The_menu_opens_on_screen_and_its_settings_button_opens_the_panel_and_folds_the_menu()
+    {
+        var settings = Engine.FindObjectOfType<SettingsPanel>()!;
+        var main = Menu.MainButton!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal("MainButton", EventSystem.Current!.Raycast(main.center)?.SceneObject.Name);
+        Click(Menu.MainButton);
+        Assert.True(Menu.IsOpen);
+        Host.StepSeconds(1f);
+        var rects = Menu.Buttons.Select(b => b.GetComponent<RectTransform>()!.ScreenRect).ToArray();
+        for (int i = 0; i < rects.Length; i++)
+        {
+            Assert.Equal(main.xMin, rects[i].xMin, 0.01f);
+            Assert.Equal(main.yMin + (i + 1) * Menu.DistanceBetweenButtons, rects[i].yMin, 0.01f);
+            Assert.True(rects[i].yMax <= 720 && rects[i].width > 40, $"button {i} at {rects[i]}");
+        }
+
+        Click(Menu.Buttons.Single(b => b.SceneObject.Name == "SettingsButton"));
+        Assert.True(settings.IsOpen);
+        Assert.False(Menu.IsOpen);
+    }
+
+    [Fact]
+    public void A_click_on_a_locked_menu_button_locks_both_for_half_a_second()
+    {
+        var locked = Engine.FindObjectsOfType<UIButtonLocker>().Select(l => l.GetComponent<Button>()!).ToArray();
+        Assert.Equal(["SettingsButton", "GrayWorldButton"], locked.Select(b => b.SceneObject.Name).Order().Reverse());
+        Click(Menu.MainButton!);
+        Host.StepSeconds(1f);
+        locked[0].Press();
+        Assert.True(UIButtonLocker.IsUILocked);
+        Assert.All(locked, b => Assert.False(b.Interactable));
+        Host.StepSeconds(0.6f);
+        Assert.False(UIButtonLocker.IsUILocked);
+        Assert.All(locked, b => Assert.True(b.Interactable));
+    }
+
+    [Theory]
+    [InlineData("2")]
+    [InlineData("0")]
+    public void The_host_changing_the_exploration_mode_folds_the_menu(string mode)
+    {
+        Menu.OpenMenu();
+        Assert.True(HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", mode));
+        Assert.False(Menu.IsOpen);
+    }
+
+    private static string OwnSpace(long id, bool goToSpace) =>
+        $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"interest_id\":7,\"x\":90,\"y\":60,\"z\":0,\"x_disp\":0,\"y_disp\":0,\"z_disp\":0," +
+        $"\"logo_id\":1,\"type\":1,\"flags\":128,\"size_factor\":0.5}},\"interestId\":7,\"goToSpace\":{(goToSpace ? "true" : "false")}}}";
+
+    [Fact]
+    public void The_notice_flashes_in_once_the_updated_own_space_is_reached()
+    {
+        var notice = GroupCanvasAlphaFade.Instance.GetComponent<CanvasGroup>()!;
+        HostMessage.Send(Engine, "_UpdateMySpace", OwnSpace(42, goToSpace: false));
+        Host.StepSeconds(2f);
+        Assert.Equal(0f, notice.Alpha);
+
+        HostMessage.Send(Engine, "_UpdateMySpace", OwnSpace(43, goToSpace: true));
+        Assert.True(Host.StepUntil(() => notice.Alpha == 1f));
+        Host.StepSeconds(6.5f);
+        Assert.Equal(0f, notice.Alpha);
+    }
+
+    [Fact]
+    public void The_postal_code_row_sends_the_typed_code_and_closes_the_settings()
+    {
+        var settings = Engine.FindObjectOfType<SettingsPanel>()!;
+        settings.Open();
+        Host.Step();
+        var translator = Engine.FindObjectOfType<ZipCodeTranslator>()!;
+        translator.GetComponent<Text>()!.text = "10115";
+        Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "GoButton").Press();
+        Assert.Equal(new object?[] { "10115", 7L }, Assert.Single(Bridge.CallsOf("GoToAddressedSpace")));
+        Assert.False(settings.IsOpen);
+        Assert.Equal("", translator.GetComponent<Text>()!.text);
+    }
+}

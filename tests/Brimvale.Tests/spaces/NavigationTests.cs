@@ -1,0 +1,67 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.spaces;
+
+/// <summary>The navigator, the top spaces and the lucky button as the spaces scene's builder places them.</summary>
+public sealed class NavigationTests : AppTest
+{
+    public NavigationTests() => EnterWorld(Constants.SCENE_SPACES);
+
+    private static string Space(long id) => $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":{id * 10},\"y\":4}},\"interestId\":1}}";
+
+    [Fact]
+    public void Top_spaces_are_asked_at_start_and_again_only_near_the_end_of_the_known_list()
+    {
+        var top = TopSpacesManager.Instance;
+        Assert.Single(Bridge.CallsOf("GetTopSpaces"));
+        string page = "{\"topSpacesList\":[" + string.Join(",", Enumerable.Range(1, 10).Select(i => Space(i))) + "],\"marker\":\"m2\"}";
+        HostMessage.Send(Engine, "_SetTopSpacesList", page);
+        Assert.True(StepUntilWorkersDone(() => top.spaceCommands.Count == 10));
+        Assert.Equal("m2", top.serverMarker);
+
+        var asked = new List<int>();
+        for (int step = 1; step <= 8; step++)
+        {
+            top.GoToNextSpace();
+            asked.Add(Bridge.CallsOf("GetTopSpaces").Count());
+        }
+        // Counter 8 is the first above 10 - 3; the page after "m2" is asked then.
+        Assert.Equal(new[] { 1, 1, 1, 1, 1, 1, 1, 2 }, asked);
+        Assert.Equal("m2", Bridge.CallsOf("GetTopSpaces").Last()[1]);
+        Assert.Contains(AppManager.Instance.commandBuffer.commands, c => c is GoToSpaceCommand);
+    }
+
+    [Theory]
+    [InlineData("2", 2)]
+    [InlineData("7", -1)]
+    public void The_lucky_button_asks_for_the_country_picture_and_shows_the_chosen_one(string index, int shown)
+    {
+        var lucky = FeelingLuckyButtonImageAssigner.Instance;
+        Assert.Single(Bridge.CallsOf("GetCountryIcon"));
+        var image = lucky.GetComponent<Image>()!;
+        HostMessage.Send(Engine, "_SetCountryIcon", index);
+        Assert.Same(shown < 0 ? null : lucky.versions[shown], image.Sprite);
+    }
+
+    [Fact]
+    public void The_navigator_visits_own_spaces_of_the_interest_in_turn_and_ignores_taps_during_a_flight()
+    {
+        long interest = AppManager.Instance.DataContainer.LastInterestID;
+        var navigator = Engine.FindObjectOfType<SpacesNavigator>()!;
+        SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity { ID = 13, uniqueId = 13, interestId = interest + 1, X = 500 });
+        Assert.Empty(navigator.spacesPositionList);
+        foreach (long id in new long[] { 11, 12 })
+            SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity { ID = id, uniqueId = id, interestId = interest, X = id * 10, Y = 5 });
+        Assert.Equal(2, navigator.spacesPositionList.Count);
+
+        var visited = new List<float>();
+        for (int tap = 0; tap < 3; tap++)
+        {
+            navigator.GetComponent<Button>()!.Press();
+            navigator.GetComponent<Button>()!.Press();
+            Assert.True(Host.StepUntil(() => navigator.AllowSwitching));
+            visited.Add(BaseCamera.MainCamera.Transform.Position.X);
+        }
+        Assert.Equal(new[] { 110f, 120f, 110f }, visited.Select(x => MathF.Round(x)));
+    }
+}
