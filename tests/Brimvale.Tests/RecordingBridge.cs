@@ -11,6 +11,7 @@ public sealed class RecordingBridge : BaseOSBridge
     public string WebSocketPath { get; set; } = "";
     public string Token { get; set; } = "";
     public string InterestsJson { get; set; } = "";
+    public string MySpacesJson { get; set; } = "";
 
     public IEnumerable<object?[]> CallsOf(string name)
     {
@@ -40,7 +41,7 @@ public sealed class RecordingBridge : BaseOSBridge
     public override void SelectSpaceFilter() => Record("SelectSpaceFilter");
     public override void CreateNewPost() => Record("CreateNewPost");
     public override string? RequestInterestsData() { Record("RequestInterestsData"); return InterestsJson; }
-    public override string? RequestMySpacesData() { Record("RequestMySpacesData"); return ""; }
+    public override string? RequestMySpacesData() { Record("RequestMySpacesData"); return MySpacesJson; }
     public override string? GetPredefinedLogos() { Record("GetPredefinedLogos"); return ""; }
     public override bool SendMySpacePosition(float x, float y) { Record("SendMySpacePosition", x, y); return false; }
     public override bool SendBlockPosition(float x, float y, float size) { Record("SendBlockPosition", x, y, size); return false; }

@@ -33,6 +33,7 @@ public static class SceneCatalog
             var receiver = BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             var mode = SpacesWorld.Build(engine);
             mode.starfield = SpaceBackdrop.Build(engine);
+            InstanceGridEffect.Build(engine);
             GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             InterestsOverlay.Labels(engine);

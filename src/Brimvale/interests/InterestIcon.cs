@@ -14,6 +14,14 @@ public sealed class InterestIcon : Component
     private Interest? interest;
     private string? originalText;
     private long spacesCount;
+    private ImageLoadingUtil? imageLoadingUtil;
+    private nint myTexturePtr;
+    // Angle of the next icon placed round the viewer; shared by every icon.
+    private static float column;
+
+    public static void ResetStatics() => column = 0f;
+
+    public nint TexturePointer => myTexturePtr;
 
     public long InteresetID => interest?.ID ?? 0;
     public string? InterestName => interest?.interestName;
@@ -28,7 +36,62 @@ public sealed class InterestIcon : Component
         SetTintColor(out var tint);
         SetText(tint);
         SetSpacesIcon(count, tint);
+        imageLoadingUtil = ImageLoadingUtil.GetInstance();
+        LoadInterestIcon();
         AnimateScaleUp(1f);
+    }
+
+    /// <summary>Asks the host for the interest's image into this icon's own host texture.</summary>
+    public void LoadInterestIcon()
+    {
+        try
+        {
+            if (ImageSprite is not null && ImageSprite.Sprite is null) InitiateSprite();
+            (imageLoadingUtil ?? ImageLoadingUtil.GetInstance()).FetchNativeTexture(interest?.getLogoURL(), ImageSize.medium,
+                (int)myTexturePtr, Interest.Version(interest?.logoLastChanged), OnIconReady);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    /// <summary>A new host texture for the image; the sprite waits hidden, flipped as host textures come.</summary>
+    public void InitiateSprite()
+    {
+        myTexturePtr = BridgesHandler.Instance.GetExternalTexturePtr();
+        if (ImageSprite is null) return;
+        ImageSprite.FlipY = true;
+        ImageSprite.Enabled = false;
+    }
+
+    private void OnIconReady()
+    {
+        if (ImageSprite is null || !this) return;
+        ImageSprite.Enabled = true;
+        var texture = ExternalTexture.Create(Engine, NativeTextureEntity.NativeHandle(Engine.Platform, (int)myTexturePtr), 200, 200, this);
+        ImageSprite.Sprite = new Sprite(texture, new Rect(0, 0, 200, 200), new Vector2(0.5f, 1f), texture.Width);
+    }
+
+    /// <summary>Places the icon on a ring round the viewer, each icon a step further round, facing away from the camera.</summary>
+    public void SetVRPosition()
+    {
+        Vector3 r;
+        do r = new Vector3(Next(-1, 1), Next(-1, 1), Next(-1, 1)); while (r.LengthSquared() > 1f);
+        float radius = 4f + 4f * (float)Random.Shared.NextDouble();
+        Transform.Position = new Vector3(MathF.Sin(column), r.Y, MathF.Cos(column)) * radius;
+        column += 0.24166098f;
+        var away = Transform.Position - BaseCamera.MainCamera.Transform.Position;
+        if (away.LengthSquared() > 0) Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(away), Vector3.UnitY);
+    }
+
+    private static float Next(float min, float max) => min + (max - min) * (float)Random.Shared.NextDouble();
+
+    public void Shake() => Transform.ShakeRotation(1f, new Vector3(10, 10, 0), 10, 90, true);
+
+    protected override void OnDestroy()
+    {
+        if (myTexturePtr != 0) BridgesHandler.Instance.DestroyMyTexture((int)myTexturePtr);
     }
 
     public void Refresh()

@@ -64,6 +64,34 @@ public sealed class InterestsDataLoader : Component
         OnDataLoaderReady?.Invoke();
     }
 
+    /// <summary>The flat view: one pooled flat icon per interest, in list order, then ready.</summary>
+    public IEnumerator LoadInterests()
+    {
+        var source = interestsDataSource!;
+        yield return new WaitUntil(() => source.IsDataReady);
+        List<Interest>? interests = null;
+        source.List(list => interests = list);
+        if (interests is not null) StartCoroutine(PlaceFlatIcons(interests));
+    }
+
+    private IEnumerator PlaceFlatIcons(List<Interest> interests)
+    {
+        var own = mySpacesDataSource!;
+        yield return new WaitUntil(() => own.IsDataReady);
+        foreach (var interest in interests)
+        {
+            var pooled = NodePool.instance?.GetPooledObject();
+            if (pooled is null) continue;
+            var icon = pooled.GetComponentInChildren<InterestIcon>(true);
+            if (icon is null) continue;
+            icon.SetInterestData(interest, GetMySpacesCount(interest));
+            pooled.SetActive(true);
+            icon.SceneObject.SetActive(true);
+        }
+        IsDataLoaderReady = true;
+        OnDataLoaderReady?.Invoke();
+    }
+
     /// <summary>How many of the user's own spaces belong to the interest; 0 while the source holds no list.</summary>
     public int GetMySpacesCount(Interest interest)
     {

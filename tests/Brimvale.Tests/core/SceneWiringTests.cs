@@ -41,6 +41,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(BrimvaleSpaceEffectController), typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
+            typeof(StarslinkAnimator), typeof(StarMovement), typeof(backgroundMovment), typeof(MeshFX), typeof(MeshFXRT),
             typeof(GalleryWorldSwitcher), typeof(GalleryHUDViewModel), typeof(HUDAnimator), typeof(RelatedSpacesManager),
             typeof(ProgressiveInteraction), typeof(ReactionPsControl), typeof(LikeAnimationsController), typeof(FlipcardUIView),
             typeof(SwitchEffectBehaviour), typeof(LoaderAnimator), typeof(LoaderColorSwitcher), typeof(GalleryLoaderActivator),

@@ -21,7 +21,9 @@ public static class SpaceBackdrop
         var endless = EndlessField(engine, root);
         controller.Effects.Add(endless);
         for (int i = 0; i < 2; i++) controller.Effects.Add(Shooter(engine, root, i));
+        controller.Effects.Add(Constellations(engine, root));
         Sky(engine, root);
+        Nebula(engine, root);
         WarpTunnel(engine);
         return endless.GetComponent<InfiniteStarfieldEffect>()!;
     }
@@ -120,6 +122,57 @@ public static class SpaceBackdrop
         trail.ColorOverLifetime = new Gradient { Keys = new[] { new GradientKey(Color.white, 0), new GradientKey(Color.clear, 1) } };
         trail.Material = new Material { Name = "ShootingStarTrail", Blend = BlendMode.Additive, Lit = false };
         return o;
+    }
+
+    // Star patterns behind the spaces plane, in a layer that drifts slightly with the camera.
+    private static readonly Vector3[][] Patterns =
+    {
+        new Vector3[] { new(-40, 10, 0), new(-15, 25, 0), new(10, 18, 0), new(30, 32, 0), new(48, 12, 0) },
+        new Vector3[] { new(-20, -30, 0), new(0, -10, 0), new(22, -24, 0), new(12, -45, 0) },
+        new Vector3[] { new(-30, 0, 0), new(-5, 12, 0), new(18, 0, 0), new(-5, -14, 0), new(-30, 0, 0) },
+    };
+
+    private static readonly Vector3[] PatternPlaces = { new(0, 0, 700), new(-380, 160, 700), new(360, -180, 700) };
+
+    private static SceneObject Constellations(Engine engine, SceneObject root)
+    {
+        var layer = new SceneObject(engine, "StarLayer", root.Transform);
+        layer.AddComponent<StarMovement>();
+        for (int c = 0; c < Patterns.Length; c++)
+        {
+            var o = new SceneObject(engine, $"Constellation {c}", layer.Transform);
+            o.Transform.Position = PatternPlaces[c];
+            foreach (var at in Patterns[c])
+            {
+                var star = Primitives.CreateObject(engine, PrimitiveType.Sphere, "Star");
+                star.Transform.SetParent(o.Transform, false);
+                star.Transform.LocalPosition = at;
+                star.Transform.LocalScale = Vector3.One * 2.2f;
+                star.GetComponent<MeshRenderer>()!.Material = new Material(new Color(0.85f, 0.9f, 1f)) { Lit = false };
+            }
+            var line = o.AddComponent<LineRenderer>();
+            line.UseWorldSpace = false;
+            line.Width = 0.6f;
+            line.StartColor = line.EndColor = new Color(0.6f, 0.75f, 1f, 0.8f);
+            line.Material = new Material { Name = "Constellation", Blend = BlendMode.Additive, Lit = false };
+            o.AddComponent<StarslinkAnimator>();
+        }
+        return layer;
+    }
+
+    /// <summary>A faint sheet far behind the spaces that travels with the camera, its pattern scrolling as it goes.</summary>
+    private static void Nebula(Engine engine, SceneObject root)
+    {
+        var o = new SceneObject(engine, "Nebula", root.Transform);
+        var follow = o.AddComponent<backgroundMovment>();
+        follow.objectToFollow = engine.FindWithTag(Camera.MainCameraTag);
+        follow.Size = 2400;
+        follow.DistanceFromCam = 1900;
+        follow.speed = 4;
+        var material = new Material(new Color(0.35f, 0.3f, 0.6f, 0.35f)) { Name = "Nebula", Blend = BlendMode.Additive, Lit = false };
+        if (engine.Resources.LoadBytes("Textures/nebula") is { } bytes && engine.IsMainThread)
+            material.MainTexture = Texture2D.LoadImage(engine, bytes);
+        follow.material = material;
     }
 
     private static void Sky(Engine engine, SceneObject root)

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.effects;
+
+/// <summary>The spaces scene's backdrop pieces as its builder places them: constellations, the scrolling sheet, the instance grid.</summary>
+public sealed class BackdropSceneTests : AppTest
+{
+    public BackdropSceneTests() => EnterWorld(Constants.SCENE_SPACES);
+
+    private static Transform CameraTransform => BaseCamera.MainCamera.Transform;
+
+    [Fact]
+    public void The_constellation_ahead_links_star_by_star_while_those_off_the_view_stay_dark()
+    {
+        var all = Engine.FindObjectsOfType<StarslinkAnimator>();
+        Assert.Equal(3, all.Count);
+        Host.StepSeconds(2f);
+        var ahead = all.Single(a => a.SwitchedOn);
+        Assert.Equal(ahead.Transform.ChildCount, ahead.Line!.PositionCount);
+        for (int i = 0; i < ahead.Transform.ChildCount; i++)
+            Assert.Equal(ahead.Transform.GetChild(i).LocalPosition, ahead.Line.GetPosition(i));
+        Assert.Equal(0.25f, ahead.Alpha, 3);
+        Assert.All(all.Where(a => a != ahead), a => Assert.Equal(2, a.Line!.PositionCount));
+    }
+
+    [Fact]
+    public void The_sheet_travels_with_the_camera_and_its_pattern_scrolls()
+    {
+        var sheet = Engine.FindObjectOfType<backgroundMovment>()!;
+        var quad = sheet.FollowerQuad!;
+        var material = quad.GetComponent<MeshRenderer>()!.Material!;
+        Assert.NotNull(material.MainTexture);
+        var gap = quad.Transform.Position - CameraTransform.Position;
+        var offset = material.TextureOffset;
+        CameraTransform.Position += new Vector3(300, -120, 0);
+        Host.Step();
+        Assert.Equal(gap, quad.Transform.Position - CameraTransform.Position);
+        Assert.NotEqual(offset, material.TextureOffset);
+    }
+
+    [Fact]
+    public void The_instance_grid_draws_into_its_own_texture_shown_in_front_of_the_main_camera()
+    {
+        var rt = Engine.FindObjectOfType<MeshFXRT>()!;
+        var fx = Engine.FindObjectOfType<MeshFX>()!;
+        Assert.Equal(20 * 20, fx.instances.Length);
+        Assert.Same(rt.Texture, rt.RTCamera!.TargetTexture);
+        Assert.Same(rt.Texture, rt.Quad!.GetComponent<MeshRenderer>()!.Material!.MainTexture);
+        Host.Step();
+        Assert.Equal(CameraTransform.Position + new Vector3(0, 0, rt.Offset), rt.Quad.Transform.Position);
+        var before = fx.instances[7].Transform.LocalPosition;
+        Host.StepSeconds(0.5f);
+        Assert.NotEqual(before, fx.instances[7].Transform.LocalPosition);
+        // The main camera never reaches the grid's stage.
+        Assert.True(Vector3.Distance(fx.Transform.Position, CameraTransform.Position) > BaseCamera.MainCamera.FarClipPlane);
+    }
+}
