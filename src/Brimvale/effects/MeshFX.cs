@@ -97,10 +97,19 @@ public sealed class MeshFX : Component
 
     public SceneObject[] NormalGridCreation(GridInput input) => Copies(input, input.resolution * input.resolution, NormalGridScale(input));
 
+    // The layouts run every frame: they fill one buffer of the grid's size instead of a new array each time.
+    private SurfaceInput[] uvBuffer = Array.Empty<SurfaceInput>();
+
+    private SurfaceInput[] Buffer(int count)
+    {
+        if (uvBuffer.Length != count) uvBuffer = new SurfaceInput[count];
+        return uvBuffer;
+    }
+
     public SurfaceInput[] NormalGridUpdate(GridInput input)
     {
         int n = input.resolution;
-        var uv = new SurfaceInput[n * n];
+        var uv = Buffer(n * n);
         for (int i = 0; i < n; i++)
             for (int j = 0; j < n; j++) uv[i * n + j] = new SurfaceInput(new Vector2((float)i / n, (float)j / n));
         return uv;
@@ -118,7 +127,7 @@ public sealed class MeshFX : Component
     {
         int n = input.resolution, c = HexColumns(input);
         float d = 1f / n;
-        var uv = new SurfaceInput[c * n];
+        var uv = Buffer(c * n);
         for (int i = 0; i < c; i++)
             for (int j = 0; j < n; j++)
                 uv[i * n + j] = new SurfaceInput(new Vector2(i * d * 0.75f / HexHeight, j * d + (i % 2 == 1 ? d * 0.5f : 0f)));
