@@ -172,6 +172,9 @@ public sealed class GalleryInSceneTests : AppTest
 
         Swipe(new(600, 300), new(300, 300));
         Assert.Equal(("Second", 82L), (Hud.spaceName!.text, Galleries.GetCurrentSpace()!.uniqueId));
+        // The flip has ended: both cards are turned away again and the display is back.
+        var flip = SwitchEffectBehaviour.Instance;
+        Assert.Equal((0f, 0f, true), (flip.LeftSide!.SceneObject.GetComponent<RectTransform>()!.HorizontalScale(), flip.RightSide!.SceneObject.GetComponent<RectTransform>()!.HorizontalScale(), Hud.SceneObject.ActiveSelf));
         Assert.Contains(Bridge.CallsOf("GetPostsList"), a => (long)a[0]! == 82);
         Receiver._BlockUser("4");
         Assert.True(Hud.SpaceBlockagePanel.ActiveSelf);
