@@ -74,12 +74,18 @@ public sealed class DesktopVideoOverlay : Component
         if (picture is not null && player is not null) picture.Texture = player.Texture;
     }
 
+    /// <summary>The sample server's videos; the desktop's configured posts name no video extension.</summary>
+    public const string DefaultVideoExtension = "mp4";
+
     /// <summary>The video of a post the gallery shows, from its view's attachment.</summary>
     private string? VideoAddress(long postId, string imagesRoot)
     {
         foreach (var view in Engine.FindObjectsOfType<GalleryPost2D>())
-            if (view.myPostId == postId && view.Attachment is { Type: 2, VideoExtention.Length: > 0 } attachment)
-                return attachment.BuildVideoURL(imagesRoot, ImageAddress.Segment(postId.ToString(CultureInfo.InvariantCulture)));
+        {
+            if (view.myPostId != postId || view.Attachment is not { Type: 2 } attachment) continue;
+            if (string.IsNullOrEmpty(attachment.VideoExtention)) attachment.VideoExtention = DefaultVideoExtension;
+            return attachment.BuildVideoURL(imagesRoot, ImageAddress.Segment(postId.ToString(CultureInfo.InvariantCulture)));
+        }
         return null;
     }
 }
