@@ -45,7 +45,9 @@ public static class SpacesWorld
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
         world.AddComponent<UsersDataLoader>();
-        SpacesCamera.Build(engine, camera, BuildTapOverlay(engine));
+        var overlay = BuildTapOverlay(engine);
+        SpacesCamera.Build(engine, camera, overlay);
+        SpacesTokens.Build(engine, overlay);
         LeaderboardPanel.Build(engine);
         mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;
