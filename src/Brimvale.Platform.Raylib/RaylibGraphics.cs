@@ -53,6 +53,14 @@ internal sealed class RaylibGraphics : IGraphicsDevice
         return rt;
     }
 
+    public void SetFilter(Texture texture, FilterMode filter)
+    {
+        RequireWindowThread();
+        var mode = filter == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear;
+        if (texture.NativeHandle is RlRenderTexture rt) Rl.SetTextureFilter(rt.Texture, mode);
+        else if (texture.NativeHandle is RlTexture t) Rl.SetTextureFilter(t, mode);
+    }
+
     public unsafe void Update(Texture texture, byte[] pixels)
     {
         RequireWindowThread();

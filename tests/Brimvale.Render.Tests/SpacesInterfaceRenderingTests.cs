@@ -19,9 +19,9 @@ public sealed class SpacesInterfaceRenderingTests : WindowTest
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
         Uncover();
-        // No server answers here: one blue body stands where a space would.
+        // No server answers here: one blue body stands between the map camera and the plane.
         var body = Primitives.CreateObject(Engine, PrimitiveType.Sphere, "Marker");
-        body.Transform.Position = new Vector3(12, 0, -155);
+        body.Transform.Position = new Vector3(12, 0, -50);
         body.Transform.LocalScale = new Vector3(3, 3, 3);
         body.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.2f, 0.6f, 1f);
         // Well within the second before the slider starts to fade out.
@@ -50,7 +50,7 @@ public sealed class SpacesInterfaceRenderingTests : WindowTest
             var v = map.mapCamera!.WorldToViewportPoint(world);
             return new Vector2(image.xMin + v.X * image.width, image.yMin + v.Y * image.height);
         }
-        var sphere = OnMap(new Vector3(12, 0, -155));
+        var sphere = OnMap(new Vector3(12, 0, -50));
         var gap = OnMap(new Vector3(6, 0, 0));
         Assert.True(image.Contains(sphere) && image.Contains(gap), $"{sphere} and {gap} lie outside the map {image}");
         var s = frame.GetPixel((int)sphere.X, (int)sphere.Y);

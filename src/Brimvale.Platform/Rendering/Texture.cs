@@ -13,6 +13,9 @@ public interface IGraphicsDevice
     object? CreateRenderTexture(int width, int height);
     void Release(Texture texture);
 
+    /// <summary>How the texture is sampled when drawn; a device without pixels ignores it.</summary>
+    void SetFilter(Texture texture, FilterMode filter) { }
+
     /// <summary>Replaces a texture's pixels (RGBA, top row first, the texture's own size); a device without pixels ignores it.</summary>
     void Update(Texture texture, byte[] pixels) { }
 
@@ -143,17 +146,31 @@ public sealed class ExternalTexture : Texture
 /// <summary>A texture a camera draws into.</summary>
 public sealed class RenderTexture : Texture
 {
-    private RenderTexture(RenderRegistry registry, int width, int height, object handle, EngineObject? owner)
-        : base(registry, width, height, handle, owner) { }
+    private RenderTexture(RenderRegistry registry, int width, int height, object handle, EngineObject? owner, RenderTextureFormat format)
+        : base(registry, width, height, handle, owner) => Format = format;
 
-    public static RenderTexture? Create(Engine engine, int width, int height, EngineObject? owner = null)
+    /// <summary>Depth buffer, sampling and anti-aliasing asked for when it was made.</summary>
+    public RenderTextureFormat Format { get; }
+
+    public static RenderTexture? Create(Engine engine, int width, int height, EngineObject? owner = null) =>
+        Create(engine, width, height, new RenderTextureFormat(), owner);
+
+    public static RenderTexture? Create(Engine engine, int width, int height, RenderTextureFormat format, EngineObject? owner = null)
     {
         if (width <= 0 || height <= 0 || !engine.IsMainThread) return null;
         var registry = RenderRegistry.Of(engine);
         var handle = registry.Device.CreateRenderTexture(width, height);
-        return handle is null ? null : new RenderTexture(registry, width, height, handle, owner);
+        if (handle is null) return null;
+        var texture = new RenderTexture(registry, width, height, handle, owner, format);
+        if (format.Filter != FilterMode.Bilinear) registry.Device.SetFilter(texture, format.Filter);
+        return texture;
     }
 }
+
+public enum FilterMode { Point, Bilinear }
+
+/// <summary>How a render texture is made: bits of its depth buffer, how it is sampled, samples per pixel.</summary>
+public readonly record struct RenderTextureFormat(int DepthBits = 24, FilterMode Filter = FilterMode.Bilinear, int AntiAliasing = 1);
 
 /// <summary>The device of a run without a window: reads image sizes from their headers, stores nothing.</summary>
 public sealed class HeadlessGraphics : IGraphicsDevice

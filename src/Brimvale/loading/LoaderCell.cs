@@ -48,18 +48,25 @@ public abstract class LoaderCell<T> : GridCell
     {
         isRequesting = true;
         var request = GetRequest(interestId, Filters);
-        // Only the answer to the latest activation is applied: after a grid move the cell covers another area,
-        // and a reply still on its way for the old one must not land there.
         int ticket = ++activation;
+        var area = GetArea();
         requestHandler.Request(request, (list, wasCached) =>
         {
-            if (ticket != activation)
-                return;
-            isRequesting = false;
-            OnDataRecevied(list, wasCached);
+            // A reply that comes after a grid move is still handed over, for the area it was asked for; it neither
+            // ends the request of the cell's new area nor speaks for that area.
+            if (ticket == activation) isRequesting = false;
+            var before = answeredArea;
+            answeredArea = area;
+            try { OnDataRecevied(list, wasCached); }
+            finally { answeredArea = before; }
         });
         base.Activate();
     }
+
+    private Rect? answeredArea;
+
+    /// <summary>While <see cref="OnDataRecevied"/> runs: the area whose request is being answered.</summary>
+    protected Rect AnsweredArea => answeredArea ?? GetArea();
 
     protected abstract JObject GetRequest(int interestId, IRequestFilters? filters);
 

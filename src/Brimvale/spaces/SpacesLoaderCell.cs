@@ -30,7 +30,7 @@ public sealed class SpacesLoaderCell : LoaderCell<SpaceEntity>
             logger.RegisterLoadedSpaces(data.Count);
             if (!wasCached) logger.RegisterCoolSpaces(data.Count(s => s.isInteresting));
         }
-        var area = GetArea();
+        var area = AnsweredArea;
         Engine.Current.Dispatcher.Post(() => CreateSpaces(data, area));
     }
 

@@ -57,8 +57,11 @@ public class LoaderCellTests : IDisposable
             return request;
         }
 
-        protected override void OnDataRecevied(List<string>? data, bool wasCached) =>
-            log.Add($"{center} {(data is null ? "none" : string.Join(",", data))} cached={wasCached} active={isActive}");
+        protected override void OnDataRecevied(List<string>? data, bool wasCached)
+        {
+            var at = AnsweredArea.center;
+            log.Add($"{new Vector2(MathF.Round(at.X, 1), MathF.Round(at.Y, 1))} {(data is null ? "none" : string.Join(",", data))} cached={wasCached} active={isActive}");
+        }
     }
 
     private sealed class AreaGrid : DynamicGrid
@@ -75,8 +78,16 @@ public class LoaderCellTests : IDisposable
 
         protected override void PrepareRequirements() { }
 
-        protected override IDynamicGridCell CreateDynamicCell(Vector2 pos, float cellWidth, float cellHeight) =>
-            new AreaCell(pos, new Vector2(cellWidth, cellHeight), cache, log);
+        public readonly List<AreaCell> Made = new();
+
+        protected override IDynamicGridCell CreateDynamicCell(Vector2 pos, float cellWidth, float cellHeight)
+        {
+            var cell = new AreaCell(pos, new Vector2(cellWidth, cellHeight), cache, log);
+            Made.Add(cell);
+            return cell;
+        }
+
+        public AreaCell At(Vector2 center) => Made.Single(c => c.IsActive && c.GetArea().center == center);
     }
 
     public sealed class TestFilters : Component, IRequestFilters
@@ -121,7 +132,7 @@ public class LoaderCellTests : IDisposable
     }
 
     [Fact]
-    public void Late_reply_for_an_area_left_by_a_grid_move_is_dropped()
+    public void Late_reply_for_an_area_left_by_a_grid_move_is_handed_over_for_that_area()
     {
         var cache = new FakeCache();
         var log = new List<string>();
@@ -129,17 +140,19 @@ public class LoaderCellTests : IDisposable
 
         grid.SetPosition(new Vector2(100, 0));
         cache.Reply(0, 0, "old");
-        Assert.Empty(log);
+        Assert.Equal(["<0, 0> old cached=False active=True"], log);
+        // The request of the area the grid now covers is still open.
+        Assert.True(grid.At(new Vector2(100, 0)).IsRequesting);
 
         cache.Reply(100, 0, "new");
-        Assert.Equal(["<100, 0> new cached=False active=True"], log);
+        Assert.Equal("<100, 0> new cached=False active=True", log[^1]);
+        Assert.False(grid.At(new Vector2(100, 0)).IsRequesting);
 
-        // Back over the first area: answered from the cache. Then a reply for an area already left goes nowhere.
-        grid.SetPosition(Vector2.Zero);
         grid.SetPosition(new Vector2(200, 0));
         grid.SetPosition(new Vector2(300, 0));
         cache.Reply(200, 0, "far");
-        Assert.Equal(["<100, 0> new cached=False active=True", "<0, 0> old cached=True active=False"], log);
+        Assert.Equal("<200, 0> far cached=False active=True", log[^1]);
+        Assert.True(grid.At(new Vector2(300, 0)).IsRequesting);
     }
 
     [Fact]

@@ -155,7 +155,7 @@ public sealed class ZoomAndMinimapTests : CameraTest
     {
         BuildRig(new Rect(-1000, -1000, 2000, 2000), near: 3f, far: 1000f, placed: new Vector3(12, -7, -500), centerZoom: false);
         var (_, mapCamera, grid) = AddMinimap(4f);
-        Assert.Equal(new Vector3(12, -7, MinimapCameraController.Height), mapCamera.Transform.Position);
+        Assert.Equal(new Vector3(12, -7, -100), mapCamera.Transform.Position);
         Assert.Equal(37.5f, mapCamera.OrthographicSize, 3);
         Assert.Equal(new Vector3(20, 0, 0), grid.Position);
 
@@ -197,6 +197,7 @@ public sealed class ZoomAndMinimapTests : CameraTest
         var texture = Assert.IsType<RenderTexture>(image.Texture);
         Assert.Same(texture, mapCamera.TargetTexture);
         Assert.Equal((270, 480), (texture.Width, texture.Height));
+        Assert.Equal(new RenderTextureFormat(DepthBits: 8, Filter: FilterMode.Point, AntiAliasing: 4), texture.Format);
         Assert.Equal(new Vector2(200, 100 * 1920f / 1080f), image.RectTransform.SizeDelta);
 
         var switcher = GalleryWorldSwitcher.Instance;
@@ -207,6 +208,18 @@ public sealed class ZoomAndMinimapTests : CameraTest
         Assert.True(o.ActiveSelf);
         Host.StepSeconds(0.4f);
         Assert.Equal(1f, group.Alpha, 3);
+    }
+
+    [Fact]
+    public void The_spaces_scene_map_stands_at_depth_100_over_the_main_camera_and_draws_into_its_own_texture()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        var map = Engine.FindObjectOfType<MapController>()!;
+        var main = BaseCamera.MainCamera.Transform.Position;
+        Assert.Equal(new Vector3(main.X, main.Y, -100), map.mapCamera!.Transform.Position);
+        var texture = Assert.IsType<RenderTexture>(map.mapImage!.Texture);
+        Assert.Same(texture, map.mapCamera.TargetTexture);
+        Assert.Equal((200, 150, FilterMode.Point), (texture.Width, texture.Height, texture.Format.Filter));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ namespace Brimvale;
 public sealed class MapController : Component
 {
     public const float GalleryFade = 0.3f;
+    public static readonly RenderTextureFormat TextureFormat = new(DepthBits: 8, Filter: FilterMode.Point, AntiAliasing: 4);
 
     public Camera? mapCamera;
     public RawImage? mapImage;
@@ -22,7 +23,7 @@ public sealed class MapController : Component
         mainCamera = BaseCamera.MainCamera;
         var screen = Engine.Input.ScreenSize;
         int width = (int)screen.X / 4, height = (int)screen.Y / 4;
-        var texture = RenderTexture.Create(Engine, width, height, SceneObject);
+        var texture = RenderTexture.Create(Engine, width, height, TextureFormat, SceneObject);
         if (texture is not null) texture.Name = "Minimap";
         if (mapCamera is not null) mapCamera.TargetTexture = texture;
         if (mapImage is not null)
@@ -76,8 +77,7 @@ public sealed class MapController : Component
 /// </summary>
 public sealed class MinimapCameraController : Component
 {
-    // Above the spaces, which stand 150 to 162 units off the plane.
-    public const float Height = -200f;
+    public const float Height = -100f;
 
     public Transform? GridPlane;
     private float horizontalStep;
