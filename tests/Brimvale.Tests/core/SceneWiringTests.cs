@@ -47,6 +47,8 @@ public sealed class SceneWiringTests : AppTest
             typeof(TokensDataLoader), typeof(Splasher), typeof(LootboxController),
             typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
             typeof(ColliderPointerCaster), typeof(PostTapHandler), typeof(SpaceEntity3dModelRandomizer), typeof(QuadCircleController),
+            typeof(PostsAlgorithmSwitcher), typeof(PostsTrackerClustering), typeof(OverlapCalculator),
+            typeof(PostsTrackerHeatmap), typeof(PostsTrackerStaticFourDirections), typeof(PostsTrackerFourDirections),
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
         ],
