@@ -112,7 +112,8 @@ public sealed class LoopbackTests : AppTest
         loader.dataContainer = new AppDataContainer { LastInterestID = 1 };
         loader.Enabled = true;
         var manager = loader.GetSpacesManager()!;
-        Until(() => manager.SpacesNumber > 20 && loader.RequestHandler!.RequestsInQueue == 0,
+        // The brand space's cell may answer last on a busy machine; waiting for it keeps the check about content.
+        Until(() => manager.SpacesNumber > 20 && loader.RequestHandler!.RequestsInQueue == 0 && manager.GetAllSpaces().Any(s => s.IsBrimvaleSpace),
             () => $"the grid's spaces (have {manager.SpacesNumber}, queued {loader.RequestHandler?.RequestsInQueue}, socket {WebsocketHelper.Instatnce.State}, sent {SentCount("get_spaces_no_exclude")})");
         var spaces = manager.GetAllSpaces();
         Assert.Single(spaces, s => s.IsBrimvaleSpace);

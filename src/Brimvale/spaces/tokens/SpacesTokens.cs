@@ -8,7 +8,7 @@ public static class SpacesTokens
 {
     public const int TokensPerChest = 4;
     // Big enough to see on the plane from the normal view's height.
-    public const float ChestScale = 14f;
+    public const float ChestScale = 9f;
     public static readonly Vector3 LootboxPlace = new(40f, -30f, -0.1f);
 
     private static readonly Color[] ChestColours = { new(1f, 0.75f, 0.2f), new(0.75f, 0.8f, 0.9f), new(0.95f, 0.45f, 0.2f) };
@@ -49,7 +49,7 @@ public static class SpacesTokens
         var burst = new SceneObject(o.Engine, "Burst", dressing.Transform).AddComponent<ParticleSystem>();
         (burst.StartColor, burst.StartSize, burst.StartLifetime, burst.EmissionRate) = (new Color(1f, 0.85f, 0.4f), 1.2f, 0.6f, 60f);
         burst.SceneObject.SetActive(false);
-        dressing.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        dressing.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f);
         var rim = dressing.AddComponent<SpriteRenderer>();
         rim.Sprite = disc;
         rim.Color = new Color(colour.r, colour.g, colour.b, 0.25f);
