@@ -19,6 +19,8 @@ internal sealed partial class FramePainter
     private readonly MeshPainter meshes = new();
     private readonly List<Renderer> drawList = new();
     private readonly List<Graphic> graphics = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Canvas> canvases = new();
 
     private bool culling;
 
@@ -47,11 +49,15 @@ internal sealed partial class FramePainter
         meshes.BeginFrame();
         culling = true;
         SetCulling(false);
-        var cameras = registry.CamerasInDrawOrder();
-        if (cameras.All(c => c.TargetTexture is not null)) Rl.ClearBackground(Raylib_cs.Color.Black);
+        registry.CamerasInDrawOrder(cameras);
+        bool anyOnScreen = false;
+        foreach (var camera in cameras) anyOnScreen |= camera.TargetTexture is null;
+        if (!anyOnScreen) Rl.ClearBackground(Raylib_cs.Color.Black);
         // Cameras that fill textures first, so the screen's cameras and canvases can show them.
-        foreach (var camera in cameras.Where(c => c.TargetTexture is not null)) PaintWithEffects(registry, camera, screenWidth, screenHeight);
-        foreach (var camera in cameras.Where(c => c.TargetTexture is null)) PaintWithEffects(registry, camera, screenWidth, screenHeight);
+        foreach (var camera in cameras)
+            if (camera.TargetTexture is not null) PaintWithEffects(registry, camera, screenWidth, screenHeight);
+        foreach (var camera in cameras)
+            if (camera.TargetTexture is null) PaintWithEffects(registry, camera, screenWidth, screenHeight);
         PaintCanvases(registry, screenWidth, screenHeight);
         SetCulling(false);
         Rlgl.SetCullFace(1);
@@ -366,7 +372,7 @@ internal sealed partial class FramePainter
 
     private void PaintCanvases(RenderRegistry registry, int screenWidth, int screenHeight)
     {
-        var canvases = registry.CanvasesInDrawOrder();
+        registry.CanvasesInDrawOrder(canvases);
         if (canvases.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);

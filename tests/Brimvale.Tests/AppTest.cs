@@ -27,6 +27,7 @@ public sealed class AppStatics
         InterestsClickHandler.ResetStatics();
         GrayStatics.Reset();
         RichTextUtil.ResetStatics();
+        HoloscanPost.ResetStatics();
         TagSystem.TagPool.ResetStatics();
     }
 }

@@ -91,19 +91,17 @@ public sealed class Routine
                 stack.Push(nested);
                 return false;
             case Routine other:
-                ready = () => other.IsDone;
+                ready = Done(other);
                 resumeFrame = time.FrameCount;
                 return true;
             case WaitForSeconds w:
                 {
-                    float until = time.Time + w.Seconds;
-                    ready = () => time.Time >= until;
+                    ready = Reached(time, time.Time + w.Seconds);
                     return true;
                 }
             case WaitForSecondsRealtime w:
                 {
-                    double until = time.RealtimeSinceStartup + w.Seconds;
-                    ready = () => time.RealtimeSinceStartup >= until;
+                    ready = ReachedRealtime(time, time.RealtimeSinceStartup + w.Seconds);
                     return true;
                 }
             case WaitForEndOfFrame:
@@ -115,17 +113,24 @@ public sealed class Routine
                 resumeFrame = time.FrameCount;
                 return !w.Predicate() || WaitOneFrame(time);
             case WaitWhile w:
-                ready = () => !w.Predicate();
+                ready = Not(w.Predicate);
                 resumeFrame = time.FrameCount;
                 return w.Predicate() || WaitOneFrame(time);
             case SceneLoadOperation op:
-                ready = () => op.IsDone;
+                ready = Done(op);
                 resumeFrame = time.FrameCount;
                 return true;
             default:
                 return true; // any other value waits one frame
         }
     }
+
+    // The conditions are made apart from Wait, whose every call would otherwise pay for their captured state.
+    private static Func<bool> Done(Routine other) => () => other.IsDone;
+    private static Func<bool> Done(SceneLoadOperation op) => () => op.IsDone;
+    private static Func<bool> Reached(EngineTime time, float until) => () => time.Time >= until;
+    private static Func<bool> ReachedRealtime(EngineTime time, double until) => () => time.RealtimeSinceStartup >= until;
+    private static Func<bool> Not(Func<bool> predicate) => () => !predicate();
 
     private bool WaitOneFrame(EngineTime time)
     {
@@ -141,6 +146,7 @@ public sealed class RoutineRunner
 {
     private readonly Engine engine;
     private readonly List<Routine> running = new();
+    private Routine[] snapshot = Array.Empty<Routine>();
 
     internal RoutineRunner(Engine engine) => this.engine = engine;
 
@@ -155,8 +161,16 @@ public sealed class RoutineRunner
     internal void Tick(RoutinePhase phase)
     {
         if (running.Count == 0) return;
-        foreach (var r in running.ToArray())
+        // Routines started meanwhile wait for the next tick; a reused copy keeps the frame free of garbage.
+        int n = running.Count;
+        if (snapshot.Length < n) snapshot = new Routine[Math.Max(n, snapshot.Length * 2)];
+        running.CopyTo(snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var r = snapshot[i];
+            snapshot[i] = null!;
             if (r.IsReady(phase, engine.Time)) r.Advance(engine);
-        running.RemoveAll(r => r.IsDone);
+        }
+        running.RemoveAll(static r => r.IsDone);
     }
 }

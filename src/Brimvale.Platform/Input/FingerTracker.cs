@@ -60,6 +60,15 @@ public sealed class FingerTracker
 
     public bool IsOverInterface(Vector2 screenPoint) => InterfaceHitTest?.IsOverInterface(screenPoint) ?? false;
 
+    /// <summary>How many current fingers the flags leave, without making a list of them.</summary>
+    public int CountFingers(bool ignoreStartedOverInterface = false, bool ignoreOverInterface = false)
+    {
+        int n = 0;
+        foreach (var f in fingers)
+            if (!(ignoreStartedOverInterface && f.StartedOverInterface) && !(ignoreOverInterface && f.IsOverInterface)) n++;
+        return n;
+    }
+
     /// <summary>The current fingers without those the flags exclude; with a required count, any other size gives none.</summary>
     public List<TrackedFinger> GetFingers(bool ignoreStartedOverInterface = false, bool ignoreOverInterface = false, int requiredCount = 0)
     {

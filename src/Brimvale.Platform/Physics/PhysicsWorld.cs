@@ -67,6 +67,56 @@ public sealed class PhysicsWorld
         return found.ToArray();
     }
 
+    /// <summary>
+    /// How many enabled colliders on the mask's layers touch the given one, written into the buffer (at most its
+    /// length); the collider itself does not count. Allocates nothing.
+    /// </summary>
+    public int OverlapCollider(Collider2D collider, int layerMask, Collider2D[] results)
+    {
+        int n = 0;
+        foreach (var c in colliders2D)
+        {
+            if (n == results.Length) break;
+            if (ReferenceEquals(c, collider) || !Accepts(c, c.IsTrigger, layerMask)) continue;
+            if (collider.Overlaps(c)) results[n++] = c;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The colliders a 3D ray meets, each where the ray crosses the plane of its own depth, nearest first; the
+    /// per-object pointer events of the interface use it for colliders drawn in perspective.
+    /// </summary>
+    public Collider2D[] GetRayIntersectionAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var found = new List<(Collider2D Collider, float Distance)>();
+        foreach (var c in colliders2D)
+        {
+            if (!Accepts(c, c.IsTrigger, layerMask)) continue;
+            if (!ray.Intersect(Ray.PlaneAtZ(c.Transform.Position.Z), out float t) || t > maxDistance) continue;
+            var p = ray.GetPoint(t);
+            if (c.OverlapCircle(new Vector2(p.X, p.Y), 0f)) found.Add((c, t));
+        }
+        return found.OrderBy(f => f.Distance).Select(f => f.Collider).ToArray();
+    }
+
+    /// <summary>The nearest collider a 3D ray meets where it crosses that collider's depth; allocates nothing.</summary>
+    public bool GetRayIntersection(Ray ray, out Collider2D? nearest, out float distance, int layerMask = DefaultRaycastLayers)
+    {
+        nearest = null;
+        distance = float.PositiveInfinity;
+        foreach (var c in colliders2D)
+        {
+            if (!Accepts(c, c.IsTrigger, layerMask)) continue;
+            if (!ray.Intersect(Ray.PlaneAtZ(c.Transform.Position.Z), out float t) || t >= distance) continue;
+            var p = ray.GetPoint(t);
+            if (!c.OverlapCircle(new Vector2(p.X, p.Y), 0f)) continue;
+            nearest = c;
+            distance = t;
+        }
+        return nearest is not null;
+    }
+
     /// <summary>Every collider the moving circle touches within the distance, nearest first; overlaps at the start come at 0.</summary>
     public RaycastHit2D[] CircleCastAll(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {

@@ -37,6 +37,10 @@ public sealed class LineRenderer : Renderer
         positions.AddRange(points);
     }
 
+    /// <summary>One point in world space, without walking them all.</summary>
+    public Vector3 WorldPosition(int index) =>
+        UseWorldSpace ? positions[index] : Vector3.Transform(positions[index], Transform.LocalToWorldMatrix);
+
     /// <summary>The points in world space.</summary>
     public IEnumerable<Vector3> WorldPositions
     {
@@ -59,8 +63,9 @@ public sealed class LineRenderer : Renderer
             if (positions.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
-            foreach (var p in WorldPositions)
+            for (int i = 0; i < positions.Count; i++)
             {
+                var p = WorldPosition(i);
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }

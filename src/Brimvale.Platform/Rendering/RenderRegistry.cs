@@ -69,16 +69,76 @@ public sealed class RenderRegistry
     }
 
     /// <summary>Cameras in drawing order: ascending depth, then the order they were enabled in.</summary>
-    public List<Camera> CamerasInDrawOrder() =>
-        cameras.Where(c => c.IsActiveAndEnabled).Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+    public List<Camera> CamerasInDrawOrder()
+    {
+        var into = new List<Camera>();
+        CamerasInDrawOrder(into);
+        return into;
+    }
+
+    /// <summary>Fills the list with the cameras in drawing order.</summary>
+    public void CamerasInDrawOrder(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in cameras)
+            if (c.IsActiveAndEnabled) into.Add(c);
+        StableSort(into, static (a, b) => a.Depth.CompareTo(b.Depth));
+    }
 
     /// <summary>Canvases bottom to top.</summary>
-    public List<Canvas> CanvasesInDrawOrder() =>
-        canvases.Where(c => c.IsActiveAndEnabled).Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    public List<Canvas> CanvasesInDrawOrder()
+    {
+        var into = new List<Canvas>();
+        CanvasesInDrawOrder(into);
+        return into;
+    }
+
+    /// <summary>Fills the list with the canvases bottom to top.</summary>
+    public void CanvasesInDrawOrder(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled) into.Add(c);
+        StableSort(into, static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+    }
+
+    // Insertion sort: a handful of items, equal ones kept in their order, nothing allocated.
+    private static void StableSort<T>(List<T> items, Func<T, T, int> compare)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    private readonly record struct DrawKey(Renderer Renderer, bool Transparent, int Queue, int Sorting, float Depth, int Index);
+
+    private DrawKey[] keys = new DrawKey[64];
+
+    private static readonly Comparison<DrawKey> DrawOrder = static (a, b) =>
+    {
+        if (a.Transparent != b.Transparent) return a.Transparent ? 1 : -1;
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        if (a.Transparent)
+        {
+            c = a.Sorting.CompareTo(b.Sorting);
+            if (c == 0) c = b.Depth.CompareTo(a.Depth);
+        }
+        else c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
 
     /// <summary>
     /// What the camera draws: opaque renderers by queue, near to far; then transparent ones by queue and sorting
-    /// order, far to near.
+    /// order, far to near. Equal ones keep the order they were added in.
     /// </summary>
     public void CollectDrawList(Camera camera, List<Renderer> into)
     {
@@ -86,18 +146,21 @@ public sealed class RenderRegistry
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
-        var keyed = new List<(Renderer R, float Depth)>();
+        int n = 0;
         foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled || !camera.Sees(r.SceneObject.Layer)) continue;
             var b = r.WorldBounds;
             if (!frustum.Intersects(b)) continue;
-            keyed.Add((r, Vector3.Dot(b.Center - eye, forward)));
+            if (n == keys.Length) Array.Resize(ref keys, n * 2);
+            keys[n] = new DrawKey(r, r.IsTransparent, r.RenderQueue, r.SortingOrder, Vector3.Dot(b.Center - eye, forward), n);
+            n++;
         }
-        into.AddRange(keyed.Where(k => !k.R.IsTransparent)
-            .OrderBy(k => k.R.RenderQueue).ThenBy(k => k.Depth).Select(k => k.R));
-        into.AddRange(keyed.Where(k => k.R.IsTransparent)
-            .OrderBy(k => k.R.RenderQueue).ThenBy(k => k.R.SortingOrder).ThenByDescending(k => k.Depth).Select(k => k.R));
+        var span = keys.AsSpan(0, n);
+        span.Sort(DrawOrder);
+        foreach (var k in span) into.Add(k.Renderer);
+        // Let go of the renderers until the next frame.
+        span.Clear();
     }
 
     private void AfterLateUpdate()
@@ -105,22 +168,32 @@ public sealed class RenderRegistry
         UpdateVisibility();
         ReleaseOrphans();
         float now = Engine.Time.UnscaledTime;
-        debugLines.RemoveAll(l => l.Until < now);
+        for (int i = debugLines.Count - 1; i >= 0; i--)
+            if (debugLines[i].Until < now) debugLines.RemoveAt(i);
     }
+
+    private readonly List<Renderer> visibilitySnapshot = new();
+    private readonly List<(Camera Camera, Frustum Frustum)> activeCameras = new();
 
     private void UpdateVisibility()
     {
         if (renderers.Count == 0) return;
-        var active = cameras.Where(c => c.IsActiveAndEnabled).Select(c => (Camera: c, Frustum: c.Frustum)).ToArray();
-        foreach (var r in renderers.ToArray())
+        activeCameras.Clear();
+        foreach (var c in cameras)
+            if (c.IsActiveAndEnabled) activeCameras.Add((c, c.Frustum));
+        // A listener may switch renderers on or off; walk a copy.
+        visibilitySnapshot.Clear();
+        visibilitySnapshot.AddRange(renderers);
+        foreach (var r in visibilitySnapshot)
         {
             if (!r.IsActiveAndEnabled) continue;
             var b = r.WorldBounds;
             bool seen = false;
-            foreach (var (camera, frustum) in active)
+            foreach (var (camera, frustum) in activeCameras)
                 if (camera.Sees(r.SceneObject.Layer) && frustum.Intersects(b)) { seen = true; break; }
             r.SetVisible(seen);
         }
+        visibilitySnapshot.Clear();
     }
 
     private void ReleaseOrphans()

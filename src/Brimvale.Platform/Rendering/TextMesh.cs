@@ -22,15 +22,37 @@ public sealed class TextMesh : Renderer
 
     public override int RenderQueue => Material.TransparentQueue;
 
+    private string? measuredText;
+    private int lineCount;
+    private int longestLine;
+
     // A generous box: the backend knows the glyphs, the culling only needs an outer bound.
     protected override Bounds LocalBounds
     {
         get
         {
-            var lines = text.Split('\n');
-            float h = lines.Length * FontSize * LineSpacing * UnitsPerPixel;
-            float w = lines.Max(l => l.Length) * FontSize * UnitsPerPixel;
+            if (!ReferenceEquals(measuredText, text)) Measure();
+            float h = lineCount * FontSize * LineSpacing * UnitsPerPixel;
+            float w = longestLine * FontSize * UnitsPerPixel;
             return new Bounds(Vector3.Zero, new Vector3(2 * w, 2 * h, 0));
+        }
+    }
+
+    // Lines and the longest of them in characters, worked out again only when the text changes.
+    private void Measure()
+    {
+        measuredText = text;
+        lineCount = 1;
+        longestLine = 0;
+        int length = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n')
+            {
+                lineCount++;
+                length = 0;
+            }
+            else longestLine = Math.Max(longestLine, ++length);
         }
     }
 }

@@ -29,9 +29,12 @@ public sealed class Canvas : Component
     private static void Collect(Transform t, List<Graphic> into)
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
-        foreach (var c in t.SceneObject.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) into.Add(g);
-        foreach (var child in t.Children) Collect(child, into);
+        // By index: walking the read-only views with foreach would box an enumerator per object.
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     protected internal override void OnEnable() => RenderRegistry.Of(Engine).Add(this);

@@ -15,26 +15,25 @@ public sealed class CanvasGroup : Component
     public static float AlphaAt(SceneObject o)
     {
         float a = 1f;
-        Walk(o, g => { a *= g.alpha; return true; });
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || g.IsDestroyed || !g.Enabled) continue;
+                a *= g.alpha;
+                if (g.IgnoreParentGroups) return a;
+            }
+        }
         return a;
     }
 
-    public static bool InteractableAt(SceneObject o)
-    {
-        bool ok = true;
-        Walk(o, g => ok = g.Interactable);
-        return ok;
-    }
+    public static bool InteractableAt(SceneObject o) => AllAllow(o, blocking: false);
 
-    public static bool BlocksRaycastsAt(SceneObject o)
-    {
-        bool ok = true;
-        Walk(o, g => ok = g.BlocksRaycasts);
-        return ok;
-    }
+    public static bool BlocksRaycastsAt(SceneObject o) => AllAllow(o, blocking: true);
 
-    // Visits groups from the object upwards while the visitor returns true.
-    private static void Walk(SceneObject o, Func<CanvasGroup, bool> visit)
+    // Walks the groups from the object upwards: the first that says no decides.
+    private static bool AllAllow(SceneObject o, bool blocking)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
@@ -42,8 +41,10 @@ public sealed class CanvasGroup : Component
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not CanvasGroup g || g.IsDestroyed || !g.Enabled) continue;
-                if (!visit(g) || g.IgnoreParentGroups) return;
+                if (!(blocking ? g.BlocksRaycasts : g.Interactable)) return false;
+                if (g.IgnoreParentGroups) return true;
             }
         }
+        return true;
     }
 }

@@ -49,12 +49,18 @@ public sealed class EventSystem : Component, IInterfaceHitTest
 
     /// <summary>Whether a finger now down is over an interface element.</summary>
     public bool IsPointerOverInterface(int pointerId) =>
-        pointers.TryGetValue(pointerId, out var p) && p.Data.PointerEnter is not null && p.Data.PointerEnter;
+        pointers.TryGetValue(pointerId, out var p) && IsOverInterface(p.Data.Position);
+
+    /// <summary>The interface element under the point, else the object whose collider a pointer caster finds there.</summary>
+    public SceneObject? HitAt(Vector2 screenPoint) => Raycast(screenPoint)?.SceneObject ?? ColliderPointerCaster.HitAt(Engine, screenPoint);
 
     /// <summary>The topmost graphic that takes hits at a screen point.</summary>
+    private readonly List<Canvas> canvasOrder = new();
+
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        var canvases = RenderRegistry.Of(Engine).CanvasesInDrawOrder();
+        var canvases = canvasOrder;
+        RenderRegistry.Of(Engine).CanvasesInDrawOrder(canvases);
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             canvases[c].CollectGraphics(graphics);
@@ -73,7 +79,7 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         var data = new PointerEventData { PointerId = f.Id, Position = f.ScreenPosition, PressPosition = f.ScreenPosition, ClickCount = 1 };
         var state = new PointerState(data);
         pointers[f.Id] = state;
-        var hit = Raycast(f.ScreenPosition)?.SceneObject;
+        var hit = HitAt(f.ScreenPosition);
         data.PressedObject = hit;
         Hover(data, hit);
         data.PointerPress = Execute<IPointerDownHandler>(hit, h => h.OnPointerDown(data), "OnPointerDown");
@@ -88,7 +94,7 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         var data = state.Data;
         data.Delta = f.ScreenPosition - data.Position;
         data.Position = f.ScreenPosition;
-        Hover(data, Raycast(f.ScreenPosition)?.SceneObject);
+        Hover(data, HitAt(f.ScreenPosition));
         if (data.PointerDrag is not { } drag || !drag) return;
         if (!data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
         {
@@ -104,7 +110,7 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         var data = state.Data;
         data.Delta = f.ScreenPosition - data.Position;
         data.Position = f.ScreenPosition;
-        var hit = Raycast(f.ScreenPosition)?.SceneObject;
+        var hit = HitAt(f.ScreenPosition);
         Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data), "OnPointerUp");
         var clickTarget = state.ClickTarget;
         if (clickTarget is not null && clickTarget && Handler<IPointerClickHandler>(hit) == clickTarget)
@@ -140,8 +146,11 @@ public sealed class EventSystem : Component, IInterfaceHitTest
     public static SceneObject? Handler<T>(SceneObject? from) where T : class
     {
         for (var t = from?.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.SceneObject;
+        }
         return null;
     }
 

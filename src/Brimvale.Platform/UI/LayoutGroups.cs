@@ -19,8 +19,10 @@ public abstract class LayoutGroup : Component
     public void SetLayout()
     {
         float at = Vertical ? PaddingTop : PaddingLeft;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.SceneObject.ActiveSelf) continue;
             var r = child.SceneObject.GetComponent<RectTransform>();
             if (r is null) continue;

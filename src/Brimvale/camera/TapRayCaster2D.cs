@@ -52,7 +52,7 @@ public sealed class TapRayCaster2D : Singleton<TapRayCaster2D>
     /// <summary>Other kinds first, then spheres, then boxes; the cast's order within each group.</summary>
     public static Collider[] Sort3D(IEnumerable<Collider> colliders) => colliders.OrderBy(Rank3D).ToArray();
 
-    /// <summary>Other kinds first, then circles; the cast's order within each group.</summary>
+    /// <summary>Other kinds first, then circles, then tile maps, then boxes; the cast's order within each group.</summary>
     public static Collider2D[] Sort2D(IEnumerable<Collider2D> colliders) => colliders.OrderBy(Rank2D).ToArray();
 
     private static int Rank3D(Collider c)
@@ -61,7 +61,11 @@ public sealed class TapRayCaster2D : Singleton<TapRayCaster2D>
         return t == typeof(BoxCollider) ? 2 : t == typeof(SphereCollider) ? 1 : 0;
     }
 
-    private static int Rank2D(Collider2D c) => c.GetType() == typeof(CircleCollider2D) ? 1 : 0;
+    private static int Rank2D(Collider2D c)
+    {
+        var t = c.GetType();
+        return t == typeof(BoxCollider2D) ? 3 : t == typeof(TilemapCollider2D) ? 2 : t == typeof(CircleCollider2D) ? 1 : 0;
+    }
 
     private static void Notify(IEnumerable<Component> colliders, AllCollidersPointerEventData record, bool isLongTap)
     {

@@ -203,12 +203,13 @@ public sealed class TouchAdapter : Singleton<TouchAdapter>
 
     protected override void Update()
     {
-        if (Tracker.GetFingers(IgnoreStartOverGUI, IgnoreOverGUI).Count == 0) disableUnitlUp = false;
+        int count = Tracker.CountFingers(IgnoreStartOverGUI, IgnoreOverGUI);
+        if (count == 0) disableUnitlUp = false;
         if (!CheckGesture(TouchGesture.Scale) || disableUnitlUp) return;
-        var list = Tracker.GetFingers(IgnoreStartOverGUI, IgnoreOverGUI, 2);
-        bool pinching = list.Count >= 2;
+        bool pinching = count == 2;
         if (pinching)
         {
+            var list = Tracker.GetFingers(IgnoreStartOverGUI, IgnoreOverGUI, 2);
             if (wheelScaling) EndWheel();
             if (!wasScaling)
             {

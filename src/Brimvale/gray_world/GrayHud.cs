@@ -177,9 +177,17 @@ public sealed class GrayWorldConsole : Component
     [SetInScene] public GrayWorldLayersController? layersController;
     public bool debugBothLayers;
 
+    private (Vector2d Position, float Zoom, long Even, long Odd, long Main)? shown;
+
     protected override void Update()
     {
         if (text is null || layersController is null) return;
+        // Written again only when something it shows has changed.
+        var now = (GrayWorldLayersController.position, GrayWorldLayersController.zoomLevel,
+            layersController.EvenLayer.loader?.layerIndex ?? 0, layersController.OddLayer.loader?.layerIndex ?? 0,
+            layersController.MainLayer?.Index ?? 0);
+        if (shown == now) return;
+        shown = now;
         var s = "Position : " + GrayWorldLayersController.position + " \n";
         s += "Zoom Level : " + GrayWorldLayersController.zoomLevel.ToString(CultureInfo.InvariantCulture) + " \n";
         if (debugBothLayers)

@@ -17,6 +17,12 @@ public class GridLoader : Component, IDrawable
     /// <summary>Subclasses run this first and then make their grid.</summary>
     protected override void OnEnable() { }
 
+    /// <summary>
+    /// A disabled loader, or one whose scene unloads, lets its grid go, so the grid's request cache stops listening
+    /// to the connection; the next enabling makes a new grid.
+    /// </summary>
+    protected override void OnDisable() => CleanGrid();
+
     protected override void Update()
     {
         float now = Engine.Time.Time;

@@ -118,11 +118,15 @@ public sealed class GrayWebSocketEntityDataSource : BaseDataSource<GreyWebSocket
         }
     }
 
+    // Reused every frame; only the main thread sends.
+    private readonly List<SendRequest> sendBatch = new();
+
     internal void SendStep()
     {
         counter = 0;
         var client = attachment.Current;
-        var batch = new List<SendRequest>();
+        var batch = sendBatch;
+        batch.Clear();
         double now = engine.Time.RealtimeSinceStartup;
         lock (listLock)
         {

@@ -10,10 +10,13 @@ public static class JsonHelper
 {
     // A null leaves the member at its default instead of failing on a value-type member; texts that look
     // like dates stay the texts they were.
+    // A non-finite number ("NaN", "Infinity", or beyond single precision) would carry on as a position, size or
+    // depth that no camera or layout can use: such a record does not read.
     private static readonly JsonSerializerSettings ReadSettings = new()
     {
         NullValueHandling = NullValueHandling.Ignore,
         DateParseHandling = DateParseHandling.None,
+        Converters = { new FiniteNumberConverter() },
     };
 
     private static readonly JsonSerializerSettings CompactSettings = new()
@@ -65,6 +68,39 @@ public static class JsonHelper
     private sealed class Wrapper<T>
     {
         public T[] array = [];
+    }
+
+    private sealed class FiniteNumberConverter : JsonConverter
+    {
+        public override bool CanWrite => false;
+
+        public override bool CanConvert(Type objectType) =>
+            objectType == typeof(float) || objectType == typeof(double) || objectType == typeof(float?) || objectType == typeof(double?);
+
+        public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+        {
+            bool single = objectType == typeof(float) || objectType == typeof(float?);
+            double value;
+            switch (reader.TokenType)
+            {
+                case JsonToken.Null when Nullable.GetUnderlyingType(objectType) is not null:
+                    return null;
+                case JsonToken.Integer or JsonToken.Float:
+                    value = reader.Value is System.Numerics.BigInteger big ? (double)big
+                        : Convert.ToDouble(reader.Value, System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                case JsonToken.String when double.TryParse((string?)reader.Value, System.Globalization.NumberStyles.Float,
+                    System.Globalization.CultureInfo.InvariantCulture, out value):
+                    break;
+                default:
+                    throw new JsonSerializationException($"no number at {reader.Path}");
+            }
+            if (single ? !float.IsFinite((float)value) : !double.IsFinite(value))
+                throw new JsonSerializationException($"not a finite number at {reader.Path}");
+            return single ? (object)(float)value : value;
+        }
+
+        public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => throw new NotSupportedException();
     }
 
     private sealed class PublicFieldsResolver : DefaultContractResolver

@@ -10,6 +10,7 @@ public sealed class DynamicGridSpaces : DynamicGrid
     private SpacesManger spacesManager = null!;
     private int spacesPerRequestCount;
     private int interestId;
+    private bool disposed;
 
     public DynamicGridSpaces(Vector2 center, Vector2 size, int resolution, int interestId, int spacesPerRequest, SpaceWebSocketCache cache)
         : base(center, size, resolution)
@@ -41,6 +42,8 @@ public sealed class DynamicGridSpaces : DynamicGrid
 
     public override void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         base.Dispose();
         requestHandler.Dispose();
         spacesManager.RemoveAllSpaces();

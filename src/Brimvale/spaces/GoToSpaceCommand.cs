@@ -56,7 +56,17 @@ public sealed class GoToSpaceCommand : SpacesArrivalCommand
         Finish();
     }
 
-    private Vector3 Target => SpaceObjectUtilities.GetEntityPosition(space!);
+    // A place no camera can reach ends the command (as a failure) instead of holding the queue behind it.
+    private Vector3 Target
+    {
+        get
+        {
+            var target = SpaceObjectUtilities.GetEntityPosition(space!);
+            if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+                throw new InvalidDataException($"space {space!.uniqueId} lies at no finite place");
+            return target;
+        }
+    }
 
     private void PlaceSpace()
     {

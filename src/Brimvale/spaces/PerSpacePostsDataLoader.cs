@@ -6,8 +6,8 @@ using Brimvale.Platform;
 namespace Brimvale;
 
 /// <summary>
-/// Owner of the posts beside interesting spaces: one post object per space, made ahead from a template, kept for the
-/// space when it comes back, its image released when the space leaves; receiver of their taps.
+/// Owner of the posts beside interesting spaces: one post object per space shown, made ahead from a template and
+/// returned to the prepared ones when the space leaves; receiver of their taps.
 /// </summary>
 public sealed class PerSpacePostsDataLoader : Singleton<PerSpacePostsDataLoader>, IPostTouchEventsHandler
 {
@@ -101,9 +101,20 @@ public sealed class PerSpacePostsDataLoader : Singleton<PerSpacePostsDataLoader>
         foreach (long id in ids) ReturnPostToPool(id);
     }
 
+    /// <summary>
+    /// The space left: its post frees its image and goes back to the prepared ones, first in line, so a space that
+    /// comes straight back gets it again and the posts alive stay as many as the spaces shown.
+    /// </summary>
     public void ReturnPostToPool(long id)
     {
-        if (sqauresPostsTable.TryGetValue(id, out var post)) post.FreeTextureMemory();
+        if (!sqauresPostsTable.Remove(id, out var post)) return;
+        post.FreeTextureMemory();
+        if (!post) return;
+        if (post.MySpace is { } space && ReferenceEquals(space.Post, post)) space.Post = null;
+        post.MySpace = null;
+        post.SceneObject.SetActive(false);
+        post.Transform.SetParent(PostsPool, false);
+        preparedPosts.Insert(0, post);
     }
 
     public void PostTap(PostTapArgs args) => BridgesHandler.Instance.ShowPost(args.PostId, args.InterestId, args.SpaceId);

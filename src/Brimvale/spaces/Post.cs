@@ -18,6 +18,7 @@ public abstract class Post : Component, IPointerDownHandler, IPointerUpHandler, 
     public AppDataContainer? dataContainer;
     public bool updateScale = true;
     protected Collider2D? myCollider;
+    protected readonly Collider2D[] contactColliders = new Collider2D[ContactBufferSize];
     protected AttachmentInfo? attachment;
     protected long interestId, spaceId, postId, spaceLogoId;
     protected nint myPtr;
@@ -45,6 +46,7 @@ public abstract class Post : Component, IPointerDownHandler, IPointerUpHandler, 
     public Vector3 WorldPosition => worldPosition;
     public AttachmentInfo? Attachment => attachment;
     public float ColorAlpha => colorAlpha;
+    public float RandomScaler => randomScaler;
     public bool IsSpecial => isSpecial;
     public nint TexturePtr => myPtr;
 
@@ -77,20 +79,15 @@ public abstract class Post : Component, IPointerDownHandler, IPointerUpHandler, 
         pointerDown = false;
     }
 
+    /// <summary>Enabled colliders of any kind on the posts' layer that touch this post's own, at most three.</summary>
     public virtual void UpdateContacts()
     {
-        if (isSpecial || myCollider is not CircleCollider2D circle)
+        if (isSpecial || myCollider is null)
         {
             Contacts = 0;
             return;
         }
-        int found = 0;
-        foreach (var other in Engine.Physics.OverlapCircleAll(circle.WorldCenter, circle.Radius * MathF.Abs(Transform.LossyScale.X), 1 << PostsLayer))
-        {
-            if (ReferenceEquals(other, myCollider) || !other.Enabled) continue;
-            if (++found == ContactBufferSize) break;
-        }
-        Contacts = found;
+        Contacts = Engine.Physics.OverlapCollider(myCollider, 1 << PostsLayer, contactColliders);
     }
 
     protected override void OnEnable() => RequestNewTexturePtr();

@@ -24,5 +24,21 @@ public static class QuadPostTemplate
         post.maxZoom = 130f;
         post.minScale = 1.2f;
         post.maxScale = 3f;
+        PostTapTarget(root, post);
     });
+
+    /// <summary>
+    /// What the tap caster meets on a post: a quad collider, ahead of the space's sphere in its order, whose tap
+    /// opens the gallery at the post. A child, so the post's own presses stay with the post.
+    /// </summary>
+    public static PostTapHandler PostTapTarget(SceneObject root, Post post)
+    {
+        var target = new SceneObject(root.Engine, "TapTarget");
+        target.Transform.SetParent(root.Transform, false);
+        target.AddComponent<QuadCollider>();
+        var handler = target.AddComponent<PostTapHandler>();
+        handler.myPost = post;
+        handler.Listen(target.AddComponent<TouchEventTrigger>());
+        return handler;
+    }
 }

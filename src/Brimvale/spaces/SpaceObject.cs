@@ -24,6 +24,7 @@ public sealed class SpaceObject : Component, IVisibilityListener
     public TextMesh? PostsTextMesh;
     public TextMesh? SocialScaleTextMesh;
     public Texture? BrimvaleTexture;
+    public List<QuadCircleController> QuadCircles = new();
 
     public SpaceEntity? SpaceEntity;
     private Post? post;
@@ -34,6 +35,7 @@ public sealed class SpaceObject : Component, IVisibilityListener
     private bool logoLoaded;
     private bool isVisible;
     private bool recyclable;
+    private bool requestSpaceInfo;
     private Action? onLogoDrawn;
 
     /// <summary>The post beside the space; taking one makes this its space.</summary>
@@ -72,8 +74,30 @@ public sealed class SpaceObject : Component, IVisibilityListener
 
     public void InitImageLoader() => imageLoadingUtil ??= ImageLoadingUtil.GetInstance();
 
+    /// <summary>The infographic rings on or off; switched on, the host is asked for the details once per enabling.</summary>
+    public void SetQuadsActivity(bool on)
+    {
+        if (!on)
+        {
+            foreach (var ring in QuadCircles) ring.ShutDown();
+            return;
+        }
+        var colour = SpaceEntity is { coolness: >= 2 } ? SpecialSpaceColor : NormalSpaceColor;
+        foreach (var ring in QuadCircles)
+        {
+            ring.SceneObject.SetActive(true);
+            ring.SetColor(colour);
+        }
+        if (requestSpaceInfo || SpaceEntity is null) return;
+        requestSpaceInfo = true;
+        BridgesHandler.Instance.GetSpaceInfo(SpaceEntity.uniqueId);
+    }
+
+    protected override void OnEnable() => requestSpaceInfo = false;
+
     public void UpdateData()
     {
+        Post = null;
         var record = SpaceEntity;
         if (record is null || BodyMaterial is not { } material) return;
         InitImageLoader();
@@ -255,4 +279,18 @@ public readonly record struct SpacesMangerEntity(SceneObject sceneObject, SpaceO
     public long ID => spaceObject.SpaceEntity?.spaceID ?? 0;
 
     public Vector3 position => spaceObject.SpaceEntity is { } e ? new Vector3(e.GetRawWorldPosition(), 0f) : Vector3.Zero;
+}
+
+/// <summary>Shows one of its child body models, chosen at random when it starts.</summary>
+public sealed class SpaceEntity3dModelRandomizer : Component
+{
+    public readonly List<SceneObject> versions = new();
+
+    protected override void Start()
+    {
+        versions.Clear();
+        foreach (var child in Transform.Children) versions.Add(child.SceneObject);
+        foreach (var v in versions) v.SetActive(false);
+        if (versions.Count > 0) versions[Random.Shared.Next(versions.Count)].SetActive(true);
+    }
 }

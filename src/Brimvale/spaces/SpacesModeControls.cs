@@ -104,9 +104,14 @@ public static class SpacesModeControls
     /// <summary>A folded menu button is scaled to nothing; its label goes with it.</summary>
     private sealed class LabelOffWhenFolded : Component
     {
+        private bool? applied;
+
+        // Only when the fold changes: looking the labels up every frame would make garbage every frame.
         protected override void LateUpdate()
         {
             bool shown = Transform.LocalScale.X > 0.05f;
+            if (applied == shown) return;
+            applied = shown;
             foreach (var text in SceneObject.GetComponentsInChildren<Text>(true)) text.Enabled = shown;
         }
     }

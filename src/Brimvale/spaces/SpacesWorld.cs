@@ -16,6 +16,8 @@ public static class SpacesWorld
     {
         var camera = CameraRigPlaceholder.BuildPlanarRig<MoveAndZoom>(engine, MoveLimit, NearZoom, FarZoom, StartZ);
         camera.GetComponent<BaseCamera>()!.CenterZoomOnAwake = false;
+        // Presses, drags and releases reach the posts through their colliders.
+        camera.AddComponent<ColliderPointerCaster>().EventMask = 1 << Post.PostsLayer;
 
         var world = new SceneObject(engine, "SpacesWorld");
         world.AddComponent<SpacesInterestFallback>();

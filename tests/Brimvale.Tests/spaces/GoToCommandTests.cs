@@ -100,6 +100,21 @@ public sealed class GoToCommandTests : AppTest
     }
 
     [Fact]
+    public void A_space_at_no_finite_place_ends_its_command_and_the_next_go_to_runs()
+    {
+        EnterSpaces();
+        var lost = GoToSpace(SpaceJson(44, 7, 10, 10, 0).Replace("\"x_disp\":0", "\"x_disp\":\"NaN\"", StringComparison.Ordinal));
+        var reached = new List<SpaceEntity>();
+        var next = GoToSpace(SpaceJson(45, 7, 30, 20, 0));
+        next.OnGoToSpaceDone += reached.Add;
+
+        Assert.True(lost.IsDone || !AppManager.Instance.commandBuffer.commands.Contains(lost));
+        Assert.True(Host.StepUntil(() => reached.Count == 1));
+        Assert.Equal((30f, 20f), (CameraAt.X, CameraAt.Y));
+        Assert.False(Pending<GoToSpaceCommand>());
+    }
+
+    [Fact]
     public void Back_does_nothing_in_the_interests_scene_and_leaves_the_spaces_world_for_the_waiting_scene()
     {
         Switcher.goToInterestScene();

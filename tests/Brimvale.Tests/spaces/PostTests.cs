@@ -163,6 +163,26 @@ public sealed class PerSpacePostsDataLoaderTests : AppTest
         loader.HidePosts(false);
         Assert.True(post.SceneObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Posts_of_spaces_that_left_are_reused_so_ten_rounds_of_new_spaces_make_no_more_posts_than_one()
+    {
+        var loader = PerSpacePostsDataLoader.Instance;
+        int Round(int round)
+        {
+            var ids = Enumerable.Range(round * 100, 15).Select(i => (long)i).ToList();
+            foreach (var id in ids) Assert.NotNull(loader.FetchPost(Space(id), Color.white, false));
+            loader.CleanUnneededPosts(ids);
+            Host.Step();
+            return Engine.FindObjectsOfType<Post>(includeInactive: true).Count;
+        }
+        int afterOne = Round(1);
+        for (int round = 2; round <= 10; round++) Assert.Equal(afterOne, Round(round));
+        Assert.Equal(15, loader.PreparedCount);
+        var reused = loader.FetchPost(Space(7), Color.white, false)!;
+        Assert.True(reused.SceneObject.ActiveInHierarchy);
+        Assert.Same(loader.Transform, reused.Transform.Parent);
+    }
 }
 
 public sealed class OverlapCalculatorTests : AppTest

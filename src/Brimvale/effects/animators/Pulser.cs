@@ -28,6 +28,17 @@ public sealed class Pulser : Component
 
     public bool Expanded => expanded;
 
+    /// <summary>The wait before the pulse starts; a post sets it when made, before the pulse first plays.</summary>
+    public float Delay
+    {
+        get => delay;
+        set
+        {
+            delay = value;
+            pulse?.SetDelay(value);
+        }
+    }
+
     public Sequence? PulseSequence => pulse;
 
     public Sequence? ExpandSequence => expand;

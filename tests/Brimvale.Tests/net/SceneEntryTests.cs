@@ -1,0 +1,91 @@
+using Brimvale.Platform;
+using Brimvale.SampleServer;
+using ServerWorld = Brimvale.SampleServer.WorldType;
+
+namespace Brimvale.Tests.Net;
+
+/// <summary>Leaving and entering the spaces world again and again, against the sample server on loopback.</summary>
+public sealed class SceneEntryTests : AppTest
+{
+    private const string ServerToken = "entry-token-51d2";
+    private const string ServerMarker = "entry-marker";
+    private const int FramesPerCycle = 150;
+
+    private readonly SampleServerHost server = new(new SampleServerOptions { Token = ServerToken, Seed = 5, ProbeMarker = ServerMarker });
+
+    public SceneEntryTests()
+    {
+        server.StartAsync().GetAwaiter().GetResult();
+        Bridge.Token = ServerToken;
+        Bridge.WebSocketPath = server.WebSocketUrl(ServerWorld.Normal).ToString();
+        WebsocketHelper.Services = new WebsocketServices
+        {
+            CreateConnection = (url, log) => new ClientWebSocketConnection(url, log),
+            Runtime = new FakeRuntime(inlineThreads: false),
+            ProbeSettings = () => new ProbeSettings(server.ProbeUrl.ToString(), ServerMarker),
+        };
+    }
+
+    public override void Dispose()
+    {
+        if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
+        server.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>Frames with a little real time between them, so replies come back from the socket's thread.</summary>
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Host.Step();
+            if (i % 10 == 0) Thread.Sleep(1);
+        }
+    }
+
+    private void Reach(string scene) => Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == scene, 600), "never reached " + scene);
+
+    private void EnterSpaces()
+    {
+        Switcher.goToSpacesScene();
+        Reach(Constants.SCENE_SPACES);
+        Frames(FramesPerCycle);
+    }
+
+    private void Leave()
+    {
+        Assert.True(HostMessage.Send(Engine, "_BackNow", ""));
+        Reach(Constants.SCENE_INTERESTS);
+        Frames(10);
+    }
+
+    private int Warnings(string? text = null) =>
+        Host.LogSink.Messages(LogLevel.Warning).Count(m => text is null || m.Contains(text, StringComparison.Ordinal));
+
+    private static int Observers => WebsocketHelper.Instatnce.ObserverCount;
+
+    [Fact]
+    public void Twenty_entries_of_the_spaces_world_keep_the_observers_and_the_warnings_flat()
+    {
+        AppManager.Instance.dataContainer.LastInterestID = 1;
+        EnterWorld(Constants.SCENE_INTERESTS);
+        EnterSpaces();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (WebsocketHelper.Instatnce.State != WebSocketState.Open && DateTime.UtcNow < deadline) Frames(10);
+        Assert.Equal(WebSocketState.Open, WebsocketHelper.Instatnce.State);
+        Frames(FramesPerCycle);
+        Leave();
+        int observers = Observers;
+        var perCycle = new List<(int Observers, int Stale, int Warnings)>();
+        for (int cycle = 0; cycle < 20; cycle++)
+        {
+            int stale = Warnings("doesn't have receiver"), all = Warnings();
+            EnterSpaces();
+            Leave();
+            perCycle.Add((Observers, Warnings("doesn't have receiver") - stale, Warnings() - all));
+        }
+        Assert.All(perCycle, c => Assert.Equal(observers, c.Observers));
+        Assert.All(perCycle, c => Assert.Equal(0, c.Stale));
+        Assert.True(perCycle[^1].Warnings <= perCycle[0].Warnings, "warnings per cycle grew: " + string.Join(", ", perCycle.Select(c => c.Warnings)));
+    }
+}

@@ -1,0 +1,99 @@
+using Brimvale.Platform;
+using Brimvale.SampleServer;
+using Brimvale.Tests.Net;
+using ServerWorld = Brimvale.SampleServer.WorldType;
+
+namespace Brimvale.Tests.Perf;
+
+/// <summary>The world scenes as their builders make them, fed by the sample server on loopback, once they settle.</summary>
+public sealed class SteadyFrameTests : AppTest
+{
+    private const string ServerToken = "steady-token-51a0";
+    private const string ServerMarker = "steady-marker";
+
+    private readonly SampleServerHost server = new(new SampleServerOptions { Token = ServerToken, Seed = 3, ProbeMarker = ServerMarker });
+
+    public SteadyFrameTests()
+    {
+        server.StartAsync().GetAwaiter().GetResult();
+        Bridge.Token = ServerToken;
+        Bridge.WebSocketPath = server.WebSocketUrl(ServerWorld.Normal).ToString();
+        WebsocketHelper.Services = new WebsocketServices
+        {
+            CreateConnection = (url, log) => new ClientWebSocketConnection(url, log),
+            Runtime = new FakeRuntime(inlineThreads: false),
+            ProbeSettings = () => new ProbeSettings(server.ProbeUrl.ToString(), ServerMarker),
+        };
+    }
+
+    public override void Dispose()
+    {
+        if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
+        server.Dispose();
+        base.Dispose();
+    }
+
+    private void Settle(Func<bool> filled, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!filled())
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for " + what);
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        // Replies, images and fades have run their course after a few seconds of frames.
+        for (int i = 0; i < 400; i++) { Host.Step(); Thread.Sleep(1); }
+    }
+
+    /// <summary>Bytes each frame allocated on the main thread, frame by frame.</summary>
+    private long[] AllocatedPerFrame(int frames)
+    {
+        Host.Step(5);
+        var bytes = new long[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData("spaces")]
+    [InlineData("buy")]
+    [InlineData("interests")]
+    [InlineData("gray")]
+    public void Steady_frames_allocate_nothing_but_where_a_timed_effect_fires(string world)
+    {
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        SceneCatalog.Register(Engine);
+        switch (world)
+        {
+            case "spaces" or "buy":
+                AppManager.Instance.dataContainer.LastInterestID = 1;
+                Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+                Host.Step(2);
+                var manager = Engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager()!;
+                Settle(() => manager.SpacesNumber > 50, "the spaces");
+                if (world == "buy")
+                {
+                    Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+                    Settle(() => true, "buy mode");
+                }
+                break;
+            case "interests":
+                Engine.Scenes.LoadFirstScene(Constants.SCENE_INTERESTS);
+                Settle(() => true, "the globe");
+                break;
+            case "gray":
+                Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
+                Settle(() => true, "the gray world");
+                break;
+        }
+        // A shooting star or a colour change may start in a frame or two of these; every other frame makes no garbage.
+        var bytes = AllocatedPerFrame(120);
+        Assert.True(bytes.Count(b => b > 0) <= 3, $"{world}: frames that allocated: {string.Join(", ", bytes.Select((b, i) => (b, i)).Where(p => p.b > 0).Select(p => $"#{p.i} {p.b} B"))}");
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.spaces;
+
+/// <summary>Fingers on the window reaching the posts of the spaces world as its builder makes it.</summary>
+public sealed class PostTapTests : AppTest
+{
+    private readonly Post post;
+    private readonly Vector2 onScreen;
+
+    public PostTapTests()
+    {
+        // The first-use tutorial stops taps while it shows; this user has seen it.
+        Engine.Preferences.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
+        EnterWorld(Constants.SCENE_SPACES);
+        AppManager.Instance.DataContainer.LastInterestID = 3;
+        var space = new SpaceEntity
+        {
+            spaceID = 9, uniqueId = 9, interestId = 3, x = 0, y = -30, z = -150, sizeFactor = 0.5f, flags = 128,
+            lastPostInfo = new PostInfo { Id = 77, Attachment = new AttachmentInfo { Id = 5, Type = 1, Extension = "jpg", Path = "h" } },
+        };
+        post = PerSpacePostsDataLoader.Instance.FetchPost(space, Color.white, false)!;
+        Host.Step(3);
+        var p = BaseCamera.MainCamera.WorldToScreenPoint(post.Transform.Position);
+        onScreen = new Vector2(p.X, p.Y);
+    }
+
+    private void Finger(FingerPhase phase)
+    {
+        Engine.Input.SetFingers([new Finger(0, onScreen, Vector2.Zero, phase)]);
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_tap_on_a_shown_post_asks_the_host_to_show_it_and_opens_the_gallery_at_it()
+    {
+        Finger(FingerPhase.Began);
+        Finger(FingerPhase.Ended);
+        Engine.Input.SetFingers([]);
+        Host.Step(2);
+        var shown = Assert.Single(Bridge.CallsOf("ShowPost"));
+        Assert.Equal(new object?[] { 77L, 3L, 9L }, shown);
+        Assert.True(Host.StepUntil(() => GalleryWorldSwitcher.Instance.OpenedSpaceID == 9));
+    }
+
+    [Fact]
+    public void A_finger_held_two_seconds_on_a_post_pops_up_its_json_and_the_lift_shows_nothing()
+    {
+        Finger(FingerPhase.Began);
+        for (int i = 0; i < 140; i++) Finger(FingerPhase.Stationary);
+        Assert.StartsWith("{\"interest_id\":3,", (string?)Assert.Single(Bridge.CallsOf("ShowPostPopup"))[0]);
+        Finger(FingerPhase.Ended);
+        Assert.Empty(Bridge.CallsOf("ShowPost"));
+    }
+
+    [Fact]
+    public void A_press_that_drags_off_the_post_neither_taps_nor_long_taps()
+    {
+        Finger(FingerPhase.Began);
+        Engine.Input.SetFingers([new Finger(0, onScreen + new Vector2(40, 0), new Vector2(40, 0), FingerPhase.Moved)]);
+        Host.Step();
+        Host.StepSeconds(2.5f);
+        Engine.Input.SetFingers([new Finger(0, onScreen + new Vector2(40, 0), Vector2.Zero, FingerPhase.Ended)]);
+        Host.Step();
+        Assert.Empty(Bridge.CallsOf("ShowPost"));
+        Assert.Empty(Bridge.CallsOf("ShowPostPopup"));
+    }
+}
