@@ -53,12 +53,14 @@ for (int i = 0; i < args.Length; i++)
 }
 
 var dataFolder = DataFolders.Resolve();
-using var fileSink = new FileLogSink(Path.Combine(dataFolder, "logs", "brimvale.log"));
+var logPath = Path.Combine(dataFolder, "logs", "brimvale.log");
+using var fileSink = FileLogSink.TryOpen(logPath, out var logError);
 var engine = new Engine(new EngineOptions
 {
     DataFolder = dataFolder,
-    Logger = new Logger(new ConsoleLogSink(), fileSink),
+    Logger = fileSink is null ? new Logger(new ConsoleLogSink()) : new Logger(new ConsoleLogSink(), fileSink),
 });
+if (fileSink is null) engine.Log.Error($"Log file '{logPath}' cannot be written: {logError}; logging to the console only");
 Engine.Current = engine;
 
 // Without a configured server the module talks to its own sample server on loopback, with a token of this run.

@@ -24,7 +24,9 @@ public static class DataFolders
                     : Path.Combine(env("HOME") ?? ".", ".local", "share", "brimvale");
             }
         }
-        Directory.CreateDirectory(dir);
+        // A folder that cannot be made (a file in its place, no permission) is reported by each file kept in it.
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return dir;
     }
 
@@ -33,7 +35,15 @@ public static class DataFolders
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var tmp = path + ".tmp";
-        File.WriteAllText(tmp, text);
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(tmp, text);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+            throw;
+        }
     }
 }

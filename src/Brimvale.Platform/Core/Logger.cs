@@ -48,21 +48,54 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object gate = new();
     private readonly StreamWriter writer;
+    private bool broken;
 
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        FilePath = path;
     }
 
+    public string FilePath { get; }
+
+    /// <summary>The sink, or null with the reason when the file cannot be opened for writing.</summary>
+    public static FileLogSink? TryOpen(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>A file that stops taking lines (disk full, made read-only) is left alone; the console still has them.</summary>
     public void Write(LogLevel level, string message)
     {
-        lock (gate) writer.WriteLine($"{DateTime.UtcNow:O} [{level}] {message}");
+        lock (gate)
+        {
+            if (broken) return;
+            try { writer.WriteLine($"{DateTime.UtcNow:O} [{level}] {message}"); }
+            catch (IOException e)
+            {
+                broken = true;
+                Console.Error.WriteLine($"Log file '{FilePath}' cannot be written any more: {e.Message}");
+            }
+        }
     }
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (gate)
+        {
+            try { writer.Dispose(); }
+            catch (IOException) { }
+        }
     }
 }
 

@@ -6,13 +6,15 @@ namespace Brimvale.Platform;
 
 /// <summary>
 /// Persistent typed key-value preferences kept in one JSON file. A key holds one type; asking for another type
-/// gives the default. A damaged file is logged and read as empty.
+/// gives the default. A damaged file is logged, kept aside under a suffixed name and read as empty; a file that cannot
+/// be read or written is said once and the values live on in memory.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly object gate = new();
     private readonly Dictionary<string, JValue> values = new();
     private readonly Logger log;
+    private bool writeFailureSaid;
 
     public PreferenceStore(string filePath, Logger log)
     {
@@ -25,6 +27,12 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            writeFailureSaid = true;
+            log.Error($"Preferences file '{FilePath}' cannot be read or written: it is a folder; defaults are used and the preferences of this run are not kept");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         try
         {
@@ -33,10 +41,30 @@ public sealed class PreferenceStore
                 if (p.Value is JValue v && v.Type is JTokenType.String or JTokenType.Integer or JTokenType.Float)
                     values[p.Name] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
+        {
+            values.Clear();
+            log.Error($"Preferences file '{FilePath}' could not be read and was ignored: {e.Message}; {KeepAside()}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             values.Clear();
             log.Error($"Preferences file '{FilePath}' could not be read and was ignored: {e.Message}");
+        }
+    }
+
+    // The next save would overwrite what could still be read by hand.
+    private string KeepAside()
+    {
+        var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        try
+        {
+            File.Move(FilePath, aside);
+            return "kept as " + aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be kept aside: " + e.Message;
         }
     }
 
@@ -72,7 +100,16 @@ public sealed class PreferenceStore
             foreach (var (k, v) in values) root[k] = v;
             text = root.ToString(Formatting.Indented);
         }
-        DataFolders.WriteAtomically(FilePath, text);
+        try
+        {
+            DataFolders.WriteAtomically(FilePath, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (writeFailureSaid) return;
+            writeFailureSaid = true;
+            log.Error($"Preferences file '{FilePath}' cannot be written: {e.Message}; the preferences of this run are not kept");
+        }
     }
 }
 

@@ -32,7 +32,14 @@ public abstract class DiskFileSaver<T>
     {
         data = value;
         loaded = true;
-        DataFolders.WriteAtomically(FilePath, JsonConvert.SerializeObject(value, Formatting.None));
+        try
+        {
+            DataFolders.WriteAtomically(FilePath, JsonConvert.SerializeObject(value, Formatting.None));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings file '{FilePath}' cannot be written; the settings hold for this run only: {e.Message}");
+        }
     }
 
     public void SetToDefault() => SetData(Default);

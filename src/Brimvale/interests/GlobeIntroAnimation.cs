@@ -46,14 +46,23 @@ public sealed class GlobeIntroAnimation : Component
         arcball.TransitToPosition(GetLastCameraPosition(), 0.5f);
     }
 
-    public Vector3 GetLastCameraPosition() => Prefs.HasKey(Preferences.CAM_X_POS)
-        ? new Vector3(Prefs.GetFloat(Preferences.CAM_X_POS), Prefs.GetFloat(CAM_Y_POS), Prefs.GetFloat(CAM_Z_POS))
-        : defaultCamPos;
+    /// <summary>The stored position, or the default when none is stored or it is no finite place.</summary>
+    public Vector3 GetLastCameraPosition()
+    {
+        if (!Prefs.HasKey(Preferences.CAM_X_POS)) return defaultCamPos;
+        var stored = new Vector3(Prefs.GetFloat(Preferences.CAM_X_POS), Prefs.GetFloat(CAM_Y_POS), Prefs.GetFloat(CAM_Z_POS));
+        if (IsFinite(stored)) return stored;
+        Log.Warning($"Stored globe camera position {stored} is not finite; the default is used");
+        return defaultCamPos;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public void SaveCameraPosition()
     {
         if (Camera.main is not { } camera) return;
         var p = camera.Transform.Position;
+        if (!IsFinite(p)) return;
         Prefs.SetFloat(Preferences.CAM_X_POS, p.X);
         Prefs.SetFloat(CAM_Y_POS, p.Y);
         Prefs.SetFloat(CAM_Z_POS, p.Z);

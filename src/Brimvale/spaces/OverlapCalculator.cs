@@ -20,6 +20,21 @@ public sealed class OverlapCalculator : Component
         initiated = true;
     }
 
+    public bool Initiated => initiated;
+
+    // One full pass in the next fixed step after enabling; then a pass follows view changes.
+    protected override void OnEnable()
+    {
+        BaseCamera.OnCameraRectChange += WorkUnforced;
+        Engine.Dispatcher.Post(DispatchQueue.Fixed, () => Work(true));
+    }
+
+    protected override void OnDisable()
+    {
+        BaseCamera.OnCameraRectChange -= WorkUnforced;
+        foreach (var o in overlappers) o.Obscuring = true;
+    }
+
     public void WorkUnforced() => Work(false);
 
     public void Work(bool forced)

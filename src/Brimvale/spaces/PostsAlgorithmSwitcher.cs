@@ -7,7 +7,7 @@ public sealed class PostsAlgorithmSwitcher : Singleton<PostsAlgorithmSwitcher>
 {
     public const string PostAlgorithmKey = "postAlgorithm";
 
-    public PostsTracker[] trackers = [];
+    [SetInScene] public PostsTracker[] trackers = [];
 
     public int CurrentMethodIndex { get; private set; }
 

@@ -40,9 +40,7 @@ public static class SpacesWorld
         postsLoader.SpacesLoader = loader;
         postsLoader.PostsPool = postsPool.Transform;
         mode.PostsDataLoader = postsLoader;
-        var tracker = new SceneObject(engine, "PostsTracker");
-        tracker.AddComponent<PostsTrackerArrows>();
-        mode.PostsTracker = tracker;
+        mode.PostsTracker = BuildTrackers(engine);
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
@@ -51,6 +49,29 @@ public static class SpacesWorld
         LeaderboardPanel.Build(engine);
         mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;
+    }
+
+    /// <summary>
+    /// The off-screen indicators, one per algorithm under one object that buy mode hides; the switcher, made first,
+    /// leaves only the stored algorithm's tracker active before any of them starts.
+    /// </summary>
+    private static SceneObject BuildTrackers(Engine engine)
+    {
+        var root = new SceneObject(engine, "PostsTracker");
+        var switcher = new SceneObject(engine, "PostsAlgorithmSwitcher", root.Transform).AddComponent<PostsAlgorithmSwitcher>();
+        var clustering = new SceneObject(engine, "Clustering", root.Transform);
+        clustering.AddComponent<OverlapCalculator>();
+        var heat = new SceneObject(engine, "Heatmap", root.Transform).AddComponent<PostsTrackerHeatmap>();
+        heat.material = new Material { Name = "Tracker glow", Shader = "PostsHeatGlow", Blend = BlendMode.Additive, Lit = false };
+        switcher.trackers =
+        [
+            new SceneObject(engine, "Arrows", root.Transform).AddComponent<PostsTrackerArrows>(),
+            clustering.AddComponent<PostsTrackerClustering>(),
+            new SceneObject(engine, "StaticFourDirections", root.Transform).AddComponent<PostsTrackerStaticFourDirections>(),
+            new SceneObject(engine, "FourDirections", root.Transform).AddComponent<PostsTrackerFourDirections>(),
+            heat,
+        ];
+        return root;
     }
 
     /// <summary>Under the camera, so the grid follows the point the camera looks at.</summary>

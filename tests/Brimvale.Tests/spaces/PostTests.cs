@@ -227,6 +227,8 @@ public sealed class OverlapCalculatorTests : AppTest
         var calculator = new SceneObject(Engine, "Declutter").AddComponent<OverlapCalculator>();
         calculator.Init([a, b]);
         Assert.True(Host.StepUntil(() => Engine.Time.FrameCount % 10 == 1));
+        // Undo the full pass that enabling queued.
+        calculator.ResetAllOverlappers();
         calculator.WorkUnforced();
         Assert.False(a.Obscuring);
         Host.Step(9);

@@ -156,6 +156,9 @@ public sealed class PostsTrackerTests : AppTest
     public void The_stored_algorithm_leaves_only_its_tracker_active_and_switching_wraps_around()
     {
         Prefs.SetInt(PostsAlgorithmSwitcher.PostAlgorithmKey, 2);
+        // The scene's own switcher gives way to this one.
+        Engine.Destroy(PostsAlgorithmSwitcher.Instance.SceneObject);
+        Host.Step();
         // Under an inactive parent the trackers keep their own flags without waking against the scene's tracker.
         var parent = new SceneObject(Engine, "Trackers");
         parent.SetActive(false);
