@@ -59,6 +59,8 @@ public sealed class SceneWiringTests : AppTest
             typeof(GoToCenterGreyWorld), typeof(GoToMySpaceGrayWorld), typeof(GrayZoomSlider), typeof(GrayZoomTextUI),
             typeof(AltitudeMeterController), typeof(GrayLoadingIndecatorController), typeof(GrayNotSupportNote),
             typeof(GrayWorldConsole), typeof(ClusterTagManager), typeof(PostProcessLayer), typeof(BlurEffect),
+            typeof(GrayTagController), typeof(LayerController), typeof(GreyWorldWarpEffect), typeof(WarpEffectChangePosition),
+            typeof(RandomStarfield), typeof(StarMovement), typeof(ShootingStar), typeof(BrimvaleSpaceEffectController),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
     };
