@@ -1,69 +1,87 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
 
 namespace Brimvale.Bench;
 
 /// <summary>
-/// The spaces world's start view, a frame at a time, in a window (run under Xvfb): the module's whole frame (logic
-/// and drawing) against the same frame replayed with bare Raylib-cs calls; the ratio column is module over bare.
-/// Allocation columns count everything the frame made on the main thread.
+/// One drawn frame of the spaces world over a full grid of spaces, with the posts of its interesting spaces, the
+/// tags of own spaces and the off-screen tracker, beside the same frame with the posts hidden; a steady frame
+/// should allocate nothing. Needs a display (run under xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(FrameConfig))]
 public class SpacesFrameBench
 {
-    private sealed class FrameConfig : ManualConfig
+    private HeadlessHost host = null!;
+    private WindowHost window = null!;
+    private PerSpacePostsDataLoader posts = null!;
+
+    private sealed class OfflineBridge : IOSBridge;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        // One window per process and a few hundred frames per measurement are enough to be steady.
-        public FrameConfig() => AddJob(Job.Default.WithWarmupCount(3).WithIterationCount(12).WithInvocationCount(120).WithUnrollFactor(1));
+        host = new HeadlessHost();
+        BridgesHandler.Install(new OfflineBridge());
+        window = new WindowHost(new WindowOptions { Width = 1280, Height = 720 });
+        window.Open(host.Engine);
+        var engine = host.Engine;
+        engine.Preferences.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
+        SceneCatalog.Register(engine);
+        engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        window.RunFrame(engine);
+        foreach (var fade in engine.FindObjectsOfType<ScreenFade>(includeInactive: true)) fade.Color = fade.Color with { a = 0f };
+        AppManager.Instance.DataContainer.LastInterestID = 1;
+
+        // Every cell of the 240-unit grid answered: 36 blocks of 20 spaces, one in five with a post, ten own.
+        var grid = engine.FindObjectOfType<SpacesGridLoader>()!;
+        var manager = grid.GetSpacesManager()!;
+        posts = PerSpacePostsDataLoader.Instance;
+        var random = new Random(3);
+        var spaces = new List<SpaceEntity>();
+        for (int i = 0; i < 36 * 20; i++)
+        {
+            bool withPost = i % 5 == 0;
+            spaces.Add(new SpaceEntity
+            {
+                spaceID = 10_000 + i, uniqueId = 10_000 + i, interestId = 1, flags = 128, sizeFactor = 0.3f + 0.7f * random.NextSingle(),
+                x = random.Next(-120, 120), y = random.Next(-120, 120), z = -150 - random.Next(0, 12), isMySpace = i < 10,
+                displacementX = random.NextSingle(), displacementY = random.NextSingle(), logoId = -2,
+                isInteresting = withPost,
+                lastPostInfo = withPost ? new PostInfo { Id = 50_000 + i, Attachment = new AttachmentInfo { Id = 1, Type = 1, Extension = "jpg" } } : null,
+            });
+        }
+        manager.AddSpaces(spaces, true);
+        foreach (var space in spaces)
+        {
+            if (space.lastPostInfo is null || manager.GetSpaceObject(space.spaceID) is not { } shown) continue;
+            shown.Post = posts.FetchPost(space, space.dominantColor, false);
+        }
+        engine.Time.TargetFrameRate = 100_000;
+        for (int i = 0; i < 60; i++) window.RunFrame(engine);
+        if (TagSystem.UITagManager.Instance.TagsCount != 10 || PostsTracker.Instance is null)
+            throw new InvalidOperationException("the world is not shown with its tags and tracker");
     }
 
-    private SpacesWorldWindow world = null!;
-    private BareFrame? bare;
-
-    [GlobalSetup(Target = nameof(Bare))]
-    public void SetupBare()
+    [Benchmark(Baseline = true)]
+    public void FrameWithoutPosts()
     {
-        world = new SpacesWorldWindow();
-        bare = new BareFrame(world.Engine, SpacesWorldWindow.Width, SpacesWorldWindow.Height);
-        Console.WriteLine($"// bare frame: {bare.MeshDraws} mesh draws, {bare.TextDraws} texts");
+        if (posts.SceneObject.ActiveSelf) posts.HidePosts(true);
+        window.RunFrame(host.Engine);
     }
 
-    [GlobalSetup(Target = nameof(Module))]
-    public void SetupModule()
+    [Benchmark]
+    public void FrameWithPostsTagsAndTrackers()
     {
-        world = new SpacesWorldWindow();
-        Console.WriteLine($"// module: {world.SpacesShown()} spaces, {RenderRegistry.Of(world.Engine).Renderers.Count} renderers");
+        if (!posts.SceneObject.ActiveSelf) posts.HidePosts(false);
+        window.RunFrame(host.Engine);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        bare?.Dispose();
-        world.Dispose();
+        window.Close(host.Engine);
+        host.Dispose();
     }
-
-    [Benchmark(Baseline = true)]
-    public void Bare() => bare!.Frame();
-
-    [Benchmark]
-    public void Module() => world.Window!.RunFrame(world.Engine);
-}
-
-/// <summary>The spaces world's start view, headless: one frame of the module's logic, with the sample server behind it.</summary>
-[MemoryDiagnoser]
-public class SpacesLogicBench
-{
-    private SpacesWorldWindow world = null!;
-
-    [GlobalSetup]
-    public void Setup() => world = new SpacesWorldWindow(window: false);
-
-    [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
-
-    [Benchmark]
-    public void LogicFrame() => world.LogicFrame();
 }

@@ -17,7 +17,7 @@ internal sealed class SpacesWorldWindow : IDisposable
 
     private readonly SampleServerHost server;
 
-    public SpacesWorldWindow(bool window = true)
+    public SpacesWorldWindow(bool window = true, bool settle = true)
     {
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         server = new SampleServerHost(new SampleServerOptions { Port = 0, Token = token });
@@ -44,6 +44,7 @@ internal sealed class SpacesWorldWindow : IDisposable
         }
         Step(3);
         ScenesHandler.Find()?.goToSpacesScene();
+        if (!settle) return;
         // The start view: spaces of the first cells in, their labels and posts shown, the tutorial's fade done.
         var until = Stopwatch.StartNew();
         while (until.Elapsed < TimeSpan.FromSeconds(60) && SpacesShown() < 100) Step(1);

@@ -48,6 +48,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(ColliderPointerCaster), typeof(PostTapHandler), typeof(SpaceEntity3dModelRandomizer), typeof(QuadCircleController),
             typeof(PostsAlgorithmSwitcher), typeof(PostsTrackerClustering), typeof(OverlapCalculator),
             typeof(PostsTrackerHeatmap), typeof(PostsTrackerStaticFourDirections), typeof(PostsTrackerFourDirections),
+            typeof(GestureTutorialSpacePosition), typeof(SpacesDataLoader),
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
         ],
@@ -59,6 +60,8 @@ public sealed class SceneWiringTests : AppTest
             typeof(GoToCenterGreyWorld), typeof(GoToMySpaceGrayWorld), typeof(GrayZoomSlider), typeof(GrayZoomTextUI),
             typeof(AltitudeMeterController), typeof(GrayLoadingIndecatorController), typeof(GrayNotSupportNote),
             typeof(GrayWorldConsole), typeof(ClusterTagManager), typeof(PostProcessLayer), typeof(BlurEffect),
+            typeof(GrayTagController), typeof(LayerController), typeof(GreyWorldWarpEffect), typeof(WarpEffectChangePosition),
+            typeof(RandomStarfield), typeof(StarMovement), typeof(ShootingStar), typeof(BrimvaleSpaceEffectController),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
     };
