@@ -458,7 +458,8 @@ internal sealed partial class FramePainter
     {
         var r = g.RectTransform.ScreenRect;
         var color = g.DrawColor;
-        if (color.a <= 0f) return;
+        // Turned away about the vertical axis (a flip card at rest): nothing of it shows.
+        if (color.a <= 0f || g.RectTransform.HorizontalScale() <= 0f) return;
         g.RectTransform.GetWorldCorners(corners);
         switch (g)
         {
