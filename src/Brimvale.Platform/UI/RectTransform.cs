@@ -63,9 +63,13 @@ public sealed class RectTransform : Component
         corners[2] = new Vector2(r.xMax, r.yMax);
         corners[3] = new Vector2(r.xMax, r.yMin);
         var pivot = r.min + r.size * Pivot;
-        float k = HorizontalScale();
-        if (k < 0.9999f)
-            for (int i = 0; i < 4; i++) corners[i] = corners[i] with { X = pivot.X + (corners[i].X - pivot.X) * k };
+        if (TurnedAboutVertical() is { } turned)
+        {
+            float k = turned.HorizontalScale();
+            var tr = turned.ScreenRect;
+            float about = tr.xMin + tr.width * turned.Pivot.X;
+            for (int i = 0; i < 4; i++) corners[i] = corners[i] with { X = about + (corners[i].X - about) * k };
+        }
         float angle = ZAngle;
         if (angle == 0f) return;
         float c = MathF.Cos(angle * Mathf.Deg2Rad), s = MathF.Sin(angle * Mathf.Deg2Rad);
@@ -76,14 +80,25 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>This rectangle or the nearest one above it that is turned about the vertical axis; none when none is.</summary>
+    private RectTransform? TurnedAboutVertical()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is not null) return null;
+            if (MathF.Abs(t.LocalRotation.Y) >= 1e-6f) return t.SceneObject.GetComponent<RectTransform>();
+        }
+        return null;
+    }
+
     /// <summary>
     /// How wide the rectangle shows after its own turn about the vertical axis (1 unturned); 0 once it has turned its
-    /// back.
+    /// back. Children of a turned rectangle narrow with it.
     /// </summary>
     public float HorizontalScale()
     {
         var rotation = Transform.LocalRotation;
-        if (MathF.Abs(rotation.Y) < 1e-6f) return 1f;
+        if (MathF.Abs(rotation.Y) < 1e-6f) return TurnedAboutVertical() is { } turned && turned != this ? turned.HorizontalScale() : 1f;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);

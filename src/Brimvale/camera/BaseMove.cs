@@ -47,9 +47,14 @@ public abstract class BaseMove
     {
         var limit = CameraLimits.LimitOnTargetPlane;
         var view = owner.cameraRect;
-        cameraMovingField = Rect.MinMaxRect(
-            limit.xMin + view.width / 2f, limit.yMin + view.height / 2f,
-            limit.xMax - view.width / 2f, limit.yMax - view.height / 2f);
+        float xMin = limit.xMin + view.width / 2f, yMin = limit.yMin + view.height / 2f;
+        float xMax = limit.xMax - view.width / 2f, yMax = limit.yMax - view.height / 2f;
+        if (CameraLimits.KeepCentreInsideNarrowLimit)
+        {
+            if (xMin > xMax) (xMin, xMax) = (limit.xMin, limit.xMax);
+            if (yMin > yMax) (yMin, yMax) = (limit.yMin, limit.yMax);
+        }
+        cameraMovingField = Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
     public void TriggerOnMove() => CameraEvents.Raise(OnMove, "BaseMove OnMove event");

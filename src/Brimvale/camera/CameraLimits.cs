@@ -14,6 +14,12 @@ public static class CameraLimits
     public static float minZoom;
     public static Rect limitTargetPlane;
 
+    /// <summary>
+    /// Where the view is wider (or taller) than the limit, keep the camera's centre inside the limit on that axis
+    /// rather than on an edge of the inverted field; the gallery asks for it while it is open.
+    /// </summary>
+    public static bool KeepCentreInsideNarrowLimit;
+
     public static event Action? OnMoveLimitChange;
     public static event Action? OnZoomLimitChange;
 
@@ -74,6 +80,7 @@ public static class CameraLimits
         TargetPlaneZPosition = 0;
         maxZoom = minZoom = 0;
         limitTargetPlane = default;
+        KeepCentreInsideNarrowLimit = false;
         OnMoveLimitChange = null;
         OnZoomLimitChange = null;
     }

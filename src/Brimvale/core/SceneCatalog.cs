@@ -35,9 +35,9 @@ public static class SceneCatalog
             mode.starfield = SpaceBackdrop.Build(engine);
             GalleryWorld.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
-            GalleryWorld.WireWorldInterface(engine);
             AddCenterIndicator(engine);
             SpacesMenu.Build(engine, receiver);
+            GalleryWorld.WireWorldInterface(engine);
         });
         engine.Scenes.Register(Constants.SCENE_GREY, () =>
         {

@@ -14,7 +14,6 @@ public static class GalleryWorld
     {
         var root = new SceneObject(engine, "Gallery");
         root.AddComponent<GalleryAccessManager>();
-        new SceneObject(engine, "GalleryPointer", root.Transform).AddComponent<ColliderPointerEvents>();
         var related = root.AddComponent<RelatedSpacesManager>();
 
         var managerObject = new SceneObject(engine, "GalleriesManager", root.Transform);
@@ -36,7 +35,6 @@ public static class GalleryWorld
         switcher.filtersController = engine.FindObjectOfType<FiltersController>();
         switcher.background = engine.FindObjectOfType<InfiniteStarfieldEffect>()?.Transform.Parent?.SceneObject;
         switcher.galleryHUD = hud.SceneObject;
-        switcher.normalHUD = engine.FindByName("BuyModeCanvas");
         switcher.frostCanvas = BuildFrost(engine);
         var openEvent = root.AddComponent<GalleryOpenEvent>();
         openEvent.OnGalleryOpen += () => switcher.frostCanvas?.SetActive(true);
@@ -47,10 +45,17 @@ public static class GalleryWorld
         return switcher;
     }
 
-    /// <summary>What the scene's later interface builders add: the world's animated controls and the new-post overlay.</summary>
+    /// <summary>The spaces world's own controls, which the gallery hides while it is open (the buy button among them).</summary>
+    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas"];
+
+    /// <summary>What the scene's later interface builders add: the world's controls and the new-post overlay.</summary>
     public static void WireWorldInterface(Engine engine)
     {
         if (engine.FindObjectOfType<GalleryWorldSwitcher>() is not { } switcher) return;
+        var normal = new SceneObject(engine, "NormalHUD");
+        foreach (var name in WorldControls)
+            engine.FindByName(name)?.Transform.SetParent(normal.Transform, false);
+        switcher.normalHUD = normal;
         switcher.animatedHUD = engine.FindByName("ZoomButtons");
         if (engine.FindObjectOfType<NativeButtonOverlayController>() is { } overlay) overlay.galleriesManager = switcher.galleriesManager;
     }
@@ -167,7 +172,9 @@ public static class GalleryWorld
         image.RaycastTarget = false;
         var counter = level.SceneObject.AddComponent<ProgressiveInteraction>();
         counter.Levels = SolidTexture.LevelStrip(engine, ReactionViewController.MaxReactions + 1, tint, new Color(1, 1, 1, 0.25f));
+        if (counter.Levels.Length > 0) image.Sprite = counter.Levels[0];
         counter.MyText = Label(engine, panel, name + "Count", new(56, y - 44), new(44, 40), 16, TextAnchor.MiddleLeft);
+        counter.MyText.text = "0";
         counter.MyText.RectTransform.Anchor = new(0f, 1f);
         var splash = level.SceneObject.AddComponent<ReactionPsControl>();
         splash.parentIconImage = image;

@@ -40,6 +40,8 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     public static event Action? OnExitGallery;
 
     private Color oldBackground = Color.black;
+    /// <summary>Whether the world ignored gestures that start over the interface; the exit gives it back.</summary>
+    private bool ignoredStartOverGUI = true;
     private float oldPlane;
     /// <summary>The rig's movement before the entry; the exit returns to it.</summary>
     private MoveAndZoomType returnType = MoveAndZoomType.MoveAndZoomFreeRoaming;
@@ -127,6 +129,8 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         initMaxZoom = CameraLimits.MaxZoom;
         oldPlane = CameraLimits.TargetPlaneZPosition;
         var at = cam?.Transform.Position ?? Vector3.Zero;
+        // The view at the plane is wider than the limit in a landscape window; posts are framed by the camera's centre.
+        CameraLimits.KeepCentreInsideNarrowLimit = true;
         CameraLimits.LimitOnTargetPlane = new Rect(at.X - camLimit.X / 2, at.Y - camLimit.Y / 2, camLimit.X, camLimit.Y);
         CameraLimits.MinZoom = targetPlaneZPosition;
         CameraLimits.MaxZoom = 1;
@@ -150,6 +154,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         if (TouchAdapter.IsInitialize)
         {
             var touch = TouchAdapter.Instance;
+            ignoredStartOverGUI = touch.IgnoreStartOverGUI;
             touch.SetGestures((TouchGesture)galleryGestureMask);
             touch.IgnoreStartOverGUI = false;
             touch.DisablePanAndScaleUnltiFingersUp();
@@ -201,6 +206,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
             MoveAndZoom.Instance.SetTouchEnabled();
         }
         // The move limit first: changing it lets the rig fit the zoom limits to it.
+        CameraLimits.KeepCentreInsideNarrowLimit = false;
         CameraLimits.LimitOnTargetPlane = oldCamLimit;
         CameraLimits.TargetPlaneZPosition = oldPlane;
         CameraLimits.MinZoom = initMinZoom;
@@ -219,7 +225,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         if (TouchAdapter.IsInitialize)
         {
             TouchAdapter.Instance.SetGestures(NormalModeGestureMask);
-            TouchAdapter.Instance.IgnoreStartOverGUI = true;
+            TouchAdapter.Instance.IgnoreStartOverGUI = ignoredStartOverGUI;
         }
         if (RelatedSpacesManager.IsInitialize) RelatedSpacesManager.Instance.ResetList();
         galleryHUD?.SetActive(false);

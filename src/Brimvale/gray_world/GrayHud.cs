@@ -55,11 +55,17 @@ public sealed class GrayZoomTextUI : Component
     public bool fading;
     public bool faded;
 
+    private int shown = -1;
+
     protected override void Update()
     {
         if (text is null) return;
         float t = Mathf.InverseLerp(Min, Max, GrayZoomScale.Log5(GrayWorldLayersController.zoomLevel));
-        text.text = ((int)Mathf.Lerp(1f, 1000f, t)).ToString(CultureInfo.InvariantCulture);
+        int value = (int)Mathf.Lerp(1f, 1000f, t);
+        // The text is made again only when the number changes.
+        if (value == shown) return;
+        shown = value;
+        text.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetFadeded(bool value)

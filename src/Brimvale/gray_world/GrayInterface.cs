@@ -20,7 +20,9 @@ public static class GrayInterface
         BuildClusterTags(engine, root);
         var loading = new SceneObject(engine, "GrayLoading").AddComponent<GrayLoadingIndecatorController>();
         loading.indicator = engine.FindObjectOfType<LoadingIndicator>();
-        new SceneObject(engine, "GrayLongPress").AddComponent<GrayLongPressHandler>().indicatorScaleOffset = 1f;
+        var press = new SceneObject(engine, "GrayLongPress").AddComponent<GrayLongPressHandler>();
+        press.indicatorScaleOffset = 1f;
+        press.zoomInGray = new ZoomInGray { targetZoomLevel = 30f };
     }
 
     private static void BuildZoomScale(Engine engine, Transform canvas)
@@ -119,11 +121,28 @@ public static class GrayInterface
         var manager = holder.SceneObject.AddComponent<ClusterTagManager>();
         manager.canvasGroup = group;
         manager.cameraController = engine.FindObjectOfType<CameraController>();
-        manager.TagTemplate = new Template("ClusterTag", BuildTag);
+        var disc = Disc(engine, holder.SceneObject);
+        manager.TagTemplate = new Template("ClusterTag", o => BuildTag(o, disc));
+    }
+
+    /// <summary>A white disc with a soft rim, drawn once for every label's circle.</summary>
+    private static Sprite? Disc(Engine engine, SceneObject owner)
+    {
+        const int size = 32;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length() / (size / 2f);
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(Mathf.Clamp01((1f - d) * 8f) * 255);
+            }
+        return Texture2D.FromPixels(engine, new DecodedImage(size, size, pixels), owner) is { } t ? new Sprite(t) : null;
     }
 
     /// <summary>A label at its bottom-left corner: the circle on the cluster, a line and a text to either side.</summary>
-    private static void BuildTag(SceneObject o)
+    private static void BuildTag(SceneObject o, Sprite? disc)
     {
         var engine = o.Engine;
         var r = o.AddComponent<RectTransform>();
@@ -133,6 +152,7 @@ public static class GrayInterface
         var tag = o.AddComponent<ClusterTag>();
 
         var circle = WorldInterface.Rect(engine, "Circle", o.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(14, 14)).SceneObject.AddComponent<Image>();
+        circle.Sprite = disc;
         circle.Type = ImageType.Filled;
         circle.FillMethod = FillMethod.Radial360;
         circle.Color = new Color(1f, 1f, 1f, 0.9f);

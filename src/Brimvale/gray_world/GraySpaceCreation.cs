@@ -32,6 +32,8 @@ public static class GrayWorldPoint
 public sealed class GrayLongPressHandler : Component
 {
     public float indicatorScaleOffset;
+    /// <summary>The scripted zoom into the spaces; kept for the scene, not used by the press.</summary>
+    public ZoomInGray? zoomInGray;
 
     protected override void OnEnable()
     {

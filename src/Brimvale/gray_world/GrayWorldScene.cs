@@ -46,7 +46,15 @@ public static class GrayWorldScene
         receiver.moveToPositionGrey = gray.AddComponent<MoveCameraToPositionGrey>();
         raycaster.AddComponent<RayCastCameraController>().layersController = layers;
 
-        receiver.wrapEffect = SpaceBackdrop.BuildGrayWarp(engine);
+        receiver.wrapEffect = SpaceBackdrop.BuildGrayWarp(engine, camera.Transform);
+        SpaceBackdrop.BuildGray(engine);
+        gray.AddComponent<GrayTagController>();
+        var opacity = gray.AddComponent<LayerController>();
+        opacity.mainCamera = mainCamera;
+        opacity.posLayer = look;
+        // No renderer of its own here: the low range only switches the look on, from a height at which the bloom
+        // still reads 0 in the spaces layer's frame and that every frame above it stays over.
+        opacity.LowLayerControl = new LayerOpacityControl { Start = 0f, MidStart = 0f, MidEnd = 10f, End = 30f };
         return layers;
     }
 

@@ -40,7 +40,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(ProgressiveInteraction), typeof(ReactionPsControl), typeof(LikeAnimationsController), typeof(FlipcardUIView),
             typeof(SwitchEffectBehaviour), typeof(LoaderAnimator), typeof(LoaderColorSwitcher), typeof(GalleryLoaderActivator),
             typeof(GalleryModeSwitchController), typeof(GallerySettingsView), typeof(GallerySettingsController),
-            typeof(GalleryOpenEvent), typeof(GalleryAccessManager), typeof(ColliderPointerEvents),
+            typeof(GalleryOpenEvent), typeof(GalleryAccessManager),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
@@ -59,6 +59,8 @@ public sealed class SceneWiringTests : AppTest
             typeof(GoToCenterGreyWorld), typeof(GoToMySpaceGrayWorld), typeof(GrayZoomSlider), typeof(GrayZoomTextUI),
             typeof(AltitudeMeterController), typeof(GrayLoadingIndecatorController), typeof(GrayNotSupportNote),
             typeof(GrayWorldConsole), typeof(ClusterTagManager), typeof(PostProcessLayer), typeof(BlurEffect),
+            typeof(GrayTagController), typeof(LayerController), typeof(GreyWorldWarpEffect), typeof(WarpEffectChangePosition),
+            typeof(RandomStarfield), typeof(StarMovement), typeof(ShootingStar), typeof(BrimvaleSpaceEffectController),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
     };

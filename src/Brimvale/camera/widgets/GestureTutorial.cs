@@ -124,7 +124,9 @@ public sealed class GestureTutorialV2 : Component
         var saved = touchGesture;
         Tweens.Sequence().AppendInterval(3f * Time.DeltaTime).AppendCallback(() =>
         {
-            if (TouchAdapter.IsInitialize && saved != TouchGesture.None) TouchAdapter.Instance.SetGestures(saved);
+            // Only over its own swipe-only mask: a gallery opened meanwhile has set gestures of its own.
+            if (TouchAdapter.IsInitialize && saved != TouchGesture.None && TouchAdapter.Instance.GestureMask == TouchGesture.Swipe)
+                TouchAdapter.Instance.SetGestures(saved);
             if (TapRayCaster2D.IsInitialize) TapRayCaster2D.Instance.Enabled = true;
         });
     }

@@ -43,13 +43,37 @@ public static class SpaceBackdrop
         WarpSphere(engine);
     }
 
-    /// <summary>The gray world's jump effect: a warp tunnel that its object plays each time it is activated.</summary>
-    public static GreyWorldWarpEffect BuildGrayWarp(Engine engine)
+    /// <summary>
+    /// The gray world's jump effect, riding with the camera: a warp tunnel and, in front of the lens, the black cover
+    /// that hides the jump and then fades.
+    /// </summary>
+    public static GreyWorldWarpEffect BuildGrayWarp(Engine engine, Transform camera)
     {
-        var root = new SceneObject(engine, "GreyWorldWarpEffect");
+        var root = new SceneObject(engine, "GreyWorldWarpEffect", camera);
         root.SetActive(false);
         WarpTunnel(engine, root.Transform);
+        var cover = new SceneObject(engine, "Cover", root.Transform);
+        cover.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        // Wide enough to fill the view at that distance on any screen, also while it turns.
+        cover.Transform.LocalScale = new Vector3(8f, 8f, 1f);
+        var sprite = cover.AddComponent<SpriteRenderer>();
+        sprite.Color = Color.clear;
+        if (Texture2D.FromPixels(engine, new DecodedImage(2, 2, Enumerable.Repeat((byte)255, 16).ToArray()), root) is { } white)
+            sprite.Sprite = new Sprite(white, null, null, 2f);
         return root.AddComponent<GreyWorldWarpEffect>();
+    }
+
+    /// <summary>
+    /// The gray world's backdrop: a seeded star shell behind the plane that barely follows the camera, and shooting
+    /// stars, which the space effect switches.
+    /// </summary>
+    public static void BuildGray(Engine engine)
+    {
+        var root = new SceneObject(engine, "SpaceBackdrop");
+        var stars = Starfield(engine, root, 1200, 2.5f, 400f, 950f);
+        stars.AddComponent<StarMovement>();
+        var controller = root.AddComponent<BrimvaleSpaceEffectController>();
+        for (int i = 0; i < 2; i++) controller.Effects.Add(Shooter(engine, root, i));
     }
 
     private static SceneObject Starfield(Engine engine, SceneObject root, int count, float size, float min, float max)

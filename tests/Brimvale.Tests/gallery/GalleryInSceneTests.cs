@@ -1,0 +1,202 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.gallery;
+
+/// <summary>The gallery as the spaces scene's builder makes it, driven by fingers, buttons and host calls.</summary>
+public sealed class GalleryInSceneTests : AppTest
+{
+    private const long Space = 77;
+
+    private SpacesOSReciever Receiver => Engine.FindObjectOfType<SpacesOSReciever>()!;
+    private GalleriesManager Galleries => Engine.FindObjectOfType<GalleriesManager>()!;
+    private GalleryHUDViewModel Hud => GalleryHUDViewModel.Instance;
+    private Camera Cam => Camera.main!;
+
+    private static string SpaceInfo(long id, string name, int posts, long userId = 0) =>
+        "{\"user_id\":" + userId + ",\"followings_Count\":3,\"space_model\":{\"space_id\":" + id + ",\"space_name\":\"" + name +
+        "\",\"number_of_posts\":" + posts + ",\"social_scale\":12,\"followers_Info\":{\"is_followed\":false,\"followers_count\":1500}}}";
+
+    private static string Posts(long space, params long[] ids) =>
+        "{\"spaceID\":" + space + ",\"fetchDirection\":1,\"marker\":null,\"postsList\":[" +
+        string.Join(",", ids.Select(id => "{\"id\":" + id + ",\"contents\":\"post " + id + "\",\"reactions\":{\"Like\":{\"reaction_count\":4,\"me\":0}}," +
+            "\"attachments\":[{\"id\":1,\"type\":1,\"width\":1280,\"height\":720,\"extension\":\"jpg\"}]}")) + "]}";
+
+    /// <summary>Opens the gallery on the space as a tap would, with its details and four posts from the host.</summary>
+    private void OpenWithPosts(int width = 800, int height = 600)
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        Engine.Input.ScreenSize = new Vector2(width, height);
+        // The spaces world's gesture tutorial is up when the gallery opens over it.
+        Host.Step(2);
+        // No server here: its overlay would take the fingers.
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Receiver._SetSpaceInfo(SpaceInfo(Space, "Main", 5, userId: 9));
+        Host.StepSeconds(1.1f);
+        Receiver._SetPostsList(Posts(Space, 1, 2, 3, 4));
+        Assert.True(StepUntilWorkersDone(() => Galleries.ActiveGallery!.postViews.Count == 4));
+        Host.StepSeconds(1f);
+    }
+
+    private void Fingers(params Finger[] fingers)
+    {
+        Engine.Input.SetFingers(fingers);
+        Host.Step();
+    }
+
+    private void Swipe(Vector2 from, Vector2 to)
+    {
+        Fingers(new Finger(0, from, Vector2.Zero, FingerPhase.Began));
+        Fingers(new Finger(0, Vector2.Lerp(from, to, 0.5f), Vector2.Zero, FingerPhase.Moved));
+        Fingers(new Finger(0, to, Vector2.Zero, FingerPhase.Ended));
+        Fingers();
+        Host.StepSeconds(1f);
+    }
+
+    private long Remembered => GalleryManager.LastViewedPosts![Space];
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    public void A_swipe_up_goes_to_the_next_post_framed_in_the_middle_and_down_comes_back(int width, int height)
+    {
+        OpenWithPosts(width, height);
+        float z = Cam.Transform.Position.Z;
+        var gallery = Galleries.ActiveGallery!;
+
+        Swipe(new(400, 200), new(400, 420));
+        Assert.Equal(2L, Remembered);
+        var post = gallery.postViews[2];
+        var framed = new Vector3(post.WorldPosition.X, post.WorldPosition.Y - gallery.verticalShift, post.WorldPosition.Z - gallery.GetCameraPostDistance(post.Width, post.Height));
+        Assert.True(Vector3.Distance(framed, Cam.Transform.Position) < 0.01f, $"camera at {Cam.Transform.Position}, post framed from {framed}");
+        Assert.True(Cam.Transform.Position.Z > z);
+
+        Swipe(new(400, 420), new(400, 200));
+        Assert.Equal(1L, Remembered);
+    }
+
+    [Fact]
+    public void The_entry_narrows_the_gestures_and_tunes_the_rig_and_the_exit_gives_both_back()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        var touch = TouchAdapter.Instance;
+        var settings = MoveAndZoom.Instance.Settings;
+        var before = (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor);
+
+        GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Assert.Equal(((TouchGesture)78, false, 0.3f, 0.2f, 0.8f),
+            (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor));
+        Assert.True(GalleryHUDViewModel.Instance.SceneObject.ActiveSelf);
+        Assert.False(GalleryWorldSwitcher.Instance.normalHUD!.ActiveSelf);
+
+        // Pan and pinch speed up from the corridor's entrance to 50 units in.
+        foreach (var (depth, expected) in new[] { (0f, 0.05f), (25f, 0.275f), (80f, 0.5f) })
+        {
+            Cam.Transform.Position = Cam.Transform.Position with { Z = depth };
+            Host.Step();
+            Assert.Equal(expected, settings.PanSensitivity, 3);
+            Assert.Equal(expected, settings.ScaleMoveSensitivity, 3);
+        }
+
+        GalleryWorldSwitcher.Instance.CloseGallery();
+        Assert.Equal(before, (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor));
+        Assert.True(GalleryWorldSwitcher.Instance.normalHUD!.ActiveSelf);
+        Assert.False(GalleryHUDViewModel.Instance.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_display_shows_the_space_and_its_like_button_counts_the_users_likes_up_to_five()
+    {
+        OpenWithPosts();
+        Assert.Equal(("Main", "<b>1.5K</b>", "<b>12/999</b>", "<b>5</b>"), (Hud.spaceName!.text, Hud.followers!.text, Hud.socialScale!.text, Hud.postsCount!.text));
+        Assert.Equal(("post 1", "4"), (Hud.description!.text, Hud.Likes!.MyText!.text));
+
+        var like = Engine.FindByName("LikesButton")!.GetComponent<Button>()!;
+        for (int i = 0; i < 6; i++) like.Press();
+        Assert.Equal([1, 2, 3, 4, 5], Bridge.CallsOf("LikePost").Select(a => (int)a[1]!));
+        Assert.All(Bridge.CallsOf("LikePost"), a => Assert.Equal(1L, (long)a[0]!));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 5f, true)]
+    [InlineData(0.1f, 6f, false)]
+    [InlineData(0.2f, 0f, false)]
+    public void A_short_still_press_on_the_focused_post_opens_it_at_the_host(float seconds, float moved, bool opens)
+    {
+        OpenWithPosts();
+        var view = Galleries.ActiveGallery!.postViews[1];
+        var at = Cam.WorldToScreenPoint(view.Transform.Position);
+        var p = new Vector2(at.X, at.Y);
+        Assert.Null(EventSystem.Current!.Raycast(p)?.SceneObject.Name);
+
+        Fingers(new Finger(0, p, Vector2.Zero, FingerPhase.Began));
+        Host.StepSeconds(seconds);
+        var end = p + new Vector2(moved, 0);
+        Fingers(new Finger(0, end, Vector2.Zero, FingerPhase.Moved));
+        Fingers(new Finger(0, end, Vector2.Zero, FingerPhase.Ended));
+        Fingers();
+        Assert.Equal(opens ? [1L] : [], Bridge.CallsOf("ShowPost").Select(a => (long)a[0]!));
+    }
+
+    [Fact]
+    public void Host_changes_act_on_the_related_spaces_shown_and_sideways_swipes_move_among_them()
+    {
+        OpenWithPosts();
+        var related = RelatedSpacesManager.Instance;
+        Assert.Equal(Space, (long)Assert.Single(Bridge.CallsOf("GetRelatedSpacesList"))[0]!);
+        Receiver._SetRelatedSpacesList("{\"marker\":null,\"spacesList\":[" + SpaceInfo(81, "First", 2) + "," + SpaceInfo(Space, "Main", 5) + "," + SpaceInfo(82, "Second", 0, userId: 4) + "]}");
+        Assert.Equal([81L, Space, 82L], related.gallerySpaceInfos.Select(s => s.spaceModel!.spaceId));
+        Assert.Equal(1, related.middleSpaceIndex);
+
+        Receiver._IncreasePostCountByOne(Space.ToString());
+        Receiver._DecreasePostCountByOne("82");
+        Assert.Equal(("<b>6</b>", 0), (Hud.postsCount!.text, related.FindSpaceInfoBySpaceId(82)!.spaceModel!.postCount));
+
+        Receiver._BlockSpace(Space.ToString());
+        Assert.True(Hud.SpaceBlockagePanel!.ActiveSelf);
+        Assert.NotEmpty(Bridge.CallsOf("CloseVideo"));
+        Swipe(new(400, 200), new(400, 420));
+        Assert.Equal(0L, Remembered);
+
+        Receiver._UnblockSpace(Space.ToString());
+        Assert.False(Hud.SpaceBlockagePanel.ActiveSelf);
+
+        Swipe(new(600, 300), new(300, 300));
+        Assert.Equal(("Second", 82L), (Hud.spaceName!.text, Galleries.GetCurrentSpace()!.uniqueId));
+        Assert.Contains(Bridge.CallsOf("GetPostsList"), a => (long)a[0]! == 82);
+        Receiver._BlockUser("4");
+        Assert.True(Hud.SpaceBlockagePanel.ActiveSelf);
+
+        Swipe(new(600, 300), new(300, 300));
+        Assert.Equal("First", Hud.spaceName!.text);
+    }
+
+    [Fact]
+    public void A_sideways_swipe_without_related_spaces_stalls_and_keeps_the_space()
+    {
+        OpenWithPosts();
+        Swipe(new(600, 300), new(300, 300));
+        Assert.Equal(Space, Galleries.GetCurrentSpace()!.uniqueId);
+        Assert.Single(Bridge.CallsOf("GetPostsList"));
+    }
+
+    [Fact]
+    public void Look_settings_changed_in_the_panel_reach_the_file_at_closing_and_come_back_at_the_next_opening_only()
+    {
+        OpenWithPosts();
+        var view = GallerySettingsView.Instance;
+        view.gridPanel.GridSpacingSlider!.Value = 50;
+        var grid = Engine.FindObjectOfType<GallerySettingsController>()!.GridPlane!.GetComponent<MeshRenderer>()!;
+        GalleryWorldSwitcher.Instance.CloseGallery();
+        var file = Path.Combine(Engine.DataFolder!, "gallerySettings.json");
+        Assert.Contains("\"GridSpacing\":50.0", File.ReadAllText(file));
+
+        GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Assert.Equal(50f, grid.Material!.GetFloat("_GridSpacing"));
+
+        Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
+        Host.Step(2);
+        Assert.Contains("\"GridSpacing\":100.0", File.ReadAllText(file));
+    }
+}
