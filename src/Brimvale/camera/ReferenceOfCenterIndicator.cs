@@ -56,6 +56,8 @@ public sealed class ReferenceOfCenterIndicator : Singleton<ReferenceOfCenterIndi
     {
         yield return new WaitForSeconds(1f);
         yield return new WaitUntil(() => !LoadingIndicator.IsInitialize || !LoadingIndicator.Instance.IsVisible);
+        // As a plain show: the last steps of the flight that brought it must not hide it at once.
+        counter = SafeFramesAfterShow;
         Active = true;
         StartCoroutine(Hide());
     }

@@ -59,7 +59,7 @@ public abstract class BaseDataLoader : Component, IDrawable
 
     protected override void Awake()
     {
-        boundsDataSource = BoundsSource;
+        boundsDataSource = BoundsSource ?? BoundsWebsocketDataSource.Instance;
         if (boundsDataSource is not null)
         {
             boundsHandler = SetLimits;

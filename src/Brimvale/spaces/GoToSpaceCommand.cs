@@ -41,8 +41,8 @@ public sealed class GoToSpaceCommand : SpacesArrivalCommand
         var target = Target;
         var app = AppManager.Instance;
         RunOnApp(InBuyMode
-            ? app.spaecsNormalMoveEffect.Move(target, Finish)
-            : app.spaceFreeRoamMoveEffect.Move(target, Finish));
+            ? app.spaecsNormalMoveEffect.Move(target, MarkAndFinish)
+            : app.spaceFreeRoamMoveEffect.Move(target, MarkAndFinish));
         PlaceSpace();
     }
 
@@ -53,6 +53,13 @@ public sealed class GoToSpaceCommand : SpacesArrivalCommand
         BaseCamera.baseZoom.SetZoom(target.Z - ArrivalZoomOffset);
         TypeController?.SwitchToNormalMode();
         PlaceSpace();
+        MarkAndFinish();
+    }
+
+    // Every trip, to an own space or any other, ends with the marker over its target once the spinner has gone.
+    private void MarkAndFinish()
+    {
+        if (ReferenceOfCenterIndicator.IsInitialize) ReferenceOfCenterIndicator.Instance.Show(true);
         Finish();
     }
 

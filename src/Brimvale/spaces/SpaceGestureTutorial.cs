@@ -16,3 +16,51 @@ public sealed class SpaceGestureTutorial : Component
         catch (Exception) { }
     }
 }
+
+/// <summary>
+/// The place the gesture tutorial points at: moved once onto the nearest space in view that has a latest post, as
+/// soon as one is loaded.
+/// </summary>
+public sealed class GestureTutorialSpacePosition : Component
+{
+    private SpacesGridLoader? spacesDataLoader;
+
+    public bool Placed { get; private set; }
+
+    protected override void Start()
+    {
+        spacesDataLoader = Engine.FindObjectOfType<SpacesGridLoader>();
+        StartCoroutine(Place());
+    }
+
+    private System.Collections.IEnumerator Place()
+    {
+        while (!SetToClosestSpaceWithPost()) yield return null;
+        Placed = true;
+    }
+
+    public bool SetToClosestSpaceWithPost()
+    {
+        if (GetClosestSpaceWithPost() is not { } space) return false;
+        Transform.Position = SpaceObjectUtilities.GetEntityPosition(space);
+        return true;
+    }
+
+    public SpaceEntity? GetClosestSpaceWithPost()
+    {
+        if (spacesDataLoader?.GetSpacesManager() is not { } manager) return null;
+        var camera = BaseCamera.MainCamera.Transform.Position;
+        var eye = new System.Numerics.Vector2(camera.X, camera.Y);
+        SpaceEntity? best = null;
+        float nearest = float.PositiveInfinity;
+        foreach (var space in manager.GetSpacesInView())
+        {
+            if (space.lastPostInfo is null || space.IsBrimvaleSpace) continue;
+            float d = System.Numerics.Vector2.Distance(space.GetWorldSpacePosition(), eye);
+            if (d >= nearest) continue;
+            nearest = d;
+            best = space;
+        }
+        return best;
+    }
+}

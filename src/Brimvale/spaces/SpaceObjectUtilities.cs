@@ -67,6 +67,10 @@ public static class SpaceObjectUtilities
     }
 
     /// <summary>Every depth of the normal world passes through this once before placement.</summary>
+    /// <summary>A depth from -845 to -155 in steps of 5, always the same for one space id.</summary>
+    public static int GetRandomDepthClosestToFiveIncrement(long id, int min = -845, int max = -155) =>
+        new Random(unchecked((int)id ^ (int)(id >> 32))).Next(min, max) / 5 * 5;
+
     public static int GetSpaceZPosition(long id, float z, bool isCenter) => -(int)MathF.Truncate(z) - DepthOffset;
 
     public static SpaceEntity ToSpaceEntity(SpaceWebSocketEntity record, bool isMySpace)

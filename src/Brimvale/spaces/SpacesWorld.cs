@@ -43,6 +43,11 @@ public static class SpacesWorld
         mode.PostsTracker = BuildTrackers(engine);
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
+        new SceneObject(engine, "GestureTutorialSpace").AddComponent<GestureTutorialSpacePosition>();
+        // A second, older way of loading spaces by blocks; off, since the grid loads this world.
+        var blockLoader = new SceneObject(engine, "BlockSpacesLoader");
+        blockLoader.AddComponent<SpacesDataLoader>();
+        blockLoader.SetActive(false);
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
         world.AddComponent<UsersDataLoader>();
         SpacesCamera.Build(engine, camera, BuildTapOverlay(engine));

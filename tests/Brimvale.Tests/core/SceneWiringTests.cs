@@ -48,6 +48,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(ColliderPointerCaster), typeof(PostTapHandler), typeof(SpaceEntity3dModelRandomizer), typeof(QuadCircleController),
             typeof(PostsAlgorithmSwitcher), typeof(PostsTrackerClustering), typeof(OverlapCalculator),
             typeof(PostsTrackerHeatmap), typeof(PostsTrackerStaticFourDirections), typeof(PostsTrackerFourDirections),
+            typeof(GestureTutorialSpacePosition), typeof(SpacesDataLoader),
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
         ],

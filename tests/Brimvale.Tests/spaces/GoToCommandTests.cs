@@ -62,6 +62,31 @@ public sealed class GoToCommandTests : AppTest
         Assert.Equal(Constants.SCENE_SPACES, ScenesHandler.getCurrentSceneName());
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Every_trip_ends_with_the_target_marker_shown_own_space_or_not(bool own, bool fromAnotherScene)
+    {
+        if (own) SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity { ID = 45, uniqueId = 45, interestId = 7, investment = 1 });
+        if (!fromAnotherScene) EnterSpaces();
+        var reached = new List<SpaceEntity>();
+        GoToSpace(SpaceJson(45, 7, 30, 20, 0)).OnGoToSpaceDone += reached.Add;
+        if (fromAnotherScene) EnterSpaces();
+        Assert.True(Host.StepUntil(() => reached.Count == 1));
+        var marker = ReferenceOfCenterIndicator.Instance;
+        // Shown once the spinner of the grid's pending requests has gone.
+        var spinner = LoadingIndicator.Instance;
+        if (!spinner.IsVisible) spinner.Show();
+        Host.StepSeconds(1.5f);
+        Assert.False(marker.Active);
+        // No server here: the grid's requests and the wait for a connection stop, as if answered.
+        Engine.FindObjectOfType<SpacesGridLoader>()!.Enabled = false;
+        foreach (var c in Engine.FindObjectsOfType<Component>().Where(c => c.GetType().Name == "ConnectionLoading")) c.Enabled = false;
+        spinner.Hide();
+        Assert.True(Host.StepUntil(() => marker.Active, 300));
+    }
+
     [Fact]
     public void A_space_of_another_interest_leaves_the_spaces_world_for_the_globe()
     {

@@ -27,3 +27,28 @@ public sealed class SpaceGestureTutorialTests : AppTest
         Assert.Equal(Enums.Mode.Gallery, Enums.CurrentMode);
     }
 }
+
+public sealed class GestureTutorialSpacePositionTests : AppTest
+{
+    private static SpaceEntity Space(long id, long x, bool post, long flags = 128) => new()
+    {
+        spaceID = id, uniqueId = id, x = x, y = 0, z = -150, sizeFactor = 0.5f, flags = flags,
+        lastPostInfo = post ? new PostInfo { Id = id } : null,
+    };
+
+    [Fact]
+    public void The_tutorial_point_waits_for_a_space_with_a_post_and_then_takes_the_nearest_but_the_brand_space()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        var point = Engine.FindObjectOfType<GestureTutorialSpacePosition>()!;
+        var manager = Engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager()!;
+        manager.AddSpaces([Space(1, 2, post: false)]);
+        Host.Step(3);
+        Assert.False(point.Placed);
+
+        manager.AddSpaces([Space(2, 0, post: true, flags: 144), Space(3, 30, post: true), Space(4, -10, post: true), Space(5, 10, post: true)]);
+        Host.Step(2);
+        Assert.True(point.Placed);
+        Assert.Equal(SpaceObjectUtilities.GetEntityPosition(manager.GetSpace(4)!), point.Transform.Position);
+    }
+}

@@ -22,8 +22,10 @@ public sealed class GrayUITag : Component, IVisibilityListener
         this.target = target;
         this.spaceEntity = spaceEntity;
         // Drawn by the camera that draws its space.
-        SceneObject.Layer = target.SceneObject.Layer;
-        foreach (var child in Transform.Children) child.SceneObject.Layer = target.SceneObject.Layer;
+        int layer = target.SceneObject.Layer;
+        if (SceneObject.Layer == layer) return;
+        SceneObject.Layer = layer;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.Layer = layer;
     }
 
     public void OnTap() { }
@@ -36,7 +38,8 @@ public sealed class GrayUITag : Component, IVisibilityListener
             Transform.LocalScale = Vector3.One * (target.LocalScale.X * 1.2f);
             return;
         }
-        SafeRaise.Each(OnDespawn, this, "GrayUITag OnDespawn");
+        try { OnDespawn?.Invoke(this); }
+        catch (Exception e) { Log.Error("GrayUITag OnDespawn event : " + e.Message); }
         Despawn();
     }
 

@@ -66,10 +66,18 @@ public sealed class CivilisedTagManager : TagLooks, ISpaceTagManager
 }
 
 /// <summary>Gray world: one pin per space, following it until its object is deactivated.</summary>
-public sealed class GrayTagManager(Template? tagTemplate) : TagLooks, ISpaceTagManager
+public sealed class GrayTagManager : TagLooks, ISpaceTagManager
 {
-    public readonly Template? TagTemplate = tagTemplate;
+    public readonly Template? TagTemplate;
     public readonly List<GrayUITag> tags = new();
+    // Made once: pins come and go with the layers, and a steady frame makes no garbage.
+    private readonly Action<GrayUITag> onTagDespawn;
+
+    public GrayTagManager(Template? tagTemplate)
+    {
+        TagTemplate = tagTemplate;
+        onTagDespawn = OnTagDespawn;
+    }
     public void AddSpaceTag(SpaceEntity space, Bounds bounds, Transform transform)
     {
         if (TagTemplate is null) return;
@@ -78,21 +86,21 @@ public sealed class GrayTagManager(Template? tagTemplate) : TagLooks, ISpaceTagM
         var made = ObjectPool.Of(transform.SceneObject.Engine).Spawn(TagTemplate);
         if (made.GetComponent<GrayUITag>() is not { } tag) return;
         tag.Setup(transform.SceneObject.GetComponent<TouchEventTrigger>(), transform, space);
-        tag.OnDespawn += OnTagDespawn;
+        tag.OnDespawn += onTagDespawn;
         tags.Add(tag);
     }
 
     private void OnTagDespawn(GrayUITag tag)
     {
         tags.Remove(tag);
-        tag.OnDespawn -= OnTagDespawn;
+        tag.OnDespawn -= onTagDespawn;
     }
 
     public void RemoveAllTags()
     {
         foreach (var tag in tags)
         {
-            tag.OnDespawn -= OnTagDespawn;
+            tag.OnDespawn -= onTagDespawn;
             tag.Despawn();
         }
         tags.Clear();

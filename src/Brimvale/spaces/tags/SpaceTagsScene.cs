@@ -40,15 +40,16 @@ public static class SpaceTagsScene
     {
         var (circle, home, star) = (DrawnSprites.Ring(engine), DrawnSprites.House(engine), DrawnSprites.Disc(engine));
         var root = new SceneObject(engine, "SpaceTags");
-        var canvasObject = new SceneObject(engine, "TagsCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortingOrder = -2;
-
-        var world = root.AddComponent<WorldTagManager>();
-        world.tagTemplate = WorldTag;
-        var ui = root.AddComponent<UITagManager>();
-        ui.image = UITag;
-        ui.Canvas = canvas;
+        // The gray world's pins need neither the world circles nor the screen icons.
+        if (worldType == Constants.WorldType.civilized)
+        {
+            var canvas = new SceneObject(engine, "TagsCanvas").AddComponent<Canvas>();
+            canvas.SortingOrder = -2;
+            root.AddComponent<WorldTagManager>().tagTemplate = WorldTag;
+            var ui = root.AddComponent<UITagManager>();
+            ui.image = UITag;
+            ui.Canvas = canvas;
+        }
         var facade = root.AddComponent<SpaceTagManager>();
         facade.worldType = worldType;
         facade.TagCircleSprite = circle;
