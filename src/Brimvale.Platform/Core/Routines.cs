@@ -176,6 +176,12 @@ public sealed class RoutineRunner
             snapshot[i] = null!;
             if (r.IsReady(phase, engine.Time)) r.Advance(engine);
         }
-        running.RemoveAll(static r => r.IsDone);
+        // A finished routine lets go of its owner too, or a long-lived owner would keep every routine it ever ran.
+        running.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Owner.routines.Remove(r);
+            return true;
+        });
     }
 }
