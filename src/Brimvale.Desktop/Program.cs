@@ -75,6 +75,8 @@ if (sampleServer is not null)
     engine.Log.Info("Sample server on " + server.AbsoluteUri);
 }
 ConnectionSettings.Current = settings;
+// Videos the host's player would show play in the window, decoded here.
+VideoPlayer.SourceFactory = Brimvale.Desktop.OpenCvVideoSource.Open;
 
 SceneCatalog.Register(engine);
 engine.Scenes.LoadFirstScene(Constants.SCENE_SPLASH);

@@ -17,6 +17,7 @@ internal sealed partial class FramePainter
 {
     private readonly TextPainter text;
     private readonly MeshPainter meshes = new();
+    private readonly TextCache texts = new();
     private readonly List<Renderer> drawList = new();
     private readonly List<Graphic> graphics = new();
     private readonly List<Camera> cameras = new();
@@ -53,6 +54,7 @@ internal sealed partial class FramePainter
     public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
     {
         meshes.BeginFrame();
+        texts.BeginFrame();
         culling = true;
         SetCulling(false);
         registry.CamerasInDrawOrder(cameras);
@@ -60,13 +62,37 @@ internal sealed partial class FramePainter
         foreach (var camera in cameras) anyOnScreen |= camera.TargetTexture is null;
         if (!anyOnScreen) Rl.ClearBackground(Raylib_cs.Color.Black);
         // Cameras that fill textures first, so the screen's cameras and canvases can show them.
+        float now = registry.Engine.Time.UnscaledTime;
         foreach (var camera in cameras)
-            if (camera.TargetTexture is not null) PaintWithEffects(registry, camera, screenWidth, screenHeight);
+            if (camera.TargetTexture is not null && DueForRefresh(camera, now)) PaintWithEffects(registry, camera, screenWidth, screenHeight);
         foreach (var camera in cameras)
             if (camera.TargetTexture is null) PaintWithEffects(registry, camera, screenWidth, screenHeight);
         PaintCanvases(registry, screenWidth, screenHeight);
         SetCulling(false);
         Rlgl.SetCullFace(1);
+    }
+
+    private sealed class LastDrawn
+    {
+        public float At = float.NegativeInfinity;
+        public Matrix4x4 ViewProjection;
+        public Rect Rect;
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Camera, LastDrawn> lastDrawn = new();
+
+    // A texture camera with a refresh interval keeps its last picture until its view changes or the interval is up.
+    private bool DueForRefresh(Camera camera, float now)
+    {
+        if (camera.RefreshInterval <= 0f) return true;
+        var last = lastDrawn.GetOrCreateValue(camera);
+        var view = camera.ViewProjectionMatrix;
+        var rect = camera.PixelRect;
+        if (now - last.At < camera.RefreshInterval && view == last.ViewProjection && rect == last.Rect) return false;
+        last.At = now;
+        last.ViewProjection = view;
+        last.Rect = rect;
+        return true;
     }
 
     private static unsafe void LoadMatrix(MatrixMode mode, Matrix4x4 m)
@@ -102,7 +128,9 @@ internal sealed partial class FramePainter
         var projection = camera.ProjectionMatrix * depthToGl;
         LoadMatrix(MatrixMode.Projection, projection);
         LoadMatrix(MatrixMode.ModelView, camera.ViewMatrix);
-        meshes.BeginCamera(camera.ViewMatrix * projection, camera.Transform.Position);
+        // Pixels one unit spans at unit depth (orthographic: at any depth), for fitting detail to size on screen.
+        float pixelsPerUnit = h * camera.ProjectionMatrix.M22 / 2f;
+        meshes.BeginCamera(camera.ViewMatrix * projection, camera.Transform.Position, camera.Transform.Forward, pixelsPerUnit, camera.Orthographic);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
@@ -178,7 +206,9 @@ internal sealed partial class FramePainter
                 break;
             case LineRenderer lr:
                 SetCulling(false);
-                WithBlend(lr.Material?.Blend ?? BlendMode.Alpha, () => PaintLine(lr, camera));
+                bool lineAdds = BeginBlend(lr.Material?.Blend ?? BlendMode.Alpha);
+                PaintLine(lr, camera);
+                EndBlend(lineAdds);
                 break;
             case TextMesh tm:
                 SetCulling(false);
@@ -190,17 +220,23 @@ internal sealed partial class FramePainter
                 break;
             case ParticleSystem ps when ps.ParticleCount > 0:
                 SetCulling(false);
-                WithBlend(ps.Material?.Blend ?? BlendMode.Alpha, () => PaintParticles(ps, camera));
+                bool particlesAdd = BeginBlend(ps.Material?.Blend ?? BlendMode.Alpha);
+                PaintParticles(ps, camera);
+                EndBlend(particlesAdd);
                 break;
         }
     }
 
-    private static void WithBlend(BlendMode blend, Action draw)
+    private static bool BeginBlend(BlendMode blend)
     {
-        if (blend != BlendMode.Additive) { draw(); return; }
+        if (blend != BlendMode.Additive) return false;
         Rl.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        draw();
-        Rl.EndBlendMode();
+        return true;
+    }
+
+    private static void EndBlend(bool additive)
+    {
+        if (additive) Rl.EndBlendMode();
     }
 
     private static void PaintSprite(SpriteRenderer sr, Sprite sprite)
@@ -232,9 +268,12 @@ internal sealed partial class FramePainter
         }
     }
 
-    private static void PaintTilemap(Tilemap map)
+    private readonly List<Vector3Int> usedCells = new();
+
+    private void PaintTilemap(Tilemap map)
     {
-        foreach (var cell in map.UsedCells)
+        map.GetUsedCells(usedCells);
+        foreach (var cell in usedCells)
         {
             var sprite = map.GetTile(cell)?.Sprite;
             var (id, bottomUp) = RaylibGraphics.Sampled(sprite?.Texture);
@@ -277,8 +316,11 @@ internal sealed partial class FramePainter
         var up = camera.Transform.Up;
         Rlgl.SetTexture(id != 0 ? id : dot.Value.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var p in ps.Particles)
+        var particles = ps.Particles;
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var (size, color) = ps.Appearance(p);
             if (size <= 0) continue;
             var c = TextPainter.ToRl(color * tint);
@@ -309,15 +351,20 @@ internal sealed partial class FramePainter
     public void Unload()
     {
         meshes.Dispose();
+        texts.Clear();
         if (dot is { } d) Rl.UnloadTexture(d);
         dot = null;
         post.Unload();
         heat.Unload();
     }
 
-    private static void PaintLine(LineRenderer lr, Camera camera)
+    private readonly List<Vector3> linePoints = new();
+
+    private void PaintLine(LineRenderer lr, Camera camera)
     {
-        var points = lr.WorldPositions.ToList();
+        var points = linePoints;
+        points.Clear();
+        for (int i = 0; i < lr.PositionCount; i++) points.Add(lr.WorldPosition(i));
         if (lr.Loop && points.Count > 2) points.Add(points[0]);
         if (points.Count < 2) return;
         var eye = camera.Transform.Position;
@@ -356,22 +403,34 @@ internal sealed partial class FramePainter
     private unsafe void PaintTextMesh(TextMesh tm)
     {
         if (string.IsNullOrEmpty(tm.text)) return;
-        var runs = tm.RichText
-            ? RichText.Parse(tm.text, tm.Color, tm.FontSize, tm.FontStyle == FontStyle.Bold)
-            : new List<TextRun> { new(tm.text, tm.Color, tm.FontSize, tm.FontStyle == FontStyle.Bold) };
-        float width = runs.Count == 0 ? 0 : tm.text.Split('\n').Max(l => text.Measure(RichText.Strip(l), tm.FontSize, tm.FontStyle == FontStyle.Bold));
-        int lines = tm.text.Split('\n').Length;
-        float height = lines * tm.FontSize * 1.15f * tm.LineSpacing;
-        int row = (int)tm.Anchor / 3, column = (int)tm.Anchor % 3;
+        bool bold = tm.FontStyle == FontStyle.Bold;
+        int column = (int)tm.Anchor % 3;
+        var key = new TextCache.Key(tm.text, tm.RichText, tm.RichText ? tm.Color : Color.white, tm.FontSize, bold, 1f, 0, 0,
+            TextAnchor.UpperLeft + column, false, tm.LineSpacing, true);
+        var block = texts.Get(key, (Painter: text, Key: key), static s => BuildWorldText(s.Painter, s.Key));
+        int row = (int)tm.Anchor / 3;
         // Text boxes are y-down from their top-left; place that corner so the anchor sits on the object's origin.
-        float left = column switch { 0 => 0, 1 => -width / 2, _ => -width };
-        float top = row switch { 0 => 0, 1 => height / 2, _ => height };
+        float left = column switch { 0 => 0, 1 => -block.Width / 2, _ => -block.Width };
+        float top = row switch { 0 => 0, 1 => block.Height / 2, _ => block.Height };
         float k = tm.UnitsPerPixel;
         var m = Matrix4x4.CreateScale(k, -k, k) * Matrix4x4.CreateTranslation(left * k, top * k, 0) * tm.Transform.LocalToWorldMatrix;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(&m.M11);
-        text.Draw(runs, width, height, TextAnchor.UpperLeft + column, false, tm.LineSpacing, tm.FontSize);
+        text.Draw(block, tm.RichText ? Color.white : tm.Color);
         Rlgl.PopMatrix();
+    }
+
+    private static TextPainter.TextBlock BuildWorldText(TextPainter painter, TextCache.Key key)
+    {
+        var runs = key.Rich
+            ? RichText.Parse(key.Text, key.Color, key.Size, key.Bold)
+            : new List<TextRun> { new(key.Text, key.Color, key.Size, key.Bold) };
+        float width = runs.Count == 0 ? 0 : key.Text.Split('\n').Max(l => painter.Measure(RichText.Strip(l), key.Size, key.Bold));
+        float height = key.Text.Split('\n').Length * key.Size * 1.15f * key.LineSpacing;
+        var block = painter.Build(runs, width, height, key.Anchor, false, key.LineSpacing, key.Size);
+        block.Width = width;
+        block.Height = height;
+        return block;
     }
 
     // ---------------------------------------------------------------- canvases
@@ -405,7 +464,8 @@ internal sealed partial class FramePainter
     {
         var r = g.RectTransform.ScreenRect;
         var color = g.DrawColor;
-        if (color.a <= 0f) return;
+        // Turned away about the vertical axis (a flip card at rest): nothing of it shows.
+        if (color.a <= 0f || g.RectTransform.HorizontalScale() <= 0f) return;
         g.RectTransform.GetWorldCorners(corners);
         switch (g)
         {
@@ -521,14 +581,22 @@ internal sealed partial class FramePainter
         if (string.IsNullOrEmpty(label.text)) return;
         int size = Math.Max(1, (int)MathF.Round(label.FontSize * scale));
         bool bold = label.FontStyle == FontStyle.Bold;
-        var runs = label.RichText ? RichText.Parse(label.text, color, size, bold) : new List<TextRun> { new(label.text, color, size, bold) };
-        if (label.RichText && scale != 1f)
-            runs = runs.Select(run => run with { Size = Math.Max(1, (int)MathF.Round(run.Size * (run.Size == size ? 1f : scale))) }).ToList();
+        var key = new TextCache.Key(label.text, label.RichText, label.RichText ? color : Color.white, size, bold, scale, r.width, r.height,
+            label.Alignment, label.Wrap, label.LineSpacing, false);
+        var block = texts.Get(key, (Painter: text, Key: key), static s => BuildLabel(s.Painter, s.Key));
         // Text lays out y-down from the box's top-left.
         var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(r.xMin, r.yMax, 0);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(&m.M11);
-        text.Draw(runs, r.width, r.height, label.Alignment, label.Wrap, label.LineSpacing, size);
+        text.Draw(block, label.RichText ? Color.white : color);
         Rlgl.PopMatrix();
+    }
+
+    private static TextPainter.TextBlock BuildLabel(TextPainter painter, TextCache.Key key)
+    {
+        var runs = key.Rich ? RichText.Parse(key.Text, key.Color, key.Size, key.Bold) : new List<TextRun> { new(key.Text, key.Color, key.Size, key.Bold) };
+        if (key.Rich && key.Scale != 1f)
+            runs = runs.Select(run => run with { Size = Math.Max(1, (int)MathF.Round(run.Size * (run.Size == key.Size ? 1f : key.Scale))) }).ToList();
+        return painter.Build(runs, key.Width, key.Height, key.Anchor, key.Wrap, key.LineSpacing, key.Size);
     }
 }

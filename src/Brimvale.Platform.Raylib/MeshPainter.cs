@@ -50,10 +50,33 @@ internal sealed class MeshPainter : IDisposable
         if (frame % 60 == 0) store.Sweep(frame);
     }
 
-    public void BeginCamera(Matrix4x4 viewProjectionMatrix, Vector3 eyePosition)
+    public void BeginCamera(Matrix4x4 viewProjectionMatrix, Vector3 eyePosition, Vector3 forward, float pixelsPerUnit, bool orthographic)
     {
         viewProjection = viewProjectionMatrix;
         eye = eyePosition;
+        viewForward = forward;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.orthographic = orthographic;
+    }
+
+    // Coarser spheres where they are small on screen: the silhouette stays within about a third of a pixel of the
+    // finest one's at every size.
+    private static readonly Mesh SmallSphere = Primitives.Sphere(12, 8);
+    private static readonly Mesh MidSphere = Primitives.Sphere(16, 12);
+    private const float SmallSpherePixels = 20f;
+    private const float MidSpherePixels = 36f;
+
+    private Vector3 viewForward;
+    private float pixelsPerUnit;
+    private bool orthographic;
+
+    private Mesh SphereFor(in Matrix4x4 world)
+    {
+        float diameter = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float depth = Vector3.Dot(new Vector3(world.M41, world.M42, world.M43) - eye, viewForward);
+        float pixels = orthographic ? diameter * pixelsPerUnit : depth > 1e-3f ? diameter * pixelsPerUnit / depth : float.PositiveInfinity;
+        return pixels < SmallSpherePixels ? SmallSphere : pixels < MidSpherePixels ? MidSphere : Primitives.Shared(PrimitiveType.Sphere);
     }
 
     /// <summary>
@@ -62,6 +85,7 @@ internal sealed class MeshPainter : IDisposable
     /// </summary>
     public void Add(Mesh mesh, Material material, in Matrix4x4 world, bool gather)
     {
+        if (ReferenceEquals(mesh, Primitives.Shared(PrimitiveType.Sphere))) mesh = SphereFor(world);
         var gpu = store.Get(mesh, frame);
         if (gpu is null) return;
         var (texture, bottomUp) = RaylibGraphics.Sampled(material.MainTexture);

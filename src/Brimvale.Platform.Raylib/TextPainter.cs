@@ -47,6 +47,17 @@ internal sealed class TextPainter : IDisposable
         return true;
     }
 
+    public readonly record struct PlacedText(byte[] Utf8, Vector2 At, int Size, Color Color, bool Bold);
+
+    /// <summary>Text laid out once: what to draw where, in the box's y-down units.</summary>
+    public sealed class TextBlock(PlacedText[] pieces)
+    {
+        public PlacedText[] Pieces { get; } = pieces;
+        public float Width;
+        public float Height;
+        public int LastUsed;
+    }
+
     internal RlFont Face(bool isBold) => isBold ? bold : regular;
 
     public float Measure(string text, int size, bool isBold) => Rl.MeasureTextEx(Face(isBold), text, size, 0).X;
@@ -60,23 +71,49 @@ internal sealed class TextPainter : IDisposable
         public int MaxSize;
     }
 
-    /// <summary>Lays out and draws the runs in a box (y-down); width 0 or less means no wrapping.</summary>
-    public void Draw(IReadOnlyList<TextRun> runs, float width, float height, TextAnchor anchor, bool wrap, float lineSpacing, int defaultSize)
+    /// <summary>Lays out the runs in a box (y-down), ready to draw as often as wanted; width 0 or less means no wrapping.</summary>
+    public TextBlock Build(IReadOnlyList<TextRun> runs, float width, float height, TextAnchor anchor, bool wrap, float lineSpacing, int defaultSize)
     {
         var lines = Layout(runs, wrap && width > 0 ? width : float.PositiveInfinity, defaultSize);
         float total = lines.Sum(l => l.MaxSize * LineFactor * lineSpacing);
         int row = (int)anchor / 3, column = (int)anchor % 3;
         float y = row switch { 0 => 0, 1 => (height - total) / 2f, _ => height - total };
+        var placed = new List<PlacedText>();
         foreach (var line in lines)
         {
             float lineHeight = line.MaxSize * LineFactor * lineSpacing;
             float x = column switch { 0 => 0, 1 => (width - line.Width) / 2f, _ => width - line.Width };
-            foreach (var p in line.Pieces)
+            // Words of one run that follow each other on a line are drawn in one call.
+            for (int i = 0; i < line.Pieces.Count;)
             {
-                float baselineShift = (line.MaxSize - p.Run.Size) * 0.8f;
-                Rl.DrawTextEx(Face(p.Run.Bold), p.Text, new Vector2(x + p.X, y + baselineShift), p.Run.Size, 0, ToRl(p.Run.Color));
+                var first = line.Pieces[i];
+                int j = i + 1;
+                while (j < line.Pieces.Count && line.Pieces[j].Run == first.Run) j++;
+                string text = j == i + 1 ? first.Text : string.Concat(line.Pieces.GetRange(i, j - i).Select(p => p.Text));
+                float baselineShift = (line.MaxSize - first.Run.Size) * 0.8f;
+                placed.Add(new PlacedText(Utf8(text), new Vector2(x + first.X, y + baselineShift), first.Run.Size, first.Run.Color, first.Run.Bold));
+                i = j;
             }
             y += lineHeight;
+        }
+        return new TextBlock(placed.ToArray());
+    }
+
+    // Zero-terminated, as the native call reads it.
+    private static byte[] Utf8(string text)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
+    }
+
+    /// <summary>Draws a laid-out block, each run's colour times the tint.</summary>
+    public unsafe void Draw(TextBlock block, Color tint)
+    {
+        foreach (var p in block.Pieces)
+        {
+            fixed (byte* text = p.Utf8)
+                Rl.DrawTextEx(Face(p.Bold), (sbyte*)text, p.At, p.Size, 0, ToRl(tint == Color.white ? p.Color : p.Color * tint));
         }
     }
 

@@ -21,6 +21,11 @@ internal sealed class WindowInput : IDisposable
     private readonly List<KeyboardKey> releaseNext = new();
     private readonly List<KeyboardKey> scratch = new();
     private X11RawButtons? raw;
+    // The window's screen rect of this frame, read by one delegate made once, so reading input makes no garbage.
+    private Vector2 windowMin, windowMax;
+    private Func<Vector2, bool>? insideWindow;
+
+    private bool InsideWindow(Vector2 p) => p.X >= windowMin.X && p.Y >= windowMin.Y && p.X < windowMax.X && p.Y < windowMax.Y;
 
     /// <summary>Why mouse buttons are polled rather than read as edges; empty when edges are read.</summary>
     public string PolledReason { get; private set; } = "not open";
@@ -49,7 +54,9 @@ internal sealed class WindowInput : IDisposable
         if (raw is not null)
         {
             edges.Clear();
-            raw.Drain(edges, p => p.X >= window.X && p.Y >= window.Y && p.X < window.X + width && p.Y < window.Y + height);
+            windowMin = window;
+            windowMax = window + new Vector2(width, height);
+            raw.Drain(edges, insideWindow ??= InsideWindow);
             levels.Add(edges);
             (left, right) = levels.Next();
         }

@@ -49,7 +49,12 @@ Console.WriteLine($"Seed {seed}: {host.World.Interests.Count} interests, {host.W
 
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+// A service manager stops with SIGTERM; it ends the run as Ctrl+C does, so the host stops cleanly.
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+{
+    signal.Cancel = true;
+    stop.TrySetResult();
+});
 await stop.Task;
 await host.StopAsync();
 return 0;

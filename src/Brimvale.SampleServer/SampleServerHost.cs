@@ -149,11 +149,30 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
             await Status(context, StatusCodes.Status404NotFound);
             return;
         }
+        if (SampleVideo.IsVideo(imagePath))
+        {
+            await WriteVideoAsync(context);
+            return;
+        }
         var png = ImageRenderer.Render(imagePath);
         context.Response.ContentType = "image/png";
         context.Response.ContentLength = png.Length;
         context.Response.Headers.CacheControl = "public, max-age=3600";
         if (HttpMethods.IsGet(context.Request.Method)) await context.Response.Body.WriteAsync(png);
+    }
+
+    private static async Task WriteVideoAsync(HttpContext context)
+    {
+        var video = SampleVideo.Bytes;
+        if (video.Length == 0)
+        {
+            await Status(context, StatusCodes.Status404NotFound);
+            return;
+        }
+        context.Response.ContentType = "video/mp4";
+        context.Response.ContentLength = video.Length;
+        context.Response.Headers.CacheControl = "public, max-age=3600";
+        if (HttpMethods.IsGet(context.Request.Method)) await context.Response.Body.WriteAsync(video);
     }
 
     private static Task Status(HttpContext context, int status)

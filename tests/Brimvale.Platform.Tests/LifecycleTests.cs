@@ -192,6 +192,20 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(new[] { "start@0", "frame@1", "seconds@31", "until@41", "inner@41", "inner-done@42", "after@42" }, log);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void A_finished_routine_is_let_go_by_its_owner(int frames)
+    {
+        var runner = new SceneObject("kept").AddComponent<Runner>();
+        IEnumerator Wait(int n) { for (int i = 0; i < n; i++) yield return null; }
+        var stillRunning = runner.StartCoroutine(Wait(1000));
+        for (int i = 0; i < 50; i++) runner.StartCoroutine(Wait(frames));
+        host.Step(frames + 2);
+        Assert.Equal([stillRunning], runner.routines);
+    }
+
     [Fact]
     public void Routines_stop_when_stopped_or_their_owner_is_disabled()
     {

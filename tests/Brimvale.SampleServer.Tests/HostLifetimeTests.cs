@@ -22,3 +22,37 @@ public sealed class HostLifetimeTests
         await host.DisposeAsync();
     }
 }
+
+public sealed class StandaloneServerTests
+{
+    [Fact]
+    public void The_standalone_server_stops_cleanly_on_sigterm()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet", [typeof(SampleServerHost).Assembly.Location, "--port", "0"])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment["BRIMVALE_TOKEN"] = "sigterm-token";
+        using var server = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            string? line;
+            do line = server.StandardOutput.ReadLine();
+            while (line is not null && !line.Contains("stops.", StringComparison.Ordinal));
+            Assert.NotNull(line);
+
+            Assert.Equal(0, kill(server.Id, 15));
+            Assert.True(server.WaitForExit(20_000), "still running 20 s after SIGTERM");
+            Assert.Equal(0, server.ExitCode);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+}

@@ -141,6 +141,7 @@ public sealed class ProtocolTests(ServerFixture server)
         [
             "not json", "[1,2]", "{\"req_cmd\":\"get_metrics\"} {}", "{\"req_cmd\":\"no_such_command\"}", "{\"req_cmd\":42}",
             "{\"req_cmd\":\"get_spaces_no_exclude\",\"x\":1}",
+            "{\"req_cmd\":\"get_spaces_no_exclude\",\"x\":100000000000000000000000000000,\"y\":0,\"z\":0,\"r\":10,\"interest\":1}",
             "{\"req_cmd\":\"get_blocks\",\"x\":\"a\",\"y\":0,\"z\":0,\"r\":10,\"interest\":1}",
             "{\"req_cmd\":\"get_spaces_in_rect\",\"tl_x\":0,\"br_x\":1,\"tl_y\":1,\"br_y\":0,\"tl_x_exclude\":0,\"zoom\":1,\"limit\":1}",
             "{\"req_cmd\":\"get_metrics\",\"pad\":\"" + new string('x', 70 * 1024) + "\"}",

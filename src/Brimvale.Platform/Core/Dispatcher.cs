@@ -15,6 +15,8 @@ public sealed class Dispatcher
     private List<Action> update = new();
     private List<Action> late = new();
     private List<Action> fixedStep = new();
+    // Drained lists come back emptied, so a steady frame takes its queues without making garbage.
+    private List<Action>? spareUpdate = new(), spareLate = new(), spareFixed = new();
     private DispatcherHost? host;
 
     internal Dispatcher(Engine engine) => this.engine = engine;
@@ -62,15 +64,25 @@ public sealed class Dispatcher
         {
             switch (queue)
             {
-                case DispatchQueue.Late: if (late.Count == 0) return; taken = late; late = new(); break;
-                case DispatchQueue.Fixed: if (fixedStep.Count == 0) return; taken = fixedStep; fixedStep = new(); break;
-                default: if (update.Count == 0) return; taken = update; update = new(); break;
+                case DispatchQueue.Late: if (late.Count == 0) return; taken = late; late = spareLate ?? new(); spareLate = null; break;
+                case DispatchQueue.Fixed: if (fixedStep.Count == 0) return; taken = fixedStep; fixedStep = spareFixed ?? new(); spareFixed = null; break;
+                default: if (update.Count == 0) return; taken = update; update = spareUpdate ?? new(); spareUpdate = null; break;
             }
         }
         foreach (var a in taken)
         {
             try { a(); }
             catch (Exception e) { engine.Log.Exception(e); }
+        }
+        taken.Clear();
+        lock (gate)
+        {
+            switch (queue)
+            {
+                case DispatchQueue.Late: spareLate = taken; break;
+                case DispatchQueue.Fixed: spareFixed = taken; break;
+                default: spareUpdate = taken; break;
+            }
         }
     }
 }

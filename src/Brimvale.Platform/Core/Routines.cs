@@ -36,6 +36,9 @@ public sealed class Routine
     private readonly Stack<IEnumerator> stack = new();
     internal readonly Component Owner;
     private Func<bool>? ready;
+    // Time waits are kept as numbers, not as conditions, so waiting makes no garbage.
+    private double readyAt = double.NegativeInfinity;
+    private bool realtime;
     private RoutinePhase phase;
     private long resumeFrame;
 
@@ -50,7 +53,8 @@ public sealed class Routine
     internal void Stop() => IsDone = true;
 
     internal bool IsReady(RoutinePhase current, EngineTime time) =>
-        !IsDone && phase == current && time.FrameCount >= resumeFrame && (ready is null || ready());
+        !IsDone && phase == current && time.FrameCount >= resumeFrame
+        && (realtime ? time.RealtimeSinceStartup : time.Time) >= readyAt && (ready is null || ready());
 
     /// <summary>Runs until the next yield that waits, or to the end.</summary>
     internal void Advance(Engine engine)
@@ -82,6 +86,8 @@ public sealed class Routine
         var time = engine.Time;
         phase = RoutinePhase.Update;
         ready = null;
+        readyAt = double.NegativeInfinity;
+        realtime = false;
         resumeFrame = time.FrameCount + 1;
         switch (yielded)
         {
@@ -96,12 +102,13 @@ public sealed class Routine
                 return true;
             case WaitForSeconds w:
                 {
-                    ready = Reached(time, time.Time + w.Seconds);
+                    readyAt = time.Time + w.Seconds;
                     return true;
                 }
             case WaitForSecondsRealtime w:
                 {
-                    ready = ReachedRealtime(time, time.RealtimeSinceStartup + w.Seconds);
+                    realtime = true;
+                    readyAt = time.RealtimeSinceStartup + w.Seconds;
                     return true;
                 }
             case WaitForEndOfFrame:
@@ -128,8 +135,6 @@ public sealed class Routine
     // The conditions are made apart from Wait, whose every call would otherwise pay for their captured state.
     private static Func<bool> Done(Routine other) => () => other.IsDone;
     private static Func<bool> Done(SceneLoadOperation op) => () => op.IsDone;
-    private static Func<bool> Reached(EngineTime time, float until) => () => time.Time >= until;
-    private static Func<bool> ReachedRealtime(EngineTime time, double until) => () => time.RealtimeSinceStartup >= until;
     private static Func<bool> Not(Func<bool> predicate) => () => !predicate();
 
     private bool WaitOneFrame(EngineTime time)
@@ -171,6 +176,12 @@ public sealed class RoutineRunner
             snapshot[i] = null!;
             if (r.IsReady(phase, engine.Time)) r.Advance(engine);
         }
-        running.RemoveAll(static r => r.IsDone);
+        // A finished routine lets go of its owner too, or a long-lived owner would keep every routine it ever ran.
+        running.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Owner.routines.Remove(r);
+            return true;
+        });
     }
 }

@@ -31,6 +31,11 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws, one bit per layer.</summary>
     public int CullingMask { get; set; } = -1;
     public RenderTexture? TargetTexture { get; set; }
+    /// <summary>
+    /// For a camera that draws into a texture: while its view holds still it draws again only after this many
+    /// seconds; 0 draws every frame.
+    /// </summary>
+    public float RefreshInterval { get; set; }
 
     /// <summary>The first enabled camera tagged "MainCamera" in the current engine.</summary>
     public static Camera? main => RenderRegistry.Of(Engine.Current).MainCamera;

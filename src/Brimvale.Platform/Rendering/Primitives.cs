@@ -111,8 +111,11 @@ public static class Primitives
         return b.Build();
     }
 
-    private static Mesh Sphere(int segments, int rings)
+    /// <summary>A sphere of diameter 1 with the given detail (the built-in one has 24 segments and 16 rings).</summary>
+    public static Mesh Sphere(int segments, int rings)
     {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
         var b = new Builder("Sphere");
         for (int r = 0; r <= rings; r++)
         {

@@ -39,6 +39,13 @@ public sealed class Tilemap : Renderer
     /// <summary>Cells holding a tile, in no set order.</summary>
     public IEnumerable<Vector3Int> UsedCells => cells.Keys;
 
+    /// <summary>Fills the list with the cells holding a tile, without the garbage of walking <see cref="UsedCells"/>.</summary>
+    public void GetUsedCells(List<Vector3Int> into)
+    {
+        into.Clear();
+        foreach (var cell in cells.Keys) into.Add(cell);
+    }
+
     /// <summary>The smallest block of cells holding every tile: its minimum cell and its size in cells.</summary>
     public (Vector3Int Min, Vector3Int Size) CellBounds
     {

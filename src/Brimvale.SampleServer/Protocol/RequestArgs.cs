@@ -17,6 +17,9 @@ internal sealed class RequestArgs(JObject request)
         if (token is null || token.Type == JTokenType.Null) return null;
         if (token.Type is not (JTokenType.Integer or JTokenType.Float))
             throw new BadRequestException($"\"{key}\" is not a number");
+        // Whole numbers past 64 bits arrive as big integers, which no world position reaches.
+        if (token is JValue { Value: System.Numerics.BigInteger })
+            throw new BadRequestException($"\"{key}\" is out of range");
         var value = token.Value<double>();
         return double.IsFinite(value) ? value : throw new BadRequestException($"\"{key}\" is not finite");
     }

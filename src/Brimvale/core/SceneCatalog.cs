@@ -35,6 +35,7 @@ public static class SceneCatalog
             mode.starfield = SpaceBackdrop.Build(engine);
             InstanceGridEffect.Build(engine);
             GalleryWorld.Build(engine, receiver);
+            TrendingPostsStrip.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             InterestsOverlay.Labels(engine);
             AddCenterIndicator(engine);

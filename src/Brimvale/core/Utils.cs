@@ -103,6 +103,13 @@ public static class Utils
 
     public static List<float> getBlockCenter(int x, int y) => [x / 20 + 10, y / 20 + 10];
 
+    /// <summary>The height of what the main camera sees on the plane z = 0.</summary>
+    public static float getVisibleScreenHeight()
+    {
+        var camera = BaseCamera.MainCamera;
+        return 2f * MathF.Abs(MathF.Tan(0.5f * camera.FieldOfView * MathF.PI / 180f) * camera.Transform.Position.Z);
+    }
+
     private static JToken Require(JToken token, string key) =>
         token[key] ?? throw new JsonException($"missing \"{key}\"");
 

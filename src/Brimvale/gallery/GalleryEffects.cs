@@ -266,7 +266,7 @@ public sealed class SwitchEffectBehaviour : Singleton<SwitchEffectBehaviour>
         leftSideSeq = Flip(LeftSide, -MaxAngle, RightSide, MaxAngle);
     }
 
-    /// <summary>The first card turns away, then the second turns in; the first is left turned away at the end.</summary>
+    /// <summary>The first card turns away, then the second turns in and is set back to its rest at once at the end.</summary>
     private Sequence? Flip(Transform? first, float firstAngle, Transform? second, float secondRest)
     {
         if (first is null || second is null) return null;
@@ -276,7 +276,7 @@ public sealed class SwitchEffectBehaviour : Singleton<SwitchEffectBehaviour>
             .Append(second.TweenLocalRotation(Vector3.Zero, Speed).SetEase(Ease.OutQuad))
             .AppendCallback(() =>
             {
-                first.LocalRotation = Rotations.Euler(0, firstAngle, 0);
+                second.LocalRotation = Rotations.Euler(0, secondRest, 0);
                 if (Enums.CurrentMode == Enums.Mode.Gallery) GalleryHUD?.SetActive(true);
             });
     }

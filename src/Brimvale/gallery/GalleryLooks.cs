@@ -143,6 +143,10 @@ public static class GalleryLooks
         var toggleRect = Rect(engine, "StartFieldToggle", main.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -16), new(240, 36));
         toggleRect.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.3f, 0.45f, 0.95f);
         var toggle = toggleRect.SceneObject.AddComponent<Toggle>();
+        var check = Rect(engine, "Checkmark", toggleRect.Transform, new(1f, 0.5f), new(1f, 0.5f), new(-10, 0), new(18, 18)).SceneObject.AddComponent<Image>();
+        check.Color = new Color(0.4f, 0.9f, 0.6f, 1f);
+        check.RaycastTarget = false;
+        toggle.Graphic = check;
         toggle.SetIsOnWithoutNotify(true);
         Caption(engine, toggleRect.Transform, "Star field");
         view.mainPanel.StartFieldToggle = toggle;

@@ -208,9 +208,15 @@ public partial class GalleryManager : Component, IGalleryManager, IPostTouchEven
     /// <summary>Deepest views first, so nearer ones are drawn over them.</summary>
     public void SortPosts()
     {
-        int order = 0;
-        foreach (var view in postViews.Values.OrderByDescending(v => v.WorldPosition.Z)) view.SortingOrder = order++;
+        sortBuffer.Clear();
+        foreach (var view in postViews.Values) sortBuffer.Add(view);
+        sortBuffer.Sort(DeepestFirst);
+        for (int i = 0; i < sortBuffer.Count; i++) sortBuffer[i].SortingOrder = i;
+        sortBuffer.Clear();
     }
+
+    private static readonly Comparison<GalleryPost2D> DeepestFirst = (a, b) => b.WorldPosition.Z.CompareTo(a.WorldPosition.Z);
+    private readonly List<GalleryPost2D> sortBuffer = new();
 
     private GalleryPost2D FetchPost(GalleryPostInfo record)
     {

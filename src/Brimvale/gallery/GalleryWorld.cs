@@ -119,8 +119,8 @@ public static class GalleryWorld
         hud.FavoriteOn.GetComponent<Image>()!.Color = new Color(0.85f, 0.65f, 0.1f, 1f);
         hud.FavoriteOff = TextButton(engine, reactions.Transform, "FavoriteOff", new(0.5f, 1f), new(0, -12), new(84, 40), "Save", () => hud.SetFavorite(true));
         icons.Add(hud.FavoriteOff.Transform);
-        hud.Likes = Counter(engine, reactions.Transform, "Likes", -64, "Like", new Color(1f, 0.45f, 0.55f, 1f), hud.Like, icons);
-        hud.Dislikes = Counter(engine, reactions.Transform, "Dislikes", -150, "Dislike", new Color(0.6f, 0.7f, 1f, 1f), hud.Dislike, icons);
+        hud.Likes = Counter(engine, reactions.Transform, "Likes", -64, "Like", new Color(1f, 0.45f, 0.55f, 1f), () => Liked(hud), icons);
+        hud.Dislikes = Counter(engine, reactions.Transform, "Dislikes", -150, "Dislike", new Color(0.6f, 0.7f, 1f, 1f), () => Disliked(hud), icons);
         var comment = TextButton(engine, reactions.Transform, "CommentButton", new(0.5f, 1f), new(0, -240), new(84, 40), "Comment", hud.Comment);
         icons.Add(comment.Transform);
         hud.commentsCount = Label(engine, reactions.Transform, "CommentsCount", new(10, -282), new(84, 22), 16, TextAnchor.MiddleCenter);
@@ -154,6 +154,28 @@ public static class GalleryWorld
 
         BuildLoader(engine, o.Transform);
         return hud;
+    }
+
+    /// <summary>A like press: the host hears it, the counter climbs a level and the stage animation of that level plays.</summary>
+    private static void Liked(GalleryHUDViewModel hud)
+    {
+        if (hud.galleriesManager?.ActiveGallery?.CurrentPostReaction is null) return;
+        hud.Like();
+        hud.Dislikes?.ResetLevel();
+        hud.Likes?.Up();
+        hud.Likes?.GetComponent<ReactionPsControl>()?.Splash();
+        if (LikeAnimationsController.IsInitialize && hud.Likes is { } likes) LikeAnimationsController.Instance.PlayLikeAnimation(likes.currentLevel);
+    }
+
+    /// <summary>The first dislike after likes only takes the likes back, as the reaction controller counts it.</summary>
+    private static void Disliked(GalleryHUDViewModel hud)
+    {
+        if (hud.galleriesManager?.ActiveGallery?.CurrentPostReaction is null) return;
+        hud.Dislike();
+        if (hud.Likes is { currentLevel: > 0 } likes) likes.ResetLevel();
+        else hud.Dislikes?.Up();
+        hud.Dislikes?.GetComponent<ReactionPsControl>()?.Splash();
+        if (LikeAnimationsController.IsInitialize && hud.Dislikes is { } dislikes) LikeAnimationsController.Instance.PlayDislikeAnimation(dislikes.currentLevel);
     }
 
     private static Text Stat(Engine engine, Transform panel, string name, string caption, float x)

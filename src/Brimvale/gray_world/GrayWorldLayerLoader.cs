@@ -28,7 +28,7 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
     public float intensityStep = 0.05f;
     public float sizeStep = 0.05f;
     public Vector2 property = new(1f, 0.3f);
-    public GrayWorldLayersController? layersController;
+    [SetInScene] public GrayWorldLayersController? layersController;
     public SpacesManger? spaceManager;
     public Material? unlitMaterial { get; private set; }
     public Material? heatMapMaterial { get; private set; }

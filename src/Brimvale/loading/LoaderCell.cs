@@ -53,7 +53,9 @@ public abstract class LoaderCell<T> : GridCell
         requestHandler.Request(request, (list, wasCached) =>
         {
             // A reply that comes after a grid move is still handed over, for the area it was asked for; it neither
-            // ends the request of the cell's new area nor speaks for that area.
+            // ends the request of the cell's new area nor speaks for that area. Only when the cell has asked for the
+            // same area again is the older reply dropped: the newer one answers it, and both would apply it twice.
+            if (ticket != activation && GetArea() == area) return;
             if (ticket == activation) isRequesting = false;
             var before = answeredArea;
             answeredArea = area;

@@ -65,6 +65,17 @@ public static class AreaRequests
         ["interest"] = interestId,
     };
 
+    public static JObject SpacesAroundPoint(int x, int y, int radius, int zoom, int limit) => new()
+    {
+        ["req_cmd"] = "get_spaces_no_exclude",
+        ["x"] = x,
+        ["y"] = y,
+        ["z"] = 0,
+        ["r"] = radius,
+        ["zoom"] = zoom,
+        ["limit"] = limit,
+    };
+
     public static JObject SpacesInRect(int top, int bottom, int right, int left, int zoom, int limit) => new()
     {
         ["req_cmd"] = "get_spaces_in_rect",

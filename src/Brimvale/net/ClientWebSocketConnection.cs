@@ -6,13 +6,15 @@ namespace Brimvale;
 
 /// <summary>
 /// The framework's websocket client behind <see cref="IWebSocketConnection"/>. Every attempt uses a new socket; a
-/// refused handshake reports 4001 when the server answered 401, else the abnormal-close code.
+/// refused handshake reports 4001 when the server answered 401, a certificate the handshake refused 1015, a close
+/// with no status 1005, a handshake that does not open within its time the abnormal-close code, as other failures.
 /// </summary>
 public sealed class ClientWebSocketConnection : IWebSocketConnection
 {
     public const int MaxMessageBytes = 16 * 1024 * 1024;
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan DefaultHandshakeTimeout = TimeSpan.FromSeconds(10);
 
     private readonly Uri uri;
     private readonly Logger log;
@@ -21,14 +23,18 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
     private string? authorization;
     private Session? current;
 
-    public ClientWebSocketConnection(string url, Logger log)
+    public ClientWebSocketConnection(string url, Logger log, TimeSpan? handshakeTimeout = null)
     {
         uri = new Uri(url);
         Url = url;
         this.log = log;
+        HandshakeTimeout = handshakeTimeout ?? DefaultHandshakeTimeout;
     }
 
     public string Url { get; }
+
+    /// <summary>An attempt that has not opened by then is given up as an abnormal close, and so retried.</summary>
+    public TimeSpan HandshakeTimeout { get; }
 
     public event Action? OnOpen;
     public event Action<string>? OnMessage;
@@ -89,17 +95,22 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
     private async Task RunAsync(Session session)
     {
         var socket = session.Socket;
+        using var handshake = CancellationTokenSource.CreateLinkedTokenSource(session.Stop.Token);
+        handshake.CancelAfter(HandshakeTimeout);
         try
         {
-            await socket.ConnectAsync(uri, session.Stop.Token);
+            await socket.ConnectAsync(uri, session.Invoker, handshake.Token);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException)
         {
             if (!session.End()) return;
-            int code = (int)socket.HttpStatusCode == 401 ? WebSocketCloseCodes.Unauthorized : WebSocketCloseCodes.Abnormal;
-            Raise(OnError, e.Message, "OnError");
+            int code = (int)socket.HttpStatusCode == 401 ? WebSocketCloseCodes.Unauthorized
+                : IsCertificateFailure(e) ? WebSocketCloseCodes.TlsFailure
+                : WebSocketCloseCodes.Abnormal;
+            string message = e is OperationCanceledException ? $"the handshake did not open within {HandshakeTimeout.TotalSeconds:0.#} s" : e.Message;
+            Raise(OnError, message, "OnError");
             Raise(OnClose, code, "OnClose");
-            socket.Dispose();
+            session.Dispose();
             return;
         }
         if (session.Ended != 0) return;
@@ -128,7 +139,8 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
 
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
-                    int code = (int?)socket.CloseStatus ?? WebSocketCloseCodes.ManualClose;
+                    int code = session.Watch?.ClosedWithoutStatus == true ? WebSocketCloseCodes.NoStatus
+                        : (int?)socket.CloseStatus ?? WebSocketCloseCodes.NoStatus;
                     if (!session.End()) return;
                     await CloseQuietlyAsync(session);
                     Raise(OnClose, code, "OnClose");
@@ -149,8 +161,15 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
             if (!session.End()) return;
             Raise(OnError, e.Message, "OnError");
             Raise(OnClose, WebSocketCloseCodes.Abnormal, "OnClose");
-            session.Socket.Dispose();
+            session.Dispose();
         }
+    }
+
+    private static bool IsCertificateFailure(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+            if (x is System.Security.Authentication.AuthenticationException) return true;
+        return false;
     }
 
     private static async Task CloseQuietlyAsync(Session session)
@@ -171,7 +190,7 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
         finally
         {
             session.Stop.Cancel();
-            socket.Dispose();
+            session.Dispose();
         }
     }
 
@@ -189,14 +208,34 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
         catch (Exception e) { log.Error($"ClientWebSocketConnection {name} event : {e.Message}"); }
     }
 
-    private sealed class Session(ClientWebSocket socket)
+    private sealed class Session
     {
         private int ended;
-        public ClientWebSocket Socket { get; } = socket;
+
+        public Session(ClientWebSocket socket)
+        {
+            Socket = socket;
+            var handler = new SocketsHttpHandler
+            {
+                // After any TLS, so the watch reads the frames themselves.
+                PlaintextStreamFilter = (context, _) => ValueTask.FromResult<Stream>(Watch = new CloseFrameWatch(context.PlaintextStream)),
+            };
+            Invoker = new HttpMessageInvoker(handler);
+        }
+
+        public ClientWebSocket Socket { get; }
+        public HttpMessageInvoker Invoker { get; }
+        public CloseFrameWatch? Watch { get; private set; }
         public CancellationTokenSource Stop { get; } = new();
         public int Ended => Volatile.Read(ref ended);
 
         /// <summary>True for the one caller that ends the session; only that one reports the close.</summary>
         public bool End() => Interlocked.Exchange(ref ended, 1) == 0;
+
+        public void Dispose()
+        {
+            Socket.Dispose();
+            Invoker.Dispose();
+        }
     }
 }

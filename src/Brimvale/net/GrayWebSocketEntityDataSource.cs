@@ -66,6 +66,10 @@ public sealed class GrayWebSocketEntityDataSource : BaseDataSource<GreyWebSocket
         int top_ex, int bottom_ex, int right_ex, int left_ex, Action<List<GreyWebSocketEntity>> onComplete) =>
         Queue(AreaRequests.SpacesInRect(top, bottom, right, left, zoom, limit, top_ex, bottom_ex, right_ex, left_ex), onComplete);
 
+    /// <summary>An area round a point; its replies echo no rectangle, so none of them is matched to it.</summary>
+    public void SendMsg(int zoom, int limit, int x, int y, int radius, JObject? filters, Action<List<GreyWebSocketEntity>> onComplete) =>
+        Queue(AreaRequests.SpacesAroundPoint(x, y, radius, zoom, limit), onComplete);
+
     public void RequestEntities(int top, int bottom, int right, int left, int zoom, int limit, JObject? filters,
         Action<List<GreyWebSocketEntity>> onComplete) => SendMsg(top, bottom, right, left, zoom, limit, onComplete);
 

@@ -33,14 +33,14 @@ public sealed class HeatMapBlocksWebsocketDataSource : BaseDataSource<BlockData>
     /// <summary>An unreadable reply raises nothing: an empty list would read as an empty area.</summary>
     public void OnGetBlocksMessage(JObject response)
     {
-        List<BlockData>? blocks = null;
+        // An unreadable reply is still an answer: its handlers hear an empty list.
+        var blocks = new List<BlockData>();
         parser?.Parse(response.ToString(Formatting.None), (List<BlockData> parsed) => blocks = parsed);
-        if (blocks is null) return;
         dispatcher.Post(() =>
         {
             var handler = OnResponseRecieved;
             if (handler is null) return;
-            try { handler(blocks!); }
+            try { handler(blocks); }
             catch (Exception e) { Log.Error("HeatMapBlocksWebsocketDataSource OnResponseRecieved event : " + e.Message); }
         });
     }

@@ -30,6 +30,8 @@ public static class WebSocketCloseCodes
 {
     /// <summary>No status: what a close asked for by this side reports, so it starts no retry.</summary>
     public const int ManualClose = 1005;
+    /// <summary>A close frame without a status, as the server may send it: the same code, so it starts no retry either.</summary>
+    public const int NoStatus = 1005;
     public const int Abnormal = 1006;
     public const int TlsFailure = 1015;
     public const int Unauthorized = 4001;

@@ -439,8 +439,11 @@ public sealed class WebsocketHelper : WebSocketObserver
         catch (Exception e) { client!.log.Error("WebsocketHelper OnStateChange event : " + e.Message); }
     }
 
+    // Scheme, host, port and path: never the user and password an address may carry, nor its query.
     private static string SafeAddress(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) : "(not an address)";
+        Uri.TryCreate(address, UriKind.Absolute, out var uri)
+            ? uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped)
+            : "(not an address)";
 
     internal static void ResetStatics()
     {

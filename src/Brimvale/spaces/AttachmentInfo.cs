@@ -55,5 +55,13 @@ public class AttachmentInfo
         return photosPath + Attachment_KEY + "/" + postId + separator + Id + "." + Extension;
     }
 
+    /// <summary>The video itself, beside its still, with the video's own extension.</summary>
+    public string BuildVideoURL(string photosPath, string postId)
+    {
+        if (string.IsNullOrEmpty(VideoExtention))
+            throw new InvalidOperationException($"attachment {Id} of post {postId} has no video extension");
+        return photosPath + Attachment_KEY + "/" + postId + "/" + Id + "." + VideoExtention;
+    }
+
     public string? GetPathHash() => Path;
 }

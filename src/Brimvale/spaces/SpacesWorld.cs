@@ -50,7 +50,9 @@ public static class SpacesWorld
         blockLoader.SetActive(false);
         world.AddComponent<UserSpaceInfoGraphicManager>().SpacesLoader = loader;
         world.AddComponent<UsersDataLoader>();
-        SpacesCamera.Build(engine, camera, BuildTapOverlay(engine));
+        var overlay = BuildTapOverlay(engine);
+        SpacesCamera.Build(engine, camera, overlay);
+        SpacesTokens.Build(engine, overlay);
         LeaderboardPanel.Build(engine);
         mode.BuyModeGridLoader = BuildBuyMode(engine, camera, mode);
         return mode;

@@ -116,6 +116,14 @@ public sealed class GalleryInSceneTests : AppTest
         for (int i = 0; i < 6; i++) like.Press();
         Assert.Equal([1, 2, 3, 4, 5], Bridge.CallsOf("LikePost").Select(a => (int)a[1]!));
         Assert.All(Bridge.CallsOf("LikePost"), a => Assert.Equal(1L, (long)a[0]!));
+        Assert.Equal(("9", 5), (Hud.Likes.MyText.text, Hud.Likes.currentLevel));
+
+        // The first dislike takes the likes back; the next one counts.
+        var dislike = Engine.FindByName("DislikesButton")!.GetComponent<Button>()!;
+        dislike.Press();
+        dislike.Press();
+        Assert.Equal(("4", 0, 1), (Hud.Likes.MyText.text, Hud.Likes.currentLevel, Hud.Dislikes!.currentLevel));
+        Assert.Equal([0, 1], Bridge.CallsOf("DisLikePost").Select(a => (int)a[1]!));
     }
 
     [Theory]
@@ -124,7 +132,7 @@ public sealed class GalleryInSceneTests : AppTest
     [InlineData(0.2f, 0f, false)]
     public void A_short_still_press_on_the_focused_post_opens_it_at_the_host(float seconds, float moved, bool opens)
     {
-        OpenWithPosts();
+        OpenWithPosts(1280, 720);
         var view = Galleries.ActiveGallery!.postViews[1];
         var at = Cam.WorldToScreenPoint(view.Transform.Position);
         var p = new Vector2(at.X, at.Y);
@@ -164,6 +172,9 @@ public sealed class GalleryInSceneTests : AppTest
 
         Swipe(new(600, 300), new(300, 300));
         Assert.Equal(("Second", 82L), (Hud.spaceName!.text, Galleries.GetCurrentSpace()!.uniqueId));
+        // The flip has ended: both cards are turned away again and the display is back.
+        var flip = SwitchEffectBehaviour.Instance;
+        Assert.Equal((0f, 0f, true), (flip.LeftSide!.SceneObject.GetComponent<RectTransform>()!.HorizontalScale(), flip.RightSide!.SceneObject.GetComponent<RectTransform>()!.HorizontalScale(), Hud.SceneObject.ActiveSelf));
         Assert.Contains(Bridge.CallsOf("GetPostsList"), a => (long)a[0]! == 82);
         Receiver._BlockUser("4");
         Assert.True(Hud.SpaceBlockagePanel.ActiveSelf);

@@ -57,6 +57,24 @@ public sealed class GrayInterfaceTests : NetTest
         if (scale == 0f) Assert.Equal(new object?[] { 104L, -16L }, args);
     }
 
+    // On layer 2 in layer 1's frame the main layer camera stands six times nearer; the ray-cast camera stays at the
+    // main camera's own depth, so a drag keeps pace with the finger.
+    [Theory]
+    [InlineData(20f, 1)]
+    [InlineData(120f, 2)]
+    public void The_ray_cast_camera_stands_over_the_origin_at_the_main_camera_depth(float level, int main)
+    {
+        BaseCamera.baseMove.SetPosition(new Vector2(7f, -3f));
+        Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
+        ToLevel(level);
+        Assert.Equal(main, layers.MainLayer!.Index);
+        var ray = Placed<RayCastCameraController>().Transform.Position;
+        Assert.Equal(0f, ray.X);
+        Assert.Equal(0f, ray.Y);
+        Assert.Equal(BaseCamera.MainCamera.Transform.Position.Z, ray.Z, 3);
+        Assert.Same(BaseCamera.RaycastCamera, Placed<RayCastCameraController>().GetComponent<Camera>());
+    }
+
     [Fact]
     public void Above_the_spaces_layer_a_long_press_sends_nothing_and_the_create_control_asks_for_any_place()
     {

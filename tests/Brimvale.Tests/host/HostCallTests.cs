@@ -146,6 +146,14 @@ public sealed class HostCallTests : AppTest
     }
 
     [Fact]
+    public void A_long_preference_text_without_a_comma_is_logged_shortened()
+    {
+        HostMessage.Send(Engine, "updatePreference", new string('k', 1_000_000));
+        var line = Assert.Single(Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("updatePreference", StringComparison.Ordinal));
+        Assert.InRange(line.Length, 1, 400);
+    }
+
+    [Fact]
     public void After_a_reset_the_same_receiver_ignores_go_to_space_and_the_start_scene_loads()
     {
         Prefs.SetString(Preferences.SPACES_ZOOM_SPEED, "3");

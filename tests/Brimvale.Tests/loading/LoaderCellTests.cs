@@ -16,7 +16,10 @@ public class LoaderCellTests : IDisposable
     {
         public readonly Dictionary<(int, int), List<string>> Stored = new();
         public readonly List<JObject> Sent = new();
-        private readonly Dictionary<(int, int), Action<List<string>?, bool>> waiting = new();
+        private readonly Dictionary<(int, int), List<Action<List<string>?, bool>>> waiting = new();
+
+        /// <summary>Whether a second request for an area waiting for its reply keeps the first one waiting too.</summary>
+        public bool KeepsEarlier { get; init; }
 
         private static (int, int) Key(JObject request) => ((int)request["x"]!, (int)request["y"]!);
 
@@ -28,9 +31,10 @@ public class LoaderCellTests : IDisposable
                 callback(list, true);
                 return;
             }
-            if (waiting.Remove(key, out var replaced))
-                replaced(null, false);
-            waiting[key] = callback;
+            if (!KeepsEarlier && waiting.Remove(key, out var replaced))
+                replaced.ForEach(r => r(null, false));
+            if (!waiting.TryGetValue(key, out var callbacks)) waiting[key] = callbacks = new();
+            callbacks.Add(callback);
             Sent.Add(request);
         }
 
@@ -38,8 +42,8 @@ public class LoaderCellTests : IDisposable
         {
             var list = records.ToList();
             Stored[(x, y)] = list;
-            if (waiting.Remove((x, y), out var callback))
-                callback(list, false);
+            if (waiting.Remove((x, y), out var callbacks))
+                callbacks.ForEach(c => c(list, false));
         }
     }
 
@@ -153,6 +157,20 @@ public class LoaderCellTests : IDisposable
         cache.Reply(200, 0, "far");
         Assert.Equal("<200, 0> far cached=False active=True", log[^1]);
         Assert.True(grid.At(new Vector2(300, 0)).IsRequesting);
+    }
+
+    [Fact]
+    public void A_reply_for_an_area_the_cell_has_asked_for_again_is_taken_once()
+    {
+        var cache = new FakeCache { KeepsEarlier = true };
+        var log = new List<string>();
+        var cell = new AreaCell(Vector2.Zero, new Vector2(10, 10), cache, log);
+        cell.Activate();
+        cell.Deactivate();
+        cell.Activate();
+        cache.Reply(0, 0, "a");
+        Assert.Equal(["<0, 0> a cached=False active=True"], log);
+        Assert.False(cell.IsRequesting);
     }
 
     [Fact]

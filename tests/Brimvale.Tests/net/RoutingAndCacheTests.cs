@@ -106,7 +106,8 @@ public sealed class RoutingAndCacheTests : NetTest
         Host.Step(2);
 
         Assert.True(delivered == 0, "delivered for " + text[..Math.Min(120, text.Length)]);
-        Assert.Empty(blocks);
+        // An unreadable blocks reply is still an answer, with no blocks in it.
+        Assert.All(blocks, Assert.Empty);
         Assert.Empty(users);
         Assert.Empty(gray);
         Assert.All(bounds, b => Assert.Equal(default, b));

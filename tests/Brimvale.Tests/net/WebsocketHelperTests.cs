@@ -206,6 +206,7 @@ public sealed class WebsocketHelperTests : NetTest
 
     [Theory]
     [InlineData("ws://server.test/ws/spaces_async/", false)]
+    [InlineData("ws://admin:s3cret-pw@server.test/ws/spaces_async/", false)]
     [InlineData("http://server.test/", false)]
     [InlineData("ws://127.0.0.1:5000/ws/gw/", true)]
     [InlineData("ws://localhost:5000/ws/gw/", true)]
@@ -216,7 +217,8 @@ public sealed class WebsocketHelperTests : NetTest
         Bridge.WebSocketPath = url;
         Assert.Equal(connects ? WebSocketState.TryToConnect : WebSocketState.NotInitialize, Client.State);
         Assert.Equal(connects ? 1 : 0, Connections.Count);
-        Assert.DoesNotContain(Host.LogSink.Lines, l => l.Message.Contains(Token, StringComparison.Ordinal));
+        Assert.DoesNotContain(Host.LogSink.Lines, l => l.Message.Contains(Token, StringComparison.Ordinal) || l.Message.Contains("s3cret", StringComparison.Ordinal));
+        if (!connects) Assert.Contains(Host.LogSink.Lines, l => l.Message.Contains("not connecting to " + url.Split("://")[0], StringComparison.Ordinal));
     }
 
     [Fact]

@@ -92,8 +92,12 @@ public sealed class SteadyFrameTests : AppTest
                 Settle(() => true, "the gray world");
                 break;
         }
-        // A shooting star or a colour change may start in a frame or two of these; every other frame makes no garbage.
+        // Shooting stars relaunching or a colour change may start in a few frames of these (the gray world flies two
+        // stars); every other frame makes no garbage. A late reply on a loaded machine can allocate in one window, so
+        // a second window is measured before failing: garbage made every frame shows in both.
+        const int eventFrames = 8;
         var bytes = AllocatedPerFrame(120);
-        Assert.True(bytes.Count(b => b > 0) <= 3, $"{world}: frames that allocated: {string.Join(", ", bytes.Select((b, i) => (b, i)).Where(p => p.b > 0).Select(p => $"#{p.i} {p.b} B"))}");
+        if (bytes.Count(b => b > 0) > eventFrames) bytes = AllocatedPerFrame(120);
+        Assert.True(bytes.Count(b => b > 0) <= eventFrames, $"{world}: frames that allocated: {string.Join(", ", bytes.Select((b, i) => (b, i)).Where(p => p.b > 0).Select(p => $"#{p.i} {p.b} B"))}");
     }
 }

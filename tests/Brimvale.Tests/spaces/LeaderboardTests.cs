@@ -93,7 +93,8 @@ public sealed class LeaderboardTests : AppTest
     {
         board.SetMyTopSpace("{\"rank\":");
         board.SetMyTopSpace(Row(4, 12, mine: true));
-        Assert.True(StepUntilWorkersDone(() => top.spaceInfo is not null));
+        // Both texts are parsed on workers: the broken one's error may come after the good one's row.
+        Assert.True(StepUntilWorkersDone(() => top.spaceInfo is not null && Host.LogSink.Messages(LogLevel.Error).Any()));
         Assert.True(top.SceneObject.ActiveSelf);
         Assert.Equal("12", top.rankText!.text);
         Assert.Equal(new Color(1f, 0.77f, 0f, 1f), top.rankText.Color);

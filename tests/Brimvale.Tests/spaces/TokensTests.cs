@@ -74,7 +74,8 @@ public sealed class TokensTests : AppTest
         Assert.False(empty.chestCollider!.Enabled);
         Assert.Equal("100 Token added to wallet!", Toast);
         Host.StepSeconds(2f);
-        Assert.False(Splasher.IsInitialize);
+        // No token came home, so the scene's flash never lit.
+        Assert.Equal(0f, Splasher.Instance.splashImage!.Color.a);
 
         full.Animate();
         Assert.Equal(4, full.tokens.Count);
@@ -106,5 +107,50 @@ public sealed class TokensTests : AppTest
         Assert.True(box);
         Host.StepSeconds(0.2f);
         Assert.False(box);
+    }
+}
+
+/// <summary>The tokens as the spaces scene's builder places them.</summary>
+public sealed class SceneTokensTests : AppTest
+{
+    public SceneTokensTests() => EnterWorld(Constants.SCENE_SPACES);
+
+    private static void Tap(SceneObject o) =>
+        o.GetComponent<TouchEventTrigger>()!.OnPointerClick(new PointerEventData { Position = new System.Numerics.Vector2(o.Transform.Position.X, o.Transform.Position.Y) });
+
+    [Fact]
+    public void A_chest_lies_under_the_camera_at_start_and_a_tap_bursts_it_into_tokens_that_flash_the_screen()
+    {
+        var chest = Assert.Single(Engine.FindObjectsOfType<TokensAnimator>());
+        var camera = BaseCamera.MainCamera.Transform.Position;
+        Assert.Equal(new System.Numerics.Vector3(camera.X, camera.Y, -0.1f), chest.Transform.Position);
+        Assert.Equal(SpacesTokens.TokensPerChest, chest.tokens.Count);
+
+        Tap(chest.SceneObject);
+        Assert.False(chest.chestCollider!.Enabled);
+        Assert.All(chest.tokens, t => Assert.True(t.SceneObject.ActiveSelf));
+        Assert.Contains("100 Token added to wallet!", ToastMessageController.Instance.GetComponentInChildren<Text>(true)!.text);
+        var flash = Splasher.Instance.splashImage!;
+        float brightest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step();
+            brightest = MathF.Max(brightest, flash.Color.a);
+        }
+        Assert.True(brightest > 0.5f);
+        Assert.All(chest.tokens, t => Assert.False(t.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_loot_box_opens_once_and_goes()
+    {
+        var box = Engine.FindObjectOfType<LootboxController>()!;
+        Tap(box.SceneObject);
+        Tap(box.SceneObject);
+        Assert.True(box.clicked);
+        Assert.False(box.Halo!.ActiveSelf);
+        Assert.Matches("^[0-9]+K$", box.amountText!.text);
+        Host.StepSeconds(2.1f);
+        Assert.Null(Engine.FindObjectOfType<LootboxController>());
     }
 }

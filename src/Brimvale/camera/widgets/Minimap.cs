@@ -10,6 +10,7 @@ namespace Brimvale;
 public sealed class MapController : Component
 {
     public const float GalleryFade = 0.3f;
+    public const float MapRefreshInterval = 0.2f;
     public static readonly RenderTextureFormat TextureFormat = new(DepthBits: 8, Filter: FilterMode.Point, AntiAliasing: 4);
 
     public Camera? mapCamera;
@@ -25,7 +26,12 @@ public sealed class MapController : Component
         int width = (int)screen.X / 4, height = (int)screen.Y / 4;
         var texture = RenderTexture.Create(Engine, width, height, TextureFormat, SceneObject);
         if (texture is not null) texture.Name = "Minimap";
-        if (mapCamera is not null) mapCamera.TargetTexture = texture;
+        if (mapCamera is not null)
+        {
+            mapCamera.TargetTexture = texture;
+            // The map's picture changes little from frame to frame: drawn again when its camera moves, else five times a second.
+            mapCamera.RefreshInterval = MapRefreshInterval;
+        }
         if (mapImage is not null)
         {
             mapImage.Texture = texture;

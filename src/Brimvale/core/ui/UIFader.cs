@@ -40,6 +40,12 @@ public sealed class UIFader : Singleton<UIFader>, IApplicationFocusObserver
     {
         if (black is null || !black) return;
         clear?.Kill();
+        // Already clear (a scene that opens transparent): there is nothing to fade.
+        if (black.Color.a <= 0f)
+        {
+            clear = null;
+            return;
+        }
         clear = black.TweenAlpha(0f, ToClearDuration).SetDelay(Delay);
     }
 

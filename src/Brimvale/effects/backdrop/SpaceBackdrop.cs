@@ -75,7 +75,7 @@ public static class SpaceBackdrop
         var stars = Starfield(engine, root, 1200, 2.5f, 400f, 950f);
         stars.AddComponent<StarMovement>();
         var controller = root.AddComponent<BrimvaleSpaceEffectController>();
-        for (int i = 0; i < 2; i++) controller.Effects.Add(Shooter(engine, root, i));
+        for (int i = 0; i < 1; i++) controller.Effects.Add(Shooter(engine, root, i));
     }
 
     private static SceneObject Starfield(Engine engine, SceneObject root, int count, float size, float min, float max)

@@ -166,9 +166,11 @@ public sealed class WindowsBridge : BaseOSBridge
     public override void CommentOnPost(long postId) => Log.Info("Comment On Post : " + Dec(postId));
     public override void SharePost(long postId) => Log.Info("sharing post with : " + Dec(postId));
     public override void Search(string? query) => Log.Info("Searching for " + query);
-    public override void PlayVideo(long postId, float x, float y, int width, int height) { }
+    /// <summary>The host's player is stood in for by one in the window, fed from the configured image server.</summary>
+    public override void PlayVideo(long postId, float x, float y, int width, int height) =>
+        DesktopVideoOverlay.Ensure(Engine.Current).Play(postId, x, y, width, height, settings.ImagesUrl);
     public override void UnfollowSpace(long spaceId, string? name) => Log.Info("Unfollow + " + Dec(spaceId));
-    public override void CloseVideo() { }
+    public override void CloseVideo() => Engine.Current.FindObjectOfType<DesktopVideoOverlay>()?.Stop();
     public override void GoToAddressedSpace(string? spaceAddress, long interestID) => Log.Info("GoToAddressedSpace = " + spaceAddress);
     public override void GetCountryIcon() => Log.Info("GetCountryIcon");
 

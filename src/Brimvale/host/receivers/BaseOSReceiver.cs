@@ -44,7 +44,7 @@ public class BaseOSReceiver : Component
         var parts = text?.Split(',');
         if (parts is not { Length: >= 2 } || parts[0].Length == 0)
         {
-            Log.Warning("Host call updatePreference dropped : the text is not a key and a value joined by a comma : " + text);
+            Log.Warning("Host call updatePreference dropped : the text is not a key and a value joined by a comma : " + HostText.Shorten(text ?? ""));
             return;
         }
         Preferences.updatePreference(parts[0], parts[1]);

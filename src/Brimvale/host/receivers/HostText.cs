@@ -82,5 +82,5 @@ public static class HostText
         return false;
     }
 
-    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "...";
+    internal static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "...";
 }

@@ -1,0 +1,69 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using Brimvale.Platform;
+
+namespace Brimvale.Bench;
+
+/// <summary>
+/// The spaces world's start view, a frame at a time, in a window (run under Xvfb): the module's whole frame (logic
+/// and drawing) against the same frame replayed with bare Raylib-cs calls; the ratio column is module over bare.
+/// Allocation columns count everything the frame made on the main thread.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(FrameConfig))]
+public class SpacesVersusBareBench
+{
+    private sealed class FrameConfig : ManualConfig
+    {
+        // One window per process and a few hundred frames per measurement are enough to be steady.
+        public FrameConfig() => AddJob(Job.Default.WithWarmupCount(3).WithIterationCount(12).WithInvocationCount(120).WithUnrollFactor(1));
+    }
+
+    private SpacesWorldWindow world = null!;
+    private BareFrame? bare;
+
+    [GlobalSetup(Target = nameof(Bare))]
+    public void SetupBare()
+    {
+        world = new SpacesWorldWindow();
+        bare = new BareFrame(world.Engine, SpacesWorldWindow.Width, SpacesWorldWindow.Height);
+        Console.WriteLine($"// bare frame: {bare.MeshDraws} mesh draws, {bare.TextDraws} texts");
+    }
+
+    [GlobalSetup(Target = nameof(Module))]
+    public void SetupModule()
+    {
+        world = new SpacesWorldWindow();
+        Console.WriteLine($"// module: {world.SpacesShown()} spaces, {RenderRegistry.Of(world.Engine).Renderers.Count} renderers");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        bare?.Dispose();
+        world.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Bare() => bare!.Frame();
+
+    [Benchmark]
+    public void Module() => world.Window!.RunFrame(world.Engine);
+}
+
+/// <summary>The spaces world's start view, headless: one frame of the module's logic, with the sample server behind it.</summary>
+[MemoryDiagnoser]
+public class SpacesLogicBench
+{
+    private SpacesWorldWindow world = null!;
+
+    [GlobalSetup]
+    public void Setup() => world = new SpacesWorldWindow(window: false);
+
+    [GlobalCleanup]
+    public void Cleanup() => world.Dispose();
+
+    [Benchmark]
+    public void LogicFrame() => world.LogicFrame();
+}

@@ -1,0 +1,46 @@
+using Brimvale.Platform;
+using TextBlock = Brimvale.Platform.Raylib.TextPainter.TextBlock;
+
+namespace Brimvale.Platform.Raylib;
+
+/// <summary>
+/// Laid-out text kept from frame to frame: a label is laid out again only when what shapes it changes. Plain text is
+/// kept without its colour (it tints at drawing), so fades reuse it; blocks not drawn for a while are dropped.
+/// </summary>
+internal sealed class TextCache
+{
+    private const int KeepFrames = 120;
+
+    public readonly record struct Key(string Text, bool Rich, Color Color, int Size, bool Bold, float Scale, float Width, float Height,
+        TextAnchor Anchor, bool Wrap, float LineSpacing, bool InWorld);
+
+    private readonly Dictionary<Key, TextBlock> blocks = new();
+    private readonly List<Key> stale = new();
+    private int frame;
+
+    public int Count => blocks.Count;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var (key, block) in blocks)
+            if (frame - block.LastUsed > KeepFrames) stale.Add(key);
+        foreach (var key in stale) blocks.Remove(key);
+        stale.Clear();
+    }
+
+    /// <summary>The block for the key, made by <paramref name="build"/> when there is none yet.</summary>
+    public TextBlock Get<TState>(in Key key, TState state, Func<TState, TextBlock> build)
+    {
+        if (!blocks.TryGetValue(key, out var block))
+        {
+            block = build(state);
+            blocks[key] = block;
+        }
+        block.LastUsed = frame;
+        return block;
+    }
+
+    public void Clear() => blocks.Clear();
+}

@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>
+/// The desktop's stand-in for the host's native video player: the gallery's focused video post plays over the
+/// rectangle the gallery gives, with its time read-out, until the gallery stops it or is left.
+/// </summary>
+public sealed class DesktopVideoOverlay : Component
+{
+    public RectTransform? screen;
+    public RawImage? picture;
+    public VideoPlayer? player;
+
+    public long PlayingPostId { get; private set; }
+
+    public static DesktopVideoOverlay Ensure(Engine engine) => engine.FindObjectOfType<DesktopVideoOverlay>() ?? Build(engine);
+
+    private static DesktopVideoOverlay Build(Engine engine)
+    {
+        var canvas = new SceneObject(engine, "DesktopVideoCanvas").AddComponent<Canvas>();
+        canvas.SortingOrder = 4;
+        var overlay = canvas.SceneObject.AddComponent<DesktopVideoOverlay>();
+        var screen = WorldInterface.Rect(engine, "VideoScreen", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(16, 9));
+        overlay.screen = screen;
+        overlay.picture = screen.SceneObject.AddComponent<RawImage>();
+        overlay.picture.RaycastTarget = false;
+        overlay.player = screen.SceneObject.AddComponent<VideoPlayer>();
+        overlay.player.Loop = true;
+
+        var bar = WorldInterface.Rect(engine, "PlaybackBar", screen.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 8), new(220, 40));
+        bar.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        var track = WorldInterface.Rect(engine, "PlaybackSlider", bar.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 6), new(200, 6));
+        track.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.3f);
+        var fill = WorldInterface.Stretch(engine, "Fill", track.Transform).SceneObject.AddComponent<Image>();
+        fill.Color = new Color(0.3f, 0.7f, 1f, 1f);
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        slider.Interactable = false;
+        var time = WorldInterface.Rect(engine, "TimeText", bar.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -2), new(200, 22));
+        var text = time.SceneObject.AddComponent<Text>();
+        (text.FontSize, text.Alignment) = (14, TextAnchor.MiddleCenter);
+        time.SceneObject.AddComponent<GalleryVideoPostTimeText>().playbackSlider = slider;
+        screen.SceneObject.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>The rectangle is measured from the screen's top-left corner, as the host's player takes it.</summary>
+    public void Play(long postId, float x, float y, int width, int height, string imagesRoot)
+    {
+        if (screen is null || player is null || imagesRoot.Length == 0 || VideoAddress(postId, imagesRoot) is not { } url) return;
+        float screenHeight = Engine.Input.ScreenSize.Y;
+        screen.AnchoredPosition = new Vector2(x, screenHeight - y - height);
+        screen.SizeDelta = new Vector2(width, height);
+        screen.SceneObject.SetActive(true);
+        player.Stop();
+        player.Url = url;
+        player.Play();
+        PlayingPostId = postId;
+    }
+
+    public void Stop()
+    {
+        player?.Stop();
+        screen?.SceneObject.SetActive(false);
+        PlayingPostId = 0;
+    }
+
+    protected override void Update()
+    {
+        if (PlayingPostId != 0 && Enums.CurrentMode != Enums.Mode.Gallery) Stop();
+        if (picture is not null && player is not null) picture.Texture = player.Texture;
+    }
+
+    /// <summary>The sample server's videos; the desktop's configured posts name no video extension.</summary>
+    public const string DefaultVideoExtension = "mp4";
+
+    /// <summary>The video of a post the gallery shows, from its view's attachment.</summary>
+    private string? VideoAddress(long postId, string imagesRoot)
+    {
+        foreach (var view in Engine.FindObjectsOfType<GalleryPost2D>())
+        {
+            if (view.myPostId != postId || view.Attachment is not { Type: 2 } attachment) continue;
+            if (string.IsNullOrEmpty(attachment.VideoExtention)) attachment.VideoExtention = DefaultVideoExtension;
+            return attachment.BuildVideoURL(imagesRoot, ImageAddress.Segment(postId.ToString(CultureInfo.InvariantCulture)));
+        }
+        return null;
+    }
+}

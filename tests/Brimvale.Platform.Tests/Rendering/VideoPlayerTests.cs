@@ -1,0 +1,94 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Platform.Tests.Rendering;
+
+public sealed class VideoPlayerTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public VideoPlayerTests() => VideoPlayer.ResetStatics();
+
+    public void Dispose()
+    {
+        VideoPlayer.ResetStatics();
+        host.Dispose();
+    }
+
+    /// <summary>Two seconds at ten frames a second; each frame's first byte is its index.</summary>
+    private sealed class CountingSource : IVideoSource
+    {
+        public List<int> Read { get; } = new();
+        public bool Disposed { get; private set; }
+        public int Width => 4;
+        public int Height => 2;
+        public double Length => 2;
+        public double FrameRate => 10;
+
+        public bool ReadFrame(int index, byte[] rgba)
+        {
+            if (index >= 20) return false;
+            Read.Add(index);
+            rgba[0] = (byte)index;
+            return true;
+        }
+
+        public void Dispose() => Disposed = true;
+    }
+
+    private (VideoPlayer Player, CountingSource Source) Player(bool loop = false)
+    {
+        var source = new CountingSource();
+        VideoPlayer.SourceFactory = url => url == "sample" ? source : null;
+        var player = new SceneObject(host.Engine, "Video").AddComponent<VideoPlayer>();
+        player.Url = "sample";
+        player.Loop = loop;
+        return (player, source);
+    }
+
+    [Fact]
+    public void Playing_uploads_the_frame_due_at_its_time_once_and_pausing_holds_the_time()
+    {
+        var (player, source) = Player();
+        player.Play();
+        Assert.Equal((4, 2, 2.0), (player.Texture!.Width, player.Texture.Height, player.Length));
+        host.StepSeconds(0.5f);
+        Assert.InRange(player.Time, 0.45, 0.55);
+        Assert.Equal(source.Read.Count, player.FramesUploaded);
+        Assert.Equal(source.Read.Distinct().Count(), source.Read.Count);
+        Assert.Equal((int)(player.Time * 10), source.Read[^1]);
+
+        player.Pause();
+        double held = player.Time;
+        int uploads = player.FramesUploaded;
+        host.StepSeconds(0.5f);
+        Assert.Equal((held, uploads, true), (player.Time, player.FramesUploaded, player.IsPaused));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void At_the_end_a_player_stops_on_its_last_frame_or_loops(bool loop, bool stillPlaying)
+    {
+        var (player, _) = Player(loop);
+        int ends = 0;
+        player.LoopPointReached += _ => ends++;
+        player.Play();
+        host.StepSeconds(2.3f);
+        Assert.Equal((stillPlaying, 1), (player.IsPlaying, ends));
+        Assert.True(loop ? player.Time < 0.5 : player.Time == 2.0, $"time {player.Time}");
+    }
+
+    [Fact]
+    public void Stop_closes_the_video_and_starts_again_from_zero_and_an_unknown_address_does_not_play()
+    {
+        var (player, source) = Player();
+        player.Play();
+        host.StepSeconds(0.5f);
+        player.Stop();
+        Assert.Equal((false, 0.0, true), (player.IsPlaying, player.Time, source.Disposed));
+
+        player.Url = "elsewhere";
+        player.Play();
+        Assert.False(player.IsPlaying);
+    }
+}

@@ -1,0 +1,42 @@
+using Brimvale.Desktop;
+using Brimvale.SampleServer.Images;
+
+namespace Brimvale.Render.Tests;
+
+public sealed class SampleVideoTests
+{
+    [Fact]
+    public void The_sample_servers_video_decodes_frame_by_frame_with_its_colours()
+    {
+        var bytes = SampleVideo.Bytes;
+        Assert.NotEmpty(bytes);
+        string file = Path.Combine(Path.GetTempPath(), "sample-video-test-" + Guid.NewGuid().ToString("N") + ".mp4");
+        File.WriteAllBytes(file, bytes);
+        using var source = OpenCvVideoSource.OpenFile(file, deleteWhenDone: true);
+        Assert.NotNull(source);
+        Assert.Equal((SampleVideo.Width, SampleVideo.Height), (source!.Width, source.Height));
+        Assert.Equal(SampleVideo.Seconds, source.Length, 1);
+
+        var rgba = new byte[source.Width * source.Height * 4];
+        Assert.True(source.ReadFrame(0, rgba));
+        // A corner of the first frame: the background, blue-green-red (60, 40, 160) as the writer drew it.
+        int i = ((source.Height - 5) * source.Width + source.Width - 5) * 4;
+        Assert.InRange(rgba[i], 130, 190);
+        Assert.InRange(rgba[i + 1], 15, 65);
+        Assert.InRange(rgba[i + 2], 35, 85);
+        Assert.Equal(255, rgba[i + 3]);
+
+        int last = SampleVideo.FramesPerSecond * SampleVideo.Seconds - 1;
+        Assert.True(source.ReadFrame(last, rgba));
+        Assert.False(source.ReadFrame(last + 1, rgba));
+        Assert.True(source.ReadFrame(1, rgba));
+    }
+
+    [Theory]
+    [InlineData("posts/12/962.mp4", true)]
+    [InlineData("posts/12/thumbs/962.mp4", false)]
+    [InlineData("posts/12/962.jpg", false)]
+    [InlineData("spaces/3/logos/1.mp4", false)]
+    public void Only_post_media_addresses_with_the_video_extension_are_videos(string path, bool video) =>
+        Assert.Equal(video, SampleVideo.IsVideo(path));
+}

@@ -1,0 +1,94 @@
+using Brimvale.Platform;
+using Brimvale.SampleServer;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>The world scenes as their builders make them, drawn in the window frame after frame once they settle.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SteadyFrameDrawingTests : WindowTest
+{
+    public SteadyFrameDrawingTests(WindowFixture window)
+        : base(window)
+    {
+    }
+
+    public override void Dispose()
+    {
+        GrayWorldLayersController.MainCameraIndex = 1;
+        base.Dispose();
+    }
+
+    private void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Window.Host.RunFrame(Engine);
+    }
+
+    /// <summary>Frames, out of 120 drawn ones, that allocated on the main thread, with how much.</summary>
+    private List<string> FramesThatAllocated()
+    {
+        var found = new List<string>();
+        for (int i = 0; i < 120; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made > 0) found.Add($"#{i} {made} B");
+        }
+        return found;
+    }
+
+    // A shooting star, a colour change or an icon's pulse may start in a few frames; every other frame makes no garbage.
+    private static void AssertSteady(string world, List<string> frames) =>
+        Assert.True(frames.Count <= 6, $"{world}: frames that allocated: {string.Join(", ", frames)}");
+
+    [WindowFact]
+    public void The_spaces_world_fed_by_the_sample_server_with_its_minimap_and_buy_mode_draws_without_garbage()
+    {
+        var token = "steady-drawing-4b1c";
+        using var server = new SampleServerHost(new SampleServerOptions { Port = 0, Token = token, Seed = 3 });
+        var url = server.StartAsync().GetAwaiter().GetResult();
+        var settings = ConnectionSettings.Current;
+        ConnectionSettings.Current = new ConnectionSettings(url.AbsoluteUri, token, server.ImagesUrl.AbsoluteUri,
+            server.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker);
+        try
+        {
+            SceneCatalog.Register(Engine);
+            AppManager.Instance.dataContainer.LastInterestID = 1;
+            Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+            var manager = Engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager()!;
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (manager.SpacesNumber < 50 && DateTime.UtcNow < until) Run(1);
+            Run(300);
+            Assert.True(RenderRegistry.Of(Engine).Renderers.Count(r => r is MeshRenderer { IsVisible: true }) > 50);
+            AssertSteady("spaces", FramesThatAllocated());
+
+            Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+            Run(300);
+            AssertSteady("buy mode", FramesThatAllocated());
+        }
+        finally
+        {
+            if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
+            ConnectionSettings.Current = settings;
+        }
+    }
+
+    [WindowFact]
+    public void The_interests_globe_draws_without_garbage()
+    {
+        SceneCatalog.Register(Engine);
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_INTERESTS);
+        Run(300);
+        AssertSteady("interests", FramesThatAllocated());
+    }
+
+    [WindowFact]
+    public void The_gray_world_draws_without_garbage()
+    {
+        SceneCatalog.Register(Engine);
+        AppManager.worldType = Constants.WorldType.grey;
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
+        Run(300);
+        AssertSteady("gray", FramesThatAllocated());
+    }
+}
