@@ -34,6 +34,7 @@ public static class SceneCatalog
             var mode = SpacesWorld.Build(engine);
             mode.starfield = SpaceBackdrop.Build(engine);
             GalleryWorld.Build(engine, receiver);
+            TrendingPostsStrip.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             AddCenterIndicator(engine);
             SpacesMenu.Build(engine, receiver);

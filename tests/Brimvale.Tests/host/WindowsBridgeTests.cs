@@ -11,6 +11,8 @@ public sealed class WindowsBridgeTests : AppTest
     public WindowsBridgeTests() : base(recordBridge: false)
     {
         Texts = WindowsBridge.ResourceNames.ToDictionary(n => n, n => "{\"text\":\"" + n + "\"}");
+        // The strip shows only a page it can read.
+        Texts["trending_posts"] = "{\"marker\":null,\"results\":[{\"space\":{\"id\":5,\"x\":1,\"y\":2},\"posts\":{\"results\":[{\"id\":9}]}}]}";
         Desktop = new WindowsBridge(Settings, name => Texts.GetValueOrDefault(name[WindowsBridge.ResourceFolder.Length..]), opened.Add);
         BridgesHandler.Install(Desktop);
         StartIn(Constants.SCENE_SPLASH);
@@ -30,19 +32,18 @@ public sealed class WindowsBridgeTests : AppTest
     [Fact]
     public void Delayed_answers_fire_after_their_delay_to_the_scene_current_then()
     {
-        var spaces = EnterSpaces();
-        var loader = spaces.PostsLoader = spaces.SceneObject.AddComponent<LocationBasedPostsDataLoader>();
+        var loader = EnterSpaces().PostsLoader!;
         var leaderboard = LeaderboardDataSource.Instance;
         leaderboard.pageRequested = true;
 
         BridgesHandler.Instance.GetTrendings("m", 5, -1, 0, 0, 100, 5);
         BridgesHandler.Instance.GetLeaderboard(null, 25, 1);
         Host.StepSeconds(1.9f);
-        Assert.Null(loader.ReceivedJson);
+        Assert.Empty(loader.Results);
         Assert.True(leaderboard.pageRequested);
 
         Host.StepSeconds(0.2f);
-        Assert.Equal(Texts["trending_posts"], loader.ReceivedJson);
+        Assert.True(StepUntilWorkersDone(() => loader.Results.Count > 0));
         Assert.False(leaderboard.pageRequested);
     }
 
@@ -62,13 +63,11 @@ public sealed class WindowsBridgeTests : AppTest
     [Fact]
     public void An_answer_due_in_a_scene_without_its_receiver_is_logged_and_dropped()
     {
-        var spaces = EnterSpaces();
-        var loader = spaces.PostsLoader = spaces.SceneObject.AddComponent<LocationBasedPostsDataLoader>();
+        EnterSpaces();
         BridgesHandler.Instance.GetMorePosts("m", 1, 1, 0, 0, 10, 5);
         Switcher.goToInterestScene();
         Host.StepSeconds(2.2f);
 
-        Assert.Null(loader.ReceivedJson);
         Assert.Contains(Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("_ReceiveMorePosts", StringComparison.Ordinal));
         Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
     }

@@ -1,0 +1,119 @@
+using Brimvale.Platform;
+
+namespace Brimvale;
+
+/// <summary>One stack of post cards in a strip, with its space's logo; reports taps, flicks and pulls to its owner.</summary>
+public sealed class MediaSnippetGroup3DController : Component
+{
+    public int index;
+    public long spaceId;
+    public int profileImagePtr;
+    public MediaDataLoader? Delegate;
+    public float aspectRatio = 1f;
+
+    private readonly List<MediaSnippet3DController> snippetsPool = new();
+    private readonly List<MediaSnippet3DController> snippets = new();
+
+    public bool Frozen { get; private set; }
+    public bool LogoShown { get; private set; } = true;
+    public bool LinkAllowed { get; private set; } = true;
+    public bool ProfileImageLoaded { get; private set; }
+
+    /// <summary>Cards in stack order, the front card first.</summary>
+    public IReadOnlyList<MediaSnippet3DController> Snippets => snippets;
+
+    public void SetAspectRatio(float ratio) => aspectRatio = ratio;
+
+    /// <summary>Makes a pooled card that shows the given host texture.</summary>
+    public MediaSnippet3DController MineSnippet(int texturePtr)
+    {
+        var card = new SceneObject(Engine, "Snippet", Transform).AddComponent<MediaSnippet3DController>();
+        card.texturePtr = texturePtr;
+        card.Group = this;
+        card.SceneObject.SetActive(false);
+        snippetsPool.Add(card);
+        return card;
+    }
+
+    /// <summary>A card at view index v of a stack of count cards, showing the post; reuses the card already there.</summary>
+    public MediaSnippet3DController? FetchSnippet(int count, int viewIndex, long postId)
+    {
+        var card = snippets.Find(s => s.viewIndex == viewIndex);
+        if (card is null)
+        {
+            if (snippetsPool.Count == 0) return null;
+            card = snippetsPool[0];
+            snippetsPool.RemoveAt(0);
+            snippets.Add(card);
+        }
+        card.viewIndex = viewIndex;
+        card.count = count;
+        card.postId = postId;
+        card.SceneObject.SetActive(true);
+        return card;
+    }
+
+    public void ReturnAllSnippetsToPool()
+    {
+        foreach (var card in snippets)
+        {
+            card.SceneObject.SetActive(false);
+            snippetsPool.Add(card);
+        }
+        snippets.Clear();
+    }
+
+    public void ResetAndAnimate(float delay)
+    {
+        ReturnAllSnippetsToPool();
+        Frozen = false;
+    }
+
+    public void Freeze() => Frozen = true;
+
+    public void Unfreeze() => Frozen = false;
+
+    public void ShowProfileImage() => LogoShown = true;
+
+    public void HideProfileImage() => LogoShown = false;
+
+    public void ForceShowLink() => LinkAllowed = true;
+
+    public void ForceHideLink() => LinkAllowed = false;
+
+    public void LoadProfileImage(Color background) => ProfileImageLoaded = true;
+
+    /// <summary>The front card goes to the back of the stack; the owner may give it the next post.</summary>
+    public void PopFront()
+    {
+        if (Frozen || snippets.Count == 0) return;
+        var front = snippets[0];
+        snippets.RemoveAt(0);
+        snippets.Add(front);
+        Delegate?.OnSnippetPopped(this, front);
+    }
+
+    public void TapPost(MediaSnippet3DController card) => Delegate?.OnPostTap(index, card.postId);
+
+    public void TapLogo() => Delegate?.OnProfileImageTap(index);
+
+    public void PullDown() => Delegate?.ReplaceGroup(index);
+}
+
+/// <summary>One post card of a stack.</summary>
+public sealed class MediaSnippet3DController : Component
+{
+    public int texturePtr;
+    public int viewIndex;
+    public int count;
+    public long postId;
+    public MediaSnippetGroup3DController? Group;
+
+    public bool VideoMarkShown { get; set; }
+    public bool SpinnerStopped { get; set; }
+    public (int Width, int Height)? LoadedImageSize { get; private set; }
+
+    public void ShowPlaceholder() => LoadedImageSize = null;
+
+    public void LoadImage(int width, int height) => LoadedImageSize = (width, height);
+}

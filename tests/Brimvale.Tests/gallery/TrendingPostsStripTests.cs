@@ -1,0 +1,149 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.gallery;
+
+/// <summary>The spaces world's trending posts strip as the scene's builder makes it, fed by host replies.</summary>
+public sealed class TrendingPostsStripTests : AppTest
+{
+    private SpacesOSReciever Receiver => Engine.FindObjectOfType<SpacesOSReciever>()!;
+    private LocationBasedPostsDataLoader Strip => Receiver.PostsLoader!;
+    private int Requests => Bridge.CallsOf("GetTrendings").Count();
+
+    private static string Post(long id, int type = 1) =>
+        "{\"id\":" + id + ",\"attachments\":[{\"id\":" + id * 10 + ",\"type\":" + type + ",\"width\":640,\"height\":480,\"extension\":\"jpg\"}]}";
+
+    private static string Group(long space, long x, int posts, string? postsMarker = null) =>
+        "{\"space\":{\"id\":" + space + ",\"space_id\":" + space + ",\"x\":" + x + ",\"y\":5,\"z\":0,\"logo_id\":3,\"logo_image_type\":\"png\"}," +
+        "\"interest\":{\"interest_id\":4,\"background_color\":\"#336699\"},\"posts\":{\"marker\":" + (postsMarker is null ? "null" : "\"" + postsMarker + "\"") +
+        ",\"results\":[" + string.Join(",", Enumerable.Range(1, posts).Select(p => Post(space * 100 + p))) + "]}}";
+
+    private static string Page(string? marker, params string[] groups) =>
+        "{\"marker\":" + (marker is null ? "null" : "\"" + marker + "\"") + ",\"results\":[" + string.Join(",", groups) + "]}";
+
+    private void Enter()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        Host.Step(2);
+    }
+
+    private void Reply(string json, Func<bool> applied)
+    {
+        Receiver._ReceiveTrendingPostsInLocation(json);
+        Assert.True(StepUntilWorkersDone(applied));
+    }
+
+    [Fact]
+    public void The_strip_asks_at_start_and_a_reply_fills_its_groups_in_order_of_x()
+    {
+        Enter();
+        var asked = Assert.Single(Bridge.CallsOf("GetTrendings"));
+        Assert.Equal(["", 10, 0L], asked[..3]);
+        Assert.Equal(3, asked[6]);
+
+        Reply(Page("next", Group(1, 40, 2), Group(2, -10, 5), Group(3, 7, 1)), () => Strip.Groups.Count == 3);
+
+        Assert.Equal([2L, 3L, 1L], Strip.Groups.Select(g => g.spaceId));
+        Assert.Equal([0, 1, 2], Strip.Groups.Select(g => g.index));
+        Assert.Equal([3, 1, 2], Strip.Groups.Select(g => g.Snippets.Count));
+        Assert.Equal([201L, 202L, 203L], Strip.Groups[0].Snippets.Select(s => s.postId));
+        Assert.True(Strip.Groups.All(g => g.SceneObject.ActiveInHierarchy));
+    }
+
+    [Theory]
+    [InlineData(20f, Enums.Mode.Normal, 1)]
+    [InlineData(23f, Enums.Mode.Normal, 2)]
+    [InlineData(23f, Enums.Mode.Buy, 1)]
+    public void A_camera_move_asks_again_only_when_far_enough_in_normal_mode(float distance, Enums.Mode mode, int requests)
+    {
+        Enter();
+        var from = BaseCamera.CameraRect.center;
+        Enums.CurrentMode = mode;
+        // The first camera change has no earlier view to compare with and always reloads.
+        BaseCamera.baseMove.SetPosition(from + new Vector2(0.01f, 0f));
+        int before = Requests;
+        // Two moves of one total: the reference point is the last reload, not the last move.
+        BaseCamera.baseMove.SetPosition(from + new Vector2(distance / 2f, 0f));
+        BaseCamera.baseMove.SetPosition(from + new Vector2(distance, 0f));
+        Host.Step();
+        Assert.Equal(requests, Requests - before + 1);
+    }
+
+    [Fact]
+    public void Only_the_newest_of_two_clean_loads_is_applied()
+    {
+        Enter();
+        Strip.CleanLoad();
+        Receiver._ReceiveTrendingPostsInLocation(Page(null, Group(1, 0, 1)));
+        Host.Step();
+        Reply(Page(null, Group(2, 0, 1), Group(3, 1, 1)), () => Strip.Groups.Count == 2);
+        Assert.Equal([2L, 3L], Strip.Groups.Select(g => g.spaceId));
+    }
+
+    [Fact]
+    public void Flicks_cycle_a_stack_through_its_posts_and_ask_for_more_once_the_last_shows()
+    {
+        Enter();
+        Reply(Page(null, Group(1, 0, 5, postsMarker: "p2"), Group(2, 10, 3, postsMarker: "q")), () => Strip.Groups.Count == 2);
+        var five = Strip.Groups[0];
+        var three = Strip.Groups[1];
+        var shown = new List<long>();
+        for (int i = 0; i < 4; i++)
+        {
+            var front = five.Snippets[0];
+            five.PopFront();
+            shown.Add(front.postId);
+            three.PopFront();
+        }
+        Assert.Equal([104L, 105L, 101L, 102L], shown);
+        var more = Assert.Single(Bridge.CallsOf("GetMorePosts"));
+        Assert.Equal("p2", more[0]);
+        Assert.Equal(1L, more[1]);
+        Assert.Equal([201L, 202L, 203L], three.Snippets.Select(s => s.postId).Order());
+
+        Receiver._ReceiveMorePosts(Page(null, Group(1, 0, 2)));
+        Assert.True(StepUntilWorkersDone(() => Strip.Results[0].Posts!.Results!.Length == 7));
+        Assert.Null(Strip.Results[0].Posts!.Marker);
+    }
+
+    [Fact]
+    public void A_card_tap_opens_the_post_at_the_host()
+    {
+        Enter();
+        Reply(Page(null, Group(8, 0, 2)), () => Strip.Groups.Count == 1);
+        var group = Strip.Groups[0];
+        group.TapPost(group.Snippets[1]);
+        Assert.Equal([802L, 4L, 8L], Assert.Single(Bridge.CallsOf("ShowPost")));
+    }
+
+    [Fact]
+    public void Scrolling_past_the_pooled_groups_recycles_them_and_at_the_end_asks_for_the_next_page_once()
+    {
+        Enter();
+        var groups = Enumerable.Range(1, 7).Select(i => Group(i, i, 1)).ToArray();
+        Reply(Page("page2", groups), () => Strip.Groups.Count == 5);
+        var rect = Strip.GetComponent<RectTransform>()!;
+        var layout = Strip.GetComponent<HorizontalLayoutGroup>()!;
+        int width = (int)(rect.SizeDelta.Y * Strip.PostsGroupAspectRatio + layout.Spacing);
+        for (int i = 0; i < 5; i++) Strip.OnPostsGroupBecameVisible(i);
+
+        rect.AnchoredPosition = new Vector2(-2 * width - 1, rect.AnchoredPosition.Y);
+        Host.StepSeconds(0.2f);
+        Assert.Equal([2, 3, 4, 5, 6], Strip.Groups.Select(g => g.index));
+        Assert.Equal(2 * width, layout.PaddingLeft);
+        Assert.Equal([3L, 4L, 5L, 6L, 7L], Strip.Groups.Select(g => g.spaceId));
+        Assert.Equal(1, Requests);
+
+        rect.AnchoredPosition = new Vector2(-5 * width - 1, rect.AnchoredPosition.Y);
+        Host.StepSeconds(0.2f);
+        var next = Bridge.CallsOf("GetTrendings").ToArray();
+        Assert.Equal(2, next.Length);
+        Assert.Equal("page2", next[1][0]);
+        Assert.True(Engine.FindByName("TrendingPostsLoading")!.ActiveSelf);
+
+        rect.AnchoredPosition = new Vector2(0f, rect.AnchoredPosition.Y);
+        Host.StepSeconds(0.2f);
+        Assert.Equal([0, 1, 2, 3, 4], Strip.Groups.Select(g => g.index));
+        Assert.Equal(0f, layout.PaddingLeft);
+    }
+}
