@@ -166,6 +166,27 @@ public abstract class Post : Component, IPointerDownHandler, IPointerUpHandler, 
         ImageLoadingUtil.GetInstance().FetchNativeTexture(url, size, (int)myPtr, (long)size, attachment.Path, () => LoadImage(width, height));
     }
 
+    /// <summary>A placeholder picture of the public image service, 150 × 100 per level; level 1 draws a new picture.</summary>
+    public void LoadRandomImage(int level)
+    {
+        if (level == 1)
+        {
+            postId = Random.Shared.Next(1, 1084);
+            isVideo = Random.Shared.NextSingle() > 0.8f;
+        }
+        int width = 150 * level, height = 100 * level;
+        string url = string.Format(System.Globalization.CultureInfo.InvariantCulture, randomImageUrl, postId, width, height);
+        ImageLoadingUtil.GetInstance().FetchNativeTexture(url, ImageSize.small, (int)myPtr, Random.Shared.Next(100000), () => LoadImage(width, height));
+    }
+
+    /// <summary>Asks for the image once the post has been shown a second and stands fully faded in.</summary>
+    public System.Collections.IEnumerator LoadImageWhenItAppears(PostInfo post, AttachmentInfo attachment)
+    {
+        yield return new WaitForSeconds(1f);
+        yield return new WaitUntil(() => colorAlpha == 1f);
+        RequestImage(post.Id, attachment, ImageSize.mediocre);
+    }
+
     public void RequestLastAttachment(ImageSize size)
     {
         if (attachment is not null) RequestImage(postId, attachment, size);

@@ -157,3 +157,43 @@ public sealed class PostShapeTests : AppTest
         Assert.Null(first.Post);
     }
 }
+
+public sealed class PostImageRequestTests : AppTest
+{
+    public PostImageRequestTests() => EnterWorld(Constants.SCENE_SPACES);
+
+    [Fact]
+    public void A_random_image_takes_a_new_picture_at_level_one_and_the_same_picture_larger_above()
+    {
+        var post = PerSpacePostsDataLoader.Instance.FetchPost(new SpaceEntity
+        {
+            uniqueId = 3, spaceID = 3, sizeFactor = 0.5f, z = -150,
+            lastPostInfo = new PostInfo { Id = 30, Attachment = new AttachmentInfo { Id = 1, Type = 1, Extension = "jpg" } },
+        }, Color.white, false)!;
+        post.LoadRandomImage(1);
+        var first = (string)Bridge.CallsOf("LoadImageFromOS").Last()[0]!;
+        var id = System.Text.RegularExpressions.Regex.Match(first, @"/id/(\d+)/150/100$");
+        Assert.True(id.Success, first);
+        Assert.InRange(int.Parse(id.Groups[1].Value), 1, 1083);
+        post.LoadRandomImage(2);
+        Assert.EndsWith($"/id/{id.Groups[1].Value}/300/200", (string)Bridge.CallsOf("LoadImageFromOS").Last()[0]!);
+    }
+
+    [Fact]
+    public void The_delayed_load_waits_a_second_and_for_the_post_to_stand_fully_faded_in()
+    {
+        var post = PerSpacePostsDataLoader.Instance.FetchPost(new SpaceEntity
+        {
+            uniqueId = 4, spaceID = 4, sizeFactor = 0.5f, z = -150,
+            lastPostInfo = new PostInfo { Id = 40, Attachment = new AttachmentInfo { Id = 1, Type = 1, Extension = "jpg" } },
+        }, Color.white, false)!;
+        int before = Bridge.CallsOf("LoadImageFromOS").Count();
+        var attachment = new AttachmentInfo { Id = 9, Type = 1, Extension = "png", Path = "p" };
+        post.StartCoroutine(post.LoadImageWhenItAppears(new PostInfo { Id = 41 }, attachment));
+        Host.StepSeconds(0.9f);
+        Assert.Equal(before, Bridge.CallsOf("LoadImageFromOS").Count());
+        Assert.True(Host.StepUntil(() => Bridge.CallsOf("LoadImageFromOS").Count() > before));
+        Assert.Equal(1f, post.ColorAlpha);
+        Assert.Contains("posts/41/9.png", (string)Bridge.CallsOf("LoadImageFromOS").Last()[0]!);
+    }
+}
