@@ -32,6 +32,7 @@ public sealed class BackHandler : Component
                 (closeButton ?? Engine.FindObjectOfType<HeatmapCloseButton>())?.Close();
                 break;
             default:
+                if (LeaderboardDataSource.IsInitialize) LeaderboardDataSource.Instance.ClosePanel();
                 (scenesHandler ?? GetComponent<ScenesHandler>())?.goToInterestWaitingScene();
                 break;
         }

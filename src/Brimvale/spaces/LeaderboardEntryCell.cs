@@ -122,6 +122,21 @@ public sealed class LeaderboardEntryCell : Component
         BridgesHandler.Instance.OpenSpaceProfile(new SpaceEntity { uniqueId = space.spaceId, isInteresting = false });
     }
 
+    /// <summary>Fills the row with made-up values, to look at the cell without a host.</summary>
+    public void SetRandomData()
+    {
+        var random = SharedRandom.Of(Engine);
+        SetRank(random.Range(1, 6));
+        SetSocialScale(random.Range(1, 999));
+        SetSpaceInfo(random.Range(1, 9999), random.Range(1, 9999));
+        bool mine = random.Range(0, 2) == 0;
+        SetSpaceName(mine ? "My Space" : "Some Other Cool Space");
+        SetIsChallengeable(!mine);
+        SetFollowButtonState(!mine, random.Range(0, 2) == 0);
+        SetMySpaceBorderVisibility(mine);
+        SetProfilePicture("cool space profile image url");
+    }
+
     public void SetSpaceName(string? name)
     {
         if (spaceNameText) spaceNameText!.text = name ?? "";

@@ -159,4 +159,44 @@ public sealed class LeaderboardTests : AppTest
         board.ClosePanel();
         Assert.False(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void Back_in_normal_mode_closes_the_open_panel_and_brings_the_post_button_back_before_leaving()
+    {
+        Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "LeaderboardButton").Press();
+        board.SendPageRequest();
+        Answer(Page("m", Row(1, 1)), 1);
+        Assert.True(panel.ActiveSelf);
+        int shown = Bridge.CallsOf("SetNewPostBtnVisibility").Count();
+
+        Engine.Input.KeyDown(BackHandler.BackKey);
+        Host.Step();
+        Assert.False(panel.ActiveSelf);
+        Assert.Empty(board.leaderboardEntries);
+        Assert.Equal([true], Bridge.CallsOf("SetNewPostBtnVisibility").Skip(shown).Select(a => (bool)a[0]!));
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == ScenesHandler.WaitingScene));
+    }
+
+    [Fact]
+    public void Random_rows_keep_owner_controls_consistent_and_stay_in_their_ranges()
+    {
+        SharedRandom.Of(Engine).InitState(11);
+        var cell = list.cells[0];
+        var seen = new HashSet<(string, bool, string)>();
+        for (int i = 0; i < 200; i++)
+        {
+            cell.SetRandomData();
+            bool mine = cell.spaceNameText!.text == "My Space";
+            Assert.True(mine || cell.spaceNameText.text == "Some Other Cool Space");
+            Assert.Equal([!mine, !mine, mine],
+                [cell.challengeButton!.ActiveSelf, cell.followButtonText!.SceneObject.ActiveSelf, cell.mySpaceBorder!.ActiveSelf]);
+            Assert.InRange(int.Parse(cell.rankText!.text), 1, 5);
+            Assert.InRange(int.Parse(cell.socialScaleText!.text), 1, 998);
+            Assert.StartsWith("Followers ", cell.spaceInfoText!.text);
+            seen.Add((cell.rankText.text, mine, cell.followButtonText.text));
+        }
+        Assert.Equal(["1", "2", "3", "4", "5"], seen.Select(s => s.Item1).Distinct().Order());
+        Assert.Equal(4, seen.Select(s => (s.Item2, s.Item3)).Distinct().Count());
+        Assert.All(Bridge.CallsOf("LoadImageFromOS").TakeLast(200), a => Assert.Equal("cool space profile image url", a[0]));
+    }
 }
