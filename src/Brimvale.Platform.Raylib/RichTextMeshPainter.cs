@@ -72,18 +72,18 @@ internal sealed class RichTextMeshPainter
             Rlgl.SetTexture(id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-            Vertex(min.X, min.Y, u0, v0);
-            Vertex(min.X, max.Y, u0, v1);
-            Vertex(max.X, max.Y, u1, v1);
-            Vertex(max.X, min.Y, u1, v0);
+            Vertex(min.X, min.Y, u0, v0, bottomUp);
+            Vertex(min.X, max.Y, u0, v1, bottomUp);
+            Vertex(max.X, max.Y, u1, v1, bottomUp);
+            Vertex(max.X, min.Y, u1, v0, bottomUp);
             Rlgl.End();
             Rlgl.SetTexture(0);
-
-            void Vertex(float x, float y, float u, float v)
-            {
-                Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
-                Rlgl.Vertex2f(x, y);
-            }
         }
+    }
+
+    private static void Vertex(float x, float y, float u, float v, bool bottomUp)
+    {
+        Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
+        Rlgl.Vertex2f(x, y);
     }
 }

@@ -110,6 +110,12 @@ public sealed class RichTextMesh : Graphic
     {
         var size = RectTransform.CanvasRect.size;
         if (!dirty && size == laidOutSize) return;
+        Relayout(size);
+    }
+
+    // Apart from the check above, whose every-frame call must not pay for the closures made here.
+    private void Relayout(Vector2 size)
+    {
         dirty = false;
         laidOutSize = size;
         characters.Clear();
