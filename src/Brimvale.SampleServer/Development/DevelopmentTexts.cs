@@ -15,6 +15,11 @@ public static class DevelopmentTexts
 
     private const int PageSize = 10;
 
+    // Longer than a stack of the strip, so that flicking cycles it and asks for more.
+    private const int StackSize = 5;
+
+    private const string MorePostsMarker = "more";
+
     /// <summary>One text per resource name, in the order of the desktop bridge's fields.</summary>
     public static IReadOnlyDictionary<string, string> Generate(SampleWorld world)
     {
@@ -26,8 +31,8 @@ public static class DevelopmentTexts
             ["interests"] = Write(Interests(world)),
             ["my_spaces"] = Write(new JArray(world.MySpaces.Select(MySpace))),
             ["predefined_logos"] = Write(PredefinedLogos(world)),
-            ["trending_posts"] = Write(Trending(world, interest, withPosts)),
-            ["more_posts"] = Write(Trending(world, interest, withPosts.Take(1).ToList())),
+            ["trending_posts"] = Write(Trending(interest, withPosts, withPosts, StackSize, MorePostsMarker)),
+            ["more_posts"] = Write(Trending(interest, withPosts.Take(1).ToList(), withPosts, 2, null, skip: StackSize)),
             ["marks"] = Write(Marks(spaces)),
             ["related_spaces"] = Write(new JObject { ["marker"] = null, ["spacesList"] = new JArray(spaces.Take(PageSize).Select(s => SpaceInfo(s, interest))) }),
             ["top_spaces"] = Write(new JObject { ["marker"] = null, ["topSpacesList"] = new JArray(TopSpaces(spaces).Select(s => HostSpace(s))) }),
@@ -85,10 +90,14 @@ public static class DevelopmentTexts
         return logos;
     }
 
-    private static JObject Trending(SampleWorld world, SampleInterest interest, List<SampleSpace> spaces) => new()
+    /// <summary>
+    /// A page of trending groups. The world keeps only each space's last post, so a group's stack is its own post
+    /// followed by those of the spaces after it, as the posts list does.
+    /// </summary>
+    private static JObject Trending(SampleInterest interest, List<SampleSpace> spaces, List<SampleSpace> postsFrom, int posts, string? postsMarker, int skip = 0) => new()
     {
         ["marker"] = null,
-        ["results"] = new JArray(spaces.Select(s => new JObject
+        ["results"] = new JArray(spaces.Select((s, i) => new JObject
         {
             ["space"] = new JObject
             {
@@ -97,9 +106,12 @@ public static class DevelopmentTexts
                 ["logo_image_type"] = s.LogoImageType,
             },
             ["interest"] = JObject.FromObject(interest),
-            ["posts"] = new JObject { ["marker"] = null, ["results"] = new JArray(Post(s)) },
+            ["posts"] = new JObject { ["marker"] = postsMarker, ["results"] = new JArray(Stack(postsFrom, i + skip, posts).Select(Post)) },
         })),
     };
+
+    private static IEnumerable<SampleSpace> Stack(List<SampleSpace> spaces, int first, int count) =>
+        spaces.Count == 0 ? [] : Enumerable.Range(first, count).Select(k => spaces[k % spaces.Count]);
 
     private static JObject Post(SampleSpace s)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimvale.Platform;
 
 namespace Brimvale;
@@ -27,7 +28,11 @@ public sealed class MediaSnippetGroup3DController : Component
     /// <summary>Makes a pooled card that shows the given host texture.</summary>
     public MediaSnippet3DController MineSnippet(int texturePtr)
     {
-        var card = new SceneObject(Engine, "Snippet", Transform).AddComponent<MediaSnippet3DController>();
+        var cardObject = new SceneObject(Engine, "Snippet", Transform);
+        var rect = cardObject.AddComponent<RectTransform>();
+        rect.Anchor = new Vector2(0.5f, 0.5f);
+        cardObject.AddComponent<Image>().RaycastTarget = false;
+        var card = cardObject.AddComponent<MediaSnippet3DController>();
         card.texturePtr = texturePtr;
         card.Group = this;
         card.SceneObject.SetActive(false);
@@ -50,6 +55,7 @@ public sealed class MediaSnippetGroup3DController : Component
         card.count = count;
         card.postId = postId;
         card.SceneObject.SetActive(true);
+        LayOutStack();
         return card;
     }
 
@@ -73,15 +79,45 @@ public sealed class MediaSnippetGroup3DController : Component
 
     public void Unfreeze() => Frozen = false;
 
-    public void ShowProfileImage() => LogoShown = true;
+    public void ShowProfileImage() => SetLogoShown(true);
 
-    public void HideProfileImage() => LogoShown = false;
+    public void HideProfileImage() => SetLogoShown(false);
+
+    private void SetLogoShown(bool shown)
+    {
+        LogoShown = shown;
+        Logo?.SceneObject.SetActive(shown);
+    }
 
     public void ForceShowLink() => LinkAllowed = true;
 
     public void ForceHideLink() => LinkAllowed = false;
 
-    public void LoadProfileImage(Color background) => ProfileImageLoaded = true;
+    public void LoadProfileImage(Color background)
+    {
+        ProfileImageLoaded = true;
+        if (Logo is not null) Logo.Color = background;
+    }
+
+    private Image? Logo => Transform.Find("Logo")?.SceneObject.GetComponent<Image>();
+
+    /// <summary>Cards further back are smaller, higher and fainter; the front card is drawn last, on top.</summary>
+    private void LayOutStack()
+    {
+        var size = GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(100f, 100f);
+        for (int p = snippets.Count - 1; p >= 0; p--)
+        {
+            var card = snippets[p];
+            var rect = card.GetComponent<RectTransform>()!;
+            float shrink = 1f - 0.1f * p;
+            rect.SizeDelta = new Vector2(size.X * 0.8f * shrink, size.Y * 0.8f * shrink);
+            rect.AnchoredPosition = new Vector2(0f, 6f * p - size.Y * 0.05f);
+            var image = card.GetComponent<Image>()!;
+            image.Color = new Color(image.Color.r, image.Color.g, image.Color.b, 1f - 0.3f * p);
+            card.Transform.SetSiblingIndex(int.MaxValue);
+        }
+        Transform.Find("Logo")?.SetSiblingIndex(int.MaxValue);
+    }
 
     /// <summary>The front card goes to the back of the stack; the owner may give it the next post.</summary>
     public void PopFront()
@@ -91,6 +127,7 @@ public sealed class MediaSnippetGroup3DController : Component
         snippets.RemoveAt(0);
         snippets.Add(front);
         Delegate?.OnSnippetPopped(this, front);
+        LayOutStack();
     }
 
     public void TapPost(MediaSnippet3DController card) => Delegate?.OnPostTap(index, card.postId);
@@ -113,7 +150,11 @@ public sealed class MediaSnippet3DController : Component
     public bool SpinnerStopped { get; set; }
     public (int Width, int Height)? LoadedImageSize { get; private set; }
 
-    public void ShowPlaceholder() => LoadedImageSize = null;
+    public void ShowPlaceholder()
+    {
+        LoadedImageSize = null;
+        if (GetComponent<Image>() is { } image) image.Color = new Color(1f, 1f, 1f, image.Color.a);
+    }
 
     public void LoadImage(int width, int height) => LoadedImageSize = (width, height);
 }

@@ -39,5 +39,7 @@ public static class TrendingPostsStrip
         var image = root.AddComponent<Image>();
         image.Color = new Color(0.04f, 0.06f, 0.12f, 0.8f);
         root.AddComponent<MediaSnippetGroup3DController>();
+        var logo = Rect(root.Engine, "Logo", root.Transform, new(0f, 1f), new(0f, 1f), new(6f, -6f), new(Height * 0.28f, Height * 0.28f));
+        logo.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.9f);
     });
 }
