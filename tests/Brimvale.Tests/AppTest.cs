@@ -29,6 +29,7 @@ public sealed class AppStatics
         RichTextUtil.ResetStatics();
         HoloscanPost.ResetStatics();
         TagSystem.TagPool.ResetStatics();
+        HeatMapNodePool.ResetStatics();
     }
 }
 
