@@ -30,6 +30,7 @@ public sealed class AppStatics
         InterestIcon.ResetStatics();
         HoloscanPost.ResetStatics();
         TagSystem.TagPool.ResetStatics();
+        HeatMapNodePool.ResetStatics();
     }
 }
 

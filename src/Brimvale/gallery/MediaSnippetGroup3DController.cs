@@ -31,7 +31,7 @@ public sealed class MediaSnippetGroup3DController : Component
         var cardObject = new SceneObject(Engine, "Snippet", Transform);
         var rect = cardObject.AddComponent<RectTransform>();
         rect.Anchor = new Vector2(0.5f, 0.5f);
-        cardObject.AddComponent<Image>().RaycastTarget = false;
+        cardObject.AddComponent<Image>();
         var card = cardObject.AddComponent<MediaSnippet3DController>();
         card.texturePtr = texturePtr;
         card.Group = this;
@@ -137,9 +137,11 @@ public sealed class MediaSnippetGroup3DController : Component
     public void PullDown() => Delegate?.ReplaceGroup(index);
 }
 
-/// <summary>One post card of a stack.</summary>
-public sealed class MediaSnippet3DController : Component
+/// <summary>One post card of a stack: a tap opens its post, a flick up sends it to the back, a pull down reloads the stack.</summary>
+public sealed class MediaSnippet3DController : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    private const float FlickDistance = 40f;
+
     public int texturePtr;
     public int viewIndex;
     public int count;
@@ -157,4 +159,26 @@ public sealed class MediaSnippet3DController : Component
     }
 
     public void LoadImage(int width, int height) => LoadedImageSize = (width, height);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (Vector2.Distance(eventData.Position, eventData.PressPosition) < FlickDistance) Group?.TapPost(this);
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) { }
+
+    public void OnDrag(PointerEventData eventData) { }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        float rise = eventData.Position.Y - eventData.PressPosition.Y;
+        if (rise > FlickDistance) Group?.PopFront();
+        else if (rise < -FlickDistance) Group?.PullDown();
+    }
+}
+
+/// <summary>The space's logo on a stack: a tap flies the camera to the space.</summary>
+public sealed class MediaSnippetGroupLogo : Component, IPointerClickHandler
+{
+    public void OnPointerClick(PointerEventData eventData) => GetComponentInParent<MediaSnippetGroup3DController>()?.TapLogo();
 }

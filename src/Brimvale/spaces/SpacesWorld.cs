@@ -95,8 +95,14 @@ public static class SpacesWorld
     {
         var heatmapObject = new SceneObject(engine, "Heatmap");
         heatmapObject.AddComponent<GridLayout>();
-        new SceneObject(engine, "Tilemap", heatmapObject.Transform).AddComponent<Tilemap>();
+        var tiles = new SceneObject(engine, "Tilemap", heatmapObject.Transform);
+        tiles.AddComponent<Tilemap>();
+        // Tiles carry no shape of their own: one area over the whole map takes the taps, and the map finds the tile.
+        tiles.AddComponent<BoxCollider2D>().Size = new Vector2(TilemapHeatmap.TapAreaSide, TilemapHeatmap.TapAreaSide);
         var heatmap = heatmapObject.AddComponent<TilemapHeatmap>();
+        tiles.AddComponent<TouchEventTrigger>().OnTapTriggerEvent.AddListener(heatmap.OnTap);
+
+        BuildBlockPool(engine, heatmapObject.Transform);
 
         var close = heatmapObject.AddComponent<HeatmapCloseButton>();
         close.OnCloseEvent += mode.SwitchToNormalMode;
@@ -114,6 +120,27 @@ public static class SpacesWorld
         SpacesNavigation.Build(engine);
         SpacesDecoration.Build(engine, mode, MoveLimit);
         return loader;
+    }
+
+    public const int PooledBlocks = 8;
+
+    private static readonly Template BlockTemplate = new("Block", o =>
+    {
+        o.AddComponent<MeshFilter>().Mesh = Primitives.Shared(PrimitiveType.Quad);
+        o.AddComponent<MeshRenderer>().Material = new Material { Blend = BlendMode.Alpha };
+        o.Transform.LocalScale = new Vector3(Constants.BUY_MODE_CELL_SIZE, Constants.BUY_MODE_CELL_SIZE, 1);
+        o.AddComponent<BlockObject>();
+    });
+
+    /// <summary>Block objects made ahead beside the heat map, for block views that need an object of their own.</summary>
+    private static void BuildBlockPool(Engine engine, Transform parent)
+    {
+        var holder = new SceneObject(engine, "BlockObjects", parent);
+        // Off while its fields are set: the pool fills itself when it is created.
+        holder.SetActive(false);
+        var pool = holder.AddComponent<HeatMapNodePool>();
+        (pool.ObjectType, pool.intialSize) = (BlockTemplate, PooledBlocks);
+        holder.SetActive(true);
     }
 
     /// <summary>The tap ripple and the space name label, over the world and under the controls.</summary>

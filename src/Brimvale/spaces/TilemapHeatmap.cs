@@ -11,7 +11,8 @@ public sealed class TilemapHeatmap : Singleton<TilemapHeatmap>
 {
     public const string MissingComponentsWarning = "Unable to construct heatmap, not all components were found!";
     private const float DialogHeight = -50f;
-    private static readonly Rect ClearSquare = new(-3000, -3000, 6000, 6000);
+    public const float TapAreaSide = 6000f;
+    private static readonly Rect ClearSquare = new(-TapAreaSide / 2, -TapAreaSide / 2, TapAreaSide, TapAreaSide);
 
     public SceneObject? defaultBackgroundObject;
     public string defaultColor = "#FFFFDF";
@@ -42,6 +43,8 @@ public sealed class TilemapHeatmap : Singleton<TilemapHeatmap>
         {
             isRendering = value;
             if (Gridlines is not null && Gridlines) Gridlines.AllowRender = value;
+            // Out of buy mode the map's tap area would stand in the way of every other tap on the plane.
+            if (collider is not null && collider) collider.Enabled = value;
         }
     }
 
@@ -57,6 +60,7 @@ public sealed class TilemapHeatmap : Singleton<TilemapHeatmap>
     {
         if (tilemap is null) OnAwake();
         collider = SceneObject.GetComponentInChildren<Collider2D>();
+        if (collider is not null) collider.Enabled = isRendering;
         if (Gridlines is null && HeatmapGridlines.IsInitialize) Gridlines = HeatmapGridlines.Instance;
         if (Gridlines is not null && Gridlines) Gridlines.AllowRender = false;
         Engine.Fingers.FingerTap += OnFingerTap;

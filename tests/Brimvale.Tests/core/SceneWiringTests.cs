@@ -51,6 +51,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
             typeof(TokensDataLoader), typeof(Splasher), typeof(LootboxController),
+            typeof(HeatMapNodePool), typeof(BlockObject),
             typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
             typeof(ColliderPointerCaster), typeof(PostTapHandler), typeof(SpaceEntity3dModelRandomizer), typeof(QuadCircleController),
             typeof(PostsAlgorithmSwitcher), typeof(PostsTrackerClustering), typeof(OverlapCalculator),
@@ -58,7 +59,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(GestureTutorialSpacePosition), typeof(SpacesDataLoader),
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
-            typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController),
+            typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController), typeof(MediaSnippetGroupLogo),
         ],
         [Constants.SCENE_GREY] =
         [

@@ -106,14 +106,40 @@ public sealed class TrendingPostsStripTests : AppTest
         Assert.Null(Strip.Results[0].Posts!.Marker);
     }
 
+    private void Press(Vector2 from, Vector2 to)
+    {
+        Engine.Input.SetFingers([new Finger(0, from, Vector2.Zero, FingerPhase.Began)]);
+        Host.Step();
+        Engine.Input.SetFingers([new Finger(0, Vector2.Lerp(from, to, 0.5f), Vector2.Zero, FingerPhase.Moved)]);
+        Host.Step();
+        Engine.Input.SetFingers([new Finger(0, to, Vector2.Zero, FingerPhase.Ended)]);
+        Host.Step();
+        Engine.Input.SetFingers([]);
+        Host.Step();
+    }
+
     [Fact]
-    public void A_card_tap_opens_the_post_at_the_host()
+    public void A_card_tap_opens_its_post_a_flick_up_sends_it_back_and_a_logo_tap_flies_to_the_space()
     {
         Enter();
-        Reply(Page(null, Group(8, 0, 2)), () => Strip.Groups.Count == 1);
+        // No server here: its overlay would take the fingers.
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        Reply(Page(null, Group(8, 60, 4, postsMarker: "m")), () => Strip.Groups.Count == 1);
         var group = Strip.Groups[0];
-        group.TapPost(group.Snippets[1]);
-        Assert.Equal([802L, 4L, 8L], Assert.Single(Bridge.CallsOf("ShowPost")));
+        var card = group.Snippets[0].GetComponent<RectTransform>()!.ScreenRect.center;
+
+        Press(card, card);
+        Assert.Equal([801L, 4L, 8L], Assert.Single(Bridge.CallsOf("ShowPost")));
+
+        Press(card, card + new Vector2(0f, 80f));
+        Assert.Equal([802L, 803L, 804L], group.Snippets.Select(s => s.postId));
+        Assert.Single(Bridge.CallsOf("GetMorePosts"));
+
+        var logo = group.Transform.Find("Logo")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.center;
+        Press(logo, logo);
+        Host.StepSeconds(4f);
+        var at = BaseCamera.MainCamera.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(60f, 5f)) < 1f, $"camera at {at}");
     }
 
     [Fact]

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Tests.spaces;
+
+/// <summary>Taps on the buy-mode heat map as the spaces scene's builder places it, routed through the scene's colliders.</summary>
+public sealed class HeatmapTapTests : AppTest
+{
+    public HeatmapTapTests()
+    {
+        // The first-use tutorial stops taps while it shows; this user has seen it.
+        Engine.Preferences.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
+        EnterWorld(Constants.SCENE_SPACES);
+        AppManager.Instance.DataContainer.LastInterestID = 5;
+        // No server here: the connection overlay would cover the screen.
+        Engine.FindObjectOfType<ConnectionOverlayView>()!.SceneObject.SetActive(false);
+    }
+
+    // Beside the screen centre, clear of the chest that lies under the camera.
+    private Vector2 TapPoint => Engine.Input.ScreenSize / 2 + new Vector2(200, 0);
+
+    private Vector2 Tap()
+    {
+        var at = BaseCamera.ScreenToTargetPlanePoint(TapPoint)!.Value;
+        return new Vector2(at.X, at.Y);
+    }
+
+    public static TheoryData<float, bool, bool, bool, bool> Taps => new()
+    {
+        // camera z, a block under the tap, another collider there, dialog opened, panel shown
+        { -40f, true, false, true, true },
+        { -40f, false, false, false, false },
+        { -60f, true, false, false, true },
+        { -60f, false, false, false, false },
+        { -40f, true, true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void A_tap_in_buy_mode_opens_the_block_near_the_plane_and_prices_it_farther_off(float z, bool block, bool other, bool dialog, bool panel)
+    {
+        var heatmap = TilemapHeatmap.Heatmap!;
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Host.Step(150);
+        heatmap.PriceBlock!.Close();
+        var camera = BaseCamera.MainCamera.Transform;
+        camera.Position = camera.Position with { Z = z };
+        var at = Tap();
+        if (block) heatmap.SetTile(new TilemapHeatmap.Block(at, Color.red, new BlockData { id = 9, price = 40 }));
+        if (other)
+        {
+            var near = new SceneObject(Engine, "Other");
+            near.Transform.Position = new Vector3(at, 0);
+            near.AddComponent<CircleCollider2D>().Radius = 2f;
+        }
+
+        TapRayCaster2D.Instance.ExecuteTap(TapPoint.X, TapPoint.Y, false);
+        Assert.Equal(dialog ? [new object?[] { 9L, 5L }] : [], Bridge.CallsOf("OpenHeatMapDialog"));
+        Assert.Equal(panel, heatmap.PriceBlock.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Out_of_buy_mode_the_map_takes_no_taps()
+    {
+        var heatmap = TilemapHeatmap.Heatmap!;
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        mode.SwitchToBuyMode();
+        Host.Step(150);
+        mode.SwitchToNormalMode();
+        Host.Step(150);
+        var camera = BaseCamera.MainCamera.Transform;
+        camera.Position = camera.Position with { Z = -40f };
+        heatmap.SetTile(new TilemapHeatmap.Block(Tap(), Color.red, new BlockData { id = 9 }));
+
+        TapRayCaster2D.Instance.ExecuteTap(TapPoint.X, TapPoint.Y, false);
+        Assert.Empty(Bridge.CallsOf("OpenHeatMapDialog"));
+        Assert.False(Engine.FindObjectOfType<Tilemap>()!.GetComponent<BoxCollider2D>()!.Enabled);
+    }
+}
+
+/// <summary>The block objects the spaces scene's builder keeps ready beside the heat map.</summary>
+public sealed class HeatmapBlockObjectTests : AppTest
+{
+    public HeatmapBlockObjectTests() => EnterWorld(Constants.SCENE_SPACES);
+
+    public static TheoryData<string?, Color?> Colours => new()
+    {
+        { "#FF0000", new Color(1, 0, 0, 0.5f) },
+        { "not a colour", new Color(0, 0, 0, 0.5f) },
+        { null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Colours))]
+    public void A_pooled_block_sits_on_its_cell_corner_tinted_half_see_through_and_opens_its_dialog(string? hex, Color? tint)
+    {
+        var pool = HeatMapNodePool.instance!;
+        Assert.Equal(SpacesWorld.PooledBlocks, pool.getPoolSize());
+        var o = pool.GetPooledObject()!;
+        Assert.False(o.ActiveSelf);
+        var block = o.GetComponent<BlockObject>()!;
+        var material = o.GetComponent<MeshRenderer>()!.Material!;
+        var before = material.Color;
+        o.Transform.Position = new Vector3(0, 0, -2);
+        block.block = new BlockData { id = 31, interestID = 4, positionX = -3, positionY = 2 };
+        block.setColorHex(hex);
+        block.UpdateData();
+
+        Assert.Equal(new Vector3(-70, 30, -2), o.Transform.Position);
+        Assert.Equal(tint ?? before, material.Color);
+        block.OpenHeatMapDialog();
+        Assert.Equal(new object?[] { 31L, 4L }, Bridge.CallsOf("OpenHeatMapDialog").Single());
+    }
+
+    [Fact]
+    public void The_pool_takes_copies_back_inactive_and_makes_new_ones_when_empty()
+    {
+        var pool = HeatMapNodePool.instance!;
+        var taken = Enumerable.Range(0, SpacesWorld.PooledBlocks + 1).Select(_ => pool.GetPooledObject()!).ToList();
+        Assert.Equal(0, pool.getPoolSize());
+        Assert.Equal(taken.Count, taken.Distinct().Count());
+        Assert.True(taken[^1].ActiveSelf);
+        Assert.NotNull(taken[^1].GetComponent<BlockObject>());
+
+        taken[^1].SetActive(true);
+        pool.addtoPool(taken[^1]);
+        Assert.False(taken[^1].ActiveSelf);
+        Assert.Same(taken[^1], pool.GetPooledObject());
+    }
+}
