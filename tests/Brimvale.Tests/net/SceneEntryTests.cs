@@ -1,37 +1,13 @@
 using Brimvale.Platform;
-using Brimvale.SampleServer;
-using ServerWorld = Brimvale.SampleServer.WorldType;
 
 namespace Brimvale.Tests.Net;
 
 /// <summary>Leaving and entering the spaces world again and again, against the sample server on loopback.</summary>
-public sealed class SceneEntryTests : AppTest
+public sealed class SceneEntryTests : SampleServerAppTest
 {
-    private const string ServerToken = "entry-token-51d2";
-    private const string ServerMarker = "entry-marker";
     private const int FramesPerCycle = 150;
 
-    private readonly SampleServerHost server = new(new SampleServerOptions { Token = ServerToken, Seed = 5, ProbeMarker = ServerMarker });
-
-    public SceneEntryTests()
-    {
-        server.StartAsync().GetAwaiter().GetResult();
-        Bridge.Token = ServerToken;
-        Bridge.WebSocketPath = server.WebSocketUrl(ServerWorld.Normal).ToString();
-        WebsocketHelper.Services = new WebsocketServices
-        {
-            CreateConnection = (url, log) => new ClientWebSocketConnection(url, log),
-            Runtime = new FakeRuntime(inlineThreads: false),
-            ProbeSettings = () => new ProbeSettings(server.ProbeUrl.ToString(), ServerMarker),
-        };
-    }
-
-    public override void Dispose()
-    {
-        if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
-        server.Dispose();
-        base.Dispose();
-    }
+    public SceneEntryTests() : base("entry-token-51d2", "entry-marker", seed: 5) { }
 
     /// <summary>Frames with a little real time between them, so replies come back from the socket's thread.</summary>
     private void Frames(int n)

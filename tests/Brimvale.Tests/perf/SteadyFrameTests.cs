@@ -1,37 +1,12 @@
 using Brimvale.Platform;
-using Brimvale.SampleServer;
 using Brimvale.Tests.Net;
-using ServerWorld = Brimvale.SampleServer.WorldType;
 
 namespace Brimvale.Tests.Perf;
 
 /// <summary>The world scenes as their builders make them, fed by the sample server on loopback, once they settle.</summary>
-public sealed class SteadyFrameTests : AppTest
+public sealed class SteadyFrameTests : SampleServerAppTest
 {
-    private const string ServerToken = "steady-token-51a0";
-    private const string ServerMarker = "steady-marker";
-
-    private readonly SampleServerHost server = new(new SampleServerOptions { Token = ServerToken, Seed = 3, ProbeMarker = ServerMarker });
-
-    public SteadyFrameTests()
-    {
-        server.StartAsync().GetAwaiter().GetResult();
-        Bridge.Token = ServerToken;
-        Bridge.WebSocketPath = server.WebSocketUrl(ServerWorld.Normal).ToString();
-        WebsocketHelper.Services = new WebsocketServices
-        {
-            CreateConnection = (url, log) => new ClientWebSocketConnection(url, log),
-            Runtime = new FakeRuntime(inlineThreads: false),
-            ProbeSettings = () => new ProbeSettings(server.ProbeUrl.ToString(), ServerMarker),
-        };
-    }
-
-    public override void Dispose()
-    {
-        if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
-        server.Dispose();
-        base.Dispose();
-    }
+    public SteadyFrameTests() : base("steady-token-51a0", "steady-marker", seed: 3) { }
 
     private void Settle(Func<bool> filled, string what)
     {
