@@ -224,12 +224,19 @@ public sealed class SpacesInterestFallback : Component
     {
         var source = InterestsOSDataSource.Instance;
         if (!source.IsDataReady) return false;
-        long first = 0;
-        source.List(list => first = list.Count > 0 ? list[0].ID : 0);
+        long first = FirstOf(source);
         // An empty list will not change: there is nothing to wait for.
         if (first == 0) return true;
         AppManager.Instance.dataContainer.LastInterestID = first;
         Log.Info($"No interest entered; the spaces world shows the host's first interest, {first}");
         return true;
+    }
+
+    // Apart, so the frames that wait for the host's list make no closure.
+    private static long FirstOf(InterestsOSDataSource source)
+    {
+        long first = 0;
+        source.List(list => first = list.Count > 0 ? list[0].ID : 0);
+        return first;
     }
 }

@@ -33,7 +33,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(InterestGestureTutorial), typeof(GestureTutorialInteresetPosition), typeof(SeeSawScale),
             typeof(InterestsButtonsLinker), typeof(LocalizedText), typeof(ArabicRealtimeFixer),
             typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
-            typeof(RichTextMesh), typeof(RichTextLinkDemo), typeof(BrimvaleFireController),
+            typeof(RichTextMesh), typeof(RichTextLinkDemo), typeof(BrimvaleFireController), typeof(ColliderPointerCaster),
         ],
         [Constants.SCENE_SPACES] =
         [
