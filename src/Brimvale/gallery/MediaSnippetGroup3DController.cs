@@ -8,11 +8,8 @@ namespace Brimvale;
 /// One stack of post cards in a strip with its space's logo and a freeze overlay: cards further back stand deeper and
 /// fainter. Reports taps, flicks, pull-downs and its own entering and leaving of the screen to its owner.
 /// </summary>
-public sealed class MediaSnippetGroup3DController : Component
+public sealed partial class MediaSnippetGroup3DController : Component
 {
-    private const float BeatUpSpeed = 10f;
-    private const float BeatDownSpeed = 5f;
-
     public MediaDataLoader? Delegate;
     [SetInScene] public Template? snippetTemplate;
     [SetInScene] public SceneObject? profileImage;
@@ -27,12 +24,8 @@ public sealed class MediaSnippetGroup3DController : Component
     private readonly Vector2[] corners = new Vector2[4];
     private AspectRatioFitter? aspectFitter;
     private RectTransform? myRect;
-    // Pictures come upright from the backend, so the logo is not mirrored as a host texture would need.
-    private Vector3 normalScale = Vector3.One;
-    private Vector3 maxScale = new(1.2f, 1.2f, 1.2f);
     private bool wasVisible, wasRightToScreen, wasLeftToScreen;
     private Texture? logoTexture;
-    private Routine? beat;
 
     /// <summary>Cards in use, the back card first and the front card last.</summary>
     public IReadOnlyList<MediaSnippet3DController> Snippets => snippets;
@@ -140,6 +133,7 @@ public sealed class MediaSnippetGroup3DController : Component
         var holder = profileImage.Transform.ChildCount > 0 ? profileImage.Transform.GetChild(0) : null;
         if (holder is not null && holder.ChildCount > 0 && holder.GetChild(0).SceneObject.GetComponent<Image>() is { } picture)
             picture.Sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+        linkCtrl?.SetLinkColor(dominantColor with { a = 0.5f });
     }
 
     public void OnProfileImageTap() => Delegate?.OnProfileImageTap(index);
@@ -191,29 +185,6 @@ public sealed class MediaSnippetGroup3DController : Component
         var random = SharedRandom.Of(Engine);
         foreach (var card in snippets)
             card.Throw(new Vector2(random.Range(-1000, 1000), random.Range(1000, 3000)), timeSpan);
-    }
-
-    /// <summary>The logo swells for a tenth of a second and settles back in two.</summary>
-    public void Beat()
-    {
-        if (profileImage is null || !IsActiveAndEnabled) return;
-        StopCoroutine(beat);
-        beat = StartCoroutine(Beating(profileImage.Transform));
-    }
-
-    private IEnumerator Beating(Transform logo)
-    {
-        for (float t = 0f; t <= 1f; t += BeatUpSpeed * Engine.Time.DeltaTime)
-        {
-            logo.LocalScale = Vector3.Lerp(normalScale, maxScale, t);
-            yield return null;
-        }
-        for (float t = 0f; t <= 1f; t += BeatDownSpeed * Engine.Time.DeltaTime)
-        {
-            logo.LocalScale = Vector3.Lerp(maxScale, normalScale, t);
-            yield return null;
-        }
-        logo.LocalScale = normalScale;
     }
 
     protected override void FixedUpdate()

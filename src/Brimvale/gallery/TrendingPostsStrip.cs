@@ -57,11 +57,11 @@ public static class TrendingPostsStrip
         group.snippetTemplate = card;
 
         float side = Height * 0.26f;
-        var logo = Rect(engine, "ProfileImage", root.Transform, new(0f, 1f), new(0.5f, 0.5f), new(side * 0.45f, -side * 0.45f), new(side, side));
+        var logo = Rect(engine, "Logo", root.Transform, new(0f, 1f), new(0.5f, 0.5f), new(side * 0.45f, -side * 0.45f), new(side, side));
         logo.SceneObject.AddComponent<Image>();
         logo.SceneObject.AddComponent<Button>();
         var frame = Rect(engine, "Frame", logo.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(side - 6f, side - 6f));
-        var picture = Stretch(engine, "Logo", frame.Transform).SceneObject.AddComponent<Image>();
+        var picture = Stretch(engine, "Picture", frame.Transform).SceneObject.AddComponent<Image>();
         picture.RaycastTarget = false;
         picture.Color = new Color(1f, 1f, 1f, 1f);
         group.profileImage = logo.SceneObject;
@@ -71,6 +71,7 @@ public static class TrendingPostsStrip
         Spinner(engine, freezer.Transform, Height * 0.25f);
         freezer.SceneObject.SetActive(false);
         group.Freezer = freezer.SceneObject;
+        GroupLinkBuilder.Add(root);
     });
 
     private static Template CardTemplate(Texture2D? playMark) => new("Snippet", root =>

@@ -193,6 +193,24 @@ public sealed class TrendingPostsStripTests : AppTest
     }
 
     [Fact]
+    public void A_reset_with_a_time_hides_the_logo_and_throws_the_cards_away()
+    {
+        var group = EnterWithOneStack(3);
+        var cards = group.Snippets.ToArray();
+        var rests = cards.Select(c => Centre(c)).ToArray();
+        var opacities = cards.Select(c => c.Opacity).ToArray();
+        group.ResetAndAnimate(0.5f);
+        Assert.False(group.profileImage!.ActiveSelf);
+        Host.StepSeconds(0.3f);
+        for (int i = 0; i < cards.Length; i++)
+        {
+            Assert.True(Vector2.Distance(rests[i], Centre(cards[i])) > 100f, $"card {i} at {Centre(cards[i])} from {rests[i]}");
+            Assert.InRange(opacities[i] - cards[i].Opacity, 0.25f, 0.35f);
+            Assert.InRange(cards[i].GetComponent<RectTransform>()!.ZAngle, 130f, 170f);
+        }
+    }
+
+    [Fact]
     public void Only_the_front_card_lifts_and_any_card_pulls_the_stack_down()
     {
         var group = EnterWithOneStack();
