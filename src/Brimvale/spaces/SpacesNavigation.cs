@@ -36,9 +36,11 @@ public static class SpacesNavigation
         var top = new SceneObject(engine, "TopSpaces").AddComponent<TopSpacesManager>();
         if (AppManager.IsInitialize) top.dataContainer = AppManager.Instance.DataContainer;
         var lucky = Rect(engine, "FeelingLuckyButton", column.Transform, new(0f, 1f), new(0f, 1f), new(24, -104), new(48, 48));
-        lucky.SceneObject.AddComponent<Image>();
+        var flags = CountryBands.Select(b => Flag(engine, b)).ToArray();
+        // The host may never name a country (the desktop does not), so the button starts on the first picture.
+        lucky.SceneObject.AddComponent<Image>().Sprite = flags[0];
         lucky.SceneObject.AddComponent<Button>().OnClick += top.GoToNextSpace;
-        lucky.SceneObject.AddComponent<FeelingLuckyButtonImageAssigner>().versions = CountryBands.Select(b => Flag(engine, b)).ToArray();
+        lucky.SceneObject.AddComponent<FeelingLuckyButtonImageAssigner>().versions = flags;
 
         var markers = new SceneObject(engine, "InterestMarkers").AddComponent<InterestMarkersLoader>();
         if (AppManager.IsInitialize) markers.dataContainer = AppManager.Instance.DataContainer;

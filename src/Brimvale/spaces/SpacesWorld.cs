@@ -100,6 +100,7 @@ public static class SpacesWorld
         // Tiles carry no shape of their own: one area over the whole map takes the taps, and the map finds the tile.
         tiles.AddComponent<BoxCollider2D>().Size = new Vector2(TilemapHeatmap.TapAreaSide, TilemapHeatmap.TapAreaSide);
         var heatmap = heatmapObject.AddComponent<TilemapHeatmap>();
+        heatmap.Gridlines = BuildGridlines(engine);
         tiles.AddComponent<TouchEventTrigger>().OnTapTriggerEvent.AddListener(heatmap.OnTap);
 
         BuildBlockPool(engine, heatmapObject.Transform);
@@ -120,6 +121,16 @@ public static class SpacesWorld
         SpacesNavigation.Build(engine);
         SpacesDecoration.Build(engine, mode, MoveLimit);
         return loader;
+    }
+
+    /// <summary>Block-sized cells, enough of them to cover the view from the buy mode's farthest pull-back.</summary>
+    private static HeatmapGridlines BuildGridlines(Engine engine)
+    {
+        var lines = new SceneObject(engine, "HeatmapGridlines").AddComponent<HeatmapGridlines>();
+        lines.lineMaterial = new Material { Name = "Heat-map grid lines", Color = new Color(1f, 1f, 1f, 0.35f), Blend = BlendMode.Alpha, Lit = false };
+        lines.cellSize = Constants.BUY_MODE_CELL_SIZE;
+        lines.gridCount = 30;
+        return lines;
     }
 
     public const int PooledBlocks = 8;

@@ -39,8 +39,10 @@ public sealed class NavigationTests : AppTest
         var lucky = FeelingLuckyButtonImageAssigner.Instance;
         Assert.Single(Bridge.CallsOf("GetCountryIcon"));
         var image = lucky.GetComponent<Image>()!;
+        // Before any answer the button shows a picture, not a blank box.
+        Assert.Same(lucky.versions[0], image.Sprite);
         HostMessage.Send(Engine, "_SetCountryIcon", index);
-        Assert.Same(shown < 0 ? null : lucky.versions[shown], image.Sprite);
+        Assert.Same(lucky.versions[shown < 0 ? 0 : shown], image.Sprite);
     }
 
     [Fact]

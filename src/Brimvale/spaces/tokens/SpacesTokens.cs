@@ -10,6 +10,8 @@ public static class SpacesTokens
     // Big enough to see on the plane from the normal view's height.
     public const float ChestScale = 9f;
     public static readonly Vector3 LootboxPlace = new(40f, -30f, -0.1f);
+    // The box keeps this height on screen however far the camera flies, so it stays in reach of a finger.
+    public const float LootboxScreenHeight = 56f;
 
     private static readonly Color[] ChestColours = { new(1f, 0.75f, 0.2f), new(0.75f, 0.8f, 0.9f), new(0.95f, 0.45f, 0.2f) };
 
@@ -80,6 +82,8 @@ public static class SpacesTokens
         var controller = box.AddComponent<LootboxController>();
         (controller.Halo, controller.OnClickEffect, controller.amountText) = (halo, effect, amount);
         box.AddComponent<TouchEventTrigger>().OnTapTriggerEvent.AddListener(_ => controller.OnClick());
+        var size = box.AddComponent<ScreenSpaceSize>();
+        (size.myRenderer, size.startScreenSize) = (sprite, LootboxScreenHeight);
     }
 
     private static Sprite Disc(Engine engine)
