@@ -121,6 +121,11 @@ public static class SpacesWorld
         // Cells of one block each, so every cell asks for the block it covers.
         var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
         loader.Enabled = false;
+        // Loads by the quadtree only while the map renders, and draws the grid's answers too.
+        var blocks = new SceneObject(engine, "HeatmapDataLoader").AddComponent<HeatmapDataLoader>();
+        blocks.blockSize = Constants.BUY_MODE_CELL_SIZE;
+        // Leaves about two blocks wide; the loaded square reaches past the grid's, so its clears spare the grid's tiles.
+        (blocks.treeDepth, blocks.frustumMultiplyer) = (6, 3f);
         SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
         SpacesModeControls.Build(engine, mode);
         SpacesNavigation.Build(engine);
@@ -224,12 +229,19 @@ public sealed class SpacesInterestFallback : Component
     {
         var source = InterestsOSDataSource.Instance;
         if (!source.IsDataReady) return false;
-        long first = 0;
-        source.List(list => first = list.Count > 0 ? list[0].ID : 0);
+        long first = FirstOf(source);
         // An empty list will not change: there is nothing to wait for.
         if (first == 0) return true;
         AppManager.Instance.dataContainer.LastInterestID = first;
         Log.Info($"No interest entered; the spaces world shows the host's first interest, {first}");
         return true;
+    }
+
+    // Apart, so the frames that wait for the host's list make no closure.
+    private static long FirstOf(InterestsOSDataSource source)
+    {
+        long first = 0;
+        source.List(list => first = list.Count > 0 ? list[0].ID : 0);
+        return first;
     }
 }
