@@ -160,6 +160,12 @@ internal sealed partial class FramePainter
                     SetCulling(false);
                     heat.Paint(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix);
                 }
+                else if (renderer is MeshRenderer { Mesh: { } glowMesh, Material: { Shader: HeatGlowPainter.ShaderName } glowMaterial } gr)
+                {
+                    FlushMeshes(registry);
+                    SetCulling(false);
+                    glow.Paint(glowMesh, glowMaterial, gr.Transform.LocalToWorldMatrix);
+                }
                 else if (renderer is MeshRenderer mr) QueueMesh(mr, gather: !transparentPhase);
                 else
                 {
@@ -403,6 +409,7 @@ internal sealed partial class FramePainter
         dot = null;
         post.Unload();
         heat.Unload();
+        glow.Unload();
     }
 
     private readonly List<Vector3> linePoints = new();
