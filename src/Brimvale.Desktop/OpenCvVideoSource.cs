@@ -6,7 +6,7 @@ namespace Brimvale.Desktop;
 
 /// <summary>
 /// A video decoded on the desktop: fetched once into a temporary file of our own naming, frames read in order and
-/// converted to RGBA. Only http and https addresses are opened.
+/// converted to RGBA, its sound written beside it. Only http and https addresses are opened.
 /// </summary>
 public sealed class OpenCvVideoSource : IVideoSource
 {
@@ -18,10 +18,11 @@ public sealed class OpenCvVideoSource : IVideoSource
     private readonly Mat rgba = new();
     private int next;
 
-    private OpenCvVideoSource(VideoCapture capture, string file)
+    private OpenCvVideoSource(VideoCapture capture, string file, string? soundFile)
     {
         this.capture = capture;
         this.file = file;
+        SoundFile = soundFile;
         Width = capture.FrameWidth;
         Height = capture.FrameHeight;
         FrameRate = capture.Fps > 0 ? capture.Fps : 25;
@@ -32,6 +33,7 @@ public sealed class OpenCvVideoSource : IVideoSource
     public int Height { get; }
     public double Length { get; }
     public double FrameRate { get; }
+    public string? SoundFile { get; }
 
     public static IVideoSource? Open(string url)
     {
@@ -54,7 +56,8 @@ public sealed class OpenCvVideoSource : IVideoSource
     public static IVideoSource? OpenFile(string path, bool deleteWhenDone = false)
     {
         var capture = new VideoCapture(path);
-        if (capture.IsOpened() && capture.FrameWidth > 0 && capture.FrameHeight > 0) return new OpenCvVideoSource(capture, deleteWhenDone ? path : "");
+        if (capture.IsOpened() && capture.FrameWidth > 0 && capture.FrameHeight > 0)
+            return new OpenCvVideoSource(capture, deleteWhenDone ? path : "", VideoSoundTrack.Extract(path));
         capture.Dispose();
         if (deleteWhenDone) TryDelete(path);
         return null;
@@ -85,6 +88,7 @@ public sealed class OpenCvVideoSource : IVideoSource
         frame.Dispose();
         rgba.Dispose();
         if (file.Length > 0) TryDelete(file);
+        VideoSoundTrack.Delete(SoundFile);
     }
 
     private static void TryDelete(string path)

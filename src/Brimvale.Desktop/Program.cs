@@ -77,6 +77,7 @@ if (sampleServer is not null)
 ConnectionSettings.Current = settings;
 // Videos the host's player would show play in the window, decoded here.
 VideoPlayer.SourceFactory = Brimvale.Desktop.OpenCvVideoSource.Open;
+if (!headless) VideoPlayer.SoundFactory = Brimvale.Platform.Raylib.RaylibSound.Open;
 
 SceneCatalog.Register(engine);
 engine.Scenes.LoadFirstScene(Constants.SCENE_SPLASH);

@@ -152,6 +152,7 @@ public sealed class WindowHost : IDisposable
         painter.Unload();
         text.Dispose();
         input.Dispose();
+        RaylibSound.CloseDevice();
         Rl.CloseWindow();
         IsOpen = false;
         attached = null;

@@ -32,6 +32,32 @@ public sealed class SampleVideoTests
         Assert.True(source.ReadFrame(1, rgba));
     }
 
+    [Fact]
+    public void The_sample_video_carries_its_tone_which_the_desktop_source_writes_out_and_a_machine_without_sound_skips()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "sample-video-test-" + Guid.NewGuid().ToString("N") + ".mp4");
+        File.WriteAllBytes(file, SampleVideo.Bytes);
+        string? wav;
+        using (var source = OpenCvVideoSource.OpenFile(file, deleteWhenDone: true))
+        {
+            wav = source!.SoundFile;
+            Assert.NotNull(wav);
+            var bytes = File.ReadAllBytes(wav!);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            int channels = BitConverter.ToInt16(bytes, 22), rate = BitConverter.ToInt32(bytes, 24), bits = BitConverter.ToInt16(bytes, 34);
+            double seconds = (bytes.Length - 44) / (double)(rate * channels * bits / 8);
+            Assert.Equal(SampleVideo.Seconds, seconds, 0.2);
+
+            // Under a virtual display there may be no audio device: then there is no sound, and nothing fails.
+            var sound = Brimvale.Platform.Raylib.RaylibSound.Open(wav!);
+            sound?.Play();
+            sound?.Update();
+            sound?.Dispose();
+            Brimvale.Platform.Raylib.RaylibSound.CloseDevice();
+        }
+        Assert.False(File.Exists(wav), "the sound file goes with its video");
+    }
+
     [Theory]
     [InlineData("posts/12/962.mp4", true)]
     [InlineData("posts/12/thumbs/962.mp4", false)]

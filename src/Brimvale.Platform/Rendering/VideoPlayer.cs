@@ -10,6 +10,22 @@ public interface IVideoSource : IDisposable
     double FrameRate { get; }
     /// <summary>Fills the buffer with the frame at the given index; false past the end.</summary>
     bool ReadFrame(int index, byte[] rgba);
+
+    /// <summary>A wave file of the video's sound; none for a silent video.</summary>
+    string? SoundFile => null;
+}
+
+/// <summary>A sound the platform plays out; fed once a frame by whoever plays it.</summary>
+public interface ISound : IDisposable
+{
+    /// <summary>From the start, or on from where it paused.</summary>
+    void Play();
+    void Pause();
+    /// <summary>Back to the start.</summary>
+    void Stop();
+    /// <summary>0 silent, 1 full.</summary>
+    float Volume { set; }
+    void Update();
 }
 
 /// <summary>
@@ -21,9 +37,24 @@ public sealed class VideoPlayer : Component
     /// <summary>Opens a video by its address; none where this platform has no decoder.</summary>
     public static Func<string, IVideoSource?>? SourceFactory { get; set; }
 
+    /// <summary>Opens a sound file for playing; none where this platform has no sound device.</summary>
+    public static Func<string, ISound?>? SoundFactory { get; set; }
+
     public string? Url { get; set; }
     public bool Loop { get; set; }
-    public bool Mute { get; set; }
+
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            mute = value;
+            if (sound is not null) sound.Volume = value ? 0f : 1f;
+        }
+    }
+
+    /// <summary>The video's sound is being played out.</summary>
+    public bool HasSound => sound is not null;
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }
     public double Time { get; private set; }
@@ -36,6 +67,8 @@ public sealed class VideoPlayer : Component
     public event Action<VideoPlayer>? LoopPointReached;
 
     private IVideoSource? source;
+    private ISound? sound;
+    private bool mute;
     private byte[] frame = [];
     private int shownFrame = -1;
 
@@ -45,6 +78,7 @@ public sealed class VideoPlayer : Component
         bool fresh = !IsPlaying && !IsPaused;
         IsPlaying = true;
         IsPaused = false;
+        sound?.Play();
         if (fresh && Started is { } started) started(this);
     }
 
@@ -53,6 +87,7 @@ public sealed class VideoPlayer : Component
         if (!IsPlaying) return;
         IsPlaying = false;
         IsPaused = true;
+        sound?.Pause();
     }
 
     /// <summary>Back to the start, the video closed.</summary>
@@ -61,8 +96,23 @@ public sealed class VideoPlayer : Component
         IsPlaying = IsPaused = false;
         Time = 0;
         shownFrame = -1;
+        sound?.Dispose();
+        sound = null;
         source?.Dispose();
         source = null;
+    }
+
+    // A sound that cannot be played leaves the video silent, never stopped.
+    private void OpenSound()
+    {
+        if (SoundFactory is null || source?.SoundFile is not { Length: > 0 } file) return;
+        try { sound = SoundFactory(file); }
+        catch (Exception e)
+        {
+            Log.Warning("VideoPlayer plays " + Url + " without sound : " + e.Message);
+            sound = null;
+        }
+        if (sound is not null) sound.Volume = mute ? 0f : 1f;
     }
 
     private bool Open()
@@ -82,16 +132,19 @@ public sealed class VideoPlayer : Component
             Texture = Texture2D.FromPixels(Engine, source.Width, source.Height, frame, this);
         }
         if (TargetMaterial is not null) TargetMaterial.MainTexture = Texture;
+        OpenSound();
         return true;
     }
 
     protected internal override void Update()
     {
         if (!IsPlaying || source is null) return;
+        sound?.Update();
         Time += Engine.Time.DeltaTime;
         if (Time >= source.Length)
         {
             if (LoopPointReached is { } reached) reached(this);
+            sound?.Stop();
             if (!Loop)
             {
                 Time = source.Length;
@@ -100,6 +153,7 @@ public sealed class VideoPlayer : Component
             }
             Time %= Math.Max(source.Length, 1e-3);
             shownFrame = -1;
+            sound?.Play();
         }
         int index = (int)(Time * source.FrameRate);
         if (index == shownFrame || !source.ReadFrame(index, frame)) return;
@@ -110,5 +164,9 @@ public sealed class VideoPlayer : Component
 
     protected internal override void OnDestroy() => Stop();
 
-    public static void ResetStatics() => SourceFactory = null;
+    public static void ResetStatics()
+    {
+        SourceFactory = null;
+        SoundFactory = null;
+    }
 }

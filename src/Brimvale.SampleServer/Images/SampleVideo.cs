@@ -3,8 +3,8 @@ using OpenCvSharp;
 namespace Brimvale.SampleServer.Images;
 
 /// <summary>
-/// The one short video every video post plays: three seconds of a ball crossing a shifting background, made once on
-/// first use. Empty where the machine cannot encode video.
+/// The one short video every video post plays: three seconds of a ball crossing a shifting background, a rising tone
+/// a second, made once on first use. Silent where the machine has no ffmpeg; empty where it cannot encode video.
 /// </summary>
 public static class SampleVideo
 {
@@ -37,7 +37,7 @@ public static class SampleVideo
                     writer.Write(frame);
                 }
             }
-            return File.ReadAllBytes(file);
+            return WithSound(file) is { } sounded ? sounded : File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or OpenCvSharpException or IOException)
         {
@@ -45,8 +45,67 @@ public static class SampleVideo
         }
         finally
         {
-            try { File.Delete(file); }
-            catch (IOException) { }
+            Delete(file);
         }
+    }
+
+    public const int SoundRate = 22050;
+
+    /// <summary>The video with its tone muxed in; none when ffmpeg cannot be run.</summary>
+    private static byte[]? WithSound(string video)
+    {
+        string wav = video + ".wav", muxed = video + ".sound.mp4";
+        try
+        {
+            File.WriteAllBytes(wav, Tone());
+            bool done = FFMpegCore.FFMpegArguments.FromFileInput(video).AddFileInput(wav)
+                .OutputToFile(muxed, true, o => o.WithCustomArgument("-map 0:v:0 -map 1:a:0 -c:v copy -c:a aac -shortest"))
+                .ProcessSynchronously(throwOnError: false).Success;
+            return done && File.Exists(muxed) ? File.ReadAllBytes(muxed) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+        finally
+        {
+            Delete(wav);
+            Delete(muxed);
+        }
+    }
+
+    /// <summary>Mono 16-bit wave: in second n a tone of 440 + 110 n Hz, sounding for its first half.</summary>
+    private static byte[] Tone()
+    {
+        int samples = SoundRate * Seconds;
+        using var stream = new MemoryStream(44 + samples * 2);
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8);
+        w.Write(36 + samples * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(SoundRate);
+        w.Write(SoundRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+        for (int i = 0; i < samples; i++)
+        {
+            int second = i / SoundRate;
+            bool on = i % SoundRate < SoundRate / 2;
+            double v = on ? 0.2 * Math.Sin(2 * Math.PI * (440 + 110 * second) * i / SoundRate) : 0;
+            w.Write((short)(v * short.MaxValue));
+        }
+        w.Flush();
+        return stream.ToArray();
+    }
+
+    private static void Delete(string file)
+    {
+        try { File.Delete(file); }
+        catch (IOException) { }
     }
 }

@@ -32,12 +32,27 @@ public sealed class VideoPlayerTests : IDisposable
             return true;
         }
 
+        public string? SoundFile { get; init; }
+
         public void Dispose() => Disposed = true;
     }
 
-    private (VideoPlayer Player, CountingSource Source) Player(bool loop = false)
+    /// <summary>Writes down what the player asks of it.</summary>
+    private sealed class RecordingSound : ISound
     {
-        var source = new CountingSource();
+        public List<string> Calls { get; } = new();
+        public int Updates { get; private set; }
+        public void Play() => Calls.Add("play");
+        public void Pause() => Calls.Add("pause");
+        public void Stop() => Calls.Add("stop");
+        public float Volume { set => Calls.Add("volume " + value); }
+        public void Update() => Updates++;
+        public void Dispose() => Calls.Add("dispose");
+    }
+
+    private (VideoPlayer Player, CountingSource Source) Player(bool loop = false, string? soundFile = null)
+    {
+        var source = new CountingSource { SoundFile = soundFile };
         VideoPlayer.SourceFactory = url => url == "sample" ? source : null;
         var player = new SceneObject(host.Engine, "Video").AddComponent<VideoPlayer>();
         player.Url = "sample";
@@ -90,5 +105,39 @@ public sealed class VideoPlayerTests : IDisposable
         player.Url = "elsewhere";
         player.Play();
         Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void The_sound_of_a_video_follows_its_play_pause_mute_loop_and_stop()
+    {
+        var sound = new RecordingSound();
+        VideoPlayer.SoundFactory = file => file == "sample.wav" ? sound : null;
+        var (player, _) = Player(loop: true, soundFile: "sample.wav");
+        player.Mute = true;
+        player.Play();
+        Assert.True(player.HasSound);
+        host.StepSeconds(0.5f);
+        Assert.True(sound.Updates > 0);
+        player.Pause();
+        player.Mute = false;
+        player.Play();
+        host.StepSeconds(1.8f);
+        player.Stop();
+        Assert.Equal(["volume 0", "play", "pause", "volume 1", "play", "stop", "play", "dispose"], sound.Calls);
+        Assert.False(player.HasSound);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("missing.wav")]
+    [InlineData("broken.wav")]
+    public void A_video_whose_sound_cannot_be_played_plays_silent(string? soundFile)
+    {
+        VideoPlayer.SoundFactory = file => file == "broken.wav" ? throw new InvalidOperationException("no device") : null;
+        var (player, _) = Player(soundFile: soundFile);
+        player.Play();
+        host.StepSeconds(0.3f);
+        Assert.Equal((true, false), (player.IsPlaying, player.HasSound));
+        Assert.True(player.FramesUploaded > 0);
     }
 }
