@@ -34,6 +34,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(InterestsButtonsLinker), typeof(LocalizedText), typeof(ArabicRealtimeFixer),
             typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
             typeof(RichTextMesh), typeof(RichTextLinkDemo), typeof(BrimvaleFireController), typeof(ColliderPointerCaster),
+            typeof(PeriodicRadialCut), typeof(NodePool), typeof(InterestObject), typeof(InterestSampleIconTest),
         ],
         [Constants.SCENE_SPACES] =
         [
