@@ -211,6 +211,20 @@ public sealed class TrendingPostsStripTests : AppTest
     }
 
     [Fact]
+    public void The_only_card_of_a_stack_flicked_away_comes_back_to_its_place()
+    {
+        var group = EnterWithOneStack(1);
+        var card = Assert.Single(group.Snippets);
+        var at = Centre(card);
+        Press(at, at + new Vector2(0f, 240f));
+        Assert.Same(card, Assert.Single(group.Snippets));
+        Assert.Equal(801L, card.GetPostId());
+        Assert.Equal(Vector2.Zero, card.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal((0f, 1f), (card.Transform.LocalPosition.Z, card.Opacity));
+        Assert.Empty(Bridge.CallsOf("ShowPost"));
+    }
+
+    [Fact]
     public void Only_the_front_card_lifts_and_any_card_pulls_the_stack_down()
     {
         var group = EnterWithOneStack();
