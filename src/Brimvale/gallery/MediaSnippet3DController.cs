@@ -91,6 +91,12 @@ public sealed class MediaSnippet3DController : Component,
     {
         StopCoroutine(slide);
         StopCoroutine(thrown);
+        // Placed in a hidden group (a reload that came after the strip let it go): no one would see it come in.
+        if (!IsActiveAndEnabled)
+        {
+            Adapt(viewIndex);
+            return;
+        }
         slide = StartCoroutine(SlideIn(1000f, 0.2f, viewIndex / 10f, viewIndex));
     }
 

@@ -197,14 +197,21 @@ public sealed class TrendingPostsStripTests : AppTest
     {
         var group = EnterWithOneStack(3);
         var cards = group.Snippets.ToArray();
-        var rests = cards.Select(c => Centre(c)).ToArray();
         var opacities = cards.Select(c => c.Opacity).ToArray();
         group.ResetAndAnimate(0.5f);
         Assert.False(group.profileImage!.ActiveSelf);
-        Host.StepSeconds(0.3f);
+        // Each card flies off in a direction of its own, at a steady sideways speed, falling ever faster.
+        var path = new List<Vector2[]>();
+        for (int k = 0; k < 3; k++)
+        {
+            Host.StepSeconds(0.1f);
+            path.Add(cards.Select(c => c.GetComponent<RectTransform>()!.AnchoredPosition).ToArray());
+        }
         for (int i = 0; i < cards.Length; i++)
         {
-            Assert.True(Vector2.Distance(rests[i], Centre(cards[i])) > 100f, $"card {i} at {Centre(cards[i])} from {rests[i]}");
+            var (a, b, c) = (path[0][i], path[1][i], path[2][i]);
+            Assert.Equal(b.X - a.X, c.X - b.X, 1f);
+            Assert.True(c.Y - b.Y < b.Y - a.Y - 50f, $"card {i}: {a} {b} {c}");
             Assert.InRange(opacities[i] - cards[i].Opacity, 0.25f, 0.35f);
             Assert.InRange(cards[i].GetComponent<RectTransform>()!.ZAngle, 130f, 170f);
         }
