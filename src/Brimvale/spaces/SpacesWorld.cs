@@ -166,6 +166,7 @@ public static class SpacesWorld
         text.FontSize = 16;
         text.Alignment = TextAnchor.MiddleCenter;
         label.SceneObject.AddComponent<SpaceNameLabelController>();
+        SpacesScreenWidgets.BrandSpaceLabel(engine, canvas.Transform);
         return canvas.Transform;
     }
 }
