@@ -51,7 +51,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
             typeof(TokensDataLoader), typeof(Splasher), typeof(LootboxController), typeof(ScreenSpaceSize), typeof(MinimapCenterSpaceTracker),
-            typeof(ClaimSpaceButtonCollapser), typeof(FollowSpacePosition), typeof(FollowBrandSpace),
+            typeof(ClaimSpaceButtonCollapser), typeof(FollowSpacePosition), typeof(FollowBrandSpace), typeof(ObjectActivator),
             typeof(HeatMapNodePool), typeof(BlockObject),
             typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
             typeof(ColliderPointerCaster), typeof(PostTapHandler), typeof(SpaceEntity3dModelRandomizer), typeof(QuadCircleController),
