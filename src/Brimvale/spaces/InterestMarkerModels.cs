@@ -22,7 +22,7 @@ public static class InterestMarkerModels
     }
 
     /// <summary>Flat on the plane; its <see cref="Marks2D"/> lifts it just above it.</summary>
-    private static void Ring(SceneObject o, Texture2D texture)
+    private static void Ring(SceneObject o, Texture texture)
     {
         var plate = new SceneObject(o.Engine, "Plate", o.Transform);
         plate.Transform.LocalScale = new Vector3(RingSize, RingSize, 1f);
@@ -49,19 +49,6 @@ public static class InterestMarkerModels
         cap.GetComponent<MeshRenderer>()!.Material = new Material(new Color(1f, 0.95f, 0.8f)) { Name = "Beacon cap", Lit = false };
     }
 
-    private static Texture2D RingTexture(Engine engine)
-    {
-        const int size = 64;
-        var pixels = new byte[size * size * 4];
-        for (int row = 0; row < size; row++)
-            for (int col = 0; col < size; col++)
-            {
-                float x = (col + 0.5f) / size * 2f - 1f, y = (row + 0.5f) / size * 2f - 1f;
-                float r = MathF.Sqrt(x * x + y * y);
-                int i = (row * size + col) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = r is > 0.72f and <= 1f ? (byte)255 : r <= 0.72f ? (byte)40 : (byte)0;
-            }
-        return Texture2D.FromPixels(engine, new DecodedImage(size, size, pixels))!;
-    }
+    private static Texture RingTexture(Engine engine) =>
+        DrawnSprites.Get(engine, "marker ring", 64, static (x, y) => (x * x + y * y) is > 0.72f * 0.72f and <= 1f).Texture;
 }

@@ -58,22 +58,9 @@ public static class SpacesScreenWidgets
         (glue.label, glue.text) = (follow, text);
     }
 
-    private static Sprite Hexagon(Engine engine)
-    {
-        const int size = 64;
-        var pixels = new byte[size * size * 4];
-        for (int row = 0; row < size; row++)
-            for (int col = 0; col < size; col++)
-            {
-                // Pointy top: inside when within the three pairs of parallel edges.
-                float x = MathF.Abs((col + 0.5f) / size * 2f - 1f), y = MathF.Abs((row + 0.5f) / size * 2f - 1f);
-                bool inside = x <= 0.866f && x * 0.5f + y * 0.866f <= 0.866f;
-                int i = (row * size + col) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = inside ? (byte)255 : (byte)0;
-            }
-        return new Sprite(Texture2D.FromPixels(engine, new DecodedImage(size, size, pixels))!);
-    }
+    // Pointy top: inside the three pairs of parallel edges.
+    private static Sprite Hexagon(Engine engine) =>
+        DrawnSprites.Get(engine, "hexagon", 64, static (x, y) => MathF.Abs(x) <= 0.866f && MathF.Abs(x) * 0.5f + MathF.Abs(y) * 0.866f <= 0.866f);
 
     /// <summary>Each time the button shows, it folds its label away after the collapser's delay.</summary>
     private sealed class CollapseWhenShown : Component
