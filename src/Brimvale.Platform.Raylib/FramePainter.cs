@@ -170,6 +170,9 @@ internal sealed partial class FramePainter
             catch (Exception e) { registry.Engine.Log.Error($"Drawing {renderer.Name} : {e.Message}"); }
         }
         FlushMeshes(registry);
+        SetCulling(false);
+        try { PaintImmediate(camera.PostRender); }
+        catch (Exception e) { registry.Engine.Log.Error($"Drawing over {camera.Name} : {e.Message}"); }
 
         SetCulling(false);
         Rlgl.DrawRenderBatchActive();
@@ -178,6 +181,50 @@ internal sealed partial class FramePainter
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, fullW, fullH);
         if (target is not null) Rl.EndTextureMode();
+    }
+
+    /// <summary>The camera's recorded lines and strips, flat colour of each batch's material, over its view.</summary>
+    private static void PaintImmediate(ImmediateGeometry geometry)
+    {
+        var batches = geometry.Batches;
+        if (batches.Count == 0) return;
+        var vertices = geometry.Vertices;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var c = TextPainter.ToRl(batch.Material?.Color ?? Color.white);
+            bool adds = BeginBlend(batch.Material?.Blend ?? BlendMode.Alpha);
+            int end = batch.First + batch.Count;
+            if (batch.Mode == ImmediateMode.Lines)
+            {
+                Rlgl.Begin(DrawMode.Lines);
+                for (int i = batch.First; i + 1 < end; i += 2)
+                {
+                    Rlgl.CheckRenderBatchLimit(2);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    Point(vertices[i]);
+                    Point(vertices[i + 1]);
+                }
+            }
+            else
+            {
+                Rlgl.Begin(DrawMode.Triangles);
+                for (int i = batch.First; i + 2 < end; i++)
+                {
+                    Rlgl.CheckRenderBatchLimit(3);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    Point(vertices[i]);
+                    Point(vertices[i + 1]);
+                    Point(vertices[i + 2]);
+                }
+            }
+            Rlgl.End();
+            EndBlend(adds);
+        }
+        Rlgl.SetTexture(0);
+
+        static void Point(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void QueueMesh(MeshRenderer mr, bool gather)

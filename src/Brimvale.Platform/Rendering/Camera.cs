@@ -37,6 +37,11 @@ public sealed class Camera : Component
     /// </summary>
     public float RefreshInterval { get; set; }
 
+    private ImmediateGeometry? postRender;
+
+    /// <summary>Lines and strips drawn over this camera's view after its draw list, this frame only.</summary>
+    public ImmediateGeometry PostRender => postRender ??= new ImmediateGeometry(Engine);
+
     /// <summary>The first enabled camera tagged "MainCamera" in the current engine.</summary>
     public static Camera? main => RenderRegistry.Of(Engine.Current).MainCamera;
     public static IReadOnlyList<Camera> allCameras => RenderRegistry.Of(Engine.Current).Cameras;

@@ -334,7 +334,9 @@ public sealed class LocationBasedPostsDataLoader : MediaDataLoader
 
     public Vector3 GetCorrespondingSpacePosition(long spaceId)
     {
-        var space = trendingPostsGroupsList.Find(e => e.Space?.Id == spaceId)?.Space;
-        return space is null ? Vector3.Zero : new Vector3(space.X ?? 0, space.Y ?? 0, space.Z);
+        // Asked by every stack every frame: a plain loop, no closure.
+        foreach (var entry in trendingPostsGroupsList)
+            if (entry.Space is { } space && space.Id == spaceId) return new Vector3(space.X ?? 0, space.Y ?? 0, space.Z);
+        return Vector3.Zero;
     }
 }

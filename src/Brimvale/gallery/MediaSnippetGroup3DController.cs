@@ -4,7 +4,7 @@ using Brimvale.Platform;
 namespace Brimvale;
 
 /// <summary>One stack of post cards in a strip, with its space's logo; reports taps, flicks and pulls to its owner.</summary>
-public sealed class MediaSnippetGroup3DController : Component
+public sealed partial class MediaSnippetGroup3DController : Component
 {
     public int index;
     public long spaceId;
@@ -97,6 +97,7 @@ public sealed class MediaSnippetGroup3DController : Component
     {
         ProfileImageLoaded = true;
         if (Logo is not null) Logo.Color = background;
+        linkCtrl?.SetLinkColor(background with { a = 0.5f });
     }
 
     private Image? Logo => Transform.Find("Logo")?.SceneObject.GetComponent<Image>();

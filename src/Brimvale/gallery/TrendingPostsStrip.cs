@@ -42,5 +42,6 @@ public static class TrendingPostsStrip
         var logo = Rect(root.Engine, "Logo", root.Transform, new(0f, 1f), new(0f, 1f), new(6f, -6f), new(Height * 0.28f, Height * 0.28f));
         logo.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.9f);
         logo.SceneObject.AddComponent<MediaSnippetGroupLogo>();
+        GroupLinkBuilder.Add(root);
     });
 }

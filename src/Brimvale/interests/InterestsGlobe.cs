@@ -18,7 +18,8 @@ public static class InterestsGlobe
         var stage = new SceneObject(engine, "Stage");
         var intro = camera.AddComponent<GlobeIntroAnimation>();
         intro.stage = stage.Transform;
-        new SceneObject(engine, "GlobePointer").AddComponent<ColliderPointerEvents>();
+        // Presses, drags and releases reach the icons through their colliders.
+        camera.AddComponent<ColliderPointerCaster>();
 
         var globe = Primitives.CreateObject(engine, PrimitiveType.Sphere, "Globe");
         globe.Transform.SetParent(stage.Transform, false);

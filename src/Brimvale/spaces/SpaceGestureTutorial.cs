@@ -24,6 +24,7 @@ public sealed class SpaceGestureTutorial : Component
 public sealed class GestureTutorialSpacePosition : Component
 {
     private SpacesGridLoader? spacesDataLoader;
+    private readonly List<SpaceEntity> inView = new();
 
     public bool Placed { get; private set; }
 
@@ -53,7 +54,8 @@ public sealed class GestureTutorialSpacePosition : Component
         var eye = new System.Numerics.Vector2(camera.X, camera.Y);
         SpaceEntity? best = null;
         float nearest = float.PositiveInfinity;
-        foreach (var space in manager.GetSpacesInView())
+        // Asked every frame until a space with a post is in: one list kept for it.
+        foreach (var space in manager.GetSpacesInView(inView))
         {
             if (space.lastPostInfo is null || space.IsBrimvaleSpace) continue;
             float d = System.Numerics.Vector2.Distance(space.GetWorldSpacePosition(), eye);

@@ -142,10 +142,13 @@ public sealed class SpacesManger : IGraySpacesManager
         spaces.Clear();
     }
 
-    public List<SpaceEntity> GetSpacesInView()
+    public List<SpaceEntity> GetSpacesInView() => GetSpacesInView(new List<SpaceEntity>());
+
+    /// <summary>The spaces in view, into a list the caller keeps (emptied first).</summary>
+    public List<SpaceEntity> GetSpacesInView(List<SpaceEntity> list)
     {
+        list.Clear();
         var view = BaseCamera.CameraRect;
-        var list = new List<SpaceEntity>();
         foreach (var entry in spaces.Values)
         {
             if (entry.spaceEntity is { } space && InView(view, space)) list.Add(space);

@@ -102,6 +102,7 @@ public static class SpacesWorld
         // Tiles carry no shape of their own: one area over the whole map takes the taps, and the map finds the tile.
         tiles.AddComponent<BoxCollider2D>().Size = new Vector2(TilemapHeatmap.TapAreaSide, TilemapHeatmap.TapAreaSide);
         var heatmap = heatmapObject.AddComponent<TilemapHeatmap>();
+        heatmap.Gridlines = BuildGridlines(engine);
         tiles.AddComponent<TouchEventTrigger>().OnTapTriggerEvent.AddListener(heatmap.OnTap);
 
         BuildBlockPool(engine, heatmapObject.Transform);
@@ -117,11 +118,26 @@ public static class SpacesWorld
         // Cells of one block each, so every cell asks for the block it covers.
         var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
         loader.Enabled = false;
+        // Loads by the quadtree only while the map renders, and draws the grid's answers too.
+        var blocks = new SceneObject(engine, "HeatmapDataLoader").AddComponent<HeatmapDataLoader>();
+        blocks.blockSize = Constants.BUY_MODE_CELL_SIZE;
+        // Leaves about two blocks wide; the loaded square reaches past the grid's, so its clears spare the grid's tiles.
+        (blocks.treeDepth, blocks.frustumMultiplyer) = (6, 3f);
         SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
         SpacesModeControls.Build(engine, mode);
         SpacesNavigation.Build(engine);
         SpacesDecoration.Build(engine, mode, MoveLimit);
         return loader;
+    }
+
+    /// <summary>Block-sized cells, enough of them to cover the view from the buy mode's farthest pull-back.</summary>
+    private static HeatmapGridlines BuildGridlines(Engine engine)
+    {
+        var lines = new SceneObject(engine, "HeatmapGridlines").AddComponent<HeatmapGridlines>();
+        lines.lineMaterial = new Material { Name = "Heat-map grid lines", Color = new Color(1f, 1f, 1f, 0.35f), Blend = BlendMode.Alpha, Lit = false };
+        lines.cellSize = Constants.BUY_MODE_CELL_SIZE;
+        lines.gridCount = 30;
+        return lines;
     }
 
     public const int PooledBlocks = 8;
@@ -211,12 +227,19 @@ public sealed class SpacesInterestFallback : Component
     {
         var source = InterestsOSDataSource.Instance;
         if (!source.IsDataReady) return false;
-        long first = 0;
-        source.List(list => first = list.Count > 0 ? list[0].ID : 0);
+        long first = FirstOf(source);
         // An empty list will not change: there is nothing to wait for.
         if (first == 0) return true;
         AppManager.Instance.dataContainer.LastInterestID = first;
         Log.Info($"No interest entered; the spaces world shows the host's first interest, {first}");
         return true;
+    }
+
+    // Apart, so the frames that wait for the host's list make no closure.
+    private static long FirstOf(InterestsOSDataSource source)
+    {
+        long first = 0;
+        source.List(list => first = list.Count > 0 ? list[0].ID : 0);
+        return first;
     }
 }

@@ -33,12 +33,12 @@ public sealed class SceneWiringTests : AppTest
             typeof(InterestGestureTutorial), typeof(GestureTutorialInteresetPosition), typeof(SeeSawScale),
             typeof(InterestsButtonsLinker), typeof(LocalizedText), typeof(ArabicRealtimeFixer),
             typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
-            typeof(RichTextMesh), typeof(RichTextLinkDemo), typeof(BrimvaleFireController),
+            typeof(RichTextMesh), typeof(RichTextLinkDemo), typeof(BrimvaleFireController), typeof(ColliderPointerCaster),
         ],
         [Constants.SCENE_SPACES] =
         [
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
-            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool),
+            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool), typeof(HeatmapGridlines), typeof(HeatmapDataLoader),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(BrimvaleSpaceEffectController), typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
             typeof(StarslinkAnimator), typeof(StarMovement), typeof(backgroundMovment), typeof(MeshFX), typeof(MeshFXRT),

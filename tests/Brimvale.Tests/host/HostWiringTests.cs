@@ -25,14 +25,15 @@ public sealed class HostWiringTests : AppTest
         if (own) SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity { ID = id, uniqueId = id, interestId = 5 });
         var marker = ReferenceOfCenterIndicator.Instance;
 
+        // The grid's requests stand for loading that is still going on; no server answers here, so they are stopped
+        // and the spinner held up by hand: the marker waits for it.
+        Engine.FindObjectOfType<SpacesGridLoader>()!.Enabled = false;
+        LoadingIndicator.Instance.Show();
         HostMessage.Send(Engine, "_GoToSpace", Space(id));
         Assert.True(Host.StepUntil(() => !AppManager.Instance.commandBuffer.commands.Any(c => c is GoToSpaceCommand)));
         Assert.False(marker.Active);
-        // The placeholder's loading indicator is up while the server is not connected: the marker waits for it.
-        Assert.True(LoadingIndicator.Instance.IsVisible);
         Host.StepSeconds(1.1f);
         Assert.False(marker.Active);
-        Engine.FindByName("ConnectionLoading")!.SetActive(false);
         LoadingIndicator.Instance.Hide();
         Host.Step();
         Assert.Equal(shown, marker.Active);

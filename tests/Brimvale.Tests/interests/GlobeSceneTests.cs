@@ -38,14 +38,15 @@ public sealed class GlobeSceneTests : AppTest
     }
 
     /// <summary>A press and release through the screen: the camera's ray, the physics cast and the icon's collider.</summary>
-    private void Tap(HexInteresetIcon icon)
+    private void Tap(HexInteresetIcon icon, float move = 0f)
     {
         var screen = BaseCamera.MainCamera.WorldToScreenPoint(icon.Transform.Position);
         var at = new Vector2(screen.X, screen.Y);
         // No server here: the connection overlay would cover the screen, as it does while disconnected.
         Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
         Frame(at, FingerPhase.Began);
-        Frame(at, FingerPhase.Ended);
+        for (int i = 1; i <= 3; i++) Frame(at + new Vector2(move * i / 3f, 0), FingerPhase.Moved);
+        Frame(at + new Vector2(move, 0), FingerPhase.Ended);
         Engine.Input.SetFingers(Array.Empty<Finger>());
         Host.Step();
     }
@@ -59,6 +60,16 @@ public sealed class GlobeSceneTests : AppTest
         Assert.Equal(1, Hud.Pos);
         Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES, 400));
         Assert.Equal(icon.MyInfo.ID, AppManager.Instance.DataContainer.LastInterestID);
+    }
+
+    [Fact]
+    public void A_drag_through_the_screen_that_starts_on_the_highlighted_icon_plays_no_card()
+    {
+        var icon = Highlighted;
+        Tap(icon, 40f);
+        Host.StepSeconds(1f);
+        Assert.Equal(0, Hud.Pos);
+        Assert.Equal(Constants.SCENE_INTERESTS, ScenesHandler.getCurrentSceneName());
     }
 
     [Theory]

@@ -113,10 +113,13 @@ public sealed class LoopbackTests : AppTest
         loader.Enabled = true;
         var manager = loader.GetSpacesManager()!;
         // Replies finish on the main thread a frame after they leave the cache, so wait for the centre's brand space too.
-        Until(() => manager.SpacesNumber > 20 && loader.RequestHandler!.RequestsInQueue == 0 && manager.GetAllSpaces().Any(s => s.IsBrimvaleSpace),
+        bool spun = false;
+        Until(() => (spun |= LoadingIndicator.Instance.IsVisible) && manager.SpacesNumber > 20 && loader.RequestHandler!.RequestsInQueue == 0 && manager.GetAllSpaces().Any(s => s.IsBrimvaleSpace),
             () => $"the grid's spaces (have {manager.SpacesNumber}, queued {loader.RequestHandler?.RequestsInQueue}, socket {WebsocketHelper.Instatnce.State}, sent {SentCount("get_spaces_no_exclude")})");
         // The last replies' spaces are placed on the main thread in the frame after they are read.
         Host.Step(2);
+        // The spinner turned while the grid's requests waited for their replies and is gone once none waits.
+        Assert.False(LoadingIndicator.Instance.IsVisible);
         var spaces = manager.GetAllSpaces();
         Assert.Single(spaces, s => s.IsBrimvaleSpace);
         Assert.All(spaces, s => Assert.InRange(s.z, -161, -150));

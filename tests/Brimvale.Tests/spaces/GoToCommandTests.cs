@@ -75,14 +75,13 @@ public sealed class GoToCommandTests : AppTest
         if (fromAnotherScene) EnterSpaces();
         Assert.True(Host.StepUntil(() => reached.Count == 1));
         var marker = ReferenceOfCenterIndicator.Instance;
-        // Shown once the spinner of the grid's pending requests has gone.
+        // Shown once the spinner of the grid's pending requests has gone. No server answers here: the grid is
+        // stopped and its spinner held up by hand, then hidden as if the replies had come.
+        Engine.FindObjectOfType<SpacesGridLoader>()!.Enabled = false;
         var spinner = LoadingIndicator.Instance;
         if (!spinner.IsVisible) spinner.Show();
         Host.StepSeconds(1.5f);
         Assert.False(marker.Active);
-        // No server here: the grid's requests and the wait for a connection stop, as if answered.
-        Engine.FindObjectOfType<SpacesGridLoader>()!.Enabled = false;
-        foreach (var c in Engine.FindObjectsOfType<Component>().Where(c => c.GetType().Name == "ConnectionLoading")) c.Enabled = false;
         spinner.Hide();
         Assert.True(Host.StepUntil(() => marker.Active, 300));
     }

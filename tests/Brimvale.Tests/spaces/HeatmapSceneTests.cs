@@ -128,3 +128,56 @@ public sealed class HeatmapBlockObjectTests : AppTest
         Assert.Same(taken[^1], pool.GetPooledObject());
     }
 }
+
+/// <summary>The grid lines over the heat map as the spaces scene's builder places them.</summary>
+public sealed class HeatmapGridlinesSceneTests : AppTest
+{
+    public HeatmapGridlinesSceneTests()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        AppManager.Instance.DataContainer.LastInterestID = 5;
+    }
+
+    [Fact]
+    public void Buy_mode_draws_thickened_lines_and_dots_around_the_cell_under_the_camera_and_normal_mode_stops_them()
+    {
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        var lines = HeatmapGridlines.Instance;
+        var camera = RenderRegistry.Of(Engine).MainCamera!;
+        Assert.Empty(camera.PostRender.Batches);
+
+        mode.SwitchToBuyMode();
+        Host.Step(150);
+        camera.Transform.Position = new Vector3(31, -49, -100);
+        Host.Step();
+
+        var batches = camera.PostRender.Batches;
+        var vertices = camera.PostRender.Vertices;
+        float c = lines.cellSize, half = lines.gridCount * c;
+        int dots = lines.gridCount / 2 * 2;
+        Assert.Equal(3 + dots * dots, batches.Count);
+        var at = new Vector3(40, -40, 0);
+        var offsets = new[] { new Vector3(0.05f), Vector3.Zero, new Vector3(-0.05f) };
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.Equal(ImmediateMode.Lines, batches[k].Mode);
+            Assert.Equal((2 + 4 * lines.gridCount) * 2, batches[k].Count);
+            var o = at + offsets[k];
+            // The horizontal axis through the cell, then the farthest vertical line on the right.
+            Assert.Equal(o + new Vector3(-half, 0, 0), vertices[batches[k].First]);
+            Assert.Equal(o + new Vector3(half, 0, 0), vertices[batches[k].First + 1]);
+            Assert.Equal(o + new Vector3(half, half, 0), vertices[batches[k].First + 1 + (4 * lines.gridCount - 3) * 2 + 2]);
+        }
+        var dot = batches[3];
+        Assert.Equal((ImmediateMode.TriangleStrip, 25), (dot.Mode, dot.Count));
+        var centre = at + new Vector3(-dots / 2 * c, -dots / 2 * c, 0);
+        var rim = centre + new Vector3(HeatmapGridlines.DotRadius, 0, 0);
+        Assert.Equal(rim, vertices[dot.First]);
+        Assert.Equal(centre, vertices[dot.First + 1]);
+        Assert.Equal(rim, vertices[dot.First + 24]);
+
+        mode.SwitchToNormalMode();
+        Host.Step(150);
+        Assert.Empty(camera.PostRender.Batches);
+    }
+}

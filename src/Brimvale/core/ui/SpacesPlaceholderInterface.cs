@@ -5,7 +5,7 @@ namespace Brimvale;
 
 /// <summary>
 /// The spaces scene's interface until the spaces world exists: the world interface with the zoom slider and
-/// buttons, the minimap and the gesture tutorial; the loading indicator shows while the connection is not open.
+/// buttons, the minimap and the gesture tutorial. The loading indicator is the grid loader's to show and hide.
 /// </summary>
 public static class SpacesPlaceholderInterface
 {
@@ -17,7 +17,6 @@ public static class SpacesPlaceholderInterface
     public static void Build(Engine engine)
     {
         var canvas = WorldInterface.Build(engine);
-        new SceneObject(engine, "ConnectionLoading").AddComponent<ConnectionLoading>();
         BuildZoomControls(engine, canvas.Transform);
         BuildMinimap(engine, canvas.Transform);
         BuildTutorial(engine, canvas.Transform);
@@ -154,16 +153,6 @@ public static class SpacesPlaceholderInterface
             var list = AppManager.Instance.tutorials;
             list.RemoveAll(t => t.tutorialName == TutorialKey);
             list.Add(tutorial);
-        }
-    }
-
-    private sealed class ConnectionLoading : Component
-    {
-        protected override void Update()
-        {
-            bool open = WebsocketHelper.IsInitialize && WebsocketHelper.Instatnce.State == WebSocketState.Open;
-            if (open) LoadingIndicator.Instance.Hide();
-            else LoadingIndicator.Instance.Show();
         }
     }
 
