@@ -102,6 +102,16 @@ public sealed class ScreenWidgetsTests : AppTest
         Assert.Equal(at.X, rect.center.X, 1);
         Assert.Equal(at.Y + drawnHeight * 0.4f + rect.height * 0.5f, rect.center.Y, 1);
 
+        foreach (var mode in new[] { Enums.Mode.Gallery, Enums.Mode.Buy })
+        {
+            Enums.CurrentMode = mode;
+            Host.Step();
+            Assert.False(label.Enabled);
+            Enums.CurrentMode = Enums.Mode.Normal;
+            Host.StepSeconds(FollowBrandSpace.LookInterval + 0.05f);
+            Assert.True(label.Enabled);
+        }
+
         manager.RemoveSpace(1);
         Host.StepSeconds(FollowSpacePosition.HideSeconds + 0.05f);
         Assert.False(label.Enabled);

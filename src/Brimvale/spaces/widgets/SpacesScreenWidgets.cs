@@ -88,13 +88,15 @@ public sealed class FollowBrandSpace : Component
     protected override void Update()
     {
         if (label is null) return;
-        if (followed is not null && !IsBrandSpace(followed))
+        // Only over the roaming world: the gallery and buy mode have interfaces of their own.
+        bool roaming = Enums.CurrentMode == Enums.Mode.Normal;
+        if (followed is not null && (!roaming || !IsBrandSpace(followed)))
         {
             followed = null;
             label.SetSpaceObject(null);
             label.Enabled = false;
         }
-        if (followed is not null || Engine.Time.Time < nextLook) return;
+        if (followed is not null || !roaming || Engine.Time.Time < nextLook) return;
         nextLook = Engine.Time.Time + LookInterval;
         if (Find() is not { } brand) return;
         followed = brand;
