@@ -75,6 +75,7 @@ public static class SpacesPlaceholderInterface
         // reaches back past them, or the map would show the plane alone.
         mapCamera.NearClipPlane = -MapReachBehind;
         mapCamera.FarClipPlane = 200f;
+        mapCamera.CullingMask &= ~(1 << PostsTrackerHeatmap.GlowLayer);
         var grid = Primitives.CreateObject(engine, PrimitiveType.Plane, "MinimapGrid");
         grid.Layer = MinimapLayer;
         grid.Transform.EulerAngles = new Vector3(-90, 0, 0);
