@@ -51,4 +51,29 @@ public sealed class SpacesMinimapTests : AppTest
         RenderRegistry.Of(Engine).CollectDrawList(BaseCamera.MainCamera, drawn);
         Assert.DoesNotContain(tip, drawn);
     }
+
+    [Theory]
+    [InlineData(0f, 30f, 60f, -45f)]
+    [InlineData(0f, -50f, -120f, 200f)]
+    [InlineData(-20f, 0f, 40f, 90f)]
+    public void On_the_map_picture_the_arrow_lies_toward_the_brand_space_whatever_the_heading(float pitch, float yaw, float x, float y)
+    {
+        var arrow = Engine.FindObjectOfType<MinimapCenterSpaceTracker>()!;
+        var main = BaseCamera.MainCamera.Transform;
+        BaseCamera.baseMove.SetPosition(new Vector2(x, y));
+        main.EulerAngles = new Vector3(pitch, yaw, 0f);
+        Host.Step();
+        // A turned view turns the map.
+        Assert.Equal(yaw != 0f, MathF.Abs(MapCamera.Transform.Up.X) > 0.1f);
+
+        // Directions on the map picture, from its centre.
+        Vector2 OnMap(Vector3 world)
+        {
+            var v = MapCamera.WorldToViewportPoint(world);
+            return Vector2.Normalize(new Vector2(v.X - 0.5f, v.Y - 0.5f));
+        }
+        var tip = arrow.GetComponentInChildren<MeshRenderer>()!.Transform.Position;
+        var toward = OnMap(arrow.BrimvaleSpaceTag!.Position);
+        Assert.True(Vector2.Distance(toward, OnMap(tip)) < 1e-3f, $"arrow at {OnMap(tip)}, brand space at {toward}");
+    }
 }
