@@ -199,6 +199,8 @@ public sealed class TrendingPostsStripTests : AppTest
         var cards = group.Snippets.ToArray();
         var rests = cards.Select(c => Centre(c)).ToArray();
         var opacities = cards.Select(c => c.Opacity).ToArray();
+        // Throws are random and some fall back near their start under gravity; a fixed seed keeps them far.
+        SharedRandom.Of(Engine).InitState(7);
         group.ResetAndAnimate(0.5f);
         Assert.False(group.profileImage!.ActiveSelf);
         Host.StepSeconds(0.3f);
