@@ -59,7 +59,6 @@ internal sealed class HeatMapPainter
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
-        var uv = mesh.Uv;
         int count = Math.Clamp(material.GetInt("_PointsL"), 0, MaxPoints);
         if (v.Length == 0 || tris.Length < 3 || count == 0) return;
         Load();
@@ -79,25 +78,7 @@ internal sealed class HeatMapPainter
             gradient = white.Value.Id;
         }
         Rlgl.SetUniformSampler(gradientAt, gradient);
-        var scale = material.TextureScale;
-        var offset = material.TextureOffset;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            Rlgl.CheckRenderBatchLimit(4);
-            for (int k = 0; k < 4; k++)
-            {
-                int index = tris[i + Math.Min(k, 2)];
-                if ((uint)index >= (uint)v.Length) continue;
-                var p = Vector3.Transform(v[index], world);
-                var t = index < uv.Length ? uv[index] * scale + offset : Vector2.Zero;
-                Rlgl.TexCoord2f(t.X, t.Y);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
-        }
-        Rlgl.End();
+        MeshQuads.Emit(mesh, world, material.TextureScale, material.TextureOffset);
         Rl.EndShaderMode();
         Rlgl.SetTexture(0);
     }

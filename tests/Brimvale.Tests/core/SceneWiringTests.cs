@@ -38,7 +38,7 @@ public sealed class SceneWiringTests : AppTest
         [Constants.SCENE_SPACES] =
         [
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
-            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool), typeof(HeatmapGridlines),
+            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool), typeof(HeatmapGridlines), typeof(HeatmapDataLoader),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(BrimvaleSpaceEffectController), typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
             typeof(StarslinkAnimator), typeof(StarMovement), typeof(backgroundMovment), typeof(MeshFX), typeof(MeshFXRT),
@@ -59,7 +59,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(GestureTutorialSpacePosition), typeof(SpacesDataLoader),
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
-            typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController), typeof(MediaSnippetGroupLogo),
+            typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController),
         ],
         [Constants.SCENE_GREY] =
         [

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Brimvale.Tests.Net;
+using Newtonsoft.Json.Linq;
+
+namespace Brimvale.Tests.spaces;
+
+/// <summary>The buy mode's two block loaders as the spaces scene's builder places them, over a fake connection.</summary>
+public sealed class HeatmapSceneLoadingTests : NetTest
+{
+    private const string Metrics = "{\"command\":\"get_metrics\",\"bounds\":{\"x_min\":-1280,\"y_min\":-1280,\"x_max\":1280,\"y_max\":1280}," +
+        "\"ratio_colors\":[{\"lower_bound_inclusive\":0,\"upper_bound_exclusive\":0.5,\"scale_color\":\"#00FF00\",\"price\":\"1\"}," +
+        "{\"lower_bound_inclusive\":0.5,\"upper_bound_exclusive\":1.1,\"scale_color\":\"#FF0000\",\"price\":\"2\"}]}";
+
+    // Grid cells are one 20-unit block high; the quadtree's leaves (2560 / 2^6) are 40 units high.
+    private const int GridRadius = 10, LeafRadius = 20;
+
+    private readonly SpacesTypeController mode;
+    private readonly TilemapHeatmap heatmap;
+
+    public HeatmapSceneLoadingTests()
+    {
+        OpenClient();
+        AppManager.Instance.DataContainer.LastInterestID = 4;
+        EnterWorld(Constants.SCENE_SPACES);
+        mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        heatmap = TilemapHeatmap.Heatmap!;
+    }
+
+    private List<JObject> BlockRequests(int radius) =>
+        Connection.Sent.Select(JObject.Parse)
+            .Where(r => (string?)r["req_cmd"] == "get_blocks_no_exclude" && (int)r["r"]! == radius).ToList();
+
+    private void Answer(JObject request, string blocks) =>
+        Connection.Receive(Reply("get_blocks_no_exclude", request.ToString(Newtonsoft.Json.Formatting.Indented), blocks));
+
+    private static string BlockAt(JObject request, double ratio) =>
+        $"[{{\"id\":3,\"block_x\":{(int)MathF.Floor((float)request["x"]! / 20)},\"block_y\":{(int)MathF.Floor((float)request["y"]! / 20)},\"population_ratio\":{ratio}}}]";
+
+    private Vector3Int CellOf(JObject request) => heatmap.Map!.WorldToCell(new Vector3((float)request["x"]!, (float)request["y"]!, 0));
+
+    private void EnterBuyMode()
+    {
+        Connection.Receive(Metrics);
+        Host.Step(2);
+        mode.SwitchToBuyMode();
+        Host.Step(150);
+    }
+
+    [Fact]
+    public void A_reconnection_in_buy_mode_rebuilds_the_cells_drawing_answered_areas_at_once_and_asking_the_rest_again()
+    {
+        EnterBuyMode();
+        var asked = BlockRequests(GridRadius);
+        Assert.Equal(144, asked.Count);
+        var answered = asked[0];
+        Answer(answered, BlockAt(answered, 0.7));
+        Host.Step();
+        Assert.Equal(Color.red, heatmap.Map!.ShownColor(CellOf(answered)));
+
+        Runtime.Advance(TimeSpan.FromSeconds(20));
+        Connection.ServerClose(1006);
+        Host.Step(2);
+        heatmap.Map.ClearAllTiles();
+        Connection.ClearSent();
+        Connection.Open();
+        Host.Step(2);
+        Connection.Receive(Metrics);
+        Host.Step(2);
+
+        Assert.Equal(Color.red, heatmap.Map.ShownColor(CellOf(answered)));
+        var again = BlockRequests(GridRadius);
+        Assert.DoesNotContain(again, r => JToken.DeepEquals(r, answered));
+        Assert.Equal(143, again.DistinctBy(r => r.ToString()).Count());
+    }
+
+    [Fact]
+    public void The_quadtree_loader_asks_only_while_the_map_renders_and_draws_its_answers_in_band_colours()
+    {
+        Connection.Receive(Metrics);
+        Host.Step(2);
+        var camera = BaseCamera.MainCamera.Transform;
+        camera.Position += new Vector3(30, 0, 0);
+        Host.Step(30);
+        Assert.Empty(BlockRequests(LeafRadius));
+
+        EnterBuyMode();
+        camera.Position += new Vector3(40, 0, 0);
+        Host.Step(30);
+        var leaves = BlockRequests(LeafRadius);
+        Assert.NotEmpty(leaves);
+        Assert.All(leaves, r => Assert.Equal(4, (int)r["interest"]!));
+        var leaf = leaves[0];
+        Answer(leaf, BlockAt(leaf, 0.2));
+        Host.Step();
+        Assert.Equal(Color.green, heatmap.Map!.ShownColor(CellOf(leaf)));
+
+        mode.SwitchToNormalMode();
+        Host.Step(150);
+        Connection.ClearSent();
+        camera.Position += new Vector3(300, 0, 0);
+        Host.Step(30);
+        Assert.Empty(BlockRequests(LeafRadius));
+    }
+}
