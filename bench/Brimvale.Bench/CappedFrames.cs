@@ -28,7 +28,8 @@ internal static class CappedFrames
         return 0;
     }
 
-    private static void Turn(Action frame, double seconds, List<double> times)
+    /// <summary>Frames for the given seconds after a few unmeasured ones, each frame's wall time added to the list.</summary>
+    internal static void Turn(Action frame, double seconds, List<double> times)
     {
         // The first frames of a turn pay for the other's state changes; they are not counted.
         for (int i = 0; i < 5; i++) frame();

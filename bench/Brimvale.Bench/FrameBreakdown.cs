@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Brimvale.Platform;
 
@@ -22,7 +21,9 @@ internal static class FrameBreakdown
             ("no particles", () => Renderers<ParticleSystem>(registry)),
             ("no sprites", () => Renderers<SpriteRenderer>(registry)),
             ("no lines", () => Renderers<LineRenderer>(registry)),
-            ("no texture cameras", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null).Cast<Component>().ToList()),
+            ("no effect quad", () => Named(registry, "MeshFXQuad")),
+            ("no map camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval > 0).Cast<Component>().ToList()),
+            ("no other texture camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval <= 0).Cast<Component>().ToList()),
             ("no canvases", () => world.Engine.FindObjectsOfType<Canvas>().Cast<Component>().ToList()),
         };
         var times = kinds.ToDictionary(k => k.Name, _ => new List<double>());
@@ -32,26 +33,19 @@ internal static class FrameBreakdown
             {
                 var off = parts().Where(p => p.Enabled).ToList();
                 foreach (var p in off) p.Enabled = false;
-                for (int i = 0; i < 5; i++) world.Window!.RunFrame(world.Engine);
-                var clock = Stopwatch.StartNew();
-                double last = 0;
-                while (clock.Elapsed.TotalSeconds < secondsPerTurn)
-                {
-                    world.Window!.RunFrame(world.Engine);
-                    double now = clock.Elapsed.TotalMilliseconds;
-                    times[name].Add(now - last);
-                    last = now;
-                }
+                CappedFrames.Turn(() => world.Window!.RunFrame(world.Engine), secondsPerTurn, times[name]);
                 foreach (var p in off) p.Enabled = true;
             }
         }
         foreach (var (name, _) in kinds)
         {
             var sorted = times[name].Order().ToArray();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-20} median {sorted[sorted.Length / 2],6:F2} ms  ({sorted.Length} frames)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-24} median {sorted[sorted.Length / 2],6:F2} ms  ({sorted.Length} frames)"));
         }
         return 0;
     }
+
+    private static List<Component> Named(RenderRegistry registry, string name) => registry.Renderers.Where(r => r.Name == name).Cast<Component>().ToList();
 
     private static List<Component> Renderers<T>(RenderRegistry registry) where T : Renderer =>
         registry.Renderers.OfType<T>().Cast<Component>().ToList();
