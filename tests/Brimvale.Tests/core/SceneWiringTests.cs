@@ -46,7 +46,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(ProgressiveInteraction), typeof(ReactionPsControl), typeof(LikeAnimationsController), typeof(FlipcardUIView),
             typeof(SwitchEffectBehaviour), typeof(LoaderAnimator), typeof(LoaderColorSwitcher), typeof(GalleryLoaderActivator),
             typeof(GalleryModeSwitchController), typeof(GallerySettingsView), typeof(GallerySettingsController),
-            typeof(GalleryOpenEvent), typeof(GalleryAccessManager),
+            typeof(GalleryOpenEvent), typeof(GalleryAccessManager), typeof(GalleryGestureTutorialV2),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
@@ -59,7 +59,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(GestureTutorialSpacePosition), typeof(SpacesDataLoader),
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
-            typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController), typeof(MediaSnippetGroupLogo),
+            typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController),
         ],
         [Constants.SCENE_GREY] =
         [
