@@ -27,6 +27,7 @@ public static class SceneCatalog
             SpaceBackdrop.BuildInterests(engine);
             AddCenterIndicator(engine);
             InterestsGlobe.Build(engine, camera, WorldInterface.Build(engine));
+            FlatInterestView.Build(engine);
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {
@@ -36,6 +37,7 @@ public static class SceneCatalog
             GalleryWorld.Build(engine, receiver);
             InstanceGridEffect.Build(engine, mode.enviromentObjects!.Transform);
             TrendingPostsStrip.Build(engine, receiver);
+            MediaStripDemos.Build(engine);
             SpacesPlaceholderInterface.Build(engine);
             InterestsOverlay.Labels(engine);
             AddCenterIndicator(engine);

@@ -34,6 +34,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(InterestsButtonsLinker), typeof(LocalizedText), typeof(ArabicRealtimeFixer),
             typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
             typeof(RichTextMesh), typeof(RichTextLinkDemo), typeof(BrimvaleFireController), typeof(ColliderPointerCaster),
+            typeof(PeriodicRadialCut), typeof(NodePool), typeof(InterestObject), typeof(InterestSampleIconTest),
         ],
         [Constants.SCENE_SPACES] =
         [
@@ -60,6 +61,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
             typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController),
+            typeof(SpacePostsGroupLinkController), typeof(MediaSnippetGroupController), typeof(MediaSnippetController),
         ],
         [Constants.SCENE_GREY] =
         [
