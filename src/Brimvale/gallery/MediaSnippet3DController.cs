@@ -89,6 +89,8 @@ public sealed class MediaSnippet3DController : Component,
 
     public void Slide()
     {
+        // A card of a hidden group has no slide-in to show.
+        if (!IsActiveAndEnabled) return;
         StopCoroutine(slide);
         StopCoroutine(thrown);
         slide = StartCoroutine(SlideIn(1000f, 0.2f, viewIndex / 10f, viewIndex));

@@ -51,7 +51,8 @@ public sealed class SceneWiringTests : AppTest
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
-            typeof(TokensDataLoader), typeof(Splasher), typeof(LootboxController), typeof(ScreenSpaceSize),
+            typeof(TokensDataLoader), typeof(Splasher), typeof(LootboxController), typeof(ScreenSpaceSize), typeof(MinimapCenterSpaceTracker),
+            typeof(ClaimSpaceButtonCollapser), typeof(FollowSpacePosition), typeof(FollowBrandSpace), typeof(ObjectActivator),
             typeof(HeatMapNodePool), typeof(BlockObject),
             typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
             typeof(ColliderPointerCaster), typeof(PostTapHandler), typeof(SpaceEntity3dModelRandomizer), typeof(QuadCircleController),
@@ -61,6 +62,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
             typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController),
+            typeof(SpacePostsGroupLinkController), typeof(MediaSnippetGroupController), typeof(MediaSnippetController),
         ],
         [Constants.SCENE_GREY] =
         [

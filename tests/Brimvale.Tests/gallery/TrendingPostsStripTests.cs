@@ -199,6 +199,8 @@ public sealed class TrendingPostsStripTests : AppTest
         var cards = group.Snippets.ToArray();
         var rests = cards.Select(c => Centre(c)).ToArray();
         var opacities = cards.Select(c => c.Opacity).ToArray();
+        // Throws are random and some fall back near their start under gravity; a fixed seed keeps them far.
+        SharedRandom.Of(Engine).InitState(7);
         group.ResetAndAnimate(0.5f);
         Assert.False(group.profileImage!.ActiveSelf);
         Host.StepSeconds(0.3f);
@@ -265,6 +267,25 @@ public sealed class TrendingPostsStripTests : AppTest
         Assert.Equal(viewport.xMax, Strip.Groups[^1].GetComponent<RectTransform>()!.ScreenRect.xMax, 2f);
         // Two groups scrolled off the screen's left edge; the three right of them still show.
         Assert.Equal(3, Strip.VisibleGroups);
+    }
+
+    [Fact]
+    public void The_strip_stays_clear_of_the_posts_button_and_a_group_scrolled_under_it_takes_no_taps()
+    {
+        Enter();
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        Reply(Page(null, Enumerable.Range(1, 5).Select(i => Group(i, i, 1)).ToArray()), () => Strip.Groups.Count == 5);
+        Host.StepSeconds(1f);
+        var button = Engine.FindByName("HidePostsButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        var viewport = Engine.FindByName("Viewport")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(viewport.Overlaps(button), $"strip {viewport} over the button {button}");
+
+        // Scrolled on, the first group stands under the button: the button still takes the tap.
+        var rect = Strip.GetComponent<RectTransform>()!;
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = -100f };
+        Host.Step();
+        Assert.True(Strip.Groups[0].GetComponent<RectTransform>()!.ScreenRect.Overlaps(button));
+        Assert.Same(Engine.FindByName("HidePostsButton"), EventSystem.Current!.HitAt(button.center)?.GetComponentInParent<Button>()?.SceneObject);
     }
 
     [Fact]
