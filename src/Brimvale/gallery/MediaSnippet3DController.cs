@@ -89,6 +89,8 @@ public sealed class MediaSnippet3DController : Component,
 
     public void Slide()
     {
+        // A card of a hidden group has no slide-in to show.
+        if (!IsActiveAndEnabled) return;
         StopCoroutine(slide);
         StopCoroutine(thrown);
         // Placed in a hidden group (a reload that came after the strip let it go): no one would see it come in.

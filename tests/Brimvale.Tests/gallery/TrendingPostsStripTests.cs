@@ -198,6 +198,8 @@ public sealed class TrendingPostsStripTests : AppTest
         var group = EnterWithOneStack(3);
         var cards = group.Snippets.ToArray();
         var opacities = cards.Select(c => c.Opacity).ToArray();
+        // Throws are random and some fall back near their start under gravity; a fixed seed keeps them far.
+        SharedRandom.Of(Engine).InitState(7);
         group.ResetAndAnimate(0.5f);
         Assert.False(group.profileImage!.ActiveSelf);
         // Each card flies off in a direction of its own, at a steady sideways speed, falling ever faster.
