@@ -160,6 +160,12 @@ internal sealed partial class FramePainter
                     SetCulling(false);
                     heat.Paint(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix);
                 }
+                else if (renderer is MeshRenderer { Mesh: { } glowMesh, Material: { Shader: HeatGlowPainter.ShaderName } glowMaterial } gr)
+                {
+                    FlushMeshes(registry);
+                    SetCulling(false);
+                    glow.Paint(glowMesh, glowMaterial, gr.Transform.LocalToWorldMatrix);
+                }
                 else if (renderer is MeshRenderer mr) QueueMesh(mr, gather: !transparentPhase);
                 else
                 {
@@ -403,6 +409,7 @@ internal sealed partial class FramePainter
         dot = null;
         post.Unload();
         heat.Unload();
+        glow.Unload();
     }
 
     private readonly List<Vector3> linePoints = new();
@@ -497,11 +504,31 @@ internal sealed partial class FramePainter
             canvas.CollectGraphics(graphics);
             foreach (var g in graphics)
             {
+                Clip(RectMask2D.Of(g.SceneObject));
                 try { PaintGraphic(g, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
         }
+        Clip(null);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private RectMask2D? clipping;
+
+    // Graphics under a mask draw inside its rectangle only; the batch drawn so far keeps the clip it was made with.
+    private void Clip(RectMask2D? mask)
+    {
+        if (mask == clipping) return;
+        Rlgl.DrawRenderBatchActive();
+        clipping = mask;
+        if (mask is null)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        var r = mask.ScreenRect;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)MathF.Floor(r.xMin), (int)MathF.Floor(r.yMin), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
     }
 
     private readonly Vector2[] corners = new Vector2[4];

@@ -8,9 +8,7 @@ namespace Brimvale.Platform.Raylib;
 
 /// <summary>
 /// Draws a mesh with the heat-map program: up to 255 points in the unit square of the mesh's texture coordinates, each
-/// with a radius and an intensity; their summed heat picks a colour from the gradient texture. A "_Margin" m widens
-/// the points' square sideways: the mesh's u from 0 to 1 covers the points' x from m to 1 - m (a view wider than
-/// high, with its points placed in a square of its height, has m = 0.5 - aspect / 2).
+/// with a radius and an intensity; their summed heat picks a colour from the gradient texture.
 /// </summary>
 internal sealed class HeatMapPainter
 {
@@ -25,14 +23,12 @@ internal sealed class HeatMapPainter
         uniform vec4 _Properties[255];
         uniform int _PointsL;
         uniform float _Alpha;
-        uniform float _Margin;
         out vec4 finalColor;
         void main() {
             float heat = 0.0;
-            vec2 at = vec2(mix(_Margin, 1.0 - _Margin, fragTexCoord.x), fragTexCoord.y);
             for (int i = 0; i < _PointsL; i++) {
                 float r = max(_Properties[i].x, 1e-4);
-                float d = length(at - _Points[i].xy) / r;
+                float d = length(fragTexCoord - _Points[i].xy) / r;
                 float f = max(0.0, 1.0 - d * d);
                 heat += _Properties[i].y * f * f;
             }
@@ -43,7 +39,7 @@ internal sealed class HeatMapPainter
         """;
 
     private Shader shader;
-    private int pointsAt, propertiesAt, countAt, alphaAt, marginAt, gradientAt;
+    private int pointsAt, propertiesAt, countAt, alphaAt, gradientAt;
     private bool loaded;
     private Raylib_cs.Texture2D? white;
 
@@ -55,7 +51,6 @@ internal sealed class HeatMapPainter
         propertiesAt = Rl.GetShaderLocation(shader, "_Properties");
         countAt = Rl.GetShaderLocation(shader, "_PointsL");
         alphaAt = Rl.GetShaderLocation(shader, "_Alpha");
-        marginAt = Rl.GetShaderLocation(shader, "_Margin");
         gradientAt = Rl.GetShaderLocation(shader, "_HeatTex");
         loaded = true;
     }
@@ -64,20 +59,16 @@ internal sealed class HeatMapPainter
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
-        var uv = mesh.Uv;
-        // Only points that have both a place and properties count.
-        var points = material.GetVectorArray("_Points");
-        var properties = material.GetVectorArray("_Properties");
-        int count = Math.Min(Math.Clamp(material.GetInt("_PointsL"), 0, MaxPoints), Math.Min(points?.Length ?? 0, properties?.Length ?? 0));
+        int count = Math.Clamp(material.GetInt("_PointsL"), 0, MaxPoints);
         if (v.Length == 0 || tris.Length < 3 || count == 0) return;
         Load();
         Rlgl.DrawRenderBatchActive();
         Rl.BeginShaderMode(shader);
-        Rl.SetShaderValueV(shader, pointsAt, points!, ShaderUniformDataType.Vec4, count);
-        Rl.SetShaderValueV(shader, propertiesAt, properties!, ShaderUniformDataType.Vec4, count);
+        if (material.GetVectorArray("_Points") is { Length: >= MaxPoints } points)
+            Rl.SetShaderValueV(shader, pointsAt, points, ShaderUniformDataType.Vec4, count);
+        if (material.GetVectorArray("_Properties") is { Length: >= MaxPoints } properties)
+            Rl.SetShaderValueV(shader, propertiesAt, properties, ShaderUniformDataType.Vec4, count);
         Rl.SetShaderValue(shader, countAt, count, ShaderUniformDataType.Int);
-        float margin = material.HasProperty("_Margin") ? material.GetFloat("_Margin") : 0f;
-        Rl.SetShaderValue(shader, marginAt, margin, ShaderUniformDataType.Float);
         float alpha = material.HasProperty("_Alpha") ? material.GetFloat("_Alpha") : 1f;
         Rl.SetShaderValue(shader, alphaAt, alpha, ShaderUniformDataType.Float);
         var (gradient, _) = RaylibGraphics.Sampled(material.GetTexture("_HeatTex"));
@@ -87,25 +78,7 @@ internal sealed class HeatMapPainter
             gradient = white.Value.Id;
         }
         Rlgl.SetUniformSampler(gradientAt, gradient);
-        var scale = material.TextureScale;
-        var offset = material.TextureOffset;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            Rlgl.CheckRenderBatchLimit(4);
-            for (int k = 0; k < 4; k++)
-            {
-                int index = tris[i + Math.Min(k, 2)];
-                if ((uint)index >= (uint)v.Length) continue;
-                var p = Vector3.Transform(v[index], world);
-                var t = index < uv.Length ? uv[index] * scale + offset : Vector2.Zero;
-                Rlgl.TexCoord2f(t.X, t.Y);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
-        }
-        Rlgl.End();
+        MeshQuads.Emit(mesh, world, material.TextureScale, material.TextureOffset);
         Rl.EndShaderMode();
         Rlgl.SetTexture(0);
     }

@@ -104,6 +104,14 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Display.MissingReason() is { } reason) Skip = reason;
+    }
+}
+
 /// <summary>A test engine drawn by the shared window; its textures are released with it.</summary>
 public abstract class WindowTest : IDisposable
 {

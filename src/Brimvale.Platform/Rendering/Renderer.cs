@@ -25,8 +25,12 @@ public abstract class Renderer : Component
     {
         if (visible == IsVisible) return;
         IsVisible = visible;
-        foreach (var listener in SceneObject.GetComponents<IVisibilityListener>())
+        // By index over the object's own list: objects drift in and out of a view every frame, and a copied list of
+        // listeners each time would be garbage on a steady frame.
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not IVisibilityListener listener || components[i].destroyed) continue;
             try
             {
                 if (visible) listener.OnBecameVisible(); else listener.OnBecameInvisible();

@@ -67,7 +67,8 @@ public sealed class EventSystem : Component, IInterfaceHitTest
             for (int i = graphics.Count - 1; i >= 0; i--)
             {
                 var g = graphics[i];
-                if (g.RaycastTarget && CanvasGroup.BlocksRaycastsAt(g.SceneObject) && g.RectTransform.ContainsScreenPoint(screenPoint))
+                if (g.RaycastTarget && CanvasGroup.BlocksRaycastsAt(g.SceneObject) && g.RectTransform.ContainsScreenPoint(screenPoint)
+                    && RectMask2D.Shows(g.SceneObject, screenPoint))
                     return g;
             }
         }

@@ -45,8 +45,35 @@ public sealed class RectTransform : Component
         get
         {
             var r = CanvasRect;
-            float k = Canvas?.ScaleFactor ?? 1f;
+            var canvas = Canvas;
+            float k = canvas?.ScaleFactor ?? 1f;
+            if (canvas is not null && canvas.PerspectiveFieldOfView > 0f)
+            {
+                float f = canvas.PerspectiveScale(DepthIn(canvas));
+                var centre = canvas.CanvasRect.center;
+                r = new Rect(centre + (r.min - centre) * f, r.size * f);
+            }
             return new Rect(r.x * k, r.y * k, r.width * k, r.height * k);
+        }
+    }
+
+    /// <summary>How far behind its canvas's plane the rectangle stands: the local z of it and its parents.</summary>
+    public float DepthIn(Canvas canvas)
+    {
+        float z = 0f;
+        for (var t = Transform; t is not null && t != canvas.Transform; t = t.Parent) z += t.LocalPosition.Z;
+        return z;
+    }
+
+    /// <summary>Screen pixels per canvas unit where the rectangle stands, perspective included.</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var canvas = Canvas;
+            if (canvas is null) return 1f;
+            float k = canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+            return canvas.PerspectiveFieldOfView > 0f ? k * canvas.PerspectiveScale(DepthIn(canvas)) : k;
         }
     }
 

@@ -128,10 +128,34 @@ public static class DevelopmentTexts
         };
     }
 
+    // Gallery posts carry texts, hashtags and an emoji among them, and one runs past two lines.
+    private static readonly string[] Captions =
+    [
+        "Morning light over the harbour #sunrise #harbour",
+        "New mural on the old mill wall, come and see it before the rain does #streetart",
+        "Who else is going to the night market on Friday? \U0001F600 #nightmarket #food",
+        "Three days of walking the ridge path. Cold nights, clear skies and far too much tea. The last climb was the hardest, "
+            + "but the view from the top made up for every step of it, and we would do it all again tomorrow #hiking #ridge",
+        "Quiet corner of the library #reading",
+        "",
+        "First snow #winter",
+        "Rehearsal photos from last night #theatre #backstage",
+        "Fresh bread from the corner bakery",
+        "Sunset sail #sea",
+    ];
+
+    private static JObject Captioned(JObject post, int index)
+    {
+        var caption = Captions[index % Captions.Length];
+        if (caption.Length > 0) post["contents"] = caption;
+        post["create_date"] = new DateTime(2026, 12, 1 + index % 28, 0, 0, 0, DateTimeKind.Utc).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return post;
+    }
+
     private static JObject PostsList(List<SampleSpace> withPosts) => new()
     {
         ["spaceID"] = withPosts.FirstOrDefault()?.SpaceId ?? 0,
-        ["postsList"] = new JArray(withPosts.Select(Post)),
+        ["postsList"] = new JArray(withPosts.Select((s, i) => Captioned(Post(s), i))),
         ["fetchDirection"] = 0,
         ["marker"] = null,
         ["reverseMarker"] = null,

@@ -33,8 +33,8 @@ public static class SceneCatalog
             var receiver = BuildWorld<SpacesOSReciever>(engine, HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             var mode = SpacesWorld.Build(engine);
             mode.starfield = SpaceBackdrop.Build(engine);
-            InstanceGridEffect.Build(engine);
             GalleryWorld.Build(engine, receiver);
+            InstanceGridEffect.Build(engine, mode.enviromentObjects!.Transform);
             TrendingPostsStrip.Build(engine, receiver);
             SpacesPlaceholderInterface.Build(engine);
             InterestsOverlay.Labels(engine);

@@ -3,37 +3,48 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>The instance-grid effect as the spaces scene shows it: a rippling sheet of dots drawn by its own camera.</summary>
+/// <summary>The instance-grid effect as the spaces scene shows it: a rippling floor of dots drawn by its own camera.</summary>
 public static class InstanceGridEffect
 {
     /// <summary>Far beyond the world's far plane, so only the effect's own camera sees it.</summary>
     public static readonly Vector3 Stage = new(0, 0, 9000);
 
+    private const float Side = 16f;
+
+    // A dot a sixth of its cell wide, so the floor reads as points with dark gaps, not as a solid plane. Opaque in the
+    // effect's own texture: a blended dot would come out there already weighted by its alpha and be weighted again
+    // when the quad blends the texture over the view, so it would darken what lies behind it.
     private static readonly Template Dot = new("MeshFXDot", root =>
     {
         var cube = Primitives.CreateObject(root.Engine, PrimitiveType.Cube, "Dot");
         cube.Transform.SetParent(root.Transform, false);
-        cube.GetComponent<MeshRenderer>()!.Material = new Material(new Color(0.45f, 0.7f, 1f, 0.55f))
+        cube.Transform.LocalScale = new Vector3(0.16f);
+        cube.GetComponent<MeshRenderer>()!.Material = new Material(new Color(0.22f, 0.38f, 0.62f, 1f))
         {
-            Name = "MeshFXDot", Blend = BlendMode.Additive, Lit = false,
+            Name = "MeshFXDot", Blend = BlendMode.Opaque, Lit = false,
         };
     });
 
-    public static MeshFXRT Build(Engine engine)
+    /// <summary>
+    /// Places the effect among the normal mode's decoration, so buy mode hides it with the rest, and hides it while a
+    /// gallery is open, where the corridor has backgrounds of its own.
+    /// </summary>
+    public static MeshFXRT Build(Engine engine, Transform decoration)
     {
-        var grid = new SceneObject(engine, "MeshFX");
-        grid.Transform.Position = Stage + new Vector3(-8f, -2f, 0f);
-        grid.Transform.LocalScale = new Vector3(16f, 1f, 16f);
+        var root = new SceneObject(engine, "InstanceGrid", decoration);
+        var grid = new SceneObject(engine, "MeshFX", root.Transform);
+        grid.Transform.Position = Stage + new Vector3(-Side / 2, -2f, 0f);
+        grid.Transform.LocalScale = new Vector3(Side);
         var fx = grid.AddComponent<MeshFX>();
         fx.gridInput = new MeshFX.GridInput(Dot, 20, 2f);
         fx.grid = MeshFX.Grid.Normal;
         fx.surface = MeshFX.Surface.PlaneXZ;
         fx.moition = MeshFX.Motion.AdvanceSin;
-        fx.MoitionMultipier = 0.05f;
+        fx.MoitionMultipier = 0.03f;
         fx.timeMultipiler = 0.4f;
 
         // Looks down across the sheet so it fills the lower part of its picture; the rest stays clear.
-        var eye = new SceneObject(engine, "MeshFXCamera");
+        var eye = new SceneObject(engine, "MeshFXCamera", root.Transform);
         eye.Transform.Position = Stage + new Vector3(0f, 1.2f, -2f);
         eye.Transform.Rotation = Rotations.Euler(12f, 0f, 0f);
         var camera = eye.AddComponent<Camera>();
@@ -41,10 +52,16 @@ public static class InstanceGridEffect
         camera.Depth = -10;
         camera.FarClipPlane = 40f;
 
-        var holder = new SceneObject(engine, "MeshFXRT");
+        var holder = new SceneObject(engine, "MeshFXRT", root.Transform);
         var rt = holder.AddComponent<MeshFXRT>();
         rt.RTCamera = camera;
         rt.Offset = 2f;
+
+        if (engine.FindObjectOfType<GalleryOpenEvent>() is { } gallery)
+        {
+            gallery.OnGalleryOpen += () => root.SetActive(false);
+            gallery.OnGalleryClose += () => root.SetActive(true);
+        }
         return rt;
     }
 }

@@ -21,7 +21,7 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
     [SetInScene] public SceneObject? VerifiedBadge;
     [SetInScene] public Image? profilePic, profilePicFrame;
     [SetInScene] public Text? spaceName, interestName, followers, following, postsCount, socialScale, date;
-    [SetInScene] public Text? description;
+    [SetInScene] public RichTextMesh? description;
     [SetInScene] public Text? commentsCount, sharesCount;
 
     public float originalDescriptionHeight = 70;
@@ -165,7 +165,7 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
         SetText(spaceName, "");
         foreach (var t in new[] { followers, following, postsCount }) SetText(t, Bold("0"));
         SetText(socialScale, SocialScale(0));
-        SetText(description, "");
+        if (description is not null) description.text = "";
         HideReactionPanel();
     }
 
@@ -280,11 +280,15 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
 
     public void RefreshReactionPanel(GalleryPostInfo? post, ReactionViewController? reactions) => UpdateReactionPanel(post, reactions);
 
+    /// <summary>Two lines at most, dotted at the cut; a tap on a hashtag searches it, a tap elsewhere comments.</summary>
     public void UpdateContent(string? contents)
     {
         string text = RichTextUtil.EmojiSupport(contents ?? "");
         if (description is null) return;
-        description.text = RichTextUtil.TagsSupport(text.IsArabic() ? ArabicShaper.Fix(text) : text);
+        description.text = text;
+        RichTextUtil.SetDottedEnd(description, text, 2, 3);
+        if (description.text.IsArabic()) description.text = ArabicShaper.Fix(description.text);
+        RichTextUtil.TagSupport(description, SearchTag, Comment);
     }
 
     public void ShowReactionPanel()

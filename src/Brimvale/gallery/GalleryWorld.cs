@@ -46,7 +46,7 @@ public static class GalleryWorld
     }
 
     /// <summary>The spaces world's own controls, which the gallery hides while it is open (the buy button among them).</summary>
-    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas"];
+    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas"];
 
     /// <summary>What the scene's later interface builders add: the world's controls and the new-post overlay.</summary>
     public static void WireWorldInterface(Engine engine)
@@ -130,11 +130,15 @@ public static class GalleryWorld
         animator.ReactionIcons = icons.ToArray();
         reactions.Transform.LocalScale = Vector3.Zero;
 
-        // The post's text and date, bottom centre; a tap on it comments.
+        // The post's text and date, bottom centre; a tap on the panel comments, on a hashtag of the text searches it.
         var text = Rect(engine, "PostText", o.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 16), new(760, 84));
         text.SceneObject.AddComponent<Image>().Color = Panel with { a = 0.55f };
         text.SceneObject.AddComponent<Button>().OnClick += hud.Comment;
-        hud.description = Label(engine, text.Transform, "Description", new(12, -8), new(736, 48), 16, TextAnchor.UpperLeft);
+        var description = Rect(engine, "Description", text.Transform, new(0f, 1f), new(0f, 1f), new(12, -8), new(736, 48));
+        hud.description = description.SceneObject.AddComponent<RichTextMesh>();
+        hud.description.FontSize = 16;
+        hud.description.Alignment = TextAnchor.UpperLeft;
+        RichTextUtil.AddEmojiAtlas(hud.description);
         hud.date = Label(engine, text.Transform, "Date", new(12, -58), new(300, 20), 12, TextAnchor.MiddleLeft);
 
         var empty = Rect(engine, "EmptySpaceMessage", o.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420, 60));

@@ -31,6 +31,9 @@ public sealed class LocationBasedPostsDataLoader : MediaDataLoader
     /// <summary>Space results in strip order, as the groups draw them.</summary>
     public IReadOnlyList<TrendingPostsResult> Results => trendingPostsGroupsList;
 
+    /// <summary>Groups on screen, as the groups have reported them.</summary>
+    public int VisibleGroups => visibleGroups;
+
     /// <summary>Groups in use, in strip order.</summary>
     public IReadOnlyList<MediaSnippetGroup3DController> Groups => snippetGroups;
 
@@ -170,7 +173,7 @@ public sealed class LocationBasedPostsDataLoader : MediaDataLoader
     private void RenderTrendingGroup(MediaSnippetGroup3DController group, TrendingPostsResult result)
     {
         group.ReturnAllSnippetsToPool();
-        group.Unfreeze();
+        group.UnfreezeGroup();
         group.ShowProfileImage();
         group.ForceShowLink();
         group.spaceId = result.Space!.Id;
@@ -187,12 +190,16 @@ public sealed class LocationBasedPostsDataLoader : MediaDataLoader
     {
         if (group.FetchSnippet(count, viewIndex, post.Id) is not { } card) return;
         var attachment = post.Attachments is { Length: > 0 } a ? a[0] : null;
-        card.VideoMarkShown = attachment?.Type == 2;
-        card.SpinnerStopped = attachment is { Type: 2, HasThumb: false };
-        card.ShowPlaceholder();
+        if (attachment?.Type == 2)
+        {
+            card.EnableVideoIcon();
+            if (!attachment.HasThumb) card.StopLoaderAnimation();
+        }
+        else card.DisableVideoIcon();
+        card.LoadPlaceHolderImage();
         if (attachment is null) return;
         imageLoader!.FetchNativeTexture(attachment.BuildURL(post.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), ImageSize.medium,
-            card.texturePtr, 0, attachment.GetPathHash(), () =>
+            card.GetImagePtr(), 0, attachment.GetPathHash(), () =>
             {
                 if (attachment.Width is > 0 && attachment.Height is > 0) card.LoadImage((int)attachment.Width.Value, (int)attachment.Height.Value);
                 else card.LoadImage(128, 128);
@@ -250,7 +257,7 @@ public sealed class LocationBasedPostsDataLoader : MediaDataLoader
         int r = result.Posts?.LastRenderedPostIndex ?? 0;
         if (r > n - 1 || n <= MaximumGroupCapacity) return;
         int next = (r + 1) % n;
-        RenderPost(postsGroup, posts[next], MaximumGroupCapacity, snip.viewIndex);
+        RenderPost(postsGroup, posts[next], MaximumGroupCapacity, snip.GetViewIndex());
         if (result.Posts!.Marker is not null && next == n - 1) FetchMorePosts(result.Space!.Id, result.Posts.Marker);
         result.Posts.LastRenderedPostIndex = next;
     }
@@ -271,14 +278,14 @@ public sealed class LocationBasedPostsDataLoader : MediaDataLoader
         entry.Posts.Results = [.. entry.Posts.Results ?? [], .. first.Posts?.Results ?? []];
         entry.Posts.Marker = first.Posts?.Marker;
         Engine.Log.Info("OnMorePosts : Everything has worked well, unfreezing the group...");
-        snippetGroups.Find(g => g.spaceId == space)?.Unfreeze();
+        snippetGroups.Find(g => g.spaceId == space)?.UnfreezeGroup();
     }
 
     public override void ReplaceGroup(int index)
     {
         if (FindGroupByViewIndex(index) is not { } group) return;
         if (trendingPostsGroupsList.Find(e => e.Space?.Id == group.spaceId) is not { } entry) return;
-        group.Freeze();
+        group.FreezeGroup();
         group.ReturnAllSnippetsToPool();
         group.HideProfileImage();
         group.ForceHideLink();

@@ -17,9 +17,8 @@ public sealed partial class MediaSnippetGroup3DController
     public Vector3 maxScale = new(1.2f, 1.2f, 1.2f);
 
     private Routine? beat;
-    private Transform? logoTransform;
 
-    private Transform? LogoTransform => logoTransform ??= Transform.Find("Logo");
+    private Transform? LogoTransform => profileImage?.Transform;
 
     /// <summary>Ends the link at the plane point under the logo and at the space; shows it only where allowed and valid.</summary>
     internal void UpdateLinkStep()
@@ -30,7 +29,7 @@ public sealed partial class MediaSnippetGroup3DController
         var screen = logo.ScreenRect.center;
         var from = camera.ScreenToWorldPoint(new Vector3(screen, -camera.Transform.Position.Z));
         linkCtrl.UpdateLink(from, owner.GetCorrespondingSpacePosition(spaceId));
-        if (LinkAllowed && linkCtrl.IsValid) linkCtrl.ShowLink();
+        if (showLinkForced && linkCtrl.IsValid) linkCtrl.ShowLink();
         else if (linkCtrl.Shown) linkCtrl.HideLink();
     }
 

@@ -1,61 +1,90 @@
+using System.Collections;
 using System.Numerics;
 using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>One stack of post cards in a strip, with its space's logo; reports taps, flicks and pulls to its owner.</summary>
+/// <summary>
+/// One stack of post cards in a strip with its space's logo and a freeze overlay: cards further back stand deeper and
+/// fainter. Reports taps, flicks, pull-downs and its own entering and leaving of the screen to its owner.
+/// </summary>
 public sealed partial class MediaSnippetGroup3DController : Component
 {
+    public MediaDataLoader? Delegate;
+    [SetInScene] public Template? snippetTemplate;
+    [SetInScene] public SceneObject? profileImage;
+    [SetInScene] public SceneObject? Freezer;
+    public bool showLinkForced;
+    public int profileImagePtr = -1;
     public int index;
     public long spaceId;
-    public int profileImagePtr;
-    public MediaDataLoader? Delegate;
-    public float aspectRatio = 1f;
 
     private readonly List<MediaSnippet3DController> snippetsPool = new();
     private readonly List<MediaSnippet3DController> snippets = new();
+    private readonly Vector2[] corners = new Vector2[4];
+    private AspectRatioFitter? aspectFitter;
+    private RectTransform? myRect;
+    private bool wasVisible, wasRightToScreen, wasLeftToScreen;
+    private Texture? logoTexture;
 
-    public bool Frozen { get; private set; }
-    public bool LogoShown { get; private set; } = true;
-    public bool LinkAllowed { get; private set; } = true;
-    public bool ProfileImageLoaded { get; private set; }
-
-    /// <summary>Cards in stack order, the front card first.</summary>
+    /// <summary>Cards in use, the back card first and the front card last.</summary>
     public IReadOnlyList<MediaSnippet3DController> Snippets => snippets;
 
-    public void SetAspectRatio(float ratio) => aspectRatio = ratio;
+    public bool IsFrozen => Freezer is not null && Freezer.ActiveSelf;
 
-    /// <summary>Makes a pooled card that shows the given host texture.</summary>
-    public MediaSnippet3DController MineSnippet(int texturePtr)
+    protected override void Awake()
     {
-        var cardObject = new SceneObject(Engine, "Snippet", Transform);
-        var rect = cardObject.AddComponent<RectTransform>();
-        rect.Anchor = new Vector2(0.5f, 0.5f);
-        cardObject.AddComponent<Image>();
-        var card = cardObject.AddComponent<MediaSnippet3DController>();
-        card.texturePtr = texturePtr;
-        card.Group = this;
-        card.SceneObject.SetActive(false);
+        myRect = GetComponent<RectTransform>();
+        aspectFitter = GetComponent<AspectRatioFitter>();
+        if (profileImage is not null)
+        {
+            profileImage.Transform.LocalScale = normalScale;
+            if (profileImage.GetComponent<Button>() is { } tap) tap.OnClick += OnProfileImageTap;
+        }
+    }
+
+    public MediaSnippet3DController this[int position] => snippets[position];
+
+    public int GetNearestSnippetIndex() => snippets.Count == 0 ? -1 : snippets[^1].GetViewIndex();
+
+    public MediaSnippet3DController MineSnippet(int imagePtr)
+    {
+        var card = MakeSnippet(imagePtr);
         snippetsPool.Add(card);
+        card.SceneObject.SetActive(false);
         return card;
     }
 
-    /// <summary>A card at view index v of a stack of count cards, showing the post; reuses the card already there.</summary>
-    public MediaSnippet3DController? FetchSnippet(int count, int viewIndex, long postId)
+    public MediaSnippet3DController AddSnippet(int imagePtr, int siblingCount, int index)
     {
-        var card = snippets.Find(s => s.viewIndex == viewIndex);
-        if (card is null)
+        var card = MakeSnippet(imagePtr);
+        card.Init(imagePtr, siblingCount, this.index, index, index);
+        snippets.Insert(0, card);
+        return card;
+    }
+
+    private MediaSnippet3DController MakeSnippet(int imagePtr)
+    {
+        var made = Engine.Instantiate(snippetTemplate ?? throw new InvalidOperationException("The group has no card template."), Transform);
+        var card = made.GetComponent<MediaSnippet3DController>() ?? made.AddComponent<MediaSnippet3DController>();
+        card.SetImagePtr(imagePtr);
+        card.Delegate = Delegate;
+        return card;
+    }
+
+    /// <summary>Places the next pooled card at the back; with none left the back card only takes the post id.</summary>
+    public MediaSnippet3DController? FetchSnippet(int siblingCount, int viewIndex, long mediaId)
+    {
+        if (snippetsPool.Count == 0)
         {
-            if (snippetsPool.Count == 0) return null;
-            card = snippetsPool[0];
-            snippetsPool.RemoveAt(0);
-            snippets.Add(card);
+            if (snippets.Count == 0) return null;
+            snippets[0].SetPostId(mediaId);
+            return snippets[0];
         }
-        card.viewIndex = viewIndex;
-        card.count = count;
-        card.postId = postId;
-        card.SceneObject.SetActive(true);
-        LayOutStack();
+        var card = snippetsPool[0];
+        card.Init(card.GetImagePtr(), siblingCount, index, viewIndex, mediaId);
+        snippets.Insert(0, card);
+        snippetsPool.RemoveAt(0);
         return card;
     }
 
@@ -69,117 +98,119 @@ public sealed partial class MediaSnippetGroup3DController : Component
         snippets.Clear();
     }
 
-    public void ResetAndAnimate(float delay)
+    public void ClearAll()
     {
-        ReturnAllSnippetsToPool();
-        Frozen = false;
+        foreach (var card in snippets) Engine.Destroy(card.SceneObject);
+        snippets.Clear();
     }
 
-    public void Freeze() => Frozen = true;
-
-    public void Unfreeze() => Frozen = false;
-
-    public void ShowProfileImage() => SetLogoShown(true);
-
-    public void HideProfileImage() => SetLogoShown(false);
-
-    private void SetLogoShown(bool shown)
+    public void SetAspectRatio(float ratio)
     {
-        LogoShown = shown;
-        Logo?.SceneObject.SetActive(shown);
+        if (aspectFitter is not null) aspectFitter.AspectRatio = ratio;
     }
 
-    public void ForceShowLink() => LinkAllowed = true;
+    public void SetViewIndex(int value) => index = value;
+    public int GetViewIndex() => index;
+    public void SetCorrespondingSpaceId(long value) => spaceId = value;
+    public object GetCorrespondingSpaceId() => spaceId;
+    public void SetProfileImagePtr(int value) => profileImagePtr = value;
+    public int GetProfileImagePtr() => profileImagePtr;
 
-    public void ForceHideLink() => LinkAllowed = false;
+    public void FreezeGroup() => Freezer?.SetActive(true);
+    public void UnfreezeGroup() => Freezer?.SetActive(false);
+    public void ShowProfileImage() => profileImage?.SetActive(true);
+    public void HideProfileImage() => profileImage?.SetActive(false);
+    public void ForceShowLink() => showLinkForced = true;
+    public void ForceHideLink() => showLinkForced = false;
 
-    public void LoadProfileImage(Color background)
+    public void LoadProfileImage(Color dominantColor)
     {
-        ProfileImageLoaded = true;
-        if (Logo is not null) Logo.Color = background;
-        linkCtrl?.SetLinkColor(background with { a = 0.5f });
+        if (profileImagePtr == -1 || IsDestroyed || profileImage is null) return;
+        logoTexture?.Release();
+        var texture = ExternalTexture.Create(Engine, NativeTextureEntity.NativeHandle(Engine.Platform, profileImagePtr), 100, 100, this);
+        logoTexture = texture;
+        if (profileImage.GetComponent<Image>() is { } background) background.Color = dominantColor;
+        var holder = profileImage.Transform.ChildCount > 0 ? profileImage.Transform.GetChild(0) : null;
+        if (holder is not null && holder.ChildCount > 0 && holder.GetChild(0).SceneObject.GetComponent<Image>() is { } picture)
+            picture.Sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+        linkCtrl?.SetLinkColor(dominantColor with { a = 0.5f });
     }
 
-    private Image? Logo => Transform.Find("Logo")?.SceneObject.GetComponent<Image>();
+    public void OnProfileImageTap() => Delegate?.OnProfileImageTap(index);
 
-    /// <summary>Cards further back are smaller, higher and fainter; the front card is drawn last, on top.</summary>
-    private void LayOutStack()
+    /// <summary>The front card goes to the back; the owner may give it the next post.</summary>
+    public void Pop()
     {
-        var size = GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(100f, 100f);
-        for (int p = snippets.Count - 1; p >= 0; p--)
-        {
-            var card = snippets[p];
-            var rect = card.GetComponent<RectTransform>()!;
-            float shrink = 1f - 0.1f * p;
-            rect.SizeDelta = new Vector2(size.X * 0.8f * shrink, size.Y * 0.8f * shrink);
-            rect.AnchoredPosition = new Vector2(0f, 6f * p - size.Y * 0.05f);
-            var image = card.GetComponent<Image>()!;
-            image.Color = new Color(image.Color.r, image.Color.g, image.Color.b, 1f - 0.3f * p);
-            card.Transform.SetSiblingIndex(int.MaxValue);
-        }
-        Transform.Find("Logo")?.SetSiblingIndex(int.MaxValue);
-    }
-
-    /// <summary>The front card goes to the back of the stack; the owner may give it the next post.</summary>
-    public void PopFront()
-    {
-        if (Frozen || snippets.Count == 0) return;
-        var front = snippets[0];
-        snippets.RemoveAt(0);
-        snippets.Add(front);
+        if (snippets.Count == 0) return;
+        var front = snippets[^1];
+        snippets.RemoveAt(snippets.Count - 1);
+        snippets.Insert(0, front);
+        front.Transform.SetSiblingIndex(0);
         Delegate?.OnSnippetPopped(this, front);
-        LayOutStack();
+        UpdateSnippets();
     }
 
-    public void TapPost(MediaSnippet3DController card) => Delegate?.OnPostTap(index, card.postId);
-
-    public void TapLogo() => Delegate?.OnProfileImageTap(index);
-
-    public void PullDown() => Delegate?.ReplaceGroup(index);
-}
-
-/// <summary>One post card of a stack: a tap opens its post, a flick up sends it to the back, a pull down reloads the stack.</summary>
-public sealed class MediaSnippet3DController : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
-{
-    private const float FlickDistance = 40f;
-
-    public int texturePtr;
-    public int viewIndex;
-    public int count;
-    public long postId;
-    public MediaSnippetGroup3DController? Group;
-
-    public bool VideoMarkShown { get; set; }
-    public bool SpinnerStopped { get; set; }
-    public (int Width, int Height)? LoadedImageSize { get; private set; }
-
-    public void ShowPlaceholder()
+    public void UpdateSnippets()
     {
-        LoadedImageSize = null;
-        if (GetComponent<Image>() is { } image) image.Color = new Color(1f, 1f, 1f, image.Color.a);
+        for (int i = 0; i < snippets.Count; i++) snippets[i].AdaptSnippet(i);
     }
 
-    public void LoadImage(int width, int height) => LoadedImageSize = (width, height);
-
-    public void OnPointerClick(PointerEventData eventData)
+    /// <summary>Every card behind a dragged one moves forward by up to one place as t goes to 1.</summary>
+    public void Animate(float t)
     {
-        if (Vector2.Distance(eventData.Position, eventData.PressPosition) < FlickDistance) Group?.TapPost(this);
+        for (int i = 0; i < snippets.Count; i++) snippets[i].Animate(i, t);
     }
 
-    public void OnBeginDrag(PointerEventData eventData) { }
-
-    public void OnDrag(PointerEventData eventData) { }
-
-    public void OnEndDrag(PointerEventData eventData)
+    /// <summary>Pulls the group down; it never rises above its place.</summary>
+    public void SlideDown(float shift)
     {
-        float rise = eventData.Position.Y - eventData.PressPosition.Y;
-        if (rise > FlickDistance) Group?.PopFront();
-        else if (rise < -FlickDistance) Group?.PullDown();
+        if (myRect is null) return;
+        var at = myRect.AnchoredPosition;
+        myRect.AnchoredPosition = at.Y + shift > 0f ? at with { Y = 0f } : at with { Y = at.Y + shift };
     }
-}
 
-/// <summary>The space's logo on a stack: a tap flies the camera to the space.</summary>
-public sealed class MediaSnippetGroupLogo : Component, IPointerClickHandler
-{
-    public void OnPointerClick(PointerEventData eventData) => GetComponentInParent<MediaSnippetGroup3DController>()?.TapLogo();
+    /// <summary>Pulled down by more than half its height, the group asks to be reloaded; it snaps back either way.</summary>
+    public void CheckForReplacement()
+    {
+        if (myRect is null) return;
+        if (myRect.AnchoredPosition.Y < -0.5f * myRect.SizeDelta.Y) Delegate?.ReplaceGroup(index);
+        myRect.AnchoredPosition = myRect.AnchoredPosition with { Y = 0f };
+    }
+
+    public void ResetAndAnimate(float timeSpan)
+    {
+        wasVisible = wasRightToScreen = wasLeftToScreen = false;
+        if (timeSpan <= 0f) return;
+        HideProfileImage();
+        var random = SharedRandom.Of(Engine);
+        foreach (var card in snippets)
+            card.Throw(new Vector2(random.Range(-1000, 1000), random.Range(1000, 3000)), timeSpan);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (myRect is null) return;
+        myRect.GetWorldCorners(corners);
+        float width = Engine.Input.ScreenSize.X;
+        bool right = true, left = true;
+        for (int i = 0; i < 4; i++)
+        {
+            right &= corners[i].X > width;
+            left &= corners[i].X < 0f;
+        }
+        bool visible = !right && !left;
+        if (visible && !wasVisible) Delegate?.OnPostsGroupBecameVisible(index);
+        else if (!visible && wasVisible) Delegate?.OnPostsGroupBecameInvisible(index);
+        else if (!visible && ((wasRightToScreen && left) || (wasLeftToScreen && right)))
+        {
+            // Crossed the whole screen between two checks.
+            Delegate?.OnPostsGroupBecameVisible(index);
+            Delegate?.OnPostsGroupBecameInvisible(index);
+        }
+        wasVisible = visible;
+        wasRightToScreen = right;
+        wasLeftToScreen = left;
+    }
+
+    protected override void OnDestroy() => logoTexture?.Release();
 }

@@ -27,7 +27,10 @@ public sealed class PostsTrackerClustering : PostsTrackerArrows
 /// </summary>
 public sealed class PostsTrackerHeatmap : PostsTracker
 {
-    public Material? material;
+    /// <summary>The glow's layer: it belongs to the main view only, so other cameras leave it out.</summary>
+    public const int GlowLayer = 12;
+
+    [SetInScene] public Material? material;
     public float defaultHeatRadius = 0.2f;
     private List<Vector4> positions = new();
     private List<Vector4> properties = new();
@@ -54,8 +57,27 @@ public sealed class PostsTrackerHeatmap : PostsTracker
         }
         positionArray = new Vector4[maxCalculatedPoints];
         propertyArray = new Vector4[maxCalculatedPoints];
+        var camera = mainCam!;
         Transform.LocalScale = Vector3.One * frustumHeight;
-        material?.SetFloat("_Margin", 0.5f - mainCam!.Aspect * 0.5f);
+        material?.SetFloat("_Margin", 0.5f - camera.Aspect * 0.5f);
+        // The glow's quad stands on the plane where its height was measured and spans the view's width, so at that
+        // scale it fills the view; under the camera it keeps filling it.
+        var cameraTransform = camera.Transform;
+        Transform.Position = cameraTransform.Position + cameraTransform.Forward * -cameraTransform.Position.Z;
+        Transform.Rotation = cameraTransform.Rotation;
+        if (GetComponent<MeshFilter>() is { } filter) filter.Mesh = ViewQuad(camera.Aspect);
+    }
+
+    private static Mesh ViewQuad(float aspect)
+    {
+        float x = aspect * 0.5f;
+        return new Mesh
+        {
+            Name = "Tracker glow",
+            Vertices = [new(-x, -0.5f, 0), new(-x, 0.5f, 0), new(x, 0.5f, 0), new(x, -0.5f, 0)],
+            Uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
     }
 
     public override void RenderIntersections(Vector3[] postsPos, Vector3[] inters)

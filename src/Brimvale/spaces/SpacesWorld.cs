@@ -40,7 +40,7 @@ public static class SpacesWorld
         postsLoader.SpacesLoader = loader;
         postsLoader.PostsPool = postsPool.Transform;
         mode.PostsDataLoader = postsLoader;
-        mode.PostsTracker = BuildTrackers(engine);
+        mode.PostsTracker = BuildTrackers(engine, camera);
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         new SceneObject(engine, "GestureTutorialSpace").AddComponent<GestureTutorialSpacePosition>();
@@ -60,16 +60,21 @@ public static class SpacesWorld
 
     /// <summary>
     /// The off-screen indicators, one per algorithm under one object that buy mode hides; the switcher, made first,
-    /// leaves only the stored algorithm's tracker active before any of them starts.
+    /// leaves only the stored algorithm's tracker active before any of them starts. They ride on the camera, so the
+    /// heat tracker's glow stays over the view; the arrows are placed in the world on every view change.
     /// </summary>
-    private static SceneObject BuildTrackers(Engine engine)
+    private static SceneObject BuildTrackers(Engine engine, SceneObject camera)
     {
-        var root = new SceneObject(engine, "PostsTracker");
+        var root = new SceneObject(engine, "PostsTracker", camera.Transform);
         var switcher = new SceneObject(engine, "PostsAlgorithmSwitcher", root.Transform).AddComponent<PostsAlgorithmSwitcher>();
         var clustering = new SceneObject(engine, "Clustering", root.Transform);
         clustering.AddComponent<OverlapCalculator>();
-        var heat = new SceneObject(engine, "Heatmap", root.Transform).AddComponent<PostsTrackerHeatmap>();
-        heat.material = new Material { Name = "Tracker glow", Shader = "PostsHeatGlow", Blend = BlendMode.Additive, Lit = false };
+        var heatObject = new SceneObject(engine, "Heatmap", root.Transform) { Layer = PostsTrackerHeatmap.GlowLayer };
+        heatObject.AddComponent<MeshFilter>();
+        var glow = heatObject.AddComponent<MeshRenderer>();
+        var heat = heatObject.AddComponent<PostsTrackerHeatmap>();
+        heat.material = glow.Material = new Material(new Color(1f, 0.62f, 0.3f, 0.85f))
+            { Name = "Tracker glow", Shader = "PostsHeatGlow", Blend = BlendMode.Additive, Lit = false };
         switcher.trackers =
         [
             new SceneObject(engine, "Arrows", root.Transform).AddComponent<PostsTrackerArrows>(),

@@ -55,4 +55,27 @@ public sealed class BackdropSceneTests : AppTest
         // The main camera never reaches the grid's stage.
         Assert.True(Vector3.Distance(fx.Transform.Position, CameraTransform.Position) > BaseCamera.MainCamera.FarClipPlane);
     }
+
+    [Fact]
+    public void The_instance_grid_shows_in_the_normal_world_only()
+    {
+        var rt = Engine.FindObjectOfType<MeshFXRT>()!;
+        bool Shown() => rt.Quad!.ActiveInHierarchy && rt.RTCamera!.SceneObject.ActiveInHierarchy;
+        Assert.True(Shown());
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        Assert.False(Shown());
+        mode.SwitchToNormalMode();
+        Host.StepSeconds(2f);
+        Assert.True(Shown());
+
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        GalleryWorldSwitcher.Instance.OpenGallery(77, 0);
+        Host.StepSeconds(1.5f);
+        Assert.False(Shown());
+        GalleryWorldSwitcher.Instance.CloseGallery();
+        Host.StepSeconds(1.5f);
+        Assert.True(Shown());
+    }
 }

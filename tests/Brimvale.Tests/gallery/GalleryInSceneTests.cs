@@ -17,13 +17,15 @@ public sealed class GalleryInSceneTests : AppTest
         "{\"user_id\":" + userId + ",\"followings_Count\":3,\"space_model\":{\"space_id\":" + id + ",\"space_name\":\"" + name +
         "\",\"number_of_posts\":" + posts + ",\"social_scale\":12,\"followers_Info\":{\"is_followed\":false,\"followers_count\":1500}}}";
 
-    private static string Posts(long space, params long[] ids) =>
+    private static string Posts(long space, params long[] ids) => Posts(space, id => "post " + id, ids);
+
+    private static string Posts(long space, Func<long, string> text, params long[] ids) =>
         "{\"spaceID\":" + space + ",\"fetchDirection\":1,\"marker\":null,\"postsList\":[" +
-        string.Join(",", ids.Select(id => "{\"id\":" + id + ",\"contents\":\"post " + id + "\",\"reactions\":{\"Like\":{\"reaction_count\":4,\"me\":0}}," +
+        string.Join(",", ids.Select(id => "{\"id\":" + id + ",\"contents\":\"" + text(id) + "\",\"reactions\":{\"Like\":{\"reaction_count\":4,\"me\":0}}," +
             "\"attachments\":[{\"id\":1,\"type\":1,\"width\":1280,\"height\":720,\"extension\":\"jpg\"}]}")) + "]}";
 
     /// <summary>Opens the gallery on the space as a tap would, with its details and four posts from the host.</summary>
-    private void OpenWithPosts(int width = 800, int height = 600)
+    private void OpenWithPosts(int width = 800, int height = 600, Func<long, string>? text = null)
     {
         EnterWorld(Constants.SCENE_SPACES);
         Engine.Input.ScreenSize = new Vector2(width, height);
@@ -34,7 +36,7 @@ public sealed class GalleryInSceneTests : AppTest
         GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
         Receiver._SetSpaceInfo(SpaceInfo(Space, "Main", 5, userId: 9));
         Host.StepSeconds(1.1f);
-        Receiver._SetPostsList(Posts(Space, 1, 2, 3, 4));
+        Receiver._SetPostsList(Posts(Space, text ?? (id => "post " + id), 1, 2, 3, 4));
         Assert.True(StepUntilWorkersDone(() => Galleries.ActiveGallery!.postViews.Count == 4));
         Host.StepSeconds(1f);
     }
@@ -83,8 +85,11 @@ public sealed class GalleryInSceneTests : AppTest
         var touch = TouchAdapter.Instance;
         var settings = MoveAndZoom.Instance.Settings;
         var before = (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor);
+        var worldControls = GalleryWorld.WorldControls.Select(n => Engine.FindByName(n)!).ToList();
+        Assert.All(worldControls, c => Assert.True(c.ActiveInHierarchy, c.Name));
 
         GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Assert.All(worldControls, c => Assert.False(c.ActiveInHierarchy, c.Name));
         Assert.Equal(((TouchGesture)78, false, 0.3f, 0.2f, 0.8f),
             (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor));
         Assert.True(GalleryHUDViewModel.Instance.SceneObject.ActiveSelf);
@@ -124,6 +129,50 @@ public sealed class GalleryInSceneTests : AppTest
         dislike.Press();
         Assert.Equal(("4", 0, 1), (Hud.Likes.MyText.text, Hud.Likes.currentLevel, Hud.Dislikes!.currentLevel));
         Assert.Equal([0, 1], Bridge.CallsOf("DisLikePost").Select(a => (int)a[1]!));
+    }
+
+    private void Tap(Vector2 at)
+    {
+        Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Began));
+        Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Ended));
+        Fingers();
+    }
+
+    private static Vector2 ScreenOf(RichTextMesh mesh, int character)
+    {
+        var c = mesh.Characters[character];
+        var r = mesh.RectTransform.CanvasRect;
+        float k = mesh.RectTransform.Canvas?.ScaleFactor ?? 1f;
+        return (r.min + r.size * mesh.RectTransform.Pivot + (c.BottomLeft + c.TopRight) / 2f) * k;
+    }
+
+    [Fact]
+    public void A_tap_on_a_hashtag_of_the_post_text_searches_it_and_a_tap_beside_it_comments()
+    {
+        OpenWithPosts(1280, 720, id => "see #place" + id + " and #more now");
+        var text = Hud.description!;
+        Assert.Equal("see <c=#ffff>#place1</c> and <c=#ffff>#more</c> now", text.text);
+        var shown = string.Concat(text.Characters.Select(c => c.Char));
+        foreach (var (at, tag) in new[] { (shown.IndexOf("#place1") + 3, "#place1"), (shown.IndexOf("#more") + 1, "#more") })
+        {
+            Tap(ScreenOf(text, at));
+            Assert.Equal(tag, (string?)Bridge.CallsOf("Search").Last()[0]);
+        }
+        Assert.Empty(Bridge.CallsOf("CommentOnPost"));
+        Tap(ScreenOf(text, 1));
+        Assert.Equal(2, Bridge.CallsOf("Search").Count());
+        Assert.Equal(1L, (long)Assert.Single(Bridge.CallsOf("CommentOnPost"))[0]!);
+    }
+
+    [Fact]
+    public void A_post_text_longer_than_two_lines_is_cut_with_dots()
+    {
+        string Long(long id) => string.Join(" ", Enumerable.Repeat("word", 80)) + " #end";
+        OpenWithPosts(1280, 720, Long);
+        var text = Hud.description!;
+        Assert.Equal(2, text.Lines.Count);
+        Assert.EndsWith("...", text.text);
+        Assert.DoesNotContain("#end", text.text);
     }
 
     [Theory]

@@ -42,7 +42,7 @@ public sealed class GroupLinkTests : AppTest
             Assert.Equal(under.Y, link.Source.Y, 2);
             Assert.Equal(new Vector3(space, 0.05f), link.Distination);
             Assert.Equal(0.05f, link.Source.Z);
-            Assert.True(group.LinkAllowed);
+            Assert.True(group.showLinkForced);
             Assert.False(link.Shown);
             Assert.False(link.pulse!.Enabled);
         }

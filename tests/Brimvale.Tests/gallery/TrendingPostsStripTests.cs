@@ -46,7 +46,8 @@ public sealed class TrendingPostsStripTests : AppTest
         Assert.Equal([2L, 3L, 1L], Strip.Groups.Select(g => g.spaceId));
         Assert.Equal([0, 1, 2], Strip.Groups.Select(g => g.index));
         Assert.Equal([3, 1, 2], Strip.Groups.Select(g => g.Snippets.Count));
-        Assert.Equal([201L, 202L, 203L], Strip.Groups[0].Snippets.Select(s => s.postId));
+        // Back card first, front card last: the first post is in front.
+        Assert.Equal([203L, 202L, 201L], Strip.Groups[0].Snippets.Select(s => s.GetPostId()));
         Assert.True(Strip.Groups.All(g => g.SceneObject.ActiveInHierarchy));
     }
 
@@ -90,56 +91,180 @@ public sealed class TrendingPostsStripTests : AppTest
         var shown = new List<long>();
         for (int i = 0; i < 4; i++)
         {
-            var front = five.Snippets[0];
-            five.PopFront();
-            shown.Add(front.postId);
-            three.PopFront();
+            var front = five.Snippets[^1];
+            five.Pop();
+            shown.Add(front.GetPostId());
+            three.Pop();
         }
         Assert.Equal([104L, 105L, 101L, 102L], shown);
         var more = Assert.Single(Bridge.CallsOf("GetMorePosts"));
         Assert.Equal("p2", more[0]);
         Assert.Equal(1L, more[1]);
-        Assert.Equal([201L, 202L, 203L], three.Snippets.Select(s => s.postId).Order());
+        Assert.Equal([201L, 202L, 203L], three.Snippets.Select(s => s.GetPostId()).Order());
 
         Receiver._ReceiveMorePosts(Page(null, Group(1, 0, 2)));
         Assert.True(StepUntilWorkersDone(() => Strip.Results[0].Posts!.Results!.Length == 7));
         Assert.Null(Strip.Results[0].Posts!.Marker);
     }
 
-    private void Press(Vector2 from, Vector2 to)
+    /// <summary>A finger down at one point, moved there in a few steps, and lifted.</summary>
+    private void Press(Vector2 from, Vector2 to, int steps = 2)
     {
         Engine.Input.SetFingers([new Finger(0, from, Vector2.Zero, FingerPhase.Began)]);
         Host.Step();
-        Engine.Input.SetFingers([new Finger(0, Vector2.Lerp(from, to, 0.5f), Vector2.Zero, FingerPhase.Moved)]);
-        Host.Step();
+        for (int i = 1; i < steps; i++)
+        {
+            Engine.Input.SetFingers([new Finger(0, Vector2.Lerp(from, to, (float)i / steps), Vector2.Zero, FingerPhase.Moved)]);
+            Host.Step();
+        }
         Engine.Input.SetFingers([new Finger(0, to, Vector2.Zero, FingerPhase.Ended)]);
         Host.Step();
         Engine.Input.SetFingers([]);
         Host.Step();
     }
 
-    [Fact]
-    public void A_card_tap_opens_its_post_a_flick_up_sends_it_back_and_a_logo_tap_flies_to_the_space()
+    private MediaSnippetGroup3DController EnterWithOneStack(int posts = 4)
     {
         Enter();
         // No server here: its overlay would take the fingers.
         Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
-        Reply(Page(null, Group(8, 60, 4, postsMarker: "m")), () => Strip.Groups.Count == 1);
+        Reply(Page(null, Group(8, 60, posts, postsMarker: "m")), () => Strip.Groups.Count == 1);
+        Host.StepSeconds(1f);
+        return Strip.Groups[0];
+    }
+
+    private static Vector2 Centre(Component c) => c.GetComponent<RectTransform>()!.ScreenRect.center;
+
+    [Fact]
+    public void Cards_stand_deeper_and_fainter_behind_the_front_one_and_show_the_host_pictures()
+    {
+        Enter();
+        Reply(Page(null, Group(1, 0, 3), "{\"space\":{\"id\":2,\"x\":9,\"y\":1,\"z\":0},\"posts\":{\"results\":[" + Post(7, type: 2) + "]}}"),
+            () => Strip.Groups.Count == 2);
         var group = Strip.Groups[0];
-        var card = group.Snippets[0].GetComponent<RectTransform>()!.ScreenRect.center;
+        var cards = group.Snippets;
+        Assert.True(cards.All(c => c.IsSliding));
+        Host.StepSeconds(1f);
+
+        Assert.Equal([60f, 30f, 0f], cards.Select(c => c.Transform.LocalPosition.Z));
+        Assert.Equal([0.6f, 0.8f, 1f], cards.Select(c => MathF.Round(c.Opacity, 3)));
+        // Deeper cards draw first and show smaller: the front one covers them.
+        Assert.Equal(cards.Select(c => c.Transform.GetSiblingIndex()).Order(), cards.Select(c => c.Transform.GetSiblingIndex()));
+        var sizes = cards.Select(c => c.GetComponent<RectTransform>()!.ScreenRect.width).ToArray();
+        Assert.True(sizes[0] < sizes[1] && sizes[1] < sizes[2], string.Join(", ", sizes));
+
+        Assert.All(cards, c => Assert.Null(c.Picture));
+        Assert.True(cards.All(c => c.SpinnerShown));
+        foreach (var c in cards) ImageLoadingUtil.GetInstance().OnNativeTextureCreated(c.GetImagePtr());
+        Assert.All(cards, c => Assert.Equal((640, 480), (c.Picture!.Width, c.Picture.Height)));
+        Assert.All(cards, c => Assert.False(c.SpinnerShown || c.VideoIconShown));
+        Assert.True(Assert.Single(Strip.Groups[1].Snippets).VideoIconShown);
+
+        ImageLoadingUtil.GetInstance().OnNativeTextureCreated(group.profileImagePtr);
+        var logo = group.profileImage!;
+        Assert.True(HtmlColor.TryParse("#336699", out var tint));
+        Assert.Equal(tint, logo.GetComponent<Image>()!.Color);
+        Assert.NotNull(logo.GetComponentsInChildren<Image>().Last().Sprite);
+    }
+
+    [Fact]
+    public void A_card_tap_opens_its_post_a_flick_up_sends_it_back_and_a_logo_tap_flies_to_the_space()
+    {
+        var group = EnterWithOneStack();
+        var card = Centre(group.Snippets[^1]);
 
         Press(card, card);
         Assert.Equal([801L, 4L, 8L], Assert.Single(Bridge.CallsOf("ShowPost")));
 
-        Press(card, card + new Vector2(0f, 80f));
-        Assert.Equal([802L, 803L, 804L], group.Snippets.Select(s => s.postId));
+        // Dragged up by less than half its height the card settles back; by more it goes to the back.
+        Press(card, card + new Vector2(0f, 120f));
+        Assert.Equal([803L, 802L, 801L], group.Snippets.Select(s => s.GetPostId()));
+        Press(card, card + new Vector2(0f, 240f));
+        Assert.Equal([804L, 803L, 802L], group.Snippets.Select(s => s.GetPostId()));
         Assert.Single(Bridge.CallsOf("GetMorePosts"));
+        Assert.Single(Bridge.CallsOf("ShowPost"));
+        Assert.Equal([60f, 30f, 0f], group.Snippets.Select(c => c.Transform.LocalPosition.Z));
 
-        var logo = group.Transform.Find("Logo")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.center;
+        var logo = Centre(group.profileImage!.GetComponent<RectTransform>()!);
         Press(logo, logo);
         Host.StepSeconds(4f);
         var at = BaseCamera.MainCamera.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(60f, 5f)) < 1f, $"camera at {at}");
+    }
+
+    [Fact]
+    public void A_reset_with_a_time_hides_the_logo_and_throws_the_cards_away()
+    {
+        var group = EnterWithOneStack(3);
+        var cards = group.Snippets.ToArray();
+        var rests = cards.Select(c => Centre(c)).ToArray();
+        var opacities = cards.Select(c => c.Opacity).ToArray();
+        group.ResetAndAnimate(0.5f);
+        Assert.False(group.profileImage!.ActiveSelf);
+        Host.StepSeconds(0.3f);
+        for (int i = 0; i < cards.Length; i++)
+        {
+            Assert.True(Vector2.Distance(rests[i], Centre(cards[i])) > 100f, $"card {i} at {Centre(cards[i])} from {rests[i]}");
+            Assert.InRange(opacities[i] - cards[i].Opacity, 0.25f, 0.35f);
+            Assert.InRange(cards[i].GetComponent<RectTransform>()!.ZAngle, 130f, 170f);
+        }
+    }
+
+    [Fact]
+    public void Only_the_front_card_lifts_and_any_card_pulls_the_stack_down()
+    {
+        var group = EnterWithOneStack();
+        var back = group.Snippets[0].GetComponent<RectTransform>()!.ScreenRect;
+        var front = group.Snippets[^1].GetComponent<RectTransform>()!.ScreenRect;
+        // The strip of the back card that shows above the front one.
+        var peek = new Vector2(back.center.X, (back.yMax + front.yMax) / 2f);
+        Assert.True(back.yMax > front.yMax + 2f, $"{back} behind {front}");
+
+        Press(peek, peek + new Vector2(0f, 240f));
+        Assert.Equal([803L, 802L, 801L], group.Snippets.Select(s => s.GetPostId()));
+        Assert.Equal(Vector2.Zero, group.Snippets[0].GetComponent<RectTransform>()!.AnchoredPosition);
+
+        Press(peek, peek - new Vector2(0f, 120f));
+        Assert.False(group.IsFrozen);
+        Assert.Equal(0f, group.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+
+        Press(peek, peek - new Vector2(0f, 240f));
+        Assert.True(group.IsFrozen);
+        Assert.Empty(group.Snippets);
+        Assert.False(group.profileImage!.ActiveSelf);
+        Assert.Equal(0f, group.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+        Host.StepSeconds(1.1f);
+        Assert.False(group.IsFrozen);
+        Assert.Equal([803L, 802L, 801L], group.Snippets.Select(s => s.GetPostId()));
+    }
+
+    [Fact]
+    public void A_sideways_drag_on_a_card_scrolls_the_strip_and_it_glides_on_to_its_end()
+    {
+        Enter();
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        Reply(Page(null, Enumerable.Range(1, 5).Select(i => Group(i, i, 2)).ToArray()), () => Strip.Groups.Count == 5);
+        Host.StepSeconds(1f);
+        var rect = Strip.GetComponent<RectTransform>()!;
+        var card = Strip.Groups[1].Snippets[^1];
+        var from = Centre(card);
+        Assert.Equal(3, Strip.VisibleGroups);
+
+        Press(from, from - new Vector2(100f, 4f), steps: 4);
+        Assert.Empty(Bridge.CallsOf("ShowPost"));
+        Assert.Equal(Vector2.Zero, card.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.True(rect.AnchoredPosition.X < -70f, $"strip at {rect.AnchoredPosition}");
+        float released = rect.AnchoredPosition.X;
+        Host.StepSeconds(0.2f);
+        Assert.True(rect.AnchoredPosition.X < released, "no glide");
+
+        // Far to the left the last group stops at the viewport's right edge.
+        for (int i = 0; i < 4; i++) Press(from, from - new Vector2(400f, 0f), steps: 4);
+        Host.StepSeconds(2f);
+        var viewport = Engine.FindByName("Viewport")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(viewport.xMax, Strip.Groups[^1].GetComponent<RectTransform>()!.ScreenRect.xMax, 2f);
+        // Two groups scrolled off the screen's left edge; the three right of them still show.
+        Assert.Equal(3, Strip.VisibleGroups);
     }
 
     [Fact]
@@ -151,13 +276,14 @@ public sealed class TrendingPostsStripTests : AppTest
         var rect = Strip.GetComponent<RectTransform>()!;
         var layout = Strip.GetComponent<HorizontalLayoutGroup>()!;
         int width = (int)(rect.SizeDelta.Y * Strip.PostsGroupAspectRatio + layout.Spacing);
-        for (int i = 0; i < 5; i++) Strip.OnPostsGroupBecameVisible(i);
 
         rect.AnchoredPosition = new Vector2(-2 * width - 1, rect.AnchoredPosition.Y);
         Host.StepSeconds(0.2f);
-        Assert.Equal([2, 3, 4, 5, 6], Strip.Groups.Select(g => g.index));
-        Assert.Equal(2 * width, layout.PaddingLeft);
-        Assert.Equal([3L, 4L, 5L, 6L, 7L], Strip.Groups.Select(g => g.spaceId));
+        // Of the 800-pixel screen, two groups went off the left: one of them moves to the end.
+        Assert.Equal([1, 2, 3, 4, 5], Strip.Groups.Select(g => g.index));
+        Assert.Equal(width, layout.PaddingLeft);
+        Assert.Equal([2L, 3L, 4L, 5L, 6L], Strip.Groups.Select(g => g.spaceId));
+        Assert.Equal(4, Strip.VisibleGroups);
         Assert.Equal(1, Requests);
 
         rect.AnchoredPosition = new Vector2(-5 * width - 1, rect.AnchoredPosition.Y);

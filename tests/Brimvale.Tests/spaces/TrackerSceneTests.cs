@@ -49,6 +49,39 @@ public sealed class TrackerSceneTests : AppTest
         Assert.Equal(0.2f, heat.material.GetVectorArray("_Properties")![0].X);
     }
 
+    // Where the glow's quad corners fall on the screen, as fractions of its width and height.
+    private static Vector2[] GlowCornersOnScreen(PostsTrackerHeatmap heat)
+    {
+        var camera = BaseCamera.MainCamera;
+        var world = heat.Transform.LocalToWorldMatrix;
+        return heat.GetComponent<MeshFilter>()!.Mesh!.Vertices.Select(v =>
+        {
+            var p = camera.WorldToScreenPoint(Vector3.Transform(v, world));
+            return new Vector2(p.X / camera.PixelWidth, p.Y / camera.PixelHeight);
+        }).ToArray();
+    }
+
+    [Fact]
+    public void The_heat_trackers_glow_covers_the_whole_view_as_the_camera_pans_and_zooms()
+    {
+        Enter(4);
+        var heat = (PostsTrackerHeatmap)PostsTracker.Instance!;
+        var expected = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
+        void AssertFills(string when)
+        {
+            var corners = GlowCornersOnScreen(heat);
+            for (int i = 0; i < 4; i++)
+                Assert.True(Vector2.Distance(expected[i], corners[i]) < 0.01f, $"{when}: corner {i} at {corners[i]}");
+        }
+        AssertFills("at the start");
+        Assert.Equal(0.5f - BaseCamera.MainCamera.Aspect * 0.5f, heat.material!.GetFloat("_Margin"), 4);
+        LookAway();
+        BaseCamera.baseZoom.SetZoom(-CameraLimits.minZoom);
+        Host.Step(2);
+        AssertFills("after a pan and a zoom");
+        Assert.Same(heat.material, heat.GetComponent<MeshRenderer>()!.Material);
+    }
+
     [Fact]
     public void The_clustering_tracker_declutters_its_arrows_and_hides_them_all_when_its_pass_is_switched_off()
     {

@@ -71,6 +71,7 @@ public static class SpacesPlaceholderInterface
         mapCamera.Orthographic = true;
         mapCamera.BackgroundColor = new Color(0.05f, 0.06f, 0.09f);
         mapCamera.FarClipPlane = 200f;
+        mapCamera.CullingMask &= ~(1 << PostsTrackerHeatmap.GlowLayer);
         var grid = Primitives.CreateObject(engine, PrimitiveType.Plane, "MinimapGrid");
         grid.Layer = MinimapLayer;
         grid.Transform.EulerAngles = new Vector3(-90, 0, 0);

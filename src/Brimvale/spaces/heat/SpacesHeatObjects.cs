@@ -50,7 +50,7 @@ public static class SpacesHeatObjects
     {
         var o = new SceneObject(engine, name, holder.Transform);
         o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().Material = new Material { Name = name, Shader = "HeatMap", Lit = false, Blend = BlendMode.Additive };
+        o.AddComponent<MeshRenderer>().Material = new Material(new Color(1f, 0.55f, 0.2f)) { Name = name, Shader = "PostsHeatGlow", Lit = false, Blend = BlendMode.Additive };
         o.Transform.LocalScale = scale;
         return o;
     }
