@@ -25,6 +25,9 @@ public class GalleryFrameBench
         host.Step(2);
 
         Enums.CurrentMode = Enums.Mode.Gallery;
+        // Its first-use tutorial seen, the display shows as the gallery's entry shows it.
+        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        GalleryHUDViewModel.Instance.SceneObject.SetActive(true);
         var galleries = host.Engine.FindObjectOfType<GalleriesManager>()!;
         galleries.OpenGallery(7, 0);
         var posts = string.Join(",", Enumerable.Range(1, 20).Select(id =>

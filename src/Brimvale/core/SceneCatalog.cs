@@ -27,6 +27,7 @@ public static class SceneCatalog
             SpaceBackdrop.BuildInterests(engine);
             AddCenterIndicator(engine);
             InterestsGlobe.Build(engine, camera, WorldInterface.Build(engine));
+            FlatInterestView.Build(engine);
         });
         engine.Scenes.Register(Constants.SCENE_SPACES, () =>
         {

@@ -10,7 +10,7 @@ namespace Brimvale;
 public sealed class GalleriesManager : Component
 {
     [SetInScene] public GalleryHUDViewModel? galleryHUDViewModel;
-    public SceneObject? gestureTutorial;
+    [SetInScene] public SceneObject? gestureTutorial;
     public GalleryManager? activeGallery;
     public GalleryManager? disablemanager;
     public Vector3 galleryOpenPosition;
@@ -207,10 +207,23 @@ public sealed class GalleryGestureTutorialV2 : Component
     [SetInScene] public GestureTutorialV2? gestureTutorial;
 
     private GestureTutorialV2? subscribed;
+    private bool started;
 
     protected override void Start()
     {
-        if (gestureTutorial is null || !gestureTutorial) return;
+        started = true;
+        Subscribe();
+    }
+
+    // Hidden with the gallery while the tutorial showed: the tutorial announces itself again when shown.
+    protected override void OnEnable()
+    {
+        if (started) Subscribe();
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed is not null || gestureTutorial is null || !gestureTutorial) return;
         subscribed = gestureTutorial;
         subscribed.OnStart += Pause;
         subscribed.OnClose += Resume;

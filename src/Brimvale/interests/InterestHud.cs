@@ -15,26 +15,34 @@ public static class InterestHud
         view.backgroud = Picture(WorldInterface.Stretch(engine, "Background", root.Transform), new Color(0.03f, 0.04f, 0.08f, 1f));
         view.backgroud.RaycastTarget = false;
         // Clear in the middle, so the warp sphere shows through while the camera flies out.
-        if (engine.Resources.LoadBytes("Textures/card_vignette") is { } vignette && Texture2D.LoadImage(engine, vignette) is { } texture)
+        if (Load(engine, "card_vignette") is { } vignette)
         {
-            view.backgroud.Sprite = new Sprite(texture);
+            view.backgroud.Sprite = vignette;
             view.backgroud.Color = Color.white;
         }
         var dots = WorldInterface.Rect(engine, "Dots", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(1600, 1000));
         view.dotLayer = Picture(dots, new Color(0.3f, 0.4f, 0.8f, 1f) * 0.15f, false);
         var centre = new Vector2(0, 40);
-        view.circle = Picture(Box(engine, "Circle", root, centre, 260), Color.white, false);
+        view.circle = Picture(Box(engine, "Circle", root, centre, 260), Color.white, false, Load(engine, "card_ring"));
         var ring = Box(engine, "CircleDots", root, centre, 300);
         view.circle_doc = ring.SceneObject.AddComponent<CanvasGroup>();
-        Picture(ring, new Color(1, 1, 1, 0.15f), false);
+        Picture(ring, new Color(1, 1, 1, 0.35f), false, Load(engine, "card_dotted_ring"));
+        var deco = Load(engine, "card_deco");
         for (int i = 0; i < 2; i++)
-            view.deco.Add(Picture(Box(engine, $"Deco {i}", root, centre + new Vector2(i == 0 ? -170 : 170, 0), 24), Color.white, false));
+            view.deco.Add(Picture(Box(engine, $"Deco {i}", root, centre + new Vector2(i == 0 ? -170 : 170, 0), 24), Color.white, false, deco));
         view.iconHolder = Picture(Box(engine, "IconHolder", root, centre, 200), new Color(0.12f, 0.14f, 0.22f, 1f), false);
         view.icon = Picture(Box(engine, "Icon", root, centre, 140), Color.white, false);
         view.title = Label(engine, root, "Title", new Vector2(0, -130), 34);
         view.subject = Label(engine, root, "Subject", new Vector2(0, -172), 20);
-        view.spinner = Picture(WorldInterface.Rect(engine, "Spinner", root.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 40), new(36, 36)), Color.white, false);
-        view.brandLogo = Picture(WorldInterface.Rect(engine, "BrandLogo", root.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0, -30), new(120, 30)), Color.white, false);
+        view.spinner = Picture(WorldInterface.Rect(engine, "Spinner", root.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 40), new(40, 40)),
+            Color.white, false, Load(engine, "card_spinner"));
+        // The ring fills round and starts again while the next world loads.
+        view.spinner.Type = ImageType.Filled;
+        view.spinner.FillMethod = FillMethod.Radial360;
+        view.spinner.FillAmount = 0f;
+        view.spinner.SceneObject.AddComponent<PeriodicRadialCut>();
+        view.brandLogo = Picture(WorldInterface.Rect(engine, "BrandLogo", root.Transform, new(1f, 1f), new(1f, 1f), new(-24, -20), new(192, 48)),
+            Color.white, false, Load(engine, "brand_logo"));
         view.InterestButton = ButtonGroup(engine, root, "InterestButton", new Vector2(0, -240), "enter");
         view.BuyButton = ButtonGroup(engine, root, "BuyButton", new Vector2(0, -300), "buy");
         view.BackButton = ButtonGroup(engine, root, "BackButton", new Vector2(0, 0), "back", new Vector2(0f, 1f), new Vector2(90, -40));
@@ -46,13 +54,18 @@ public static class InterestHud
         return controller;
     }
 
-    private static Image Picture(RectTransform r, Color color, bool raycast = true)
+    private static Image Picture(RectTransform r, Color color, bool raycast = true, Sprite? sprite = null)
     {
         var image = r.SceneObject.AddComponent<Image>();
         image.Color = color;
         image.RaycastTarget = raycast;
+        image.Sprite = sprite;
         return image;
     }
+
+    /// <summary>One of the card's pictures under assets/Textures, made by tools/textures.</summary>
+    private static Sprite? Load(Engine engine, string name) =>
+        engine.Resources.LoadBytes("Textures/" + name) is { } bytes && Texture2D.LoadImage(engine, bytes) is { } texture ? new Sprite(texture) : null;
 
     private static RectTransform Box(Engine engine, string name, RectTransform parent, Vector2 at, float side) =>
         WorldInterface.Rect(engine, name, parent.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), at, new(side, side));

@@ -28,7 +28,8 @@ public sealed class InterestsClickHandler : Component
     protected override void Start()
     {
         interestIcon = GetComponent<InterestIcon>();
-        sizer = GetComponent<InterestRingSizer>();
+        // The sizer sits on the icon's ring, a child of this object.
+        sizer = GetComponentInChildren<InterestRingSizer>(true);
         if (interestIcon is not null) interesetID = interestIcon.InteresetID;
     }
 

@@ -34,6 +34,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(InterestsButtonsLinker), typeof(LocalizedText), typeof(ArabicRealtimeFixer),
             typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
             typeof(RichTextMesh), typeof(RichTextLinkDemo), typeof(BrimvaleFireController), typeof(ColliderPointerCaster),
+            typeof(PeriodicRadialCut), typeof(NodePool), typeof(InterestObject), typeof(InterestSampleIconTest),
         ],
         [Constants.SCENE_SPACES] =
         [
@@ -46,7 +47,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(ProgressiveInteraction), typeof(ReactionPsControl), typeof(LikeAnimationsController), typeof(FlipcardUIView),
             typeof(SwitchEffectBehaviour), typeof(LoaderAnimator), typeof(LoaderColorSwitcher), typeof(GalleryLoaderActivator),
             typeof(GalleryModeSwitchController), typeof(GallerySettingsView), typeof(GallerySettingsController),
-            typeof(GalleryOpenEvent), typeof(GalleryAccessManager),
+            typeof(GalleryOpenEvent), typeof(GalleryAccessManager), typeof(GalleryGestureTutorialV2),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),

@@ -25,9 +25,10 @@ public sealed class GalleryInSceneTests : AppTest
             "\"attachments\":[{\"id\":1,\"type\":1,\"width\":1280,\"height\":720,\"extension\":\"jpg\"}]}")) + "]}";
 
     /// <summary>Opens the gallery on the space as a tap would, with its details and four posts from the host.</summary>
-    private void OpenWithPosts(int width = 800, int height = 600, Func<long, string>? text = null)
+    private void OpenWithPosts(int width = 800, int height = 600, Func<long, string>? text = null, bool tutorialSeen = true)
     {
         EnterWorld(Constants.SCENE_SPACES);
+        if (tutorialSeen) Prefs.SetInt(GalleryWorld.TutorialKey, 0);
         Engine.Input.ScreenSize = new Vector2(width, height);
         // The spaces world's gesture tutorial is up when the gallery opens over it.
         Host.Step(2);
@@ -76,6 +77,52 @@ public sealed class GalleryInSceneTests : AppTest
 
         Swipe(new(400, 420), new(400, 200));
         Assert.Equal(1L, Remembered);
+    }
+
+    private GestureTutorialV2? GalleryTutorial =>
+        Engine.FindObjectsOfType<GestureTutorialV2>(true).SingleOrDefault(t => t.tutorialName == GalleryWorld.TutorialKey);
+
+    private string? ShownTutorialPage => GalleryTutorial?.pages.SingleOrDefault(p => p.ui!.SceneObject.ActiveInHierarchy)?.ui!.SceneObject.Name;
+
+    [Fact]
+    public void The_first_opening_shows_the_gallery_tutorial_which_holds_the_swipes_until_it_closes_and_never_shows_again()
+    {
+        OpenWithPosts(tutorialSeen: false);
+        var touch = TouchAdapter.Instance;
+        Assert.Equal(("Page 1", TouchGesture.Swipe, false, true), (ShownTutorialPage, touch.GestureMask, Galleries.Enabled, Galleries.IsTutorialOn()));
+        // No post while it shows: a swipe up does not move.
+        var at = Cam.Transform.Position;
+        Swipe(new(400, 200), new(400, 420));
+        Assert.Equal((at, "Page 1"), (Cam.Transform.Position, ShownTutorialPage));
+
+        // Closed with the gallery, it shows again at the next opening and still turns its pages.
+        GalleryWorldSwitcher.Instance.CloseGallery();
+        Host.StepSeconds(0.5f);
+        Assert.Equal(TouchAdapter.DefaultMask, touch.GestureMask);
+        GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Host.StepSeconds(0.5f);
+        Assert.Equal(("Page 1", TouchGesture.Swipe, false), (ShownTutorialPage, touch.GestureMask, Galleries.Enabled));
+        for (int page = 2; page <= 3; page++)
+        {
+            Swipe(new(600, 300), new(300, 300));
+            Assert.Equal("Page " + page, ShownTutorialPage);
+        }
+        Swipe(new(600, 300), new(300, 300));
+        Assert.Null(GalleryTutorial);
+        Assert.Equal(((TouchGesture)GalleryWorldSwitcher.galleryGestureMask, true, false), (touch.GestureMask, Galleries.Enabled, Galleries.IsTutorialOn()));
+        Receiver._SetPostsList(Posts(Space, 1, 2, 3, 4));
+        Assert.True(StepUntilWorkersDone(() => Galleries.ActiveGallery!.postViews.Count == 4));
+        Host.StepSeconds(1f);
+        Swipe(new(400, 200), new(400, 420));
+        Assert.Equal(2L, Remembered);
+
+        GalleryWorldSwitcher.Instance.CloseGallery();
+        Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
+        Host.Step(2);
+        GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Host.StepSeconds(0.5f);
+        Assert.Null(GalleryTutorial);
+        Assert.Equal((TouchGesture)GalleryWorldSwitcher.galleryGestureMask, TouchAdapter.Instance.GestureMask);
     }
 
     [Fact]

@@ -8,19 +8,22 @@ public sealed class SpaceGestureTutorialTests : AppTest
     public void Entering_the_gallery_removes_the_showing_tutorial_for_good()
     {
         EnterWorld(Constants.SCENE_SPACES);
+        // The gallery's own tutorial, seen already, stays out of the way.
+        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        GestureTutorialV2? Spaces() => Engine.FindObjectOfType<SpaceGestureTutorial>()?.GetComponent<GestureTutorialV2>();
         Host.Step(3);
-        var tutorial = Engine.FindObjectOfType<GestureTutorialV2>();
+        var tutorial = Spaces();
         Assert.NotNull(tutorial);
         Assert.Contains(tutorial!.pages, p => p.ui!.SceneObject.ActiveSelf);
 
         GalleryWorldSwitcher.Instance.OpenGallery(77, 0);
         Host.Step();
-        Assert.Null(Engine.FindObjectOfType<GestureTutorialV2>());
+        Assert.Null(Spaces());
         Assert.True(GalleryPost2D.EnableClick);
 
         GalleryWorldSwitcher.Instance.CloseGallery();
         Host.Step(3);
-        Assert.Null(Engine.FindObjectOfType<GestureTutorialV2>());
+        Assert.Null(Spaces());
         // A second entry finds nothing left to stop.
         GalleryWorldSwitcher.Instance.OpenGallery(77, 0);
         Host.Step();

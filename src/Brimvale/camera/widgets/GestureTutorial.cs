@@ -25,10 +25,27 @@ public sealed class GestureTutorialV2 : Component
     private float lastTimeTutorialSet = -1f;
     private TouchGesture touchGesture = TouchGesture.None;
     private bool swipeSubscribed;
+    private bool showing;
 
     internal int TutorialIndex => tutorialIndex;
 
+    /// <summary>Shown and not yet closed.</summary>
+    public bool Showing => showing;
+
     protected override void Start() => StartCoroutine(StartRoutine());
+
+    // Hidden with its part of the scene while it showed (the gallery closed under it): it takes up where it was.
+    protected override void OnEnable()
+    {
+        if (showing) StartCoroutine(Resume());
+    }
+
+    private IEnumerator Resume()
+    {
+        // A frame later, so its neighbours have subscribed again before it announces itself.
+        yield return null;
+        if (showing && !swipeSubscribed) Show();
+    }
 
     private IEnumerator StartRoutine()
     {
@@ -41,6 +58,13 @@ public sealed class GestureTutorialV2 : Component
         }
         yield return null;
         while (HoldingObjects.Any(o => o && o.ActiveSelf)) yield return null;
+        Show();
+        NextPage();
+    }
+
+    private void Show()
+    {
+        showing = true;
         Raise(OnStart, "OnStart");
         if (TapRayCaster2D.IsInitialize) TapRayCaster2D.Instance.Enabled = false;
         var adapter = TouchAdapter.Instance;
@@ -49,7 +73,6 @@ public sealed class GestureTutorialV2 : Component
         adapter.SetGestures(TouchGesture.Swipe);
         TouchAdapter.OnSwipe += OnSwipe;
         swipeSubscribed = true;
-        NextPage();
     }
 
     public void OnSwipe(Direction4 direction)
@@ -107,6 +130,7 @@ public sealed class GestureTutorialV2 : Component
     {
         // Gone at once, not a few frames later: a swipe meanwhile would close, and connect, a second time.
         RemoveSwipe();
+        showing = false;
         if (fireEvent) Raise(OnClose, "OnClose");
         GalleryPost2D.EnableClick = true;
         HidePages();
@@ -122,9 +146,12 @@ public sealed class GestureTutorialV2 : Component
     {
         RemoveSwipe();
         var saved = touchGesture;
+        var engine = Engine;
         Tweens.Sequence().AppendInterval(3f * Time.DeltaTime).AppendCallback(() =>
         {
-            // Only over its own swipe-only mask: a gallery opened meanwhile has set gestures of its own.
+            // Not while another tutorial shows (the gallery's own, started meanwhile), and only over its own
+            // swipe-only mask: a gallery opened meanwhile has set gestures of its own.
+            if (engine.FindObjectsOfType<GestureTutorialV2>().Any(t => t.showing)) return;
             if (TouchAdapter.IsInitialize && saved != TouchGesture.None && TouchAdapter.Instance.GestureMask == TouchGesture.Swipe)
                 TouchAdapter.Instance.SetGestures(saved);
             if (TapRayCaster2D.IsInitialize) TapRayCaster2D.Instance.Enabled = true;
