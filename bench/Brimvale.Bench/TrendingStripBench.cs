@@ -6,8 +6,8 @@ namespace Brimvale.Bench;
 
 /// <summary>
 /// The spaces world's trending strip as its builder makes it, drawn, with its full set of stacks filled and their
-/// pictures bound, gliding from one end of the strip to the other and back: a steady frame should allocate nothing.
-/// Needs a display (run under xvfb-run).
+/// pictures bound, gliding from one end of the strip to the other and back, beside the same world with the strip
+/// hidden: what the strip adds to a steady frame should allocate nothing. Needs a display (run under xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 public class TrendingStripBench
@@ -15,6 +15,7 @@ public class TrendingStripBench
     private HeadlessHost host = null!;
     private WindowHost window = null!;
     private ScrollRect scroll = null!;
+    private SceneObject canvas = null!;
     private float direction = -1f;
 
     private sealed class OfflineBridge : IOSBridge;
@@ -50,7 +51,10 @@ public class TrendingStripBench
             foreach (var card in group.Snippets) images.OnNativeTextureCreated(card.GetImagePtr());
         }
         scroll = strip.GetComponentInParent<ScrollRect>()!;
-        for (int i = 0; i < 120; i++) Frame();
+        canvas = strip.GetComponentInParent<Canvas>()!.SceneObject;
+        for (int i = 0; i < 120; i++) Scrolling();
+        // Frames as fast as they come: the benchmark measures a frame's work, not the cap.
+        Raylib_cs.Raylib.SetTargetFPS(0);
     }
 
     [GlobalCleanup]
@@ -60,9 +64,17 @@ public class TrendingStripBench
         host.Dispose();
     }
 
-    [Benchmark]
-    public void Frame()
+    [Benchmark(Baseline = true)]
+    public void WithoutStrip()
     {
+        if (canvas.ActiveSelf) canvas.SetActive(false);
+        window.RunFrame(host.Engine);
+    }
+
+    [Benchmark]
+    public void Scrolling()
+    {
+        if (!canvas.ActiveSelf) canvas.SetActive(true);
         // Stopped at an end: glide back toward the other.
         if (scroll.Velocity == System.Numerics.Vector2.Zero)
         {

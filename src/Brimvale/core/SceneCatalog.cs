@@ -37,6 +37,7 @@ public static class SceneCatalog
             GalleryWorld.Build(engine, receiver);
             InstanceGridEffect.Build(engine, mode.enviromentObjects!.Transform);
             TrendingPostsStrip.Build(engine, receiver);
+            MediaStripDemos.Build(engine);
             SpacesPlaceholderInterface.Build(engine);
             InterestsOverlay.Labels(engine);
             AddCenterIndicator(engine);

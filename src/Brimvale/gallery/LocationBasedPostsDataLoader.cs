@@ -43,6 +43,7 @@ public sealed class LocationBasedPostsDataLoader : MediaDataLoader
 
     protected override void Awake()
     {
+        base.Awake();
         cameraHandler = OnCameraRectChange;
         BaseCamera.OnCameraRectChange += cameraHandler;
     }

@@ -15,8 +15,11 @@ public abstract class MediaDataLoader : Component
     protected HorizontalLayoutGroup? hLayoutGroup;
     protected RectTransform? myRect;
     protected CanvasGroup? alphaController;
+    protected ScrollRect? scrollRect;
 
     protected bool hidden { get; private set; }
+
+    protected override void Awake() => scrollRect = Transform.Parent?.SceneObject.GetComponentInParent<ScrollRect>();
 
     protected override void Start()
     {
@@ -83,6 +86,8 @@ public abstract class MediaDataLoader : Component
 
     public virtual void ResetScrollView()
     {
+        // A glide still running would carry the strip off its start again.
+        if (scrollRect is not null) scrollRect.Velocity = Vector2.Zero;
         if (myRect is not null) myRect.AnchoredPosition = new Vector2(0f, myRect.AnchoredPosition.Y);
     }
 

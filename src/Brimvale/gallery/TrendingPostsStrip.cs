@@ -47,6 +47,9 @@ public static class TrendingPostsStrip
         return loader;
     }
 
+    /// <summary>The strip's stack, for other strips of the scene.</summary>
+    internal static Template StackTemplate(Engine engine) => GroupTemplate(CardTemplate(PlayMark(engine)));
+
     private static Template GroupTemplate(Template card) => new("TrendingPostsGroup", root =>
     {
         var engine = root.Engine;

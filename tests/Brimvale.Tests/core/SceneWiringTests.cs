@@ -61,6 +61,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
             typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController),
+            typeof(SpacePostsGroupLinkController), typeof(MediaSnippetGroupController), typeof(MediaSnippetController),
         ],
         [Constants.SCENE_GREY] =
         [

@@ -268,6 +268,25 @@ public sealed class TrendingPostsStripTests : AppTest
     }
 
     [Fact]
+    public void The_strip_stays_clear_of_the_posts_button_and_a_group_scrolled_under_it_takes_no_taps()
+    {
+        Enter();
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        Reply(Page(null, Enumerable.Range(1, 5).Select(i => Group(i, i, 1)).ToArray()), () => Strip.Groups.Count == 5);
+        Host.StepSeconds(1f);
+        var button = Engine.FindByName("HidePostsButton")!.GetComponent<RectTransform>()!.ScreenRect;
+        var viewport = Engine.FindByName("Viewport")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(viewport.Overlaps(button), $"strip {viewport} over the button {button}");
+
+        // Scrolled on, the first group stands under the button: the button still takes the tap.
+        var rect = Strip.GetComponent<RectTransform>()!;
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = -100f };
+        Host.Step();
+        Assert.True(Strip.Groups[0].GetComponent<RectTransform>()!.ScreenRect.Overlaps(button));
+        Assert.Same(Engine.FindByName("HidePostsButton"), EventSystem.Current!.HitAt(button.center)?.GetComponentInParent<Button>()?.SceneObject);
+    }
+
+    [Fact]
     public void Scrolling_past_the_pooled_groups_recycles_them_and_at_the_end_asks_for_the_next_page_once()
     {
         Enter();

@@ -55,6 +55,23 @@ public sealed class GrayLayerVisualsTests : AppTest
         Assert.All(effect.Effects, e => Assert.True(e.ActiveSelf));
     }
 
+    [Fact]
+    public void Own_space_pins_hide_while_the_spaces_layer_is_out_of_view_and_go_when_the_odd_layer_takes_another_number()
+    {
+        var facade = Brimvale.TagSystem.SpaceTagManager.Instance;
+        var gray = Assert.IsType<Brimvale.TagSystem.GrayTagManager>(facade.TagManager);
+        var target = new SceneObject(Engine, "Space");
+        facade.AddSpaceTag(new SpaceEntity { spaceID = 9 }, new Bounds(), target.Transform);
+        var pin = Assert.Single(gray.tags);
+        ToLevel(60f);
+        Assert.False(pin.SceneObject.ActiveSelf);
+        ToLevel(30f);
+        Assert.True(pin.SceneObject.ActiveSelf);
+        for (float level = 100f; layers.OddLayer.Index == 1 && level < 100000f; level *= 2f) ToLevel(level);
+        Assert.NotEqual(1, layers.OddLayer.Index);
+        Assert.Empty(gray.tags);
+    }
+
     [Theory]
     [InlineData(15f, false)]
     [InlineData(25f, true)]

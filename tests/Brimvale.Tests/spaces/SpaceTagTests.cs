@@ -102,4 +102,27 @@ public sealed class SpaceTagTests : AppTest
         Assert.Empty(gray.tags);
         Assert.Equal(1, ObjectPool.Of(Engine).FreeCount(SpaceTagsScene.GrayPin));
     }
+
+    private static float PixelsHigh(Renderer renderer)
+    {
+        var camera = BaseCamera.MainCamera;
+        var b = renderer.WorldBounds;
+        return MathF.Abs(camera.WorldToScreenPoint(b.Center + new Vector3(0, b.Extents.Y, 0)).Y - camera.WorldToScreenPoint(b.Center - new Vector3(0, b.Extents.Y, 0)).Y);
+    }
+
+    [Fact]
+    public void A_gray_pin_keeps_its_height_on_screen_as_the_camera_comes_nearer()
+    {
+        EnterWorld(Constants.SCENE_GREY);
+        var target = new SceneObject(Engine, "Space");
+        SpaceTagManager.Instance.AddSpaceTag(new SpaceEntity { spaceID = 9 }, new Bounds(), target.Transform);
+        var pin = Assert.IsType<GrayTagManager>(SpaceTagManager.Instance.TagManager).tags[0].pinSprite!;
+        Host.Step(2);
+        Assert.InRange(PixelsHigh(pin), SpaceTagsScene.PinPixels - 1f, SpaceTagsScene.PinPixels + 1f);
+        float z = BaseCamera.MainCamera.Transform.Position.Z * 0.5f;
+        BaseCamera.baseZoom.SetZoom(z);
+        Host.Step(2);
+        Assert.Equal(z, BaseCamera.MainCamera.Transform.Position.Z, 2);
+        Assert.InRange(PixelsHigh(pin), SpaceTagsScene.PinPixels - 1f, SpaceTagsScene.PinPixels + 1f);
+    }
 }

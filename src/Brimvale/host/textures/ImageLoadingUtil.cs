@@ -27,9 +27,6 @@ public sealed class ImageLoadingUtil
     public void FetchNativeTexture(string? imageUrl, ImageSize size, int texturePtr, long thumbVer, Action callback) =>
         FetchNativeTexture(imageUrl, size, texturePtr, thumbVer, "", callback);
 
-    public void FetchNativeTexture(string? randomImageUrl, ImageSize small, int ptr, long v, object loadImage) =>
-        throw new NotImplementedException();
-
     public void LoadImageByOS(string imageUrl, ImageSize size, int texturePtr, long thumbVer, string? hashPath, Action callback)
     {
         AddToListOfIcons(texturePtr, callback);

@@ -48,7 +48,8 @@ public static class SpacesHeatObjects
 
     private static SceneObject Quad(Engine engine, SceneObject holder, string name, Mesh mesh, Vector3 scale)
     {
-        var o = new SceneObject(engine, name, holder.Transform);
+        // With the trackers' glow, which the minimap leaves out.
+        var o = new SceneObject(engine, name, holder.Transform) { Layer = PostsTrackerHeatmap.GlowLayer };
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().Material = new Material(new Color(1f, 0.55f, 0.2f)) { Name = name, Shader = "PostsHeatGlow", Lit = false, Blend = BlendMode.Additive };
         o.Transform.LocalScale = scale;

@@ -11,6 +11,7 @@ public sealed class GrayUITag : Component, IVisibilityListener
     public IPointerClickHandler? pointerClick;
     public SpriteRenderer? circleSprite;
     public SpriteRenderer? pinSprite;
+    [SetInScene] public ScreenSpaceSize? screenSizeController;
     public SpaceEntity? spaceEntity;
     private Sequence? sequence;
 

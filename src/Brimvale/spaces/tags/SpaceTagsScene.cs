@@ -21,6 +21,8 @@ public static class SpaceTagsScene
         root.AddComponent<EventTriggerController>();
     });
 
+    public const float PinPixels = 40f;
+
     public static readonly Template GrayPin = new("GrayTag", root =>
     {
         var tag = root.AddComponent<GrayUITag>();
@@ -30,8 +32,13 @@ public static class SpaceTagsScene
         pin.Transform.LocalPosition = new Vector3(0f, 1.1f, -0.2f);
         var pinRenderer = pin.AddComponent<SpriteRenderer>();
         pinRenderer.Color = Color.white with { a = 0f };
+        // The pin keeps one size on screen however far the camera is.
+        var size = pin.AddComponent<ScreenSpaceSize>();
+        size.myRenderer = pinRenderer;
+        size.startScreenSize = PinPixels;
         tag.circleSprite = circle;
         tag.pinSprite = pinRenderer;
+        tag.screenSizeController = size;
         circle.Sprite = DrawnSprites.Ring(root.Engine);
         pinRenderer.Sprite = DrawnSprites.House(root.Engine);
     });
