@@ -27,6 +27,9 @@ internal sealed class BareFrame : IDisposable
     private sealed class Pass
     {
         public RenderTexture2D? Target;
+        // A texture camera with a refresh interval is redrawn on that schedule, as the module redraws it.
+        public float RefreshInterval;
+        public long LastDrawn;
         public int X, Y, W, H;
         public RlColor? Clear;
         public Matrix4x4 Projection, View;
@@ -47,8 +50,15 @@ internal sealed class BareFrame : IDisposable
     public int MeshDraws => passes.Sum(p => p.Meshes.Count);
     public int TextDraws => passes.Sum(p => p.Texts.Count) + texts.Count;
 
-    public BareFrame(Engine engine, int width, int height)
+    /// <summary>
+    /// Whether a texture camera that the module redraws only a few times a second (the minimap) is replayed on the
+    /// same schedule; without it the baseline redraws it every frame.
+    /// </summary>
+    public bool RefreshOnSchedule { get; }
+
+    public BareFrame(Engine engine, int width, int height, bool refreshOnSchedule = true)
     {
+        RefreshOnSchedule = refreshOnSchedule;
         this.width = width;
         this.height = height;
         material = Rl.LoadMaterialDefault();
@@ -81,6 +91,7 @@ internal sealed class BareFrame : IDisposable
             var pass = new Pass
             {
                 Target = camera.TargetTexture?.NativeHandle is RenderTexture2D rt ? rt : null,
+                RefreshInterval = camera.TargetTexture is not null && RefreshOnSchedule ? camera.RefreshInterval : 0f,
                 X = (int)r.x, Y = (int)r.y, W = Math.Max(1, (int)r.width), H = Math.Max(1, (int)r.height),
                 Clear = camera.ClearFlags == CameraClearFlags.Nothing ? null : ToRl(camera.BackgroundColor),
                 Projection = camera.ProjectionMatrix * depthToGl,
@@ -176,8 +187,14 @@ internal sealed class BareFrame : IDisposable
     public unsafe void Frame()
     {
         Rl.BeginDrawing();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var pass in passes)
         {
+            if (pass.RefreshInterval > 0f)
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(pass.LastDrawn, now).TotalSeconds < pass.RefreshInterval) continue;
+                pass.LastDrawn = now;
+            }
             if (pass.Target is { } target) Rl.BeginTextureMode(target);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(pass.X, pass.Y, pass.W, pass.H);

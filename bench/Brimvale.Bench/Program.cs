@@ -12,5 +12,15 @@ if (args is ["start", ..])
     return 0;
 }
 
+// "capped [rounds] [seconds]": the start view at the frame cap, module and bare replay taking turns; frames per second.
+if (args is ["capped", ..])
+    return CappedFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5,
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
+
+// "breakdown [rounds] [seconds]": the start view's uncapped frame with one kind of drawing off at a time.
+if (args is ["breakdown", ..])
+    return FrameBreakdown.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2);
+
 BenchmarkSwitcher.FromAssembly(typeof(SpacesVersusBareBench).Assembly).Run(args);
 return 0;

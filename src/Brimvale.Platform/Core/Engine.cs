@@ -25,7 +25,9 @@ public sealed class Engine
 
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> creationOrder = new();
-    private readonly List<Component> updateOrder = new();
+    // Per pass, in update order, only the components whose type has that step: most components (renderers,
+    // colliders, interface pieces) have none, and walking them three times a frame cost more than the steps.
+    private readonly List<Component>[] passOrder = [new(), new(), new()];
     private readonly List<Component> deferred = new();
     private readonly List<Component> pendingStart = new();
     private readonly Dictionary<Type, Overrides> overrides = new();
@@ -148,22 +150,22 @@ public sealed class Engine
 
     private void RunPass(Pass pass)
     {
-        int n = updateOrder.Count;
+        var order = passOrder[(int)pass];
+        int n = order.Count;
         if (snapshot.Length < n) snapshot = new Component[Math.Max(n, snapshot.Length * 2)];
-        updateOrder.CopyTo(snapshot);
+        order.CopyTo(snapshot);
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
             snapshot[i] = null!;
             if (!c.started || !c.IsActiveAndEnabled) continue;
-            var o = OverridesOf(c.GetType());
             try
             {
                 switch (pass)
                 {
-                    case Pass.Update when o.Update: c.Update(); break;
-                    case Pass.Late when o.Late: c.LateUpdate(); break;
-                    case Pass.Fixed when o.Fixed: c.FixedUpdate(); break;
+                    case Pass.Update: c.Update(); break;
+                    case Pass.Late: c.LateUpdate(); break;
+                    case Pass.Fixed: c.FixedUpdate(); break;
                 }
             }
             catch (Exception e)
@@ -196,12 +198,20 @@ public sealed class Engine
     {
         c.sequence = ++sequence;
         creationOrder.Add(c);
-        int order = OrderOf(c);
-        int index = updateOrder.Count;
-        while (index > 0 && OrderOf(updateOrder[index - 1]) > order) index--;
-        updateOrder.Insert(index, c);
+        var steps = OverridesOf(c.GetType());
+        if (steps.Update) InsertInOrder(passOrder[(int)Pass.Update], c);
+        if (steps.Late) InsertInOrder(passOrder[(int)Pass.Late], c);
+        if (steps.Fixed) InsertInOrder(passOrder[(int)Pass.Fixed], c);
         if (deferDepth > 0) deferred.Add(c);
         else if (c.SceneObject.ActiveInHierarchy) Wake(c);
+    }
+
+    private void InsertInOrder(List<Component> list, Component c)
+    {
+        int order = OrderOf(c);
+        int index = list.Count;
+        while (index > 0 && OrderOf(list[index - 1]) > order) index--;
+        list.Insert(index, c);
     }
 
     private readonly Dictionary<Type, int> orders = new();
@@ -337,7 +347,7 @@ public sealed class Engine
         needsCompaction = false;
         objects.RemoveAll(o => o.destroyed);
         creationOrder.RemoveAll(c => c.destroyed);
-        updateOrder.RemoveAll(c => c.destroyed);
+        foreach (var list in passOrder) list.RemoveAll(c => c.destroyed);
         pendingStart.RemoveAll(c => c.destroyed);
     }
 

@@ -179,10 +179,16 @@ public sealed class NewInteresetHudViewController : Component
     private IEnumerator WanderDots(Transform dots)
     {
         var origin = dots.Position;
-        while (true)
+        var from = origin;
+        var to = origin;
+        // One move, played again toward each new point: a new tween and wait every 0.6 s would be steady garbage.
+        var move = Engine.Tweens.To(() => 0f, u => dots.Position = Vector3.Lerp(from, to, u), 1f, 0.6f).SetTarget(dots).SetAutoKill(false).Paused();
+        while (move.IsActive)
         {
-            var move = dots.TweenPosition(DotPoint(origin, dots.Position), 0.6f);
-            yield return new WaitWhile(() => move.IsActive && !move.IsComplete);
+            from = dots.Position;
+            to = DotPoint(origin, from);
+            move.Restart();
+            while (move.IsActive && move.IsPlaying) yield return null;
         }
     }
 

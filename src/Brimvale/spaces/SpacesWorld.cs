@@ -43,6 +43,8 @@ public static class SpacesWorld
         mode.PostsTracker = BuildTrackers(engine, camera);
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
+        // Nothing in the world hands it objects yet; it stands ready beside the loaders.
+        world.AddComponent<ObjectActivator>();
         new SceneObject(engine, "GestureTutorialSpace").AddComponent<GestureTutorialSpacePosition>();
         // A second, older way of loading spaces by blocks; off, since the grid loads this world.
         var blockLoader = new SceneObject(engine, "BlockSpacesLoader");
@@ -189,6 +191,7 @@ public static class SpacesWorld
         text.FontSize = 16;
         text.Alignment = TextAnchor.MiddleCenter;
         label.SceneObject.AddComponent<SpaceNameLabelController>();
+        SpacesScreenWidgets.BrandSpaceLabel(engine, canvas.Transform);
         return canvas.Transform;
     }
 }

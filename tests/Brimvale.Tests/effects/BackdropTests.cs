@@ -16,6 +16,33 @@ public sealed class BackdropTests : AppTest
             Assert.True(s.trailRenderer!.ParticleCount > 0, $"{s.Name} at {s.Transform.Position} forward {s.Forward} rect {BaseCamera.CameraRect}");
     }
 
+    [Theory]
+    [InlineData(Constants.SCENE_SPACES)]
+    [InlineData(Constants.SCENE_GREY)]
+    public void A_shooting_star_whose_trail_left_the_view_flies_again_from_outside_it(string scene)
+    {
+        EnterWorld(scene);
+        var stars = Engine.FindObjectsOfType<ShootingStar>();
+        Assert.NotEmpty(stars);
+        var flights = stars.ToDictionary(s => s, _ => 0);
+        var heading = stars.ToDictionary(s => s, s => s.Forward);
+        for (int i = 0; i < 3000; i++)
+        {
+            Host.Step();
+            foreach (var s in stars)
+            {
+                if (s.Forward == heading[s]) continue;
+                heading[s] = s.Forward;
+                flights[s]++;
+                // A new flight starts half a view or more outside the camera's rectangle.
+                var view = BaseCamera.CameraRect;
+                var p = new Vector2(s.Transform.Position.X, s.Transform.Position.Y);
+                Assert.False(view.Contains(p), $"{s.Name} launched inside the view at {p}, view {view}");
+            }
+        }
+        Assert.All(stars, s => Assert.True(flights[s] >= 2, $"{s.Name} flew {flights[s]} times in 50 s"));
+    }
+
     private Camera MainCamera(Vector3 at)
     {
         var cam = new SceneObject(Engine, "Main Camera") { Tag = Camera.MainCameraTag };

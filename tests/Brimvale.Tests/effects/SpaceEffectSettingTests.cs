@@ -25,4 +25,18 @@ public sealed class SpaceEffectSettingTests : AppTest
         setting.Value = saved;
         Assert.All(controller.Effects, e => Assert.Equal(!saved, e.ActiveSelf));
     }
+
+    [Theory]
+    [InlineData(Constants.SCENE_SPACES)]
+    [InlineData(Constants.SCENE_INTERESTS)]
+    [InlineData(Constants.SCENE_GREY)]
+    public void With_nothing_saved_every_world_starts_with_its_effects_on(string scene)
+    {
+        EnterWorld(scene);
+        Host.Step(10);
+        Assert.True(SettingsManager.Instance.GraphicsQualitySetting!.Value);
+        var controller = Engine.FindObjectOfType<BrimvaleSpaceEffectController>()!;
+        Assert.NotEmpty(controller.Effects);
+        Assert.All(controller.Effects, e => Assert.True(e.ActiveSelf, e.Name));
+    }
 }

@@ -52,6 +52,27 @@ public sealed class GlobeSceneTests : AppTest
     }
 
     [Fact]
+    public void The_cards_dot_layer_wanders_to_a_new_point_every_move_and_keeps_within_its_square()
+    {
+        var dots = Hud.view!.dotLayer!.Transform;
+        var seen = new HashSet<Vector3>();
+        var (min, max) = (dots.Position, dots.Position);
+        Host.FrameSeconds = 0.1f;
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Step();
+            var p = dots.Position;
+            (min, max) = (Vector3.Min(min, p), Vector3.Max(max, p));
+            // A move lasts 0.6 s: every sixth frame ends one and starts the next from there.
+            if (i % 6 == 5) seen.Add(p);
+        }
+        Assert.True(seen.Count >= 9, $"{seen.Count} distinct ends of ten moves");
+        // Within a square of 100 each way round its start, no two places lie more than 200 apart on an axis.
+        Assert.True(max.X - min.X <= 200.01f && max.Y - min.Y <= 200.01f, $"wandered over {max - min}");
+        Assert.True(max.X - min.X > 50f || max.Y - min.Y > 50f, $"hardly moved: {max - min}");
+    }
+
+    [Fact]
     public void A_tap_through_the_screen_on_the_highlighted_icon_enters_its_interest()
     {
         var icon = Highlighted;
@@ -161,5 +182,20 @@ public sealed class GlobeSceneTests : AppTest
         Assert.InRange(dust.VelocityMultiplier, 1f, 5f);
         float calm = 0.25f / 60f;
         Assert.Contains(dust.Particles.Take(before.Length).Zip(before), m => Vector3.Distance(m.First.Position, m.Second) > 2 * calm);
+    }
+
+    [Fact]
+    public void The_card_and_the_entered_interest_carry_the_picture_the_host_drew_for_the_icon()
+    {
+        // The host reports every icon picture it was asked for as drawn.
+        foreach (var call in Bridge.CallsOf("LoadImageFromOS").ToList()) ImageLoadingUtil.GetInstance().OnNativeTextureCreated((int)call[2]!);
+        Host.Step();
+        var icon = Highlighted;
+        var picture = icon.Icon!.Sprite;
+        Assert.NotNull(picture);
+        Tap(icon);
+        Assert.Same(picture, Hud.view!.icon!.Sprite);
+        Host.StepSeconds(1.6f);
+        Assert.Same(picture, AppManager.Instance.DataContainer.LastInterestIcon);
     }
 }

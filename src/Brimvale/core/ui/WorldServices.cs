@@ -20,8 +20,7 @@ public static class WorldServices
     {
         new SceneObject(engine, "WebsocketManager").AddComponent<WebsocketManager>();
         BuildFader(engine, receiver);
-        // The gray world's effects start off until the user turns them on: its frames stay free of their garbage.
-        BuildSettings(engine, graphicsByDefault: receiver is not GrayOSReceiver);
+        BuildSettings(engine);
     }
 
     /// <summary>
@@ -42,7 +41,7 @@ public static class WorldServices
     }
 
     /// <summary>The settings panel, closed; its toggles write their settings as the user flips them.</summary>
-    public static SettingsPanel BuildSettings(Engine engine, bool graphicsByDefault = true)
+    public static SettingsPanel BuildSettings(Engine engine)
     {
         var canvas = new SceneObject(engine, "SettingsCanvas").AddComponent<Canvas>();
         canvas.SortingOrder = SettingsSortingOrder;
@@ -55,7 +54,7 @@ public static class WorldServices
         title.Alignment = TextAnchor.MiddleCenter;
 
         manager.SpaceCountSetting = Setting(engine, panel.Transform, "SpaceCount", "Fade small spaces with distance", SpaceCountKey, false, -90);
-        manager.GraphicsQualitySetting = Setting(engine, panel.Transform, "GraphicsQuality", "High quality effects", GraphicsQualityKey, graphicsByDefault, -150);
+        manager.GraphicsQualitySetting = Setting(engine, panel.Transform, "GraphicsQuality", "High quality effects", GraphicsQualityKey, true, -150);
 
         var close = WorldInterface.Rect(engine, "CloseButton", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 20), new(160, 44));
         close.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.55f, 0.95f);

@@ -22,6 +22,9 @@ public sealed class ShootingStar : Component
     public float timeSinceLastGenrate, modificator, cameraDistance;
     private Vector3 forward;
     private float trailTime = 1f;
+    private bool launchPending;
+    private float launchAt;
+    private long launchFrame;
 
     public Vector3 Forward => forward;
 
@@ -36,22 +39,38 @@ public sealed class ShootingStar : Component
     {
         trailRenderer?.Clear();
         if (randomize) currentSpeed = SharedRandom.Of(Engine).Range(0.5f * speed, speed);
-        StartCoroutine(Activate(delay));
+        // Every flight would start a routine, and a routine costs a little garbage each time: the wait is kept as
+        // numbers and ended after the frame's routines, where the routine would have ended it.
+        launchPending = true;
+        launchAt = Time.TimeSinceStart + delay;
+        launchFrame = Time.FrameCount + 1;
     }
 
     public IEnumerator Activate(float delay)
     {
         yield return new WaitForSeconds(delay);
-        while (BaseCamera.CameraRect == zeroRect || (GlowRenderer is not null && GlowRenderer.IsVisible)) yield return null;
+        while (!TryLaunch()) yield return null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (launchPending && Time.FrameCount >= launchFrame && Time.TimeSinceStart >= launchAt && TryLaunch()) launchPending = false;
+    }
+
+    private static float Side(SharedRandom random) => random.Value < 0.5f ? -0.5f : 1.5f;
+
+    /// <summary>Starts a flight from outside the view, once the view is known and the glow has left it.</summary>
+    private bool TryLaunch()
+    {
+        if (BaseCamera.CameraRect == zeroRect || (GlowRenderer is not null && GlowRenderer.IsVisible)) return false;
         var random = SharedRandom.Of(Engine);
         var rect = BaseCamera.CameraRect;
         direction = random.Range(0, 4);
-        float Side() => random.Value < 0.5f ? -0.5f : 1.5f;
         Vector2 start = direction switch
         {
-            0 or 1 => new Vector2(random.Range(-0.5f, 1f), Side()),
-            2 => new Vector2(Side(), random.Range(0f, 1.5f)),
-            _ => new Vector2(Side(), random.Range(-0.5f, 1f)),
+            0 or 1 => new Vector2(random.Range(-0.5f, 1f), Side(random)),
+            2 => new Vector2(Side(random), random.Range(0f, 1.5f)),
+            _ => new Vector2(Side(random), random.Range(-0.5f, 1f)),
         };
         var world = rect.RectSpaceToWorld(start.X, start.Y);
         Transform.Position = new Vector3(world, Transform.Position.Z);
@@ -61,6 +80,7 @@ public sealed class ShootingStar : Component
             + new Vector3(random.Range(0f, rect.width / 2), random.Range(0f, rect.height / 2), 0);
         forward = toward with { Z = 0 };
         if (forward.LengthSquared() > 0) forward = Vector3.Normalize(forward);
+        return true;
     }
 
     protected override void Update()

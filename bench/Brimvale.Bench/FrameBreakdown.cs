@@ -1,0 +1,52 @@
+using System.Globalization;
+using Brimvale.Platform;
+
+namespace Brimvale.Bench;
+
+/// <summary>
+/// Where the spaces world's start view spends its window frame: the median uncapped frame with everything drawn, and
+/// with one kind of drawing switched off at a time, taking turns in one process so a loaded machine weighs on all alike.
+/// </summary>
+internal static class FrameBreakdown
+{
+    public static int Run(int rounds, double secondsPerTurn)
+    {
+        using var world = new SpacesWorldWindow();
+        var registry = RenderRegistry.Of(world.Engine);
+        var kinds = new (string Name, Func<List<Component>> Parts)[]
+        {
+            ("everything", () => new List<Component>()),
+            ("no meshes", () => Renderers<MeshRenderer>(registry)),
+            ("no texts", () => Renderers<TextMesh>(registry)),
+            ("no particles", () => Renderers<ParticleSystem>(registry)),
+            ("no sprites", () => Renderers<SpriteRenderer>(registry)),
+            ("no lines", () => Renderers<LineRenderer>(registry)),
+            ("no effect quad", () => Named(registry, "MeshFXQuad")),
+            ("no map camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval > 0).Cast<Component>().ToList()),
+            ("no other texture camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval <= 0).Cast<Component>().ToList()),
+            ("no canvases", () => world.Engine.FindObjectsOfType<Canvas>().Cast<Component>().ToList()),
+        };
+        var times = kinds.ToDictionary(k => k.Name, _ => new List<double>());
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach (var (name, parts) in kinds)
+            {
+                var off = parts().Where(p => p.Enabled).ToList();
+                foreach (var p in off) p.Enabled = false;
+                CappedFrames.Turn(() => world.Window!.RunFrame(world.Engine), secondsPerTurn, times[name]);
+                foreach (var p in off) p.Enabled = true;
+            }
+        }
+        foreach (var (name, _) in kinds)
+        {
+            var sorted = times[name].Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-24} median {sorted[sorted.Length / 2],6:F2} ms  ({sorted.Length} frames)"));
+        }
+        return 0;
+    }
+
+    private static List<Component> Named(RenderRegistry registry, string name) => registry.Renderers.Where(r => r.Name == name).Cast<Component>().ToList();
+
+    private static List<Component> Renderers<T>(RenderRegistry registry) where T : Renderer =>
+        registry.Renderers.OfType<T>().Cast<Component>().ToList();
+}
