@@ -550,6 +550,8 @@ internal sealed partial class FramePainter
                 var area = new Rect(0, 0, 1, 1);
                 if (image.Sprite is { } sprite)
                 {
+                    // Its picture was freed (a host image let go with its scene): nothing to show, not a blank box.
+                    if (sprite.Texture.IsReleased) break;
                     (id, bottomUp) = RaylibGraphics.Sampled(sprite.Texture);
                     uv = TexRect(sprite.Texture, sprite.Rect);
                     if (image.PreserveAspect) area = Fit(r, sprite.Rect.width / MathF.Max(1, sprite.Rect.height));

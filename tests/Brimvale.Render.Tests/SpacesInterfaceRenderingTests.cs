@@ -19,9 +19,9 @@ public sealed class SpacesInterfaceRenderingTests : WindowTest
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
         Uncover();
-        // No server answers here: one blue body stands between the map camera and the plane.
+        // No server answers here: one blue body stands where spaces stand, off the plane beyond the map camera.
         var body = Primitives.CreateObject(Engine, PrimitiveType.Sphere, "Marker");
-        body.Transform.Position = new Vector3(12, 0, -50);
+        body.Transform.Position = new Vector3(20, 0, -150);
         body.Transform.LocalScale = new Vector3(3, 3, 3);
         body.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.2f, 0.6f, 1f);
         // Well within the second before the slider starts to fade out.
@@ -44,14 +44,14 @@ public sealed class SpacesInterfaceRenderingTests : WindowTest
         var image = map.mapImage!.RectTransform.ScreenRect;
         Assert.True(image.xMax > screen.X - 40 && image.yMax > screen.Y - 40, $"minimap at {image}");
         Assert.Equal(image.width * screen.Y / screen.X, image.height, 0.5f);
-        // The blue body stands at (12, 0); between it and the middle lies bare grid.
+        // The blue body stands at (20, 0); between it and the brand space's glow round the middle lies bare grid.
         Vector2 OnMap(Vector3 world)
         {
             var v = map.mapCamera!.WorldToViewportPoint(world);
             return new Vector2(image.xMin + v.X * image.width, image.yMin + v.Y * image.height);
         }
-        var sphere = OnMap(new Vector3(12, 0, -50));
-        var gap = OnMap(new Vector3(6, 0, 0));
+        var sphere = OnMap(new Vector3(20, 0, -150));
+        var gap = OnMap(new Vector3(16, 0, 0));
         Assert.True(image.Contains(sphere) && image.Contains(gap), $"{sphere} and {gap} lie outside the map {image}");
         var s = frame.GetPixel((int)sphere.X, (int)sphere.Y);
         var g = frame.GetPixel((int)gap.X, (int)gap.Y);

@@ -88,7 +88,8 @@ public sealed class Camera : Component
     {
         get
         {
-            float near = MathF.Max(NearClipPlane, 1e-4f);
+            // An orthographic view may reach behind its camera; a perspective one cannot.
+            float near = Orthographic ? NearClipPlane : MathF.Max(NearClipPlane, 1e-4f);
             float far = MathF.Max(FarClipPlane, near + 1e-3f);
             if (Orthographic)
             {

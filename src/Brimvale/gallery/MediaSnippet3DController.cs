@@ -89,8 +89,16 @@ public sealed class MediaSnippet3DController : Component,
 
     public void Slide()
     {
+        // A card of a hidden group has no slide-in to show.
+        if (!IsActiveAndEnabled) return;
         StopCoroutine(slide);
         StopCoroutine(thrown);
+        // Placed in a hidden group (a reload that came after the strip let it go): no one would see it come in.
+        if (!IsActiveAndEnabled)
+        {
+            Adapt(viewIndex);
+            return;
+        }
         slide = StartCoroutine(SlideIn(1000f, 0.2f, viewIndex / 10f, viewIndex));
     }
 

@@ -69,6 +69,9 @@ public sealed class HexInteresetIcon : Component, IPointerDownHandler, IDragHand
     {
         if (!Icon) return;
         Icon!.Sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 30f);
+        // The picture comes after the icon was enabled; without this the card and the other scenes' labels would
+        // carry the empty sprite taken then and draw a blank box.
+        MyInfo.Icon = Icon.Sprite;
     }
 
     public void SetTitle(string? text)

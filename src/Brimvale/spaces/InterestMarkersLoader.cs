@@ -21,8 +21,8 @@ public sealed class InterestMarkersLoader : Singleton<InterestMarkersLoader>
     [SetInScene] public Transform? marksParent;
     public long interestId;
     public Mark[] MarksData = Array.Empty<Mark>();
-    /// <summary>The marker models of each interest, by the interest id as text.</summary>
-    public Dictionary<string, List<Template>> Catalogue = new();
+    /// <summary>The marker models, labelled with the interest ids (as text) they serve.</summary>
+    public AssetCatalogue Catalogue = new();
 
     protected override void Start()
     {
@@ -54,8 +54,7 @@ public sealed class InterestMarkersLoader : Singleton<InterestMarkersLoader>
     /// <summary>Each model of the label at its mark's place; one without a mark stays at the origin.</summary>
     public void Load(string label)
     {
-        if (!Catalogue.TryGetValue(label, out var models)) return;
-        foreach (var model in models)
+        foreach (var model in Catalogue.Locations(label))
         {
             var o = Engine.Instantiate(model, marksParent);
             o.Transform.Position = System.Numerics.Vector3.Zero;

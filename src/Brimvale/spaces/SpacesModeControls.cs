@@ -28,7 +28,7 @@ public static class SpacesModeControls
         var buySpaces = Stretch(engine, "BuySpacesButtons", animated.Transform);
         mode.BuySpacesButtons = buySpaces.SceneObject;
         var buyModes = mode.SceneObject.AddComponent<BuyModesController>();
-        var claim = Button(engine, buySpaces.Transform, "ClaimFreeSpaceButton", new(128, 24), "Claim", buyModes.ClaimSpace);
+        var claim = SpacesScreenWidgets.ClaimButton(engine, buySpaces.Transform, new(128, 24), buyModes.ClaimSpace);
         buyModes.ClaimFreeSpaceButton = claim;
         if (AppManager.IsInitialize) buyModes.DataContainer = AppManager.Instance.DataContainer;
 

@@ -45,6 +45,7 @@ public static class SpacesNavigation
         var markers = new SceneObject(engine, "InterestMarkers").AddComponent<InterestMarkersLoader>();
         if (AppManager.IsInitialize) markers.dataContainer = AppManager.Instance.DataContainer;
         markers.marksParent = new SceneObject(engine, "Marks").Transform;
+        InterestMarkerModels.Fill(engine, markers.Catalogue);
     }
 
     private static Sprite Flag(Engine engine, Color[] bands)

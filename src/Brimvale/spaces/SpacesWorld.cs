@@ -16,8 +16,8 @@ public static class SpacesWorld
     {
         var camera = CameraRigPlaceholder.BuildPlanarRig<MoveAndZoom>(engine, MoveLimit, NearZoom, FarZoom, StartZ);
         camera.GetComponent<BaseCamera>()!.CenterZoomOnAwake = false;
-        // Presses, drags and releases reach the posts through their colliders.
-        camera.AddComponent<ColliderPointerCaster>().EventMask = 1 << Post.PostsLayer;
+        // Presses, drags and releases reach the posts and the world-space price panel through their colliders.
+        camera.AddComponent<ColliderPointerCaster>().EventMask = 1 << Post.PostsLayer | 1 << PriceBlockController.Layer;
 
         var world = new SceneObject(engine, "SpacesWorld");
         world.AddComponent<SpacesInterestFallback>();
@@ -43,6 +43,8 @@ public static class SpacesWorld
         mode.PostsTracker = BuildTrackers(engine, camera);
 
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
+        // Nothing in the world hands it objects yet; it stands ready beside the loaders.
+        world.AddComponent<ObjectActivator>();
         new SceneObject(engine, "GestureTutorialSpace").AddComponent<GestureTutorialSpacePosition>();
         // A second, older way of loading spaces by blocks; off, since the grid loads this world.
         var blockLoader = new SceneObject(engine, "BlockSpacesLoader");
@@ -109,6 +111,8 @@ public static class SpacesWorld
         tiles.AddComponent<TouchEventTrigger>().OnTapTriggerEvent.AddListener(heatmap.OnTap);
 
         BuildBlockPool(engine, heatmapObject.Transform);
+        SpacesHeatObjects.BuildPriceBlock(engine);
+        SpacesHeatObjects.BuildChecks(engine, camera, -StartZ, camera.GetComponent<Camera>()!.FieldOfView);
 
         var close = heatmapObject.AddComponent<HeatmapCloseButton>();
         close.OnCloseEvent += mode.SwitchToNormalMode;
@@ -187,6 +191,7 @@ public static class SpacesWorld
         text.FontSize = 16;
         text.Alignment = TextAnchor.MiddleCenter;
         label.SceneObject.AddComponent<SpaceNameLabelController>();
+        SpacesScreenWidgets.BrandSpaceLabel(engine, canvas.Transform);
         return canvas.Transform;
     }
 }

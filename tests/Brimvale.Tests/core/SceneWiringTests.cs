@@ -39,7 +39,7 @@ public sealed class SceneWiringTests : AppTest
         [Constants.SCENE_SPACES] =
         [
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
-            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool), typeof(HeatmapGridlines), typeof(HeatmapDataLoader),
+            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool), typeof(HeatmapGridlines), typeof(HeatmapDataLoader), typeof(PriceBlockController), typeof(SphereHeatTracker), typeof(TestHeatDistributer), typeof(HeatmapShader.Heatmap),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(BrimvaleSpaceEffectController), typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
             typeof(StarslinkAnimator), typeof(StarMovement), typeof(backgroundMovment), typeof(MeshFX), typeof(MeshFXRT),
@@ -51,7 +51,8 @@ public sealed class SceneWiringTests : AppTest
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
             typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
-            typeof(TokensDataLoader), typeof(Splasher), typeof(LootboxController), typeof(ScreenSpaceSize),
+            typeof(TokensDataLoader), typeof(Splasher), typeof(LootboxController), typeof(ScreenSpaceSize), typeof(MinimapCenterSpaceTracker),
+            typeof(ClaimSpaceButtonCollapser), typeof(FollowSpacePosition), typeof(FollowBrandSpace), typeof(ObjectActivator),
             typeof(HeatMapNodePool), typeof(BlockObject),
             typeof(TagSystem.SpaceTagManager), typeof(TagSystem.WorldTagManager), typeof(TagSystem.UITagManager),
             typeof(ColliderPointerCaster), typeof(PostTapHandler), typeof(SpaceEntity3dModelRandomizer), typeof(QuadCircleController),

@@ -28,7 +28,11 @@ public sealed class DemoStripsTests : AppTest
         Enter();
         var strip = Strip<RandomPostsDataLoader>();
         Assert.Empty(Groups(strip));
+        var log = new MemoryLogSink();
+        Engine.Log.AddSink(log);
         Host.StepSeconds(1.1f);
+        // Cards placed into a hidden group have no slide-in to start.
+        Assert.DoesNotContain(log.Messages(LogLevel.Error), m => m.Contains("Coroutine", StringComparison.Ordinal));
 
         var groups = Groups(strip);
         Assert.InRange(groups.Length, 2, 7);

@@ -64,6 +64,17 @@ public sealed class GroupLinkTests : AppTest
         Assert.Equal(new Color(1f, 0f, 0f, 0.9f), link.pulse.Color);
         link.SetLinkColor(new Color(1f, 0f, 0f, 0.6f));
         Assert.Equal(0f, link.pulse.Color.a);
+
+        // Shown, the link fades with the stack's sideways distance from the camera, gone at 20 units.
+        float cameraX = BaseCamera.MainCamera.Transform.Position.X;
+        foreach (var (away, alpha, pulse) in new[] { (5f, 0.75f, 0.9f), (-10f, 0.5f, 0f), (20f, 0f, 0f) })
+        {
+            link.UpdateLink(new Vector3(cameraX + away, 0f, 0f), Vector3.Zero);
+            link.ShowLink();
+            Assert.True(link.Shown && link.pulse.Enabled);
+            Assert.Equal(alpha, link.GetLinkColor().a, 3);
+            Assert.Equal(pulse, link.pulse.Color.a);
+        }
     }
 
     [Theory]

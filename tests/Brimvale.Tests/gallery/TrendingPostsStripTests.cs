@@ -197,17 +197,40 @@ public sealed class TrendingPostsStripTests : AppTest
     {
         var group = EnterWithOneStack(3);
         var cards = group.Snippets.ToArray();
-        var rests = cards.Select(c => Centre(c)).ToArray();
         var opacities = cards.Select(c => c.Opacity).ToArray();
+        // Throws are random and some fall back near their start under gravity; a fixed seed keeps them far.
+        SharedRandom.Of(Engine).InitState(7);
         group.ResetAndAnimate(0.5f);
         Assert.False(group.profileImage!.ActiveSelf);
-        Host.StepSeconds(0.3f);
+        // Each card flies off in a direction of its own, at a steady sideways speed, falling ever faster.
+        var path = new List<Vector2[]>();
+        for (int k = 0; k < 3; k++)
+        {
+            Host.StepSeconds(0.1f);
+            path.Add(cards.Select(c => c.GetComponent<RectTransform>()!.AnchoredPosition).ToArray());
+        }
         for (int i = 0; i < cards.Length; i++)
         {
-            Assert.True(Vector2.Distance(rests[i], Centre(cards[i])) > 100f, $"card {i} at {Centre(cards[i])} from {rests[i]}");
+            var (a, b, c) = (path[0][i], path[1][i], path[2][i]);
+            Assert.Equal(b.X - a.X, c.X - b.X, 1f);
+            Assert.True(c.Y - b.Y < b.Y - a.Y - 50f, $"card {i}: {a} {b} {c}");
             Assert.InRange(opacities[i] - cards[i].Opacity, 0.25f, 0.35f);
             Assert.InRange(cards[i].GetComponent<RectTransform>()!.ZAngle, 130f, 170f);
         }
+    }
+
+    [Fact]
+    public void The_only_card_of_a_stack_flicked_away_comes_back_to_its_place()
+    {
+        var group = EnterWithOneStack(1);
+        var card = Assert.Single(group.Snippets);
+        var at = Centre(card);
+        Press(at, at + new Vector2(0f, 240f));
+        Assert.Same(card, Assert.Single(group.Snippets));
+        Assert.Equal(801L, card.GetPostId());
+        Assert.Equal(Vector2.Zero, card.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal((0f, 1f), (card.Transform.LocalPosition.Z, card.Opacity));
+        Assert.Empty(Bridge.CallsOf("ShowPost"));
     }
 
     [Fact]

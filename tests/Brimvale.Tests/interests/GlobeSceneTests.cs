@@ -183,4 +183,19 @@ public sealed class GlobeSceneTests : AppTest
         float calm = 0.25f / 60f;
         Assert.Contains(dust.Particles.Take(before.Length).Zip(before), m => Vector3.Distance(m.First.Position, m.Second) > 2 * calm);
     }
+
+    [Fact]
+    public void The_card_and_the_entered_interest_carry_the_picture_the_host_drew_for_the_icon()
+    {
+        // The host reports every icon picture it was asked for as drawn.
+        foreach (var call in Bridge.CallsOf("LoadImageFromOS").ToList()) ImageLoadingUtil.GetInstance().OnNativeTextureCreated((int)call[2]!);
+        Host.Step();
+        var icon = Highlighted;
+        var picture = icon.Icon!.Sprite;
+        Assert.NotNull(picture);
+        Tap(icon);
+        Assert.Same(picture, Hud.view!.icon!.Sprite);
+        Host.StepSeconds(1.6f);
+        Assert.Same(picture, AppManager.Instance.DataContainer.LastInterestIcon);
+    }
 }

@@ -146,7 +146,9 @@ public sealed class LoopbackTests : AppTest
         var client = OpenClient();
         runtime.Advance(TimeSpan.FromSeconds(30));
         server.DropConnections();
-        Until(() => runtime.Waits.Count == 1 && client.State == WebSocketState.Open && server.ConnectionCount == 1, "the reconnect");
+        // The open is counted by a handler that may run just after the client's own has set its state.
+        Until(() => runtime.Waits.Count == 1 && client.State == WebSocketState.Open && server.ConnectionCount == 1
+            && connections.Sum(c => c.Opens) >= 2, "the reconnect");
         Assert.Equal([500], runtime.Waits);
         Assert.Equal(2, connections.Sum(c => c.Opens));
     }

@@ -93,4 +93,43 @@ public sealed class ExplorationModeTests : AppTest
         Assert.Contains(Bridge.CallsOf("DestroyMyTexture"), a => (int)a[0]! == (int)texture);
         Assert.False(Host.LogSink.Contains("_DeletePost dropped"));
     }
+
+    [Fact]
+    public void The_object_activator_gives_back_what_lies_far_from_the_view_and_lights_the_rest_when_zooming_stops()
+    {
+        var activator = Engine.FindObjectOfType<ObjectActivator>()!;
+        var centre = BaseCamera.CameraRect.center;
+        // Square of side 0.7 × 100 × 2 = 140 around the view's centre; the centre given is not used.
+        var offsets = new[] { new Vector2(0, 0), new Vector2(69, -69), new Vector2(71, 0), new Vector2(0, -200) };
+        var items = offsets.Select((d, i) =>
+        {
+            var o = new SceneObject(Engine, $"Item{i}");
+            o.Transform.Position = new Vector3(centre + d, 0f);
+            o.SetActive(false);
+            return o;
+        }).ToList();
+        long next = 100;
+        activator.AddItems((ids, _) => ids.Add(next++), items.Append(null));
+        Assert.All(items, o => Assert.True(o.ActiveSelf));
+        Assert.Equal(new long[] { 100, 101, 102, 103 }, activator.LoadedItemsID);
+        Host.Step();
+        Assert.Equal(4, activator.activatorSize);
+
+        activator.clearNotActiveObjectsInList(5000f, 5000f, 100f);
+        Assert.Equal(70f, activator.LoadedDataDistance, 3);
+        Assert.Equal(new[] { true, true, false, false }, items.Select(o => o.ActiveSelf));
+        Assert.Equal(items.Take(2), activator.activatorItems);
+
+        items[0].SetActive(false);
+        var rig = MoveAndZoom.Instance.Current!;
+        rig.RiseOnStartZooming();
+        rig.RiseStoppedZooming();
+        Assert.Equal(new[] { true, true, false, false }, items.Select(o => o.ActiveSelf));
+        Assert.Same(items[1], activator.GetObjectFromItemList(o => o.Name == "Item1"));
+
+        activator.RemoveAllObject();
+        Assert.Empty(activator.activatorItems);
+        Assert.Empty(activator.LoadedItemsID);
+        Assert.All(items, o => Assert.False(o.ActiveSelf));
+    }
 }

@@ -66,4 +66,30 @@ public sealed class NavigationTests : AppTest
         }
         Assert.Equal(new[] { 110f, 120f, 110f }, visited.Select(x => MathF.Round(x)));
     }
+
+    [Fact]
+    public void Each_marks_call_places_the_interest_marker_models_by_name_and_leaves_an_unnamed_one_at_the_origin()
+    {
+        var loader = Engine.FindObjectOfType<InterestMarkersLoader>()!;
+        var parent = loader.marksParent!;
+        Assert.Contains(AppManager.Instance.DataContainer.LastInterestID, Bridge.CallsOf("GetMarks").Select(a => (long)a[0]!));
+        const string marks = "{\"blockShapes\":[{\"shapeName\":\"Mark2\",\"x\":75.5,\"y\":-364},{\"shapeName\":\"Mark1\",\"x\":40,\"y\":-12}]}";
+
+        for (int call = 1; call <= 2; call++)
+        {
+            HostMessage.Send(Engine, "_SetMarks", marks);
+            Assert.True(StepUntilWorkersDone(() => parent.ChildCount == 3 * call));
+        }
+        var placed = Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i)).ToList();
+        Assert.Equal(InterestMarkerModels.Names.Concat(InterestMarkerModels.Names), placed.Select(t => t.Name));
+        Assert.All(placed, t => Assert.True(t.SceneObject.ActiveInHierarchy));
+        var ring = placed[0];
+        Assert.Equal(new System.Numerics.Vector3(40, -12, 0), ring.Position);
+        // The flat ring lies just above the plane, unturned.
+        var plate = ring.SceneObject.GetComponentInChildren<Marks2D>()!.Transform;
+        Assert.Equal(new System.Numerics.Vector3(40, -12, -1), plate.Position);
+        Assert.Equal(System.Numerics.Quaternion.Identity, plate.Rotation);
+        Assert.Equal(new System.Numerics.Vector3(75.5f, -364, 0), placed[1].Position);
+        Assert.Equal(System.Numerics.Vector3.Zero, placed[2].Position);
+    }
 }

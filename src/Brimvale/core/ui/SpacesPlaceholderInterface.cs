@@ -12,6 +12,7 @@ public static class SpacesPlaceholderInterface
     public const string TutorialKey = "spaces_gesture_tutorial";
     /// <summary>Seen by the map camera only.</summary>
     public const int MinimapLayer = 8;
+    public const float MapReachBehind = 100f;
 
     public static void Build(Engine engine)
     {
@@ -70,6 +71,9 @@ public static class SpacesPlaceholderInterface
         var mapCamera = cameraObject.AddComponent<Camera>();
         mapCamera.Orthographic = true;
         mapCamera.BackgroundColor = new Color(0.05f, 0.06f, 0.09f);
+        // The map camera stands nearer the plane than the spaces do (they stand 150 units and more off it): its view
+        // reaches back past them, or the map would show the plane alone.
+        mapCamera.NearClipPlane = -MapReachBehind;
         mapCamera.FarClipPlane = 200f;
         mapCamera.CullingMask &= ~(1 << PostsTrackerHeatmap.GlowLayer);
         var grid = Primitives.CreateObject(engine, PrimitiveType.Plane, "MinimapGrid");
@@ -79,12 +83,41 @@ public static class SpacesPlaceholderInterface
         grid.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.16f, 0.22f, 0.2f);
         cameraObject.AddComponent<MinimapCameraController>().GridPlane = grid.Transform;
         cameraObject.AddComponent<MainCameraSkipsLayer>();
+        BuildCenterSpaceArrow(engine, cameraObject.Transform);
 
         var controller = holder.SceneObject.AddComponent<MapController>();
         controller.mapCamera = mapCamera;
         controller.mapImage = image;
         controller.canvasGroup = group;
     }
+
+    /// <summary>Where the central brand space stands: the middle of the plane, at the depth of a space sent at 0.</summary>
+    public static readonly Vector3 BrandSpacePlace = new(0f, 0f, -150f);
+    public const float ArrowRing = 18f;
+
+    /// <summary>Nearest of all to the map camera, so no space covers it; its tip sits on a ring toward the brand space.</summary>
+    private static void BuildCenterSpaceArrow(Engine engine, Transform mapCamera)
+    {
+        var tag = new SceneObject(engine, "BrimvaleSpaceTag");
+        tag.Transform.Position = BrandSpacePlace;
+        var pivot = new SceneObject(engine, "CenterSpaceArrow", mapCamera) { Layer = MinimapLayer };
+        pivot.Transform.LocalPosition = new Vector3(0f, 0f, 5f - MapReachBehind);
+        var tracker = pivot.AddComponent<MinimapCenterSpaceTracker>();
+        (tracker.BrimvaleSpaceTag, tracker.MinimapCamera) = (tag.Transform, mapCamera);
+        var arrow = new SceneObject(engine, "Arrow", pivot.Transform) { Layer = MinimapLayer };
+        arrow.Transform.LocalPosition = new Vector3(0f, ArrowRing, 0f);
+        arrow.AddComponent<MeshFilter>().Mesh = ArrowMesh();
+        arrow.AddComponent<MeshRenderer>().Material = new Material(new Color(1f, 0.8f, 0.25f)) { Name = "Minimap arrow", Lit = false };
+    }
+
+    /// <summary>A triangle pointing up its local y, drawn from both faces.</summary>
+    private static Mesh ArrowMesh() => new()
+    {
+        Name = "Arrow",
+        Vertices = [new(-2.5f, -2f, 0f), new(0f, 3f, 0f), new(2.5f, -2f, 0f)],
+        Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        Triangles = [0, 1, 2, 0, 2, 1],
+    };
 
     private static readonly string[] TutorialPages =
     {
