@@ -7,8 +7,11 @@ namespace Brimvale.Bench;
 
 /// <summary>
 /// The spaces world's start view, a frame at a time, in a window (run under Xvfb): the module's whole frame (logic
-/// and drawing) against the same frame replayed with bare Raylib-cs calls; the ratio column is module over bare.
-/// Allocation columns count everything the frame made on the main thread.
+/// and drawing) against the same frame replayed with bare Raylib-cs calls. Bare is the baseline, so the Ratio column
+/// is each row's mean over Bare's: Module's ratio is module ÷ bare (1.2 means the module takes 20 % longer, below 1
+/// it is faster). Bare redraws the minimap on the module's schedule (same work); BareMapEveryFrame redraws it every
+/// frame, as a program without the refresh interval would. Allocation columns count everything the frame made on
+/// the main thread.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(FrameConfig))]
@@ -31,6 +34,13 @@ public class SpacesVersusBareBench
         Console.WriteLine($"// bare frame: {bare.MeshDraws} mesh draws, {bare.TextDraws} texts");
     }
 
+    [GlobalSetup(Target = nameof(BareMapEveryFrame))]
+    public void SetupBareMapEveryFrame()
+    {
+        world = new SpacesWorldWindow();
+        bare = new BareFrame(world.Engine, SpacesWorldWindow.Width, SpacesWorldWindow.Height, refreshOnSchedule: false);
+    }
+
     [GlobalSetup(Target = nameof(Module))]
     public void SetupModule()
     {
@@ -47,6 +57,9 @@ public class SpacesVersusBareBench
 
     [Benchmark(Baseline = true)]
     public void Bare() => bare!.Frame();
+
+    [Benchmark]
+    public void BareMapEveryFrame() => bare!.Frame();
 
     [Benchmark]
     public void Module() => world.Window!.RunFrame(world.Engine);

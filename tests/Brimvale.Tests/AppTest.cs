@@ -68,6 +68,17 @@ public abstract class AppTest : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>One finger down at the screen point for a frame, then up, then gone.</summary>
+    protected void TapScreen(System.Numerics.Vector2 at)
+    {
+        Engine.Input.SetFingers([new Finger(0, at, System.Numerics.Vector2.Zero, FingerPhase.Began)]);
+        Host.Step();
+        Engine.Input.SetFingers([new Finger(0, at, System.Numerics.Vector2.Zero, FingerPhase.Ended)]);
+        Host.Step();
+        Engine.Input.SetFingers([]);
+        Host.Step();
+    }
+
     /// <summary>Frames with a little real time between them, for work on worker threads.</summary>
     protected bool StepUntilWorkersDone(Func<bool> condition)
     {

@@ -18,9 +18,13 @@ public sealed class MeshFXRT : Component
     public BlendMode transparentShader = BlendMode.Alpha;
     private SceneObject? quad;
     private RenderTexture? texture;
+    private RenderTexture? spare;
+    private Material? material;
+    private bool drawing;
 
     public SceneObject? Quad => quad;
 
+    /// <summary>The picture the quad shows.</summary>
     public RenderTexture? Texture => texture;
 
     protected override void Start()
@@ -31,7 +35,8 @@ public sealed class MeshFXRT : Component
         quad.Transform.LocalScale = new Vector3(screen.Y > 0 ? screen.X / screen.Y : 1f, 1f, 1f);
         TargetCamera = BaseCamera.MainCamera;
         texture = RenderTexture.Create(Engine, (int)screen.X, (int)screen.Y, this);
-        var material = new Material { Name = "MeshFXRT", Blend = transparentShader, Lit = false, MainTexture = texture };
+        spare = RenderTexture.Create(Engine, (int)screen.X, (int)screen.Y, this);
+        material = new Material { Name = "MeshFXRT", Blend = transparentShader, Lit = false, MainTexture = texture };
         quad.GetComponent<MeshRenderer>()!.Material = material;
         if (RTCamera is not null) RTCamera.TargetTexture = texture;
         SizeQuad();
@@ -49,7 +54,28 @@ public sealed class MeshFXRT : Component
 
     protected override void LateUpdate()
     {
+        ShowLastPicture();
         if (quad is null || TargetCamera is null) return;
         quad.Transform.Position = TargetCamera.Transform.Position + new Vector3(0, 0, 1) * Offset;
+    }
+
+    // Two pictures in turn: the quad shows the one finished last frame while the camera draws the other, so drawing
+    // the view never has to wait for the effect's picture of the same frame (a stall of several milliseconds with a
+    // software renderer).
+    private void ShowLastPicture()
+    {
+        // The frame it starts in, nothing has been drawn yet: the quad shows the picture the camera draws now.
+        if (!drawing)
+        {
+            drawing = true;
+            return;
+        }
+        if (RTCamera is null || material is null || spare is null || RTCamera.TargetTexture is not RenderTexture drawn) return;
+        var next = ReferenceEquals(drawn, texture) ? spare : texture;
+        if (next is null) return;
+        if (!ReferenceEquals(drawn, texture)) spare = texture;
+        texture = drawn;
+        material.MainTexture = drawn;
+        RTCamera.TargetTexture = next;
     }
 }

@@ -16,8 +16,8 @@ public static class SpacesWorld
     {
         var camera = CameraRigPlaceholder.BuildPlanarRig<MoveAndZoom>(engine, MoveLimit, NearZoom, FarZoom, StartZ);
         camera.GetComponent<BaseCamera>()!.CenterZoomOnAwake = false;
-        // Presses, drags and releases reach the posts through their colliders.
-        camera.AddComponent<ColliderPointerCaster>().EventMask = 1 << Post.PostsLayer;
+        // Presses, drags and releases reach the posts and the world-space price panel through their colliders.
+        camera.AddComponent<ColliderPointerCaster>().EventMask = 1 << Post.PostsLayer | 1 << PriceBlockController.Layer;
 
         var world = new SceneObject(engine, "SpacesWorld");
         world.AddComponent<SpacesInterestFallback>();
@@ -111,6 +111,8 @@ public static class SpacesWorld
         tiles.AddComponent<TouchEventTrigger>().OnTapTriggerEvent.AddListener(heatmap.OnTap);
 
         BuildBlockPool(engine, heatmapObject.Transform);
+        SpacesHeatObjects.BuildPriceBlock(engine);
+        SpacesHeatObjects.BuildChecks(engine, camera, -StartZ, camera.GetComponent<Camera>()!.FieldOfView);
 
         var close = heatmapObject.AddComponent<HeatmapCloseButton>();
         close.OnCloseEvent += mode.SwitchToNormalMode;

@@ -20,16 +20,7 @@ public sealed class SpacesMenuTests : NetTest
 
     private FloatingActionMenu Menu => Engine.FindObjectOfType<FloatingActionMenu>()!;
 
-    private void Click(Component target)
-    {
-        var at = target.GetComponent<RectTransform>()!.ScreenRect.center;
-        Engine.Input.SetFingers([new Finger(0, at, Vector2.Zero, FingerPhase.Began)]);
-        Host.Step();
-        Engine.Input.SetFingers([new Finger(0, at, Vector2.Zero, FingerPhase.Ended)]);
-        Host.Step();
-        Engine.Input.SetFingers([]);
-        Host.Step();
-    }
+    private void Click(Component target) => TapScreen(target.GetComponent<RectTransform>()!.ScreenRect.center);
 
     [Fact]
     public void The_menu_opens_on_screen_and_its_settings_button_opens_the_panel_and_folds_the_menu()

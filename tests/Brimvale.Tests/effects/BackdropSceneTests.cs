@@ -45,9 +45,16 @@ public sealed class BackdropSceneTests : AppTest
         var rt = Engine.FindObjectOfType<MeshFXRT>()!;
         var fx = Engine.FindObjectOfType<MeshFX>()!;
         Assert.Equal(20 * 20, fx.instances.Length);
-        Assert.Same(rt.Texture, rt.RTCamera!.TargetTexture);
-        Assert.Same(rt.Texture, rt.Quad!.GetComponent<MeshRenderer>()!.Material!.MainTexture);
+        var quadMaterial = rt.Quad!.GetComponent<MeshRenderer>()!.Material!;
+        Host.Step(2);
+        Assert.Same(rt.Texture, quadMaterial.MainTexture);
+        // The quad shows the picture finished last frame while the camera draws the other one; they trade each frame.
+        var drawing = rt.RTCamera!.TargetTexture!;
+        Assert.NotSame(rt.Texture, drawing);
+        Assert.Equal((rt.Texture!.Width, rt.Texture.Height), (drawing.Width, drawing.Height));
         Host.Step();
+        Assert.Same(drawing, quadMaterial.MainTexture);
+        Assert.NotSame(drawing, rt.RTCamera.TargetTexture);
         Assert.Equal(CameraTransform.Position + new Vector3(0, 0, rt.Offset), rt.Quad.Transform.Position);
         var before = fx.instances[7].Transform.LocalPosition;
         Host.StepSeconds(0.5f);

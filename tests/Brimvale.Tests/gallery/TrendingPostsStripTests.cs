@@ -281,6 +281,13 @@ public sealed class TrendingPostsStripTests : AppTest
         Host.StepSeconds(0.2f);
         Assert.True(rect.AnchoredPosition.X < released, "no glide");
 
+        // A new first page puts the strip back at its start, and the glide does not carry it off again.
+        Strip.CleanLoad();
+        Reply(Page(null, Enumerable.Range(1, 5).Select(i => Group(i, i, 2)).ToArray()), () => rect.AnchoredPosition.X == 0f);
+        Host.StepSeconds(0.3f);
+        Assert.Equal(0f, rect.AnchoredPosition.X);
+        Host.StepSeconds(1f);
+
         // Far to the left the last group stops at the viewport's right edge.
         for (int i = 0; i < 4; i++) Press(from, from - new Vector2(400f, 0f), steps: 4);
         Host.StepSeconds(2f);

@@ -79,7 +79,16 @@ public sealed class TrackerSceneTests : AppTest
         BaseCamera.baseZoom.SetZoom(-CameraLimits.minZoom);
         Host.Step(2);
         AssertFills("after a pan and a zoom");
-        Assert.Same(heat.material, heat.GetComponent<MeshRenderer>()!.Material);
+        var glow = heat.GetComponent<MeshRenderer>()!;
+        Assert.Same(heat.material, glow.Material);
+
+        // The glow belongs to the main view; the minimap, looking down on the same world, leaves it out.
+        var drawn = new List<Renderer>();
+        RenderRegistry.Of(Engine).CollectDrawList(BaseCamera.MainCamera, drawn);
+        Assert.Contains(glow, drawn);
+        drawn.Clear();
+        RenderRegistry.Of(Engine).CollectDrawList(Engine.FindObjectOfType<MapController>()!.mapCamera!, drawn);
+        Assert.DoesNotContain(glow, drawn);
     }
 
     [Fact]
