@@ -16,16 +16,10 @@ public class GrayFrameBench
     private WindowHost window = null!;
     private Bloom bloom = null!;
 
-    /// <summary>A host with no token, so the world opens no connection while it is measured.</summary>
-    private sealed class OfflineBridge : IOSBridge;
-
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
-        BridgesHandler.Install(new OfflineBridge());
-        window = new WindowHost(new WindowOptions { Width = 1280, Height = 720 });
-        window.Open(host.Engine);
+        (host, window) = OfflineWindow.Open();
         var engine = host.Engine;
         SceneCatalog.Register(engine);
         AppManager.worldType = Constants.WorldType.grey;

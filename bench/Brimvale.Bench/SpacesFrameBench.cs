@@ -17,15 +17,10 @@ public class SpacesFrameBench
     private WindowHost window = null!;
     private PerSpacePostsDataLoader posts = null!;
 
-    private sealed class OfflineBridge : IOSBridge;
-
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
-        BridgesHandler.Install(new OfflineBridge());
-        window = new WindowHost(new WindowOptions { Width = 1280, Height = 720 });
-        window.Open(host.Engine);
+        (host, window) = OfflineWindow.Open();
         var engine = host.Engine;
         engine.Preferences.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
         SceneCatalog.Register(engine);

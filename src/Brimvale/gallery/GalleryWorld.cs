@@ -244,30 +244,10 @@ public static class GalleryWorld
         var root = Stretch(engine, "GalleryGestureTutorial", display);
         var tutorial = root.SceneObject.AddComponent<GestureTutorialV2>();
         tutorial.tutorialName = TutorialKey;
-        var pages = new GestureTutorialV2.TutorialPage[TutorialPages.Length];
-        for (int i = 0; i < pages.Length; i++)
-        {
-            var page = Rect(engine, $"Page {i + 1}", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(560, 150));
-            page.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.12f, 0.92f);
-            var view = page.SceneObject.AddComponent<GestureTutorialView>();
-            view.canvasGroup = page.SceneObject.AddComponent<CanvasGroup>();
-            var text = Stretch(engine, "Text", page.Transform).SceneObject.AddComponent<Text>();
-            text.text = $"{TutorialPages[i]}\n<size=16>Swipe left to go on ({i + 1}/{pages.Length})</size>";
-            text.FontSize = 22;
-            text.Alignment = TextAnchor.MiddleCenter;
-            view.text = text;
-            page.SceneObject.SetActive(false);
-            pages[i] = new GestureTutorialV2.TutorialPage { ui = page.Transform };
-        }
-        tutorial.pages = pages;
+        tutorial.pages = TutorialPages(engine, root.Transform, TutorialPages, 560, 0.92f);
         root.SceneObject.AddComponent<GalleryGestureTutorialV2>().gestureTutorial = tutorial;
         galleries.gestureTutorial = root.SceneObject;
-        if (AppManager.IsInitialize)
-        {
-            var list = AppManager.Instance.tutorials;
-            list.RemoveAll(t => t.tutorialName == TutorialKey);
-            list.Add(tutorial);
-        }
+        RegisterTutorial(tutorial);
     }
 
     /// <summary>The flip cards and the stall flash, on a canvas of their own: the display hides while a card turns.</summary>

@@ -132,29 +132,9 @@ public static class SpacesPlaceholderInterface
         var tutorial = root.SceneObject.AddComponent<GestureTutorialV2>();
         tutorial.tutorialName = TutorialKey;
         root.SceneObject.AddComponent<SpaceGestureTutorial>();
-        var pages = new GestureTutorialV2.TutorialPage[TutorialPages.Length];
-        for (int i = 0; i < pages.Length; i++)
-        {
-            var page = WorldInterface.Rect(engine, $"Page {i + 1}", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(520, 150));
-            page.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.12f, 0.9f);
-            var view = page.SceneObject.AddComponent<GestureTutorialView>();
-            view.canvasGroup = page.SceneObject.AddComponent<CanvasGroup>();
-            var text = WorldInterface.Stretch(engine, "Text", page.Transform).SceneObject.AddComponent<Text>();
-            text.text = $"{TutorialPages[i]}\n<size=16>Swipe left to go on ({i + 1}/{pages.Length})</size>";
-            text.FontSize = 22;
-            text.Alignment = TextAnchor.MiddleCenter;
-            view.text = text;
-            page.SceneObject.SetActive(false);
-            pages[i] = new GestureTutorialV2.TutorialPage { ui = page.Transform };
-        }
-        tutorial.pages = pages;
+        tutorial.pages = WorldInterface.TutorialPages(engine, root.Transform, TutorialPages, 520, 0.9f);
         new SceneObject(engine, "NativeButtonOverlay").AddComponent<NativeButtonOverlayController>().gestureTutorial = tutorial;
-        if (AppManager.IsInitialize)
-        {
-            var list = AppManager.Instance.tutorials;
-            list.RemoveAll(t => t.tutorialName == TutorialKey);
-            list.Add(tutorial);
-        }
+        WorldInterface.RegisterTutorial(tutorial);
     }
 
     /// <summary>The minimap's grid lies on the plane; only the map camera shows it.</summary>

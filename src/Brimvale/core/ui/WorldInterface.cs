@@ -76,6 +76,36 @@ public static class WorldInterface
         return r;
     }
 
+    /// <summary>A gesture tutorial's pages under its root, one caption each, hidden until the tutorial shows them.</summary>
+    public static GestureTutorialV2.TutorialPage[] TutorialPages(Engine engine, Transform root, string[] captions, float width, float alpha)
+    {
+        var pages = new GestureTutorialV2.TutorialPage[captions.Length];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var page = Rect(engine, $"Page {i + 1}", root, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(width, 150));
+            page.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.12f, alpha);
+            var view = page.SceneObject.AddComponent<GestureTutorialView>();
+            view.canvasGroup = page.SceneObject.AddComponent<CanvasGroup>();
+            var text = Stretch(engine, "Text", page.Transform).SceneObject.AddComponent<Text>();
+            text.text = $"{captions[i]}\n<size=16>Swipe left to go on ({i + 1}/{pages.Length})</size>";
+            text.FontSize = 22;
+            text.Alignment = TextAnchor.MiddleCenter;
+            view.text = text;
+            page.SceneObject.SetActive(false);
+            pages[i] = new GestureTutorialV2.TutorialPage { ui = page.Transform };
+        }
+        return pages;
+    }
+
+    /// <summary>Lists a tutorial for the app's reset, in place of an earlier one of the same key.</summary>
+    public static void RegisterTutorial(GestureTutorialV2 tutorial)
+    {
+        if (!AppManager.IsInitialize) return;
+        var list = AppManager.Instance.tutorials;
+        list.RemoveAll(t => t.tutorialName == tutorial.tutorialName);
+        list.Add(tutorial);
+    }
+
     private static void BuildToast(Engine engine, Transform canvas)
     {
         var panel = Rect(engine, "Toast", canvas, new(0.5f, 1f), new(0.5f, 1f), new(0, -24), new(420, 44));
