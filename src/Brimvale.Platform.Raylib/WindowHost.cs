@@ -39,6 +39,9 @@ public sealed class WindowHost : IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Times the drawing of a frame was handed to the rasterizer before its swap; none where GL's entry is not found.</summary>
+    public int RasterizerFlushes => painter.Flushes;
+
     /// <summary>True when a window can be opened here (a display on Linux); says why not otherwise.</summary>
     public static bool CanOpenWindow(out string reason)
     {
