@@ -51,6 +51,9 @@ internal sealed partial class FramePainter
     /// <summary>Meshes with a copy on the GPU.</summary>
     public int UploadedMeshes => meshes.UploadedMeshes;
 
+    /// <summary>Instanced mesh draws of the last frame.</summary>
+    public int MeshDraws => meshes.Draws;
+
     public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
     {
         meshes.BeginFrame();

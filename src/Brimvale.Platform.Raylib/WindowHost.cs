@@ -39,6 +39,9 @@ public sealed class WindowHost : IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Instanced mesh draws in the last frame drawn: what gathering objects into one call saves.</summary>
+    public int MeshDraws => painter.MeshDraws;
+
     /// <summary>True when a window can be opened here (a display on Linux); says why not otherwise.</summary>
     public static bool CanOpenWindow(out string reason)
     {
