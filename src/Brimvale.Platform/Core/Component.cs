@@ -40,6 +40,12 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => !destroyed && enabled && owner is not null && owner.ActiveInHierarchy && awoken;
 
+    /// <summary>
+    /// Between its OnEnable and its OnDisable: the engine's own record of <see cref="IsActiveAndEnabled"/>, kept
+    /// without walking up the hierarchy, for loops over thousands of components each frame.
+    /// </summary>
+    internal bool IsLive => enabledNotified && !destroyed;
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
     public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();

@@ -15,7 +15,7 @@ public sealed class Transform
     private readonly List<Transform> children = new();
     private Matrix4x4 cachedLocalToWorld;
     private bool dirty = true;
-    private int version;
+    private int worldVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -28,7 +28,7 @@ public sealed class Transform
     public Transform Root => parent is null ? this : parent.Root;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets observers skip work.</summary>
-    public int Version => version + (parent?.Version ?? 0);
+    public int Version => worldVersion;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -144,13 +144,14 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        version++;
+        worldVersion++;
         dirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
     {
+        worldVersion++;
         dirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }

@@ -29,22 +29,17 @@ public struct Bounds : IEquatable<Bounds>
         this = FromMinMax(min, max);
     }
 
-    /// <summary>The box around this box carried by the matrix (all eight corners).</summary>
+    /// <summary>The box around this box carried by the matrix (an affine one: its last column is ignored).</summary>
     public readonly Bounds Transformed(Matrix4x4 m)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3(
-                (i & 1) == 0 ? Min.X : Max.X,
-                (i & 2) == 0 ? Min.Y : Max.Y,
-                (i & 4) == 0 ? Min.Z : Max.Z);
-            var p = Vector3.Transform(corner, m);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return FromMinMax(min, max);
+        // The carried centre, and the extents through the matrix's absolute values: the same box the eight carried
+        // corners span, for a fraction of the work.
+        var e = Vector3.Abs(Extents);
+        var extents = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds { Center = Vector3.Transform(Center, m), Extents = extents };
     }
 
     public readonly bool Equals(Bounds o) => Center == o.Center && Extents == o.Extents;

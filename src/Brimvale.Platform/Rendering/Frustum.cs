@@ -32,15 +32,15 @@ public readonly struct Frustum
     private static Plane Normalized(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 
     /// <summary>False only when the box lies wholly outside one plane (a conservative test).</summary>
-    public bool Intersects(Bounds b)
+    public bool Intersects(in Bounds b)
     {
-        var min = b.Min;
-        var max = b.Max;
+        var center = b.Center;
+        var extents = Vector3.Abs(b.Extents);
         foreach (var p in planes)
         {
-            var n = p.Normal;
-            var positive = new Vector3(n.X >= 0 ? max.X : min.X, n.Y >= 0 ? max.Y : min.Y, n.Z >= 0 ? max.Z : min.Z);
-            if (Vector3.Dot(n, positive) + p.D < 0) return false;
+            // The box's reach toward the plane's inner side: how far its farthest corner lies past the centre.
+            float reach = Vector3.Dot(Vector3.Abs(p.Normal), extents);
+            if (Vector3.Dot(p.Normal, center) + p.D + reach < 0) return false;
         }
         return true;
     }

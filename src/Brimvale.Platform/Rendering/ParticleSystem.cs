@@ -93,15 +93,23 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits count particles by the start settings at once, up to the maximum.</summary>
     public void Emit(int count)
     {
-        for (int i = 0; i < count && particles.Count < MaxParticles; i++) particles.Add(NewParticle());
+        for (int i = 0; i < count && particles.Count < MaxParticles; i++) Add(NewParticle());
         extentDirty = true;
     }
 
     public void Emit(EmitParams p)
     {
         if (particles.Count >= MaxParticles) return;
-        particles.Add(new Particle { Position = p.Position, Velocity = p.Velocity, Size = p.Size, Color = p.Color, Lifetime = p.Lifetime });
+        Add(new Particle { Position = p.Position, Velocity = p.Velocity, Size = p.Size, Color = p.Color, Lifetime = p.Lifetime });
         extentDirty = true;
+    }
+
+    // Room for the cap at the first growth: how many live at once follows the frame rate (a trail emits every frame),
+    // so growing by doubling would keep allocating on steady frames whenever the rate rises.
+    private void Add(in Particle p)
+    {
+        if (particles.Count == particles.Capacity) particles.Capacity = Math.Max(particles.Capacity * 2, MaxParticles);
+        particles.Add(p);
     }
 
     /// <summary>The size and colour a particle shows now.</summary>

@@ -148,10 +148,12 @@ public sealed class RenderRegistry
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
+        int mask = camera.CullingMask;
         int n = 0;
         foreach (var r in renderers)
         {
-            if (!r.IsActiveAndEnabled || !camera.Sees(r.SceneObject.Layer)) continue;
+            // Cheapest first: the renderer is live, its layer is drawn, and only then its box against the planes.
+            if (!r.IsLive || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
             var b = r.WorldBounds;
             if (!frustum.Intersects(b)) continue;
             if (n == keys.Length) Array.Resize(ref keys, n * 2);
@@ -175,24 +177,45 @@ public sealed class RenderRegistry
     }
 
     private readonly List<Renderer> visibilitySnapshot = new();
-    private readonly List<(Camera Camera, Frustum Frustum)> activeCameras = new();
+    private ViewCheck[] views = new ViewCheck[4];
+
+    // A camera's layers and planes as they stood when the walk began.
+    private struct ViewCheck
+    {
+        public int Mask;
+        public Frustum Frustum;
+    }
 
     private void UpdateVisibility()
     {
         if (renderers.Count == 0) return;
-        activeCameras.Clear();
+        int viewCount = 0;
+        int anyMask = 0;
         foreach (var c in cameras)
-            if (c.IsActiveAndEnabled) activeCameras.Add((c, c.Frustum));
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (viewCount == views.Length) Array.Resize(ref views, viewCount * 2);
+            views[viewCount++] = new ViewCheck { Mask = c.CullingMask, Frustum = c.Frustum };
+            anyMask |= c.CullingMask;
+        }
         // A listener may switch renderers on or off; walk a copy.
         visibilitySnapshot.Clear();
         visibilitySnapshot.AddRange(renderers);
         foreach (var r in visibilitySnapshot)
         {
-            if (!r.IsActiveAndEnabled) continue;
-            var b = r.WorldBounds;
+            // A listener earlier in the walk may have switched this one off.
+            if (!r.IsLive) continue;
+            int bit = 1 << r.SceneObject.Layer;
             bool seen = false;
-            foreach (var (camera, frustum) in activeCameras)
-                if (camera.Sees(r.SceneObject.Layer) && frustum.Intersects(b)) { seen = true; break; }
+            if ((anyMask & bit) != 0)
+            {
+                var b = r.WorldBounds;
+                for (int i = 0; i < viewCount && !seen; i++)
+                {
+                    ref readonly var view = ref views[i];
+                    seen = (view.Mask & bit) != 0 && view.Frustum.Intersects(b);
+                }
+            }
             r.SetVisible(seen);
         }
         visibilitySnapshot.Clear();

@@ -19,7 +19,30 @@ public abstract class Renderer : Component
 
     protected abstract Bounds LocalBounds { get; }
 
-    public virtual Bounds WorldBounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
+    private Bounds localSeen;
+    private Bounds worldSeen;
+    private int versionSeen = -1;
+
+    /// <summary>
+    /// The local box carried into the world. Visibility and every camera's draw list ask for it each frame, so it is
+    /// carried again only when the transform (or an ancestor) moved or the local box changed since the last call.
+    /// </summary>
+    public virtual Bounds WorldBounds
+    {
+        get
+        {
+            var local = LocalBounds;
+            var t = Transform;
+            int version = t.Version;
+            if (version != versionSeen || local != localSeen)
+            {
+                worldSeen = local.Transformed(t.LocalToWorldMatrix);
+                localSeen = local;
+                versionSeen = version;
+            }
+            return worldSeen;
+        }
+    }
 
     internal void SetVisible(bool visible)
     {

@@ -9,6 +9,9 @@ public static class InstanceGridEffect
     /// <summary>Far beyond the world's far plane, so only the effect's own camera sees it.</summary>
     public static readonly Vector3 Stage = new(0, 0, 9000);
 
+    /// <summary>The dots' own layer: the effect's camera draws it alone, and no other camera draws it.</summary>
+    public const int Layer = 24;
+
     private const float Side = 16f;
 
     // A dot a sixth of its cell wide, so the floor reads as points with dark gaps, not as a solid plane. Opaque in the
@@ -16,7 +19,9 @@ public static class InstanceGridEffect
     // when the quad blends the texture over the view, so it would darken what lies behind it.
     private static readonly Template Dot = new("MeshFXDot", root =>
     {
+        root.Layer = Layer;
         var cube = Primitives.CreateObject(root.Engine, PrimitiveType.Cube, "Dot");
+        cube.Layer = Layer;
         cube.Transform.SetParent(root.Transform, false);
         cube.Transform.LocalScale = new Vector3(0.16f);
         cube.GetComponent<MeshRenderer>()!.Material = new Material(new Color(0.22f, 0.38f, 0.62f, 1f))
@@ -51,6 +56,8 @@ public static class InstanceGridEffect
         camera.BackgroundColor = Color.clear;
         camera.Depth = -10;
         camera.FarClipPlane = 40f;
+        camera.CullingMask = 1 << Layer;
+        eye.AddComponent<OtherCamerasSkipLayer>();
 
         var holder = new SceneObject(engine, "MeshFXRT", root.Transform);
         var rt = holder.AddComponent<MeshFXRT>();
@@ -63,5 +70,16 @@ public static class InstanceGridEffect
             gallery.OnGalleryClose += () => root.SetActive(true);
         }
         return rt;
+    }
+
+    /// <summary>Takes the dots' layer out of every other camera, so the world's views never walk or draw them.</summary>
+    private sealed class OtherCamerasSkipLayer : Component
+    {
+        protected override void Start()
+        {
+            var own = GetComponent<Camera>();
+            foreach (var camera in Engine.FindObjectsOfType<Camera>(includeInactive: true))
+                if (camera != own) camera.CullingMask &= ~(1 << Layer);
+        }
     }
 }

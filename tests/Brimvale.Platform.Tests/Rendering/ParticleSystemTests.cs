@@ -29,6 +29,20 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_trail_that_fills_up_to_its_cap_makes_its_room_once()
+    {
+        // A trail emits every frame, so how many live at once rises with the frame rate; growing its list step by
+        // step would allocate on frames that are otherwise steady.
+        var ps = System(p => { p.EmissionEnabled = false; p.MaxParticles = 600; });
+        var one = new EmitParams { Position = Vector3.Zero, Size = 1, Color = Color.white, Lifetime = 10 };
+        ps.Emit(one);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 700; i++) ps.Emit(one);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(600, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Stop_lets_live_particles_run_out_and_play_resumes()
     {
         var ps = System(p => { p.EmissionRate = 20; p.StartLifetime = 0.5f; });

@@ -83,4 +83,87 @@ public sealed class VisibilityTests : IDisposable
         RenderRegistry.Of(host.Engine).CollectDrawList(camera, list);
         Assert.Equal(new Renderer[] { overlay, near, far, glassFar, glassNear }, list);
     }
+
+    private static Mesh Box(float half) => new()
+    {
+        Vertices = new[] { new Vector3(-half), new Vector3(half) },
+    };
+
+    public static TheoryData<string> Changes => new()
+    {
+        "parent moves", "parent scales", "parent turns", "reparented", "vertices replaced", "mesh swapped", "text grows",
+    };
+
+    // World bounds are kept between calls; every kind of change must still show in the next call.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void World_bounds_follow_each_change_made_between_calls(string change)
+    {
+        var parent = new SceneObject(host.Engine, "Parent");
+        var other = new SceneObject(host.Engine, "Other");
+        other.Transform.Position = new Vector3(10, 0, 0);
+        var o = new SceneObject(host.Engine, "Child", parent.Transform);
+        o.Transform.LocalPosition = new Vector3(1, 0, 0);
+        o.Transform.LocalScale = new Vector3(1, 2, 1);
+        var filter = o.AddComponent<MeshFilter>();
+        filter.Mesh = Box(0.5f);
+        Renderer r = o.AddComponent<MeshRenderer>();
+        if (change == "text grows")
+        {
+            o = new SceneObject(host.Engine, "Label", parent.Transform);
+            o.Transform.LocalPosition = new Vector3(1, 0, 0);
+            var label = o.AddComponent<TextMesh>();
+            label.text = "ab";
+            r = label;
+        }
+        _ = r.WorldBounds;
+
+        var extents = new Vector3(0.5f, 1f, 0.5f);
+        switch (change)
+        {
+            case "parent moves": parent.Transform.Position = new Vector3(0, 5, 0); break;
+            case "parent scales": parent.Transform.LocalScale = new Vector3(2); extents *= 2; break;
+            case "parent turns": parent.Transform.Rotation = Rotations.Euler(0, 0, 90); extents = new Vector3(1f, 0.5f, 0.5f); break;
+            case "reparented": o.Transform.SetParent(other.Transform, false); break;
+            case "vertices replaced": filter.Mesh!.Vertices = Box(1.5f).Vertices; extents *= 3; break;
+            case "mesh swapped": filter.Mesh = Box(1f); extents *= 2; break;
+            case "text grows":
+                ((TextMesh)r).text = "abcd";
+                // Twice the text's width and height, the font's 32 px at a tenth of a unit each.
+                extents = new Vector3(4 * 3.2f, 3.2f, 0);
+                break;
+        }
+
+        var b = r.WorldBounds;
+        Assert.Equal(o.Transform.Position, b.Center);
+        Assert.True(Vector3.Distance(extents, b.Extents) < 1e-5f, $"{change}: extents {b.Extents}, expected {extents}");
+    }
+
+    public static TheoryData<Matrix4x4> Matrices => new()
+    {
+        Matrix4x4.CreateTranslation(3, -2, 7),
+        Matrix4x4.CreateScale(2, -3, 0.5f) * Matrix4x4.CreateTranslation(1, 1, 1),
+        Matrix4x4.CreateFromYawPitchRoll(0.7f, -1.2f, 2.5f) * Matrix4x4.CreateTranslation(-4, 0, 9),
+        Matrix4x4.CreateScale(1, 4, 1) * Matrix4x4.CreateRotationZ(0.4f) * Matrix4x4.CreateRotationX(-2f),
+    };
+
+    // The box carried by centre and extents is the box the eight carried corners span.
+    [Theory]
+    [MemberData(nameof(Matrices))]
+    public void A_carried_box_spans_its_carried_corners(Matrix4x4 m)
+    {
+        var box = new Bounds(new Vector3(1, -2, 3), new Vector3(2, 5, 0.5f));
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.Center + box.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var p = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var carried = box.Transformed(m);
+        Assert.True(Vector3.Distance(min, carried.Min) < 1e-4f && Vector3.Distance(max, carried.Max) < 1e-4f,
+            $"carried {carried.Min}..{carried.Max}, corners {min}..{max}");
+    }
 }

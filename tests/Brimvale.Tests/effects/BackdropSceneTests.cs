@@ -64,6 +64,36 @@ public sealed class BackdropSceneTests : AppTest
     }
 
     [Fact]
+    public void Only_the_effect_camera_draws_the_grid_dots_and_it_draws_nothing_else()
+    {
+        Host.Step(2);
+        var eye = Engine.FindObjectOfType<MeshFXRT>()!.RTCamera!;
+        var dots = Engine.FindObjectOfType<MeshFX>()!.instances.SelectMany(o => o.GetComponentsInChildren<Renderer>()).ToHashSet();
+        var registry = RenderRegistry.Of(Engine);
+        // A world object standing in the effect camera's view.
+        var stray = Primitives.CreateObject(Engine, PrimitiveType.Cube, "Stray");
+        stray.Transform.Position = eye.Transform.Position + eye.Transform.Forward * 5f;
+        Host.Step();
+
+        var list = new List<Renderer>();
+        registry.CollectDrawList(eye, list);
+        Assert.NotEmpty(list);
+        Assert.All(list, r => Assert.Contains(r, dots));
+
+        var world = registry.Cameras.Where(c => c != eye).ToList();
+        Assert.Contains(world, c => c.Name == "MinimapCamera");
+        Assert.Contains(BaseCamera.MainCamera, world);
+        foreach (var camera in world)
+        {
+            // Even standing where the effect camera stands, a world camera draws none of the dots.
+            camera.Transform.SetPositionAndRotation(eye.Transform.Position, eye.Transform.Rotation);
+            registry.CollectDrawList(camera, list);
+            Assert.Contains(stray.GetComponent<Renderer>()!, list);
+            Assert.DoesNotContain(list, dots.Contains);
+        }
+    }
+
+    [Fact]
     public void The_instance_grid_shows_in_the_normal_world_only()
     {
         var rt = Engine.FindObjectOfType<MeshFXRT>()!;
