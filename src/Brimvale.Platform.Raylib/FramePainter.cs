@@ -22,6 +22,8 @@ internal sealed partial class FramePainter
     private readonly List<Graphic> graphics = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
+    private readonly GlFlush flush = new();
+    private readonly QuadBatch quads = new();
 
     private bool culling;
 
@@ -53,6 +55,9 @@ internal sealed partial class FramePainter
 
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
+
+    /// <summary>Times the drawing so far was handed to the rasterizer before the swap.</summary>
+    public int Flushes => flush.Count;
 
     public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
     {
@@ -142,10 +147,14 @@ internal sealed partial class FramePainter
         int queue = int.MinValue;
         foreach (var renderer in drawList)
         {
+            // Labels one after another share the quads' draw; anything else draws after them.
+            if (renderer is not TextMesh) quads.Draw();
             if (renderer.IsTransparent && !transparentPhase)
             {
                 FlushMeshes(registry);
                 Rlgl.DrawRenderBatchActive();
+                // The opaque scene rasterizes while the transparent one is sent.
+                if (target is null) flush.Flush();
                 Rlgl.DisableDepthMask();
                 transparentPhase = true;
             }
@@ -178,6 +187,7 @@ internal sealed partial class FramePainter
             }
             catch (Exception e) { registry.Engine.Log.Error($"Drawing {renderer.Name} : {e.Message}"); }
         }
+        quads.Draw();
         FlushMeshes(registry);
         SetCulling(false);
         try { PaintImmediate(camera.PostRender); }
@@ -189,7 +199,10 @@ internal sealed partial class FramePainter
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, fullW, fullH);
-        if (target is not null) Rl.EndTextureMode();
+        if (target is null) return;
+        Rl.EndTextureMode();
+        // Its picture is wanted only when a later pass samples it; until then the rasterizer works on it alone.
+        flush.Flush();
     }
 
     /// <summary>The camera's recorded lines and strips, flat colour of each batch's material, over its view.</summary>
@@ -362,7 +375,7 @@ internal sealed partial class FramePainter
 
     private Raylib_cs.Texture2D? dot;
 
-    /// <summary>Each particle is a round soft dot of its size that faces the camera.</summary>
+    /// <summary>Each particle is a round soft dot of its size that faces the camera; a system is one draw.</summary>
     private void PaintParticles(ParticleSystem ps, Camera camera)
     {
         dot ??= MakeDot();
@@ -370,8 +383,7 @@ internal sealed partial class FramePainter
         var tint = ps.Material?.Color ?? Color.white;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        Rlgl.SetTexture(id != 0 ? id : dot.Value.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        quads.Use(id != 0 ? id : dot.Value.Id);
         var particles = ps.Particles;
         // By index: a foreach over the read-only list would box its enumerator every frame.
         for (int i = 0; i < particles.Count; i++)
@@ -379,19 +391,13 @@ internal sealed partial class FramePainter
             var p = particles[i];
             var (size, color) = ps.Appearance(p);
             if (size <= 0) continue;
-            var c = TextPainter.ToRl(color * tint);
             var center = ps.WorldPosition(p);
             var r = right * (size / 2);
             var u = up * (size / 2);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(center.X - r.X - u.X, center.Y - r.Y - u.Y, center.Z - r.Z - u.Z);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(center.X - r.X + u.X, center.Y - r.Y + u.Y, center.Z - r.Z + u.Z);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(center.X + r.X + u.X, center.Y + r.Y + u.Y, center.Z + r.Z + u.Z);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(center.X + r.X - u.X, center.Y + r.Y - u.Y, center.Z + r.Z - u.Z);
+            quads.Add(center - r - u, center - r + u, center + r + u, center + r - u,
+                new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), Vector2.One, TextPainter.ToRl(color * tint));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        quads.Draw();
     }
 
     private static Raylib_cs.Texture2D MakeDot()
@@ -407,6 +413,7 @@ internal sealed partial class FramePainter
     public void Unload()
     {
         meshes.Dispose();
+        quads.Dispose();
         texts.Clear();
         if (dot is { } d) Rl.UnloadTexture(d);
         dot = null;
@@ -457,7 +464,7 @@ internal sealed partial class FramePainter
         }
     }
 
-    private unsafe void PaintTextMesh(TextMesh tm)
+    private void PaintTextMesh(TextMesh tm)
     {
         if (string.IsNullOrEmpty(tm.text)) return;
         bool bold = tm.FontStyle == FontStyle.Bold;
@@ -471,10 +478,7 @@ internal sealed partial class FramePainter
         float top = row switch { 0 => 0, 1 => block.Height / 2, _ => block.Height };
         float k = tm.UnitsPerPixel;
         var m = Matrix4x4.CreateScale(k, -k, k) * Matrix4x4.CreateTranslation(left * k, top * k, 0) * tm.Transform.LocalToWorldMatrix;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(&m.M11);
-        text.Draw(block, tm.RichText ? Color.white : tm.Color);
-        Rlgl.PopMatrix();
+        text.Draw(block, tm.RichText ? Color.white : tm.Color, m, quads);
     }
 
     private static TextPainter.TextBlock BuildWorldText(TextPainter painter, TextCache.Key key)
@@ -507,11 +511,13 @@ internal sealed partial class FramePainter
             canvas.CollectGraphics(graphics);
             foreach (var g in graphics)
             {
+                if (g is not Text) quads.Draw();
                 Clip(RectMask2D.Of(g.SceneObject));
                 try { PaintGraphic(g, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
         }
+        quads.Draw();
         Clip(null);
         Rlgl.DrawRenderBatchActive();
     }
@@ -522,6 +528,7 @@ internal sealed partial class FramePainter
     private void Clip(RectMask2D? mask)
     {
         if (mask == clipping) return;
+        quads.Draw();
         Rlgl.DrawRenderBatchActive();
         clipping = mask;
         if (mask is null)
@@ -655,7 +662,7 @@ internal sealed partial class FramePainter
         }
     }
 
-    private unsafe void PaintLabel(Text label, Rect r, float scale, Color color)
+    private void PaintLabel(Text label, Rect r, float scale, Color color)
     {
         if (string.IsNullOrEmpty(label.text)) return;
         int size = Math.Max(1, (int)MathF.Round(label.FontSize * scale));
@@ -665,10 +672,7 @@ internal sealed partial class FramePainter
         var block = texts.Get(key, (Painter: text, Key: key), static s => BuildLabel(s.Painter, s.Key));
         // Text lays out y-down from the box's top-left.
         var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(r.xMin, r.yMax, 0);
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(&m.M11);
-        text.Draw(block, label.RichText ? Color.white : color);
-        Rlgl.PopMatrix();
+        text.Draw(block, label.RichText ? Color.white : color, m, quads);
     }
 
     private static TextPainter.TextBlock BuildLabel(TextPainter painter, TextCache.Key key)

@@ -56,7 +56,12 @@ internal sealed class TextPainter : IDisposable
         public float Width;
         public float Height;
         public int LastUsed;
+        /// <summary>Each drawn letter's quad, found the first time the block is drawn.</summary>
+        internal Glyph[]? Glyphs;
     }
+
+    /// <summary>A letter's box in the block's y-down units, its place in the face's texture, and its piece.</summary>
+    internal readonly record struct Glyph(Vector2 Min, Vector2 Max, Vector2 UvMin, Vector2 UvMax, int Piece);
 
     internal RlFont Face(bool isBold) => isBold ? bold : regular;
 
@@ -107,14 +112,75 @@ internal sealed class TextPainter : IDisposable
         return bytes;
     }
 
-    /// <summary>Draws a laid-out block, each run's colour times the tint.</summary>
-    public unsafe void Draw(TextBlock block, Color tint)
+    /// <summary>
+    /// Adds a laid-out block to the quads, each run's colour times the tint, its box placed by <paramref name="place"/>
+    /// (from the box's y-down units to where it is drawn).
+    /// </summary>
+    public void Draw(TextBlock block, Color tint, in Matrix4x4 place, QuadBatch quads)
     {
-        foreach (var p in block.Pieces)
+        var glyphs = block.Glyphs ??= Resolve(block);
+        if (glyphs.Length == 0) return;
+        // Letters sit at depth -1 of the box, where the immediate path puts flat shapes.
+        var origin = Vector3.Transform(new Vector3(0, 0, -1), place);
+        var across = new Vector3(place.M11, place.M12, place.M13);
+        var down = new Vector3(place.M21, place.M22, place.M23);
+        int piece = -1;
+        Raylib_cs.Color color = default;
+        foreach (var g in glyphs)
         {
-            fixed (byte* text = p.Utf8)
-                Rl.DrawTextEx(Face(p.Bold), (sbyte*)text, p.At, p.Size, 0, ToRl(tint == Color.white ? p.Color : p.Color * tint));
+            if (g.Piece != piece)
+            {
+                piece = g.Piece;
+                var p = block.Pieces[piece];
+                color = ToRl(tint == Color.white ? p.Color : p.Color * tint);
+                quads.Use(Face(p.Bold).Texture.Id);
+            }
+            var topLeft = origin + across * g.Min.X + down * g.Min.Y;
+            var bottomLeft = origin + across * g.Min.X + down * g.Max.Y;
+            var bottomRight = origin + across * g.Max.X + down * g.Max.Y;
+            var topRight = origin + across * g.Max.X + down * g.Min.Y;
+            quads.Add(topLeft, bottomLeft, bottomRight, topRight,
+                g.UvMin, new Vector2(g.UvMin.X, g.UvMax.Y), g.UvMax, new Vector2(g.UvMax.X, g.UvMin.Y), color);
         }
+    }
+
+    private readonly Dictionary<(bool Bold, int Codepoint), int> glyphIndex = new();
+
+    // Letters placed as the face's own text drawing places them: its offsets, advances and padding, no extra spacing.
+    private unsafe Glyph[] Resolve(TextBlock block)
+    {
+        var glyphs = new List<Glyph>();
+        for (int k = 0; k < block.Pieces.Length; k++)
+        {
+            var p = block.Pieces[k];
+            var font = Face(p.Bold);
+            if (font.Texture.Id == 0 || font.BaseSize <= 0) continue;
+            float scale = p.Size / (float)font.BaseSize;
+            float padding = font.GlyphPadding;
+            float textureWidth = font.Texture.Width, textureHeight = font.Texture.Height;
+            float x = 0;
+            foreach (var rune in System.Text.Encoding.UTF8.GetString(p.Utf8, 0, p.Utf8.Length - 1).EnumerateRunes())
+            {
+                int codepoint = rune.Value;
+                if (!glyphIndex.TryGetValue((p.Bold, codepoint), out int index))
+                    glyphIndex[(p.Bold, codepoint)] = index = Rl.GetGlyphIndex(font, codepoint);
+                var info = font.Glyphs[index];
+                var rec = font.Recs[index];
+                if (codepoint != ' ' && codepoint != '\t')
+                {
+                    float left = p.At.X + x, top = p.At.Y;
+                    var min = new Vector2(left + info.OffsetX * scale - padding * scale, top + info.OffsetY * scale - padding * scale);
+                    var size = new Vector2((rec.Width + 2f * padding) * scale, (rec.Height + 2f * padding) * scale);
+                    var source = new Vector2(rec.X - padding, rec.Y - padding);
+                    var sourceSize = new Vector2(rec.Width + 2f * padding, rec.Height + 2f * padding);
+                    glyphs.Add(new Glyph(min, min + size,
+                        new Vector2(source.X / textureWidth, source.Y / textureHeight),
+                        new Vector2((source.X + sourceSize.X) / textureWidth, (source.Y + sourceSize.Y) / textureHeight), k));
+                }
+                x += info.AdvanceX == 0 ? rec.Width * scale : info.AdvanceX * scale;
+            }
+        }
+        return glyphs.ToArray();
     }
 
     private List<Line> Layout(IReadOnlyList<TextRun> runs, float maxWidth, int defaultSize)
@@ -166,6 +232,7 @@ internal sealed class TextPainter : IDisposable
 
     public void Dispose()
     {
+        glyphIndex.Clear();
         if (!loaded) return;
         loaded = false;
         if (bold.Texture.Id != regular.Texture.Id) Rl.UnloadFont(bold);

@@ -5,7 +5,7 @@ using Brimvale.Platform.Raylib;
 namespace Brimvale.Render.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class SceneRenderingTests : WindowTest
+public sealed partial class SceneRenderingTests : WindowTest
 {
     private static readonly Color Background = new(0.1f, 0.2f, 0.3f);
 

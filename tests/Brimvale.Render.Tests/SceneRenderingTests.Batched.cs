@@ -1,0 +1,157 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using Color = Brimvale.Platform.Color;
+using BlendMode = Brimvale.Platform.BlendMode;
+using Material = Brimvale.Platform.Material;
+
+namespace Brimvale.Render.Tests;
+
+// Particles and letters sent as gathered quads, and the rasterizer handed each pass before the swap.
+public sealed partial class SceneRenderingTests
+{
+    private ParticleSystem Particles(string name, Vector3 at, float size, Color color, BlendMode blend)
+    {
+        var ps = new SceneObject(Engine, name).AddComponent<ParticleSystem>();
+        ps.EmissionEnabled = false;
+        ps.Material = new Material(Color.white) { Blend = blend, RenderQueue = Material.TransparentQueue };
+        ps.Emit(new EmitParams { Position = at, Size = size, Color = color, Lifetime = 1000f });
+        return ps;
+    }
+
+    [WindowFact]
+    public void Each_particle_system_shows_its_round_dots_in_its_colour_and_blend()
+    {
+        var camera = MakeCamera();
+        Particles("Red", new Vector3(-2, 0, 0), 2f, Color.red, BlendMode.Alpha);
+        Particles("Green", new Vector3(2, 0, 0), 2f, Color.green, BlendMode.Additive);
+        var frame = Frames(3);
+        var cases = new (Vector3 At, Func<(byte R, byte G, byte B, byte A), bool> Shows, string What)[]
+        {
+            (new(-2, 0, 0), p => p.R > 220 && p.G < 40 && p.B < 40, "alpha dot's centre covers the background"),
+            (new(2, 0, 0), p => p.G > 240 && p.R is > 15 and < 40 && p.B is > 65 and < 90, "additive dot's centre adds to the background"),
+            (new(-1.2f, 0.8f, 0), p => Math.Abs(p.R - 26) < 8 && Math.Abs(p.B - 77) < 8, "a corner of the red quad is clear"),
+            (new(2.8f, -0.8f, 0), p => Math.Abs(p.G - 51) < 8, "a corner of the green quad is clear"),
+            (new(0, 0, 0), p => Math.Abs(p.R - 26) < 8 && Math.Abs(p.G - 51) < 8, "between the two dots"),
+        };
+        foreach (var (at, shows, what) in cases)
+        {
+            var s = camera.WorldToScreenPoint(at);
+            var p = frame.GetPixel((int)s.X, (int)s.Y);
+            Assert.True(shows(p), $"{what}: {p}");
+        }
+    }
+
+    [WindowFact]
+    public void A_texture_camera_and_the_main_views_opaque_part_are_handed_to_the_rasterizer_before_the_swap()
+    {
+        MakeCamera();
+        var cube = Primitives.CreateObject(Engine, PrimitiveType.Cube);
+        cube.Transform.LocalScale = new Vector3(3, 3, 3);
+        cube.GetComponent<MeshRenderer>()!.Material!.Color = Color.red;
+        Particles("Dot", new Vector3(0, 0, -3), 1f, Color.white, BlendMode.Alpha);
+        var mapObject = new SceneObject(Engine, "MapCamera");
+        mapObject.Transform.Position = new Vector3(0, 0, -20);
+        var map = mapObject.AddComponent<Camera>();
+        map.TargetTexture = RenderTexture.Create(Engine, 64, 64, mapObject);
+        Frames(2);
+        int before = Window.Host.RasterizerFlushes;
+        Frames(1);
+        // One after the texture camera, one between the main camera's opaque and transparent objects.
+        Assert.Equal(2, Window.Host.RasterizerFlushes - before);
+    }
+
+    private Text Label(Canvas canvas, Vector2 at, Vector2 size, string text, int fontSize)
+    {
+        var o = new SceneObject(Engine, "Label", canvas.Transform);
+        var rect = o.AddComponent<RectTransform>();
+        rect.Anchor = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = at;
+        rect.SizeDelta = size;
+        var label = o.AddComponent<Text>();
+        label.text = text;
+        label.FontSize = fontSize;
+        label.Wrap = false;
+        label.Alignment = TextAnchor.UpperLeft;
+        return label;
+    }
+
+    [WindowFact]
+    public unsafe void A_label_shows_the_same_pixels_as_the_faces_own_text_drawing()
+    {
+        const string text = "Brimvale été, 3D! Wq";
+        MakeCamera();
+        var canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
+        Label(canvas, new Vector2(20, 300), new Vector2(500, 60), text, 30);
+        var drawn = Frames(2);
+
+        // The reference: the same face drawn by raylib's own text call where the label's box puts its top-left.
+        int[] codepoints = Enumerable.Range(0x20, 0x17F - 0x20 + 1).ToArray();
+        var font = Rl.LoadFontEx(Path.Combine(Engine.Resources.Root, "fonts", "DejaVuSans.ttf"), 48, codepoints, codepoints.Length);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        int w = drawn.Width, h = drawn.Height;
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(26, 51, 77, 255));
+        Rlgl.Viewport(0, 0, w, h);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(0, w, 0, h, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var place = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(20, 360, 0);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(&place.M11);
+        Rl.DrawTextEx(font, text, Vector2.Zero, 30, 0, Raylib_cs.Color.White);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        var reference = Rl.LoadImageFromScreen();
+        Rl.EndDrawing();
+        try
+        {
+            int lit = 0, worst = 0;
+            for (int y = 290; y < 370; y++)
+                for (int x = 10; x < 560; x++)
+                {
+                    var p = drawn.GetPixel(x, y);
+                    var q = Rl.GetImageColor(reference, x, h - 1 - y);
+                    if (p.R > 200) lit++;
+                    worst = Math.Max(worst, Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))));
+                }
+            Assert.True(lit > 300, $"{lit} lit pixels");
+            Assert.True(worst <= 8, $"a pixel differs by {worst}");
+        }
+        finally
+        {
+            Rl.UnloadImage(reference);
+            Rl.UnloadFont(font);
+        }
+    }
+
+    [WindowFact]
+    public void A_picture_after_labels_covers_them_and_labels_after_it_show_on_top()
+    {
+        MakeCamera();
+        var canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
+        Label(canvas, new Vector2(20, 300), new Vector2(300, 60), "<color=#FF00FF>MMMMMMMMMM</color>", 40);
+        MakeImage(canvas, Vector2.Zero, Vector2.Zero, new Vector2(0, 200), new Vector2(100, 200), Color.blue);
+        Label(canvas, new Vector2(20, 220), new Vector2(300, 60), "<color=#FF00FF>MMMMMMMMMM</color>", 40);
+        var frame = Frames(2);
+        int magentaUnder = 0, magentaBeside = 0, magentaOnTop = 0;
+        for (int y = 200; y < 400; y++)
+            for (int x = 0; x < 300; x++)
+            {
+                var p = frame.GetPixel(x, y);
+                if (p.R < 180 || p.B < 180 || p.G > 80) continue;
+                if (y < 280 && x < 100) magentaOnTop++;
+                else if (y >= 290 && x < 100) magentaUnder++;
+                else if (y >= 290) magentaBeside++;
+            }
+        Assert.Equal(0, magentaUnder);
+        Assert.True(magentaBeside > 100, $"{magentaBeside} magenta pixels beside the picture");
+        Assert.True(magentaOnTop > 100, $"{magentaOnTop} magenta pixels over the picture");
+    }
+}
