@@ -53,6 +53,9 @@ internal sealed partial class FramePainter
     /// <summary>Meshes with a copy on the GPU.</summary>
     public int UploadedMeshes => meshes.UploadedMeshes;
 
+    /// <summary>Instanced mesh draws of the last frame.</summary>
+    public int MeshDraws => meshes.Draws;
+
     /// <summary>Times the drawing so far was handed to the rasterizer before the swap.</summary>
     public int Flushes => flush.Count;
 

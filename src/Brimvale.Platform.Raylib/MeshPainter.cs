@@ -11,6 +11,7 @@ namespace Brimvale.Platform.Raylib;
 /// <summary>
 /// Draws meshes from their GPU copies. Objects that share a mesh and a surface (texture, lighting, uv transform,
 /// blending) are gathered and drawn as instances of one call; their colours and emission travel per instance.
+/// Spheres and quads small on screen show their picture from a shared atlas, so they join one call whatever it is.
 /// </summary>
 internal sealed class MeshPainter : IDisposable
 {
@@ -28,6 +29,7 @@ internal sealed class MeshPainter : IDisposable
     }
 
     private readonly MeshStore store = new();
+    private readonly TextureAtlas atlas = new();
     private readonly Dictionary<Key, Batch> open = new();
     private readonly List<Batch> order = new();
     private readonly Stack<Batch> spare = new();
@@ -44,10 +46,16 @@ internal sealed class MeshPainter : IDisposable
 
     public bool HasPending => order.Count > 0;
 
+    /// <summary>Instanced draws since the frame began.</summary>
+    public int Draws { get; private set; }
+
+    /// <summary>Starts a frame, before any camera draws: the atlas takes in the pictures asked for last frame.</summary>
     public void BeginFrame()
     {
         frame++;
+        Draws = 0;
         if (frame % 60 == 0) store.Sweep(frame);
+        atlas.BeginFrame(frame);
     }
 
     public void BeginCamera(Matrix4x4 viewProjectionMatrix, Vector3 eyePosition, Vector3 forward, float pixelsPerUnit, bool orthographic)
@@ -70,14 +78,20 @@ internal sealed class MeshPainter : IDisposable
     private float pixelsPerUnit;
     private bool orthographic;
 
-    private Mesh SphereFor(in Matrix4x4 world)
+    private static readonly Vector4 WholeTexture = new(1, 1, 0, 0);
+
+    // Pixels across the object on screen, its largest axis (of the first two for a flat one) taken as its size.
+    private float PixelsAcross(in Matrix4x4 world, bool flat)
     {
-        float diameter = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared());
+        if (!flat) size = MathF.Max(size, new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+        size = MathF.Sqrt(size);
         float depth = Vector3.Dot(new Vector3(world.M41, world.M42, world.M43) - eye, viewForward);
-        float pixels = orthographic ? diameter * pixelsPerUnit : depth > 1e-3f ? diameter * pixelsPerUnit / depth : float.PositiveInfinity;
-        return pixels < SmallSpherePixels ? SmallSphere : pixels < MidSpherePixels ? MidSphere : Primitives.Shared(PrimitiveType.Sphere);
+        return orthographic ? size * pixelsPerUnit : depth > 1e-3f ? size * pixelsPerUnit / depth : float.PositiveInfinity;
     }
+
+    private static Mesh SphereFor(float pixels) =>
+        pixels < SmallSpherePixels ? SmallSphere : pixels < MidSpherePixels ? MidSphere : Primitives.Shared(PrimitiveType.Sphere);
 
     /// <summary>
     /// Queues one object. With <paramref name="gather"/> it joins any open batch of its kind (opaque surfaces, whose
@@ -85,12 +99,30 @@ internal sealed class MeshPainter : IDisposable
     /// </summary>
     public void Add(Mesh mesh, Material material, in Matrix4x4 world, bool gather)
     {
-        if (ReferenceEquals(mesh, Primitives.Shared(PrimitiveType.Sphere))) mesh = SphereFor(world);
+        // Texels the picture needs across the object to look as sharp as its own texture; 0 where the atlas cannot serve.
+        float texels = 0f;
+        if (ReferenceEquals(mesh, Primitives.Shared(PrimitiveType.Sphere)))
+        {
+            float pixels = PixelsAcross(world, flat: false);
+            mesh = SphereFor(pixels);
+            // Its picture wraps once around: the front shows half of it over the width, densest at the middle.
+            texels = pixels * MathF.PI;
+        }
+        else if (ReferenceEquals(mesh, Primitives.Shared(PrimitiveType.Quad))) texels = PixelsAcross(world, flat: true);
         var gpu = store.Get(mesh, frame);
         if (gpu is null) return;
-        var (texture, bottomUp) = RaylibGraphics.Sampled(material.MainTexture);
-        var key = new Key(gpu, texture != 0 ? texture : Rlgl.GetTextureIdDefault(), !bottomUp, material.Lit,
-            material.TextureScale, material.TextureOffset, material.Blend);
+        Key key;
+        var uv = WholeTexture;
+        if (texels > 0f && texels <= TextureAtlas.SlotSize && material.MainTexture is { } picture
+            && atlas.TryGet(picture, material.TextureScale, material.TextureOffset, frame, out uv))
+            key = new Key(gpu, atlas.TextureId, false, material.Lit, Vector2.One, Vector2.Zero, material.Blend);
+        else
+        {
+            uv = WholeTexture;
+            var (texture, bottomUp) = RaylibGraphics.Sampled(material.MainTexture);
+            key = new Key(gpu, texture != 0 ? texture : Rlgl.GetTextureIdDefault(), !bottomUp, material.Lit,
+                material.TextureScale, material.TextureOffset, material.Blend);
+        }
         if (!open.TryGetValue(key, out var batch) || (!gather && order[^1] != batch))
         {
             if (!gather) Flush();
@@ -100,10 +132,10 @@ internal sealed class MeshPainter : IDisposable
             open[key] = batch;
             order.Add(batch);
         }
-        Append(batch, material, world);
+        Append(batch, material, world, uv);
     }
 
-    private static void Append(Batch batch, Material material, in Matrix4x4 world)
+    private static void Append(Batch batch, Material material, in Matrix4x4 world, Vector4 uv)
     {
         if ((batch.Count + 1) * FloatsPerInstance > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
         var d = batch.Data.AsSpan(batch.Count * FloatsPerInstance, FloatsPerInstance);
@@ -119,6 +151,7 @@ internal sealed class MeshPainter : IDisposable
         Row(d, 6, normal.M31, normal.M32, normal.M33, 0);
         Row(d, 7, color.r, color.g, color.b, color.a);
         Row(d, 8, emission.r, emission.g, emission.b, material.GetFloat(Material.EmissionRimProperty));
+        Row(d, 9, uv.X, uv.Y, uv.Z, uv.W);
         batch.Count++;
 
         static void Row(Span<float> d, int row, float x, float y, float z, float w)
@@ -167,6 +200,7 @@ internal sealed class MeshPainter : IDisposable
         else Rlgl.DrawVertexArrayInstanced(0, key.Mesh.Count, batch.Count);
         Rlgl.DisableVertexArray();
         if (additive) Rl.EndBlendMode();
+        Draws++;
     }
 
     // Instances go one after another through a ring, so a write never waits on a draw still reading earlier data.
@@ -189,6 +223,7 @@ internal sealed class MeshPainter : IDisposable
     public void Dispose()
     {
         store.Clear();
+        atlas.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0;
         capacity = 0;

@@ -7,7 +7,8 @@ namespace Brimvale.Platform.Raylib;
 /// <summary>
 /// The lit mesh shader. Per vertex, as the surfaces were always shaded: base colour times vertex colour, a directional
 /// light over an ambient floor, emission (optionally gathered at the silhouette), then clamped; the texture multiplies
-/// it per pixel. Everything an object adds (its matrix, normal matrix, colour, emission) comes per instance.
+/// it per pixel. Everything an object adds (its matrix, normal matrix, colour, emission, where its picture lies in the
+/// texture) comes per instance.
 /// </summary>
 internal sealed class MeshShader : IDisposable
 {
@@ -15,9 +16,12 @@ internal sealed class MeshShader : IDisposable
     public const int TexcoordLocation = 1;
     public const int NormalLocation = 2;
     public const int ColorLocation = 3;
-    /// <summary>Four rows of the world matrix, three of the normal matrix, the colour, the emission with its rim power.</summary>
+    /// <summary>
+    /// Four rows of the world matrix, three of the normal matrix, the colour, the emission with its rim power, and the
+    /// uv scale (xy) and offset (zw) of the object's picture within the texture (a slot of an atlas, or all of it).
+    /// </summary>
     public const int InstanceLocation = 4;
-    public const int InstanceVectors = 9;
+    public const int InstanceVectors = 10;
 
     // Light travels down, right and away from a camera looking along +z; the rest is ambient.
     private static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.8f, -0.5f));
@@ -38,6 +42,7 @@ internal sealed class MeshShader : IDisposable
         layout(location = 10) in vec4 normal2;
         layout(location = 11) in vec4 instanceColor;
         layout(location = 12) in vec4 instanceEmission;
+        layout(location = 13) in vec4 instanceUv;
         uniform mat4 viewProjection;
         uniform vec3 eye;
         uniform vec3 toLight;
@@ -66,7 +71,7 @@ internal sealed class MeshShader : IDisposable
             c.rgb += instanceEmission.rgb * glow;
             fragColor = clamp(c, 0.0, 1.0);
             vec2 t = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragTexCoord = vec2(t.x, flipV > 0.5 ? 1.0 - t.y : t.y);
+            fragTexCoord = instanceUv.zw + vec2(t.x, flipV > 0.5 ? 1.0 - t.y : t.y) * instanceUv.xy;
             gl_Position = viewProjection * p;
         }
         """;

@@ -39,6 +39,9 @@ public sealed class WindowHost : IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Instanced mesh draws in the last frame drawn: what gathering objects into one call saves.</summary>
+    public int MeshDraws => painter.MeshDraws;
+
     /// <summary>Times the drawing of a frame was handed to the rasterizer before its swap; none where GL's entry is not found.</summary>
     public int RasterizerFlushes => painter.Flushes;
 

@@ -61,6 +61,12 @@ public sealed class SteadyFrameDrawingTests : WindowTest
             Run(300);
             Assert.True(RenderRegistry.Of(Engine).Renderers.Count(r => r is MeshRenderer { IsVisible: true }) > 50);
             AssertSteady("spaces", FramesThatAllocated());
+            // Pictured spaces and posts, small on screen, share the atlas's draws instead of one draw per picture.
+            var pictures = RenderRegistry.Of(Engine).Renderers.OfType<MeshRenderer>()
+                .Where(r => r.IsVisible && r.Material?.MainTexture is { IsReleased: false }
+                    && (r.Mesh == Primitives.Shared(PrimitiveType.Sphere) || r.Mesh == Primitives.Shared(PrimitiveType.Quad)))
+                .Select(r => r.Material!.MainTexture).Distinct().Count();
+            Assert.True(pictures > 50 && Window.Host.MeshDraws < pictures / 2, $"{Window.Host.MeshDraws} draws for {pictures} pictures");
 
             Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
             Run(300);

@@ -158,7 +158,7 @@ public sealed class Engine
         {
             var c = snapshot[i];
             snapshot[i] = null!;
-            if (!c.started || !c.IsActiveAndEnabled) continue;
+            if (!c.started || !c.IsLive) continue;
             try
             {
                 switch (pass)

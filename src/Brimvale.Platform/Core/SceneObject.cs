@@ -25,7 +25,20 @@ public sealed class SceneObject : EngineObject
     public Transform Transform { get; }
     public override string Name { get => name; set => name = value; }
     public string Tag { get; set; } = Untagged;
-    public int Layer { get; set; }
+    private int layer;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // Renderers keep a copy: the draw walks read it for thousands of them a frame without coming here.
+            foreach (var c in components)
+                if (c is Renderer r) r.layer = value;
+        }
+    }
     /// <summary>Kept out of lookups by name and listings; used for engine-owned helpers.</summary>
     public bool Hidden { get; set; }
     public Scene Scene { get; internal set; }

@@ -53,7 +53,12 @@ public sealed class RenderRegistry
 
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
+    internal void Add(Renderer r)
+    {
+        r.layer = r.SceneObject.Layer;
+        if (!renderers.Contains(r)) renderers.Add(r);
+    }
+
     internal void Remove(Renderer r) => renderers.Remove(r);
     internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Remove(Canvas c) => canvases.Remove(c);
@@ -153,7 +158,7 @@ public sealed class RenderRegistry
         foreach (var r in renderers)
         {
             // Cheapest first: the renderer is live, its layer is drawn, and only then its box against the planes.
-            if (!r.IsLive || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (!r.IsLive || (mask & (1 << r.layer)) == 0) continue;
             var b = r.WorldBounds;
             if (!frustum.Intersects(b)) continue;
             if (n == keys.Length) Array.Resize(ref keys, n * 2);
@@ -205,7 +210,7 @@ public sealed class RenderRegistry
         {
             // A listener earlier in the walk may have switched this one off.
             if (!r.IsLive) continue;
-            int bit = 1 << r.SceneObject.Layer;
+            int bit = 1 << r.layer;
             bool seen = false;
             if ((anyMask & bit) != 0)
             {

@@ -19,6 +19,10 @@ public abstract class Renderer : Component
 
     protected abstract Bounds LocalBounds { get; }
 
+    /// <summary>The object's layer, kept by <see cref="SceneObject.Layer"/> and on registration.</summary>
+    internal int layer;
+
+    private Transform? transform;
     private Bounds localSeen;
     private Bounds worldSeen;
     private int versionSeen = -1;
@@ -32,7 +36,7 @@ public abstract class Renderer : Component
         get
         {
             var local = LocalBounds;
-            var t = Transform;
+            var t = transform ??= Transform;
             int version = t.Version;
             if (version != versionSeen || local != localSeen)
             {

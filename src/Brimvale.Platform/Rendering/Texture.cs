@@ -110,11 +110,15 @@ public sealed class Texture2D : Texture
     public static Texture2D? FromPixels(Engine engine, int width, int height, byte[] pixels, EngineObject? owner = null) =>
         engine.IsMainThread ? Upload(RenderRegistry.Of(engine), new DecodedImage(width, height, pixels), owner) : null;
 
+    /// <summary>Counts the times <see cref="SetPixels"/> gave the texture new pixels, for copies of it to follow.</summary>
+    public int ContentVersion { get; private set; }
+
     /// <summary>New pixels of the same size, as a video frame is uploaded; main thread only.</summary>
     public void SetPixels(byte[] pixels)
     {
         if (NativeHandle is null || pixels.Length < Width * Height * 4) return;
         registry.Device.Update(this, pixels);
+        ContentVersion++;
     }
 
     /// <summary>Uploads RGBA pixels (top row first) drawn by code; main thread only.</summary>

@@ -58,14 +58,28 @@ public sealed class VisibilityTests : IDisposable
         Assert.Equal(new[] { "visible", "invisible", "visible", "invisible" }, w.Calls);
     }
 
-    [Fact]
-    public void Layers_outside_the_culling_mask_are_not_seen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Layers_outside_the_culling_mask_are_not_seen(bool layerBeforeRenderer)
     {
-        var (r, _) = Cube(Vector3.Zero);
-        r.SceneObject.Layer = 5;
+        var o = new SceneObject(host.Engine, "Box");
+        if (layerBeforeRenderer) o.Layer = 5;
+        o.AddComponent<MeshFilter>().Mesh = Box(0.5f);
+        var r = o.AddComponent<MeshRenderer>();
+        var other = Cube(new Vector3(1, 0, 0)).Renderer;
+        o.Layer = 5;
         camera.CullingMask = ~(1 << 5);
         host.Step();
         Assert.False(r.IsVisible);
+        Assert.True(other.IsVisible);
+        var list = new List<Renderer>();
+        RenderRegistry.Of(host.Engine).CollectDrawList(camera, list);
+        Assert.Equal(new Renderer[] { other }, list);
+
+        o.Layer = 0;
+        host.Step();
+        Assert.True(r.IsVisible);
     }
 
     [Fact]

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>Small textured spheres and quads share one draw through the atlas and still show their own pictures.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MeshAtlasRenderingTests : WindowTest
+{
+    private readonly Camera camera;
+
+    public MeshAtlasRenderingTests(WindowFixture window)
+        : base(window)
+    {
+        var o = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag };
+        o.Transform.Position = new Vector3(0, 0, -10);
+        camera = o.AddComponent<Camera>();
+        camera.BackgroundColor = Color.black;
+    }
+
+    private Texture2D Picture(int width, int height, Func<int, int, Color> colourAt)
+    {
+        var pixels = new byte[width * height * 4];
+        Fill(pixels, width, height, colourAt);
+        return Texture2D.FromPixels(Engine, width, height, pixels)!;
+    }
+
+    // Rows top first, as textures take them.
+    private static byte[] Fill(byte[] pixels, int width, int height, Func<int, int, Color> colourAt)
+    {
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var c = colourAt(x, y);
+                int i = (y * width + x) * 4;
+                pixels[i] = (byte)(c.r * 255); pixels[i + 1] = (byte)(c.g * 255); pixels[i + 2] = (byte)(c.b * 255); pixels[i + 3] = 255;
+            }
+        return pixels;
+    }
+
+    private Texture2D TopAndBottom(Color top, Color bottom) => Picture(64, 64, (_, y) => y < 32 ? top : bottom);
+
+    private MeshRenderer Place(PrimitiveType shape, Vector3 at, float size, Texture texture)
+    {
+        var o = Primitives.CreateObject(Engine, shape);
+        o.Transform.Position = at;
+        o.Transform.LocalScale = new Vector3(size, size, size);
+        var renderer = o.GetComponent<MeshRenderer>()!;
+        renderer.Material!.Lit = false;
+        renderer.Material.MainTexture = texture;
+        return renderer;
+    }
+
+    private FrameCapture Frames(int n)
+    {
+        for (int i = 1; i < n; i++) Window.Host.RunFrame(Engine);
+        return Window.Host.RunFrame(Engine, capture: true)!;
+    }
+
+    // The colour a quarter of the object's height above (+1) or below (-1) its centre on screen.
+    private (byte R, byte G, byte B, byte A) Beside(FrameCapture frame, MeshRenderer renderer, int side)
+    {
+        var t = renderer.Transform;
+        var centre = camera.WorldToScreenPoint(t.Position);
+        var top = camera.WorldToScreenPoint(t.Position + new Vector3(0, t.LocalScale.Y / 2, 0));
+        return frame.GetPixel((int)centre.X, (int)(centre.Y + side * (top.Y - centre.Y) / 2));
+    }
+
+    private static void AssertColour((byte R, byte G, byte B, byte A) actual, Color expected, string where)
+    {
+        bool near = Math.Abs(actual.R - expected.r * 255) <= 12 && Math.Abs(actual.G - expected.g * 255) <= 12
+            && Math.Abs(actual.B - expected.b * 255) <= 12;
+        Assert.True(near, $"{where}: {actual}, expected {expected}");
+    }
+
+    public static TheoryData<PrimitiveType, float, bool> SmallShapes => new()
+    {
+        { PrimitiveType.Sphere, 0.6f, false },
+        { PrimitiveType.Quad, 1f, false },
+        // A material's uv transform that turns the picture upside down travels into the copy.
+        { PrimitiveType.Quad, 1f, true },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(SmallShapes))]
+    public void Small_objects_with_different_pictures_share_one_draw_and_each_shows_its_own(PrimitiveType shape, float size, bool upsideDown)
+    {
+        var left = Place(shape, new Vector3(-2, 0, 0), size, TopAndBottom(Color.red, Color.blue));
+        var right = Place(shape, new Vector3(2, 0, 0), size, TopAndBottom(Color.green, Color.yellow));
+        if (upsideDown)
+            foreach (var m in new[] { left.Material!, right.Material! }) (m.TextureScale, m.TextureOffset) = (new Vector2(1, -1), new Vector2(0, 1));
+
+        var frame = Frames(3);
+
+        Assert.Equal(1, Window.Host.MeshDraws);
+        int up = upsideDown ? -1 : 1;
+        AssertColour(Beside(frame, left, up), Color.red, "left top");
+        AssertColour(Beside(frame, left, -up), Color.blue, "left bottom");
+        AssertColour(Beside(frame, right, up), Color.green, "right top");
+        AssertColour(Beside(frame, right, -up), Color.yellow, "right bottom");
+    }
+
+    [WindowFact]
+    public void A_picture_given_new_pixels_is_shown_changed_and_one_that_keeps_changing_draws_on_its_own()
+    {
+        var changing = Picture(64, 64, (_, _) => Color.red);
+        var sphere = Place(PrimitiveType.Sphere, new Vector3(-2, 0, 0), 0.6f, changing);
+        Place(PrimitiveType.Sphere, new Vector3(2, 0, 0), 0.6f, TopAndBottom(Color.green, Color.yellow));
+        AssertColour(Beside(Frames(40), sphere, 1), Color.red, "first picture");
+        Assert.Equal(1, Window.Host.MeshDraws);
+
+        changing.SetPixels(Fill(new byte[64 * 64 * 4], 64, 64, (_, _) => Color.green));
+        AssertColour(Beside(Frames(3), sphere, 1), Color.green, "new pixels");
+        Assert.Equal(1, Window.Host.MeshDraws);
+
+        // Changed again at once, as a video's frames are: drawn from its own texture, each frame as it is.
+        changing.SetPixels(Fill(new byte[64 * 64 * 4], 64, 64, (_, _) => Color.blue));
+        AssertColour(Beside(Frames(1), sphere, 1), Color.blue, "moving picture");
+        Assert.Equal(2, Window.Host.MeshDraws);
+    }
+
+    [WindowFact]
+    public void A_sphere_large_on_screen_shows_every_texel_of_its_own_texture()
+    {
+        // Single-texel stripes: any downsized copy would blur them to grey.
+        var stripes = Picture(512, 256, (x, _) => x % 2 == 0 ? Color.white : Color.black);
+        var sphere = Place(PrimitiveType.Sphere, Vector3.Zero, 1.5f, stripes);
+        var frame = Frames(3);
+
+        var centre = camera.WorldToScreenPoint(sphere.Transform.Position);
+        int brightest = 0, darkest = 255;
+        for (int x = (int)centre.X - 20; x <= (int)centre.X + 20; x++)
+        {
+            var p = frame.GetPixel(x, (int)centre.Y);
+            brightest = Math.Max(brightest, p.G);
+            darkest = Math.Min(darkest, p.G);
+        }
+        Assert.True(brightest > 200 && darkest < 55, $"stripes between {darkest} and {brightest}");
+    }
+}
