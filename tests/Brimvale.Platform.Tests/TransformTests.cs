@@ -52,4 +52,28 @@ public sealed class TransformTests : IDisposable
         Assert.Same(b.Transform, o.Transform.Find("a/b"));
         Assert.Null(o.Transform.Find("a/x"));
     }
+
+    [Fact]
+    public void Version_moves_for_real_changes_only_and_the_inverse_follows_the_parent()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
+        child.Transform.LocalRotation = Rotations.Euler(0, 30, 0);
+        child.Transform.LocalScale = new Vector3(2);
+        int version = child.Transform.Version;
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
+        child.Transform.LocalRotation = Rotations.Euler(0, 30, 0);
+        child.Transform.LocalScale = new Vector3(2);
+        child.Transform.Position = child.Transform.Position;
+        Assert.Equal(version, child.Transform.Version);
+
+        var point = new Vector3(4, -1, 7);
+        Near(point, child.Transform.InverseTransformPoint(child.Transform.TransformPoint(point)));
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        Assert.NotEqual(version, child.Transform.Version);
+        Near(point, child.Transform.InverseTransformPoint(child.Transform.TransformPoint(point)));
+        child.Transform.Position = new Vector3(5, 5, 5);
+        Near(new Vector3(5, 5, 5), child.Transform.Position);
+    }
 }

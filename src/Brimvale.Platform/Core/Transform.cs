@@ -15,6 +15,8 @@ public sealed class Transform
     private readonly List<Transform> children = new();
     private Matrix4x4 cachedLocalToWorld;
     private bool dirty = true;
+    private Matrix4x4 cachedWorldToLocal;
+    private bool inverseDirty = true;
     private int worldVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -30,9 +32,41 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets observers skip work.</summary>
     public int Version => worldVersion;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    // Objects set their place every frame whether or not it moved; an unchanged value leaves the subtree's cached
+    // matrices and everything keyed on Version alone.
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == localRotation) return;
+            localRotation = normalized;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            MarkDirty();
+        }
+    }
 
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(localRotation); set => LocalRotation = Rotations.Euler(value); }
 
@@ -52,7 +86,19 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>, kept until the transform or an ancestor changes.</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (dirty || inverseDirty)
+            {
+                cachedWorldToLocal = Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return cachedWorldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -146,6 +192,7 @@ public sealed class Transform
     {
         worldVersion++;
         dirty = true;
+        inverseDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }
 
@@ -153,6 +200,7 @@ public sealed class Transform
     {
         worldVersion++;
         dirty = true;
+        inverseDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }
 }
