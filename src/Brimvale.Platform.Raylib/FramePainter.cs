@@ -384,6 +384,7 @@ internal sealed partial class FramePainter
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         quads.Use(id != 0 ? id : dot.Value.Id);
+        var view = new ClipTest(camera.ViewProjectionMatrix, right, up);
         var particles = ps.Particles;
         // By index: a foreach over the read-only list would box its enumerator every frame.
         for (int i = 0; i < particles.Count; i++)
@@ -392,12 +393,39 @@ internal sealed partial class FramePainter
             var (size, color) = ps.Appearance(p);
             if (size <= 0) continue;
             var center = ps.WorldPosition(p);
+            if (view.Outside(center, size / 2)) continue;
             var r = right * (size / 2);
             var u = up * (size / 2);
             quads.Add(center - r - u, center - r + u, center + r + u, center + r - u,
                 new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), Vector2.One, TextPainter.ToRl(color * tint));
         }
         quads.Draw();
+    }
+
+    /// <summary>
+    /// Whether a camera-facing square lies wholly beyond one side of the view, worked out in clip space from its centre
+    /// and half-size; such a square would only be clipped away after its corners were sent.
+    /// </summary>
+    private readonly struct ClipTest(Matrix4x4 viewProjection, Vector3 right, Vector3 up)
+    {
+        private readonly Matrix4x4 m = viewProjection;
+        private readonly Vector4 across = Vector4.Transform(new Vector4(right, 0), viewProjection);
+        private readonly Vector4 upward = Vector4.Transform(new Vector4(up, 0), viewProjection);
+
+        public bool Outside(Vector3 center, float half)
+        {
+            var c = Vector4.Transform(new Vector4(center, 1), m);
+            // For each side, the corner nearest inside: if even it is out (with a hair of margin), all four are.
+            float margin = 1e-4f * MathF.Abs(c.W) + 1e-6f;
+            return Beyond(c.X - c.W, across.X - across.W, upward.X - upward.W)
+                || Beyond(-c.X - c.W, -across.X - across.W, -upward.X - upward.W)
+                || Beyond(c.Y - c.W, across.Y - across.W, upward.Y - upward.W)
+                || Beyond(-c.Y - c.W, -across.Y - across.W, -upward.Y - upward.W)
+                || Beyond(-c.Z, -across.Z, -upward.Z)
+                || Beyond(c.Z - c.W, across.Z - across.W, upward.Z - upward.W);
+
+            bool Beyond(float at, float alongRight, float alongUp) => at - half * (MathF.Abs(alongRight) + MathF.Abs(alongUp)) > margin;
+        }
     }
 
     private static Raylib_cs.Texture2D MakeDot()
@@ -511,13 +539,11 @@ internal sealed partial class FramePainter
             canvas.CollectGraphics(graphics);
             foreach (var g in graphics)
             {
-                if (g is not Text) quads.Draw();
                 Clip(RectMask2D.Of(g.SceneObject));
                 try { PaintGraphic(g, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
         }
-        quads.Draw();
         Clip(null);
         Rlgl.DrawRenderBatchActive();
     }
@@ -528,7 +554,6 @@ internal sealed partial class FramePainter
     private void Clip(RectMask2D? mask)
     {
         if (mask == clipping) return;
-        quads.Draw();
         Rlgl.DrawRenderBatchActive();
         clipping = mask;
         if (mask is null)
@@ -672,7 +697,7 @@ internal sealed partial class FramePainter
         var block = texts.Get(key, (Painter: text, Key: key), static s => BuildLabel(s.Painter, s.Key));
         // Text lays out y-down from the box's top-left.
         var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(r.xMin, r.yMax, 0);
-        text.Draw(block, label.RichText ? Color.white : color, m, quads);
+        text.DrawImmediate(block, label.RichText ? Color.white : color, m);
     }
 
     private static TextPainter.TextBlock BuildLabel(TextPainter painter, TextCache.Key key)

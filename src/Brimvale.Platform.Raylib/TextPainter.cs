@@ -1,13 +1,14 @@
 using System.Numerics;
 using Brimvale.Platform;
+using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 
 namespace Brimvale.Platform.Raylib;
 
 /// <summary>
-/// The two shipped faces and rich-text layout. Draws in y-down units from the box's top-left; callers set the matrix
-/// that puts that box on screen or in the world.
+/// The two shipped faces and rich-text layout. Lays out in y-down units from the box's top-left; callers give the
+/// matrix that puts that box on screen or in the world.
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
@@ -119,11 +120,7 @@ internal sealed class TextPainter : IDisposable
     public void Draw(TextBlock block, Color tint, in Matrix4x4 place, QuadBatch quads)
     {
         var glyphs = block.Glyphs ??= Resolve(block);
-        if (glyphs.Length == 0) return;
-        // Letters sit at depth -1 of the box, where the immediate path puts flat shapes.
-        var origin = Vector3.Transform(new Vector3(0, 0, -1), place);
-        var across = new Vector3(place.M11, place.M12, place.M13);
-        var down = new Vector3(place.M21, place.M22, place.M23);
+        var box = new Box(place);
         int piece = -1;
         Raylib_cs.Color color = default;
         foreach (var g in glyphs)
@@ -135,13 +132,57 @@ internal sealed class TextPainter : IDisposable
                 color = ToRl(tint == Color.white ? p.Color : p.Color * tint);
                 quads.Use(Face(p.Bold).Texture.Id);
             }
-            var topLeft = origin + across * g.Min.X + down * g.Min.Y;
-            var bottomLeft = origin + across * g.Min.X + down * g.Max.Y;
-            var bottomRight = origin + across * g.Max.X + down * g.Max.Y;
-            var topRight = origin + across * g.Max.X + down * g.Min.Y;
-            quads.Add(topLeft, bottomLeft, bottomRight, topRight,
+            quads.Add(box.At(g.Min.X, g.Min.Y), box.At(g.Min.X, g.Max.Y), box.At(g.Max.X, g.Max.Y), box.At(g.Max.X, g.Min.Y),
                 g.UvMin, new Vector2(g.UvMin.X, g.UvMax.Y), g.UvMax, new Vector2(g.UvMax.X, g.UvMin.Y), color);
         }
+    }
+
+    /// <summary>
+    /// The same letters through the immediate path, where other flat shapes come between labels and share its batch
+    /// (the canvases): a separate draw for each label would cost more than the calls it saves.
+    /// </summary>
+    public void DrawImmediate(TextBlock block, Color tint, in Matrix4x4 place)
+    {
+        var glyphs = block.Glyphs ??= Resolve(block);
+        if (glyphs.Length == 0) return;
+        var box = new Box(place);
+        int piece = -1;
+        foreach (var g in glyphs)
+        {
+            if (g.Piece != piece)
+            {
+                if (piece >= 0) Rlgl.End();
+                piece = g.Piece;
+                var p = block.Pieces[piece];
+                var color = ToRl(tint == Color.white ? p.Color : p.Color * tint);
+                Rlgl.SetTexture(Face(p.Bold).Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Corner(box.At(g.Min.X, g.Min.Y), g.UvMin.X, g.UvMin.Y);
+            Corner(box.At(g.Min.X, g.Max.Y), g.UvMin.X, g.UvMax.Y);
+            Corner(box.At(g.Max.X, g.Max.Y), g.UvMax.X, g.UvMax.Y);
+            Corner(box.At(g.Max.X, g.Min.Y), g.UvMax.X, g.UvMin.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Corner(Vector3 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>Where a point of the box's y-down units goes; letters sit at depth -1, where flat shapes are drawn.</summary>
+    private readonly struct Box(Matrix4x4 place)
+    {
+        private readonly Vector3 origin = Vector3.Transform(new Vector3(0, 0, -1), place);
+        private readonly Vector3 across = new(place.M11, place.M12, place.M13);
+        private readonly Vector3 down = new(place.M21, place.M22, place.M23);
+
+        public Vector3 At(float x, float y) => origin + across * x + down * y;
     }
 
     private readonly Dictionary<(bool Bold, int Codepoint), int> glyphIndex = new();

@@ -27,7 +27,12 @@ public sealed partial class SceneRenderingTests
         var camera = MakeCamera();
         Particles("Red", new Vector3(-2, 0, 0), 2f, Color.red, BlendMode.Alpha);
         Particles("Green", new Vector3(2, 0, 0), 2f, Color.green, BlendMode.Additive);
+        // Centred half a unit beyond the left edge and above the top: only its core's corner is in view.
+        var corner = camera.ViewportToWorldPoint(new Vector3(0, 1, 10)) + new Vector3(-0.5f, 0.5f, 0);
+        Particles("Edge", corner, 6f, Color.red, BlendMode.Alpha);
         var frame = Frames(3);
+        var edge = frame.GetPixel(1, frame.Height - 2);
+        Assert.True(edge.R > 220 && edge.G < 40, $"the corner of a dot centred outside the view: {edge}");
         var cases = new (Vector3 At, Func<(byte R, byte G, byte B, byte A), bool> Shows, string What)[]
         {
             (new(-2, 0, 0), p => p.R > 220 && p.G < 40 && p.B < 40, "alpha dot's centre covers the background"),
@@ -153,5 +158,40 @@ public sealed partial class SceneRenderingTests
         Assert.Equal(0, magentaUnder);
         Assert.True(magentaBeside > 100, $"{magentaBeside} magenta pixels beside the picture");
         Assert.True(magentaOnTop > 100, $"{magentaOnTop} magenta pixels over the picture");
+    }
+
+    [WindowFact]
+    public void Glass_nearer_than_a_world_label_covers_it_and_one_farther_shows_through_it()
+    {
+        var camera = MakeCamera();
+        var label = new SceneObject(Engine, "Title");
+        label.Transform.Position = new Vector3(0, 0, 2);
+        var mesh = label.AddComponent<TextMesh>();
+        mesh.text = "MMMMMMMM";
+        mesh.Color = new Color(1, 0, 1);
+        mesh.FontSize = 48;
+        mesh.CharacterSize = 0.3f;
+        // Drawn back to front: the far pane before the label, the near one after it.
+        Glass(new Vector3(-3, 0, 0), Color.blue);
+        Glass(new Vector3(3, 0, 4), Color.blue);
+        var frame = Frames(2);
+        int left = 0, right = 0;
+        for (int y = 0; y < frame.Height; y++)
+            for (int x = 0; x < frame.Width; x++)
+            {
+                var p = frame.GetPixel(x, y);
+                if (p.R < 180 || p.B < 180 || p.G > 80) continue;
+                if (x < frame.Width / 2) left++; else right++;
+            }
+        Assert.Equal(0, left);
+        Assert.True(right > 200, $"{right} magenta pixels in front of the far pane");
+
+        void Glass(Vector3 at, Color color)
+        {
+            var o = Primitives.CreateObject(Engine, PrimitiveType.Cube);
+            o.Transform.Position = at;
+            o.Transform.LocalScale = new Vector3(6, 8, 0.1f);
+            o.GetComponent<MeshRenderer>()!.Material = new Material(color) { Blend = BlendMode.Alpha, Lit = false };
+        }
     }
 }
