@@ -65,18 +65,45 @@ public class SpacesVersusBareBench
     public void Module() => world.Window!.RunFrame(world.Engine);
 }
 
-/// <summary>The spaces world's start view, headless: one frame of the module's logic, with the sample server behind it.</summary>
+/// <summary>
+/// The spaces world's start view, headless, with the sample server behind it: one frame of the module's logic, and the
+/// draw lists the main camera and the instance grid's camera collect from its ~3,800 renderers.
+/// </summary>
 [MemoryDiagnoser]
 public class SpacesLogicBench
 {
     private SpacesWorldWindow world = null!;
+    private RenderRegistry registry = null!;
+    private Camera main = null!;
+    private Camera effect = null!;
+    private readonly List<Renderer> drawList = new();
 
     [GlobalSetup]
-    public void Setup() => world = new SpacesWorldWindow(window: false);
+    public void Setup()
+    {
+        world = new SpacesWorldWindow(window: false);
+        registry = RenderRegistry.Of(world.Engine);
+        main = registry.MainCamera!;
+        effect = world.Engine.FindObjectOfType<MeshFXRT>()!.RTCamera!;
+    }
 
     [GlobalCleanup]
     public void Cleanup() => world.Dispose();
 
     [Benchmark]
     public void LogicFrame() => world.LogicFrame();
+
+    [Benchmark]
+    public int MainCameraDrawList()
+    {
+        registry.CollectDrawList(main, drawList);
+        return drawList.Count;
+    }
+
+    [Benchmark]
+    public int EffectCameraDrawList()
+    {
+        registry.CollectDrawList(effect, drawList);
+        return drawList.Count;
+    }
 }

@@ -125,17 +125,24 @@ internal sealed class TextureAtlas : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var source in pending)
-            if (entries.TryGetValue(source, out var entry) && entry.Slot >= 0 && !entry.Copied && !source.Texture.IsReleased)
-            {
-                Copy(source, entry.Slot);
-                entry.Copied = true;
-                entry.CopiedAt = frame;
-            }
-        pending.Clear();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Rl.EndTextureMode();
+        try
+        {
+            foreach (var source in pending)
+                if (entries.TryGetValue(source, out var entry) && entry.Slot >= 0 && !entry.Copied && !source.Texture.IsReleased)
+                {
+                    Copy(source, entry.Slot);
+                    entry.Copied = true;
+                    entry.CopiedAt = frame;
+                }
+        }
+        finally
+        {
+            // Whatever happens, the frame goes on drawing to its own target with blending on.
+            pending.Clear();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Rl.EndTextureMode();
+        }
     }
 
     // The slot shows the picture upright in the atlas's own (top-down) drawing space: its top row at the slot's top.

@@ -82,6 +82,33 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_bare_holder_moved_under_an_inactive_parent_and_back_switches_its_children_off_and_on()
+    {
+        var hidden = new SceneObject("hidden");
+        hidden.SetActive(false);
+        var holder = new SceneObject("holder");
+        var child = new SceneObject("child", holder.Transform);
+        child.AddComponent<Recorder>();
+        var box = Primitives.CreateObject(Engine.Current, PrimitiveType.Cube);
+        box.Transform.SetParent(child.Transform, false);
+        var renderer = box.GetComponent<MeshRenderer>()!;
+        host.Step();
+
+        var registry = RenderRegistry.Of(Engine.Current);
+        Recorder.Calls.Clear();
+        holder.Transform.SetParent(hidden.Transform);
+        host.Step();
+        Assert.Equal(new[] { "r.OnDisable" }, Recorder.Calls);
+        Assert.DoesNotContain(renderer, registry.Renderers);
+
+        Recorder.Calls.Clear();
+        holder.Transform.SetParent(null);
+        host.Step();
+        Assert.Equal(new[] { "r.OnEnable", "r.Update", "r.LateUpdate" }, Recorder.Calls);
+        Assert.Contains(renderer, registry.Renderers);
+    }
+
+    [Fact]
     public void Disable_and_reenable_does_not_start_twice_and_focus_reaches_only_live_components()
     {
         var o = new SceneObject("a");

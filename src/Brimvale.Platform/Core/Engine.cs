@@ -282,11 +282,40 @@ public sealed class Engine
 
     internal void OnParentChanged(SceneObject o, bool wasRoot)
     {
-        // Reparenting under an inactive parent (or out of one) changes what is live.
+        // Reparenting under an inactive parent (or out of one) changes what is live, down the whole subtree: an
+        // object with no components of its own still carries its children's.
         bool active = o.ActiveInHierarchy;
-        bool anyAwake = o.Components.Any(c => c.enabledNotified);
-        if (active && !anyAwake && o.Components.Any(c => !c.destroyed && (!c.awoken || c.Enabled))) OnHierarchyActiveChanged(o, true);
-        else if (!active && anyAwake) OnHierarchyActiveChanged(o, false);
+        if (active ? AnyDue(o) : AnyLive(o)) OnHierarchyActiveChanged(o, active);
+    }
+
+    // A component in the subtree between its OnEnable and its OnDisable.
+    private static bool AnyLive(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].enabledNotified) return true;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (AnyLive(t.GetChild(i).SceneObject)) return true;
+        return false;
+    }
+
+    // A component in the subtree's active part that should be live and is not.
+    private static bool AnyDue(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.destroyed && !c.enabledNotified && (!c.awoken || c.Enabled)) return true;
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf && AnyDue(child)) return true;
+        }
+        return false;
     }
 
     /// <summary>Within a build, creation steps wait until the outermost build ends, so fields set by the builder are in place.</summary>
