@@ -106,6 +106,7 @@ public sealed class VisibilityTests : IDisposable
     public static TheoryData<string> Changes => new()
     {
         "parent moves", "parent scales", "parent turns", "reparented", "vertices replaced", "mesh swapped", "text grows",
+        "moved while off",
     };
 
     // World bounds are kept between calls; every kind of change must still show in the next call.
@@ -141,6 +142,11 @@ public sealed class VisibilityTests : IDisposable
             case "reparented": o.Transform.SetParent(other.Transform, false); break;
             case "vertices replaced": filter.Mesh!.Vertices = Box(1.5f).Vertices; extents *= 3; break;
             case "mesh swapped": filter.Mesh = Box(1f); extents *= 2; break;
+            case "moved while off":
+                r.Enabled = false;
+                parent.Transform.Position = new Vector3(-3, 0, 0);
+                r.Enabled = true;
+                break;
             case "text grows":
                 ((TextMesh)r).text = "abcd";
                 // Twice the text's width and height, the font's 32 px at a tenth of a unit each.
