@@ -53,19 +53,23 @@ public sealed class SphereImpostorRenderingTests : WindowTest
 
     private static bool Covered((byte R, byte G, byte B, byte A) p) => p.R > 24 || p.G > 24 || p.B > 24;
 
-    public static TheoryData<float, float, float, bool> Looks => new()
+    public static TheoryData<float, float, float, bool, bool> Looks => new()
     {
-        // pixels across, yaw, tilt, lit with a rim glow
-        { 8f, 0f, 0f, false },
-        { 18f, 90f, 0f, true },
-        { 30f, 200f, 35f, false },
-        { 38f, 45f, -60f, true },
+        // pixels across, yaw, tilt, lit with a rim glow, orthographic view (as the minimap's)
+        { 8f, 0f, 0f, false, false },
+        { 18f, 90f, 0f, true, false },
+        { 30f, 200f, 35f, false, false },
+        { 38f, 45f, -60f, true, false },
+        { 26f, 120f, 70f, true, true },
     };
 
     [WindowTheory]
     [MemberData(nameof(Looks))]
-    public void A_small_sphere_drawn_as_an_impostor_matches_its_mesh(float pixels, float yaw, float tilt, bool lit)
+    public void A_small_sphere_drawn_as_an_impostor_matches_its_mesh(float pixels, float yaw, float tilt, bool lit, bool orthographic)
     {
+        camera.Orthographic = orthographic;
+        // Close by, where rays from the eye would part visibly from the view's parallel ones.
+        if (orthographic) camera.Transform.Position = new Vector3(0, 0, -1);
         var at = new Vector3(0.3f, -0.2f, 0);
         float perUnit = camera.WorldToScreenPoint(at + Vector3.UnitY).Y - camera.WorldToScreenPoint(at).Y;
         var sphere = Sphere(at, pixels / MathF.Abs(perUnit));
