@@ -56,6 +56,9 @@ internal sealed partial class FramePainter
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
 
+    /// <summary>Spheres of the last frame drawn as ray-cast quads.</summary>
+    public int ImpostorSpheres => meshes.Impostors;
+
     /// <summary>Times the drawing so far was handed to the rasterizer before the swap.</summary>
     public int Flushes => flush.Count;
 

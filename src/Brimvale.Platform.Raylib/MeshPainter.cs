@@ -11,7 +11,8 @@ namespace Brimvale.Platform.Raylib;
 /// <summary>
 /// Draws meshes from their GPU copies. Objects that share a mesh and a surface (texture, lighting, uv transform,
 /// blending) are gathered and drawn as instances of one call; their colours and emission travel per instance.
-/// Spheres and quads small on screen show their picture from a shared atlas, so they join one call whatever it is.
+/// Spheres and quads small on screen show their picture from a shared atlas, so they join one call whatever it is;
+/// opaque round spheres that small are drawn as ray-cast quads (<see cref="SphereImpostor"/>).
 /// </summary>
 internal sealed class MeshPainter : IDisposable
 {
@@ -19,7 +20,7 @@ internal sealed class MeshPainter : IDisposable
     private const int Stride = MeshShader.InstanceVectors * 16;
     private const int FloatsPerInstance = MeshShader.InstanceVectors * 4;
 
-    private readonly record struct Key(GpuMesh Mesh, uint Texture, bool Flip, bool Lit, Vector2 Scale, Vector2 Offset, BlendMode Blend);
+    private readonly record struct Key(GpuMesh Mesh, uint Texture, bool Flip, bool Lit, Vector2 Scale, Vector2 Offset, BlendMode Blend, bool Impostor);
 
     private sealed class Batch
     {
@@ -34,6 +35,9 @@ internal sealed class MeshPainter : IDisposable
     private readonly List<Batch> order = new();
     private readonly Stack<Batch> spare = new();
     private MeshShader? shader;
+    private MeshShader? impostorShader;
+    // Cleared for good if the driver cannot build the impostor's shader; spheres then keep their triangles.
+    private bool impostorsWork = true;
     private uint instanceBuffer;
     private int capacity;
     private int cursor;
@@ -49,11 +53,15 @@ internal sealed class MeshPainter : IDisposable
     /// <summary>Instanced draws since the frame began.</summary>
     public int Draws { get; private set; }
 
+    /// <summary>Spheres drawn as impostors since the frame began.</summary>
+    public int Impostors { get; private set; }
+
     /// <summary>Starts a frame, before any camera draws: the atlas takes in the pictures asked for last frame.</summary>
     public void BeginFrame()
     {
         frame++;
         Draws = 0;
+        Impostors = 0;
         if (frame % 60 == 0) store.Sweep(frame);
         atlas.BeginFrame(frame);
     }
@@ -101,12 +109,16 @@ internal sealed class MeshPainter : IDisposable
     {
         // Texels the picture needs across the object to look as sharp as its own texture; 0 where the atlas cannot serve.
         float texels = 0f;
+        bool impostor = false;
         if (ReferenceEquals(mesh, Primitives.Shared(PrimitiveType.Sphere)))
         {
             float pixels = PixelsAcross(world, flat: false);
-            mesh = SphereFor(pixels);
             // Its picture wraps once around: the front shows half of it over the width, densest at the middle.
             texels = pixels * MathF.PI;
+            // Blended spheres keep their triangles: their back and front must not write depth the way a hit does.
+            impostor = impostorsWork && texels <= TextureAtlas.SlotSize && gather && material.Blend == BlendMode.Opaque
+                && SphereImpostor.Fits(world, eye, orthographic);
+            mesh = impostor ? SphereImpostor.Quad : SphereFor(pixels);
         }
         else if (ReferenceEquals(mesh, Primitives.Shared(PrimitiveType.Quad))) texels = PixelsAcross(world, flat: true);
         var gpu = store.Get(mesh, frame);
@@ -115,13 +127,13 @@ internal sealed class MeshPainter : IDisposable
         var uv = WholeTexture;
         if (texels > 0f && texels <= TextureAtlas.SlotSize && material.MainTexture is { } picture
             && atlas.TryGet(picture, material.TextureScale, material.TextureOffset, frame, out uv))
-            key = new Key(gpu, atlas.TextureId, false, material.Lit, Vector2.One, Vector2.Zero, material.Blend);
+            key = new Key(gpu, atlas.TextureId, false, material.Lit, Vector2.One, Vector2.Zero, material.Blend, impostor);
         else
         {
             uv = WholeTexture;
             var (texture, bottomUp) = RaylibGraphics.Sampled(material.MainTexture);
             key = new Key(gpu, texture != 0 ? texture : Rlgl.GetTextureIdDefault(), !bottomUp, material.Lit,
-                material.TextureScale, material.TextureOffset, material.Blend);
+                material.TextureScale, material.TextureOffset, material.Blend, impostor);
         }
         if (!open.TryGetValue(key, out var batch) || (!gather && order[^1] != batch))
         {
@@ -166,6 +178,16 @@ internal sealed class MeshPainter : IDisposable
         if (order.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         shader ??= new MeshShader();
+        if (impostorShader is null && impostorsWork)
+        {
+            try { impostorShader = new MeshShader(SphereImpostor.Vertex, SphereImpostor.Fragment); }
+            catch (InvalidOperationException)
+            {
+                impostorsWork = false;
+                Discard();
+                throw;
+            }
+        }
         foreach (var batch in order)
         {
             Draw(batch);
@@ -177,13 +199,23 @@ internal sealed class MeshPainter : IDisposable
         Rlgl.DisableTexture();
     }
 
+    private void Discard()
+    {
+        foreach (var batch in order) spare.Push(batch);
+        order.Clear();
+        open.Clear();
+    }
+
     private unsafe void Draw(Batch batch)
     {
         var key = batch.Key;
         bool additive = key.Blend == BlendMode.Additive;
         if (additive) Rl.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        shader!.Begin(viewProjection, eye);
-        shader.SetSurface(key.Lit, key.Scale, key.Offset, key.Flip);
+        var drawWith = key.Impostor ? impostorShader! : shader!;
+        drawWith.Begin(viewProjection, eye, viewForward, orthographic);
+        drawWith.SetSurface(key.Lit, key.Scale, key.Offset, key.Flip);
+        // The quad is turned to the eye in the shader; which way round it winds there is of no matter.
+        if (key.Impostor) Rlgl.DisableBackfaceCulling();
         int offset = Upload(batch);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(key.Texture);
@@ -199,6 +231,11 @@ internal sealed class MeshPainter : IDisposable
         if (key.Mesh.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, key.Mesh.Count, null, batch.Count);
         else Rlgl.DrawVertexArrayInstanced(0, key.Mesh.Count, batch.Count);
         Rlgl.DisableVertexArray();
+        if (key.Impostor)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Impostors += batch.Count;
+        }
         if (additive) Rl.EndBlendMode();
         Draws++;
     }
@@ -229,5 +266,7 @@ internal sealed class MeshPainter : IDisposable
         capacity = 0;
         shader?.Dispose();
         shader = null;
+        impostorShader?.Dispose();
+        impostorShader = null;
     }
 }

@@ -27,12 +27,8 @@ internal sealed class MeshShader : IDisposable
     private static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.8f, -0.5f));
     private const float Ambient = 0.45f;
 
-    private const string Vertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 1) in vec2 vertexTexCoord;
-        layout(location = 2) in vec3 vertexNormal;
-        layout(location = 3) in vec4 vertexColor;
+    /// <summary>The per-instance inputs, at <see cref="InstanceLocation"/> on.</summary>
+    public const string InstanceInputs = """
         layout(location = 4) in vec4 world0;
         layout(location = 5) in vec4 world1;
         layout(location = 6) in vec4 world2;
@@ -43,13 +39,46 @@ internal sealed class MeshShader : IDisposable
         layout(location = 11) in vec4 instanceColor;
         layout(location = 12) in vec4 instanceEmission;
         layout(location = 13) in vec4 instanceUv;
-        uniform mat4 viewProjection;
+
+        """;
+
+    /// <summary>The surface's light and where its picture lies, for whichever stage shades it.</summary>
+    public const string Shading = """
         uniform vec3 eye;
         uniform vec3 toLight;
         uniform float ambient;
         uniform float lit;
         uniform vec4 uvTransform;
         uniform float flipV;
+        vec4 shade(vec4 c, vec3 n, vec3 p, vec4 emission)
+        {
+            if (lit > 0.5) c.rgb *= ambient + (1.0 - ambient) * max(0.0, dot(n, toLight));
+            float glow = 1.0;
+            if (emission.w > 0.0)
+            {
+                vec3 toEye = eye - p;
+                glow = dot(toEye, toEye) < 1e-12 ? 1.0 : pow(1.0 - clamp(dot(n, normalize(toEye)), 0.0, 1.0), emission.w);
+            }
+            c.rgb += emission.rgb * glow;
+            return clamp(c, 0.0, 1.0);
+        }
+        vec2 pictureUv(vec2 uv, vec4 rect)
+        {
+            vec2 t = uv * uvTransform.xy + uvTransform.zw;
+            return rect.zw + vec2(t.x, flipV > 0.5 ? 1.0 - t.y : t.y) * rect.xy;
+        }
+
+        """;
+
+    private const string Vertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+
+        """ + InstanceInputs + Shading + """
+        uniform mat4 viewProjection;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
@@ -59,19 +88,8 @@ internal sealed class MeshShader : IDisposable
             vec4 p = world * vec4(vertexPosition, 1.0);
             vec3 n = mat3(normal0.xyz, normal1.xyz, normal2.xyz) * vertexNormal;
             n = dot(n, n) > 0.0 ? normalize(n) : vec3(0.0);
-            vec4 c = instanceColor * vertexColor;
-            if (lit > 0.5) c.rgb *= ambient + (1.0 - ambient) * max(0.0, dot(n, toLight));
-            float glow = 1.0;
-            float rim = instanceEmission.w;
-            if (rim > 0.0)
-            {
-                vec3 toEye = eye - p.xyz;
-                glow = dot(toEye, toEye) < 1e-12 ? 1.0 : pow(1.0 - clamp(dot(n, normalize(toEye)), 0.0, 1.0), rim);
-            }
-            c.rgb += instanceEmission.rgb * glow;
-            fragColor = clamp(c, 0.0, 1.0);
-            vec2 t = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragTexCoord = instanceUv.zw + vec2(t.x, flipV > 0.5 ? 1.0 - t.y : t.y) * instanceUv.xy;
+            fragColor = shade(instanceColor * vertexColor, n, p.xyz, instanceEmission);
+            fragTexCoord = pictureUv(vertexTexCoord, instanceUv);
             gl_Position = viewProjection * p;
         }
         """;
@@ -89,18 +107,26 @@ internal sealed class MeshShader : IDisposable
         """;
 
     private Shader shader;
-    private int viewProjection, eye, lit, uvTransform, flipV;
+    private int viewProjection, eye, lit, uvTransform, flipV, viewForward, orthographic;
 
     public MeshShader()
+        : this(Vertex, Fragment)
     {
-        shader = Rl.LoadShaderFromMemory(Vertex, Fragment);
+    }
+
+    /// <summary>Another shader for the same instances and uniforms, such as the sphere impostor.</summary>
+    public MeshShader(string vertex, string fragment)
+    {
+        shader = Rl.LoadShaderFromMemory(vertex, fragment);
         if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The mesh shader did not compile.");
+            throw new InvalidOperationException("A mesh shader did not compile.");
         viewProjection = Rl.GetShaderLocation(shader, "viewProjection");
         eye = Rl.GetShaderLocation(shader, "eye");
         lit = Rl.GetShaderLocation(shader, "lit");
         uvTransform = Rl.GetShaderLocation(shader, "uvTransform");
         flipV = Rl.GetShaderLocation(shader, "flipV");
+        viewForward = Rl.GetShaderLocation(shader, "viewForward");
+        orthographic = Rl.GetShaderLocation(shader, "orthographic");
         Rlgl.EnableShader(shader.Id);
         SetVector(Rl.GetShaderLocation(shader, "toLight"), new Vector4(ToLight, 0), ShaderUniformDataType.Vec3);
         SetFloat(Rl.GetShaderLocation(shader, "ambient"), Ambient);
@@ -110,12 +136,14 @@ internal sealed class MeshShader : IDisposable
     }
 
     /// <summary>Makes the shader current for one camera's view.</summary>
-    public void Begin(Matrix4x4 viewProjectionMatrix, Vector3 eyePosition)
+    public void Begin(Matrix4x4 viewProjectionMatrix, Vector3 eyePosition, Vector3 forward = default, bool isOrthographic = false)
     {
         Rlgl.EnableShader(shader.Id);
         // The uniform upload reads the matrix as raylib's column-vector layout: hand it the transpose.
         Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(viewProjectionMatrix));
         SetVector(eye, new Vector4(eyePosition, 0), ShaderUniformDataType.Vec3);
+        SetVector(viewForward, new Vector4(forward, 0), ShaderUniformDataType.Vec3);
+        SetFloat(orthographic, isOrthographic ? 1f : 0f);
     }
 
     /// <summary>What a batch shares: its lighting and how its texture is laid on.</summary>

@@ -42,6 +42,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Instanced mesh draws in the last frame drawn: what gathering objects into one call saves.</summary>
     public int MeshDraws => painter.MeshDraws;
 
+    /// <summary>Spheres in the last frame drawn as ray-cast quads rather than triangles.</summary>
+    public int ImpostorSpheres => painter.ImpostorSpheres;
+
     /// <summary>Times the drawing of a frame was handed to the rasterizer before its swap; none where GL's entry is not found.</summary>
     public int RasterizerFlushes => painter.Flushes;
 

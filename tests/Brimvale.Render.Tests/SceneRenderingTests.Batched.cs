@@ -68,6 +68,20 @@ public sealed partial class SceneRenderingTests
         Assert.Equal(2, Window.Host.RasterizerFlushes - before);
     }
 
+    [WindowFact]
+    public void The_spaces_world_hands_its_effect_camera_and_its_opaque_view_to_the_rasterizer_each_frame()
+    {
+        SceneCatalog.Register(Engine);
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        Frames(30);
+        int before = Window.Host.RasterizerFlushes;
+        const int frames = 20;
+        Frames(frames);
+        // The effect camera and the main view every frame; the minimap only when its picture is due.
+        int flushes = Window.Host.RasterizerFlushes - before;
+        Assert.InRange(flushes, 2 * frames, 3 * frames);
+    }
+
     private Text Label(Canvas canvas, Vector2 at, Vector2 size, string text, int fontSize)
     {
         var o = new SceneObject(Engine, "Label", canvas.Transform);

@@ -67,6 +67,10 @@ public sealed class SteadyFrameDrawingTests : WindowTest
                     && (r.Mesh == Primitives.Shared(PrimitiveType.Sphere) || r.Mesh == Primitives.Shared(PrimitiveType.Quad)))
                 .Select(r => r.Material!.MainTexture).Distinct().Count();
             Assert.True(pictures > 50 && Window.Host.MeshDraws < pictures / 2, $"{Window.Host.MeshDraws} draws for {pictures} pictures");
+            // Its spheres are small on screen and opaque: most of them are ray-cast quads, not triangles.
+            int spheres = RenderRegistry.Of(Engine).Renderers.OfType<MeshRenderer>()
+                .Count(r => r.IsVisible && r.Mesh == Primitives.Shared(PrimitiveType.Sphere) && r.Material is { Blend: BlendMode.Opaque });
+            Assert.True(spheres > 50 && Window.Host.ImpostorSpheres > spheres / 2, $"{Window.Host.ImpostorSpheres} impostors for {spheres} spheres");
 
             Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
             Run(300);
