@@ -34,9 +34,9 @@ public sealed class SceneObject : EngineObject
         {
             if (layer == value) return;
             layer = value;
-            // Renderers keep a copy: the draw walks read it for thousands of them a frame without coming here.
+            // Renderers keep a copy, and the registry files them by it: the draw walks never come here.
             foreach (var c in components)
-                if (c is Renderer r) r.layer = value;
+                if (c is Renderer r) r.SetLayer(value);
         }
     }
     /// <summary>Kept out of lookups by name and listings; used for engine-owned helpers.</summary>

@@ -53,13 +53,40 @@ public sealed class RenderRegistry
 
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(Camera c) => cameras.Remove(c);
+    // The live renderers again, by layer (bit of a culling mask), so a camera walks only the layers it draws.
+    private readonly List<Renderer>?[] byLayer = new List<Renderer>?[32];
+    private long registrations;
+
+    private List<Renderer> Bucket(int layer) => byLayer[layer & 31] ??= new List<Renderer>();
+
     internal void Add(Renderer r)
     {
+        if (r.registered) return;
         r.layer = r.SceneObject.Layer;
-        if (!renderers.Contains(r)) renderers.Add(r);
+        r.registered = true;
+        r.registration = ++registrations;
+        renderers.Add(r);
+        Bucket(r.layer).Add(r);
     }
 
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        if (!r.registered) return;
+        r.registered = false;
+        renderers.Remove(r);
+        Bucket(r.layer).Remove(r);
+    }
+
+    /// <summary>A registered renderer's object moved to another layer.</summary>
+    internal void MoveToLayer(Renderer r, int layer)
+    {
+        if ((r.layer & 31) != (layer & 31))
+        {
+            Bucket(r.layer).Remove(r);
+            Bucket(layer).Add(r);
+        }
+        r.layer = layer;
+    }
     internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Remove(Canvas c) => canvases.Remove(c);
 
@@ -125,7 +152,7 @@ public sealed class RenderRegistry
         }
     }
 
-    private readonly record struct DrawKey(Renderer Renderer, bool Transparent, int Queue, int Sorting, float Depth, int Index);
+    private readonly record struct DrawKey(Renderer Renderer, bool Transparent, int Queue, int Sorting, float Depth, long Registration);
 
     private DrawKey[] keys = new DrawKey[64];
 
@@ -140,7 +167,7 @@ public sealed class RenderRegistry
             if (c == 0) c = b.Depth.CompareTo(a.Depth);
         }
         else c = a.Depth.CompareTo(b.Depth);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
+        return c != 0 ? c : a.Registration.CompareTo(b.Registration);
     };
 
     /// <summary>
@@ -155,15 +182,18 @@ public sealed class RenderRegistry
         var forward = camera.Transform.Forward;
         int mask = camera.CullingMask;
         int n = 0;
-        foreach (var r in renderers)
+        for (int layer = 0; layer < byLayer.Length; layer++)
         {
-            // Cheapest first: the renderer is live, its layer is drawn, and only then its box against the planes.
-            if (!r.IsLive || (mask & (1 << r.layer)) == 0) continue;
-            var b = r.WorldBounds;
-            if (!frustum.Intersects(b)) continue;
-            if (n == keys.Length) Array.Resize(ref keys, n * 2);
-            keys[n] = new DrawKey(r, r.IsTransparent, r.RenderQueue, r.SortingOrder, Vector3.Dot(b.Center - eye, forward), n);
-            n++;
+            // Cheapest first: only the layers the camera draws, live renderers, and only then the box against the planes.
+            if ((mask & (1 << layer)) == 0 || byLayer[layer] is not { Count: > 0 } bucket) continue;
+            foreach (var r in bucket)
+            {
+                if (!r.IsLive) continue;
+                var b = r.WorldBounds;
+                if (!frustum.Intersects(b)) continue;
+                if (n == keys.Length) Array.Resize(ref keys, n * 2);
+                keys[n++] = new DrawKey(r, r.IsTransparent, r.RenderQueue, r.SortingOrder, Vector3.Dot(b.Center - eye, forward), r.registration);
+            }
         }
         var span = keys.AsSpan(0, n);
         span.Sort(DrawOrder);

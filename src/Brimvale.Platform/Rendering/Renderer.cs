@@ -22,6 +22,16 @@ public abstract class Renderer : Component
     /// <summary>The object's layer, kept by <see cref="SceneObject.Layer"/> and on registration.</summary>
     internal int layer;
 
+    internal bool registered;
+    /// <summary>When it was last registered: equal draw keys keep this order.</summary>
+    internal long registration;
+
+    internal void SetLayer(int value)
+    {
+        if (registered) RenderRegistry.Of(Engine).MoveToLayer(this, value);
+        else layer = value;
+    }
+
     private Transform? transform;
     private Bounds localSeen;
     private Bounds worldSeen;

@@ -98,6 +98,35 @@ public sealed class VisibilityTests : IDisposable
         Assert.Equal(new Renderer[] { overlay, near, far, glassFar, glassNear }, list);
     }
 
+    [Fact]
+    public void Equal_draw_keys_keep_the_order_their_renderers_were_added_in_across_layers()
+    {
+        var a = Cube(new Vector3(0, 0, 5)).Renderer;
+        var b = Cube(new Vector3(0, 0, 5)).Renderer;
+        var c = Cube(new Vector3(0, 0, 5)).Renderer;
+        a.SceneObject.Layer = 3;
+        c.SceneObject.Layer = 3;
+        b.SceneObject.Layer = 1;
+        var list = new List<Renderer>();
+        var registry = RenderRegistry.Of(host.Engine);
+        registry.CollectDrawList(camera, list);
+        Assert.Equal(new Renderer[] { a, b, c }, list);
+
+        a.SceneObject.Layer = 1;
+        registry.CollectDrawList(camera, list);
+        Assert.Equal(new Renderer[] { a, b, c }, list);
+        camera.CullingMask = 1 << 1;
+        registry.CollectDrawList(camera, list);
+        Assert.Equal(new Renderer[] { a, b }, list);
+
+        // Switched off and on again, it counts as added last.
+        camera.CullingMask = -1;
+        a.Enabled = false;
+        a.Enabled = true;
+        registry.CollectDrawList(camera, list);
+        Assert.Equal(new Renderer[] { b, c, a }, list);
+    }
+
     private static Mesh Box(float half) => new()
     {
         Vertices = new[] { new Vector3(-half), new Vector3(half) },
