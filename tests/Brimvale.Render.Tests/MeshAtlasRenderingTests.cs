@@ -13,10 +13,7 @@ public sealed class MeshAtlasRenderingTests : WindowTest
     public MeshAtlasRenderingTests(WindowFixture window)
         : base(window)
     {
-        var o = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag };
-        o.Transform.Position = new Vector3(0, 0, -10);
-        camera = o.AddComponent<Camera>();
-        camera.BackgroundColor = Color.black;
+        camera = FrontCamera(Color.black);
     }
 
     private Texture2D Picture(int width, int height, Func<int, int, Color> colourAt)

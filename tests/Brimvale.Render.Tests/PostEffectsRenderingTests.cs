@@ -13,14 +13,7 @@ public sealed class PostEffectsRenderingTests : WindowTest
     {
     }
 
-    private Camera MakeCamera()
-    {
-        var o = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag };
-        o.Transform.Position = new Vector3(0, 0, -10);
-        var camera = o.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.05f, 0.05f, 0.05f);
-        return camera;
-    }
+    private Camera MakeCamera() => FrontCamera(new Color(0.05f, 0.05f, 0.05f));
 
     private static readonly Vector3 At = new(2f, 1f, 0f);
 

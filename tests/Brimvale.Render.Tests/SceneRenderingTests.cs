@@ -14,14 +14,7 @@ public sealed partial class SceneRenderingTests : WindowTest
     {
     }
 
-    private Camera MakeCamera()
-    {
-        var o = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag };
-        o.Transform.Position = new Vector3(0, 0, -10);
-        var camera = o.AddComponent<Camera>();
-        camera.BackgroundColor = Background;
-        return camera;
-    }
+    private Camera MakeCamera() => FrontCamera(Background);
 
     private MeshRenderer MakeCube(Vector3 at, Color color)
     {

@@ -13,10 +13,7 @@ public sealed class SphereImpostorRenderingTests : WindowTest
     public SphereImpostorRenderingTests(WindowFixture window)
         : base(window)
     {
-        var o = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag };
-        o.Transform.Position = new Vector3(0, 0, -10);
-        camera = o.AddComponent<Camera>();
-        camera.BackgroundColor = Color.black;
+        camera = FrontCamera(Color.black);
     }
 
     // Smooth all over, the seam included, so a pixel's shift never shows as a jump; every part of it is told apart.

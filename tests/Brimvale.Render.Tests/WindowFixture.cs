@@ -125,6 +125,16 @@ public abstract class WindowTest : IDisposable
     protected HeadlessHost Headless { get; } = new();
     protected Engine Engine => Headless.Engine;
 
+    /// <summary>The main camera ten units in front of the origin, looking at it, over a plain background.</summary>
+    protected Camera FrontCamera(Color background)
+    {
+        var o = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag };
+        o.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        var camera = o.AddComponent<Camera>();
+        camera.BackgroundColor = background;
+        return camera;
+    }
+
     /// <summary>Lifts the fade a world scene starts under, for pictures of its first frames.</summary>
     protected void Uncover()
     {
