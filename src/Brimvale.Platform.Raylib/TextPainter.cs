@@ -48,7 +48,7 @@ internal sealed class TextPainter : IDisposable
         return true;
     }
 
-    public readonly record struct PlacedText(byte[] Utf8, Vector2 At, int Size, Color Color, bool Bold);
+    public readonly record struct PlacedText(string Text, Vector2 At, int Size, Color Color, bool Bold);
 
     /// <summary>Text laid out once: what to draw where, in the box's y-down units.</summary>
     public sealed class TextBlock(PlacedText[] pieces)
@@ -97,20 +97,12 @@ internal sealed class TextPainter : IDisposable
                 while (j < line.Pieces.Count && line.Pieces[j].Run == first.Run) j++;
                 string text = j == i + 1 ? first.Text : string.Concat(line.Pieces.GetRange(i, j - i).Select(p => p.Text));
                 float baselineShift = (line.MaxSize - first.Run.Size) * 0.8f;
-                placed.Add(new PlacedText(Utf8(text), new Vector2(x + first.X, y + baselineShift), first.Run.Size, first.Run.Color, first.Run.Bold));
+                placed.Add(new PlacedText(text, new Vector2(x + first.X, y + baselineShift), first.Run.Size, first.Run.Color, first.Run.Bold));
                 i = j;
             }
             y += lineHeight;
         }
         return new TextBlock(placed.ToArray());
-    }
-
-    // Zero-terminated, as the native call reads it.
-    private static byte[] Utf8(string text)
-    {
-        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
-        System.Text.Encoding.UTF8.GetBytes(text, bytes);
-        return bytes;
     }
 
     /// <summary>
@@ -200,7 +192,7 @@ internal sealed class TextPainter : IDisposable
             float padding = font.GlyphPadding;
             float textureWidth = font.Texture.Width, textureHeight = font.Texture.Height;
             float x = 0;
-            foreach (var rune in System.Text.Encoding.UTF8.GetString(p.Utf8, 0, p.Utf8.Length - 1).EnumerateRunes())
+            foreach (var rune in p.Text.EnumerateRunes())
             {
                 int codepoint = rune.Value;
                 if (!glyphIndex.TryGetValue((p.Bold, codepoint), out int index))

@@ -91,7 +91,7 @@ public sealed class Transform
     {
         get
         {
-            if (dirty || inverseDirty)
+            if (inverseDirty)
             {
                 cachedWorldToLocal = Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
                 inverseDirty = false;
@@ -188,19 +188,12 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    // The world matrix of this transform and of everything under it goes stale.
     private void MarkDirty()
     {
         worldVersion++;
         dirty = true;
         inverseDirty = true;
-        foreach (var c in children) c.MarkDirtyFromParent();
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        worldVersion++;
-        dirty = true;
-        inverseDirty = true;
-        foreach (var c in children) c.MarkDirtyFromParent();
+        foreach (var c in children) c.MarkDirty();
     }
 }
