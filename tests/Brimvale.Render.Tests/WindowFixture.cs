@@ -22,39 +22,11 @@ public sealed class WindowFixture : IDisposable
 
     private void StartXvfb(string path)
     {
-        for (int display = 99; display < 120; display++)
-        {
-            if (DisplayInUse(display)) continue;
-            var p = Process.Start(new ProcessStartInfo(path, $":{display} -screen 0 1024x768x24 -nolisten tcp -terminate")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            });
-            if (p is null) continue;
-            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{display}") && !p.HasExited; i++) Thread.Sleep(100);
-            if (p.HasExited) continue;
-            xvfb = p;
-            // The native side (GLFW) reads the process environment, which the managed setter does not change.
-            Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
-            setenv("DISPLAY", $":{display}", 1);
-            return;
-        }
-    }
-
-    // A lock left by a server that died does not hold the display; the server clears it itself.
-    private static bool DisplayInUse(int display)
-    {
-        var lockFile = $"/tmp/.X{display}-lock";
-        if (!File.Exists(lockFile)) return false;
-        try
-        {
-            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
-        {
-            return true;
-        }
+        xvfb = XvfbServer.Start(path, out int display);
+        if (xvfb is null) return;
+        // The native side (GLFW) reads the process environment, which the managed setter does not change.
+        Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
+        setenv("DISPLAY", $":{display}", 1);
     }
 
     [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
@@ -69,12 +41,7 @@ public sealed class WindowFixture : IDisposable
         finally
         {
             // -terminate also ends it once the window's connection drops, should this not run.
-            if (xvfb is { HasExited: false })
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(2000);
-            }
-            xvfb?.Dispose();
+            if (xvfb is not null) XvfbServer.Stop(xvfb);
         }
     }
 }
