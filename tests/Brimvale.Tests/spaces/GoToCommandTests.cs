@@ -84,6 +84,10 @@ public sealed class GoToCommandTests : AppTest
         Assert.False(marker.Active);
         spinner.Hide();
         Assert.True(Host.StepUntil(() => marker.Active, 300));
+        // Shown this late it has no safe frames: the user's first move takes it away.
+        Host.Step();
+        BaseCamera.baseMove.Move(new System.Numerics.Vector2(0.1f, 0f));
+        Assert.False(marker.Active);
     }
 
     [Fact]
