@@ -182,6 +182,9 @@ public sealed class WebsocketHelper : WebSocketObserver
         StartAttempt();
     }
 
+    // Texts sent while the open's observers run; null the rest of the time.
+    private HashSet<string>? sentByObserversAtOpen;
+
     private void StartAttempt()
     {
         IWebSocketConnection? connection;
@@ -247,10 +250,15 @@ public sealed class WebsocketHelper : WebSocketObserver
             metricsPending = messagesToBeSend.Contains(PendingRequests.Metrics);
         }
         if (!metricsPending) Send(MetricsRequest);
-        NotifyConnectionOpenedObservers();
+        // A request the observers send again at the open (a cache's lost request) may also wait in the table.
+        var resent = new HashSet<string>(StringComparer.Ordinal);
+        lock (gate) sentByObserversAtOpen = resent;
+        try { NotifyConnectionOpenedObservers(); }
+        finally { lock (gate) sentByObserversAtOpen = null; }
         string[] pending;
         lock (gate) pending = messagesToBeSend.Texts();
-        foreach (var text in pending) Send(text);
+        foreach (var text in pending)
+            if (!resent.Contains(text)) Send(text);
     }
 
     private void OnMessage(string text)
@@ -351,6 +359,7 @@ public sealed class WebsocketHelper : WebSocketObserver
         {
             var connection = webSocket ?? throw new InvalidOperationException("no connection");
             connection.Send(msg);
+            lock (gate) sentByObserversAtOpen?.Add(msg);
         }
         catch (Exception e)
         {

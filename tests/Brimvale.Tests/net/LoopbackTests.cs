@@ -226,6 +226,24 @@ public sealed class LoopbackTests : AppTest
         cache.Dispose();
     }
 
+    [Fact]
+    public void A_request_made_while_the_client_waits_to_retry_is_sent_once_after_the_reopen()
+    {
+        OpenClient();
+        runtime.Advance(TimeSpan.FromSeconds(30));
+        var cache = new SpaceWebSocketCache();
+        List<SpaceEntity>? got = null;
+        runtime.DuringSleep = () =>
+        {
+            runtime.DuringSleep = null;
+            cache.Request(AreaRequests.SpacesNoExclude(1, 50, new Rect(0, 0, 400, 400), null), (l, _) => got = l);
+        };
+        server.DropConnections();
+        Until(() => got is not null, "the reply after the reopen");
+        Assert.Equal(1, SentCount("get_spaces_no_exclude"));
+        cache.Dispose();
+    }
+
     /// <summary>Counts what goes through a real connection.</summary>
     private sealed class CountingConnection(IWebSocketConnection inner) : IWebSocketConnection
     {
