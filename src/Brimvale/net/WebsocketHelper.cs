@@ -110,7 +110,7 @@ public sealed class WebsocketHelper : WebSocketObserver
             if (string.IsNullOrEmpty(token)) return;
             if (!ConnectionAddress.MaySendToken(URL))
             {
-                log.Error("WebsocketHelper: the token is sent only to a wss:// address or to ws:// on this machine; not connecting to " + SafeAddress(URL));
+                log.Error("WebsocketHelper: the token is sent only to a wss:// address or to ws:// on this machine; not connecting to " + LoggedAddress.Of(URL));
                 return;
             }
             var connection = services.CreateConnection(URL, log);
@@ -447,12 +447,6 @@ public sealed class WebsocketHelper : WebSocketObserver
         try { handler(value); }
         catch (Exception e) { client!.log.Error("WebsocketHelper OnStateChange event : " + e.Message); }
     }
-
-    // Scheme, host, port and path: never the user and password an address may carry, nor its query.
-    private static string SafeAddress(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri)
-            ? uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped)
-            : "(not an address)";
 
     internal static void ResetStatics()
     {
