@@ -29,6 +29,8 @@ public sealed class CenterIndicatorRenderingTests : WindowTest
         // Nor is there a connection: its overlay and the first visit's tutorial would cover the middle.
         Engine.FindObjectOfType<ConnectionOverlayView>()!.SceneObject.SetActive(false);
         Engine.FindObjectOfType<GestureTutorialV2>()?.Close();
+        // Posts another test left in the host's sources would fill the strip, whose stacks rise over the middle.
+        Engine.FindByName("TrendingPostsStrip")!.SetActive(false);
         var screen = Engine.Input.ScreenSize;
         int cx = (int)(screen.X / 2), cy = (int)(screen.Y / 2);
         Assert.False(Marked(Window.Host.RunFrame(Engine, capture: true)!.GetPixel(cx, cy)), "marked before any go-to");
