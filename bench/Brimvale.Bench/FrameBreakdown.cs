@@ -21,7 +21,7 @@ internal static class FrameBreakdown
             ("no particles", () => Renderers<ParticleSystem>(registry)),
             ("no sprites", () => Renderers<SpriteRenderer>(registry)),
             ("no lines", () => Renderers<LineRenderer>(registry)),
-            ("no effect quad", () => Named(registry, "MeshFXQuad")),
+            ("no instance grid", () => world.Engine.FindObjectsOfType<MeshFXRT>().Select(fx => (Component)fx.RTCamera!).ToList()),
             ("no map camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval > 0).Cast<Component>().ToList()),
             ("no other texture camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval <= 0).Cast<Component>().ToList()),
             ("no canvases", () => world.Engine.FindObjectsOfType<Canvas>().Cast<Component>().ToList()),
@@ -45,7 +45,6 @@ internal static class FrameBreakdown
         return 0;
     }
 
-    private static List<Component> Named(RenderRegistry registry, string name) => registry.Renderers.Where(r => r.Name == name).Cast<Component>().ToList();
 
     private static List<Component> Renderers<T>(RenderRegistry registry) where T : Renderer =>
         registry.Renderers.OfType<T>().Cast<Component>().ToList();

@@ -27,5 +27,8 @@ if (args is ["scenes", ..])
     return SceneFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args.Length > 3 ? args[3] : null);
 
+// "compare before after": the PNGs of the same names in two folders, by PSNR and channel differences.
+if (args is ["compare", var before, var after]) return PictureCompare.Run(before, after);
+
 BenchmarkSwitcher.FromAssembly(typeof(SpacesVersusBareBench).Assembly).Run(args);
 return 0;

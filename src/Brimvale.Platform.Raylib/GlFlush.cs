@@ -41,3 +41,25 @@ internal sealed unsafe class GlFlush
         NativeLibrary.TryLoad("raylib", typeof(Rlgl).Assembly, null, out var library) && NativeLibrary.TryGetExport(library, name, out var export)
             ? export : 0;
 }
+
+/// <summary>Clears the depth buffer alone (inside the scissor), which raylib's own clear never does without the colours.</summary>
+internal sealed unsafe class DepthClear
+{
+    private const uint DepthBufferBit = 0x100;
+    private nint slot;
+    private bool resolved;
+
+    public void Clear()
+    {
+        if (!resolved)
+        {
+            resolved = true;
+            slot = GlFlush.Slot("glad_glClear");
+        }
+        var clear = slot == 0 ? null : *(delegate* unmanaged<uint, void>*)slot;
+        if (clear == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        clear(DepthBufferBit);
+    }
+}
