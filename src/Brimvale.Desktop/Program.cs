@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Brimvale;
 using Brimvale.Platform;
@@ -52,6 +53,23 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
+// Without a display the window library would crash in its start; say so and what runs instead.
+if (!headless && !WindowHost.CanOpenWindow(out var noWindow))
+{
+    Console.Error.WriteLine(noWindow);
+    return 1;
+}
+
+// Ctrl+C and a polite kill end the frame loop, so preferences are saved and the connection closed.
+using var stop = new CancellationTokenSource();
+void RequestStop(PosixSignalContext signal)
+{
+    signal.Cancel = true;
+    stop.Cancel();
+}
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+
 var dataFolder = DataFolders.Resolve();
 var logPath = Path.Combine(dataFolder, "logs", "brimvale.log");
 using var fileSink = FileLogSink.TryOpen(logPath, out var logError);
@@ -87,7 +105,7 @@ var desktopHost = hostObject.AddComponent<Brimvale.Desktop.DesktopHost>();
 desktopHost.StartScene = startScene;
 desktopHost.HostCalls = hostCalls;
 
-if (headless) RunHeadless(engine, frameLimit);
+if (headless) RunHeadless(engine, frameLimit, stop.Token);
 else
 {
     using var window = new WindowHost(new WindowOptions
@@ -95,22 +113,16 @@ else
         MaxFrames = frameLimit > 0 ? (int)Math.Min(frameLimit, int.MaxValue) : 0,
         ScreenshotPath = screenshot,
     });
-    window.Run(engine);
+    window.Run(engine, stop.Token);
 }
 
-if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
+if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.DeintializeAtQuit();
 engine.Preferences.Save();
 Engine.ClearCurrent(engine);
 return 0;
 
-static void RunHeadless(Engine engine, long frameLimit)
+static void RunHeadless(Engine engine, long frameLimit, CancellationToken stop)
 {
-    using var stop = new CancellationTokenSource();
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        stop.Cancel();
-    };
     const double frameSeconds = 1.0 / 60.0;
     var watch = Stopwatch.StartNew();
     double last = watch.Elapsed.TotalSeconds;
@@ -120,6 +132,6 @@ static void RunHeadless(Engine engine, long frameLimit)
         engine.Frame((float)(now - last));
         last = now;
         double spare = frameSeconds - (watch.Elapsed.TotalSeconds - now);
-        if (spare > 0) stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(spare));
+        if (spare > 0) stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(spare));
     }
 }

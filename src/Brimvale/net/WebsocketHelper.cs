@@ -397,7 +397,12 @@ public sealed class WebsocketHelper : WebSocketObserver
         TryConnect();
     }
 
-    public void Deintialize()
+    public void Deintialize() => ShutDown(raiseDeinitialize: true);
+
+    /// <summary>Shuts down as the application ends: no handler re-attaches, so no new client connects on the way out.</summary>
+    public void DeintializeAtQuit() => ShutDown(raiseDeinitialize: false);
+
+    private void ShutDown(bool raiseDeinitialize)
     {
         isRetryEnabled = false;
         stopRetries.Cancel();
@@ -410,7 +415,7 @@ public sealed class WebsocketHelper : WebSocketObserver
         Interlocked.CompareExchange(ref instance, null, this);
         DeAttachAllObserver();
         var handlers = OnDeinitialize;
-        if (handlers is null) return;
+        if (handlers is null || !raiseDeinitialize) return;
         try { handlers(); }
         catch (Exception e) { log.Error("WebsocketHelper OnDeinitialize event : " + e.Message); }
     }
