@@ -17,10 +17,10 @@ if (args is ["capped", ..])
     return CappedFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
 
-// "breakdown [rounds] [seconds]": the start view's uncapped frame with one kind of drawing off at a time.
+// "breakdown [rounds] [seconds] [buy]": the start view's (or buy mode's) uncapped frame with one kind of drawing off at a time.
 if (args is ["breakdown", ..])
     return FrameBreakdown.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
-        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2);
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args is [_, _, _, "buy"]);
 
 // "scenes [rounds] [seconds] [folder]": each world scene's uncapped frame beside the empty and one-quad fill frames.
 if (args is ["scenes", ..])

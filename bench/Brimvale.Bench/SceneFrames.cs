@@ -16,11 +16,15 @@ namespace Brimvale.Bench;
 /// </summary>
 internal static class SceneFrames
 {
-    private sealed class Times
+    internal sealed class Times
     {
         public readonly List<double> Wall = new();
         public double Cpu;
         public int Frames;
+
+        public double CpuPerFrame => Cpu / Frames;
+
+        public double WallMedian => Wall.Order().ElementAt(Wall.Count / 2);
     }
 
     public static int Run(int rounds, double secondsPerTurn, string? shots)
@@ -115,7 +119,7 @@ internal static class SceneFrames
     }
 
     /// <summary>Frames for the given seconds after a few unmeasured ones: each frame's wall time, and the CPU time of all threads.</summary>
-    private static void Turn(Action frame, double seconds, Times times)
+    internal static void Turn(Action frame, double seconds, Times times)
     {
         // The first frames of a turn pay for the other's state changes; they are not counted.
         for (int i = 0; i < 5; i++) frame();
