@@ -15,9 +15,13 @@ const string Usage = """
       --screenshot PATH     save the last frame as PNG at exactly PATH
       --headless            run without a window
       --help                this text
-    Settings: BRIMVALE_SERVER_URL, BRIMVALE_TOKEN, BRIMVALE_IMAGES_URL, BRIMVALE_PROBE_URL,
-    BRIMVALE_PROBE_MARKER; without BRIMVALE_SERVER_URL the embedded sample server runs on loopback.
-    BRIMVALE_DATA_DIR moves the data folder.
+    Settings (environment variables):
+      BRIMVALE_SERVER_URL   http(s) or ws(s) base of the server (default: none, the embedded sample server runs on loopback)
+      BRIMVALE_TOKEN        access token sent to the server (default: empty; the sample server's own token of the run)
+      BRIMVALE_IMAGES_URL   base of the picture addresses (default: the server's base + "images/")
+      BRIMVALE_PROBE_URL    reachability page read before each connection (default: the server's base + "probe")
+      BRIMVALE_PROBE_MARKER text the probe page must carry in its first 80 characters (default: empty, any page passes)
+      BRIMVALE_DATA_DIR     data folder for preferences and logs (default: $XDG_DATA_HOME/brimvale, or ~/.local/share/brimvale)
     """;
 
 long frameLimit = -1;
