@@ -46,7 +46,7 @@ internal static class MediaRuns
         server.Faults.VideoTrickleBytes = 2048;
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        VideoPlayer.SourceFactory = Brimvale.Desktop.OpenCvVideoSource.Open;
+        VideoPlayer.SourceFactory = (url, cancel) => Brimvale.Desktop.OpenCvVideoSource.Open(url, new MediaLimits(), cancel);
         var player = new SceneObject(engine, "Video").AddComponent<VideoPlayer>();
         player.Url = server.ImagesUrl + "posts/12/962.mp4";
         for (int i = 0; i < 30; i++) Frame(engine);

@@ -16,7 +16,9 @@ const string Usage = """
       --help                this text
     Settings: BRIMVALE_SERVER_URL, BRIMVALE_TOKEN, BRIMVALE_IMAGES_URL, BRIMVALE_PROBE_URL,
     BRIMVALE_PROBE_MARKER; without BRIMVALE_SERVER_URL the embedded sample server runs on loopback.
-    BRIMVALE_DATA_DIR moves the data folder.
+    BRIMVALE_DATA_DIR moves the data folder. BRIMVALE_MAX_PICTURE_SIZE (pixels a side, 4096),
+    BRIMVALE_MAX_VIDEO_MB (256) and BRIMVALE_MAX_VIDEO_SIZE (pixels a side, larger frames scaled down; 1920)
+    bound pictures and videos.
     """;
 
 long frameLimit = -1;
@@ -75,8 +77,10 @@ if (sampleServer is not null)
     engine.Log.Info("Sample server on " + server.AbsoluteUri);
 }
 ConnectionSettings.Current = settings;
+var mediaLimits = MediaLimits.FromEnvironment(Environment.GetEnvironmentVariable);
+mediaLimits.ApplyTo(engine);
 // Videos the host's player would show play in the window, decoded here.
-VideoPlayer.SourceFactory = Brimvale.Desktop.OpenCvVideoSource.Open;
+VideoPlayer.SourceFactory = (url, cancel) => Brimvale.Desktop.OpenCvVideoSource.Open(url, mediaLimits, cancel);
 if (!headless) VideoPlayer.SoundFactory = Brimvale.Platform.Raylib.RaylibSound.Open;
 
 SceneCatalog.Register(engine);
@@ -98,6 +102,8 @@ else
     window.Run(engine);
 }
 
+// A video still playing leaves no temporary files behind.
+foreach (var video in engine.FindObjectsOfType<VideoPlayer>(includeInactive: true)) video.Stop();
 if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
 engine.Preferences.Save();
 Engine.ClearCurrent(engine);

@@ -172,7 +172,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
             return;
         }
         context.Response.ContentType = "video/mp4";
-        context.Response.ContentLength = video.Length;
+        if (!Faults.VideoLengthUndeclared) context.Response.ContentLength = video.Length;
         context.Response.Headers.CacheControl = "public, max-age=3600";
         if (!HttpMethods.IsGet(context.Request.Method)) return;
         await context.Response.StartAsync(context.RequestAborted);
