@@ -30,5 +30,12 @@ if (args is ["scenes", ..])
 // "compare before after": the PNGs of the same names in two folders, by PSNR and channel differences.
 if (args is ["compare", var before, var after]) return PictureCompare.Run(before, after);
 
+// "pictures [seconds]": the spaces world in a window while every picture is 8192 x 8192; peak memory.
+if (args is ["pictures", ..])
+    return MediaRuns.Pictures(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+
+// "slowvideo": a video opened from a server that stalls, then trickles; the longest frame meanwhile.
+if (args is ["slowvideo", ..]) return await MediaRuns.SlowVideo();
+
 BenchmarkSwitcher.FromAssembly(typeof(SpacesVersusBareBench).Assembly).Run(args);
 return 0;
