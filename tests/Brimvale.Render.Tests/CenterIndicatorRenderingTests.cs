@@ -1,4 +1,5 @@
 using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
 
 namespace Brimvale.Render.Tests;
 
@@ -12,6 +13,16 @@ public sealed class CenterIndicatorRenderingTests : WindowTest
     }
 
     private static bool Marked((byte R, byte G, byte B, byte A) c) => c.B > 200 && c.G > 170 && c.R < 170;
+
+    // The marker's cyan pixels in a square round the screen centre, whatever its spin and pulse.
+    private static int MarkedAround(FrameCapture frame, int cx, int cy)
+    {
+        int n = 0;
+        for (int y = cy - 40; y <= cy + 40; y++)
+            for (int x = cx - 40; x <= cx + 40; x++)
+                if (Marked(frame.GetPixel(x, y))) n++;
+        return n;
+    }
 
     [WindowFact]
     public void The_marker_shows_at_the_screen_centre_after_a_go_to_and_goes_at_the_next_move()
@@ -33,7 +44,7 @@ public sealed class CenterIndicatorRenderingTests : WindowTest
         Engine.FindByName("TrendingPostsStrip")!.SetActive(false);
         var screen = Engine.Input.ScreenSize;
         int cx = (int)(screen.X / 2), cy = (int)(screen.Y / 2);
-        Assert.False(Marked(Window.Host.RunFrame(Engine, capture: true)!.GetPixel(cx, cy)), "marked before any go-to");
+        Assert.True(MarkedAround(Window.Host.RunFrame(Engine, capture: true)!, cx, cy) < 5, "marked before any go-to");
 
         Assert.True(HostMessage.Send(Engine, "_GoToSpace", "{\"space\":{\"id\":45,\"space_id\":45,\"interest_id\":7,\"x\":30,\"y\":20,\"z\":0," +
             "\"x_disp\":0,\"y_disp\":0,\"z_disp\":0,\"logo_id\":1,\"type\":1,\"flags\":128,\"size_factor\":0.5},\"interestId\":7}"));
@@ -42,9 +53,9 @@ public sealed class CenterIndicatorRenderingTests : WindowTest
         Assert.True(marker.Active, $"the marker never showed (in {ScenesHandler.getCurrentSceneName()}, spinner {LoadingIndicator.Instance.IsVisible})");
         var frame = Window.Host.RunFrame(Engine, capture: true)!;
         if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
-        Assert.True(Marked(frame.GetPixel(cx, cy)), $"the centre shows {frame.GetPixel(cx, cy)}");
+        Assert.True(MarkedAround(frame, cx, cy) > 60, $"the marker shows {MarkedAround(frame, cx, cy)} pixels round the centre");
 
         BaseCamera.baseMove.Move(new System.Numerics.Vector2(0.5f, 0f));
-        Assert.False(Marked(Window.Host.RunFrame(Engine, capture: true)!.GetPixel(cx, cy)), "still marked after a move");
+        Assert.True(MarkedAround(Window.Host.RunFrame(Engine, capture: true)!, cx, cy) < 5, "still marked after a move");
     }
 }
