@@ -125,11 +125,10 @@ public static class SpacesWorld
         // Cells of one block each, so every cell asks for the block it covers.
         var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
         loader.Enabled = false;
-        // Loads by the quadtree only while the map renders, and draws the grid's answers too.
-        var blocks = new SceneObject(engine, "HeatmapDataLoader").AddComponent<HeatmapDataLoader>();
-        blocks.blockSize = Constants.BUY_MODE_CELL_SIZE;
-        // Leaves about two blocks wide; the loaded square reaches past the grid's, so its clears spare the grid's tiles.
-        (blocks.treeDepth, blocks.frustumMultiplyer) = (6, 3f);
+        // The quadtree way of loading blocks stays off: the grid asks for each block once and draws each answer once.
+        var blocks = new SceneObject(engine, "HeatmapDataLoader");
+        blocks.SetActive(false);
+        blocks.AddComponent<HeatmapDataLoader>().blockSize = Constants.BUY_MODE_CELL_SIZE;
         SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
         SpacesModeControls.Build(engine, mode);
         SpacesNavigation.Build(engine);
