@@ -99,4 +99,32 @@ public sealed class HeatmapSceneLoadingTests : NetTest
         Assert.All(sent, t => Assert.Equal(Color.red, heatmap.Map.ShownColor(CellOf(JObject.Parse(t)))));
         Assert.Equal(0, Unmatched);
     }
+
+    [Fact]
+    public void The_price_panel_opens_on_each_entry_once_the_block_under_the_camera_is_drawn()
+    {
+        var panel = heatmap.PriceBlock!;
+        var at = BaseCamera.MainCamera.Transform.Position;
+        Connection.Receive(Metrics);
+        Host.Step(2);
+        mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        Assert.False(panel.SceneObject.ActiveSelf);
+
+        var under = Connection.Sent.Select(JObject.Parse).First(r => (string?)r["req_cmd"] == "get_blocks_no_exclude" &&
+            MathF.Abs((float)r["x"]! - at.X) <= GridRadius && MathF.Abs((float)r["y"]! - at.Y) <= GridRadius);
+        Answer(under, $"[{{\"id\":3,\"block_x\":{(int)MathF.Floor(at.X / 20)},\"block_y\":{(int)MathF.Floor(at.Y / 20)},\"population_ratio\":0.7,\"price\":77}}]");
+        Host.Step(2);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Contains("77", panel.Price!.text);
+
+        mode.SwitchToNormalMode();
+        Host.Step(150);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        // The second entry draws the block from the answer kept, with no request.
+        mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Contains("77", panel.Price!.text);
+    }
 }
