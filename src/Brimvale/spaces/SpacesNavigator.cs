@@ -98,7 +98,14 @@ public sealed class SpacesNavigator : Component
         else allowSwitching = true;
     }
 
-    private void OnSwitchComplete() => allowSwitching = true;
+    private void OnSwitchComplete()
+    {
+        allowSwitching = true;
+        ForceDataLoading();
+    }
+
+    /// <summary>The grid loads the spaces around the camera on its own; nothing more is asked here.</summary>
+    public void ForceDataLoading() { }
 
     protected override void Update()
     {

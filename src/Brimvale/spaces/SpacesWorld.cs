@@ -22,6 +22,7 @@ public static class SpacesWorld
         var world = new SceneObject(engine, "SpacesWorld");
         world.AddComponent<SpacesInterestFallback>();
         world.AddComponent<SpacesPool>();
+        world.AddComponent<SpacesDatabaseManager>();
         Brimvale.TagSystem.SpaceTagsScene.Build(engine, Constants.WorldType.civilized);
         var filters = world.AddComponent<Filters>();
         var filtersController = world.AddComponent<FiltersController>();
@@ -45,7 +46,6 @@ public static class SpacesWorld
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         // Nothing in the world hands it objects yet; it stands ready beside the loaders.
         world.AddComponent<ObjectActivator>();
-        new SceneObject(engine, "GestureTutorialSpace").AddComponent<GestureTutorialSpacePosition>();
         // A second, older way of loading spaces by blocks; off, since the grid loads this world.
         var blockLoader = new SceneObject(engine, "BlockSpacesLoader");
         blockLoader.AddComponent<SpacesDataLoader>();
