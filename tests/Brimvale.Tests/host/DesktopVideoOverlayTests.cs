@@ -31,7 +31,7 @@ public sealed class DesktopVideoOverlayTests : AppTest
         string? asked = null;
         VideoPlayer.SourceFactory = (url, _) =>
         {
-            asked = url;
+            Volatile.Write(ref asked, url);
             return gate.Wait(TimeSpan.FromSeconds(20)) ? new StillSource() : null;
         };
         EnterWorld(Constants.SCENE_SPACES);
@@ -57,6 +57,7 @@ public sealed class DesktopVideoOverlayTests : AppTest
         var overlay = Engine.FindObjectOfType<DesktopVideoOverlay>()!;
         Host.Step(30);
         Assert.Equal((true, true, false), (overlay.player!.IsOpening, view.Loading, overlay.picture!.Enabled));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref asked) is not null, TimeSpan.FromSeconds(20)));
         Assert.StartsWith("http://images.test/posts/" + postId + "/", asked, StringComparison.Ordinal);
 
         gate.Set();
