@@ -23,7 +23,7 @@ internal sealed partial class FramePainter
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
     private readonly GlFlush flush = new();
-    private readonly DepthClear clearDepth = new();
+    private readonly GlClear clear = new();
     private readonly QuadBatch quads = new();
 
     private bool culling;
@@ -72,7 +72,7 @@ internal sealed partial class FramePainter
         registry.CamerasInDrawOrder(cameras);
         bool anyOnScreen = false;
         foreach (var camera in cameras) anyOnScreen |= camera.TargetTexture is null;
-        if (!anyOnScreen) Rl.ClearBackground(Raylib_cs.Color.Black);
+        if (!anyOnScreen) clear.Clear(Raylib_cs.Color.Black);
         // Cameras that fill textures first, so the screen's cameras and canvases can show them.
         float now = registry.Engine.Time.UnscaledTime;
         foreach (var camera in cameras)
@@ -129,10 +129,11 @@ internal sealed partial class FramePainter
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (camera.ClearFlags == CameraClearFlags.SolidColor) Rl.ClearBackground(TextPainter.ToRl(camera.BackgroundColor));
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) clear.Clear(TextPainter.ToRl(camera.BackgroundColor));
         else if (camera.ClearFlags == CameraClearFlags.Skybox)
-            Rl.ClearBackground(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
-        else if (camera.ClearFlags == CameraClearFlags.Depth) clearDepth.Clear();
+            clear.Clear(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
+        bool over = camera.ClearFlags == CameraClearFlags.Depth;
+        if (over) clear.DrawOver(true);
 
         // The logic space is left-handed (y up, +z forward) and its projection yields depth 0..1 with w = view depth.
         // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).
@@ -200,6 +201,7 @@ internal sealed partial class FramePainter
 
         SetCulling(false);
         Rlgl.DrawRenderBatchActive();
+        if (over) clear.DrawOver(false);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();

@@ -11,6 +11,8 @@ namespace Brimvale.Platform.Raylib;
 /// </summary>
 internal sealed class PostEffects
 {
+    private readonly GlClear clear = new();
+
     internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -159,7 +161,7 @@ internal sealed class PostEffects
         Blit(from.Texture, to, blur, w, h);
     }
 
-    private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D target, Shader shader, int w, int h)
+    private void Blit(Raylib_cs.Texture2D source, RenderTexture2D target, Shader shader, int w, int h)
     {
         Rl.BeginShaderMode(shader);
         Draw(source, target, w, h);
@@ -167,13 +169,13 @@ internal sealed class PostEffects
     }
 
     /// <summary>The whole source over the whole target, replacing it; render textures keep their rows bottom-up.</summary>
-    private static void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null)
+    private void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null)
     {
         Rlgl.DrawRenderBatchActive();
         if (target is { } t)
         {
             Rl.BeginTextureMode(t);
-            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            clear.Clear(new Raylib_cs.Color(0, 0, 0, 0));
         }
         else
         {
