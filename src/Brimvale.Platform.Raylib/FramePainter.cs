@@ -212,21 +212,28 @@ internal sealed partial class FramePainter
         flush.Flush();
     }
 
-    /// <summary>The camera's recorded lines and strips, flat colour of each batch's material, over its view.</summary>
-    private static void PaintImmediate(ImmediateGeometry geometry)
+    /// <summary>
+    /// The camera's recorded lines and strips, flat colour of each batch's material, over its view; the strips'
+    /// triangles go out gathered, one upload for all of them between lines and changes of blend.
+    /// </summary>
+    private void PaintImmediate(ImmediateGeometry geometry)
     {
         var batches = geometry.Batches;
         if (batches.Count == 0) return;
         var vertices = geometry.Vertices;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        uint white = Rlgl.GetTextureIdDefault();
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             var c = TextPainter.ToRl(batch.Material?.Color ?? Color.white);
-            bool adds = BeginBlend(batch.Material?.Blend ?? BlendMode.Alpha);
+            var blend = batch.Material?.Blend ?? BlendMode.Alpha;
+            if (blend == BlendMode.Additive) quads.Draw();
+            bool adds = BeginBlend(blend);
             int end = batch.First + batch.Count;
             if (batch.Mode == ImmediateMode.Lines)
             {
+                quads.Draw();
+                Rlgl.SetTexture(white);
                 Rlgl.Begin(DrawMode.Lines);
                 for (int i = batch.First; i + 1 < end; i += 2)
                 {
@@ -235,23 +242,20 @@ internal sealed partial class FramePainter
                     Point(vertices[i]);
                     Point(vertices[i + 1]);
                 }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
             }
             else
             {
-                Rlgl.Begin(DrawMode.Triangles);
+                quads.Use(white);
+                // Each triangle as a quad with its last corner twice: the second half has no area.
                 for (int i = batch.First; i + 2 < end; i++)
-                {
-                    Rlgl.CheckRenderBatchLimit(3);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Point(vertices[i]);
-                    Point(vertices[i + 1]);
-                    Point(vertices[i + 2]);
-                }
+                    quads.Add(vertices[i], vertices[i + 1], vertices[i + 2], vertices[i + 2], Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, c);
             }
-            Rlgl.End();
+            if (adds) quads.Draw();
             EndBlend(adds);
         }
-        Rlgl.SetTexture(0);
+        quads.Draw();
 
         static void Point(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
