@@ -11,8 +11,6 @@ namespace Brimvale.Platform.Raylib;
 /// </summary>
 internal sealed class PostEffects
 {
-    private readonly GlClear clear = new();
-
     internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -161,22 +159,21 @@ internal sealed class PostEffects
         Blit(from.Texture, to, blur, w, h);
     }
 
-    private void Blit(Raylib_cs.Texture2D source, RenderTexture2D target, Shader shader, int w, int h)
+    private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D target, Shader shader, int w, int h)
     {
         Rl.BeginShaderMode(shader);
         Draw(source, target, w, h);
         Rl.EndShaderMode();
     }
 
-    /// <summary>The whole source over the whole target, replacing it; render textures keep their rows bottom-up.</summary>
-    private void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null)
+    /// <summary>
+    /// The whole source over the whole target, replacing every pixel of it (so the target needs no clear first);
+    /// render textures keep their rows bottom-up.
+    /// </summary>
+    private static void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null)
     {
         Rlgl.DrawRenderBatchActive();
-        if (target is { } t)
-        {
-            Rl.BeginTextureMode(t);
-            clear.Clear(new Raylib_cs.Color(0, 0, 0, 0));
-        }
+        if (target is { } t) Rl.BeginTextureMode(t);
         else
         {
             Rlgl.Viewport(0, 0, w, h);
