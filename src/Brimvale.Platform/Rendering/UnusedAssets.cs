@@ -5,9 +5,10 @@ using System.Reflection;
 namespace Brimvale.Platform;
 
 /// <summary>
-/// Finds the textures nothing alive refers to any more and releases them: the engine's live objects, what it holds
-/// (routines, queues, tweens) and the statics of the module's own code are searched; a texture with an owner goes
-/// with its owner instead. A search that cannot finish (a collection changed under it) releases nothing.
+/// Finds the textures and meshes nothing alive refers to any more and releases them: the engine's live objects, what
+/// it holds (routines, queues, tweens) and the statics of the module's own code are searched; a texture with an owner
+/// goes with its owner instead, and a mesh's copy on the device is freed. A search that cannot finish (a collection
+/// changed under it) releases nothing.
 /// </summary>
 public static class UnusedAssets
 {
@@ -15,7 +16,7 @@ public static class UnusedAssets
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Releases the unreferenced textures without an owner; returns how many.</summary>
+    /// <summary>Releases the unreferenced textures without an owner and the device's unreferenced meshes; returns the textures released.</summary>
     public static int Unload(Engine engine)
     {
         var registry = RenderRegistry.Of(engine);
@@ -40,6 +41,7 @@ public static class UnusedAssets
             texture.Release();
             released++;
         }
+        registry.Device.ReleaseMeshesExcept(search.Meshes);
         return released;
     }
 
@@ -71,11 +73,13 @@ public static class UnusedAssets
         private readonly HashSet<object> seen = new(ReferenceEqualityComparer.Instance);
         private readonly Stack<object> pending = new();
         public readonly HashSet<Texture> Textures = new(ReferenceEqualityComparer.Instance);
+        public readonly HashSet<Mesh> Meshes = new(ReferenceEqualityComparer.Instance);
 
         public void Visit(object? value)
         {
             if (value is null || value is MemberInfo or Assembly or Module || !Worth(value.GetType())) return;
             if (value is Texture t) { Textures.Add(t); return; }
+            if (value is Mesh m) { Meshes.Add(m); return; }
             // The registry tracks every texture; what it draws is found through the objects themselves.
             if (value is RenderRegistry) return;
             // Gone objects, and another engine's (a static a run left behind), lead to nothing this one shows.
