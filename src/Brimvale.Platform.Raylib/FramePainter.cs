@@ -54,6 +54,10 @@ internal sealed partial class FramePainter
     /// <summary>Meshes with a copy on the GPU.</summary>
     public int UploadedMeshes => meshes.UploadedMeshes;
 
+    public bool HoldsCopyOf(Brimvale.Platform.Mesh mesh) => meshes.HoldsCopyOf(mesh);
+
+    public void KeepOnlyMeshes(IReadOnlySet<Brimvale.Platform.Mesh> inUse) => meshes.KeepOnly(inUse);
+
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
 
