@@ -250,6 +250,9 @@ public sealed class GalleryInSceneTests : AppTest
         var related = RelatedSpacesManager.Instance;
         Assert.Equal(Space, (long)Assert.Single(Bridge.CallsOf("GetRelatedSpacesList"))[0]!);
         Receiver._SetRelatedSpacesList("{\"marker\":null,\"spacesList\":[" + SpaceInfo(81, "First", 2) + "," + SpaceInfo(Space, "Main", 5) + "," + SpaceInfo(82, "Second", 0, userId: 4) + "]}");
+        // Read on a worker: the ring holds the main space alone until a later frame.
+        Assert.Equal([Space], related.gallerySpaceInfos.Select(s => s.spaceModel!.spaceId));
+        Assert.True(StepUntilWorkersDone(() => related.Count == 3));
         Assert.Equal([81L, Space, 82L], related.gallerySpaceInfos.Select(s => s.spaceModel!.spaceId));
         Assert.Equal(1, related.middleSpaceIndex);
 
