@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimvale.Platform;
 using Rl = Raylib_cs.Raylib;
 
@@ -12,8 +13,9 @@ public sealed class GalleryWindowTests : WindowTest
     {
     }
 
-    private void OpenGallery()
+    private void OpenGallery(int mode = 3)
     {
+        Prefs.SetInt("GalleryMode", mode);
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
         Uncover();
@@ -59,5 +61,78 @@ public sealed class GalleryWindowTests : WindowTest
         Assert.False(SwitchEffectBehaviour.Instance.Flipping);
         Assert.True(GalleryHUDViewModel.Instance.SceneObject.ActiveSelf);
         Assert.Equal(camera, Camera.main!.Transform.Position);
+    }
+
+    /// <summary>A click of the X server's test input on the middle of a named interface element.</summary>
+    private void Click(string name)
+    {
+        var corner = Rl.GetWindowPosition();
+        var at = Engine.FindByName(name)!.GetComponent<RectTransform>()!.ScreenRect.center;
+        Xdotool.Run($"mousemove {corner.X + (int)at.X} {corner.Y + (int)(Engine.Input.ScreenSize.Y - at.Y)} click 1");
+        for (int i = 0; i < 12; i++) Window.Host.RunFrame(Engine);
+    }
+
+    private readonly record struct Run(int Length, (byte R, byte G, byte B, byte A) Colour);
+
+    /// <summary>
+    /// The grid's lines crossed going up one column of the floor, from 40 to 300 units ahead: runs of pixels brighter
+    /// than the base, with the brightest pixel of each.
+    /// </summary>
+    private List<Run> LinesUpColumn(Brimvale.Platform.Raylib.FrameCapture frame, int x)
+    {
+        var cam = Camera.main!;
+        var eye = cam.Transform.Position;
+        float floor = Engine.FindObjectOfType<GallerySettingsController>()!.GridPlane!.Transform.Position.Y;
+        int from = (int)cam.WorldToScreenPoint(new Vector3(eye.X, floor, eye.Z + 40)).Y;
+        int to = (int)cam.WorldToScreenPoint(new Vector3(eye.X, floor, eye.Z + 300)).Y;
+        var runs = new List<Run>();
+        int length = 0;
+        (byte R, byte G, byte B, byte A) brightest = default;
+        for (int y = Math.Max(from, 0); y <= to; y++)
+        {
+            var c = frame.GetPixel(x, y);
+            // The base is a dark blue; any line, blue or yellow, is well above it somewhere.
+            bool line = c.R + c.G + c.B > 27 + 70 + 60;
+            if (line)
+            {
+                length++;
+                if (c.R + c.G + c.B > brightest.R + brightest.G + brightest.B) brightest = c;
+            }
+            else if (length > 0)
+            {
+                runs.Add(new Run(length, brightest));
+                (length, brightest) = (0, default);
+            }
+        }
+        if (length > 0) runs.Add(new Run(length, brightest));
+        return runs;
+    }
+
+    [XdotoolFact]
+    public void A_line_colour_and_a_spacing_chosen_in_the_look_panel_redraw_the_floor_grid()
+    {
+        OpenGallery(mode: 1);
+        // Left of the posts, between the space panel and the post's text.
+        const int column = 100;
+        var before = LinesUpColumn(Window.Host.RunFrame(Engine, capture: true)!, column);
+        Assert.True(before.Count >= 1, "no grid line on the floor");
+        Assert.All(before, r => Assert.True(r.Colour.B > r.Colour.R + 30, $"a line shows {r.Colour}"));
+
+        Click("SettingsButton");
+        Click("GridSettingsButton");
+        Click("LineColorButton");
+        // The yellow swatch.
+        Click("Swatch7");
+        GallerySettingsView.Instance.gridPanel.GridSpacingSlider!.Value = 50;
+        Click("BackButton");
+        Click("CloseButton");
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
+        if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
+        var after = LinesUpColumn(frame, column);
+
+        // Every fifth line keeps the highlight colour; the others take the yellow picked.
+        Assert.True(after.Count(r => r.Colour.R > r.Colour.B + 40 && r.Colour.G > r.Colour.B + 20) >= before.Count,
+            $"{before.Count} lines before, after: {string.Join(", ", after.Select(r => r.Colour))}");
+        Assert.True(after.Count > before.Count, $"{before.Count} lines at spacing 100, {after.Count} at 50");
     }
 }
