@@ -132,7 +132,7 @@ public sealed class GalleryInSceneTests : AppTest
         var touch = TouchAdapter.Instance;
         var settings = MoveAndZoom.Instance.Settings;
         var before = (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor);
-        var worldControls = GalleryWorld.WorldControls.Select(n => Engine.FindByName(n)!).ToList();
+        var worldControls = GalleryWorld.WorldControls.Concat(GalleryWorld.WorldLabels).Select(n => Engine.FindByName(n)!).ToList();
         Assert.All(worldControls, c => Assert.True(c.ActiveInHierarchy, c.Name));
 
         GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
@@ -155,6 +155,7 @@ public sealed class GalleryInSceneTests : AppTest
         Assert.Equal(before, (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor));
         Assert.True(GalleryWorldSwitcher.Instance.normalHUD!.ActiveSelf);
         Assert.False(GalleryHUDViewModel.Instance.SceneObject.ActiveSelf);
+        Assert.All(worldControls, c => Assert.True(c.ActiveInHierarchy, c.Name));
     }
 
     [Fact]
