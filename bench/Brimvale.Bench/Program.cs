@@ -22,5 +22,12 @@ if (args is ["breakdown", ..])
     return FrameBreakdown.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2);
 
+// "pictures [seconds]": the spaces world in a window while every picture is 8192 x 8192; peak memory.
+if (args is ["pictures", ..])
+    return MediaRuns.Pictures(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+
+// "slowvideo": a video opened from a server that stalls, then trickles; the longest frame meanwhile.
+if (args is ["slowvideo", ..]) return await MediaRuns.SlowVideo();
+
 BenchmarkSwitcher.FromAssembly(typeof(SpacesVersusBareBench).Assembly).Run(args);
 return 0;
