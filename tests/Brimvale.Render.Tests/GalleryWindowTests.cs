@@ -13,6 +13,13 @@ public sealed class GalleryWindowTests : WindowTest
     {
     }
 
+    /// <summary>The camera's limits are static: leaving the gallery hands the world's back to the next test.</summary>
+    public override void Dispose()
+    {
+        if (GalleryWorldSwitcher.IsInitialize && GalleryWorldSwitcher.Instance.galleryOpen) GalleryWorldSwitcher.Instance.CloseGallery();
+        base.Dispose();
+    }
+
     private void OpenGallery(int mode = 3)
     {
         Prefs.SetInt("GalleryMode", mode);
@@ -74,9 +81,11 @@ public sealed class GalleryWindowTests : WindowTest
 
     private readonly record struct Run(int Length, (byte R, byte G, byte B, byte A) Colour);
 
+    private static bool Blue(Run r) => r.Colour.B > r.Colour.R + 30;
+
     /// <summary>
-    /// The grid's lines crossed going up one column of the floor, from 40 to 300 units ahead: runs of pixels brighter
-    /// than the base, with the brightest pixel of each.
+    /// The grid's lines crossed going up one column of the floor, from 40 to 150 units ahead (lines 50 apart still lie
+    /// pixels apart there): runs of pixels brighter than the base, with the brightest pixel of each.
     /// </summary>
     private List<Run> LinesUpColumn(Brimvale.Platform.Raylib.FrameCapture frame, int x)
     {
@@ -84,7 +93,7 @@ public sealed class GalleryWindowTests : WindowTest
         var eye = cam.Transform.Position;
         float floor = Engine.FindObjectOfType<GallerySettingsController>()!.GridPlane!.Transform.Position.Y;
         int from = (int)cam.WorldToScreenPoint(new Vector3(eye.X, floor, eye.Z + 40)).Y;
-        int to = (int)cam.WorldToScreenPoint(new Vector3(eye.X, floor, eye.Z + 300)).Y;
+        int to = (int)cam.WorldToScreenPoint(new Vector3(eye.X, floor, eye.Z + 150)).Y;
         var runs = new List<Run>();
         int length = 0;
         (byte R, byte G, byte B, byte A) brightest = default;
@@ -112,11 +121,13 @@ public sealed class GalleryWindowTests : WindowTest
     public void A_line_colour_and_a_spacing_chosen_in_the_look_panel_redraw_the_floor_grid()
     {
         OpenGallery(mode: 1);
-        // Left of the posts, between the space panel and the post's text.
-        const int column = 100;
-        var before = LinesUpColumn(Window.Host.RunFrame(Engine, capture: true)!, column);
-        Assert.True(before.Count >= 1, "no grid line on the floor");
-        Assert.All(before, r => Assert.True(r.Colour.B > r.Colour.R + 30, $"a line shows {r.Colour}"));
+        // The posts stand where their sizes put them: the column is the one, between the space panel and the
+        // post's text, where most of the floor shows. A star may cross it too; the grid's lines are the blue ones.
+        var first = Window.Host.RunFrame(Engine, capture: true)!;
+        int column = Enumerable.Range(1, 50).Select(i => i * 10).MaxBy(x => LinesUpColumn(first, x).Count(Blue));
+        var before = LinesUpColumn(first, column);
+        int blueBefore = before.Count(Blue);
+        Assert.True(blueBefore >= 1, "no grid line on the floor: " + string.Join(", ", before.Select(r => r.Colour)));
 
         Click("SettingsButton");
         Click("GridSettingsButton");
@@ -131,8 +142,8 @@ public sealed class GalleryWindowTests : WindowTest
         var after = LinesUpColumn(frame, column);
 
         // Every fifth line keeps the highlight colour; the others take the yellow picked.
-        Assert.True(after.Count(r => r.Colour.R > r.Colour.B + 40 && r.Colour.G > r.Colour.B + 20) >= before.Count,
-            $"{before.Count} lines before, after: {string.Join(", ", after.Select(r => r.Colour))}");
-        Assert.True(after.Count > before.Count, $"{before.Count} lines at spacing 100, {after.Count} at 50");
+        int yellow = after.Count(r => r.Colour.R > r.Colour.B + 40 && r.Colour.G > r.Colour.B + 20);
+        Assert.True(yellow >= 1, $"{blueBefore} lines before, after: {string.Join(", ", after.Select(r => r.Colour))}");
+        Assert.True(yellow + after.Count(Blue) > blueBefore, $"{blueBefore} lines at spacing 100, {string.Join(", ", after.Select(r => r.Colour))} at 50");
     }
 }

@@ -94,8 +94,10 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         float z = cam.Transform.Position.Z;
         if (!galleryOpen)
         {
-            // The entry depth counts from the near limit: this world's camera stops well above its spaces.
-            if (zoomType == MoveAndZoom.ZoomType.ZoomIn && z > CameraLimits.MaxZoomFromTargetPlane + enterBorderlineDepth) OpenGallery();
+            // The entry depth counts from the near limit: this world's camera stops well above its spaces. Buy mode's
+            // own zooms end at its near limit too, and the heat map is no place to open a gallery.
+            if (zoomType == MoveAndZoom.ZoomType.ZoomIn && Enums.CurrentMode == Enums.Mode.Normal
+                && z > CameraLimits.MaxZoomFromTargetPlane + enterBorderlineDepth) OpenGallery();
             return;
         }
         if (zoomType == MoveAndZoom.ZoomType.ZoomOut && !isOpeningorClosing && z < 1)

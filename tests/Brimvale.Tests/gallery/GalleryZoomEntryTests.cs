@@ -28,8 +28,8 @@ public sealed class GalleryZoomEntryTests : SampleServerAppTest
         Host.StepSeconds(1f);
     }
 
-    [Fact]
-    public void Zooming_in_to_the_near_limit_opens_the_gallery_of_the_nearest_space_with_a_post_each_time()
+    /// <summary>The spaces world until a space with a post is in view.</summary>
+    private void EnterWorld()
     {
         Engine.Input.ScreenSize = new Vector2(1280, 720);
         SceneCatalog.Register(Engine);
@@ -39,6 +39,22 @@ public sealed class GalleryZoomEntryTests : SampleServerAppTest
         Engine.FindObjectOfType<GestureTutorialV2>()?.Close();
         var grid = Engine.FindObjectOfType<SpacesGridLoader>()!;
         Assert.True(Frames(() => grid.GetSpacesManager()!.GetSpacesInView().Any(s => s.lastPostInfo is not null)), "no space with a post came into view");
+    }
+
+    [Fact]
+    public void Buy_modes_own_zooms_through_the_near_limit_open_no_gallery()
+    {
+        EnterWorld();
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        Assert.Equal((Enums.Mode.Buy, false), (Enums.CurrentMode, GalleryWorldSwitcher.Instance.galleryOpen));
+        Assert.Empty(Bridge.CallsOf("GetSpaceInfo"));
+    }
+
+    [Fact]
+    public void Zooming_in_to_the_near_limit_opens_the_gallery_of_the_nearest_space_with_a_post_each_time()
+    {
+        EnterWorld();
         var cam = Camera.main!;
         var world = (Plane: CameraLimits.TargetPlaneZPosition, Near: CameraLimits.MaxZoom, Far: CameraLimits.MinZoom, Background: cam.BackgroundColor);
 
