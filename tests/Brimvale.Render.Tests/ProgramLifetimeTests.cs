@@ -32,7 +32,9 @@ public sealed class ProgramLifetimeTests
         try
         {
             await server.StartAsync();
-            var start = Start(data, headless ? ["--headless", "--scene", "NewSpacesScene"] : ["--scene", "NewSpacesScene"]);
+            // A run this test loses (its host killed before the signal) still ends by itself within a minute or so.
+            string[] arguments = ["--scene", "NewSpacesScene", "--frames", "3600"];
+            var start = Start(data, headless ? ["--headless", .. arguments] : arguments);
             start.Environment["BRIMVALE_SERVER_URL"] = server.BaseAddress.AbsoluteUri;
             start.Environment["BRIMVALE_TOKEN"] = Token;
             start.Environment["BRIMVALE_PROBE_URL"] = server.ProbeUrl.AbsoluteUri;
