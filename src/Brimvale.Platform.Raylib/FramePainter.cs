@@ -188,6 +188,12 @@ internal sealed partial class FramePainter
                     SetCulling(false);
                     glow.Paint(glowMesh, glowMaterial, gr.Transform.LocalToWorldMatrix);
                 }
+                else if (renderer is MeshRenderer { Mesh: { } gridMesh, Material: { Shader: GridPainter.ShaderName } gridMaterial } gm)
+                {
+                    FlushMeshes(registry);
+                    SetCulling(false);
+                    grid.Paint(gridMesh, gridMaterial, gm.Transform.LocalToWorldMatrix, camera.Transform.Position);
+                }
                 else if (renderer is MeshRenderer mr) QueueMesh(mr, gather: !transparentPhase);
                 else
                 {
@@ -465,6 +471,7 @@ internal sealed partial class FramePainter
         post.Unload();
         heat.Unload();
         glow.Unload();
+        grid.Unload();
     }
 
     private readonly List<Vector3> linePoints = new();
