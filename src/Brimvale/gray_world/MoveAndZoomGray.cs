@@ -33,9 +33,22 @@ public sealed class MoveAndZoomGray : MoveAndZoom
         onComplete?.Invoke();
     }
 
+    /// <summary>The pinch that ended last was the wheel's: it has no lift of the fingers, only a rest.</summary>
+    public bool WheelEnded { get; private set; }
+
+    /// <summary>The last pinch step brought the camera nearer the plane.</summary>
+    public bool ZoomingIn { get; private set; }
+
+    public override void ZoomScaleExecuting(float x, float y, float multiplier, float distance)
+    {
+        if (multiplier != 1f) ZoomingIn = multiplier > 1f;
+        base.ZoomScaleExecuting(x, y, multiplier, distance);
+    }
+
     public override void ZoomScaleEnded(float x, float y, float multiplier, float distance)
     {
         base.ZoomScaleEnded(x, y, multiplier, distance);
+        WheelEnded = TouchAdapter.IsInitialize && TouchAdapter.Instance.ScaleByWheel;
         RiseOnScaleEnded();
     }
 
