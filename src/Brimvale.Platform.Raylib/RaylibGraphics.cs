@@ -61,6 +61,16 @@ internal sealed class RaylibGraphics : IGraphicsDevice
         else if (texture.NativeHandle is RlTexture t) Rl.SetTextureFilter(t, mode);
     }
 
+    public void GenerateMipMaps(Texture texture)
+    {
+        RequireWindowThread();
+        var (id, _) = Sampled(texture);
+        if (id == 0) return;
+        var t = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        Rl.GenTextureMipmaps(ref t);
+        Rl.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
+    }
+
     public unsafe void Update(Texture texture, byte[] pixels)
     {
         RequireWindowThread();

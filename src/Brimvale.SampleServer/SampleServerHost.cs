@@ -24,6 +24,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<SocketSession, byte> sessions = new();
     private WebApplication? app;
+    private int accepted;
     private Uri? baseAddress;
 
     public SampleServerHost(SampleServerOptions options)
@@ -42,6 +43,9 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>Open websocket connections.</summary>
     public int ConnectionCount => sessions.Count;
+
+    /// <summary>Websockets accepted since the start, closed ones too.</summary>
+    public int AcceptedConnections => Volatile.Read(ref accepted);
 
     /// <summary>Closes every open websocket with the given close code.</summary>
     public Task CloseConnectionsAsync(int code) => Task.WhenAll(sessions.Keys.Select(s => s.CloseAsync(code)));
@@ -132,6 +136,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
         var session = new SocketSession(socket, dispatcher, log, Faults);
         sessions[session] = 0;
+        Interlocked.Increment(ref accepted);
         try
         {
             await session.RunAsync(linked.Token);

@@ -16,6 +16,12 @@ public interface IGraphicsDevice
     /// <summary>How the texture is sampled when drawn; a device without pixels ignores it.</summary>
     void SetFilter(Texture texture, FilterMode filter) { }
 
+    /// <summary>
+    /// Gives a wrapped texture a chain of smaller copies and samples it linearly between them, so it stays smooth when
+    /// drawn small; a device without pixels ignores it.
+    /// </summary>
+    void GenerateMipMaps(Texture texture) { }
+
     /// <summary>Replaces a texture's pixels (RGBA, top row first, the texture's own size); a device without pixels ignores it.</summary>
     void Update(Texture texture, byte[] pixels) { }
 
@@ -145,6 +151,14 @@ public sealed class ExternalTexture : Texture
 
     public static ExternalTexture Create(Engine engine, nint pointer, int width, int height, EngineObject? owner = null) =>
         new(RenderRegistry.Of(engine), width, height, pointer, owner);
+
+    /// <summary>The same, asking the device for mipmaps and linear filtering where it has the pixels.</summary>
+    public static ExternalTexture CreateMipMapped(Engine engine, nint pointer, int width, int height, EngineObject? owner = null)
+    {
+        var texture = Create(engine, pointer, width, height, owner);
+        if (pointer != 0) RenderRegistry.Of(engine).Device.GenerateMipMaps(texture);
+        return texture;
+    }
 }
 
 /// <summary>A texture a camera draws into.</summary>

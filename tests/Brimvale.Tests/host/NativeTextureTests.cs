@@ -54,6 +54,28 @@ public sealed class NativeTextureTests : AppTest
         Assert.False(ImageLoadingUtil.GetInstance().IsFiled(-1));
         Assert.Equal(new[] { -1, -2 }, Bridge.CallsOf("DestroyMyTexture").Select(a => (int)a[0]!));
     }
+
+    [Fact]
+    public void The_form_with_an_untyped_completion_is_refused_and_asks_nothing()
+    {
+        var ilu = ImageLoadingUtil.GetInstance();
+        Assert.Throws<NotImplementedException>(() => ilu.FetchNativeTexture("http://i/1.png", ImageSize.small, -1, 1, new object()));
+        Assert.False(ilu.IsFiled(-1));
+        Assert.Empty(Bridge.CallsOf("LoadImageFromOS"));
+    }
+}
+
+/// <summary>The headless device, noting the textures it was asked to give mipmaps.</summary>
+internal sealed class MipMapRecorder : IGraphicsDevice
+{
+    private readonly HeadlessGraphics inner = new();
+    public List<Texture> MipMapped { get; } = new();
+    public DecodedImage? Decode(byte[] encoded) => inner.Decode(encoded);
+    public object? CreateTexture(DecodedImage image) => inner.CreateTexture(image);
+    public object? CreateRenderTexture(int width, int height) => inner.CreateRenderTexture(width, height);
+    public void Release(Texture texture) => inner.Release(texture);
+    public nint NativePointer(Texture texture) => inner.NativePointer(texture);
+    public void GenerateMipMaps(Texture texture) => MipMapped.Add(texture);
 }
 
 /// <summary>The desktop bridge against the sample server: a picture fetched, bound to its entity, released.</summary>
@@ -70,6 +92,8 @@ public sealed class DesktopPictureTests : AppTest
         BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
         StartIn(Constants.SCENE_SPLASH);
         Host.Step(2);
+        var device = new MipMapRecorder();
+        RenderRegistry.Of(Host.Engine).Device = device;
 
         var entity = new NativeTextureEntity(128);
         Texture? ready = null;
@@ -87,6 +111,7 @@ public sealed class DesktopPictureTests : AppTest
         Assert.NotEqual(0, WindowsBridge.GetTexturePointerById(id));
         Assert.Equal(WindowsBridge.GetTexturePointerById(id), ready!.NativePointer);
         Assert.Equal((128, 128), (ready.Width, ready.Height));
+        Assert.Equal(new[] { ready }, device.MipMapped);
         Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
 
         entity.Dispose();
