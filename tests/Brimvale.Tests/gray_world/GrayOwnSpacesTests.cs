@@ -13,6 +13,8 @@ public sealed class GrayOwnSpacesTests : AppTest
         Bridge.MySpacesJson = "[{\"space\":{\"id\":" + Own + ",\"space_id\":0,\"x\":-5,\"y\":3,\"z\":0,\"x_disp\":0.5,\"y_disp\":0.5,"
             + "\"size_factor\":0.4,\"flags\":0,\"logo_id\":166" + type + ",\"logo_last_changed\":\"1575292406\"},\"interestId\":99}]";
         EnterWorld(Constants.SCENE_GREY);
+        // The host's list is read on a worker thread.
+        Assert.True(StepUntilWorkersDone(() => GrayMySpacesDataSource.Instance.GetSpacesCount() == 1));
         Host.StepSeconds(0.5f);
     }
 

@@ -38,14 +38,23 @@ public sealed partial class GrayWheelTests : AppTest
         return seen;
     }
 
-    // A notch a second rests the wheel after every notch; five a second keep one gesture going.
+    // A notch a second rests the wheel after every notch; three a second bring each notch while the snap of the
+    // last one is under way; five a second keep one gesture going.
     [Theory]
     [InlineData(60)]
+    [InlineData(20)]
     [InlineData(12)]
     public void A_slow_wheel_goes_out_through_all_eight_layers_and_back_in(int restFrames)
     {
         Assert.Equal(1, MainShown);
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], Wheel(-1f, restFrames, until: 8));
+        // Past the top layer's opaque range the camera is held back: the top layer stays the main one.
+        for (int i = 0; i < 40; i++)
+        {
+            Engine.Input.WheelDelta = -1f;
+            Host.Step(restFrames);
+            Assert.Equal(8, MainShown);
+        }
         Assert.Equal([8, 7, 6, 5, 4, 3, 2, 1], Wheel(1f, restFrames, until: 1));
     }
 
