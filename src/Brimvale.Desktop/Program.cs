@@ -22,6 +22,9 @@ const string Usage = """
       BRIMVALE_PROBE_URL    reachability page read before each connection (default: the server's base + "probe")
       BRIMVALE_PROBE_MARKER text the probe page must carry in its first 80 characters (default: empty, any page passes)
       BRIMVALE_DATA_DIR     data folder for preferences and logs (default: $XDG_DATA_HOME/brimvale, or ~/.local/share/brimvale)
+      BRIMVALE_MAX_PICTURE_SIZE  largest side of a picture decoded, in pixels (default: 4096)
+      BRIMVALE_MAX_VIDEO_MB      largest video body fetched, in megabytes (default: 256)
+      BRIMVALE_MAX_VIDEO_SIZE    largest side of a video frame shown, in pixels; larger ones are scaled down (default: 1920)
     """;
 
 long frameLimit = -1;
@@ -97,8 +100,10 @@ if (sampleServer is not null)
     engine.Log.Info("Sample server on " + server.AbsoluteUri);
 }
 ConnectionSettings.Current = settings;
+var mediaLimits = MediaLimits.FromEnvironment(Environment.GetEnvironmentVariable);
+mediaLimits.ApplyTo(engine);
 // Videos the host's player would show play in the window, decoded here.
-VideoPlayer.SourceFactory = Brimvale.Desktop.OpenCvVideoSource.Open;
+VideoPlayer.SourceFactory = (url, cancel) => Brimvale.Desktop.OpenCvVideoSource.Open(url, mediaLimits, cancel);
 if (!headless) VideoPlayer.SoundFactory = Brimvale.Platform.Raylib.RaylibSound.Open;
 
 SceneCatalog.Register(engine);
@@ -120,6 +125,8 @@ else
     window.Run(engine, stop.Token);
 }
 
+// A video still playing leaves no temporary files behind.
+foreach (var video in engine.FindObjectsOfType<VideoPlayer>(includeInactive: true)) video.Stop();
 if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.DeintializeAtQuit();
 engine.Preferences.Save();
 Engine.ClearCurrent(engine);

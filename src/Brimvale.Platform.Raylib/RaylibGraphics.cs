@@ -16,7 +16,8 @@ internal sealed class RaylibGraphics : IGraphicsDevice
     public unsafe DecodedImage? Decode(byte[] encoded)
     {
         string? type = ImageType(encoded);
-        if (type is null) return null;
+        // A picture whose size its header does not give could not have been held to the size limit.
+        if (type is null || !ImageHeader.TryReadSize(encoded, out _, out _)) return null;
         RlImage image = Rl.LoadImageFromMemory(type, encoded);
         if (image.Data == null) return null;
         var pixels = TakeRgba(ref image);

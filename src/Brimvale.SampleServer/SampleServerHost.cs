@@ -147,7 +147,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
         }
     }
 
-    private static async Task WriteImageAsync(HttpContext context, string imagePath)
+    private async Task WriteImageAsync(HttpContext context, string imagePath)
     {
         if (!ImagePath.IsValid(imagePath))
         {
@@ -159,14 +159,16 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
             await WriteVideoAsync(context);
             return;
         }
-        var png = ImageRenderer.Render(imagePath);
+        var png = Faults.OversizePictures?.Invoke(imagePath) == true
+            ? PngEncoder.Blank(Faults.OversizePictureSide, Faults.OversizePictureSide)
+            : ImageRenderer.Render(imagePath);
         context.Response.ContentType = "image/png";
         context.Response.ContentLength = png.Length;
         context.Response.Headers.CacheControl = "public, max-age=3600";
         if (HttpMethods.IsGet(context.Request.Method)) await context.Response.Body.WriteAsync(png);
     }
 
-    private static async Task WriteVideoAsync(HttpContext context)
+    private async Task WriteVideoAsync(HttpContext context)
     {
         var video = SampleVideo.Bytes;
         if (video.Length == 0)
@@ -175,9 +177,19 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
             return;
         }
         context.Response.ContentType = "video/mp4";
-        context.Response.ContentLength = video.Length;
+        if (!Faults.VideoLengthUndeclared) context.Response.ContentLength = video.Length;
         context.Response.Headers.CacheControl = "public, max-age=3600";
-        if (HttpMethods.IsGet(context.Request.Method)) await context.Response.Body.WriteAsync(video);
+        if (!HttpMethods.IsGet(context.Request.Method)) return;
+        await context.Response.StartAsync(context.RequestAborted);
+        await context.Response.Body.FlushAsync(context.RequestAborted);
+        await Faults.VideoBodyGate.WaitAsync(context.RequestAborted);
+        int chunk = Faults.VideoTrickleBytes > 0 ? Faults.VideoTrickleBytes : video.Length;
+        for (int at = 0; at < video.Length; at += chunk)
+        {
+            if (at > 0) await Task.Delay(50, context.RequestAborted);
+            await context.Response.Body.WriteAsync(video.AsMemory(at, Math.Min(chunk, video.Length - at)), context.RequestAborted);
+            await context.Response.Body.FlushAsync(context.RequestAborted);
+        }
     }
 
     private static Task Status(HttpContext context, int status)

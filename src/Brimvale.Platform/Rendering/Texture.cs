@@ -91,14 +91,32 @@ public sealed class Texture2D : Texture
             return null;
         }
         var registry = RenderRegistry.Of(engine);
+        if (!FitsPictureLimit(engine, encoded, "Picture")) return null;
         var image = registry.Device.Decode(encoded);
         return image is null ? null : Upload(registry, image, owner);
+    }
+
+    /// <summary>
+    /// False, with a warning naming what it is, for a picture whose header gives a side above the engine's
+    /// <see cref="RenderRegistry.MaxPictureSize"/>: its pixels would cost far more than its bytes.
+    /// </summary>
+    public static bool FitsPictureLimit(Engine engine, ReadOnlySpan<byte> encoded, string what)
+    {
+        int limit = RenderRegistry.Of(engine).MaxPictureSize;
+        if (!ImageHeader.TryReadSize(encoded, out int width, out int height) || (width <= limit && height <= limit)) return true;
+        engine.Log.Warning($"{what} is {width} x {height} pixels, over the {limit} x {limit} limit; not decoded");
+        return false;
     }
 
     /// <summary>Decodes on a worker thread, uploads on the main thread, then calls back there (null on failure).</summary>
     public static void LoadImageAsync(Engine engine, byte[] encoded, EngineObject? owner, Action<Texture2D?> done)
     {
         var registry = RenderRegistry.Of(engine);
+        if (!FitsPictureLimit(engine, encoded, "Picture"))
+        {
+            engine.Dispatcher.Post(() => done(null));
+            return;
+        }
         Task.Run(() =>
         {
             DecodedImage? image = null;

@@ -121,6 +121,40 @@ public sealed class DesktopPictureTests : AppTest
     }
 
     [Fact]
+    public async Task A_picture_over_the_pixel_limit_is_refused_before_decoding_and_the_others_bind()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        server.Faults.OversizePictures = path => path == "predefined_logos/3.png";
+        await server.StartAsync();
+        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "test-token", server.ImagesUrl.AbsoluteUri);
+        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+
+        var entities = new[] { 2, 3, 4 }.Select(logo =>
+        {
+            var entity = new NativeTextureEntity(128);
+            entity.LoadNativeTexture(server.ImagesUrl + $"predefined_logos/{logo}.png", ImageSize.small, 1);
+            return entity;
+        }).ToArray();
+        int bound = 0;
+        foreach (var entity in entities) entity.OnTextureReady += _ => bound++;
+        var watch = Stopwatch.StartNew();
+        while ((bound < 2 || !Host.LogSink.Messages(LogLevel.Warning).Any()) && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.Step();
+            await Task.Delay(5);
+        }
+        Host.Step(10);
+
+        Assert.Equal([true, false, true], entities.Select(e => WindowsBridge.GetTexturePointerById((int)e.myTexturePtr) != 0));
+        Assert.Equal(2, bound);
+        var warning = Assert.Single(Host.LogSink.Messages(LogLevel.Warning));
+        Assert.Contains("predefined_logos/3.png is 8192 x 8192 pixels, over the 4096 x 4096 limit", warning, StringComparison.Ordinal);
+        Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public async Task A_failed_download_is_logged_and_never_binds()
     {
         await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
