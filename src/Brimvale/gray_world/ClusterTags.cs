@@ -254,6 +254,8 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
     /// <summary>Merges overlapping labels into the older one until none overlap.</summary>
     public void RemoveOverlap()
     {
+        // Labels follow the camera in their own update, which may come after this one in the frame.
+        foreach (var tag in activeTags) tag.SetPosition();
         bool merged = true;
         while (merged)
         {

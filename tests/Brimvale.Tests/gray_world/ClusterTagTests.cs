@@ -120,6 +120,47 @@ public sealed class ClusterTagTests : AppTest
         Assert.Equal("12345679 spaces", kept.leftText!.text);
     }
 
+    private void AssertApart()
+    {
+        var shown = Shown.ToList();
+        for (int a = 0; a < shown.Count; a++)
+            for (int b = a + 1; b < shown.Count; b++)
+                Assert.False(ClusterTagManager.rectOverlaps(shown[a], shown[b]), $"{shown[a].rightText!.text} over {shown[b].rightText!.text}");
+    }
+
+    // Sixty clusters of every size scattered over the view; the labels looked at whenever the camera has come to rest.
+    [Fact]
+    public void No_two_labels_overlap_at_rest_while_the_wheel_zooms_out_nor_after_a_pan()
+    {
+        var random = new Random(3);
+        Add(Enumerable.Range(0, 60).Select(i => (100L + i, random.NextSingle() * 16f - 8f, random.NextSingle() * 12f - 6f, random.Next(1, 400))).ToArray());
+        Engine.Input.PointerPosition = new System.Numerics.Vector2(400, 300);
+        // From the spaces layer up through the second, where the clusters are.
+        for (int i = 0; i < 20; i++)
+        {
+            Engine.Input.WheelDelta = -1f;
+            Host.Step(21);
+            AssertApart();
+        }
+        Assert.NotEmpty(Shown);
+
+        var at = new System.Numerics.Vector2(400, 300);
+        Engine.Input.SetFingers([new Finger(0, at, System.Numerics.Vector2.Zero, FingerPhase.Began)]);
+        Host.Step();
+        for (int i = 0; i < 5; i++)
+        {
+            at += new System.Numerics.Vector2(-2, 1);
+            Engine.Input.SetFingers([new Finger(0, at, new System.Numerics.Vector2(-2, 1), FingerPhase.Moved)]);
+            Host.Step();
+        }
+        Engine.Input.SetFingers([new Finger(0, at, System.Numerics.Vector2.Zero, FingerPhase.Ended)]);
+        Host.Step();
+        Engine.Input.SetFingers([]);
+        Host.StepSeconds(2f);
+        Assert.NotEmpty(Shown);
+        AssertApart();
+    }
+
     // Two clusters a little apart: apart on the screen low in the layer, near once the snap zoom has carried the
     // camera up, when what one label draws would cover the other.
     [Fact]
