@@ -43,14 +43,20 @@ public sealed class GrayWorldRenderingTests : WindowTest
         return frame.GetPixel((int)p.X, (int)p.Y);
     }
 
-    [WindowFact]
-    public void Spaces_show_through_the_layer_picture_and_clusters_take_over_as_the_camera_rises()
+    /// <summary>The gray scene loaded as the world switch loads it, uncovered.</summary>
+    private GrayWorldLayersController EnterGray()
     {
         SceneCatalog.Register(Engine);
         AppManager.worldType = Constants.WorldType.grey;
         Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
         Uncover();
-        var layers = GrayWorldLayersController.Instance;
+        return GrayWorldLayersController.Instance;
+    }
+
+    [WindowFact]
+    public void Spaces_show_through_the_layer_picture_and_clusters_take_over_as_the_camera_rises()
+    {
+        var layers = EnterGray();
         var odd = layers.OddLayer.loader!;
         Window.Host.RunFrame(Engine);
 
@@ -112,11 +118,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
     [WindowFact]
     public void A_cluster_label_draws_within_the_box_it_merges_by()
     {
-        SceneCatalog.Register(Engine);
-        AppManager.worldType = Constants.WorldType.grey;
-        Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
-        Uncover();
-        var layers = GrayWorldLayersController.Instance;
+        var layers = EnterGray();
         Window.Host.RunFrame(Engine);
         // No server here: its notice would cover the labels.
         foreach (var notice in Engine.FindObjectsOfType<ConnectionOverlayView>()) notice.SceneObject.SetActive(false);
