@@ -169,6 +169,24 @@ public sealed class GrayHeatMapTests : AppTest
         Assert.Equal(1, heat.GetInt("_PointsL"));
         float x = heat.GetVectorArray("_Points")![0].X;
         Assert.True(x is > 0f and < 0.5f, $"the cluster shows left of the camera now, at {x}");
+
+        // As far again, higher up: the camera short of 4,000 in the layer's frame with a cluster just ahead, then
+        // past it, and the layer re-bases once more.
+        GrayWorldLayersController.zoomLevel = 170f;
+        BaseCamera.baseMove.SetPosition(new Vector2(11_895, 0));
+        Host.Step(2);
+        var once = clusters.layerOrigin.Offset;
+        float ahead = clusters.PointSquare().center.X + 10f;
+        clusters.CreateEntities([new GreyWebSocketEntity { id = 2, spaceID = 2, zoomLevel = 2, X = (long)(once.x + ahead), SpaceCount = 3, sizeFactor = 0.3f }]);
+        Host.Step(2);
+        Assert.Equal(1, heat.GetInt("_PointsL"));
+        Assert.True(heat.GetVectorArray("_Points")![0].X > 0.5f, "the second cluster shows right of the camera");
+        BaseCamera.baseMove.SetPosition(new Vector2((2_001f - ahead + 10f) * 6f, 0));
+        Host.Step(2);
+        Assert.NotEqual(once, clusters.layerOrigin.Offset);
+        Assert.Equal(1, heat.GetInt("_PointsL"));
+        x = heat.GetVectorArray("_Points")![0].X;
+        Assert.True(x is > 0f and < 0.5f, $"the second cluster shows left of the camera now, at {x}");
     }
 
     [Fact]
