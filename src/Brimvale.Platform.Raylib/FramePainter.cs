@@ -23,7 +23,7 @@ internal sealed partial class FramePainter
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
     private readonly GlFlush flush = new();
-    private readonly DepthClear clearDepth = new();
+    private readonly GlClear clear = new();
     private readonly QuadBatch quads = new();
 
     private bool culling;
@@ -54,6 +54,10 @@ internal sealed partial class FramePainter
     /// <summary>Meshes with a copy on the GPU.</summary>
     public int UploadedMeshes => meshes.UploadedMeshes;
 
+    public bool HoldsCopyOf(Brimvale.Platform.Mesh mesh) => meshes.HoldsCopyOf(mesh);
+
+    public void KeepOnlyMeshes(IReadOnlySet<Brimvale.Platform.Mesh> inUse) => meshes.KeepOnly(inUse);
+
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
 
@@ -72,7 +76,7 @@ internal sealed partial class FramePainter
         registry.CamerasInDrawOrder(cameras);
         bool anyOnScreen = false;
         foreach (var camera in cameras) anyOnScreen |= camera.TargetTexture is null;
-        if (!anyOnScreen) Rl.ClearBackground(Raylib_cs.Color.Black);
+        if (!anyOnScreen) clear.Clear(Raylib_cs.Color.Black);
         // Cameras that fill textures first, so the screen's cameras and canvases can show them.
         float now = registry.Engine.Time.UnscaledTime;
         foreach (var camera in cameras)
@@ -129,10 +133,11 @@ internal sealed partial class FramePainter
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (camera.ClearFlags == CameraClearFlags.SolidColor) Rl.ClearBackground(TextPainter.ToRl(camera.BackgroundColor));
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) clear.Clear(TextPainter.ToRl(camera.BackgroundColor));
         else if (camera.ClearFlags == CameraClearFlags.Skybox)
-            Rl.ClearBackground(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
-        else if (camera.ClearFlags == CameraClearFlags.Depth) clearDepth.Clear();
+            clear.Clear(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
+        bool over = camera.ClearFlags == CameraClearFlags.Depth;
+        if (over) clear.DrawOver(true);
 
         // The logic space is left-handed (y up, +z forward) and its projection yields depth 0..1 with w = view depth.
         // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).
@@ -183,6 +188,12 @@ internal sealed partial class FramePainter
                     SetCulling(false);
                     glow.Paint(glowMesh, glowMaterial, gr.Transform.LocalToWorldMatrix);
                 }
+                else if (renderer is MeshRenderer { Mesh: { } gridMesh, Material: { Shader: GridPainter.ShaderName } gridMaterial } gm)
+                {
+                    FlushMeshes(registry);
+                    SetCulling(false);
+                    grid.Paint(gridMesh, gridMaterial, gm.Transform.LocalToWorldMatrix, camera.Transform.Position);
+                }
                 else if (renderer is MeshRenderer mr) QueueMesh(mr, gather: !transparentPhase);
                 else
                 {
@@ -200,6 +211,7 @@ internal sealed partial class FramePainter
 
         SetCulling(false);
         Rlgl.DrawRenderBatchActive();
+        if (over) clear.DrawOver(false);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
@@ -210,21 +222,28 @@ internal sealed partial class FramePainter
         flush.Flush();
     }
 
-    /// <summary>The camera's recorded lines and strips, flat colour of each batch's material, over its view.</summary>
-    private static void PaintImmediate(ImmediateGeometry geometry)
+    /// <summary>
+    /// The camera's recorded lines and strips, flat colour of each batch's material, over its view; the strips'
+    /// triangles go out gathered, one upload for all of them between lines and changes of blend.
+    /// </summary>
+    private void PaintImmediate(ImmediateGeometry geometry)
     {
         var batches = geometry.Batches;
         if (batches.Count == 0) return;
         var vertices = geometry.Vertices;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        uint white = Rlgl.GetTextureIdDefault();
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             var c = TextPainter.ToRl(batch.Material?.Color ?? Color.white);
-            bool adds = BeginBlend(batch.Material?.Blend ?? BlendMode.Alpha);
+            var blend = batch.Material?.Blend ?? BlendMode.Alpha;
+            if (blend == BlendMode.Additive) quads.Draw();
+            bool adds = BeginBlend(blend);
             int end = batch.First + batch.Count;
             if (batch.Mode == ImmediateMode.Lines)
             {
+                quads.Draw();
+                Rlgl.SetTexture(white);
                 Rlgl.Begin(DrawMode.Lines);
                 for (int i = batch.First; i + 1 < end; i += 2)
                 {
@@ -233,23 +252,20 @@ internal sealed partial class FramePainter
                     Point(vertices[i]);
                     Point(vertices[i + 1]);
                 }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
             }
             else
             {
-                Rlgl.Begin(DrawMode.Triangles);
+                quads.Use(white);
+                // Each triangle as a quad with its last corner twice: the second half has no area.
                 for (int i = batch.First; i + 2 < end; i++)
-                {
-                    Rlgl.CheckRenderBatchLimit(3);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Point(vertices[i]);
-                    Point(vertices[i + 1]);
-                    Point(vertices[i + 2]);
-                }
+                    quads.Add(vertices[i], vertices[i + 1], vertices[i + 2], vertices[i + 2], Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, c);
             }
-            Rlgl.End();
+            if (adds) quads.Draw();
             EndBlend(adds);
         }
-        Rlgl.SetTexture(0);
+        quads.Draw();
 
         static void Point(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
@@ -344,33 +360,35 @@ internal sealed partial class FramePainter
 
     private readonly List<Vector3Int> usedCells = new();
 
+    // The map's cells go out gathered: one upload and one draw per run of cells with one picture. Plain cells of solid
+    // colours (the heat map's) cover what is behind them outright, so they are written without blending.
     private void PaintTilemap(Tilemap map)
     {
         map.GetUsedCells(usedCells);
+        uint white = Rlgl.GetTextureIdDefault();
+        bool solid = true;
         foreach (var cell in usedCells)
         {
             var sprite = map.GetTile(cell)?.Sprite;
+            var shown = map.ShownColor(cell);
+            solid &= sprite is null && shown.a >= 1f;
             var (id, bottomUp) = RaylibGraphics.Sampled(sprite?.Texture);
             var uv = sprite is null ? new Rect(0, 0, 1, 1) : TexRect(sprite.Texture, sprite.Rect);
-            var rc = TextPainter.ToRl(map.ShownColor(cell));
             var (a, b, c, d) = map.CellQuad(cell);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-            Corner(a, uv.xMin, uv.yMin);
-            Corner(b, uv.xMin, uv.yMax);
-            Corner(c, uv.xMax, uv.yMax);
-            Corner(d, uv.xMax, uv.yMin);
-            Rlgl.End();
-
-            void Corner(Vector3 p, float u, float v)
-            {
-                Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
+            float v0 = bottomUp ? uv.yMin : 1f - uv.yMin, v1 = bottomUp ? uv.yMax : 1f - uv.yMax;
+            quads.Use(id != 0 ? id : white);
+            quads.Add(a, b, c, d, new Vector2(uv.xMin, v0), new Vector2(uv.xMin, v1), new Vector2(uv.xMax, v1), new Vector2(uv.xMax, v0),
+                TextPainter.ToRl(shown));
         }
-        Rlgl.SetTexture(0);
+        if (!solid)
+        {
+            quads.Draw();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        quads.Draw();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>A pixel rect of a texture (bottom-left origin) as 0..1 coordinates.</summary>
@@ -453,6 +471,7 @@ internal sealed partial class FramePainter
         post.Unload();
         heat.Unload();
         glow.Unload();
+        grid.Unload();
     }
 
     private readonly List<Vector3> linePoints = new();
