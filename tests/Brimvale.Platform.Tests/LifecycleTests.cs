@@ -67,6 +67,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void An_object_hidden_once_the_build_has_ended_was_created_with_it_and_waits_for_its_start()
+    {
+        var e = Engine.Current;
+        e.BeginBuild();
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        a.Label = "a";
+        e.BeginBuild();
+        e.WhenBuilt(() => { Recorder.Calls.Add("hidden"); a.SceneObject.SetActive(false); });
+        e.EndBuild();
+        Assert.Empty(Recorder.Calls);
+        e.EndBuild();
+        host.Step();
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "hidden", "a.OnDisable" }, Recorder.Calls);
+        a.SceneObject.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "hidden", "a.OnDisable", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate" }, Recorder.Calls);
+    }
+
+    [Fact]
     public void Inactive_object_wakes_on_first_activation_and_execution_order_puts_late_components_last()
     {
         var late = new SceneObject("late").AddComponent<LateRecorder>();
