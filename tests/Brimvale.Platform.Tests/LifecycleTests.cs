@@ -71,6 +71,8 @@ public sealed class LifecycleTests : IDisposable
     {
         var e = Engine.Current;
         e.BeginBuild();
+        // Made first, it runs a build of its own while the outer build's objects wake.
+        new SceneObject("nester").AddComponent<Nester>();
         var a = new SceneObject("a").AddComponent<Recorder>();
         a.Label = "a";
         e.BeginBuild();
@@ -280,5 +282,14 @@ public sealed class RoutineTests : IDisposable
         host.Step(3);
         Assert.True(host.LogSink.Contains("boom"));
         Assert.Equal(0, Engine.Current.Routines.Count);
+    }
+}
+
+public sealed class Nester : Component
+{
+    protected internal override void Awake()
+    {
+        Engine.BeginBuild();
+        Engine.EndBuild();
     }
 }

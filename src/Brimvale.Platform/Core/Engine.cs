@@ -328,10 +328,11 @@ public sealed class Engine
         if (--deferDepth > 0) return;
         var batch = deferred.ToArray();
         deferred.Clear();
-        foreach (var c in batch)
-            if (!c.destroyed && c.SceneObject.ActiveInHierarchy) Wake(c);
+        // Taken with the batch: a creation step may run a build of its own, whose end must not run these early.
         var then = afterBuild.ToArray();
         afterBuild.Clear();
+        foreach (var c in batch)
+            if (!c.destroyed && c.SceneObject.ActiveInHierarchy) Wake(c);
         foreach (var action in then) action();
     }
 
