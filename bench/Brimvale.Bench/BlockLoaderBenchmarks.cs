@@ -78,25 +78,25 @@ public class BlockLoaderBenchmarks
     [Benchmark]
     public void FlingUpdate()
     {
-        flingAt.X += 30f;
-        flingAt.Y += 11f;
-        float half = WorldWidth / 2f;
-        if (flingAt.X > half) flingAt.X -= WorldWidth;
-        if (flingAt.Y > half) flingAt.Y -= WorldWidth;
-        camera.Show(flingAt);
+        camera.Show(Advance(ref flingAt, new Vector2(30f, 11f)));
     }
 
     /// <summary>One frame of a slow pan, slow enough to load what comes into the square: 0 bytes allocated.</summary>
     [Benchmark]
     public void PanFrame()
     {
-        panAt.X += 0.4f;
-        panAt.Y += 0.15f;
-        float half = WorldWidth / 2f;
-        if (panAt.X > half) panAt.X -= WorldWidth;
-        if (panAt.Y > half) panAt.Y -= WorldWidth;
-        camera.Show(panAt);
+        camera.Show(Advance(ref panAt, new Vector2(0.4f, 0.15f)));
         host.Step();
+    }
+
+    // Across the world and round again.
+    private Vector2 Advance(ref Vector2 at, Vector2 step)
+    {
+        at += step;
+        float half = WorldWidth / 2f;
+        if (at.X > half) at.X -= WorldWidth;
+        if (at.Y > half) at.Y -= WorldWidth;
+        return at;
     }
 
     private sealed class Camera : ICameraRectSource
