@@ -12,14 +12,8 @@ internal static class DenseWorld
 {
     public static int Run(int[] counts, double seconds)
     {
-        var (host, window) = OfflineWindow.Open();
+        var (host, window) = OfflineWindow.OpenSpacesWorld();
         var engine = host.Engine;
-        engine.Preferences.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
-        SceneCatalog.Register(engine);
-        engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
-        window.RunFrame(engine);
-        foreach (var fade in engine.FindObjectsOfType<ScreenFade>(includeInactive: true)) fade.Color = fade.Color with { a = 0f };
-        AppManager.Instance.DataContainer.LastInterestID = 1;
         engine.Time.TargetFrameRate = 100_000;
         var manager = engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager()!;
         var random = new Random(5);
