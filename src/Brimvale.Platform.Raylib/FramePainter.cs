@@ -23,6 +23,7 @@ internal sealed partial class FramePainter
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
     private readonly GlFlush flush = new();
+    private readonly GlClear clear = new();
     private readonly QuadBatch quads = new();
 
     private bool culling;
@@ -53,6 +54,10 @@ internal sealed partial class FramePainter
     /// <summary>Meshes with a copy on the GPU.</summary>
     public int UploadedMeshes => meshes.UploadedMeshes;
 
+    public bool HoldsCopyOf(Brimvale.Platform.Mesh mesh) => meshes.HoldsCopyOf(mesh);
+
+    public void KeepOnlyMeshes(IReadOnlySet<Brimvale.Platform.Mesh> inUse) => meshes.KeepOnly(inUse);
+
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
 
@@ -71,7 +76,7 @@ internal sealed partial class FramePainter
         registry.CamerasInDrawOrder(cameras);
         bool anyOnScreen = false;
         foreach (var camera in cameras) anyOnScreen |= camera.TargetTexture is null;
-        if (!anyOnScreen) Rl.ClearBackground(Raylib_cs.Color.Black);
+        if (!anyOnScreen) clear.Clear(Raylib_cs.Color.Black);
         // Cameras that fill textures first, so the screen's cameras and canvases can show them.
         float now = registry.Engine.Time.UnscaledTime;
         foreach (var camera in cameras)
@@ -128,9 +133,11 @@ internal sealed partial class FramePainter
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (camera.ClearFlags == CameraClearFlags.SolidColor) Rl.ClearBackground(TextPainter.ToRl(camera.BackgroundColor));
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) clear.Clear(TextPainter.ToRl(camera.BackgroundColor));
         else if (camera.ClearFlags == CameraClearFlags.Skybox)
-            Rl.ClearBackground(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
+            clear.Clear(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
+        bool over = camera.ClearFlags == CameraClearFlags.Depth;
+        if (over) clear.DrawOver(true);
 
         // The logic space is left-handed (y up, +z forward) and its projection yields depth 0..1 with w = view depth.
         // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).
@@ -204,6 +211,7 @@ internal sealed partial class FramePainter
 
         SetCulling(false);
         Rlgl.DrawRenderBatchActive();
+        if (over) clear.DrawOver(false);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
@@ -214,21 +222,28 @@ internal sealed partial class FramePainter
         flush.Flush();
     }
 
-    /// <summary>The camera's recorded lines and strips, flat colour of each batch's material, over its view.</summary>
-    private static void PaintImmediate(ImmediateGeometry geometry)
+    /// <summary>
+    /// The camera's recorded lines and strips, flat colour of each batch's material, over its view; the strips'
+    /// triangles go out gathered, one upload for all of them between lines and changes of blend.
+    /// </summary>
+    private void PaintImmediate(ImmediateGeometry geometry)
     {
         var batches = geometry.Batches;
         if (batches.Count == 0) return;
         var vertices = geometry.Vertices;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        uint white = Rlgl.GetTextureIdDefault();
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             var c = TextPainter.ToRl(batch.Material?.Color ?? Color.white);
-            bool adds = BeginBlend(batch.Material?.Blend ?? BlendMode.Alpha);
+            var blend = batch.Material?.Blend ?? BlendMode.Alpha;
+            if (blend == BlendMode.Additive) quads.Draw();
+            bool adds = BeginBlend(blend);
             int end = batch.First + batch.Count;
             if (batch.Mode == ImmediateMode.Lines)
             {
+                quads.Draw();
+                Rlgl.SetTexture(white);
                 Rlgl.Begin(DrawMode.Lines);
                 for (int i = batch.First; i + 1 < end; i += 2)
                 {
@@ -237,23 +252,20 @@ internal sealed partial class FramePainter
                     Point(vertices[i]);
                     Point(vertices[i + 1]);
                 }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
             }
             else
             {
-                Rlgl.Begin(DrawMode.Triangles);
+                quads.Use(white);
+                // Each triangle as a quad with its last corner twice: the second half has no area.
                 for (int i = batch.First; i + 2 < end; i++)
-                {
-                    Rlgl.CheckRenderBatchLimit(3);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Point(vertices[i]);
-                    Point(vertices[i + 1]);
-                    Point(vertices[i + 2]);
-                }
+                    quads.Add(vertices[i], vertices[i + 1], vertices[i + 2], vertices[i + 2], Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, c);
             }
-            Rlgl.End();
+            if (adds) quads.Draw();
             EndBlend(adds);
         }
-        Rlgl.SetTexture(0);
+        quads.Draw();
 
         static void Point(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
@@ -547,10 +559,12 @@ internal sealed partial class FramePainter
         foreach (var canvas in canvases)
         {
             canvas.CollectGraphics(graphics);
-            foreach (var g in graphics)
+            FindCovers();
+            for (int i = 0; i < graphics.Count; i++)
             {
+                var g = graphics[i];
                 Clip(RectMask2D.Of(g.SceneObject));
-                try { PaintGraphic(g, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
+                try { PaintGraphic(g, i, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
         }
@@ -579,13 +593,84 @@ internal sealed partial class FramePainter
     private readonly Vector2[] corners = new Vector2[4];
     private readonly List<Vector2> rim = new();
 
-    private void PaintGraphic(Graphic g, float scale)
+    // Opaque plain panels of the canvas being drawn (graphic index, screen rect inside its clip), in draw order.
+    private readonly List<(int Index, Rect Rect)> covers = new();
+
+    private void FindCovers()
+    {
+        covers.Clear();
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            if (graphics[i] is not Image { Sprite: null, Type: ImageType.Simple } panel || panel.DrawColor.a < 1f) continue;
+            var rect = panel.RectTransform;
+            if (rect.HorizontalScale() <= 0f) continue;
+            rect.GetWorldCorners(corners);
+            if (!AxisAligned(out var r)) continue;
+            if (RectMask2D.Of(panel.SceneObject) is { } mask)
+            {
+                var m = mask.ScreenRect;
+                r = Rect.MinMaxRect(MathF.Max(r.xMin, m.xMin), MathF.Max(r.yMin, m.yMin), MathF.Min(r.xMax, m.xMax), MathF.Min(r.yMax, m.yMax));
+            }
+            if (r.width > 0f && r.height > 0f) covers.Add((i, r));
+        }
+    }
+
+    private bool AxisAligned(out Rect r)
+    {
+        r = Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+        return corners[1].X == corners[0].X && corners[3].X == corners[2].X && corners[3].Y == corners[0].Y && corners[1].Y == corners[2].Y
+            && r.width > 0f && r.height > 0f;
+    }
+
+    /// <summary>
+    /// The part of the graphic at <paramref name="index"/> (with its corners in hand) that no opaque panel drawn after
+    /// it paints over, as 0..1 of its rect: a panel over all of it hides it, one across a whole side trims that side
+    /// off. Its pixels there would only be overwritten.
+    /// </summary>
+    private Rect Uncovered(int index)
+    {
+        var whole = new Rect(0, 0, 1, 1);
+        if (covers.Count == 0 || covers[^1].Index <= index || !AxisAligned(out var r)) return whole;
+        float x0 = r.xMin, y0 = r.yMin, x1 = r.xMax, y1 = r.yMax;
+        for (int k = 0; k < covers.Count; k++)
+        {
+            var (at, c) = covers[k];
+            if (at <= index) continue;
+            if (c.xMin <= x0 && c.xMax >= x1)
+            {
+                if (c.yMin <= y0 && c.yMax > y0) y0 = MathF.Max(y0, c.yMax);
+                else if (c.yMax >= y1 && c.yMin < y1) y1 = MathF.Min(y1, c.yMin);
+            }
+            else if (c.yMin <= y0 && c.yMax >= y1)
+            {
+                if (c.xMin <= x0 && c.xMax > x0) x0 = MathF.Max(x0, c.xMax);
+                else if (c.xMax >= x1 && c.xMin < x1) x1 = MathF.Min(x1, c.xMin);
+            }
+            if (x0 >= x1 || y0 >= y1) return default;
+        }
+        return new Rect((x0 - r.xMin) / r.width, (y0 - r.yMin) / r.height, (x1 - x0) / r.width, (y1 - y0) / r.height);
+    }
+
+    // The shown part of a quad's area (0..1 of its rect) and the matching part of its uv; false when none shows.
+    private static bool Trim(ref Rect area, ref Rect uv, Rect shown)
+    {
+        if (shown == new Rect(0, 0, 1, 1)) return true;
+        var part = Rect.MinMaxRect(MathF.Max(area.xMin, shown.xMin), MathF.Max(area.yMin, shown.yMin), MathF.Min(area.xMax, shown.xMax), MathF.Min(area.yMax, shown.yMax));
+        if (part.width <= 0f || part.height <= 0f || area.width <= 0f || area.height <= 0f) return false;
+        uv = Sub(uv, new Rect((part.x - area.x) / area.width, (part.y - area.y) / area.height, part.width / area.width, part.height / area.height));
+        area = part;
+        return true;
+    }
+
+    private void PaintGraphic(Graphic g, int index, float scale)
     {
         var r = g.RectTransform.ScreenRect;
         var color = g.DrawColor;
         // Turned away about the vertical axis (a flip card at rest): nothing of it shows.
         if (color.a <= 0f || g.RectTransform.HorizontalScale() <= 0f) return;
         g.RectTransform.GetWorldCorners(corners);
+        var shown = g is Image or RawImage ? Uncovered(index) : new Rect(0, 0, 1, 1);
+        if (shown.width <= 0f) return;
         switch (g)
         {
             case Image image:
@@ -608,11 +693,14 @@ internal sealed partial class FramePainter
                     break;
                 }
                 if (image.Type == ImageType.Filled) area = Sub(area, ImageFill.Linear(image.FillMethod, image.FillOrigin, image.FillAmount));
-                Quad(id, area, Sub(uv, area), bottomUp, color);
+                var part = Sub(uv, area);
+                if (Trim(ref area, ref part, shown)) Quad(id, area, part, bottomUp, color);
                 break;
             case RawImage raw:
                 var (rawId, rawBottomUp) = RaylibGraphics.Sampled(raw.Texture);
-                Quad(rawId, new Rect(0, 0, 1, 1), raw.UvRect, rawBottomUp, color);
+                var rawArea = new Rect(0, 0, 1, 1);
+                var rawUv = raw.UvRect;
+                if (Trim(ref rawArea, ref rawUv, shown)) Quad(rawId, rawArea, rawUv, rawBottomUp, color);
                 break;
             case Text label:
                 PaintLabel(label, r, scale, color);

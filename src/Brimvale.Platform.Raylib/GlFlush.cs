@@ -27,11 +27,18 @@ internal sealed unsafe class GlFlush
         Count++;
     }
 
-    // raylib's GL loader keeps each entry point in an exported variable, filled in when the window opened.
     private void Resolve()
     {
         resolved = true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rlgl).Assembly, null, out var library)) return;
-        if (NativeLibrary.TryGetExport(library, "glad_glFlush", out var export)) slot = export;
+        slot = Slot("glad_glFlush");
     }
+
+    /// <summary>
+    /// Where raylib's GL loader keeps an entry point: an exported variable, filled in when the window opened; 0 when
+    /// there is none.
+    /// </summary>
+    internal static nint Slot(string name) =>
+        NativeLibrary.TryLoad("raylib", typeof(Rlgl).Assembly, null, out var library) && NativeLibrary.TryGetExport(library, name, out var export)
+            ? export : 0;
 }
+

@@ -107,6 +107,89 @@ public sealed class InterfaceRenderingTests : WindowTest
         Shows(frame, new(170, 380), p => p.B < 10 && p.R < 10, "outside the turned picture");
     }
 
+    [WindowFact]
+    public void A_host_picture_wrapped_with_mipmaps_stays_smooth_when_drawn_small()
+    {
+        // 2-texel checks, 256 across, shown 37 px wide: plain sampling lands on whole checks, mipmaps average them.
+        var pixels = new byte[256 * 256 * 4];
+        for (int y = 0; y < 256; y++)
+        for (int x = 0; x < 256; x++)
+        {
+            byte v = ((x / 2 + y / 2) & 1) == 0 ? (byte)255 : (byte)0;
+            int i = (y * 256 + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = v;
+            pixels[i + 3] = 255;
+        }
+        // Two host pictures: the device's sampling belongs to the picture, not to its wrapper.
+        var plainPicture = Texture2D.FromPixels(Engine, 256, 256, pixels)!;
+        var picture = Texture2D.FromPixels(Engine, 256, 256, pixels)!;
+        RawImage Show(Texture texture, float x)
+        {
+            var o = new SceneObject(Engine, "Picture", canvas.Transform);
+            var r = o.AddComponent<RectTransform>();
+            r.Anchor = Vector2.Zero;
+            r.Pivot = Vector2.Zero;
+            r.AnchoredPosition = new Vector2(x, 20);
+            r.SizeDelta = new Vector2(37, 37);
+            var raw = o.AddComponent<RawImage>();
+            raw.Texture = texture;
+            return raw;
+        }
+        Show(ExternalTexture.Create(Engine, plainPicture.NativePointer, 256, 256), 20);
+        Show(ExternalTexture.CreateMipMapped(Engine, picture.NativePointer, 256, 256), 100);
+
+        var frame = Frames();
+        (int Min, int Max) Spread(int left)
+        {
+            int min = 255, max = 0;
+            for (int y = 25; y < 52; y++)
+            for (int x = left + 5; x < left + 32; x++)
+            {
+                int v = frame.GetPixel(x, y).R;
+                (min, max) = (Math.Min(min, v), Math.Max(max, v));
+            }
+            return (min, max);
+        }
+        var plain = Spread(20);
+        var mipmapped = Spread(100);
+        Assert.True(plain.Max - plain.Min > 120, $"plain sampling shows the checks: {plain}");
+        Assert.True(mipmapped.Min > 70 && mipmapped.Max < 190, $"mipmapped picture is an even grey: {mipmapped}");
+    }
+
+    [WindowFact]
+    public void What_an_opaque_panel_hides_is_not_drawn_and_what_shows_beside_it_is_as_it_was()
+    {
+        var at = Vector2.Zero;
+        // A card: a translucent red backing (x 20..220, y 20..120) whose picture (yellow over magenta) sits in its
+        // top half, both behind an opaque blue panel (x 10..230, y 10..105) that leaves the top 15 rows showing.
+        Rect("Backing", canvas.Transform, at, at, at, new(20, 20), new(200, 100), new Color(1f, 0f, 0f, 0.5f));
+        // One texel a pixel, top row first.
+        var pixels = new byte[100 * 40 * 4];
+        for (int i = 0; i < 100 * 40; i++)
+            (i < 100 * 20 ? new byte[] { 255, 255, 0, 255 } : new byte[] { 255, 0, 255, 255 }).CopyTo(pixels, i * 4);
+        var picture = new SceneObject(Engine, "Picture", canvas.Transform);
+        var pr = picture.AddComponent<RectTransform>();
+        pr.AnchorMin = pr.AnchorMax = pr.Pivot = at;
+        pr.AnchoredPosition = new(40, 70);
+        pr.SizeDelta = new(100, 40);
+        picture.AddComponent<RawImage>().Texture = Texture2D.FromPixels(Engine, 100, 40, pixels, picture);
+        Rect("Front", canvas.Transform, at, at, at, new(10, 10), new(220, 95), new Color(0f, 0f, 1f));
+        // Beside it a translucent square with an opaque one over its corner only: both are drawn whole.
+        Rect("Square", canvas.Transform, at, at, at, new(300, 20), new(100, 100), new Color(0f, 1f, 0f, 0.5f));
+        Rect("Corner", canvas.Transform, at, at, at, new(350, 70), new(100, 100), Color.white);
+
+        Window.Host.CountFragments = true;
+        var frame = Frames();
+        Window.Host.CountFragments = false;
+        // Front 220 x 95, the backing's top 15 rows and the picture's top 5, the square and its corner.
+        Assert.InRange(Window.Host.LastFragments, 44_000, 44_800);
+        Shows(frame, new(120, 112), p => p.R is > 120 and < 135 && p.G < 8 && p.B < 8, "the backing above the panel");
+        Shows(frame, new(90, 107), p => p.R > 245 && p.G > 245 && p.B < 8, "the picture's top above the panel");
+        Shows(frame, new(90, 80), p => p.B > 245 && p.R < 8 && p.G < 8, "the panel over the picture");
+        Shows(frame, new(320, 40), p => p.G is > 120 and < 135 && p.R < 8, "the square");
+        Shows(frame, new(375, 95), p => p.R > 245 && p.G > 245 && p.B > 245, "the corner over the square");
+    }
+
     private FrameCapture Frames()
     {
         for (int i = 0; i < 2; i++) Window.Host.RunFrame(Engine);

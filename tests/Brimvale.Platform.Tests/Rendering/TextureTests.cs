@@ -32,6 +32,37 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_unused_assets_releases_only_the_textures_nothing_alive_refers_to()
+    {
+        var e = host.Engine;
+        Texture2D Made(EngineObject? owner = null) => Texture2D.FromPixels(e, 1, 1, new byte[4], owner)!;
+        var drawn = Made();
+        var onGone = Made();
+        var waiting = Made();
+        var loose = Made();
+        var cached = Made();
+        Cache.AddOrUpdate(e, cached);
+        var live = new SceneObject(e, "live");
+        var owned = Made(live);
+        live.AddComponent<MeshRenderer>().Material = new Material { MainTexture = drawn };
+        var gone = new SceneObject(e, "gone");
+        gone.AddComponent<MeshRenderer>().Material = new Material { MainTexture = onGone };
+        e.Destroy(gone);
+        Func<int> later = () => waiting.Width;
+        e.Dispatcher.Post(() => later());
+
+        Assert.Equal(2, UnusedAssets.Unload(e));
+
+        Assert.True(onGone.IsReleased);
+        Assert.True(loose.IsReleased);
+        Assert.False(drawn.IsReleased || waiting.IsReleased || owned.IsReleased || cached.IsReleased);
+        Assert.Equal(4, RenderRegistry.Of(e).LiveTextures.Count);
+    }
+
+    // A per-engine cache as the module keeps its drawn pictures.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Texture2D> Cache = new();
+
+    [Fact]
     public void A_texture_is_released_after_its_owner_is_destroyed()
     {
         var owner = new SceneObject(host.Engine, "owner");
@@ -55,6 +86,26 @@ public sealed class TextureTests : IDisposable
         Assert.True(host.StepUntil(() => loaded is not null, 600) || SpinUntilPosted(() => loaded is not null));
         Assert.Equal((8, 16), (loaded!.Width, loaded.Height));
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
+    }
+
+    [Theory]
+    [InlineData(true, 4096, 4096, 4096, true)]
+    [InlineData(true, 4097, 16, 4096, false)]
+    [InlineData(false, 16, 8192, 4096, false)]
+    [InlineData(false, 8192, 8192, 8192, true)]
+    public void Pictures_with_a_side_over_the_limit_are_refused_with_a_warning_now_and_in_the_background(bool png, int w, int h, int limit, bool loads)
+    {
+        RenderRegistry.Of(host.Engine).MaxPictureSize = limit;
+        var bytes = png ? Png(w, h) : Jpeg(w, h);
+        Assert.Equal(loads, Texture2D.LoadImage(host.Engine, bytes) is not null);
+        bool called = false;
+        Texture2D? later = null;
+        Texture2D.LoadImageAsync(host.Engine, bytes, null, t => { later = t; called = true; });
+        Assert.True(host.StepUntil(() => called, 600) || SpinUntilPosted(() => called));
+        Assert.Equal(loads, later is not null);
+        var warnings = host.LogSink.Messages(LogLevel.Warning).ToList();
+        Assert.Equal(loads ? 0 : 2, warnings.Count);
+        Assert.All(warnings, m => Assert.Equal($"Picture is {w} x {h} pixels, over the {limit} x {limit} limit; not decoded", m));
     }
 
     // The decode runs on the pool; frames may outpace it, so wait for the post before the last step.

@@ -12,6 +12,8 @@ public static class WindowsBridgeUtility
 
     private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
     private static Dictionary<int, Texture2D>? httpImages;
+    // The scene each picture was asked for in: a host frees a scene's pictures with it, and so does this table.
+    private static readonly Dictionary<int, Scene> askedIn = new();
 
     private static Dictionary<int, Texture2D> Images
     {
@@ -20,7 +22,9 @@ public static class WindowsBridgeUtility
             if (httpImages is null)
             {
                 httpImages = new Dictionary<int, Texture2D>();
-                Engine.Current.Dispatcher.EnsureExists();
+                var engine = Engine.Current;
+                engine.Dispatcher.EnsureExists();
+                engine.Scenes.SceneLoaded += ReleaseLeftScenes;
             }
             return httpImages;
         }
@@ -37,7 +41,9 @@ public static class WindowsBridgeUtility
     {
         var engine = Engine.Current;
         _ = Images;
-        engine.Dispatcher.StartRoutine(Fetch(engine, address, id));
+        var scene = engine.Scenes.ActiveScene;
+        askedIn[id] = scene;
+        engine.Dispatcher.StartRoutine(Fetch(engine, address, id, scene));
     }
 
     public static nint GetTexturePointerById(int id) =>
@@ -45,12 +51,23 @@ public static class WindowsBridgeUtility
 
     public static void RemoveTexture(int id)
     {
+        askedIn.Remove(id);
         if (httpImages is null || !httpImages.Remove(id, out var picture)) return;
         picture.Release();
     }
 
+    /// <summary>Pictures filed in the table.</summary>
+    public static int Count => httpImages?.Count ?? 0;
+
+    private static void ReleaseLeftScenes(Scene entered)
+    {
+        foreach (var (id, scene) in askedIn.ToArray())
+            if (scene != entered && !scene.IsLoaded) RemoveTexture(id);
+    }
+
     internal static void ResetStatics()
     {
+        askedIn.Clear();
         if (httpImages is null) return;
         foreach (var picture in httpImages.Values) picture.Release();
         httpImages = null;
@@ -62,7 +79,7 @@ public static class WindowsBridgeUtility
         action();
     }
 
-    private static IEnumerator Fetch(Engine engine, string address, int id)
+    private static IEnumerator Fetch(Engine engine, string address, int id, Scene scene)
     {
         var download = DownloadAsync(address);
         yield return new WaitUntil(() => download.IsCompleted);
@@ -71,6 +88,7 @@ public static class WindowsBridgeUtility
             engine.Log.Error($"Picture for texture {id} from {address} failed : {download.Exception?.GetBaseException().Message}");
             yield break;
         }
+        if (!Texture2D.FitsPictureLimit(engine, download.Result, $"Picture for texture {id} from {address}")) yield break;
         Texture2D? picture = null;
         bool decoded = false;
         Texture2D.LoadImageAsync(engine, download.Result, null, t => { picture = t; decoded = true; });
@@ -78,6 +96,12 @@ public static class WindowsBridgeUtility
         if (picture is null)
         {
             engine.Log.Error($"Picture for texture {id} from {address} is no image");
+            yield break;
+        }
+        // Asked for by a scene that has ended (or let go of since): no one is left to show it.
+        if (!scene.IsLoaded || !askedIn.ContainsKey(id))
+        {
+            picture.Release();
             yield break;
         }
         picture.Name = "host picture " + id.ToString(CultureInfo.InvariantCulture);
@@ -94,19 +118,8 @@ public static class WindowsBridgeUtility
 
     private static async Task<byte[]> DownloadAsync(string address)
     {
-        using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-        response.EnsureSuccessStatusCode();
-        if (response.Content.Headers.ContentLength > MaxPictureBytes)
-            throw new InvalidDataException($"picture of {response.Content.Headers.ContentLength} bytes is over the limit");
-        await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
         using var copy = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
-        {
-            if (copy.Length + read > MaxPictureBytes) throw new InvalidDataException("picture is over the size limit");
-            copy.Write(buffer, 0, read);
-        }
+        await CappedDownload.CopyAsync(http, new Uri(address), copy, MaxPictureBytes).ConfigureAwait(false);
         return copy.ToArray();
     }
 }
