@@ -146,4 +146,32 @@ public sealed class GalleryWindowTests : WindowTest
         Assert.True(yellow >= 1, $"{blueBefore} lines before, after: {string.Join(", ", after.Select(r => r.Colour))}");
         Assert.True(yellow + after.Count(Blue) > blueBefore, $"{blueBefore} lines at spacing 100, {string.Join(", ", after.Select(r => r.Colour))} at 50");
     }
+
+    /// <summary>Pixels of the like's pink within a square round a screen point.</summary>
+    private static int PinkAround(Brimvale.Platform.Raylib.FrameCapture frame, Vector2 at, int half)
+    {
+        int n = 0;
+        for (int y = (int)at.Y - half; y <= (int)at.Y + half; y++)
+            for (int x = (int)at.X - half; x <= (int)at.X + half; x++)
+            {
+                if (x < 0 || y < 0 || x >= frame.Width || y >= frame.Height) continue;
+                var c = frame.GetPixel(x, y);
+                if (c.R > 150 && c.R > c.G + 60 && c.B > c.G + 10) n++;
+            }
+        return n;
+    }
+
+    [XdotoolFact]
+    public void A_like_bursts_pink_sparks_from_its_icon_over_the_display()
+    {
+        OpenGallery();
+        var icon = Engine.FindByName("LikesButton")!.Transform.Find("ReactionIcon")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.center;
+        int before = PinkAround(Window.Host.RunFrame(Engine, capture: true)!, icon, 40);
+
+        Click("LikesButton");
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
+        if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
+        int after = PinkAround(frame, icon, 40);
+        Assert.True(after > before + 20, $"{before} pink pixels round the icon before the like, {after} after");
+    }
 }
