@@ -49,7 +49,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(GalleryModeSwitchController), typeof(GallerySettingsView), typeof(GallerySettingsController),
             typeof(GalleryOpenEvent), typeof(GalleryAccessManager), typeof(GalleryGestureTutorialV2),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
-            typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
+            typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu), typeof(FloatingButtonLabelController),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
             typeof(TokensDataLoader), typeof(Splasher), typeof(LootboxController), typeof(ScreenSpaceSize), typeof(MinimapCenterSpaceTracker),
             typeof(ClaimSpaceButtonCollapser), typeof(FollowSpacePosition), typeof(FollowBrandSpace), typeof(ObjectActivator),

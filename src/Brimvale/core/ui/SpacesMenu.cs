@@ -18,10 +18,8 @@ public static class SpacesMenu
         if (receiver.Menu is { } menu)
         {
             var root = menu.Transform;
-            var open = SpacesBuyModeInterface.MakeButton(engine, root, "SettingsButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, "Settings",
-                () => settings?.Open());
-            var switcher = SpacesBuyModeInterface.MakeButton(engine, root, "GrayWorldButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, "Gray world",
-                () => { });
+            var open = SpacesModeControls.MenuButton(engine, root, "SettingsButton", "\u2026", "Settings", () => settings?.Open());
+            var switcher = SpacesModeControls.MenuButton(engine, root, "GrayWorldButton", "\u25CF", "Gray world", () => { });
             var toGray = switcher.AddComponent<SwitchWorldButton>();
             switcher.GetComponent<Button>()!.OnClick += () => toGray.SwitchWorld((int)Constants.WorldType.grey);
             // Either one leaves the world under the menu: a second click in the same moment must not follow it.
