@@ -125,17 +125,39 @@ public sealed class SpacesMenuTests : NetTest
         Assert.Equal(0f, notice.Alpha);
     }
 
+    private void Type(string characters)
+    {
+        Engine.Input.Type(characters);
+        Host.Step();
+    }
+
     [Fact]
-    public void The_postal_code_row_sends_the_typed_code_and_closes_the_settings()
+    public void A_postal_code_typed_into_the_field_goes_to_the_host_with_Go_or_Enter()
     {
         var settings = Engine.FindObjectOfType<SettingsPanel>()!;
+        var field = Engine.FindObjectOfType<InputField>(includeInactive: true)!;
+        var go = Engine.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.SceneObject.Name == "GoButton");
         settings.Open();
         Host.Step();
-        var translator = Engine.FindObjectOfType<ZipCodeTranslator>()!;
-        translator.GetComponent<Text>()!.text = "10115";
-        Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "GoButton").Press();
-        Assert.Equal(new object?[] { "10115", 7L }, Assert.Single(Bridge.CallsOf("GoToAddressedSpace")));
+        Click(field);
+        Type("SW1A");
+        Engine.Input.KeyDown("Backspace");
+        Host.Step();
+        Engine.Input.KeyUp("Backspace");
+        Type(" 1AA");
+        Click(go);
+        Assert.Equal(new object?[] { "SW1 1AA", 7L }, Assert.Single(Bridge.CallsOf("GoToAddressedSpace")));
         Assert.False(settings.IsOpen);
-        Assert.Equal("", translator.GetComponent<Text>()!.text);
+        Assert.Equal("", field.text);
+
+        settings.Open();
+        Host.Step();
+        Click(field);
+        Type("10115");
+        Engine.Input.KeyDown("Return");
+        Host.Step();
+        Assert.Equal(new object?[] { "10115", 7L }, Bridge.CallsOf("GoToAddressedSpace").Last());
+        Assert.False(settings.IsOpen);
+        Assert.Equal("", field.text);
     }
 }
