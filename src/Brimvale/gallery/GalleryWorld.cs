@@ -47,7 +47,7 @@ public static class GalleryWorld
     }
 
     /// <summary>The spaces world's own controls, which the gallery hides while it is open (the buy button among them).</summary>
-    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", MediaStripDemos.CanvasName];
+    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas"];
 
     /// <summary>What the scene's later interface builders add: the world's controls and the new-post overlay.</summary>
     public static void WireWorldInterface(Engine engine)
