@@ -4,15 +4,21 @@ using Brimvale.Platform;
 namespace Brimvale.Bench;
 
 /// <summary>
-/// Where the spaces world's start view spends its window frame: the median uncapped frame with everything drawn, and
-/// with one kind of drawing switched off at a time, taking turns in one process so a loaded machine weighs on all alike.
+/// Where the spaces world's start view (or buy mode) spends its window frame: the median uncapped frame and its CPU
+/// time over all threads with everything drawn, and with one kind of drawing switched off at a time, taking turns in
+/// one process so a loaded machine weighs on all alike.
 /// </summary>
 internal static class FrameBreakdown
 {
-    public static int Run(int rounds, double secondsPerTurn)
+    public static int Run(int rounds, double secondsPerTurn, bool buyMode)
     {
         using var world = new SpacesWorldWindow();
         var registry = RenderRegistry.Of(world.Engine);
+        if (buyMode)
+        {
+            world.Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+            world.Step(300);
+        }
         var kinds = new (string Name, Func<List<Component>> Parts)[]
         {
             ("everything", () => new List<Component>()),
@@ -21,31 +27,31 @@ internal static class FrameBreakdown
             ("no particles", () => Renderers<ParticleSystem>(registry)),
             ("no sprites", () => Renderers<SpriteRenderer>(registry)),
             ("no lines", () => Renderers<LineRenderer>(registry)),
-            ("no effect quad", () => Named(registry, "MeshFXQuad")),
+            ("no tile map", () => Renderers<Tilemap>(registry)),
+            ("no instance grid", () => world.Engine.FindObjectsOfType<MeshFXRT>().Select(fx => (Component)fx.RTCamera!).ToList()),
             ("no map camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval > 0).Cast<Component>().ToList()),
             ("no other texture camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval <= 0).Cast<Component>().ToList()),
             ("no canvases", () => world.Engine.FindObjectsOfType<Canvas>().Cast<Component>().ToList()),
         };
-        var times = kinds.ToDictionary(k => k.Name, _ => new List<double>());
+        var times = kinds.ToDictionary(k => k.Name, _ => new SceneFrames.Times());
         for (int round = 0; round < rounds; round++)
         {
             foreach (var (name, parts) in kinds)
             {
                 var off = parts().Where(p => p.Enabled).ToList();
                 foreach (var p in off) p.Enabled = false;
-                CappedFrames.Turn(() => world.Window!.RunFrame(world.Engine), secondsPerTurn, times[name]);
+                SceneFrames.Turn(() => world.Window!.RunFrame(world.Engine), secondsPerTurn, times[name]);
                 foreach (var p in off) p.Enabled = true;
             }
         }
         foreach (var (name, _) in kinds)
         {
-            var sorted = times[name].Order().ToArray();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-24} median {sorted[sorted.Length / 2],6:F2} ms  ({sorted.Length} frames)"));
+            var t = times[name];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-24} median {t.WallMedian,6:F2} ms  CPU {t.CpuPerFrame,6:F2} ms/frame  ({t.Frames} frames)"));
         }
         return 0;
     }
 
-    private static List<Component> Named(RenderRegistry registry, string name) => registry.Renderers.Where(r => r.Name == name).Cast<Component>().ToList();
 
     private static List<Component> Renderers<T>(RenderRegistry registry) where T : Renderer =>
         registry.Renderers.OfType<T>().Cast<Component>().ToList();

@@ -69,11 +69,11 @@ public class VideoFrameUploadBench
     public void Setup()
     {
         host = new HeadlessHost();
-        VideoPlayer.SourceFactory = _ => new Synthetic();
+        VideoPlayer.SourceFactory = (_, _) => new Synthetic();
         var player = new SceneObject(host.Engine, "Video").AddComponent<VideoPlayer>();
         player.Url = "synthetic";
         player.Play();
-        host.Step(3);
+        host.StepUntil(() => player.FramesUploaded > 0, TimeSpan.FromSeconds(10));
     }
 
     [GlobalCleanup]

@@ -17,10 +17,25 @@ if (args is ["capped", ..])
     return CappedFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
 
-// "breakdown [rounds] [seconds]": the start view's uncapped frame with one kind of drawing off at a time.
+// "breakdown [rounds] [seconds] [buy]": the start view's (or buy mode's) uncapped frame with one kind of drawing off at a time.
 if (args is ["breakdown", ..])
     return FrameBreakdown.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
-        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2);
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args is [_, _, _, "buy"]);
+
+// "scenes [rounds] [seconds] [folder]": each world scene's uncapped frame beside the empty and one-quad fill frames.
+if (args is ["scenes", ..])
+    return SceneFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args.Length > 3 ? args[3] : null);
+
+// "compare before after": the PNGs of the same names in two folders, by PSNR and channel differences.
+if (args is ["compare", var before, var after]) return PictureCompare.Run(before, after);
+
+// "pictures [seconds]": the spaces world in a window while every picture is 8192 x 8192; peak memory.
+if (args is ["pictures", ..])
+    return MediaRuns.Pictures(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+
+// "slowvideo": a video opened from a server that stalls, then trickles; the longest frame meanwhile.
+if (args is ["slowvideo", ..]) return await MediaRuns.SlowVideo();
 
 BenchmarkSwitcher.FromAssembly(typeof(SpacesVersusBareBench).Assembly).Run(args);
 return 0;

@@ -17,10 +17,11 @@ internal sealed class SpacesWorldWindow : IDisposable
 
     private readonly SampleServerHost server;
 
-    public SpacesWorldWindow(bool window = true, bool settle = true)
+    public SpacesWorldWindow(bool window = true, bool settle = true, Action<SampleServerFaults>? faults = null)
     {
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         server = new SampleServerHost(new SampleServerOptions { Port = 0, Token = token });
+        faults?.Invoke(server.Faults);
         var url = server.StartAsync().GetAwaiter().GetResult();
         ConnectionSettings.Current = new ConnectionSettings(url.AbsoluteUri, token, server.ImagesUrl.AbsoluteUri,
             server.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker);

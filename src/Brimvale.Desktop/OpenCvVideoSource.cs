@@ -5,8 +5,9 @@ using OpenCvSharp;
 namespace Brimvale.Desktop;
 
 /// <summary>
-/// A video decoded on the desktop: fetched once into a temporary file of our own naming, frames read in order and
-/// converted to RGBA, its sound written beside it. Only http and https addresses are opened.
+/// A video decoded on the desktop: streamed once into a temporary file of our own naming (up to a byte limit),
+/// frames read in order, scaled down to the frame limit and converted to RGBA, its sound written beside it. Only
+/// http and https addresses are opened. Disposing it deletes both files.
 /// </summary>
 public sealed class OpenCvVideoSource : IVideoSource
 {
@@ -15,16 +16,18 @@ public sealed class OpenCvVideoSource : IVideoSource
     private readonly VideoCapture capture;
     private readonly string file;
     private readonly Mat frame = new();
+    private readonly Mat scaled = new();
     private readonly Mat rgba = new();
+    private readonly bool scale;
     private int next;
 
-    private OpenCvVideoSource(VideoCapture capture, string file, string? soundFile)
+    private OpenCvVideoSource(VideoCapture capture, string file, string? soundFile, int maxFrameSize)
     {
         this.capture = capture;
         this.file = file;
         SoundFile = soundFile;
-        Width = capture.FrameWidth;
-        Height = capture.FrameHeight;
+        (Width, Height) = FrameSize(capture.FrameWidth, capture.FrameHeight, maxFrameSize);
+        scale = Width != capture.FrameWidth || Height != capture.FrameHeight;
         FrameRate = capture.Fps > 0 ? capture.Fps : 25;
         Length = capture.FrameCount > 0 ? capture.FrameCount / FrameRate : 0;
     }
@@ -35,16 +38,32 @@ public sealed class OpenCvVideoSource : IVideoSource
     public double FrameRate { get; }
     public string? SoundFile { get; }
 
-    public static IVideoSource? Open(string url)
+    /// <summary>The size a frame is shown at: its own, or scaled down, aspect kept, until no side is over the limit.</summary>
+    public static (int Width, int Height) FrameSize(int width, int height, int maxFrameSize)
+    {
+        if (width <= maxFrameSize && height <= maxFrameSize) return (width, height);
+        double factor = (double)maxFrameSize / Math.Max(width, height);
+        return (Math.Max(1, (int)Math.Round(width * factor)), Math.Max(1, (int)Math.Round(height * factor)));
+    }
+
+    /// <param name="folder">Where the video and its sound are written; the machine's temporary folder by default.</param>
+    public static IVideoSource? Open(string url, MediaLimits limits, CancellationToken cancel = default, string? folder = null)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return null;
-        string file = Path.Combine(Path.GetTempPath(), "brimvale-video-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder ?? Path.GetTempPath(), "brimvale-video-" + Guid.NewGuid().ToString("N"));
         try
         {
-            File.WriteAllBytes(file, http.GetByteArrayAsync(uri).GetAwaiter().GetResult());
-            return OpenFile(file, deleteWhenDone: true);
+            using (var output = new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.Asynchronous))
+                CappedDownload.CopyAsync(http, uri, output, limits.MaxVideoBytes, cancel).GetAwaiter().GetResult();
+            cancel.ThrowIfCancellationRequested();
+            return OpenFile(file, deleteWhenDone: true, limits.MaxVideoFrameSize);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            TryDelete(file);
+            return null;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidDataException)
         {
             Log.Warning("The video at " + uri + " could not be fetched : " + e.Message);
             TryDelete(file);
@@ -53,11 +72,11 @@ public sealed class OpenCvVideoSource : IVideoSource
     }
 
     /// <summary>A video file already on disk; a file this source fetched is deleted when it is disposed.</summary>
-    public static IVideoSource? OpenFile(string path, bool deleteWhenDone = false)
+    public static IVideoSource? OpenFile(string path, bool deleteWhenDone = false, int maxFrameSize = int.MaxValue)
     {
         var capture = new VideoCapture(path);
         if (capture.IsOpened() && capture.FrameWidth > 0 && capture.FrameHeight > 0)
-            return new OpenCvVideoSource(capture, deleteWhenDone ? path : "", VideoSoundTrack.Extract(path));
+            return new OpenCvVideoSource(capture, deleteWhenDone ? path : "", VideoSoundTrack.Extract(path), maxFrameSize);
         capture.Dispose();
         if (deleteWhenDone) TryDelete(path);
         return null;
@@ -75,7 +94,8 @@ public sealed class OpenCvVideoSource : IVideoSource
             if (!capture.Read(frame) || frame.Empty()) return false;
             next++;
         }
-        Cv2.CvtColor(frame, rgba, ColorConversionCodes.BGR2RGBA);
+        if (scale) Cv2.Resize(frame, scaled, new Size(Width, Height), 0, 0, InterpolationFlags.Area);
+        Cv2.CvtColor(scale ? scaled : frame, rgba, ColorConversionCodes.BGR2RGBA);
         int bytes = Width * Height * 4;
         if (pixels.Length < bytes || !rgba.IsContinuous()) return false;
         Marshal.Copy(rgba.Data, pixels, 0, bytes);
@@ -86,6 +106,7 @@ public sealed class OpenCvVideoSource : IVideoSource
     {
         capture.Dispose();
         frame.Dispose();
+        scaled.Dispose();
         rgba.Dispose();
         if (file.Length > 0) TryDelete(file);
         VideoSoundTrack.Delete(SoundFile);

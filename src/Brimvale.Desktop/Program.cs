@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Brimvale;
 using Brimvale.Platform;
@@ -16,9 +17,16 @@ const string Usage = """
       --screenshot PATH     save the last frame as PNG at exactly PATH
       --headless            run without a window
       --help                this text
-    Settings: BRIMVALE_SERVER_URL, BRIMVALE_TOKEN, BRIMVALE_IMAGES_URL, BRIMVALE_PROBE_URL,
-    BRIMVALE_PROBE_MARKER; without BRIMVALE_SERVER_URL the embedded sample server runs on loopback.
-    BRIMVALE_DATA_DIR moves the data folder.
+    Settings (environment variables):
+      BRIMVALE_SERVER_URL   http(s) or ws(s) base of the server (default: none, the embedded sample server runs on loopback)
+      BRIMVALE_TOKEN        access token sent to the server (default: empty; the sample server's own token of the run)
+      BRIMVALE_IMAGES_URL   base of the picture addresses (default: the server's base + "images/")
+      BRIMVALE_PROBE_URL    reachability page read before each connection (default: the server's base + "probe")
+      BRIMVALE_PROBE_MARKER text the probe page must carry in its first 80 characters (default: empty, any page passes)
+      BRIMVALE_DATA_DIR     data folder for preferences and logs (default: $XDG_DATA_HOME/brimvale, or ~/.local/share/brimvale)
+      BRIMVALE_MAX_PICTURE_SIZE  largest side of a picture decoded, in pixels (default: 4096)
+      BRIMVALE_MAX_VIDEO_MB      largest video body fetched, in megabytes (default: 256)
+      BRIMVALE_MAX_VIDEO_SIZE    largest side of a video frame shown, in pixels; larger ones are scaled down (default: 1920)
     """;
 
 long frameLimit = -1;
@@ -54,6 +62,23 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
+// Without a display the window library would crash in its start; say so and what runs instead.
+if (!headless && !WindowHost.CanOpenWindow(out var noWindow))
+{
+    Console.Error.WriteLine(noWindow);
+    return 1;
+}
+
+// Ctrl+C and a polite kill end the frame loop, so preferences are saved and the connection closed.
+using var stop = new CancellationTokenSource();
+void RequestStop(PosixSignalContext signal)
+{
+    signal.Cancel = true;
+    stop.Cancel();
+}
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+
 var dataFolder = DataFolders.Resolve();
 var logPath = Path.Combine(dataFolder, "logs", "brimvale.log");
 using var fileSink = FileLogSink.TryOpen(logPath, out var logError);
@@ -77,8 +102,10 @@ if (sampleServer is not null)
     engine.Log.Info("Sample server on " + server.AbsoluteUri);
 }
 ConnectionSettings.Current = settings;
+var mediaLimits = MediaLimits.FromEnvironment(Environment.GetEnvironmentVariable);
+mediaLimits.ApplyTo(engine);
 // Videos the host's player would show play in the window, decoded here.
-VideoPlayer.SourceFactory = Brimvale.Desktop.OpenCvVideoSource.Open;
+VideoPlayer.SourceFactory = (url, cancel) => Brimvale.Desktop.OpenCvVideoSource.Open(url, mediaLimits, cancel);
 if (!headless) VideoPlayer.SoundFactory = Brimvale.Platform.Raylib.RaylibSound.Open;
 
 SceneCatalog.Register(engine);
@@ -89,7 +116,7 @@ var desktopHost = hostObject.AddComponent<Brimvale.Desktop.DesktopHost>();
 desktopHost.StartScene = startScene;
 desktopHost.HostCalls = hostCalls;
 
-if (headless) RunHeadless(engine, frameLimit);
+if (headless) RunHeadless(engine, frameLimit, stop.Token);
 else
 {
     using var window = new WindowHost(new WindowOptions
@@ -97,22 +124,18 @@ else
         MaxFrames = frameLimit > 0 ? (int)Math.Min(frameLimit, int.MaxValue) : 0,
         ScreenshotPath = screenshot,
     });
-    window.Run(engine);
+    window.Run(engine, stop.Token);
 }
 
-if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
+// A video still playing leaves no temporary files behind.
+foreach (var video in engine.FindObjectsOfType<VideoPlayer>(includeInactive: true)) video.Stop();
+if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.DeintializeAtQuit();
 engine.Preferences.Save();
 Engine.ClearCurrent(engine);
 return 0;
 
-static void RunHeadless(Engine engine, long frameLimit)
+static void RunHeadless(Engine engine, long frameLimit, CancellationToken stop)
 {
-    using var stop = new CancellationTokenSource();
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        stop.Cancel();
-    };
     const double frameSeconds = 1.0 / 60.0;
     var watch = Stopwatch.StartNew();
     double last = watch.Elapsed.TotalSeconds;
@@ -122,6 +145,6 @@ static void RunHeadless(Engine engine, long frameLimit)
         engine.Frame((float)(now - last));
         last = now;
         double spare = frameSeconds - (watch.Elapsed.TotalSeconds - now);
-        if (spare > 0) stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(spare));
+        if (spare > 0) stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(spare));
     }
 }

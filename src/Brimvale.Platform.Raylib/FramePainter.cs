@@ -23,6 +23,7 @@ internal sealed partial class FramePainter
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
     private readonly GlFlush flush = new();
+    private readonly DepthClear clearDepth = new();
     private readonly QuadBatch quads = new();
 
     private bool culling;
@@ -131,6 +132,7 @@ internal sealed partial class FramePainter
         if (camera.ClearFlags == CameraClearFlags.SolidColor) Rl.ClearBackground(TextPainter.ToRl(camera.BackgroundColor));
         else if (camera.ClearFlags == CameraClearFlags.Skybox)
             Rl.ClearBackground(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
+        else if (camera.ClearFlags == CameraClearFlags.Depth) clearDepth.Clear();
 
         // The logic space is left-handed (y up, +z forward) and its projection yields depth 0..1 with w = view depth.
         // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).

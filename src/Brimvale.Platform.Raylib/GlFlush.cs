@@ -27,11 +27,39 @@ internal sealed unsafe class GlFlush
         Count++;
     }
 
-    // raylib's GL loader keeps each entry point in an exported variable, filled in when the window opened.
     private void Resolve()
     {
         resolved = true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rlgl).Assembly, null, out var library)) return;
-        if (NativeLibrary.TryGetExport(library, "glad_glFlush", out var export)) slot = export;
+        slot = Slot("glad_glFlush");
+    }
+
+    /// <summary>
+    /// Where raylib's GL loader keeps an entry point: an exported variable, filled in when the window opened; 0 when
+    /// there is none.
+    /// </summary>
+    internal static nint Slot(string name) =>
+        NativeLibrary.TryLoad("raylib", typeof(Rlgl).Assembly, null, out var library) && NativeLibrary.TryGetExport(library, name, out var export)
+            ? export : 0;
+}
+
+/// <summary>Clears the depth buffer alone (inside the scissor), which raylib's own clear never does without the colours.</summary>
+internal sealed unsafe class DepthClear
+{
+    private const uint DepthBufferBit = 0x100;
+    private nint slot;
+    private bool resolved;
+
+    public void Clear()
+    {
+        if (!resolved)
+        {
+            resolved = true;
+            slot = GlFlush.Slot("glad_glClear");
+        }
+        var clear = slot == 0 ? null : *(delegate* unmanaged<uint, void>*)slot;
+        if (clear == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        clear(DepthBufferBit);
     }
 }

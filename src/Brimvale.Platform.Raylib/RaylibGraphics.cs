@@ -16,7 +16,8 @@ internal sealed class RaylibGraphics : IGraphicsDevice
     public unsafe DecodedImage? Decode(byte[] encoded)
     {
         string? type = ImageType(encoded);
-        if (type is null) return null;
+        // A picture whose size its header does not give could not have been held to the size limit.
+        if (type is null || !ImageHeader.TryReadSize(encoded, out _, out _)) return null;
         RlImage image = Rl.LoadImageFromMemory(type, encoded);
         if (image.Data == null) return null;
         var pixels = TakeRgba(ref image);
@@ -59,6 +60,16 @@ internal sealed class RaylibGraphics : IGraphicsDevice
         var mode = filter == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear;
         if (texture.NativeHandle is RlRenderTexture rt) Rl.SetTextureFilter(rt.Texture, mode);
         else if (texture.NativeHandle is RlTexture t) Rl.SetTextureFilter(t, mode);
+    }
+
+    public void GenerateMipMaps(Texture texture)
+    {
+        RequireWindowThread();
+        var (id, _) = Sampled(texture);
+        if (id == 0) return;
+        var t = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        Rl.GenTextureMipmaps(ref t);
+        Rl.SetTextureFilter(t, Raylib_cs.TextureFilter.Trilinear);
     }
 
     public unsafe void Update(Texture texture, byte[] pixels)

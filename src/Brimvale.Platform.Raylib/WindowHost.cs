@@ -26,6 +26,7 @@ public sealed class WindowHost : IDisposable
     private readonly TextPainter text = new();
     private readonly FramePainter painter;
     private readonly WindowInput input = new();
+    private readonly FragmentCounter fragments = new();
     private Engine? attached;
     private bool focused = true;
     private bool minimised;
@@ -48,13 +49,27 @@ public sealed class WindowHost : IDisposable
     /// <summary>Times the drawing of a frame was handed to the rasterizer before its swap; none where GL's entry is not found.</summary>
     public int RasterizerFlushes => painter.Flushes;
 
-    /// <summary>True when a window can be opened here (a display on Linux); says why not otherwise.</summary>
+    /// <summary>Debug: count the fragments each frame writes (it waits for the rasterizer at the frame's end).</summary>
+    public bool CountFragments { get; set; }
+
+    /// <summary>Fragments the last counted frame wrote, texture passes included; -1 when none was counted.</summary>
+    public long LastFragments => fragments.Last;
+
+    /// <summary>True when a window can be opened here (an X server that answers, on Linux); says why not otherwise.</summary>
     public static bool CanOpenWindow(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        reason = "No display: set DISPLAY, or run under Xvfb (apt-get install -y xvfb; xvfb-run -a ...).";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+            reason = "No display: DISPLAY is not set; --headless runs without a window (or run under Xvfb: xvfb-run -a ...).";
+            return false;
+        }
+        // The window library crashes on a display it cannot reach; ask the server first.
+        if (X11RawButtons.DisplayAnswers(out var why)) return true;
+        reason = $"No display: the X server DISPLAY={display} {why}; --headless runs without a window.";
         return false;
     }
 
@@ -67,6 +82,7 @@ public sealed class WindowHost : IDisposable
             Rl.SetTraceLogLevel(TraceLogLevel.Error);
             Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
             Rl.InitWindow(options.Width, options.Height, options.Title);
+            X11RawButtons.ReleaseDisplayCheck();
             if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no GL driver?).");
             // Escape belongs to the module ("back"), not to raylib's quit.
             Rl.SetExitKey(KeyboardKey.Null);
@@ -91,13 +107,13 @@ public sealed class WindowHost : IDisposable
         minimised = false;
     }
 
-    /// <summary>Opens the window and runs until it closes (or the frame limit), then closes it.</summary>
-    public void Run(Engine engine)
+    /// <summary>Opens the window and runs until it closes, the frame limit or a stop request, then closes it.</summary>
+    public void Run(Engine engine, CancellationToken stop = default)
     {
         Open(engine);
         try
         {
-            for (int frame = 1; !Rl.WindowShouldClose(); frame++)
+            for (int frame = 1; !Rl.WindowShouldClose() && !stop.IsCancellationRequested; frame++)
             {
                 bool last = options.MaxFrames > 0 && frame >= options.MaxFrames;
                 var capture = RunFrame(engine, last && options.ScreenshotPath is not null);
@@ -120,7 +136,9 @@ public sealed class WindowHost : IDisposable
         ReadWindowState(engine);
         engine.Frame(Rl.GetFrameTime());
         Rl.BeginDrawing();
+        if (CountFragments) fragments.Begin();
         painter.Paint(RenderRegistry.Of(engine), Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        fragments.End();
         // The back buffer is read before the swap; after it its content is undefined.
         var frame = capture ? FrameCapture.FromScreen() : null;
         Rl.EndDrawing();

@@ -33,6 +33,54 @@ public sealed unsafe class X11RawButtons : IDisposable
         this.opcode = opcode;
     }
 
+    private static readonly object checkGate = new();
+    private static IntPtr checkedDisplay;
+    private static string? checkedName;
+
+    /// <summary>
+    /// True when the X server the window would use takes a connection; says why not otherwise. The connection stays
+    /// open until <see cref="ReleaseDisplayCheck"/>, so a server that ends with its last client outlives the check.
+    /// </summary>
+    public static bool DisplayAnswers(out string reason)
+    {
+        reason = "";
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        lock (checkGate)
+        {
+            if (checkedDisplay != IntPtr.Zero && checkedName == name) return true;
+            try
+            {
+                var dpy = XOpenDisplay(IntPtr.Zero);
+                if (dpy == IntPtr.Zero)
+                {
+                    reason = "cannot be reached";
+                    return false;
+                }
+                if (checkedDisplay != IntPtr.Zero) XCloseDisplay(checkedDisplay);
+                checkedDisplay = dpy;
+                checkedName = name;
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                reason = "cannot be used: the X client library is missing";
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Closes the connection of the last display check (the window holds its own by now).</summary>
+    public static void ReleaseDisplayCheck()
+    {
+        lock (checkGate)
+        {
+            if (checkedDisplay == IntPtr.Zero) return;
+            XCloseDisplay(checkedDisplay);
+            checkedDisplay = IntPtr.Zero;
+            checkedName = null;
+        }
+    }
+
     /// <summary>Opens the reader on the display the window uses; null, saying why, where there is no X server with raw input.</summary>
     public static X11RawButtons? TryOpen(out string reason)
     {

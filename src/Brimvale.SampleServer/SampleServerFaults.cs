@@ -11,4 +11,18 @@ public sealed class SampleServerFaults
         get => withholdReplies;
         set => withholdReplies = value;
     }
+
+    /// <summary>Picture paths (below the image base) answered with a blank picture of <see cref="OversizePictureSide"/> pixels a side.</summary>
+    public Func<string, bool>? OversizePictures { get; set; }
+
+    public int OversizePictureSide { get; set; } = 8192;
+
+    /// <summary>A video's headers go out at once; its body waits for this.</summary>
+    public Task VideoBodyGate { get; set; } = Task.CompletedTask;
+
+    /// <summary>Above 0, a video's body goes out this many bytes at a time, 50 ms apart.</summary>
+    public int VideoTrickleBytes { get; set; }
+
+    /// <summary>A video's body goes out without its length declared, as a stream would.</summary>
+    public bool VideoLengthUndeclared { get; set; }
 }

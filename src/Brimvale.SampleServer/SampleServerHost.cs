@@ -24,6 +24,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<SocketSession, byte> sessions = new();
     private WebApplication? app;
+    private int accepted;
     private Uri? baseAddress;
 
     public SampleServerHost(SampleServerOptions options)
@@ -42,6 +43,9 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>Open websocket connections.</summary>
     public int ConnectionCount => sessions.Count;
+
+    /// <summary>Websockets accepted since the start, closed ones too.</summary>
+    public int AcceptedConnections => Volatile.Read(ref accepted);
 
     /// <summary>Closes every open websocket with the given close code.</summary>
     public Task CloseConnectionsAsync(int code) => Task.WhenAll(sessions.Keys.Select(s => s.CloseAsync(code)));
@@ -132,6 +136,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
         var session = new SocketSession(socket, dispatcher, log, Faults);
         sessions[session] = 0;
+        Interlocked.Increment(ref accepted);
         try
         {
             await session.RunAsync(linked.Token);
@@ -142,7 +147,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
         }
     }
 
-    private static async Task WriteImageAsync(HttpContext context, string imagePath)
+    private async Task WriteImageAsync(HttpContext context, string imagePath)
     {
         if (!ImagePath.IsValid(imagePath))
         {
@@ -154,14 +159,16 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
             await WriteVideoAsync(context);
             return;
         }
-        var png = ImageRenderer.Render(imagePath);
+        var png = Faults.OversizePictures?.Invoke(imagePath) == true
+            ? PngEncoder.Blank(Faults.OversizePictureSide, Faults.OversizePictureSide)
+            : ImageRenderer.Render(imagePath);
         context.Response.ContentType = "image/png";
         context.Response.ContentLength = png.Length;
         context.Response.Headers.CacheControl = "public, max-age=3600";
         if (HttpMethods.IsGet(context.Request.Method)) await context.Response.Body.WriteAsync(png);
     }
 
-    private static async Task WriteVideoAsync(HttpContext context)
+    private async Task WriteVideoAsync(HttpContext context)
     {
         var video = SampleVideo.Bytes;
         if (video.Length == 0)
@@ -170,9 +177,19 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
             return;
         }
         context.Response.ContentType = "video/mp4";
-        context.Response.ContentLength = video.Length;
+        if (!Faults.VideoLengthUndeclared) context.Response.ContentLength = video.Length;
         context.Response.Headers.CacheControl = "public, max-age=3600";
-        if (HttpMethods.IsGet(context.Request.Method)) await context.Response.Body.WriteAsync(video);
+        if (!HttpMethods.IsGet(context.Request.Method)) return;
+        await context.Response.StartAsync(context.RequestAborted);
+        await context.Response.Body.FlushAsync(context.RequestAborted);
+        await Faults.VideoBodyGate.WaitAsync(context.RequestAborted);
+        int chunk = Faults.VideoTrickleBytes > 0 ? Faults.VideoTrickleBytes : video.Length;
+        for (int at = 0; at < video.Length; at += chunk)
+        {
+            if (at > 0) await Task.Delay(50, context.RequestAborted);
+            await context.Response.Body.WriteAsync(video.AsMemory(at, Math.Min(chunk, video.Length - at)), context.RequestAborted);
+            await context.Response.Body.FlushAsync(context.RequestAborted);
+        }
     }
 
     private static Task Status(HttpContext context, int status)

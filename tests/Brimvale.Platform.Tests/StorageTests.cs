@@ -72,4 +72,37 @@ public sealed class StorageTests : IDisposable
         Assert.Null(store.LoadText("../secret"));
         Assert.Null(store.LoadText("missing"));
     }
+    [Theory]
+    [InlineData("99999999999999999999999")]
+    [InlineData("4294967296")]
+    [InlineData("-2147483649")]
+    [InlineData("\"7\"")]
+    public void A_stored_integer_that_does_not_fit_reads_as_its_default(string stored)
+    {
+        File.WriteAllText(Path.Combine(dir, "preferences.json"), $"{{\"n\": {stored}, \"ok\": -7}}");
+        using var host = new HeadlessHost(dir);
+        Assert.Equal(-1, Prefs.GetInt("n", -1));
+        Assert.Equal(-7, Prefs.GetInt("ok", -1));
+    }
+
+    [Fact]
+    public void Text_with_a_lone_surrogate_is_saved_with_a_replacement_character_and_the_log_file_keeps_writing()
+    {
+        var file = Path.Combine(dir, "preferences.json");
+        var logPath = Path.Combine(dir, "logs", "run.log");
+        using (var sink = new FileLogSink(logPath))
+        using (new HeadlessHost(dir))
+        {
+            Prefs.SetString("name", "a\uD800b");
+            Prefs.Save();
+            sink.Write(LogLevel.Warning, "host said a\uDC00b");
+            sink.Write(LogLevel.Info, "next line");
+        }
+        using var again = new HeadlessHost(dir);
+        Assert.Equal("a\uFFFDb", Prefs.GetString("name"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        var lines = File.ReadAllLines(logPath);
+        Assert.Contains(lines, l => l.EndsWith("host said a\uFFFDb", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("next line", StringComparison.Ordinal));
+    }
 }

@@ -4,6 +4,7 @@ using Brimvale.Desktop;
 namespace Brimvale.Render.Tests;
 
 /// <summary>The desktop program, without a window, on data folders that cannot be used as they are.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class DataFolderTests
 {
     private const string Prefs = "preferences.json";
@@ -12,6 +13,9 @@ public sealed class DataFolderTests
     // How each folder is spoiled, and which files the program must say (once each) it cannot use.
     private static readonly (string Case, Action<string> Spoil, string[] Said)[] Cases =
     [
+        ("preferences a pipe", d => Mkfifo(Path.Combine(d, Prefs)), [Prefs]),
+        ("preferences a link to an endless device", d => File.CreateSymbolicLink(Path.Combine(d, Prefs), "/dev/zero"), [Prefs]),
+        ("read-only preferences", d => { File.WriteAllText(Path.Combine(d, Prefs), ReadOnlyText); File.SetUnixFileMode(Path.Combine(d, Prefs), UnixFileMode.UserRead); }, [Prefs]),
         ("preferences a folder", d => Directory.CreateDirectory(Path.Combine(d, Prefs)), [Prefs]),
         ("temporary file a folder", d => Directory.CreateDirectory(Path.Combine(d, Prefs + ".tmp")), [Prefs]),
         ("log a folder", d => Directory.CreateDirectory(Path.Combine(d, "logs", LogFile)), [LogFile]),
@@ -40,6 +44,11 @@ public sealed class DataFolderTests
                 {
                     int said = output.Count(l => l.Contains(file, StringComparison.Ordinal) && l.Contains(" be ", StringComparison.Ordinal));
                     if (said != 1) problems.Add($"{file} said {said} times");
+                }
+                if (c.Case == "read-only preferences")
+                {
+                    var prefs = Path.Combine(dir, Prefs);
+                    if (File.ReadAllText(prefs) != ReadOnlyText || File.GetUnixFileMode(prefs) != UnixFileMode.UserRead) problems.Add("the read-only file was replaced");
                 }
                 return problems.Count == 0 ? null : $"{c.Case}: {string.Join(", ", problems)}\n    " + string.Join("\n    ", output.TakeLast(8));
             });
@@ -74,6 +83,14 @@ public sealed class DataFolderTests
         }
     }
 
+    private const string ReadOnlyText = "{\"a\":1}";
+
+    private static void Mkfifo(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        p.WaitForExit();
+    }
+
     private static async Task<(int Code, List<string> Output)> Run(string dataFolder)
     {
         var start = new ProcessStartInfo("dotnet", [typeof(DesktopHost).Assembly.Location, "--headless", "--frames", "20"])
@@ -88,7 +105,14 @@ public sealed class DataFolderTests
         var output = new List<string>();
         var err = p.StandardError.ReadToEndAsync();
         var @out = p.StandardOutput.ReadToEndAsync();
-        await p.WaitForExitAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            await p.WaitForExitAsync();
+            output.Add("still running after 60 s");
+        }
         output.AddRange((await @out + await err).Split('\n'));
         return (p.ExitCode, output);
     }

@@ -107,6 +107,55 @@ public sealed class InterfaceRenderingTests : WindowTest
         Shows(frame, new(170, 380), p => p.B < 10 && p.R < 10, "outside the turned picture");
     }
 
+    [WindowFact]
+    public void A_host_picture_wrapped_with_mipmaps_stays_smooth_when_drawn_small()
+    {
+        // 2-texel checks, 256 across, shown 37 px wide: plain sampling lands on whole checks, mipmaps average them.
+        var pixels = new byte[256 * 256 * 4];
+        for (int y = 0; y < 256; y++)
+        for (int x = 0; x < 256; x++)
+        {
+            byte v = ((x / 2 + y / 2) & 1) == 0 ? (byte)255 : (byte)0;
+            int i = (y * 256 + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = v;
+            pixels[i + 3] = 255;
+        }
+        // Two host pictures: the device's sampling belongs to the picture, not to its wrapper.
+        var plainPicture = Texture2D.FromPixels(Engine, 256, 256, pixels)!;
+        var picture = Texture2D.FromPixels(Engine, 256, 256, pixels)!;
+        RawImage Show(Texture texture, float x)
+        {
+            var o = new SceneObject(Engine, "Picture", canvas.Transform);
+            var r = o.AddComponent<RectTransform>();
+            r.Anchor = Vector2.Zero;
+            r.Pivot = Vector2.Zero;
+            r.AnchoredPosition = new Vector2(x, 20);
+            r.SizeDelta = new Vector2(37, 37);
+            var raw = o.AddComponent<RawImage>();
+            raw.Texture = texture;
+            return raw;
+        }
+        Show(ExternalTexture.Create(Engine, plainPicture.NativePointer, 256, 256), 20);
+        Show(ExternalTexture.CreateMipMapped(Engine, picture.NativePointer, 256, 256), 100);
+
+        var frame = Frames();
+        (int Min, int Max) Spread(int left)
+        {
+            int min = 255, max = 0;
+            for (int y = 25; y < 52; y++)
+            for (int x = left + 5; x < left + 32; x++)
+            {
+                int v = frame.GetPixel(x, y).R;
+                (min, max) = (Math.Min(min, v), Math.Max(max, v));
+            }
+            return (min, max);
+        }
+        var plain = Spread(20);
+        var mipmapped = Spread(100);
+        Assert.True(plain.Max - plain.Min > 120, $"plain sampling shows the checks: {plain}");
+        Assert.True(mipmapped.Min > 70 && mipmapped.Max < 190, $"mipmapped picture is an even grey: {mipmapped}");
+    }
+
     private FrameCapture Frames()
     {
         for (int i = 0; i < 2; i++) Window.Host.RunFrame(Engine);

@@ -8,23 +8,15 @@ public sealed class SampleVideoTests
     [Fact]
     public void The_sample_servers_video_decodes_frame_by_frame_with_its_colours()
     {
-        var bytes = SampleVideo.Bytes;
-        Assert.NotEmpty(bytes);
-        string file = Path.Combine(Path.GetTempPath(), "sample-video-test-" + Guid.NewGuid().ToString("N") + ".mp4");
-        File.WriteAllBytes(file, bytes);
-        using var source = OpenCvVideoSource.OpenFile(file, deleteWhenDone: true);
+        Assert.NotEmpty(SampleVideo.Bytes);
+        using var source = OpenCvVideoSource.OpenFile(WriteSample(), deleteWhenDone: true);
         Assert.NotNull(source);
         Assert.Equal((SampleVideo.Width, SampleVideo.Height), (source!.Width, source.Height));
         Assert.Equal(SampleVideo.Seconds, source.Length, 1);
 
         var rgba = new byte[source.Width * source.Height * 4];
         Assert.True(source.ReadFrame(0, rgba));
-        // A corner of the first frame: the background, blue-green-red (60, 40, 160) as the writer drew it.
-        int i = ((source.Height - 5) * source.Width + source.Width - 5) * 4;
-        Assert.InRange(rgba[i], 130, 190);
-        Assert.InRange(rgba[i + 1], 15, 65);
-        Assert.InRange(rgba[i + 2], 35, 85);
-        Assert.Equal(255, rgba[i + 3]);
+        AssertFirstFrameBackground(rgba, source.Width, source.Width - 5, source.Height - 5);
 
         int last = SampleVideo.FramesPerSecond * SampleVideo.Seconds - 1;
         Assert.True(source.ReadFrame(last, rgba));
@@ -35,10 +27,8 @@ public sealed class SampleVideoTests
     [Fact]
     public void The_sample_video_carries_its_tone_which_the_desktop_source_writes_out_and_a_machine_without_sound_skips()
     {
-        string file = Path.Combine(Path.GetTempPath(), "sample-video-test-" + Guid.NewGuid().ToString("N") + ".mp4");
-        File.WriteAllBytes(file, SampleVideo.Bytes);
         string? wav;
-        using (var source = OpenCvVideoSource.OpenFile(file, deleteWhenDone: true))
+        using (var source = OpenCvVideoSource.OpenFile(WriteSample(), deleteWhenDone: true))
         {
             wav = source!.SoundFile;
             Assert.NotNull(wav);
@@ -56,6 +46,24 @@ public sealed class SampleVideoTests
             Brimvale.Platform.Raylib.RaylibSound.CloseDevice();
         }
         Assert.False(File.Exists(wav), "the sound file goes with its video");
+    }
+
+    /// <summary>The sample video in a temporary file of its own.</summary>
+    internal static string WriteSample()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "sample-video-test-" + Guid.NewGuid().ToString("N") + ".mp4");
+        File.WriteAllBytes(file, SampleVideo.Bytes);
+        return file;
+    }
+
+    /// <summary>A pixel of the first frame's background, blue-green-red (60, 40, 160) as the writer drew it.</summary>
+    internal static void AssertFirstFrameBackground(byte[] rgba, int width, int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        Assert.InRange(rgba[i], 130, 190);
+        Assert.InRange(rgba[i + 1], 15, 65);
+        Assert.InRange(rgba[i + 2], 35, 85);
+        Assert.Equal(255, rgba[i + 3]);
     }
 
     [Theory]

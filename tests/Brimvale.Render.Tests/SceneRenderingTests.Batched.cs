@@ -69,7 +69,7 @@ public sealed partial class SceneRenderingTests
     }
 
     [WindowFact]
-    public void The_spaces_world_hands_its_effect_camera_and_its_opaque_view_to_the_rasterizer_each_frame()
+    public void The_spaces_world_hands_its_opaque_view_to_the_rasterizer_each_frame()
     {
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
@@ -77,9 +77,10 @@ public sealed partial class SceneRenderingTests
         int before = Window.Host.RasterizerFlushes;
         const int frames = 20;
         Frames(frames);
-        // The effect camera and the main view every frame; the minimap only when its picture is due.
+        // The main view every frame (the instance grid draws straight onto it, with no texture of its own); the minimap
+        // only when its picture is due.
         int flushes = Window.Host.RasterizerFlushes - before;
-        Assert.InRange(flushes, 2 * frames, 3 * frames);
+        Assert.InRange(flushes, frames, 2 * frames);
     }
 
     private Text Label(Canvas canvas, Vector2 at, Vector2 size, string text, int fontSize)

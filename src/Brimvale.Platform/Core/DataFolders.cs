@@ -1,9 +1,14 @@
+using System.Text;
+
 namespace Brimvale.Platform;
 
 /// <summary>Where the module keeps its files: BRIMVALE_DATA_DIR, else the desktop's data home.</summary>
 public static class DataFolders
 {
     public const string EnvironmentVariable = "BRIMVALE_DATA_DIR";
+
+    /// <summary>UTF-8 that writes a replacement character for a lone surrogate instead of throwing.</summary>
+    public static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     public static string Resolve() => Resolve(Environment.GetEnvironmentVariable);
 
@@ -37,12 +42,14 @@ public static class DataFolders
         var tmp = path + ".tmp";
         try
         {
-            File.WriteAllText(tmp, text);
+            File.WriteAllText(tmp, text, Utf8);
             File.Move(tmp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
-            if (File.Exists(tmp)) File.Delete(tmp);
+            // What was there before stays; the half-written copy goes.
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
     }

@@ -53,6 +53,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps a frame at a time, a millisecond apart, until the condition holds or the wall-clock time is up, for work
+    /// that finishes on another thread; returns whether it held.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         Engine.ClearCurrent(Engine);

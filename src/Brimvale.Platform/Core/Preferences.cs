@@ -25,6 +25,9 @@ public sealed class PreferenceStore
 
     public string FilePath { get; }
 
+    /// <summary>More than any preferences the module keeps; a larger file is not read.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private void Load()
     {
         if (Directory.Exists(FilePath))
@@ -36,7 +39,8 @@ public sealed class PreferenceStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            var root = JObject.Parse(File.ReadAllText(FilePath));
+            if (ReadText() is not { } text) return;
+            var root = JObject.Parse(text);
             foreach (var p in root.Properties())
                 if (p.Value is JValue v && v.Type is JTokenType.String or JTokenType.Integer or JTokenType.Float)
                     values[p.Name] = v;
@@ -51,6 +55,27 @@ public sealed class PreferenceStore
             values.Clear();
             log.Error($"Preferences file '{FilePath}' could not be read and was ignored: {e.Message}");
         }
+    }
+
+    // Devices and pipes report no length, and opening a pipe waits for a writer: only a file with content is opened,
+    // and no more than the cap is read from it.
+    private string? ReadText()
+    {
+        long length = new FileInfo(FilePath).Length;
+        if (length == 0)
+        {
+            log.Warning($"Preferences file '{FilePath}' cannot be read: it is empty or not a regular file; defaults are used");
+            return null;
+        }
+        if (length > MaxFileBytes)
+        {
+            log.Error($"Preferences file '{FilePath}' cannot be read: it is larger than {MaxFileBytes} bytes; defaults are used");
+            return null;
+        }
+        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[length];
+        int read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        return DataFolders.Utf8.GetString(buffer, 0, read);
     }
 
     // The next save would overwrite what could still be read by hand.
@@ -83,7 +108,8 @@ public sealed class PreferenceStore
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v.Type == JTokenType.Integer ? (int)Convert.ToInt64(v.Value, CultureInfo.InvariantCulture) : defaultValue;
+        // A stored number that does not fit (a long, or one past any integer type) reads as absent.
+        lock (gate) return values.TryGetValue(key, out var v) && v.Value is long n && n is >= int.MinValue and <= int.MaxValue ? (int)n : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
@@ -102,14 +128,28 @@ public sealed class PreferenceStore
         }
         try
         {
+            // A file the user made read-only is theirs; the rename would replace it and lose its mode.
+            if (IsReadOnly()) { SayNotWritten("the file is read-only"); return; }
             DataFolders.WriteAtomically(FilePath, text);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            if (writeFailureSaid) return;
-            writeFailureSaid = true;
-            log.Error($"Preferences file '{FilePath}' cannot be written: {e.Message}; the preferences of this run are not kept");
+            SayNotWritten(e.Message);
         }
+    }
+
+    private bool IsReadOnly()
+    {
+        if (!File.Exists(FilePath)) return false;
+        if (OperatingSystem.IsWindows()) return File.GetAttributes(FilePath).HasFlag(FileAttributes.ReadOnly);
+        return (File.GetUnixFileMode(FilePath) & UnixFileMode.UserWrite) == 0;
+    }
+
+    private void SayNotWritten(string reason)
+    {
+        if (writeFailureSaid) return;
+        writeFailureSaid = true;
+        log.Error($"Preferences file '{FilePath}' cannot be written: {reason}; the preferences of this run are not kept");
     }
 }
 

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Brimvale.Platform;
 
 /// <summary>Skybox clears to the scene's sky (<see cref="RenderRegistry.Skybox"/>), or to the background colour without one.</summary>
-public enum CameraClearFlags { SolidColor, Nothing, Skybox }
+/// <summary>What a camera clears before it draws; <see cref="Depth"/> keeps the colours of the views drawn before it.</summary>
+public enum CameraClearFlags { SolidColor, Nothing, Skybox, Depth }
 
 /// <summary>
 /// A view of the scene. Screen points are pixels with the origin at the bottom-left of the screen (or of the target

@@ -28,6 +28,9 @@ public sealed class RenderRegistry
 
     public Engine Engine { get; }
     public IGraphicsDevice Device { get; set; } = new HeadlessGraphics();
+    public const int DefaultMaxPictureSize = 4096;
+    /// <summary>Pictures wider or taller than this many pixels are refused before they are decoded.</summary>
+    public int MaxPictureSize { get; set; } = DefaultMaxPictureSize;
     /// <summary>Glyph widths for layouts made in managed code; the window backend gives its font's.</summary>
     public ITextMetrics TextMetrics { get; set; } = new ApproximateTextMetrics();
     /// <summary>The scene's sky, shown by cameras that clear to the skybox.</summary>

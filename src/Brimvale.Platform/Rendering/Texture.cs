@@ -16,6 +16,12 @@ public interface IGraphicsDevice
     /// <summary>How the texture is sampled when drawn; a device without pixels ignores it.</summary>
     void SetFilter(Texture texture, FilterMode filter) { }
 
+    /// <summary>
+    /// Gives a wrapped texture a chain of smaller copies and samples it linearly between them, so it stays smooth when
+    /// drawn small; a device without pixels ignores it.
+    /// </summary>
+    void GenerateMipMaps(Texture texture) { }
+
     /// <summary>Replaces a texture's pixels (RGBA, top row first, the texture's own size); a device without pixels ignores it.</summary>
     void Update(Texture texture, byte[] pixels) { }
 
@@ -85,14 +91,32 @@ public sealed class Texture2D : Texture
             return null;
         }
         var registry = RenderRegistry.Of(engine);
+        if (!FitsPictureLimit(engine, encoded, "Picture")) return null;
         var image = registry.Device.Decode(encoded);
         return image is null ? null : Upload(registry, image, owner);
+    }
+
+    /// <summary>
+    /// False, with a warning naming what it is, for a picture whose header gives a side above the engine's
+    /// <see cref="RenderRegistry.MaxPictureSize"/>: its pixels would cost far more than its bytes.
+    /// </summary>
+    public static bool FitsPictureLimit(Engine engine, ReadOnlySpan<byte> encoded, string what)
+    {
+        int limit = RenderRegistry.Of(engine).MaxPictureSize;
+        if (!ImageHeader.TryReadSize(encoded, out int width, out int height) || (width <= limit && height <= limit)) return true;
+        engine.Log.Warning($"{what} is {width} x {height} pixels, over the {limit} x {limit} limit; not decoded");
+        return false;
     }
 
     /// <summary>Decodes on a worker thread, uploads on the main thread, then calls back there (null on failure).</summary>
     public static void LoadImageAsync(Engine engine, byte[] encoded, EngineObject? owner, Action<Texture2D?> done)
     {
         var registry = RenderRegistry.Of(engine);
+        if (!FitsPictureLimit(engine, encoded, "Picture"))
+        {
+            engine.Dispatcher.Post(() => done(null));
+            return;
+        }
         Task.Run(() =>
         {
             DecodedImage? image = null;
@@ -145,6 +169,14 @@ public sealed class ExternalTexture : Texture
 
     public static ExternalTexture Create(Engine engine, nint pointer, int width, int height, EngineObject? owner = null) =>
         new(RenderRegistry.Of(engine), width, height, pointer, owner);
+
+    /// <summary>The same, asking the device for mipmaps and linear filtering where it has the pixels.</summary>
+    public static ExternalTexture CreateMipMapped(Engine engine, nint pointer, int width, int height, EngineObject? owner = null)
+    {
+        var texture = Create(engine, pointer, width, height, owner);
+        if (pointer != 0) RenderRegistry.Of(engine).Device.GenerateMipMaps(texture);
+        return texture;
+    }
 }
 
 /// <summary>A texture a camera draws into.</summary>

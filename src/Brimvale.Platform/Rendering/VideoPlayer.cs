@@ -30,12 +30,16 @@ public interface ISound : IDisposable
 
 /// <summary>
 /// Plays a video into a texture on the main thread: the frame due at the player's time is uploaded once a frame.
+/// The video is opened (fetched, probed) on a worker thread while frames go on; it plays once it is open.
 /// Time and length are read every frame by whoever shows them.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
-    /// <summary>Opens a video by its address; none where this platform has no decoder.</summary>
-    public static Func<string, IVideoSource?>? SourceFactory { get; set; }
+    /// <summary>
+    /// Opens a video by its address, on a worker thread; none where this platform has no decoder. The token is
+    /// cancelled when the player stops before the video is open.
+    /// </summary>
+    public static Func<string, CancellationToken, IVideoSource?>? SourceFactory { get; set; }
 
     /// <summary>Opens a sound file for playing; none where this platform has no sound device.</summary>
     public static Func<string, ISound?>? SoundFactory { get; set; }
@@ -56,6 +60,8 @@ public sealed class VideoPlayer : Component
     /// <summary>The video's sound is being played out.</summary>
     public bool HasSound => sound is not null;
     public bool IsPlaying { get; private set; }
+    /// <summary>Asked to play and still being opened: the time to show that it loads.</summary>
+    public bool IsOpening => opening is not null;
     public bool IsPaused { get; private set; }
     public double Time { get; private set; }
     public double Length => source?.Length ?? 0;
@@ -71,10 +77,18 @@ public sealed class VideoPlayer : Component
     private bool mute;
     private byte[] frame = [];
     private int shownFrame = -1;
+    private Task<IVideoSource?>? opening;
+    private CancellationTokenSource? openingCancel;
+    private bool playWhenOpen;
 
     public void Play()
     {
-        if (source is null && !Open()) return;
+        if (source is null)
+        {
+            playWhenOpen = true;
+            if (opening is null) BeginOpen();
+            return;
+        }
         bool fresh = !IsPlaying && !IsPaused;
         IsPlaying = true;
         IsPaused = false;
@@ -84,6 +98,7 @@ public sealed class VideoPlayer : Component
 
     public void Pause()
     {
+        playWhenOpen = false;
         if (!IsPlaying) return;
         IsPlaying = false;
         IsPaused = true;
@@ -93,6 +108,7 @@ public sealed class VideoPlayer : Component
     /// <summary>Back to the start, the video closed.</summary>
     public void Stop()
     {
+        AbandonOpening();
         IsPlaying = IsPaused = false;
         Time = 0;
         shownFrame = -1;
@@ -115,16 +131,49 @@ public sealed class VideoPlayer : Component
         if (sound is not null) sound.Volume = mute ? 0f : 1f;
     }
 
-    private bool Open()
+    private void BeginOpen()
     {
-        if (string.IsNullOrEmpty(Url) || SourceFactory is null) return false;
-        try { source = SourceFactory(Url); }
+        if (string.IsNullOrEmpty(Url) || SourceFactory is not { } factory) return;
+        string url = Url;
+        var cancel = new CancellationTokenSource();
+        openingCancel = cancel;
+        opening = Task.Run(() => factory(url, cancel.Token));
+    }
+
+    /// <summary>A video still being opened is closed as soon as it is open, its files with it.</summary>
+    private void AbandonOpening()
+    {
+        if (opening is null) return;
+        openingCancel!.Cancel();
+        var cancel = openingCancel;
+        opening.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully) t.Result?.Dispose();
+            cancel.Dispose();
+        }, TaskScheduler.Default);
+        opening = null;
+        openingCancel = null;
+        playWhenOpen = false;
+    }
+
+    private void FinishOpen()
+    {
+        var task = opening!;
+        opening = null;
+        openingCancel!.Dispose();
+        openingCancel = null;
+        try { source = task.GetAwaiter().GetResult(); }
         catch (Exception e)
         {
             Log.Error("VideoPlayer could not open " + Url + " : " + e.Message);
             source = null;
         }
-        if (source is null || source.Width <= 0 || source.Height <= 0) return false;
+        if (source is not null && (source.Width <= 0 || source.Height <= 0))
+        {
+            source.Dispose();
+            source = null;
+        }
+        if (source is null) return;
         frame = new byte[source.Width * source.Height * 4];
         if (Texture is null || Texture.Width != source.Width || Texture.Height != source.Height)
         {
@@ -133,11 +182,12 @@ public sealed class VideoPlayer : Component
         }
         if (TargetMaterial is not null) TargetMaterial.MainTexture = Texture;
         OpenSound();
-        return true;
+        if (playWhenOpen) Play();
     }
 
     protected internal override void Update()
     {
+        if (opening is { IsCompleted: true }) FinishOpen();
         if (!IsPlaying || source is null) return;
         sound?.Update();
         Time += Engine.Time.DeltaTime;

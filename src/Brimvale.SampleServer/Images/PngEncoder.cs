@@ -29,6 +29,29 @@ public static class PngEncoder
         return png.ToArray();
     }
 
+    /// <summary>A black picture of the given size at one bit a pixel: a few kilobytes however large it is.</summary>
+    public static byte[] Blank(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image must not be empty");
+        using var png = new MemoryStream();
+        png.Write(Signature);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 1; // bit depth
+        header[9] = 0; // colour type: grey
+        WriteChunk(png, "IHDR", header);
+        using var data = new MemoryStream();
+        using (var zlib = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var row = new byte[1 + (width + 7) / 8];
+            for (var y = 0; y < height; y++) zlib.Write(row);
+        }
+        WriteChunk(png, "IDAT", data.ToArray());
+        WriteChunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
     public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0xFFFFFFFF)
     {
         foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);

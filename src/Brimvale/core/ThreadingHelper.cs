@@ -12,14 +12,18 @@ public static class ThreadingHelper
     {
         ArgumentNullException.ThrowIfNull(action);
         var log = Engine.HasCurrent ? Engine.Current.Log : null;
+        var java = JavaInterop.Current;
         var thread = new Thread(() =>
         {
+            // The host can only be called from a thread its Java machine knows; off a phone this does nothing.
+            java.AttachCurrentThread();
             try { action(); }
             catch (Exception e)
             {
                 if (log is not null) log.Exception(e);
                 else Log.Exception(e);
             }
+            finally { java.DetachCurrentThread(); }
         })
         { IsBackground = true };
         thread.Start();

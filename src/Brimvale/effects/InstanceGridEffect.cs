@@ -14,9 +14,8 @@ public static class InstanceGridEffect
 
     private const float Side = 16f;
 
-    // A dot a sixth of its cell wide, so the floor reads as points with dark gaps, not as a solid plane. Opaque in the
-    // effect's own texture: a blended dot would come out there already weighted by its alpha and be weighted again
-    // when the quad blends the texture over the view, so it would darken what lies behind it.
+    // A dot a sixth of its cell wide, so the floor reads as points with dark gaps, not as a solid plane. Opaque: its
+    // camera draws it straight over the view, where it covers what lies behind it.
     private static readonly Template Dot = new("MeshFXDot", root =>
     {
         root.Layer = Layer;
@@ -63,6 +62,7 @@ public static class InstanceGridEffect
         var rt = holder.AddComponent<MeshFXRT>();
         rt.RTCamera = camera;
         rt.Offset = 2f;
+        rt.drawOverView = true;
 
         if (engine.FindObjectOfType<GalleryOpenEvent>() is { } gallery)
         {

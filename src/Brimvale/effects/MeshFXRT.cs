@@ -16,6 +16,12 @@ public sealed class MeshFXRT : Component
     public float scaleFactor = 1f;
     /// <summary>How the quad's material draws the texture over the view.</summary>
     public BlendMode transparentShader = BlendMode.Alpha;
+    /// <summary>
+    /// Its camera draws straight over the main camera's view, with no texture and no quad: for an effect whose camera
+    /// clears to nothing and whose picture is opaque where it covers, that is the same picture, without clearing and
+    /// blending a view-sized texture for the part it covers.
+    /// </summary>
+    public bool drawOverView;
     private SceneObject? quad;
     private RenderTexture? texture;
     private RenderTexture? spare;
@@ -29,6 +35,11 @@ public sealed class MeshFXRT : Component
 
     protected override void Start()
     {
+        if (drawOverView)
+        {
+            DrawOverView();
+            return;
+        }
         var screen = Engine.Input.ScreenSize;
         quad = Primitives.CreateObject(Engine, PrimitiveType.Quad, "MeshFXQuad");
         quad.Transform.SetParent(Transform, false);
@@ -40,6 +51,16 @@ public sealed class MeshFXRT : Component
         quad.GetComponent<MeshRenderer>()!.Material = material;
         if (RTCamera is not null) RTCamera.TargetTexture = texture;
         SizeQuad();
+    }
+
+    private void DrawOverView()
+    {
+        TargetCamera = BaseCamera.MainCamera;
+        if (RTCamera is null) return;
+        RTCamera.TargetTexture = null;
+        // The main view's depth is no measure for the effect's own; its colours stay.
+        RTCamera.ClearFlags = CameraClearFlags.Depth;
+        if (TargetCamera is not null) RTCamera.Depth = TargetCamera.Depth + 1f;
     }
 
     /// <summary>The quad covers the main camera's view at its distance, by the scale factor.</summary>
@@ -64,6 +85,7 @@ public sealed class MeshFXRT : Component
     // software renderer).
     private void ShowLastPicture()
     {
+        if (drawOverView) return;
         // The frame it starts in, nothing has been drawn yet: the quad shows the picture the camera draws now.
         if (!drawing)
         {

@@ -98,6 +98,12 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
             return;
         }
         if (info is null) return;
+        ShowSpace(info);
+    }
+
+    /// <summary>The details shown, and the ring of related spaces asked for.</summary>
+    public void ShowSpace(GallerySpaceInfo info)
+    {
         UpdateHUD(info);
         (related ?? (RelatedSpacesManager.IsInitialize ? RelatedSpacesManager.Instance : null))?.Request(info, Random.Shared.Next(2, 10));
     }

@@ -18,6 +18,7 @@ public sealed class ConnectionSettings
     public const string NormalWorldSocketPath = "ws/spaces_async/";
     public const string GrayWorldSocketPath = "ws/gw/";
     public const string GrayImagesSuffix = "gw/";
+    public const string ProbePath = "probe";
 
     // A picture every image base serves; logos of unknown shape fall back to it.
     private const string PlaceholderImagePath = "predefined_logos/0.png";
@@ -30,7 +31,8 @@ public sealed class ConnectionSettings
         ServerUrl = WithSlash(serverUrl);
         Token = token;
         ImagesUrl = WithSlash(imagesUrl);
-        ProbeUrl = probeUrl ?? "";
+        // The server's own probe page unless another is named, so a named server is contacted without one.
+        ProbeUrl = string.IsNullOrEmpty(probeUrl) ? DefaultProbeUrl(ServerUrl) : probeUrl;
         ProbeMarker = probeMarker ?? "";
     }
 
@@ -60,6 +62,16 @@ public sealed class ConnectionSettings
             : ServerUrl.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ? "ws://" + ServerUrl[7..]
             : ServerUrl;
         return socketBase + (worldType == Constants.WorldType.grey ? GrayWorldSocketPath : NormalWorldSocketPath);
+    }
+
+    /// <summary>The probe page of a server: its http(s) base and "probe".</summary>
+    public static string DefaultProbeUrl(string serverUrl)
+    {
+        var server = WithSlash(serverUrl);
+        if (server.Length == 0) return "";
+        if (server.StartsWith("wss://", StringComparison.OrdinalIgnoreCase)) server = "https://" + server[6..];
+        else if (server.StartsWith("ws://", StringComparison.OrdinalIgnoreCase)) server = "http://" + server[5..];
+        return server + ProbePath;
     }
 
     public static ConnectionSettings FromEnvironment(Func<string, string?> read)

@@ -34,7 +34,12 @@ public class GridLoader : Component, IDrawable
         }
     }
 
-    public void CleanGrid() => grid?.Dispose();
+    /// <summary>Ends the grid and forgets it, so nothing reads a disposed grid's manager or cells.</summary>
+    public void CleanGrid()
+    {
+        grid?.Dispose();
+        grid = null;
+    }
 
     public void Draw() => grid?.Draw();
 }

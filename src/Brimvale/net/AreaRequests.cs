@@ -108,6 +108,15 @@ public static class AreaRequests
     private static void AppendFilters(JObject request, JObject? filters)
     {
         if (filters is null) return;
-        foreach (var property in filters.Properties()) request[property.Name] = property.Value.DeepClone();
+        foreach (var property in filters.Properties())
+        {
+            // A filter must not rewrite the ask itself (its command, area, interest or limit).
+            if (request.ContainsKey(property.Name))
+            {
+                Log.Warning($"Filter \"{property.Name}\" is a key of the request itself; left out");
+                continue;
+            }
+            request[property.Name] = property.Value.DeepClone();
+        }
     }
 }

@@ -53,18 +53,27 @@ public sealed class HttpPostTest : Component
             Log.Warning("HttpPostTest : no authentication address or credentials are set");
             yield break;
         }
+        if (!IsWebAddress(authenticationUrl, "authentication")) yield break;
         yield return Sent(LoginRequest(authenticationUrl, userName, password));
     }
 
     private IEnumerator Get()
     {
-        if (getUrl.Length == 0) yield break;
+        if (getUrl.Length == 0 || !IsWebAddress(getUrl, "page")) yield break;
         yield return Sent(GetRequest(getUrl));
+    }
+
+    private static bool IsWebAddress(string address, string what)
+    {
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return true;
+        Log.Warning($"HttpPostTest : the {what} address is not an absolute http(s) address");
+        return false;
     }
 
     private WaitUntil Sent(HttpRequestMessage request)
     {
-        var address = request.RequestUri;
+        var address = LoggedAddress.Of(request.RequestUri);
         var task = Http.SendAsync(request, CancellationToken.None);
         return new WaitUntil(() =>
         {

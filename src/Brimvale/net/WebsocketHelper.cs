@@ -110,7 +110,7 @@ public sealed class WebsocketHelper : WebSocketObserver
             if (string.IsNullOrEmpty(token)) return;
             if (!ConnectionAddress.MaySendToken(URL))
             {
-                log.Error("WebsocketHelper: the token is sent only to a wss:// address or to ws:// on this machine; not connecting to " + SafeAddress(URL));
+                log.Error("WebsocketHelper: the token is sent only to a wss:// address or to ws:// on this machine; not connecting to " + LoggedAddress.Of(URL));
                 return;
             }
             var connection = services.CreateConnection(URL, log);
@@ -182,6 +182,9 @@ public sealed class WebsocketHelper : WebSocketObserver
         StartAttempt();
     }
 
+    // Texts sent while the open's observers run; null the rest of the time.
+    private HashSet<string>? sentByObserversAtOpen;
+
     private void StartAttempt()
     {
         IWebSocketConnection? connection;
@@ -247,10 +250,15 @@ public sealed class WebsocketHelper : WebSocketObserver
             metricsPending = messagesToBeSend.Contains(PendingRequests.Metrics);
         }
         if (!metricsPending) Send(MetricsRequest);
-        NotifyConnectionOpenedObservers();
+        // A request the observers send again at the open (a cache's lost request) may also wait in the table.
+        var resent = new HashSet<string>(StringComparer.Ordinal);
+        lock (gate) sentByObserversAtOpen = resent;
+        try { NotifyConnectionOpenedObservers(); }
+        finally { lock (gate) sentByObserversAtOpen = null; }
         string[] pending;
         lock (gate) pending = messagesToBeSend.Texts();
-        foreach (var text in pending) Send(text);
+        foreach (var text in pending)
+            if (!resent.Contains(text)) Send(text);
     }
 
     private void OnMessage(string text)
@@ -351,6 +359,7 @@ public sealed class WebsocketHelper : WebSocketObserver
         {
             var connection = webSocket ?? throw new InvalidOperationException("no connection");
             connection.Send(msg);
+            lock (gate) sentByObserversAtOpen?.Add(msg);
         }
         catch (Exception e)
         {
@@ -397,7 +406,12 @@ public sealed class WebsocketHelper : WebSocketObserver
         TryConnect();
     }
 
-    public void Deintialize()
+    public void Deintialize() => ShutDown(raiseDeinitialize: true);
+
+    /// <summary>Shuts down as the application ends: no handler re-attaches, so no new client connects on the way out.</summary>
+    public void DeintializeAtQuit() => ShutDown(raiseDeinitialize: false);
+
+    private void ShutDown(bool raiseDeinitialize)
     {
         isRetryEnabled = false;
         stopRetries.Cancel();
@@ -410,7 +424,7 @@ public sealed class WebsocketHelper : WebSocketObserver
         Interlocked.CompareExchange(ref instance, null, this);
         DeAttachAllObserver();
         var handlers = OnDeinitialize;
-        if (handlers is null) return;
+        if (handlers is null || !raiseDeinitialize) return;
         try { handlers(); }
         catch (Exception e) { log.Error("WebsocketHelper OnDeinitialize event : " + e.Message); }
     }
@@ -438,12 +452,6 @@ public sealed class WebsocketHelper : WebSocketObserver
         try { handler(value); }
         catch (Exception e) { client!.log.Error("WebsocketHelper OnStateChange event : " + e.Message); }
     }
-
-    // Scheme, host, port and path: never the user and password an address may carry, nor its query.
-    private static string SafeAddress(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri)
-            ? uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped)
-            : "(not an address)";
 
     internal static void ResetStatics()
     {

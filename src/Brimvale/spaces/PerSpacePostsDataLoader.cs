@@ -19,6 +19,8 @@ public sealed class PerSpacePostsDataLoader : Singleton<PerSpacePostsDataLoader>
     private List<Post> preparedPosts = new();
     private Dictionary<long, Post> sqauresPostsTable = new();
     private SpacesManger? subscribedManager;
+    // The manager of the grid whose spaces the handed-out posts stand beside.
+    private SpacesManger? followedManager;
 
     public int PreparedCount => preparedPosts.Count;
 
@@ -36,14 +38,38 @@ public sealed class PerSpacePostsDataLoader : Singleton<PerSpacePostsDataLoader>
 
     protected override void OnEnable()
     {
-        subscribedManager = SpacesLoader?.GetSpacesManager();
-        if (subscribedManager is not null) subscribedManager.OnSpacesIdsRemoved += CleanUnneededPosts;
+        if (SpacesLoader is not null) SpacesLoader.OnGridBuilt += FollowGrid;
+        FollowGrid();
     }
 
     protected override void OnDisable()
     {
+        if (SpacesLoader is not null) SpacesLoader.OnGridBuilt -= FollowGrid;
+        Subscribe(null);
+    }
+
+    /// <summary>
+    /// The grid is rebuilt on every return from buy mode: the old grid's spaces left the world without a removal
+    /// event, so their posts go now, and removals are heard from the grid in use.
+    /// </summary>
+    private void FollowGrid()
+    {
+        var manager = SpacesLoader?.GetSpacesManager();
+        if (!ReferenceEquals(manager, followedManager))
+        {
+            foreach (long id in sqauresPostsTable.Keys.ToList())
+                if (manager?.GetSpace(id) is null) ReturnPostToPool(id);
+            followedManager = manager;
+        }
+        Subscribe(manager);
+    }
+
+    private void Subscribe(SpacesManger? manager)
+    {
+        if (ReferenceEquals(manager, subscribedManager)) return;
         if (subscribedManager is not null) subscribedManager.OnSpacesIdsRemoved -= CleanUnneededPosts;
-        subscribedManager = null;
+        subscribedManager = manager;
+        if (manager is not null) manager.OnSpacesIdsRemoved += CleanUnneededPosts;
     }
 
     public Post? FetchPost(SpaceEntity space, Color color, bool isSpecial)

@@ -42,8 +42,12 @@ public sealed class SpaceNameLabelController : Singleton<SpaceNameLabelControlle
 
     public void SetSpaceInfo(string? json)
     {
-        if (json is null || text is null) return;
-        var info = JsonHelper.getObject<GallerySpaceInfo>(json);
+        if (json is not null) SetSpaceInfo(JsonHelper.getObject<GallerySpaceInfo>(json));
+    }
+
+    public void SetSpaceInfo(GallerySpaceInfo info)
+    {
+        if (text is null) return;
         var model = info.spaceModel;
         text.text = model?.name + "| Followers : " + (model?.followersInfo?.followersCount ?? 0) + "| Posts : " + (model?.postCount ?? 0);
     }

@@ -13,6 +13,9 @@ public sealed class SpacesGridLoader : GridLoader
 
     public SpaceWebSocketCache? RequestHandler => requestHandler;
 
+    /// <summary>Raised when a new grid, with a new spaces manager, has been built.</summary>
+    public event Action? OnGridBuilt;
+
     protected override void OnEnable()
     {
         base.OnEnable();
@@ -21,6 +24,7 @@ public sealed class SpacesGridLoader : GridLoader
         int interest = (int)(data?.LastInterestID ?? 0);
         var p = Transform.Position;
         grid = new DynamicGridSpaces(new Vector2(p.X, p.Y), new Vector2(size, size), resolution, interest, spacesPerBlock, requestHandler);
+        SafeRaise.Each(OnGridBuilt, "SpacesGridLoader OnGridBuilt");
     }
 
     protected override void Update()

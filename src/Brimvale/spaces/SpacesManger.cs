@@ -228,6 +228,8 @@ public sealed class SpacesManger : IGraySpacesManager
     private void ReturnToPool(SpacesMangerEntity entry)
     {
         spacesPool ??= SpacesPool.Instance;
+        if (entry.sceneObject && Brimvale.TagSystem.SpaceTagManager.IsInitialize)
+            Brimvale.TagSystem.SpaceTagManager.Instance.RemoveSpaceTags(entry.sceneObject.Transform);
         spacesPool?.addtoPool(entry);
     }
 

@@ -6,7 +6,7 @@ namespace Brimvale;
 
 /// <summary>
 /// Places spaces that no grid request brings: the user's own spaces, a go-to target and the gallery's space. Works
-/// through the manager of the grid that stood when it was made; in buy mode it lays the spaces flat on the plane.
+/// through the manager of the grid in use; in buy mode it lays the spaces flat on the plane.
 /// </summary>
 public sealed class StandaloneSpacesLoader : Singleton<StandaloneSpacesLoader>
 {
@@ -26,6 +26,7 @@ public sealed class StandaloneSpacesLoader : Singleton<StandaloneSpacesLoader>
     protected override void OnAwake()
     {
         TakeGridManager();
+        if (SpacesGridLoader is not null) SpacesGridLoader.OnGridBuilt += FollowGrid;
         osDataSource = SpacesOSDataSource.Instance;
         _ = PredefinedLogosOSDataSource.Instance;
     }
@@ -42,6 +43,7 @@ public sealed class StandaloneSpacesLoader : Singleton<StandaloneSpacesLoader>
     // The events are static and outlive the scene; a destroyed loader must not keep answering them.
     protected override void OnDestroy()
     {
+        if (SpacesGridLoader is not null) SpacesGridLoader.OnGridBuilt -= FollowGrid;
         if (osDataSource is not null) osDataSource.OnMySpacesListChange -= UpdateSpace;
         SpacesTypeController.OnModeChangeStart -= ModeChangeStart;
         SpacesTypeController.OnModeChangeEnd -= ModeChangeEnd;
@@ -90,6 +92,19 @@ public sealed class StandaloneSpacesLoader : Singleton<StandaloneSpacesLoader>
         spaceManager?.Initialize(Engine.FindObjectOfType<FiltersController>(), true);
     }
 
+    /// <summary>
+    /// A new grid (back from buy mode) gets the own spaces at their depth, as the first grid had them, so they keep
+    /// their home status; the flat ones laid out for buy mode go back to the pool with the old grid's manager.
+    /// </summary>
+    private void FollowGrid()
+    {
+        var next = SpacesGridLoader?.GetSpacesManager();
+        if (next is null || ReferenceEquals(next, spaceManager)) return;
+        spaceManager?.RemoveAllSpaces();
+        spaceManager = next;
+        CreateMySpaces();
+    }
+
     private IEnumerator Create(List<SpaceWebSocketEntity> records)
     {
         var list = new List<SpaceEntity>();
@@ -136,7 +151,6 @@ public sealed class StandaloneSpacesLoader : Singleton<StandaloneSpacesLoader>
     private void ModeChangeEnd(SpacesTypeController.SpcaesMode mode)
     {
         if (mode == SpacesTypeController.SpcaesMode.BuyMode) CreateMySpaces();
-        else spaceManager?.RemoveAllSpaces();
     }
 
     private void Flatten(IEnumerable<long> ids)

@@ -9,8 +9,11 @@ public sealed class UserSpaceInfoGraphicManager : Singleton<UserSpaceInfoGraphic
 
     public void SetSpaceInfo(string? json)
     {
-        if (json is null) return;
-        var info = JsonHelper.getObject<GallerySpaceInfo>(json);
+        if (json is not null) SetSpaceInfo(JsonHelper.getObject<GallerySpaceInfo>(json));
+    }
+
+    public void SetSpaceInfo(GallerySpaceInfo info)
+    {
         if (info.spaceModel is not { } model) return;
         SpacesLoader?.GetSpacesManager()?.GetSpaceObject(model.spaceId)?.UpdateSpaceInfoGraphic(info);
     }

@@ -57,6 +57,26 @@ public sealed class TextureTests : IDisposable
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
 
+    [Theory]
+    [InlineData(true, 4096, 4096, 4096, true)]
+    [InlineData(true, 4097, 16, 4096, false)]
+    [InlineData(false, 16, 8192, 4096, false)]
+    [InlineData(false, 8192, 8192, 8192, true)]
+    public void Pictures_with_a_side_over_the_limit_are_refused_with_a_warning_now_and_in_the_background(bool png, int w, int h, int limit, bool loads)
+    {
+        RenderRegistry.Of(host.Engine).MaxPictureSize = limit;
+        var bytes = png ? Png(w, h) : Jpeg(w, h);
+        Assert.Equal(loads, Texture2D.LoadImage(host.Engine, bytes) is not null);
+        bool called = false;
+        Texture2D? later = null;
+        Texture2D.LoadImageAsync(host.Engine, bytes, null, t => { later = t; called = true; });
+        Assert.True(host.StepUntil(() => called, 600) || SpinUntilPosted(() => called));
+        Assert.Equal(loads, later is not null);
+        var warnings = host.LogSink.Messages(LogLevel.Warning).ToList();
+        Assert.Equal(loads ? 0 : 2, warnings.Count);
+        Assert.All(warnings, m => Assert.Equal($"Picture is {w} x {h} pixels, over the {limit} x {limit} limit; not decoded", m));
+    }
+
     // The decode runs on the pool; frames may outpace it, so wait for the post before the last step.
     private bool SpinUntilPosted(Func<bool> done)
     {

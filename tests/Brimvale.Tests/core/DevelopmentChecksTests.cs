@@ -100,6 +100,28 @@ public sealed class DevelopmentChecksTests : NetTest
         Assert.Equal(("https://auth.test/page", "application/json; charset=utf-8"), (get.Url, get.Type));
     }
 
+    private sealed class Unreachable : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromException<HttpResponseMessage>(new HttpRequestException("Connection refused"));
+    }
+
+    [Theory]
+    [InlineData("http://bob:S3CRET-pw@127.0.0.1:1/login?api_key=K3Y-abc", "POST http://127.0.0.1:1/login failed : Connection refused")]
+    [InlineData("login?api_key=K3Y-abc", "the authentication address is not an absolute http(s) address")]
+    public void Http_test_logs_one_line_without_credentials_or_query_when_the_login_fails(string address, string line)
+    {
+        var test = new SceneObject(Engine, "http").AddComponent<HttpPostTest>();
+        test.Http = new HttpMessageInvoker(new Unreachable());
+        (test.authenticationUrl, test.userName, test.password) = (address, "bob", "S3CRET-pw");
+        Assert.True(StepUntilWorkersDone(() => Host.LogSink.Lines.Any(l => l.Message.StartsWith("HttpPostTest", StringComparison.Ordinal))));
+        Host.Step(2);
+
+        var logged = Assert.Single(Host.LogSink.Lines, l => l.Message.Contains("HttpPostTest", StringComparison.Ordinal));
+        Assert.Equal("HttpPostTest : " + line, logged.Message);
+        Assert.DoesNotContain(Host.LogSink.Lines, l => l.Message.Contains("S3CRET", StringComparison.Ordinal) || l.Message.Contains("K3Y", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Http_test_without_credentials_sends_no_login()
     {

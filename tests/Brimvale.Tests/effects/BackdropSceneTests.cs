@@ -40,22 +40,20 @@ public sealed class BackdropSceneTests : AppTest
     }
 
     [Fact]
-    public void The_instance_grid_draws_into_its_own_texture_shown_in_front_of_the_main_camera()
+    public void The_instance_grid_is_drawn_by_its_own_camera_straight_over_the_main_view()
     {
         var rt = Engine.FindObjectOfType<MeshFXRT>()!;
         var fx = Engine.FindObjectOfType<MeshFX>()!;
         Assert.Equal(20 * 20, fx.instances.Length);
-        var quadMaterial = rt.Quad!.GetComponent<MeshRenderer>()!.Material!;
         Host.Step(2);
-        Assert.Same(rt.Texture, quadMaterial.MainTexture);
-        // The quad shows the picture finished last frame while the camera draws the other one; they trade each frame.
-        var drawing = rt.RTCamera!.TargetTexture!;
-        Assert.NotSame(rt.Texture, drawing);
-        Assert.Equal((rt.Texture!.Width, rt.Texture.Height), (drawing.Width, drawing.Height));
-        Host.Step();
-        Assert.Same(drawing, quadMaterial.MainTexture);
-        Assert.NotSame(drawing, rt.RTCamera.TargetTexture);
-        Assert.Equal(CameraTransform.Position + new Vector3(0, 0, rt.Offset), rt.Quad.Transform.Position);
+        var eye = rt.RTCamera!;
+        // No texture to clear and blend over the whole view: the dots go onto the screen right after the world,
+        // keeping its colours, under the interface.
+        Assert.Null(rt.Quad);
+        Assert.Null(eye.TargetTexture);
+        Assert.Equal(CameraClearFlags.Depth, eye.ClearFlags);
+        var order = RenderRegistry.Of(Engine).CamerasInDrawOrder().Where(c => c.TargetTexture is null).ToList();
+        Assert.Equal(order.IndexOf(BaseCamera.MainCamera) + 1, order.IndexOf(eye));
         var before = fx.instances[7].Transform.LocalPosition;
         Host.StepSeconds(0.5f);
         Assert.NotEqual(before, fx.instances[7].Transform.LocalPosition);
@@ -97,7 +95,7 @@ public sealed class BackdropSceneTests : AppTest
     public void The_instance_grid_shows_in_the_normal_world_only()
     {
         var rt = Engine.FindObjectOfType<MeshFXRT>()!;
-        bool Shown() => rt.Quad!.ActiveInHierarchy && rt.RTCamera!.SceneObject.ActiveInHierarchy;
+        bool Shown() => rt.RTCamera!.SceneObject.ActiveInHierarchy;
         Assert.True(Shown());
         var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
         mode.SwitchToBuyMode();

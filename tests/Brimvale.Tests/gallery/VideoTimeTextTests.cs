@@ -26,7 +26,7 @@ public sealed class VideoTimeTextTests : AppTest
     [Fact]
     public void A_playing_video_shows_its_time_and_length_and_moves_the_slider()
     {
-        VideoPlayer.SourceFactory = _ => new StillSource(75);
+        VideoPlayer.SourceFactory = (_, _) => new StillSource(75);
         var screen = new SceneObject(Engine, "Screen");
         var player = screen.AddComponent<VideoPlayer>();
         player.Url = "video";
@@ -36,6 +36,7 @@ public sealed class VideoTimeTextTests : AppTest
         label.AddComponent<GalleryVideoPostTimeText>().playbackSlider = slider;
 
         player.Play();
+        Assert.True(Host.StepUntil(() => player.IsPlaying, TimeSpan.FromSeconds(10)));
         Host.StepSeconds(30.5f);
         Assert.Equal("00:30 / 01:15", label.GetComponent<Text>()!.text);
         Assert.Equal(30.5f / 75f, slider.Value, 2);

@@ -12,7 +12,36 @@ public sealed class AndroidBridgeTests : AppTest
         public string? CallStaticString(string className, string method, object?[] args) { Calls.Add(("string", className, method, args)); return "answer"; }
         public bool CallStaticBool(string className, string method, object?[] args) { Calls.Add(("bool", className, method, args)); return true; }
         public int CallStaticInt(string className, string method, object?[] args) { Calls.Add(("int", className, method, args)); return 77; }
-        public void AttachCurrentThread() { }
+        public List<(string What, int Thread)> Threads { get; } = new();
+        public ManualResetEventSlim Detached { get; } = new();
+        public void AttachCurrentThread() { lock (Threads) Threads.Add(("attach", Environment.CurrentManagedThreadId)); }
+        public void DetachCurrentThread()
+        {
+            lock (Threads) Threads.Add(("detach", Environment.CurrentManagedThreadId));
+            Detached.Set();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_worker_thread_calls_the_host_between_attaching_and_detaching_itself(bool throws)
+    {
+        var java = new RecordingJava();
+        JavaInterop.Current = java;
+        int worker = 0;
+        ThreadingHelper.RunOnSeperateThread(() =>
+        {
+            worker = Environment.CurrentManagedThreadId;
+            new AndroidBridge().WriteLog("from a worker");
+            lock (java.Threads) java.Threads.Add(("call", Environment.CurrentManagedThreadId));
+            if (throws) throw new InvalidOperationException("worker fault");
+        });
+
+        Assert.True(java.Detached.Wait(TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, worker);
+        Assert.Equal(new[] { ("attach", worker), ("call", worker), ("detach", worker) }, java.Threads);
+        Assert.Equal("_WriteLog", Assert.Single(java.Calls).Method);
     }
 
     private static readonly SpaceEntity Space = new() { uniqueId = 9_000_000_001, isInteresting = true, spaceID = 5 };

@@ -129,6 +129,11 @@ public sealed class HostCallTests : AppTest
         { "_GoToSpace", "{\"space\":{\"id\":5,\"space_id\":5,\"x\":10,\"y\":10,\"z_disp\":-1e39},\"interestId\":1}" },
         { "_GoToPost", "{\"postId\":3,\"space\":{\"id\":5,\"space_id\":5,\"x\":10,\"y\":10,\"y_disp\":\"Infinity\"},\"interestId\":1}" },
         { "_UpdateMySpace", "{\"space\":{\"id\":5,\"space_id\":5,\"x\":10,\"y\":10,\"size_factor\":1e39},\"interestId\":1,\"goToSpace\":true}" },
+        { "_SetSpaceInfo", "{" },
+        { "_SetSpaceInfo", "[1]" },
+        { "_SetSpaceInfo", "null" },
+        { "_SetSpaceInfo", "" },
+        { "_SetSpaceInfo", "{\"spaceModel\":{}} trailing" },
     };
 
     [Theory]

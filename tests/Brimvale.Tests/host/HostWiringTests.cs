@@ -16,11 +16,22 @@ public sealed class HostWiringTests : AppTest
 
     [Theory]
     [InlineData(77L, false, true)]
+    [InlineData(9000000007L, false, true)]
     // The receiver adds no marker for an own space, but the trip itself ends with one.
+    [InlineData(77L, true, false)]
+    [InlineData(9000000007L, true, false)]
+    public void Only_a_reached_space_that_is_not_the_users_own_is_marked_by_the_receiver(long id, bool own, bool marked)
+    {
+        if (own) SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity { ID = id, uniqueId = id, interestId = 5 });
+        Assert.Equal(marked, BaseOSReceiver.MarksArrivalAt(new SpaceEntity { spaceID = id, uniqueId = id, interestId = 5 }));
+        // The same id in another interest is not the user's there.
+        Assert.True(BaseOSReceiver.MarksArrivalAt(new SpaceEntity { spaceID = id, uniqueId = id, interestId = 6 }));
+    }
+
+    [Theory]
+    [InlineData(77L, false, true)]
     [InlineData(77L, true, true)]
-    // The own-space test takes the id narrowed to 32 bits, so an own space with a wider id still gets the marker.
-    [InlineData(9000000007L, true, true)]
-    public void A_reached_space_that_is_not_the_users_own_shows_the_centre_indicator_once_loading_is_over(long id, bool own, bool shown)
+    public void A_reached_space_shows_the_centre_indicator_once_loading_is_over(long id, bool own, bool shown)
     {
         if (own) SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity { ID = id, uniqueId = id, interestId = 5 });
         var marker = ReferenceOfCenterIndicator.Instance;

@@ -54,6 +54,28 @@ public sealed class NativeTextureTests : AppTest
         Assert.False(ImageLoadingUtil.GetInstance().IsFiled(-1));
         Assert.Equal(new[] { -1, -2 }, Bridge.CallsOf("DestroyMyTexture").Select(a => (int)a[0]!));
     }
+
+    [Fact]
+    public void The_form_with_an_untyped_completion_is_refused_and_asks_nothing()
+    {
+        var ilu = ImageLoadingUtil.GetInstance();
+        Assert.Throws<NotImplementedException>(() => ilu.FetchNativeTexture("http://i/1.png", ImageSize.small, -1, 1, new object()));
+        Assert.False(ilu.IsFiled(-1));
+        Assert.Empty(Bridge.CallsOf("LoadImageFromOS"));
+    }
+}
+
+/// <summary>The headless device, noting the textures it was asked to give mipmaps.</summary>
+internal sealed class MipMapRecorder : IGraphicsDevice
+{
+    private readonly HeadlessGraphics inner = new();
+    public List<Texture> MipMapped { get; } = new();
+    public DecodedImage? Decode(byte[] encoded) => inner.Decode(encoded);
+    public object? CreateTexture(DecodedImage image) => inner.CreateTexture(image);
+    public object? CreateRenderTexture(int width, int height) => inner.CreateRenderTexture(width, height);
+    public void Release(Texture texture) => inner.Release(texture);
+    public nint NativePointer(Texture texture) => inner.NativePointer(texture);
+    public void GenerateMipMaps(Texture texture) => MipMapped.Add(texture);
 }
 
 /// <summary>The desktop bridge against the sample server: a picture fetched, bound to its entity, released.</summary>
@@ -70,6 +92,8 @@ public sealed class DesktopPictureTests : AppTest
         BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
         StartIn(Constants.SCENE_SPLASH);
         Host.Step(2);
+        var device = new MipMapRecorder();
+        RenderRegistry.Of(Host.Engine).Device = device;
 
         var entity = new NativeTextureEntity(128);
         Texture? ready = null;
@@ -87,12 +111,47 @@ public sealed class DesktopPictureTests : AppTest
         Assert.NotEqual(0, WindowsBridge.GetTexturePointerById(id));
         Assert.Equal(WindowsBridge.GetTexturePointerById(id), ready!.NativePointer);
         Assert.Equal((128, 128), (ready.Width, ready.Height));
+        Assert.Equal(new[] { ready }, device.MipMapped);
         Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
 
         entity.Dispose();
         Assert.Equal(0, WindowsBridge.GetTexturePointerById(id));
         Assert.True(ready.IsReleased);
         Assert.False(ImageLoadingUtil.GetInstance().IsFiled(id));
+    }
+
+    [Fact]
+    public async Task A_picture_over_the_pixel_limit_is_refused_before_decoding_and_the_others_bind()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        server.Faults.OversizePictures = path => path == "predefined_logos/3.png";
+        await server.StartAsync();
+        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "test-token", server.ImagesUrl.AbsoluteUri);
+        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+
+        var entities = new[] { 2, 3, 4 }.Select(logo =>
+        {
+            var entity = new NativeTextureEntity(128);
+            entity.LoadNativeTexture(server.ImagesUrl + $"predefined_logos/{logo}.png", ImageSize.small, 1);
+            return entity;
+        }).ToArray();
+        int bound = 0;
+        foreach (var entity in entities) entity.OnTextureReady += _ => bound++;
+        var watch = Stopwatch.StartNew();
+        while ((bound < 2 || !Host.LogSink.Messages(LogLevel.Warning).Any()) && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.Step();
+            await Task.Delay(5);
+        }
+        Host.Step(10);
+
+        Assert.Equal([true, false, true], entities.Select(e => WindowsBridge.GetTexturePointerById((int)e.myTexturePtr) != 0));
+        Assert.Equal(2, bound);
+        var warning = Assert.Single(Host.LogSink.Messages(LogLevel.Warning));
+        Assert.Contains("predefined_logos/3.png is 8192 x 8192 pixels, over the 4096 x 4096 limit", warning, StringComparison.Ordinal);
+        Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
     }
 
     [Fact]

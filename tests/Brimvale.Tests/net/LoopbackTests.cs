@@ -78,6 +78,28 @@ public sealed class LoopbackTests : AppTest
     }
 
     [Fact]
+    public void A_server_named_without_its_probe_page_is_probed_at_its_own_and_reached()
+    {
+        var named = new Dictionary<string, string>
+        {
+            [ConnectionSettings.ServerUrlVariable] = server.BaseAddress.AbsoluteUri,
+            [ConnectionSettings.TokenVariable] = ServerToken,
+        };
+        ConnectionSettings.Current = ConnectionSettings.FromEnvironment(n => named.GetValueOrDefault(n));
+        var services = WebsocketHelper.Services;
+        WebsocketHelper.Services = new WebsocketServices
+        {
+            CreateConnection = services.CreateConnection,
+            Runtime = services.Runtime,
+            ProbeSettings = ProbeSettings.FromConnectionSettings,
+        };
+
+        OpenClient();
+        Assert.Equal(1, server.ConnectionCount);
+        Assert.DoesNotContain(Host.LogSink.Lines, l => l.Message == "no connection");
+    }
+
+    [Fact]
     public void Spaces_come_through_the_cache_and_a_second_ask_is_answered_without_a_send()
     {
         OpenClient();
@@ -201,6 +223,24 @@ public sealed class LoopbackTests : AppTest
         server.DropConnections();
         Until(() => got is not null, "the reply after the reopen");
         Assert.Equal(0, cache.RequestsInQueue);
+        cache.Dispose();
+    }
+
+    [Fact]
+    public void A_request_made_while_the_client_waits_to_retry_is_sent_once_after_the_reopen()
+    {
+        OpenClient();
+        runtime.Advance(TimeSpan.FromSeconds(30));
+        var cache = new SpaceWebSocketCache();
+        List<SpaceEntity>? got = null;
+        runtime.DuringSleep = () =>
+        {
+            runtime.DuringSleep = null;
+            cache.Request(AreaRequests.SpacesNoExclude(1, 50, new Rect(0, 0, 400, 400), null), (l, _) => got = l);
+        };
+        server.DropConnections();
+        Until(() => got is not null, "the reply after the reopen");
+        Assert.Equal(1, SentCount("get_spaces_no_exclude"));
         cache.Dispose();
     }
 

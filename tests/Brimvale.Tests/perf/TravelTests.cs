@@ -1,45 +1,18 @@
 using System.Numerics;
 using Brimvale.Platform;
-using Brimvale.Tests.Net;
 
 namespace Brimvale.Tests.Perf;
 
 /// <summary>The spaces world as its builder makes it, fed by the sample server, while the camera crosses the world.</summary>
-public sealed class TravelTests : SampleServerAppTest
+public sealed class TravelTests : Brimvale.Tests.spaces.SpacesWorldServerTest
 {
     public TravelTests() : base("travel-token-7d21", "travel-marker", seed: 5) { }
-
-    private SpacesGridLoader grid = null!;
-
-    // Steps frames until the grid has nothing waiting and a few more frames have let the replies settle.
-    private void Settle()
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        do
-        {
-            Host.Step();
-            Thread.Sleep(1);
-            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for the grid's replies");
-        }
-        while (grid.RequestHandler is { RequestsInQueue: > 0 });
-        for (int i = 0; i < 20; i++) Host.Step();
-    }
-
-    // Out to x = 500 and back, stopping on the way so every cell passed is asked for and shown.
-    private void Fly()
-    {
-        foreach (float x in new[] { 250f, 500f, 250f, 0f })
-        {
-            BaseCamera.baseMove.SetPosition(new Vector2(x, 0));
-            Settle();
-        }
-    }
 
     private (int Objects, int Renderers, int Meshes, int Spaces) Live()
     {
         var registry = RenderRegistry.Of(Engine);
         return (Engine.AllObjects.Count(o => !InChest(o)), registry.Renderers.Count(r => !InChest(r.SceneObject)),
-            registry.Renderers.Count(r => r is MeshRenderer), grid.GetSpacesManager()!.SpacesNumber);
+            registry.Renderers.Count(r => r is MeshRenderer), Grid.GetSpacesManager()!.SpacesNumber);
     }
 
     private static bool InChest(SceneObject o)
@@ -52,14 +25,8 @@ public sealed class TravelTests : SampleServerAppTest
     [Fact]
     public void Ten_flights_across_the_world_leave_as_many_live_objects_as_one()
     {
-        Engine.Input.ScreenSize = new Vector2(1280, 720);
-        SceneCatalog.Register(Engine);
-        AppManager.Instance.dataContainer.LastInterestID = 1;
-        Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
-        Host.Step(2);
-        grid = Engine.FindObjectOfType<SpacesGridLoader>()!;
-        Settle();
-        Assert.True(grid.GetSpacesManager()!.SpacesNumber > 50, "the start view did not fill");
+        EnterSpaces(1);
+        Assert.True(Grid.GetSpacesManager()!.SpacesNumber > 50, "the start view did not fill");
 
         Fly();
         var afterOne = Live();

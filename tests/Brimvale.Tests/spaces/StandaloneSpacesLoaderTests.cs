@@ -20,7 +20,7 @@ public sealed class StandaloneSpacesLoaderTests : AppTest
     private static SpacesManger Manager => StandaloneSpacesLoader.Instance.SpaceManager!;
 
     [Fact]
-    public void Own_spaces_of_the_interest_stand_flat_in_buy_mode_and_go_at_the_end_of_the_switch_back()
+    public void Own_spaces_of_the_interest_stand_flat_in_buy_mode_and_stand_at_their_depth_in_the_new_grid_back_in_normal_mode()
     {
         var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
         mode.SwitchToBuyMode();
@@ -35,7 +35,11 @@ public sealed class StandaloneSpacesLoaderTests : AppTest
 
         mode.SwitchToNormalMode();
         Host.StepSeconds(4f);
-        Assert.Equal(0, StandaloneSpacesLoader.Instance.SpaceManager!.SpacesNumber);
+        var back = Manager.GetSpaceObject(1)!;
+        Assert.Same(Engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager(), Manager);
+        Assert.True(Manager.GetSpace(1)!.isMySpace);
+        Assert.Equal(SpaceObjectUtilities.GetEntityPosition(Manager.GetSpace(1)!), back.Transform.Position);
+        Assert.NotEqual(0f, back.Transform.Position.Z);
     }
 
     [Fact]

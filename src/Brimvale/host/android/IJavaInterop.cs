@@ -2,7 +2,7 @@ namespace Brimvale;
 
 /// <summary>
 /// The little of the Java machine the Android bridge needs: static methods of one class called by name, with
-/// boxed long, int, float, bool and string arguments, and a way to attach a worker thread.
+/// boxed long, int, float, bool and string arguments, and a way to attach a worker thread and detach it again.
 /// </summary>
 public interface IJavaInterop
 {
@@ -11,6 +11,7 @@ public interface IJavaInterop
     bool CallStaticBool(string className, string method, object?[] args);
     int CallStaticInt(string className, string method, object?[] args);
     void AttachCurrentThread();
+    void DetachCurrentThread();
 }
 
 /// <summary>The interop in use; none exists off a phone, so every call fails until one is installed.</summary>
@@ -33,6 +34,7 @@ public static class JavaInterop
         public bool CallStaticBool(string className, string method, object?[] args) => throw Missing(method);
         public int CallStaticInt(string className, string method, object?[] args) => throw Missing(method);
         public void AttachCurrentThread() { }
+        public void DetachCurrentThread() { }
 
         private static PlatformNotSupportedException Missing(string method) =>
             new($"no Java machine to call {method}");

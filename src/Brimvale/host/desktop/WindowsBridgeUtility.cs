@@ -71,6 +71,7 @@ public static class WindowsBridgeUtility
             engine.Log.Error($"Picture for texture {id} from {address} failed : {download.Exception?.GetBaseException().Message}");
             yield break;
         }
+        if (!Texture2D.FitsPictureLimit(engine, download.Result, $"Picture for texture {id} from {address}")) yield break;
         Texture2D? picture = null;
         bool decoded = false;
         Texture2D.LoadImageAsync(engine, download.Result, null, t => { picture = t; decoded = true; });
@@ -94,19 +95,8 @@ public static class WindowsBridgeUtility
 
     private static async Task<byte[]> DownloadAsync(string address)
     {
-        using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-        response.EnsureSuccessStatusCode();
-        if (response.Content.Headers.ContentLength > MaxPictureBytes)
-            throw new InvalidDataException($"picture of {response.Content.Headers.ContentLength} bytes is over the limit");
-        await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
         using var copy = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
-        {
-            if (copy.Length + read > MaxPictureBytes) throw new InvalidDataException("picture is over the size limit");
-            copy.Write(buffer, 0, read);
-        }
+        await CappedDownload.CopyAsync(http, new Uri(address), copy, MaxPictureBytes).ConfigureAwait(false);
         return copy.ToArray();
     }
 }

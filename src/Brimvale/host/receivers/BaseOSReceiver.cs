@@ -202,14 +202,19 @@ public class BaseOSReceiver : Component
         if (!HostText.TryRead("_GoToSpace", () => Utils.parseSpaceWebSocket(obj), out _)) return false;
         var command = new GoToSpaceCommand(json!, CommandBuffer.Channel.Main, CommandBuffer.Priority.Normal);
         command.OnGoToSpaceDone += SendMySpacePosition;
-        // Every caller of the test passes the ids narrowed to 32 bits.
         command.OnGoToSpaceDone += space =>
         {
-            if (!SpacesOSDataSource.Instance.DoesExistIn((int)space.spaceID, (int)space.interestId))
-                ReferenceOfCenterIndicator.Instance.Show(true);
+            if (MarksArrivalAt(space)) ReferenceOfCenterIndicator.Instance.Show(true);
         };
         return true;
     }
+
+    /// <summary>
+    /// Whether a reached space gets the marker from the receiver: only one that is not the user's own. Ids are kept
+    /// whole: narrowed to 32 bits, an own space above 2^31 would read as someone else's.
+    /// </summary>
+    public static bool MarksArrivalAt(SpaceEntity space) =>
+        !SpacesOSDataSource.Instance.DoesExistIn(space.spaceID, space.interestId);
 
     /// <summary>Tells the host where one of the user's own spaces is on screen.</summary>
     public static void SendMySpacePosition(SpaceEntity space)

@@ -111,14 +111,16 @@ public sealed class SpacesOSReciever : BaseOSReceiver
 
     public void _SetSpaceInfo(string? json)
     {
+        if (!HostText.TryObject("_SetSpaceInfo", json, out _)) return;
+        if (!HostText.TryRead("_SetSpaceInfo", () => JsonHelper.getObject<GallerySpaceInfo>(json!), out var info)) return;
         if (Enums.CurrentMode == Enums.Mode.Gallery)
         {
-            if (Found(GalleryHUDViewModel, "_SetSpaceInfo") is { } hud) hud.UpdateHUD(json);
+            if (Found(GalleryHUDViewModel, "_SetSpaceInfo") is { } hud) hud.ShowSpace(info);
             return;
         }
         // The label is hidden between popups, where a search would not find it.
-        if (SpaceNameLabelController.IsInitialize) SpaceNameLabelController.Instance.SetSpaceInfo(json);
-        if (UserSpaceInfoGraphicManager.IsInitialize) UserSpaceInfoGraphicManager.Instance.SetSpaceInfo(json);
+        if (SpaceNameLabelController.IsInitialize) SpaceNameLabelController.Instance.SetSpaceInfo(info);
+        if (UserSpaceInfoGraphicManager.IsInitialize) UserSpaceInfoGraphicManager.Instance.SetSpaceInfo(info);
     }
 
     public void _SetRelatedSpacesList(string? json) => Related("_SetRelatedSpacesList")?.ExtractSpacesList(json);

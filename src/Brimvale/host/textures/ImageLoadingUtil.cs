@@ -27,6 +27,10 @@ public sealed class ImageLoadingUtil
     public void FetchNativeTexture(string? imageUrl, ImageSize size, int texturePtr, long thumbVer, Action callback) =>
         FetchNativeTexture(imageUrl, size, texturePtr, thumbVer, "", callback);
 
+    /// <summary>The form that takes its completion as a plain object has never been supported.</summary>
+    public void FetchNativeTexture(string? randomImageUrl, ImageSize small, int ptr, long v, object loadImage) =>
+        throw new NotImplementedException();
+
     public void LoadImageByOS(string imageUrl, ImageSize size, int texturePtr, long thumbVer, string? hashPath, Action callback)
     {
         AddToListOfIcons(texturePtr, callback);

@@ -36,7 +36,7 @@ public sealed class NativeTextureEntity : IDisposable
     public void OnTextureLoaded()
     {
         texture?.Release();
-        var wrapped = ExternalTexture.Create(Engine.Current, NativeHandle(Engine.Current.Platform, Id), textureSize, textureSize);
+        var wrapped = ExternalTexture.CreateMipMapped(Engine.Current, NativeHandle(Engine.Current.Platform, Id), textureSize, textureSize);
         wrapped.Name = "native texture " + Id;
         texture = wrapped;
         var handler = OnTextureReady;

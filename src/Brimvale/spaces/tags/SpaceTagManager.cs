@@ -28,6 +28,12 @@ public sealed class SpaceTagManager : Singleton<SpaceTagManager>
 
     public void RemoveAllTags() => tagManager?.RemoveAllTags();
 
+    /// <summary>
+    /// The tags on one space object, which goes back to the pool: a reused object must not carry them to another
+    /// space. The gray world's pins leave on their own when their object is switched off.
+    /// </summary>
+    public void RemoveSpaceTags(Transform transform) => (tagManager as CivilisedTagManager)?.RemoveSpaceTags(transform);
+
     public void SetTagState(bool active) => tagManager?.SetTagState(active);
 }
 
@@ -60,6 +66,12 @@ public sealed class CivilisedTagManager : TagLooks, ISpaceTagManager
     {
         WorldTagManager.Instance.RemoveAllTags();
         UITagManager.Instance.RemoveAllTags();
+    }
+
+    public void RemoveSpaceTags(Transform transform)
+    {
+        if (WorldTagManager.IsInitialize) WorldTagManager.Instance.RemoveTagsOf(transform);
+        if (UITagManager.IsInitialize) UITagManager.Instance.RemoveTagsOf(transform);
     }
 
     public void SetTagState(bool state) => throw new NotImplementedException();

@@ -52,11 +52,16 @@ public sealed class WorldTagManager : Singleton<WorldTagManager>
     }
 
     /// <summary>Every tag sharing the preset goes, which in use is every tag of this manager.</summary>
-    public void RemoveTag(TagPreset tag)
+    public void RemoveTag(TagPreset tag) => RemoveWhere(e => ReferenceEquals(e.TagPreset, tag));
+
+    /// <summary>The tags on one target.</summary>
+    public void RemoveTagsOf(Transform target) => RemoveWhere(e => ReferenceEquals(e.Taggable.transform, target));
+
+    private void RemoveWhere(Predicate<TagEntity> match)
     {
         for (int i = TagsList.Count - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(TagsList[i].TagPreset, tag)) continue;
+            if (!match(TagsList[i])) continue;
             Despawn(TagsList[i]);
             TagsList.RemoveAt(i);
         }
