@@ -542,10 +542,12 @@ internal sealed partial class FramePainter
         foreach (var canvas in canvases)
         {
             canvas.CollectGraphics(graphics);
-            foreach (var g in graphics)
+            FindCovers();
+            for (int i = 0; i < graphics.Count; i++)
             {
+                var g = graphics[i];
                 Clip(RectMask2D.Of(g.SceneObject));
-                try { PaintGraphic(g, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
+                try { PaintGraphic(g, i, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
         }
@@ -574,13 +576,84 @@ internal sealed partial class FramePainter
     private readonly Vector2[] corners = new Vector2[4];
     private readonly List<Vector2> rim = new();
 
-    private void PaintGraphic(Graphic g, float scale)
+    // Opaque plain panels of the canvas being drawn (graphic index, screen rect inside its clip), in draw order.
+    private readonly List<(int Index, Rect Rect)> covers = new();
+
+    private void FindCovers()
+    {
+        covers.Clear();
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            if (graphics[i] is not Image { Sprite: null, Type: ImageType.Simple } panel || panel.DrawColor.a < 1f) continue;
+            var rect = panel.RectTransform;
+            if (rect.HorizontalScale() <= 0f) continue;
+            rect.GetWorldCorners(corners);
+            if (!AxisAligned(out var r)) continue;
+            if (RectMask2D.Of(panel.SceneObject) is { } mask)
+            {
+                var m = mask.ScreenRect;
+                r = Rect.MinMaxRect(MathF.Max(r.xMin, m.xMin), MathF.Max(r.yMin, m.yMin), MathF.Min(r.xMax, m.xMax), MathF.Min(r.yMax, m.yMax));
+            }
+            if (r.width > 0f && r.height > 0f) covers.Add((i, r));
+        }
+    }
+
+    private bool AxisAligned(out Rect r)
+    {
+        r = Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+        return corners[1].X == corners[0].X && corners[3].X == corners[2].X && corners[3].Y == corners[0].Y && corners[1].Y == corners[2].Y
+            && r.width > 0f && r.height > 0f;
+    }
+
+    /// <summary>
+    /// The part of the graphic at <paramref name="index"/> (with its corners in hand) that no opaque panel drawn after
+    /// it paints over, as 0..1 of its rect: a panel over all of it hides it, one across a whole side trims that side
+    /// off. Its pixels there would only be overwritten.
+    /// </summary>
+    private Rect Uncovered(int index)
+    {
+        var whole = new Rect(0, 0, 1, 1);
+        if (covers.Count == 0 || covers[^1].Index <= index || !AxisAligned(out var r)) return whole;
+        float x0 = r.xMin, y0 = r.yMin, x1 = r.xMax, y1 = r.yMax;
+        for (int k = 0; k < covers.Count; k++)
+        {
+            var (at, c) = covers[k];
+            if (at <= index) continue;
+            if (c.xMin <= x0 && c.xMax >= x1)
+            {
+                if (c.yMin <= y0 && c.yMax > y0) y0 = MathF.Max(y0, c.yMax);
+                else if (c.yMax >= y1 && c.yMin < y1) y1 = MathF.Min(y1, c.yMin);
+            }
+            else if (c.yMin <= y0 && c.yMax >= y1)
+            {
+                if (c.xMin <= x0 && c.xMax > x0) x0 = MathF.Max(x0, c.xMax);
+                else if (c.xMax >= x1 && c.xMin < x1) x1 = MathF.Min(x1, c.xMin);
+            }
+            if (x0 >= x1 || y0 >= y1) return default;
+        }
+        return new Rect((x0 - r.xMin) / r.width, (y0 - r.yMin) / r.height, (x1 - x0) / r.width, (y1 - y0) / r.height);
+    }
+
+    // The shown part of a quad's area (0..1 of its rect) and the matching part of its uv; false when none shows.
+    private static bool Trim(ref Rect area, ref Rect uv, Rect shown)
+    {
+        if (shown == new Rect(0, 0, 1, 1)) return true;
+        var part = Rect.MinMaxRect(MathF.Max(area.xMin, shown.xMin), MathF.Max(area.yMin, shown.yMin), MathF.Min(area.xMax, shown.xMax), MathF.Min(area.yMax, shown.yMax));
+        if (part.width <= 0f || part.height <= 0f || area.width <= 0f || area.height <= 0f) return false;
+        uv = Sub(uv, new Rect((part.x - area.x) / area.width, (part.y - area.y) / area.height, part.width / area.width, part.height / area.height));
+        area = part;
+        return true;
+    }
+
+    private void PaintGraphic(Graphic g, int index, float scale)
     {
         var r = g.RectTransform.ScreenRect;
         var color = g.DrawColor;
         // Turned away about the vertical axis (a flip card at rest): nothing of it shows.
         if (color.a <= 0f || g.RectTransform.HorizontalScale() <= 0f) return;
         g.RectTransform.GetWorldCorners(corners);
+        var shown = g is Image or RawImage ? Uncovered(index) : new Rect(0, 0, 1, 1);
+        if (shown.width <= 0f) return;
         switch (g)
         {
             case Image image:
@@ -603,11 +676,14 @@ internal sealed partial class FramePainter
                     break;
                 }
                 if (image.Type == ImageType.Filled) area = Sub(area, ImageFill.Linear(image.FillMethod, image.FillOrigin, image.FillAmount));
-                Quad(id, area, Sub(uv, area), bottomUp, color);
+                var part = Sub(uv, area);
+                if (Trim(ref area, ref part, shown)) Quad(id, area, part, bottomUp, color);
                 break;
             case RawImage raw:
                 var (rawId, rawBottomUp) = RaylibGraphics.Sampled(raw.Texture);
-                Quad(rawId, new Rect(0, 0, 1, 1), raw.UvRect, rawBottomUp, color);
+                var rawArea = new Rect(0, 0, 1, 1);
+                var rawUv = raw.UvRect;
+                if (Trim(ref rawArea, ref rawUv, shown)) Quad(rawId, rawArea, rawUv, rawBottomUp, color);
                 break;
             case Text label:
                 PaintLabel(label, r, scale, color);

@@ -156,6 +156,40 @@ public sealed class InterfaceRenderingTests : WindowTest
         Assert.True(mipmapped.Min > 70 && mipmapped.Max < 190, $"mipmapped picture is an even grey: {mipmapped}");
     }
 
+    [WindowFact]
+    public void What_an_opaque_panel_hides_is_not_drawn_and_what_shows_beside_it_is_as_it_was()
+    {
+        var at = Vector2.Zero;
+        // A card: a translucent red backing (x 20..220, y 20..120) whose picture (yellow over magenta) sits in its
+        // top half, both behind an opaque blue panel (x 10..230, y 10..105) that leaves the top 15 rows showing.
+        Rect("Backing", canvas.Transform, at, at, at, new(20, 20), new(200, 100), new Color(1f, 0f, 0f, 0.5f));
+        // One texel a pixel, top row first.
+        var pixels = new byte[100 * 40 * 4];
+        for (int i = 0; i < 100 * 40; i++)
+            (i < 100 * 20 ? new byte[] { 255, 255, 0, 255 } : new byte[] { 255, 0, 255, 255 }).CopyTo(pixels, i * 4);
+        var picture = new SceneObject(Engine, "Picture", canvas.Transform);
+        var pr = picture.AddComponent<RectTransform>();
+        pr.AnchorMin = pr.AnchorMax = pr.Pivot = at;
+        pr.AnchoredPosition = new(40, 70);
+        pr.SizeDelta = new(100, 40);
+        picture.AddComponent<RawImage>().Texture = Texture2D.FromPixels(Engine, 100, 40, pixels, picture);
+        Rect("Front", canvas.Transform, at, at, at, new(10, 10), new(220, 95), new Color(0f, 0f, 1f));
+        // Beside it a translucent square with an opaque one over its corner only: both are drawn whole.
+        Rect("Square", canvas.Transform, at, at, at, new(300, 20), new(100, 100), new Color(0f, 1f, 0f, 0.5f));
+        Rect("Corner", canvas.Transform, at, at, at, new(350, 70), new(100, 100), Color.white);
+
+        Window.Host.CountFragments = true;
+        var frame = Frames();
+        Window.Host.CountFragments = false;
+        // Front 220 x 95, the backing's top 15 rows and the picture's top 5, the square and its corner.
+        Assert.InRange(Window.Host.LastFragments, 44_000, 44_800);
+        Shows(frame, new(120, 112), p => p.R is > 120 and < 135 && p.G < 8 && p.B < 8, "the backing above the panel");
+        Shows(frame, new(90, 107), p => p.R > 245 && p.G > 245 && p.B < 8, "the picture's top above the panel");
+        Shows(frame, new(90, 80), p => p.B > 245 && p.R < 8 && p.G < 8, "the panel over the picture");
+        Shows(frame, new(320, 40), p => p.G is > 120 and < 135 && p.R < 8, "the square");
+        Shows(frame, new(375, 95), p => p.R > 245 && p.G > 245 && p.B > 245, "the corner over the square");
+    }
+
     private FrameCapture Frames()
     {
         for (int i = 0; i < 2; i++) Window.Host.RunFrame(Engine);
