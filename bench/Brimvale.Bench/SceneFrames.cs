@@ -20,9 +20,12 @@ internal static class SceneFrames
     {
         public readonly List<double> Wall = new();
         public double Cpu;
+        public double MainThread;
         public int Frames;
 
         public double CpuPerFrame => Cpu / Frames;
+
+        public double MainThreadPerFrame => MainThread / Frames;
 
         public double WallMedian => Wall.Order().ElementAt(Wall.Count / 2);
     }
@@ -84,7 +87,7 @@ internal static class SceneFrames
                     ? string.Create(CultureInfo.InvariantCulture, $"  = {cpu / fillCpu:F2}x fill CPU; {layers:F2} layers per pixel; {window.MeshDraws} mesh draws")
                     : "";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{name,-14} wall median {sorted[sorted.Length / 2],6:F2} ms  95th {sorted[(int)(sorted.Length * 0.95)],6:F2} ms  CPU {cpu,6:F2} ms/frame  ({times.Frames} frames){extra}"));
+                    $"{name,-14} wall median {sorted[sorted.Length / 2],6:F2} ms  95th {sorted[(int)(sorted.Length * 0.95)],6:F2} ms  CPU {cpu,6:F2} ms/frame (main thread {times.MainThreadPerFrame,5:F2})  ({times.Frames} frames){extra}"));
             }
             if (shots is not null) window.RunFrame(engine, capture: true)!.SavePng(Path.Combine(shots, scene + ".png"));
         }
@@ -118,6 +121,22 @@ internal static class SceneFrames
         return 0;
     }
 
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
+
+    /// <summary>The CPU time of the calling thread (the window's, where the module's own work runs).</summary>
+    private static double ThreadCpuMilliseconds()
+    {
+        const int threadClock = 3;
+        return clock_gettime(threadClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
+    }
+
     /// <summary>Frames for the given seconds after a few unmeasured ones: each frame's wall time, and the CPU time of all threads.</summary>
     internal static void Turn(Action frame, double seconds, Times times)
     {
@@ -126,6 +145,7 @@ internal static class SceneFrames
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu = process.TotalProcessorTime;
+        double main = ThreadCpuMilliseconds();
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frames = 0;
@@ -139,6 +159,7 @@ internal static class SceneFrames
         }
         process.Refresh();
         times.Cpu += (process.TotalProcessorTime - cpu).TotalMilliseconds;
+        times.MainThread += ThreadCpuMilliseconds() - main;
         times.Frames += frames;
     }
 }

@@ -23,7 +23,7 @@ internal sealed partial class FramePainter
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
     private readonly GlFlush flush = new();
-    private readonly DepthClear clearDepth = new();
+    private readonly GlClear clear = new();
     private readonly QuadBatch quads = new();
 
     private bool culling;
@@ -54,6 +54,10 @@ internal sealed partial class FramePainter
     /// <summary>Meshes with a copy on the GPU.</summary>
     public int UploadedMeshes => meshes.UploadedMeshes;
 
+    public bool HoldsCopyOf(Brimvale.Platform.Mesh mesh) => meshes.HoldsCopyOf(mesh);
+
+    public void KeepOnlyMeshes(IReadOnlySet<Brimvale.Platform.Mesh> inUse) => meshes.KeepOnly(inUse);
+
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
 
@@ -72,7 +76,7 @@ internal sealed partial class FramePainter
         registry.CamerasInDrawOrder(cameras);
         bool anyOnScreen = false;
         foreach (var camera in cameras) anyOnScreen |= camera.TargetTexture is null;
-        if (!anyOnScreen) Rl.ClearBackground(Raylib_cs.Color.Black);
+        if (!anyOnScreen) clear.Clear(Raylib_cs.Color.Black);
         // Cameras that fill textures first, so the screen's cameras and canvases can show them.
         float now = registry.Engine.Time.UnscaledTime;
         foreach (var camera in cameras)
@@ -129,10 +133,11 @@ internal sealed partial class FramePainter
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (camera.ClearFlags == CameraClearFlags.SolidColor) Rl.ClearBackground(TextPainter.ToRl(camera.BackgroundColor));
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) clear.Clear(TextPainter.ToRl(camera.BackgroundColor));
         else if (camera.ClearFlags == CameraClearFlags.Skybox)
-            Rl.ClearBackground(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
-        else if (camera.ClearFlags == CameraClearFlags.Depth) clearDepth.Clear();
+            clear.Clear(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
+        bool over = camera.ClearFlags == CameraClearFlags.Depth;
+        if (over) clear.DrawOver(true);
 
         // The logic space is left-handed (y up, +z forward) and its projection yields depth 0..1 with w = view depth.
         // GL clip space has the same x, y and w, so no axis flips; only depth is remapped to GL's -1..1 (z' = 2z - w).
@@ -200,6 +205,7 @@ internal sealed partial class FramePainter
 
         SetCulling(false);
         Rlgl.DrawRenderBatchActive();
+        if (over) clear.DrawOver(false);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
@@ -210,21 +216,28 @@ internal sealed partial class FramePainter
         flush.Flush();
     }
 
-    /// <summary>The camera's recorded lines and strips, flat colour of each batch's material, over its view.</summary>
-    private static void PaintImmediate(ImmediateGeometry geometry)
+    /// <summary>
+    /// The camera's recorded lines and strips, flat colour of each batch's material, over its view; the strips'
+    /// triangles go out gathered, one upload for all of them between lines and changes of blend.
+    /// </summary>
+    private void PaintImmediate(ImmediateGeometry geometry)
     {
         var batches = geometry.Batches;
         if (batches.Count == 0) return;
         var vertices = geometry.Vertices;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        uint white = Rlgl.GetTextureIdDefault();
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             var c = TextPainter.ToRl(batch.Material?.Color ?? Color.white);
-            bool adds = BeginBlend(batch.Material?.Blend ?? BlendMode.Alpha);
+            var blend = batch.Material?.Blend ?? BlendMode.Alpha;
+            if (blend == BlendMode.Additive) quads.Draw();
+            bool adds = BeginBlend(blend);
             int end = batch.First + batch.Count;
             if (batch.Mode == ImmediateMode.Lines)
             {
+                quads.Draw();
+                Rlgl.SetTexture(white);
                 Rlgl.Begin(DrawMode.Lines);
                 for (int i = batch.First; i + 1 < end; i += 2)
                 {
@@ -233,23 +246,20 @@ internal sealed partial class FramePainter
                     Point(vertices[i]);
                     Point(vertices[i + 1]);
                 }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
             }
             else
             {
-                Rlgl.Begin(DrawMode.Triangles);
+                quads.Use(white);
+                // Each triangle as a quad with its last corner twice: the second half has no area.
                 for (int i = batch.First; i + 2 < end; i++)
-                {
-                    Rlgl.CheckRenderBatchLimit(3);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Point(vertices[i]);
-                    Point(vertices[i + 1]);
-                    Point(vertices[i + 2]);
-                }
+                    quads.Add(vertices[i], vertices[i + 1], vertices[i + 2], vertices[i + 2], Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, c);
             }
-            Rlgl.End();
+            if (adds) quads.Draw();
             EndBlend(adds);
         }
-        Rlgl.SetTexture(0);
+        quads.Draw();
 
         static void Point(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }

@@ -42,24 +42,3 @@ internal sealed unsafe class GlFlush
             ? export : 0;
 }
 
-/// <summary>Clears the depth buffer alone (inside the scissor), which raylib's own clear never does without the colours.</summary>
-internal sealed unsafe class DepthClear
-{
-    private const uint DepthBufferBit = 0x100;
-    private nint slot;
-    private bool resolved;
-
-    public void Clear()
-    {
-        if (!resolved)
-        {
-            resolved = true;
-            slot = GlFlush.Slot("glad_glClear");
-        }
-        var clear = slot == 0 ? null : *(delegate* unmanaged<uint, void>*)slot;
-        if (clear == null) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        clear(DepthBufferBit);
-    }
-}

@@ -48,6 +48,8 @@ internal sealed class MeshPainter : IDisposable
     /// <summary>Meshes with a copy on the GPU.</summary>
     public int UploadedMeshes => store.Count;
 
+    public bool HoldsCopyOf(Platform.Mesh mesh) => store.Holds(mesh);
+
     public bool HasPending => order.Count > 0;
 
     /// <summary>Instanced draws since the frame began.</summary>
@@ -55,6 +57,9 @@ internal sealed class MeshPainter : IDisposable
 
     /// <summary>Spheres drawn as impostors since the frame began.</summary>
     public int Impostors { get; private set; }
+
+    /// <summary>Frees the GPU copies of the meshes nothing alive refers to (its own spheres are made again when drawn).</summary>
+    public void KeepOnly(IReadOnlySet<Platform.Mesh> inUse) => store.KeepOnly(inUse);
 
     /// <summary>Starts a frame, before any camera draws: the atlas takes in the pictures asked for last frame.</summary>
     public void BeginFrame()

@@ -44,6 +44,8 @@ internal sealed class MeshStore
 
     public int Count => meshes.Count;
 
+    public bool Holds(Mesh mesh) => meshes.ContainsKey(mesh);
+
     /// <summary>The mesh's GPU copy, made or renewed now when needed; null for a mesh with nothing to draw.</summary>
     public GpuMesh? Get(Mesh mesh, int frame)
     {
@@ -67,6 +69,19 @@ internal sealed class MeshStore
     {
         foreach (var (mesh, gpu) in meshes)
             if (frame - gpu.LastUsed > KeepFrames) stale.Add(mesh);
+        foreach (var mesh in stale)
+        {
+            Free(meshes[mesh]);
+            meshes.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    /// <summary>Frees the copies of every mesh not in the set, drawn lately or not.</summary>
+    public void KeepOnly(IReadOnlySet<Mesh> inUse)
+    {
+        foreach (var mesh in meshes.Keys)
+            if (!inUse.Contains(mesh)) stale.Add(mesh);
         foreach (var mesh in stale)
         {
             Free(meshes[mesh]);

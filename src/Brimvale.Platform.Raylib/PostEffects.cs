@@ -166,15 +166,14 @@ internal sealed class PostEffects
         Rl.EndShaderMode();
     }
 
-    /// <summary>The whole source over the whole target, replacing it; render textures keep their rows bottom-up.</summary>
+    /// <summary>
+    /// The whole source over the whole target, replacing every pixel of it (so the target needs no clear first);
+    /// render textures keep their rows bottom-up.
+    /// </summary>
     private static void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null)
     {
         Rlgl.DrawRenderBatchActive();
-        if (target is { } t)
-        {
-            Rl.BeginTextureMode(t);
-            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        }
+        if (target is { } t) Rl.BeginTextureMode(t);
         else
         {
             Rlgl.Viewport(0, 0, w, h);

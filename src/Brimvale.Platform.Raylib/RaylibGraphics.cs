@@ -10,8 +10,19 @@ namespace Brimvale.Platform.Raylib;
 internal sealed class RaylibGraphics : IGraphicsDevice
 {
     private readonly Engine engine;
+    private readonly Action<IReadOnlySet<Mesh>>? keepOnlyMeshes;
 
-    public RaylibGraphics(Engine engine) => this.engine = engine;
+    public RaylibGraphics(Engine engine, Action<IReadOnlySet<Mesh>>? keepOnlyMeshes = null)
+    {
+        this.engine = engine;
+        this.keepOnlyMeshes = keepOnlyMeshes;
+    }
+
+    public void ReleaseMeshesExcept(IReadOnlySet<Mesh> inUse)
+    {
+        RequireWindowThread();
+        keepOnlyMeshes?.Invoke(inUse);
+    }
 
     public unsafe DecodedImage? Decode(byte[] encoded)
     {

@@ -40,6 +40,11 @@ public sealed class WindowHost : IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Meshes with a copy on the GPU.</summary>
+    public int UploadedMeshes => painter.UploadedMeshes;
+
+    public bool HoldsCopyOf(Mesh mesh) => painter.HoldsCopyOf(mesh);
+
     /// <summary>Instanced mesh draws in the last frame drawn: what gathering objects into one call saves.</summary>
     public int MeshDraws => painter.MeshDraws;
 
@@ -100,7 +105,7 @@ public sealed class WindowHost : IDisposable
         if (attached == engine) return;
         attached = engine;
         engine.BindMainThread();
-        RenderRegistry.Of(engine).Device = new RaylibGraphics(engine);
+        RenderRegistry.Of(engine).Device = new RaylibGraphics(engine, painter.KeepOnlyMeshes);
         RenderRegistry.Of(engine).TextMetrics = new FontMetrics(text);
         engine.Input.ScreenSize = new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         focused = true;

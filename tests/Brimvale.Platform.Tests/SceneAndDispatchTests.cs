@@ -18,6 +18,30 @@ public sealed class SceneTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
+    public void The_pool_forgets_what_a_scene_made_once_the_scene_has_ended_and_builds_anew_after()
+    {
+        var engine = Engine.Current;
+        var pool = ObjectPool.Of(engine);
+        var tag = new Template("tag", _ => { });
+        var kept = pool.Spawn(tag);
+        EngineObject.DontDestroyOnLoad(kept);
+        var shown = pool.Spawn(tag);
+        pool.Despawn(pool.Spawn(tag));
+        Assert.Equal(3, pool.MadeCount);
+
+        engine.Scenes.LoadScene("B");
+        host.Step();
+
+        Assert.Equal(1, pool.MadeCount);
+        Assert.True(shown == null);
+        Assert.Equal(0, pool.FreeCount(tag));
+        var next = pool.Spawn(tag);
+        Assert.True(next != null && next.ActiveSelf);
+        pool.Despawn(kept);
+        Assert.Same(kept, pool.Spawn(tag));
+    }
+
+    [Fact]
     public void Immediate_load_takes_effect_at_end_of_frame_and_keeps_only_kept_objects()
     {
         var scenes = Engine.Current.Scenes;

@@ -331,4 +331,25 @@ public sealed class TweenTests : IDisposable
         host.Step(2);
         Assert.Equal(new[] { "plain update", "plain late", "rig 1", "plain update", "plain late", "rig 2" }, seen);
     }
+    [Fact]
+    public void A_paused_sequence_kept_for_replay_goes_once_everything_it_moves_is_destroyed()
+    {
+        var e = host.Engine;
+        var a = new SceneObject(e, "a");
+        var b = new SceneObject(e, "b");
+        var inner = e.Tweens.Sequence().Append(b.Transform.TweenScale(new Vector3(2), 1f));
+        var outer = e.Tweens.Sequence().SetAutoKill(false).Paused();
+        outer.Append(a.Transform.TweenScale(new Vector3(2), 1f)).Append(inner).AppendCallback(() => log.Add("done"));
+        var callbacksOnly = e.Tweens.Sequence().SetAutoKill(false).Paused().AppendCallback(() => log.Add("later"));
+
+        e.Destroy(a);
+        host.Step(2);
+        Assert.Equal(2, e.Tweens.Count);
+
+        e.Destroy(b);
+        host.Step(2);
+        Assert.Equal(1, e.Tweens.Count);
+        Assert.False(outer.IsActive);
+        Assert.True(callbacksOnly.IsActive);
+    }
 }

@@ -32,13 +32,15 @@ public sealed class ProgramLifetimeTests
         try
         {
             await server.StartAsync();
-            var start = Start(data, headless ? ["--headless", "--scene", "NewSpacesScene"] : ["--scene", "NewSpacesScene"]);
+            // A run this test loses (its host killed before the signal) still ends by itself within a minute or so.
+            string[] arguments = ["--scene", "NewSpacesScene", "--frames", "3600"];
+            var start = Start(data, headless ? ["--headless", .. arguments] : arguments);
             start.Environment["BRIMVALE_SERVER_URL"] = server.BaseAddress.AbsoluteUri;
             start.Environment["BRIMVALE_TOKEN"] = Token;
             start.Environment["BRIMVALE_PROBE_URL"] = server.ProbeUrl.AbsoluteUri;
             start.Environment["BRIMVALE_PROBE_MARKER"] = SampleServerOptions.DefaultProbeMarker;
             if (!headless) start.Environment["DISPLAY"] = $":{display}";
-            using var run = new Run(start);
+            using var run = HearingInterrupts(() => new Run(start));
 
             Assert.True(await Until(() => server.AcceptedConnections > 0 || run.Process.HasExited, TimeSpan.FromSeconds(60)), "no connection within 60 s");
             Assert.False(run.Process.HasExited, run.Output());
@@ -116,6 +118,24 @@ public sealed class ProgramLifetimeTests
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
+
+    [DllImport("libc")]
+    private static extern nint signal(int signum, nint handler);
+
+    /// <summary>
+    /// Starts the run with Ctrl+C heard. Tests started in the background by a script inherit it ignored (the shell
+    /// sets that for its background jobs), and the run would inherit it from them.
+    /// </summary>
+    private static T HearingInterrupts<T>(Func<T> start)
+    {
+        const nint Default = 0, Ignore = 1;
+        bool ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) is { } line
+            && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (SIGINT - 1))) != 0;
+        if (!ignored) return start();
+        signal(SIGINT, Default);
+        try { return start(); }
+        finally { signal(SIGINT, Ignore); }
+    }
 
     /// <summary>A started program whose output is gathered as it comes; killed if a test leaves it running.</summary>
     private sealed class Run : IDisposable

@@ -53,6 +53,41 @@ public sealed partial class SceneRenderingTests : WindowTest
     }
 
     [WindowFact]
+    public void A_camera_clearing_depth_only_draws_over_the_view_before_it_its_own_objects_hiding_one_another()
+    {
+        var main = MakeCamera();
+        const int own = 5;
+        main.CullingMask &= ~(1 << own);
+        MakeCube(Vector3.Zero, Color.red);
+        var eye = new SceneObject(Engine, "Over");
+        eye.Transform.Position = new Vector3(100, 0, -10);
+        var over = eye.AddComponent<Camera>();
+        over.ClearFlags = CameraClearFlags.Depth;
+        over.Depth = 1;
+        over.CullingMask = 1 << own;
+        // Farther in its own view than the red cube in the main one, yet over it; and nearer than the big green one
+        // behind it, which it hides whichever is drawn first.
+        var near = MakeCube(new Vector3(100, 0, 20), Color.blue);
+        var far = MakeCube(new Vector3(100, 0, 40), Color.green);
+        far.Transform.LocalScale = new Vector3(12, 12, 12);
+        near.SceneObject.Layer = far.SceneObject.Layer = own;
+        var frame = Frames(3);
+
+        (byte R, byte G, byte B, byte A) At(Camera camera, Vector3 world)
+        {
+            var s = camera.WorldToScreenPoint(world);
+            return frame.GetPixel((int)s.X, (int)s.Y);
+        }
+
+        var centre = At(main, new Vector3(0, 0, -1.5f));
+        Assert.True(centre.B > 100 && centre.R < 40 && centre.G < 40, $"the near cube of the view over: {centre}");
+        var behind = At(over, new Vector3(104, 0, 34));
+        Assert.True(behind.G > 100 && behind.R < 40 && behind.B < 40, $"the far cube beside the near one: {behind}");
+        var world = At(main, new Vector3(1.3f, 0, -1.5f));
+        Assert.True(world.R > 100 && world.G < 40 && world.B < 40, $"the view before, where the one over draws nothing: {world}");
+    }
+
+    [WindowFact]
     public void Lit_cube_shows_where_the_camera_looks_over_the_background()
     {
         var camera = MakeCamera();

@@ -32,6 +32,26 @@ public sealed class ScenesHandlerTests : AppTest
     }
 
     [Fact]
+    public void Each_scene_load_unloads_the_textures_the_scene_left_and_nothing_refers_to()
+    {
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        StartIn(Constants.SCENE_INTERESTS);
+        var live = new List<int>();
+        for (int trip = 0; trip < 2; trip++)
+        {
+            Switcher.goToSpacesScene();
+            Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES, 30));
+            Host.Step(5);
+            Switcher.goToInterestScene();
+            Host.Step(5);
+            live.Add(RenderRegistry.Of(Engine).LiveTextures.Count);
+        }
+        Assert.Equal(live[0], live[1]);
+        // What the globe shows is still there to be drawn.
+        Assert.All(Engine.FindObjectsOfType<MeshRenderer>(), r => Assert.False(r.Material?.MainTexture?.IsReleased ?? false, r.SceneObject.Name));
+    }
+
+    [Fact]
     public void Background_load_locks_the_back_button_ignores_repeats_and_raises_only_the_entry()
     {
         StartIn(Constants.SCENE_INTERESTS);

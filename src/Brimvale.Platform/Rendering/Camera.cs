@@ -3,7 +3,10 @@ using System.Numerics;
 namespace Brimvale.Platform;
 
 /// <summary>Skybox clears to the scene's sky (<see cref="RenderRegistry.Skybox"/>), or to the background colour without one.</summary>
-/// <summary>What a camera clears before it draws; <see cref="Depth"/> keeps the colours of the views drawn before it.</summary>
+/// <summary>
+/// What a camera clears before it draws; <see cref="Depth"/> keeps the views drawn before it and draws over them, its
+/// own objects hiding one another by depth as in a view of their own.
+/// </summary>
 public enum CameraClearFlags { SolidColor, Nothing, Skybox, Depth }
 
 /// <summary>

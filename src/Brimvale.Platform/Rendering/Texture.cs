@@ -25,6 +25,9 @@ public interface IGraphicsDevice
     /// <summary>Replaces a texture's pixels (RGBA, top row first, the texture's own size); a device without pixels ignores it.</summary>
     void Update(Texture texture, byte[] pixels) { }
 
+    /// <summary>Frees the device's copies of meshes not in the set; a device that keeps none ignores it.</summary>
+    void ReleaseMeshesExcept(IReadOnlySet<Mesh> inUse) { }
+
     /// <summary>The device's shader capability: ten times the shading language version it runs (33 for 3.30).</summary>
     int ShaderLevel => 33;
 

@@ -73,6 +73,38 @@ public sealed class Sequence : Tween
         items.Insert(index, item);
     }
 
+    /// <summary>
+    /// Gone with its own target, or, without one, once every scene object its tweens move is destroyed: a paused
+    /// sequence kept for replay must not outlive the interface it animates.
+    /// </summary>
+    internal override bool TargetGone
+    {
+        get
+        {
+            if (Target is not null) return base.TargetGone;
+            int targets = 0, gone = 0;
+            CountTargets(ref targets, ref gone);
+            return targets > 0 && gone == targets;
+        }
+    }
+
+    private void CountTargets(ref int targets, ref int gone)
+    {
+        foreach (var item in items)
+        {
+            switch (item.Tween)
+            {
+                case Sequence { Target: null } inner:
+                    inner.CountTargets(ref targets, ref gone);
+                    break;
+                case { Target: EngineObject or Transform } tween:
+                    targets++;
+                    if (tween.TargetGone) gone++;
+                    break;
+            }
+        }
+    }
+
     internal override void MarkKilled()
     {
         base.MarkKilled();

@@ -106,7 +106,7 @@ public abstract class Tween
         playing = false;
     }
 
-    internal bool TargetGone => Target switch
+    internal virtual bool TargetGone => Target switch
     {
         EngineObject o => o.destroyed,
         Transform t => t.SceneObject.destroyed,

@@ -40,6 +40,8 @@ public sealed class ScenesHandler : Component
         bridgesHandler = BridgesHandler.Instance;
         subscribedTo = Engine.Scenes;
         subscribedTo.SceneLoaded += OnSceneLoaded;
+        // Once per scene load: what the scene left behind and nothing refers to any more goes now.
+        UnusedAssets.Unload(Engine);
     }
 
     protected override void OnDisable()

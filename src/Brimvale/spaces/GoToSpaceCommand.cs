@@ -71,7 +71,13 @@ public sealed class GoToSpaceCommand : SpacesArrivalCommand
             var target = SpaceObjectUtilities.GetEntityPosition(space!);
             if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
                 throw new InvalidDataException($"space {space!.uniqueId} lies at no finite place");
-            return target;
+            // A place far outside the world leaves the camera where nothing is drawn; the world's nearest edge is shown instead.
+            var world = CameraLimits.LimitOnTargetPlane;
+            if (world.width <= 0 || world.height <= 0) return target;
+            var inside = new Vector3(Math.Clamp(target.X, world.xMin, world.xMax), Math.Clamp(target.Y, world.yMin, world.yMax), target.Z);
+            if (inside != target)
+                Log.Warning($"Go-to space {space!.uniqueId} lies outside the world ({target.X}, {target.Y}); flying to ({inside.X}, {inside.Y}) on its edge");
+            return inside;
         }
     }
 

@@ -32,6 +32,37 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_unused_assets_releases_only_the_textures_nothing_alive_refers_to()
+    {
+        var e = host.Engine;
+        Texture2D Made(EngineObject? owner = null) => Texture2D.FromPixels(e, 1, 1, new byte[4], owner)!;
+        var drawn = Made();
+        var onGone = Made();
+        var waiting = Made();
+        var loose = Made();
+        var cached = Made();
+        Cache.AddOrUpdate(e, cached);
+        var live = new SceneObject(e, "live");
+        var owned = Made(live);
+        live.AddComponent<MeshRenderer>().Material = new Material { MainTexture = drawn };
+        var gone = new SceneObject(e, "gone");
+        gone.AddComponent<MeshRenderer>().Material = new Material { MainTexture = onGone };
+        e.Destroy(gone);
+        Func<int> later = () => waiting.Width;
+        e.Dispatcher.Post(() => later());
+
+        Assert.Equal(2, UnusedAssets.Unload(e));
+
+        Assert.True(onGone.IsReleased);
+        Assert.True(loose.IsReleased);
+        Assert.False(drawn.IsReleased || waiting.IsReleased || owned.IsReleased || cached.IsReleased);
+        Assert.Equal(4, RenderRegistry.Of(e).LiveTextures.Count);
+    }
+
+    // A per-engine cache as the module keeps its drawn pictures.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Texture2D> Cache = new();
+
+    [Fact]
     public void A_texture_is_released_after_its_owner_is_destroyed()
     {
         var owner = new SceneObject(host.Engine, "owner");

@@ -123,6 +123,25 @@ public sealed class GoToCommandTests : AppTest
         Assert.Equal(-SpacesWorld.NearZoom, BaseCamera.Depth, 0.01f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_space_far_outside_the_world_is_reached_at_the_world_edge_with_a_warning(bool fromAnotherScene)
+    {
+        if (!fromAnotherScene) EnterSpaces();
+        var reached = new List<SpaceEntity>();
+        var command = GoToSpace(SpaceJson(46, 7, long.MaxValue, long.MinValue, 0));
+        command.OnGoToSpaceDone += reached.Add;
+        if (fromAnotherScene) EnterSpaces();
+
+        Assert.True(Host.StepUntil(() => reached.Count == 1));
+        Host.Step(3);
+        var world = CameraLimits.LimitOnTargetPlane;
+        Assert.True(world.width > 0 && world.width < 1e6f, $"world {world}");
+        Assert.Equal((world.xMax, world.yMin), (CameraAt.X, CameraAt.Y), new ToleranceComparer(1f));
+        Assert.Contains(Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("46 lies outside the world", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_space_at_no_finite_place_ends_its_command_and_the_next_go_to_runs()
     {

@@ -16,6 +16,10 @@ public sealed class DesktopVideoOverlay : Component
 
     public long PlayingPostId { get; private set; }
 
+    // The post the video plays over: it shows its loading state while the video opens.
+    private GalleryPost2D? post;
+    private bool postLoading;
+
     public static DesktopVideoOverlay Ensure(Engine engine) => engine.FindObjectOfType<DesktopVideoOverlay>() ?? Build(engine);
 
     private static DesktopVideoOverlay Build(Engine engine)
@@ -50,42 +54,70 @@ public sealed class DesktopVideoOverlay : Component
     /// <summary>The rectangle is measured from the screen's top-left corner, as the host's player takes it.</summary>
     public void Play(long postId, float x, float y, int width, int height, string imagesRoot)
     {
-        if (screen is null || player is null || imagesRoot.Length == 0 || VideoAddress(postId, imagesRoot) is not { } url) return;
+        if (screen is null || player is null || imagesRoot.Length == 0 || VideoView(postId) is not { } view) return;
+        string url = VideoAddress(view, postId, imagesRoot);
         float screenHeight = Engine.Input.ScreenSize.Y;
         screen.AnchoredPosition = new Vector2(x, screenHeight - y - height);
         screen.SizeDelta = new Vector2(width, height);
         screen.SceneObject.SetActive(true);
         player.Stop();
+        ShowOpening();
+        post = view;
         player.Url = url;
         player.Play();
         PlayingPostId = postId;
+        ShowOpening();
     }
 
     public void Stop()
     {
         player?.Stop();
+        ShowOpening();
         screen?.SceneObject.SetActive(false);
         PlayingPostId = 0;
+        post = null;
     }
 
     protected override void Update()
     {
         if (PlayingPostId != 0 && Enums.CurrentMode != Enums.Mode.Gallery) Stop();
+    }
+
+    // After the player's own step, so a video that opened this frame shows this frame.
+    protected override void LateUpdate()
+    {
         if (picture is not null && player is not null) picture.Texture = player.Texture;
+        ShowOpening();
+    }
+
+    /// <summary>Until the video is open the post's spinner shows through, the screen empty over it.</summary>
+    private void ShowOpening()
+    {
+        bool opening = player is not null && player.IsOpening;
+        if (picture is not null) picture.Enabled = player?.Texture is not null && !opening;
+        if (opening == postLoading) return;
+        postLoading = opening;
+        if (!post) return;
+        if (opening) post!.StartLoadingIndicator();
+        else post!.StopLoadingIndicator();
     }
 
     /// <summary>The sample server's videos; the desktop's configured posts name no video extension.</summary>
     public const string DefaultVideoExtension = "mp4";
 
-    /// <summary>The video of a post the gallery shows, from its view's attachment.</summary>
-    private string? VideoAddress(long postId, string imagesRoot)
+    /// <summary>The view of a video post the gallery shows.</summary>
+    private GalleryPost2D? VideoView(long postId)
     {
         foreach (var view in Engine.FindObjectsOfType<GalleryPost2D>())
-        {
-            if (view.myPostId != postId || view.Attachment is not { Type: 2 } attachment) continue;
-            if (string.IsNullOrEmpty(attachment.VideoExtention)) attachment.VideoExtention = DefaultVideoExtension;
-            return attachment.BuildVideoURL(imagesRoot, ImageAddress.Segment(postId.ToString(CultureInfo.InvariantCulture)));
-        }
+            if (view.myPostId == postId && view.Attachment is { Type: 2 }) return view;
         return null;
+    }
+
+    /// <summary>The video of a post, from its view's attachment.</summary>
+    private static string VideoAddress(GalleryPost2D view, long postId, string imagesRoot)
+    {
+        var attachment = view.Attachment!;
+        if (string.IsNullOrEmpty(attachment.VideoExtention)) attachment.VideoExtention = DefaultVideoExtension;
+        return attachment.BuildVideoURL(imagesRoot, ImageAddress.Segment(postId.ToString(CultureInfo.InvariantCulture)));
     }
 }

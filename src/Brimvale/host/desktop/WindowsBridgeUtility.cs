@@ -12,6 +12,8 @@ public static class WindowsBridgeUtility
 
     private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
     private static Dictionary<int, Texture2D>? httpImages;
+    // The scene each picture was asked for in: a host frees a scene's pictures with it, and so does this table.
+    private static readonly Dictionary<int, Scene> askedIn = new();
 
     private static Dictionary<int, Texture2D> Images
     {
@@ -20,7 +22,9 @@ public static class WindowsBridgeUtility
             if (httpImages is null)
             {
                 httpImages = new Dictionary<int, Texture2D>();
-                Engine.Current.Dispatcher.EnsureExists();
+                var engine = Engine.Current;
+                engine.Dispatcher.EnsureExists();
+                engine.Scenes.SceneLoaded += ReleaseLeftScenes;
             }
             return httpImages;
         }
@@ -37,7 +41,9 @@ public static class WindowsBridgeUtility
     {
         var engine = Engine.Current;
         _ = Images;
-        engine.Dispatcher.StartRoutine(Fetch(engine, address, id));
+        var scene = engine.Scenes.ActiveScene;
+        askedIn[id] = scene;
+        engine.Dispatcher.StartRoutine(Fetch(engine, address, id, scene));
     }
 
     public static nint GetTexturePointerById(int id) =>
@@ -45,12 +51,23 @@ public static class WindowsBridgeUtility
 
     public static void RemoveTexture(int id)
     {
+        askedIn.Remove(id);
         if (httpImages is null || !httpImages.Remove(id, out var picture)) return;
         picture.Release();
     }
 
+    /// <summary>Pictures filed in the table.</summary>
+    public static int Count => httpImages?.Count ?? 0;
+
+    private static void ReleaseLeftScenes(Scene entered)
+    {
+        foreach (var (id, scene) in askedIn.ToArray())
+            if (scene != entered && !scene.IsLoaded) RemoveTexture(id);
+    }
+
     internal static void ResetStatics()
     {
+        askedIn.Clear();
         if (httpImages is null) return;
         foreach (var picture in httpImages.Values) picture.Release();
         httpImages = null;
@@ -62,7 +79,7 @@ public static class WindowsBridgeUtility
         action();
     }
 
-    private static IEnumerator Fetch(Engine engine, string address, int id)
+    private static IEnumerator Fetch(Engine engine, string address, int id, Scene scene)
     {
         var download = DownloadAsync(address);
         yield return new WaitUntil(() => download.IsCompleted);
@@ -79,6 +96,12 @@ public static class WindowsBridgeUtility
         if (picture is null)
         {
             engine.Log.Error($"Picture for texture {id} from {address} is no image");
+            yield break;
+        }
+        // Asked for by a scene that has ended (or let go of since): no one is left to show it.
+        if (!scene.IsLoaded || !askedIn.ContainsKey(id))
+        {
+            picture.Release();
             yield break;
         }
         picture.Name = "host picture " + id.ToString(CultureInfo.InvariantCulture);

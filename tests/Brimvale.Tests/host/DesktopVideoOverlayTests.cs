@@ -1,0 +1,78 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+/// <summary>The desktop's stand-in for the host's video player over the gallery's focused video post.</summary>
+public sealed class DesktopVideoOverlayTests : AppTest
+{
+    private const long Space = 77;
+
+    private sealed class StillSource : IVideoSource
+    {
+        public int Width => 16;
+        public int Height => 9;
+        public double Length => 60;
+        public double FrameRate => 10;
+        public bool ReadFrame(int index, byte[] rgba) => true;
+        public void Dispose() { }
+    }
+
+    public override void Dispose()
+    {
+        VideoPlayer.ResetStatics();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void While_the_video_opens_frames_go_on_and_the_post_shows_its_loading_state_then_the_video_covers_it()
+    {
+        using var gate = new ManualResetEventSlim();
+        string? asked = null;
+        VideoPlayer.SourceFactory = (url, _) =>
+        {
+            Volatile.Write(ref asked, url);
+            return gate.Wait(TimeSpan.FromSeconds(20)) ? new StillSource() : null;
+        };
+        EnterWorld(Constants.SCENE_SPACES);
+        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        Host.Step(2);
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Host.StepSeconds(1.1f);
+        var receiver = Engine.FindObjectOfType<SpacesOSReciever>()!;
+        receiver._SetPostsList("{\"spaceID\":77,\"fetchDirection\":1,\"marker\":null,\"postsList\":[" + string.Join(",", new[] { 1, 2 }.Select(id =>
+            "{\"id\":" + id + ",\"contents\":\"post\",\"attachments\":[{\"id\":5,\"type\":2,\"width\":1280,\"height\":720,\"extension\":\"jpg\",\"video_extension\":\"mp4\"}]}")) + "]}");
+        var galleries = Engine.FindObjectOfType<GalleriesManager>()!;
+        Assert.True(StepUntilWorkersDone(() => galleries.ActiveGallery!.postViews.Count == 2));
+        Host.StepSeconds(1f);
+
+        // The gallery asks the host to play the focused video; the desktop bridge answers with its overlay.
+        var call = Bridge.CallsOf("PlayVideo").Last();
+        long postId = (long)call[0]!;
+        var view = galleries.ActiveGallery!.postViews.Values.Single(v => v.myPostId == postId);
+        view.StopLoadingIndicator();
+        var bridge = new WindowsBridge(new ConnectionSettings("", "", "http://images.test/"), _ => null);
+        bridge.PlayVideo(postId, (float)call[1]!, (float)call[2]!, (int)call[3]!, (int)call[4]!);
+        var overlay = Engine.FindObjectOfType<DesktopVideoOverlay>()!;
+        Host.Step(30);
+        Assert.Equal((true, true, false), (overlay.player!.IsOpening, view.Loading, overlay.picture!.Enabled));
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref asked) is not null, TimeSpan.FromSeconds(20)));
+        Assert.StartsWith("http://images.test/posts/" + postId + "/", asked, StringComparison.Ordinal);
+
+        gate.Set();
+        Assert.True(StepUntilWorkersDone(() => overlay.player.FramesUploaded > 0));
+        Assert.Equal((false, true), (view.Loading, overlay.picture.Enabled));
+        Assert.Same(overlay.player.Texture, overlay.picture.Texture);
+
+        // Stopped while a second open is on its way: the post's spinner goes with it.
+        gate.Reset();
+        bridge.PlayVideo(postId, 0, 0, 100, 100);
+        Host.Step(3);
+        Assert.True(view.Loading);
+        bridge.CloseVideo();
+        Host.Step();
+        Assert.Equal((false, false), (view.Loading, overlay.player.IsOpening));
+        gate.Set();
+    }
+}
