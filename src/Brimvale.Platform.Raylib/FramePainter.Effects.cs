@@ -8,6 +8,7 @@ internal sealed partial class FramePainter
     private readonly PostEffects post = new();
     private readonly HeatMapPainter heat = new();
     private readonly HeatGlowPainter glow = new();
+    private readonly GridPainter grid = new();
 
     /// <summary>
     /// A camera with bloom draws into a scratch texture first and reaches its target through the bloom; a camera with

@@ -47,7 +47,10 @@ public static class GalleryWorld
     }
 
     /// <summary>The spaces world's own controls, which the gallery hides while it is open (the buy button among them).</summary>
-    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas"];
+    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", "TagsCanvas"];
+
+    /// <summary>Labels on the world's overlay canvas, hidden in place while the gallery is open.</summary>
+    public static readonly string[] WorldLabels = ["BrandSpaceLabel"];
 
     /// <summary>What the scene's later interface builders add: the world's controls and the new-post overlay.</summary>
     public static void WireWorldInterface(Engine engine)
@@ -57,6 +60,13 @@ public static class GalleryWorld
         foreach (var name in WorldControls)
             engine.FindByName(name)?.Transform.SetParent(normal.Transform, false);
         switcher.normalHUD = normal;
+        if (engine.FindObjectOfType<GalleryOpenEvent>() is { } openEvent)
+            foreach (var name in WorldLabels)
+            {
+                if (engine.FindByName(name) is not { } label) continue;
+                openEvent.OnGalleryOpen += () => label.SetActive(false);
+                openEvent.OnGalleryClose += () => label.SetActive(true);
+            }
         switcher.animatedHUD = engine.FindByName("ZoomButtons");
         if (engine.FindObjectOfType<NativeButtonOverlayController>() is { } overlay) overlay.galleriesManager = switcher.galleriesManager;
     }

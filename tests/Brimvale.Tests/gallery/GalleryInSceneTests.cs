@@ -132,7 +132,7 @@ public sealed class GalleryInSceneTests : AppTest
         var touch = TouchAdapter.Instance;
         var settings = MoveAndZoom.Instance.Settings;
         var before = (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor);
-        var worldControls = GalleryWorld.WorldControls.Select(n => Engine.FindByName(n)!).ToList();
+        var worldControls = GalleryWorld.WorldControls.Concat(GalleryWorld.WorldLabels).Select(n => Engine.FindByName(n)!).ToList();
         Assert.All(worldControls, c => Assert.True(c.ActiveInHierarchy, c.Name));
 
         GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
@@ -155,6 +155,7 @@ public sealed class GalleryInSceneTests : AppTest
         Assert.Equal(before, (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor));
         Assert.True(GalleryWorldSwitcher.Instance.normalHUD!.ActiveSelf);
         Assert.False(GalleryHUDViewModel.Instance.SceneObject.ActiveSelf);
+        Assert.All(worldControls, c => Assert.True(c.ActiveInHierarchy, c.Name));
     }
 
     [Fact]
@@ -250,6 +251,9 @@ public sealed class GalleryInSceneTests : AppTest
         var related = RelatedSpacesManager.Instance;
         Assert.Equal(Space, (long)Assert.Single(Bridge.CallsOf("GetRelatedSpacesList"))[0]!);
         Receiver._SetRelatedSpacesList("{\"marker\":null,\"spacesList\":[" + SpaceInfo(81, "First", 2) + "," + SpaceInfo(Space, "Main", 5) + "," + SpaceInfo(82, "Second", 0, userId: 4) + "]}");
+        // Read on a worker: the ring holds the main space alone until a later frame.
+        Assert.Equal([Space], related.gallerySpaceInfos.Select(s => s.spaceModel!.spaceId));
+        Assert.True(StepUntilWorkersDone(() => related.Count == 3));
         Assert.Equal([81L, Space, 82L], related.gallerySpaceInfos.Select(s => s.spaceModel!.spaceId));
         Assert.Equal(1, related.middleSpaceIndex);
 
