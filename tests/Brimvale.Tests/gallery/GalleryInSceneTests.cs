@@ -310,4 +310,37 @@ public sealed class GalleryInSceneTests : AppTest
         Host.Step(2);
         Assert.Contains("\"GridSpacing\":100.0", File.ReadAllText(file));
     }
+
+    [Fact]
+    public void The_loader_turns_in_the_modes_colour_from_the_first_opening_on()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        Prefs.SetInt("GalleryMode", 2);
+        var loader = Engine.FindObjectsOfType<LoaderColorSwitcher>(true).Single().SceneObject;
+        var seen = new List<(bool Shown, Color[] Dots)>();
+        for (int trip = 0; trip < 2; trip++)
+        {
+            GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+            Host.Step();
+            seen.Add((loader.ActiveInHierarchy, loader.GetComponentsInChildren<Image>().Select(i => i.Color).ToArray()));
+            GalleryWorldSwitcher.Instance.CloseGallery();
+            Host.Step();
+        }
+        Assert.All(seen, s => Assert.True(s.Shown, "no loader while the first page loads"));
+        Assert.All(seen, s => Assert.Equal(Enumerable.Repeat(GalleryLooks.LoaderColours[2], 8), s.Dots));
+    }
+
+    [Fact]
+    public void The_date_moves_up_under_a_post_without_text_and_back_under_one_with_text()
+    {
+        OpenWithPosts(text: id => id == 2 ? "" : "post " + id);
+        float DateTop() => Hud.date!.RectTransform.ScreenRect.yMax;
+        float withText = DateTop();
+        Swipe(new(400, 200), new(400, 420));
+        Assert.Equal(2L, Remembered);
+        Assert.Equal(withText + Hud.originalDescriptionHeight, DateTop(), 2);
+        Swipe(new(400, 200), new(400, 420));
+        Assert.Equal(withText, DateTop(), 2);
+    }
 }

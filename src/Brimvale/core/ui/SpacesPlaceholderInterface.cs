@@ -12,7 +12,8 @@ public static class SpacesPlaceholderInterface
     public const string TutorialKey = "spaces_gesture_tutorial";
     /// <summary>Seen by the map camera only.</summary>
     public const int MinimapLayer = 8;
-    public const float MapReachBehind = 100f;
+    /// <summary>How far behind the map camera its view reaches: past the deepest seeded space, with room for the arrow.</summary>
+    public const float MapReachBehind = MinimapCameraController.Height - SpaceObjectUtilities.DeepestSeededDepth + 10f;
 
     public static void Build(Engine engine)
     {
@@ -72,7 +73,7 @@ public static class SpacesPlaceholderInterface
         mapCamera.Orthographic = true;
         mapCamera.BackgroundColor = new Color(0.05f, 0.06f, 0.09f);
         // The map camera stands nearer the plane than the spaces do (they stand 150 units and more off it): its view
-        // reaches back past them, or the map would show the plane alone.
+        // reaches back over the world's whole depth, or the map would show the plane alone.
         mapCamera.NearClipPlane = -MapReachBehind;
         mapCamera.FarClipPlane = 200f;
         mapCamera.CullingMask &= ~(1 << PostsTrackerHeatmap.GlowLayer);
