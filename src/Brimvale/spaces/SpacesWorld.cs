@@ -121,8 +121,8 @@ public static class SpacesWorld
             receiver.closeButton = close;
         }
 
-        // Cells of one block each, so every cell asks for the block it covers.
-        var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
+        // Wide enough for the view from the far limit; each cell asks for the two by two blocks it covers.
+        var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 480, 12);
         loader.Enabled = false;
         // The quadtree way of loading blocks stays off: the grid asks for each block once and draws each answer once.
         var blocks = new SceneObject(engine, "HeatmapDataLoader");

@@ -12,8 +12,8 @@ public sealed class HeatmapSceneLoadingTests : NetTest
         "\"ratio_colors\":[{\"lower_bound_inclusive\":0,\"upper_bound_exclusive\":0.5,\"scale_color\":\"#00FF00\",\"price\":\"1\"}," +
         "{\"lower_bound_inclusive\":0.5,\"upper_bound_exclusive\":1.1,\"scale_color\":\"#FF0000\",\"price\":\"2\"}]}";
 
-    // Grid cells are one 20-unit block high; the quadtree's leaves (2560 / 2^6) are 40 units high.
-    private const int GridRadius = 10, LeafRadius = 20;
+    // Grid cells are two 20-unit blocks high.
+    private const int GridRadius = 20;
 
     private readonly SpacesTypeController mode;
     private readonly TilemapHeatmap heatmap;
@@ -95,7 +95,6 @@ public sealed class HeatmapSceneLoadingTests : NetTest
         EnterBuyMode();
         // The second entry is drawn from the answers kept.
         Assert.Empty(BlockRequests(GridRadius));
-        Assert.Empty(BlockRequests(LeafRadius));
         Assert.All(sent, t => Assert.Equal(Color.red, heatmap.Map.ShownColor(CellOf(JObject.Parse(t)))));
         Assert.Equal(0, Unmatched);
     }
