@@ -22,6 +22,8 @@ public sealed class TextMesh : Renderer
 
     public override int RenderQueue => Material.TransparentQueue;
 
+    protected internal override bool DrawsNothing => string.IsNullOrEmpty(text);
+
     private string? measuredText;
     private int lineCount;
     private int longestLine;
