@@ -22,8 +22,6 @@ public static class SpacesModeControls
         mode.CloseButtonBG.SetActive(false);
 
         var canvas = new SceneObject(engine, "ModeControls").AddComponent<Canvas>();
-        // Over the trending strip and the zoom buttons, which the unfolded menu would otherwise hide behind.
-        canvas.SortingOrder = 2;
         var animated = Stretch(engine, "AnimatedUI", canvas.Transform);
         mode.animatedUI = animated.SceneObject;
 
@@ -48,6 +46,7 @@ public static class SpacesModeControls
 
         var menu = BuildMenu(engine, animated.Transform, mode);
         mode.FloatingActionMenu = menu.SceneObject;
+        canvas.SceneObject.AddComponent<RaisedWhileUnfolded>().menu = menu;
 
         var fade = animated.SceneObject.AddComponent<FadeOnModeChange>();
         fade.duration = FadeSeconds;
@@ -146,6 +145,26 @@ public static class SpacesModeControls
 
     private static SceneObject Button(Engine engine, Transform parent, string name, Vector2 at, string label, Action onClick) =>
         SpacesBuyModeInterface.MakeButton(engine, parent, name, Vector2.Zero, Vector2.Zero, at, label, onClick);
+
+    /// <summary>
+    /// Lifts the controls' canvas over the trending strip and the zoom buttons while the menu's column shows, which it
+    /// would otherwise unfold behind; folded, the canvas keeps its place, so on a short screen the zoom buttons stay
+    /// above the main button they overlap.
+    /// </summary>
+    private sealed class RaisedWhileUnfolded : Component
+    {
+        public const int RaisedOrder = 2;
+        public FloatingActionMenu? menu;
+
+        protected override void LateUpdate()
+        {
+            if (menu is null || !menu || GetComponent<Canvas>() is not { } canvas) return;
+            bool shown = menu.IsOpen;
+            foreach (var b in menu.Buttons)
+                shown |= b.Transform.LocalScale.X > 0f;
+            canvas.SortingOrder = shown ? RaisedOrder : 0;
+        }
+    }
 
     /// <summary>A folded menu button is scaled to nothing; its texts, which keep their size, go with it.</summary>
     private sealed class LabelOffWhenFolded : Component

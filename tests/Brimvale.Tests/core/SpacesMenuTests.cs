@@ -60,6 +60,8 @@ public sealed class SpacesMenuTests : NetTest
                 Assert.True(rect.IsFullyVisibleFrom(camera) && at.IsFullyVisibleFrom(camera), $"{button.Name} at {rect.WorldRect()}, label at {at.WorldRect()}");
                 Assert.Equal(0f, at.OverlapPercentage(rect));
                 Assert.Equal(MainRect.WorldRect().center.X, rect.WorldRect().center.X, 0.01f);
+                // Unfolded over the zoom buttons and the trending strip, the column takes the clicks there.
+                Assert.Same(button.SceneObject, EventSystem.Current!.Raycast(rect.ScreenRect.center)?.SceneObject);
                 names.Add(string.Join(" ", label.GetComponentsInChildren<Text>().Where(t => ShownTexts().Contains(t)).Select(t => t.text)));
             }
             Assert.Equal(["New post", "Filter", "Tutorial", "Settings", "Gray world"], names);
