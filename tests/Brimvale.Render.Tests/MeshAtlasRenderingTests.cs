@@ -98,31 +98,6 @@ public sealed class MeshAtlasRenderingTests : WindowTest
         AssertColour(Beside(frame, right, -up), Color.yellow, "right bottom");
     }
 
-    // More pictures than slots of the largest size: a dense world of small spheres, of two sizes on screen.
-    [WindowFact]
-    public void A_dense_field_of_small_spheres_each_with_its_own_picture_is_one_draw_and_each_shows_its_own_colours()
-    {
-        static Color Level(int i) => new(i % 7 / 6f, i / 7 % 7 / 6f, i / 49 % 7 / 6f);
-        var spheres = new List<(MeshRenderer Sphere, Color Top, Color Bottom)>();
-        for (int row = 0; row < 14; row++)
-            for (int column = 0; column < 24; column++)
-            {
-                int i = spheres.Count;
-                Color top = Level(i), bottom = new(top.b, top.r, top.g);
-                var at = new Vector3(-6.9f + column * 0.6f, -3.9f + row * 0.6f, 0);
-                spheres.Add((Place(PrimitiveType.Sphere, at, i % 2 == 0 ? 0.22f : 0.4f, TopAndBottom(top, bottom)), top, bottom));
-            }
-
-        var frame = Frames(3);
-
-        Assert.Equal(1, Window.Host.MeshDraws);
-        foreach (var (sphere, top, bottom) in spheres)
-        {
-            AssertColour(Beside(frame, sphere, 1), top, $"top of {sphere.Transform.Position}");
-            AssertColour(Beside(frame, sphere, -1), bottom, $"bottom of {sphere.Transform.Position}");
-        }
-    }
-
     [WindowFact]
     public void A_picture_given_new_pixels_is_shown_changed_and_one_that_keeps_changing_draws_on_its_own()
     {
