@@ -14,13 +14,15 @@ namespace Brimvale.Platform.Raylib;
 /// render textures. A host's texture counts as unchanged while its wrapper lives: new pixels from the host come
 /// with a new wrapper. A copy is as small as the object needs (32, 64 or 128 texels across), so a dense world of
 /// small objects fits: a slot of 128 splits into four of 64 and those into four of 32, and four free quarters join
-/// again. A picture asked for larger than its slot moves to a larger one when there is room.
+/// again. A picture asked for larger than its slot moves to a larger one when there is room. The atlas is 2048 texels
+/// across, and 4096 once a world fills that.
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
     /// <summary>Texels across the largest slot: the most a picture drawn from the atlas may need across the object.</summary>
     public const int SlotSize = 128;
-    private const int Size = 4096;
+    private const int StartSize = 2048;
+    private const int MaxSize = 4096;
     private const int SmallestSlot = 32;
     // Slot sizes by tier: 32, 64, 128.
     private const int Tiers = 3;
@@ -48,16 +50,15 @@ internal sealed class TextureAtlas : IDisposable
     // Per tier, which slots are free; a slot that is split, joined into its parent or in use is not.
     private readonly bool[][] free = new bool[Tiers][];
     private RenderTexture2D target;
+    // Texels across the atlas: it starts at 2048 and doubles once, when a world's pictures fill it.
+    private int size;
+    private bool full;
 
-    public TextureAtlas()
-    {
-        for (int tier = 0; tier < Tiers; tier++) free[tier] = new bool[PerRow(tier) * PerRow(tier)];
-        ResetSlots();
-    }
+    public TextureAtlas() => ResetSlots();
 
     private static int SlotSizeOf(int tier) => SmallestSlot << tier;
 
-    private static int PerRow(int tier) => Size / SlotSizeOf(tier);
+    private int PerRow(int tier) => size / SlotSizeOf(tier);
 
     // The smallest tier whose slots hold the texels asked for.
     private static int TierFor(float texels)
@@ -69,8 +70,39 @@ internal sealed class TextureAtlas : IDisposable
 
     private void ResetSlots()
     {
-        for (int tier = 0; tier < Tiers - 1; tier++) Array.Clear(free[tier]);
+        size = StartSize;
+        full = false;
+        for (int tier = 0; tier < Tiers; tier++) free[tier] = new bool[PerRow(tier) * PerRow(tier)];
         Array.Fill(free[Tiers - 1], true);
+    }
+
+    // Twice as wide: every slot keeps its place (row and column), the new three quarters are free, and every picture
+    // is copied again into the new texture before anything draws from it.
+    private void Grow()
+    {
+        full = false;
+        if (size >= MaxSize) return;
+        int old = size;
+        size *= 2;
+        for (int tier = 0; tier < Tiers; tier++)
+        {
+            int oldRow = old / SlotSizeOf(tier), row = PerRow(tier);
+            var grown = new bool[row * row];
+            for (int slot = 0; slot < free[tier].Length; slot++) grown[slot / oldRow * row + slot % oldRow] = free[tier][slot];
+            if (tier == Tiers - 1)
+                for (int slot = 0; slot < grown.Length; slot++) grown[slot] |= slot / row >= oldRow || slot % row >= oldRow;
+            free[tier] = grown;
+        }
+        foreach (var (source, entry) in entries)
+        {
+            if (entry.Slot < 0) continue;
+            int oldRow = old / SlotSizeOf(entry.Tier);
+            entry.Slot = entry.Slot / oldRow * PerRow(entry.Tier) + entry.Slot % oldRow;
+            entry.Copied = false;
+            pending.Add(source);
+        }
+        if (target.Id != 0) Rl.UnloadRenderTexture(target);
+        target = default;
     }
 
     // A free slot of the tier, splitting a larger one when none is free; -1 when the atlas is full.
@@ -92,7 +124,7 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     // The lower-left quarter of a slot one tier up, as a slot of this tier.
-    private static int FirstChild(int tier, int parent)
+    private int FirstChild(int tier, int parent)
     {
         int parentRow = PerRow(tier + 1);
         return parent / parentRow * 2 * PerRow(tier) + parent % parentRow * 2;
@@ -142,7 +174,11 @@ internal sealed class TextureAtlas : IDisposable
             // A full atlas gives a smaller slot before it gives none: a little softer, still in the shared draw.
             int placed = tier, slot;
             while ((slot = Take(placed)) < 0 && placed > 0) placed--;
-            if (slot < 0) return false;
+            if (slot < 0)
+            {
+                full = true;
+                return false;
+            }
             entry = new Entry { Slot = slot, Tier = placed, Version = version };
             entries[source] = entry;
             pending.Add(source);
@@ -153,7 +189,11 @@ internal sealed class TextureAtlas : IDisposable
         {
             // Too coarse for the object now: copied again into a larger slot, if there is one.
             int slot = Take(tier);
-            if (slot < 0) return Placed(entry, out rect);
+            if (slot < 0)
+            {
+                full = true;
+                return Placed(entry, out rect);
+            }
             Release(entry);
             (entry.Slot, entry.Tier, entry.Copied, entry.Version) = (slot, tier, false, version);
             pending.Add(source);
@@ -174,7 +214,7 @@ internal sealed class TextureAtlas : IDisposable
         return Placed(entry, out rect);
     }
 
-    private static bool Placed(Entry entry, out Vector4 rect)
+    private bool Placed(Entry entry, out Vector4 rect)
     {
         rect = entry.Copied ? SlotRect(entry.Tier, entry.Slot) : default;
         return entry.Copied;
@@ -190,22 +230,23 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     // Half a texel in from the slot's edges, so bilinear sampling never reaches a neighbour.
-    private static Vector4 SlotRect(int tier, int slot)
+    private Vector4 SlotRect(int tier, int slot)
     {
-        int size = SlotSizeOf(tier), perRow = PerRow(tier);
+        int side = SlotSizeOf(tier), perRow = PerRow(tier);
         int column = slot % perRow, row = slot / perRow;
-        float extent = (size - 1f) / Size;
-        return new Vector4(extent, extent, (column * size + 0.5f) / Size, (Size - (row + 1) * size + 0.5f) / Size);
+        float extent = (side - 1f) / size;
+        return new Vector4(extent, extent, (column * side + 0.5f) / size, (size - (row + 1) * side + 0.5f) / size);
     }
 
     /// <summary>Copies the pictures asked for since the last frame; frees slots of pictures no longer drawn.</summary>
     public void BeginFrame(int frame)
     {
         if (frame % 60 == 0) Sweep(frame);
+        if (full) Grow();
         if (pending.Count == 0) return;
         if (target.Id == 0)
         {
-            target = Rl.LoadRenderTexture(Size, Size);
+            target = Rl.LoadRenderTexture(size, size);
             if (target.Id == 0) { pending.Clear(); return; }
             Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             Rl.SetTextureWrap(target.Texture, TextureWrap.Clamp);
@@ -239,18 +280,18 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     // The slot shows the picture upright in the atlas's own (top-down) drawing space: its top row at the slot's top.
-    private static void Copy(Source source, int tier, int slot)
+    private void Copy(Source source, int tier, int slot)
     {
         var (id, _) = RaylibGraphics.Sampled(source.Texture);
-        int size = SlotSizeOf(tier), perRow = PerRow(tier);
-        float x = slot % perRow * size, y = slot / perRow * size;
+        int side = SlotSizeOf(tier), perRow = PerRow(tier);
+        float x = slot % perRow * side, y = slot / perRow * side;
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Corner(source, 0, 1, x, y);
-        Corner(source, 0, 0, x, y + size);
-        Corner(source, 1, 0, x + size, y + size);
-        Corner(source, 1, 1, x + size, y);
+        Corner(source, 0, 0, x, y + side);
+        Corner(source, 1, 0, x + side, y + side);
+        Corner(source, 1, 1, x + side, y);
         Rlgl.End();
         Rlgl.SetTexture(0);
 
