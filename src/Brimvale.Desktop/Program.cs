@@ -96,7 +96,7 @@ if (sampleServer is not null)
 {
     var server = await sampleServer.StartAsync();
     settings = new ConnectionSettings(server.AbsoluteUri, runToken, sampleServer.ImagesUrl.AbsoluteUri,
-        sampleServer.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker);
+        sampleServer.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker, sampleServer.FiveLawsUrl.AbsoluteUri);
     engine.Log.Info("Sample server on " + server.AbsoluteUri);
 }
 ConnectionSettings.Current = settings;

@@ -193,6 +193,12 @@ internal sealed partial class FramePainter
                     SetCulling(false);
                     glow.Paint(glowMesh, glowMaterial, gr.Transform.LocalToWorldMatrix);
                 }
+                else if (renderer is MeshRenderer { Mesh: { } gridMesh, Material: { Shader: GridPainter.ShaderName } gridMaterial } gm)
+                {
+                    FlushMeshes(registry);
+                    SetCulling(false);
+                    grid.Paint(gridMesh, gridMaterial, gm.Transform.LocalToWorldMatrix, camera.Transform.Position);
+                }
                 else if (renderer is MeshRenderer mr) QueueMesh(mr, gather: !transparentPhase);
                 else
                 {
@@ -359,33 +365,35 @@ internal sealed partial class FramePainter
 
     private readonly List<Vector3Int> usedCells = new();
 
+    // The map's cells go out gathered: one upload and one draw per run of cells with one picture. Plain cells of solid
+    // colours (the heat map's) cover what is behind them outright, so they are written without blending.
     private void PaintTilemap(Tilemap map)
     {
         map.GetUsedCells(usedCells);
+        uint white = Rlgl.GetTextureIdDefault();
+        bool solid = true;
         foreach (var cell in usedCells)
         {
             var sprite = map.GetTile(cell)?.Sprite;
+            var shown = map.ShownColor(cell);
+            solid &= sprite is null && shown.a >= 1f;
             var (id, bottomUp) = RaylibGraphics.Sampled(sprite?.Texture);
             var uv = sprite is null ? new Rect(0, 0, 1, 1) : TexRect(sprite.Texture, sprite.Rect);
-            var rc = TextPainter.ToRl(map.ShownColor(cell));
             var (a, b, c, d) = map.CellQuad(cell);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-            Corner(a, uv.xMin, uv.yMin);
-            Corner(b, uv.xMin, uv.yMax);
-            Corner(c, uv.xMax, uv.yMax);
-            Corner(d, uv.xMax, uv.yMin);
-            Rlgl.End();
-
-            void Corner(Vector3 p, float u, float v)
-            {
-                Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
+            float v0 = bottomUp ? uv.yMin : 1f - uv.yMin, v1 = bottomUp ? uv.yMax : 1f - uv.yMax;
+            quads.Use(id != 0 ? id : white);
+            quads.Add(a, b, c, d, new Vector2(uv.xMin, v0), new Vector2(uv.xMin, v1), new Vector2(uv.xMax, v1), new Vector2(uv.xMax, v0),
+                TextPainter.ToRl(shown));
         }
-        Rlgl.SetTexture(0);
+        if (!solid)
+        {
+            quads.Draw();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        quads.Draw();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>A pixel rect of a texture (bottom-left origin) as 0..1 coordinates.</summary>
@@ -542,6 +550,7 @@ internal sealed partial class FramePainter
         post.Unload();
         heat.Unload();
         glow.Unload();
+        grid.Unload();
     }
 
     private readonly List<Vector3> linePoints = new();

@@ -64,6 +64,9 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
     /// <summary>The image base address; ends with a slash, as the module appends paths to it.</summary>
     public Uri ImagesUrl => new(BaseAddress, SampleServerPaths.Images);
 
+    /// <summary>The web page the interests scene opens, for a desktop without the real one.</summary>
+    public Uri FiveLawsUrl => new(BaseAddress, SampleServerPaths.FiveLaws);
+
     public Uri WebSocketUrl(WorldType worldType) =>
         new UriBuilder(BaseAddress) { Scheme = "ws", Path = SampleServerPaths.Socket(worldType) }.Uri;
 
@@ -110,6 +113,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
         if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
             return Status(context, StatusCodes.Status405MethodNotAllowed);
         if (path == SampleServerPaths.Probe) return ProbePage.WriteAsync(context, options.ProbeMarker);
+        if (path == SampleServerPaths.FiveLaws) return FiveLawsPage.WriteAsync(context);
         if (path.StartsWith(SampleServerPaths.Images, StringComparison.Ordinal))
             return WriteImageAsync(context, path[SampleServerPaths.Images.Length..]);
         return Status(context, StatusCodes.Status404NotFound);

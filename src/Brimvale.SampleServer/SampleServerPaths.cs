@@ -6,6 +6,7 @@ public static class SampleServerPaths
     public const string GrayWorldSocket = "/ws/gw/";
     public const string Probe = "/probe";
     public const string Images = "/images/";
+    public const string FiveLaws = "/fivelaws";
 
     public static string Socket(WorldType worldType) =>
         worldType == WorldType.Gray ? GrayWorldSocket : NormalWorldSocket;

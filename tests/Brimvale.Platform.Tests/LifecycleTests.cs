@@ -67,6 +67,27 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void An_object_hidden_once_the_build_has_ended_was_created_with_it_and_waits_for_its_start()
+    {
+        var e = Engine.Current;
+        e.BeginBuild();
+        // Made first, it runs a build of its own while the outer build's objects wake.
+        new SceneObject("nester").AddComponent<Nester>();
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        a.Label = "a";
+        e.BeginBuild();
+        e.WhenBuilt(() => { Recorder.Calls.Add("hidden"); a.SceneObject.SetActive(false); });
+        e.EndBuild();
+        Assert.Empty(Recorder.Calls);
+        e.EndBuild();
+        host.Step();
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "hidden", "a.OnDisable" }, Recorder.Calls);
+        a.SceneObject.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "hidden", "a.OnDisable", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate" }, Recorder.Calls);
+    }
+
+    [Fact]
     public void Inactive_object_wakes_on_first_activation_and_execution_order_puts_late_components_last()
     {
         var late = new SceneObject("late").AddComponent<LateRecorder>();
@@ -261,5 +282,14 @@ public sealed class RoutineTests : IDisposable
         host.Step(3);
         Assert.True(host.LogSink.Contains("boom"));
         Assert.Equal(0, Engine.Current.Routines.Count);
+    }
+}
+
+public sealed class Nester : Component
+{
+    protected internal override void Awake()
+    {
+        Engine.BeginBuild();
+        Engine.EndBuild();
     }
 }

@@ -43,14 +43,20 @@ public sealed class GrayWorldRenderingTests : WindowTest
         return frame.GetPixel((int)p.X, (int)p.Y);
     }
 
-    [WindowFact]
-    public void Spaces_show_through_the_layer_picture_and_clusters_take_over_as_the_camera_rises()
+    /// <summary>The gray scene loaded as the world switch loads it, uncovered.</summary>
+    private GrayWorldLayersController EnterGray()
     {
         SceneCatalog.Register(Engine);
         AppManager.worldType = Constants.WorldType.grey;
         Engine.Scenes.LoadFirstScene(Constants.SCENE_GREY);
         Uncover();
-        var layers = GrayWorldLayersController.Instance;
+        return GrayWorldLayersController.Instance;
+    }
+
+    [WindowFact]
+    public void Spaces_show_through_the_layer_picture_and_clusters_take_over_as_the_camera_rises()
+    {
+        var layers = EnterGray();
         var odd = layers.OddLayer.loader!;
         Window.Host.RunFrame(Engine);
 
@@ -106,6 +112,47 @@ public sealed class GrayWorldRenderingTests : WindowTest
 
         int none = GlowAt(30f), low = GlowAt(36f), high = GlowAt(49f);
         Assert.True(high > low + 40 && low >= none, $"glow at 30, 36 and 49: {none}, {low}, {high}");
+    }
+
+    // Right of the centre, a label draws its text to the left; a long count runs out of the text's box.
+    [WindowFact]
+    public void A_cluster_label_draws_within_the_box_it_merges_by()
+    {
+        var layers = EnterGray();
+        Window.Host.RunFrame(Engine);
+        // No server here: its notice would cover the labels.
+        foreach (var notice in Engine.FindObjectsOfType<ConnectionOverlayView>()) notice.SceneObject.SetActive(false);
+        var record = Record(1, 3, 0, 2, "#FFFFFF");
+        record.SpaceCount = 12_345_678;
+        record.sizeFactor = 0.05f;
+        layers.EvenLayer.loader!.CreateEntities([record]);
+        Window.Host.RunFrame(Engine);
+        GrayWorldLayersController.zoomLevel = 200f;
+        var tags = Engine.FindObjectOfType<ClusterTagManager>()!;
+        ClusterTag? tag = null;
+        for (int i = 0; i < 600 && (tag?.leftText?.Color.a ?? 0f) < 1f; i++)
+        {
+            Window.Host.RunFrame(Engine);
+            tag = tags.activeTags.FirstOrDefault();
+        }
+        Assert.NotNull(tag);
+        Assert.True(tag.OnRight);
+        var frame = Frame("label", 2);
+        var box = tag.ScreenBox();
+        Assert.True(box.width > tag.leftText!.RectTransform.ScreenRect.width, "the count runs past its text box");
+
+        // Letters are white; the cluster's glow beneath is tinted, and the stars are a warmer white.
+        bool White((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 190 && p.B > 190 && Math.Abs(p.R - p.B) < 20;
+        int inside = 0, outside = 0;
+        for (int y = (int)box.yMin - 12; y <= (int)box.yMax + 12; y++)
+            for (int x = Math.Max(0, (int)box.xMin - 120); x < Math.Min(frame.Width, (int)box.xMax + 120); x++)
+            {
+                if (!White(frame.GetPixel(x, y))) continue;
+                if (box.Contains(new Vector2(x + 0.5f, y + 0.5f))) inside++;
+                else outside++;
+            }
+        Assert.True(inside > 40, $"{inside} white pixels in the label's box {box}");
+        Assert.True(outside == 0, $"{outside} white pixels beside the label's box {box}");
     }
 
     /// <summary>Where the layer view puts a record of this loader in the main camera's frame.</summary>

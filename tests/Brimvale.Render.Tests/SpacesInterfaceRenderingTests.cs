@@ -13,15 +13,18 @@ public sealed class SpacesInterfaceRenderingTests : WindowTest
     {
     }
 
-    [WindowFact]
-    public void Zoom_slider_and_minimap_picture_show_at_their_anchors()
+    // Depths of spaces sent at 0 and at 450.
+    [WindowTheory]
+    [InlineData(-150f)]
+    [InlineData(-600f)]
+    public void Zoom_slider_and_minimap_picture_show_at_their_anchors(float depth)
     {
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
         Uncover();
         // No server answers here: one blue body stands where spaces stand, off the plane beyond the map camera.
         var body = Primitives.CreateObject(Engine, PrimitiveType.Sphere, "Marker");
-        body.Transform.Position = new Vector3(20, 0, -150);
+        body.Transform.Position = new Vector3(20, 0, depth);
         body.Transform.LocalScale = new Vector3(3, 3, 3);
         body.GetComponent<MeshRenderer>()!.Material!.Color = new Color(0.2f, 0.6f, 1f);
         // Well within the second before the slider starts to fade out.
@@ -50,7 +53,7 @@ public sealed class SpacesInterfaceRenderingTests : WindowTest
             var v = map.mapCamera!.WorldToViewportPoint(world);
             return new Vector2(image.xMin + v.X * image.width, image.yMin + v.Y * image.height);
         }
-        var sphere = OnMap(new Vector3(20, 0, -150));
+        var sphere = OnMap(new Vector3(20, 0, depth));
         var gap = OnMap(new Vector3(16, 0, 0));
         Assert.True(image.Contains(sphere) && image.Contains(gap), $"{sphere} and {gap} lie outside the map {image}");
         var s = frame.GetPixel((int)sphere.X, (int)sphere.Y);

@@ -17,6 +17,17 @@ public sealed class HttpEndpointTests(ServerFixture server)
         Assert.Contains(ServerFixture.Marker, body[..Math.Min(80, body.Length)], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task The_five_laws_page_answers_with_a_web_page()
+    {
+        using var response = await Http.GetAsync(server.Host.FiveLawsUrl);
+        var body = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("<h1>The five laws</h1>", body, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("posts/42/7.jpg", 160)]
     [InlineData("posts/42/thumbs/7.jpg", 160)]

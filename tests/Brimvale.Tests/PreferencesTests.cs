@@ -64,6 +64,20 @@ public sealed class PreferencesTests : AppTest
     }
 
     [Fact]
+    public void A_host_preference_with_a_lone_surrogate_is_saved_with_a_replacement_character()
+    {
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+
+        Assert.True(HostMessage.Send(Engine, "updatePreference", "nickname,a\uD800b"));
+        Prefs.Save();
+
+        Assert.Equal("a\uFFFDb", new PreferenceStore(Engine.Preferences.FilePath, Engine.Log).GetString("nickname"));
+        Assert.Empty(Directory.GetFiles(Engine.DataFolder, "*.tmp"));
+        Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void SettingsUnit_reads_its_default_until_written_and_every_write_saves_and_announces()
     {
         Engine.BeginBuild();

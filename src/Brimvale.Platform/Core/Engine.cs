@@ -29,6 +29,7 @@ public sealed class Engine
     // colliders, interface pieces) have none, and walking them three times a frame cost more than the steps.
     private readonly List<Component>[] passOrder = [new(), new(), new()];
     private readonly List<Component> deferred = new();
+    private readonly List<Action> afterBuild = new();
     private readonly List<Component> pendingStart = new();
     private readonly Dictionary<Type, Overrides> overrides = new();
     private Component[] snapshot = Array.Empty<Component>();
@@ -327,8 +328,22 @@ public sealed class Engine
         if (--deferDepth > 0) return;
         var batch = deferred.ToArray();
         deferred.Clear();
+        // Taken with the batch: a creation step may run a build of its own, whose end must not run these early.
+        var then = afterBuild.ToArray();
+        afterBuild.Clear();
         foreach (var c in batch)
             if (!c.destroyed && c.SceneObject.ActiveInHierarchy) Wake(c);
+        foreach (var action in then) action();
+    }
+
+    /// <summary>
+    /// Runs once the outermost build has ended and its creation steps have run (at once outside a build): a builder
+    /// hides here what must be created with the scene but not shown.
+    /// </summary>
+    public void WhenBuilt(Action action)
+    {
+        if (deferDepth == 0) action();
+        else afterBuild.Add(action);
     }
 
     // ---------------------------------------------------------------- destroy

@@ -34,6 +34,9 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     /// <summary>Layers this camera draws, one bit per layer.</summary>
     public int CullingMask { get; set; } = -1;
+
+    /// <summary>A colour laid over the camera's whole view once it and its effects have drawn; clear lays nothing.</summary>
+    public Color OverlayColor { get; set; } = Color.clear;
     public RenderTexture? TargetTexture { get; set; }
     /// <summary>
     /// For a camera that draws into a texture: while its view holds still it draws again only after this many

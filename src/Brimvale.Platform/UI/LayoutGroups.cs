@@ -39,7 +39,7 @@ public abstract class LayoutGroup : Component
             any = true;
             r.Anchor = new Vector2(0f, 1f);
             r.Pivot = new Vector2(0f, 1f);
-            var size = r.SizeDelta * new Vector2(child.LocalScale.X, child.LocalScale.Y);
+            var size = LayoutElement.SizeOf(r) * new Vector2(child.LocalScale.X, child.LocalScale.Y);
             if (Vertical)
             {
                 r.AnchoredPosition = new Vector2(PaddingLeft, -at);
@@ -78,7 +78,7 @@ public abstract class LayoutGroup : Component
             h.Add(child.SceneObject.ActiveSelf);
             h.Add(child.LocalScale.X);
             h.Add(child.LocalScale.Y);
-            if (child.SceneObject.GetComponent<RectTransform>() is { } r) h.Add(r.SizeDelta);
+            if (child.SceneObject.GetComponent<RectTransform>() is { } r) h.Add(LayoutElement.SizeOf(r));
         }
         return h.ToHashCode();
     }
@@ -99,4 +99,21 @@ public sealed class VerticalLayoutGroup : LayoutGroup
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
     protected override bool Vertical => false;
+}
+
+/// <summary>
+/// Sizes a child of a layout group at least this wide or high (a negative minimum is none); a child without one
+/// takes its own rect's size.
+/// </summary>
+public sealed class LayoutElement : Component
+{
+    public float MinWidth { get; set; } = -1f;
+    public float MinHeight { get; set; } = -1f;
+
+    public static Vector2 SizeOf(RectTransform r)
+    {
+        var size = r.SizeDelta;
+        if (r.SceneObject.GetComponent<LayoutElement>() is not { Enabled: true } e) return size;
+        return new Vector2(MathF.Max(size.X, e.MinWidth), MathF.Max(size.Y, e.MinHeight));
+    }
 }

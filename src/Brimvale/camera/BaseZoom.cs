@@ -32,11 +32,14 @@ public abstract class BaseZoom
 
     public virtual void Zoom(float delta) => zoom(Z + BaseCamera.DistanceToPlane(Z) * delta, delta);
 
-    public virtual void Zoom(float delta, float MaxDistanceFactor, float MinDistanceFactor)
+    public virtual void Zoom(float delta, float MaxDistanceFactor, float MinDistanceFactor) =>
+        zoom(Z + ScaledStep(delta, MaxDistanceFactor, MinDistanceFactor), delta);
+
+    /// <summary>A button step in world units: larger toward the far limit, twice the near one's there.</summary>
+    protected float ScaledStep(float delta, float MaxDistanceFactor, float MinDistanceFactor)
     {
-        float z = Z;
-        float t = Mathf.InverseLerp(Near, Far, z);
-        zoom(z + (MaxDistanceFactor - MinDistanceFactor) * (t + MinDistanceFactor) * delta, delta);
+        float t = Mathf.InverseLerp(Near, Far, Z);
+        return (MaxDistanceFactor - MinDistanceFactor) * (t + MinDistanceFactor) * delta;
     }
 
     public virtual void SetZoom(float value) => zoom(value, value - Z);
@@ -129,7 +132,10 @@ public sealed class ZoomFreeRoam(BaseCamera owner) : BaseZoom(owner)
 {
     public override void Zoom(float delta) => zoom(delta, delta);
 
-    public override void Zoom(float delta, float MaxDistanceFactor, float MinDistanceFactor) => zoom(delta, delta);
+    // The button's factor is a share of the zoom range per second, as in the planar mode; taken as world units it
+    // would travel a tenth of a unit a second.
+    public override void Zoom(float delta, float MaxDistanceFactor, float MinDistanceFactor) =>
+        zoom(ScaledStep(delta, MaxDistanceFactor, MinDistanceFactor), delta);
 
     public override void LinearZoom(float delta) => zoom(delta, delta);
 

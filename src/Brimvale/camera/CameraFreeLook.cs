@@ -179,9 +179,33 @@ public sealed class CameraFreeLook : Singleton<CameraFreeLook>
     private void Position()
     {
         if (zoomValue == 0f) return;
-        var p = Transform.Position + Transform.Forward * zoomValue * ZoomMultiplayer;
+        var before = Transform.Position;
+        var p = before + Transform.Forward * zoomValue * ZoomMultiplayer;
         p.Z = Mathf.Clamp(p.Z, -CameraLimits.minZoom, -CameraLimits.maxZoom);
         Transform.Position = p;
+        AnnounceZoom(p.Z - before.Z);
+    }
+
+    /// <summary>Depth changes below this, the tail of a glide, are not told as zooming.</summary>
+    public const float NoticedDepthStep = 0.001f;
+
+    private bool zoomAnnounced;
+
+    // A pinch or wheel glide is a zoom to everyone watching the camera (the slider, the camera rectangle and its
+    // loaders): it is told through the zoom holder, and its end once the glide has died down.
+    private void AnnounceZoom(float depthStep)
+    {
+        if (!BaseCamera.IsInitialize || Transform != BaseCamera.MainCamera.Transform) return;
+        if (MathF.Abs(depthStep) >= NoticedDepthStep)
+        {
+            zoomAnnounced = true;
+            BaseCamera.baseZoom.current?.TriggerOnZoomed(depthStep > 0 ? MoveAndZoom.ZoomType.ZoomIn : MoveAndZoom.ZoomType.ZoomOut, depthStep);
+        }
+        else if (zoomAnnounced)
+        {
+            zoomAnnounced = false;
+            if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.ZoomStop();
+        }
     }
 
     protected override void OnDestroy()

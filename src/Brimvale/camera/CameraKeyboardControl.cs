@@ -27,8 +27,10 @@ public sealed class CameraKeyboardControl : Component
         float dt = Engine.Time.DeltaTime;
         if (input.GetKey("UpArrow")) mover.Move(Vector2.UnitY * MoveSpeed * dt);
         if (input.GetKey("DownArrow")) mover.Move(-Vector2.UnitY * MoveSpeed * dt);
-        if (input.GetKey("LeftArrow")) mover.Move(-Vector2.UnitX * MoveSpeed * dt);
-        if (input.GetKey("RightArrow")) mover.Move(Vector2.UnitX * MoveSpeed * dt);
+        // In the gallery the sideways arrows turn the flip cards instead.
+        bool sideways = Enums.CurrentMode != Enums.Mode.Gallery;
+        if (sideways && input.GetKey(SwitchEffectBehaviour.LeftKey)) mover.Move(-Vector2.UnitX * MoveSpeed * dt);
+        if (sideways && input.GetKey(SwitchEffectBehaviour.RightKey)) mover.Move(Vector2.UnitX * MoveSpeed * dt);
         if (input.GetKey(ZoomInKey)) zoomer.Zoom(ZoomSpeed * dt);
         if (input.GetKey(ZoomOutKey)) zoomer.Zoom(-ZoomSpeed * dt);
     }

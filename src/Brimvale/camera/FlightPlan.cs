@@ -49,7 +49,11 @@ public abstract class FlightSettings
             Mathf.Lerp(0f, duration / 2f, ZoomOutPercentage), Mathf.Lerp(0f, duration / 2f, ZoomInPercentage));
     }
 
-    protected void FindWarp() => animationHandler ??= Engine.Current.FindObjectOfType<WarpEffectChangePosition>();
+    // The asset outlives scenes: a warp of a scene that has gone is found again in the current one.
+    protected void FindWarp()
+    {
+        if (!animationHandler) animationHandler = Engine.Current.FindObjectOfType<WarpEffectChangePosition>();
+    }
 
     /// <summary>Hands the flight to the current gesture controller with the far limit widened around it.</summary>
     protected static void Fly(FlightPlan plan, Vector3 target, Action? onComplete)
@@ -69,7 +73,7 @@ public abstract class FlightSettings
 
     protected void PlayWarp(FlightPlan plan)
     {
-        if (!plan.PlayWarp || animationHandler is null || !animationHandler) return;
-        animationHandler.StartMoveAnimation(plan.Direction, plan.Duration, plan.TiltIn, plan.TiltOut, true);
+        if (!plan.PlayWarp || !animationHandler) return;
+        animationHandler!.StartMoveAnimation(plan.Direction, plan.Duration, plan.TiltIn, plan.TiltOut, true);
     }
 }

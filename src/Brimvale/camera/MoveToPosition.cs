@@ -45,7 +45,7 @@ public sealed class MoveToPositionFreeRoam : FlightSettings
     public void Initialize()
     {
         FindWarp();
-        freeLockCamera ??= Engine.Current.FindObjectOfType<CameraFreeLook>();
+        if (!freeLockCamera) freeLockCamera = Engine.Current.FindObjectOfType<CameraFreeLook>();
     }
 
     /// <summary>None when the target is already there.</summary>
@@ -65,7 +65,7 @@ public sealed class MoveToPositionFreeRoam : FlightSettings
     public IEnumerator Move(Vector3 target, Action? onComplete)
     {
         Initialize();
-        if (freeLockCamera is not null && freeLockCamera) freeLockCamera.CenterTween();
+        if (freeLockCamera) freeLockCamera!.CenterTween();
         yield return new WaitForSeconds(0.2f);
         if (Plan(BaseCamera.MainCamera.Transform.Position, target, CameraLimits.minZoom, BaseCamera.CameraRect.height) is not { } plan)
         {
@@ -84,13 +84,16 @@ public sealed class ZoomOutOfScene
     public float DeltaZoom = 10f;
     public WarpEffectChangePosition? animationHandler;
 
-    public void Initialize() => animationHandler ??= Engine.Current.FindObjectOfType<WarpEffectChangePosition>();
+    public void Initialize()
+    {
+        if (!animationHandler) animationHandler = Engine.Current.FindObjectOfType<WarpEffectChangePosition>();
+    }
 
     public IEnumerator Zoom(Action? onComplete)
     {
         Initialize();
         yield return null;
-        if (animationHandler is not null && animationHandler) animationHandler.StartZoomOutAnimation(DeltaZoom, Duration);
+        if (animationHandler) animationHandler!.StartZoomOutAnimation(DeltaZoom, Duration);
         var fade = ScreenFade.Instance;
         fade.AllowFade = true;
         fade.Color = fade.Color with { a = 0f };

@@ -19,6 +19,44 @@ public sealed class ReferenceOfCenterIndicator : Singleton<ReferenceOfCenterIndi
     private bool active;
     private int counter;
 
+    /// <summary>How far in front of the main camera the marker stands, on the view's centre line.</summary>
+    public const float DistanceFromCamera = 1.2f;
+
+    /// <summary>The marker under the scene's main camera, at the centre of its view, with its picture.</summary>
+    public static ReferenceOfCenterIndicator Build(Engine engine)
+    {
+        var marker = new SceneObject(engine, "CenterIndicator");
+        if (engine.FindWithTag(Camera.MainCameraTag) is { } camera) marker.Transform.SetParent(camera.Transform, false);
+        marker.Transform.LocalPosition = new Vector3(0f, 0f, DistanceFromCamera);
+        var sprite = marker.AddComponent<SpriteRenderer>();
+        if (Picture(engine, marker) is { } texture) sprite.Sprite = new Sprite(texture, pixelsPerUnit: texture.Width);
+        sprite.Color = new Color(0.45f, 0.9f, 1f, 0.95f);
+        return marker.AddComponent<ReferenceOfCenterIndicator>();
+    }
+
+    // A target mark, white on clear for the renderer's tint: a ring, four ticks pointing in and a dot.
+    private static Texture2D? Picture(Engine engine, SceneObject owner)
+    {
+        const int size = 128;
+        var pixels = new byte[size * size * 4];
+        float px = 2f / size;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f) * px - 1f, (y + 0.5f) * px - 1f);
+                float r = p.Length();
+                float ring = MathF.Abs(r - 0.82f) - 0.07f;
+                float tick = MathF.Min(MathF.Abs(p.X), MathF.Abs(p.Y)) - 0.045f;
+                tick = MathF.Max(tick, MathF.Max(0.42f - r, r - 0.72f));
+                float dot = r - 0.14f;
+                float d = MathF.Min(ring, MathF.Min(tick, dot));
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(Mathf.Clamp01(0.5f - d / px) * 255);
+            }
+        return Texture2D.FromPixels(engine, size, size, pixels, owner);
+    }
+
     public bool Active
     {
         get => active;
@@ -56,8 +94,7 @@ public sealed class ReferenceOfCenterIndicator : Singleton<ReferenceOfCenterIndi
     {
         yield return new WaitForSeconds(1f);
         yield return new WaitUntil(() => !LoadingIndicator.IsInitialize || !LoadingIndicator.Instance.IsVisible);
-        // As a plain show: the last steps of the flight that brought it must not hide it at once.
-        counter = SafeFramesAfterShow;
+        // The safe frames are a plain show's: this one comes a second or more after the move that asked for it.
         Active = true;
         StartCoroutine(Hide());
     }

@@ -44,6 +44,9 @@ public sealed class TouchAdapter : Singleton<TouchAdapter>
     private float lastWheelTime;
     private FingerTracker? tracker;
 
+    /// <summary>The pinch under way, or the last one, is the wheel's rather than two fingers'.</summary>
+    public bool ScaleByWheel { get; private set; }
+
     public static event Action<Vector2, Vector2, float, State>? OnPan;
     public static event Action<Vector2, float, float, State>? OnScale;
     public static event Action<Direction4>? OnSwipe;
@@ -213,6 +216,7 @@ public sealed class TouchAdapter : Singleton<TouchAdapter>
             if (wheelScaling) EndWheel();
             if (!wasScaling)
             {
+                ScaleByWheel = false;
                 EndPanForPinch();
                 RaiseScale(list, State.Begin);
             }
@@ -237,7 +241,7 @@ public sealed class TouchAdapter : Singleton<TouchAdapter>
             float ratio = 2f - Tracker.GetPinchRatio(Array.Empty<TrackedFinger>(), WheelSensitivity);
             if (!wheelScaling)
             {
-                wheelScaling = true;
+                wheelScaling = ScaleByWheel = true;
                 EndPanForPinch();
                 RaiseWheel(State.Begin, ratio);
             }

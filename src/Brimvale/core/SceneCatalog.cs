@@ -25,7 +25,7 @@ public static class SceneCatalog
             BuildWorld<InterestOSReceiver>(engine, HostDataReadout.Sources.Interests | HostDataReadout.Sources.OwnSpaces | HostDataReadout.Sources.Logos);
             var camera = CameraRigPlaceholder.BuildOrbit(engine);
             SpaceBackdrop.BuildInterests(engine);
-            AddCenterIndicator(engine);
+            ReferenceOfCenterIndicator.Build(engine);
             InterestsGlobe.Build(engine, camera, WorldInterface.Build(engine));
             FlatInterestView.Build(engine);
         });
@@ -40,7 +40,7 @@ public static class SceneCatalog
             MediaStripDemos.Build(engine);
             SpacesPlaceholderInterface.Build(engine);
             InterestsOverlay.Labels(engine);
-            AddCenterIndicator(engine);
+            ReferenceOfCenterIndicator.Build(engine);
             SpacesMenu.Build(engine, receiver);
             GalleryWorld.WireWorldInterface(engine);
         });
@@ -48,7 +48,7 @@ public static class SceneCatalog
         {
             var receiver = BuildWorld<GrayOSReceiver>(engine, HostDataReadout.Sources.GrayOwnSpaces | HostDataReadout.Sources.Logos);
             var layers = GrayWorldScene.Build(engine, receiver);
-            AddCenterIndicator(engine);
+            ReferenceOfCenterIndicator.Build(engine);
             GrayInterface.Build(engine, WorldInterface.Build(engine), layers, receiver.moveToPositionGrey!);
         });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
@@ -76,13 +76,6 @@ public static class SceneCatalog
         new SceneObject(engine, "HostData").AddComponent<HostDataReadout>().sources = sources;
         WorldServices.BuildWorld(engine, receiver);
         return receiver;
-    }
-
-    private static void AddCenterIndicator(Engine engine)
-    {
-        var marker = new SceneObject(engine, "CenterIndicator");
-        marker.AddComponent<SpriteRenderer>();
-        marker.AddComponent<ReferenceOfCenterIndicator>();
     }
 
     private static void BuildSplash(Engine engine)

@@ -3,8 +3,8 @@ using Brimvale.Platform;
 namespace Brimvale;
 
 /// <summary>
-/// Full-screen colour fade whose alpha moves toward clear or toward full colour at a fixed rate of real time.
-/// Other cameras below its object get subordinate fades that mirror it.
+/// Full-screen colour fade whose alpha moves toward clear or toward full colour at a fixed rate of real time, laid
+/// over its camera's view once that has drawn. Other cameras below its object get subordinate fades that mirror it.
 /// </summary>
 public sealed class ScreenFade : Singleton<ScreenFade>
 {
@@ -18,7 +18,7 @@ public sealed class ScreenFade : Singleton<ScreenFade>
     private readonly List<ScreenFade> subordinates = new();
     private float delayRemaining;
     private int direction = -1;
-    private Image? overlay;
+    private Camera? view;
 
     public bool AllowFade { get; set; }
 
@@ -33,6 +33,7 @@ public sealed class ScreenFade : Singleton<ScreenFade>
         AllowFade = true;
         // The plain colour material stands in for the DEFAULT_MATERIAL resource.
         Material ??= new Material { Name = DEFAULT_MATERIAL };
+        view = GetComponent<Camera>();
     }
 
     protected override void Start()
@@ -47,7 +48,6 @@ public sealed class ScreenFade : Singleton<ScreenFade>
             sub.isSubordinate = true;
             subordinates.Add(sub);
         }
-        if (!isSubordinate) overlay = CreateOverlay();
     }
 
     public void FadeToClear() => direction = -1;
@@ -68,27 +68,20 @@ public sealed class ScreenFade : Singleton<ScreenFade>
         {
             s.Color = Color;
             s.direction = direction;
+            s.Lay();
         }
     }
 
-    // The quad over every camera is one image in the fade's colour, under every canvas as a camera's own quad is.
-    protected override void LateUpdate()
+    // Master and subordinates alike lay their colour over their own camera's picture, under the interface.
+    protected override void LateUpdate() => Lay();
+
+    private void Lay()
     {
-        if (overlay is not null && overlay) overlay.Color = Color;
+        if (view is not null && view) view.OverlayColor = Material is null ? Color.clear : Color;
     }
 
-    private Image? CreateOverlay()
+    protected override void OnDisable()
     {
-        if (Material is null) return null;
-        var o = new SceneObject(Engine, "ScreenFadeOverlay", Transform) { Hidden = true };
-        o.AddComponent<Canvas>().SortingOrder = short.MinValue;
-        var image = new SceneObject(Engine, "Fade", o.Transform).AddComponent<Image>();
-        var rect = image.RectTransform;
-        rect.AnchorMin = new System.Numerics.Vector2(0, 0);
-        rect.AnchorMax = new System.Numerics.Vector2(1, 1);
-        rect.SizeDelta = System.Numerics.Vector2.Zero;
-        image.RaycastTarget = false;
-        image.Color = Color;
-        return image;
+        if (view is not null && view) view.OverlayColor = Color.clear;
     }
 }

@@ -235,6 +235,8 @@ public sealed class FlipcardUIView : Component
 /// <summary>The card flip shown as the gallery moves to a related space, and the flash when there is none.</summary>
 public sealed class SwitchEffectBehaviour : Singleton<SwitchEffectBehaviour>
 {
+    public const string RightKey = "RightArrow", LeftKey = "LeftArrow";
+
     [SetInScene] public SceneObject? GalleryHUD;
     [SetInScene] public Transform? LeftSide, RightSide;
     [SetInScene] public Image? BurntEffect;
@@ -313,8 +315,10 @@ public sealed class SwitchEffectBehaviour : Singleton<SwitchEffectBehaviour>
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown("Right")) SwitchRight();
-        if (Engine.Input.GetKeyDown("Left")) SwitchLeft();
+        // Out in the world the arrows pan the camera; the cards would turn over it.
+        if (Enums.CurrentMode != Enums.Mode.Gallery) return;
+        if (Engine.Input.GetKeyDown(RightKey)) SwitchRight();
+        if (Engine.Input.GetKeyDown(LeftKey)) SwitchLeft();
     }
 }
 

@@ -25,6 +25,7 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
     [SetInScene] public Text? commentsCount, sharesCount;
 
     public float originalDescriptionHeight = 70;
+    public LayoutElement? descriptionElement;
     public SpaceInfoModel? currentSpace;
     public NativeTextureEntity? nte;
     public Sequence? followButtonTween;
@@ -44,6 +45,7 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
     protected override void Awake()
     {
         base.Awake();
+        descriptionElement = description?.Transform.Parent?.SceneObject.GetComponent<LayoutElement>();
         if (description is not null) originalDescriptionHeight = description.FontSize * 2.25f;
         related = RelatedSpacesManager.IsInitialize ? RelatedSpacesManager.Instance : Engine.FindObjectOfType<RelatedSpacesManager>();
         if (related is not null) related.OnMiddleSpaceChanged += UpdateHUD;
@@ -290,6 +292,7 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
     public void UpdateContent(string? contents)
     {
         string text = RichTextUtil.EmojiSupport(contents ?? "");
+        if (descriptionElement is not null) descriptionElement.MinHeight = text.Length > 0 ? originalDescriptionHeight : 0f;
         if (description is null) return;
         description.text = text;
         RichTextUtil.SetDottedEnd(description, text, 2, 3);

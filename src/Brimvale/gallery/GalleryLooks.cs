@@ -7,6 +7,9 @@ namespace Brimvale;
 /// <summary>The gallery's six backgrounds with their skies, the mode button and the look settings panel.</summary>
 public static class GalleryLooks
 {
+    /// <summary>The backend's program for the gallery's floor grid.</summary>
+    public const string GridShader = "GalleryGrid";
+
     /// <summary>The loading dots' colour in each mode.</summary>
     public static readonly Color[] LoaderColours =
     [
@@ -24,8 +27,8 @@ public static class GalleryLooks
     {
         var looks = new SceneObject(engine, "GalleryLooks", root);
         var grid = GridPlane(engine, looks.Transform);
-        var simple = GridMaterial(engine, false);
-        var hex = GridMaterial(engine, true);
+        var simple = GridMaterial(false);
+        var hex = GridMaterial(true);
         grid.GetComponent<MeshRenderer>()!.Material = simple;
         grid.SetActive(false);
         var stars = engine.FindObjectOfType<InfiniteStarfieldEffect>()?.Transform.Parent?.SceneObject;
@@ -77,28 +80,16 @@ public static class GalleryLooks
         return plane;
     }
 
-    /// <summary>Lines on a dark base, tiled across the plane; the hex kind offsets every other row of cells.</summary>
-    private static Material GridMaterial(Engine engine, bool hex)
+    /// <summary>
+    /// Lines on a dark base drawn by the grid program, which reads the look settings' seven properties; the hex kind
+    /// offsets every other row of cells.
+    /// </summary>
+    private static Material GridMaterial(bool hex)
     {
-        const int size = 64;
-        var pixels = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int sx = hex && y >= size / 2 ? (x + size / 2) % size : x;
-                bool line = hex ? sx % (size / 2) < 2 || y % (size / 2) < 2 : x < 2 || y < 2;
-                int i = (y * size + x) * 4;
-                pixels[i] = (byte)(line ? 68 : 0);
-                pixels[i + 1] = (byte)(line ? 106 : 27);
-                pixels[i + 2] = (byte)(line ? 137 : 70);
-                pixels[i + 3] = 255;
-            }
-        return new Material(Color.white)
-        {
-            Lit = false,
-            MainTexture = Texture2D.FromPixels(engine, size, size, pixels),
-            TextureScale = new Vector2(60, 60),
-        };
+        var material = new Material(Color.white) { Lit = false, Shader = GridShader };
+        GallerySettingsController.ApplyGrid(material, GallerySettingsData.defaultData);
+        material.SetFloat("_Hex", hex ? 1f : 0f);
+        return material;
     }
 
     private static SceneObject MovingLines(Engine engine, Transform parent)

@@ -54,7 +54,14 @@ public sealed class GalleryPost : Post, IVisibilityListener
         if (hideControlPanel is not null) StopCoroutine(hideControlPanel);
         if (ControlPanel is not null) ControlPanel.Enabled = true;
         hideControlPanel = SceneObject.ActiveInHierarchy ? StartCoroutine(HideControlPanel()) : null;
-        if (!isVideo || videoPlayer is null || attachment is not { VideoExtention.Length: > 0 }) return;
+        if (!isVideo)
+        {
+            if (level2ImgLoaded) return;
+            level2ImgLoaded = true;
+            LoadRandomImage(3);
+            return;
+        }
+        if (videoPlayer is null || attachment is not { VideoExtention.Length: > 0 }) return;
         videoPlayer.TargetMaterial = material;
         videoPlayer.Url ??= attachment.BuildVideoURL(Constants.IMAGES_BASE_URL, ImageAddress.Segment(postId.ToString(CultureInfo.InvariantCulture)));
         videoPlayer.Play();

@@ -39,3 +39,8 @@ public sealed class GalleryPostsPageParser : HostJsonParser<GalleryPostsPage>
 {
     public void Parse(string? text, Action<GalleryPostsPage> onComplete) => Run(text, GalleryPostsPage.Read, onComplete);
 }
+
+public sealed class RelatedSpacesPageParser : HostJsonParser<RelatedSpacesPage>
+{
+    public void Parse(string? text, Action<RelatedSpacesPage> onComplete) => Run(text, RelatedSpacesPage.Read, onComplete);
+}

@@ -62,7 +62,8 @@ public sealed class GallerySettingsView : Singleton<GallerySettingsView>
         foreach (var swatch in colorPanel.ColorButtons)
         {
             if (swatch.button is null) continue;
-            var images = swatch.button.GetComponentsInChildren<Image>();
+            // The colour panel is closed when the view starts.
+            var images = swatch.button.GetComponentsInChildren<Image>(includeInactive: true);
             if (images.Length > 1) swatch.color = images[1].Color;
             var picked = swatch;
             swatch.button.OnClick += () => onColorPick?.Invoke(picked.color);
@@ -190,7 +191,12 @@ public sealed class GallerySettingsController : Component
     {
         StartField?.SetActive(data.StarFieldEnable);
         if (Camera.main is { } cam) cam.BackgroundColor = data.BackgroundColor.ToColor();
-        if (GridPlane?.GetComponent<MeshRenderer>()?.Material is not { } material) return;
+        if (GridPlane?.GetComponent<MeshRenderer>()?.Material is { } material) ApplyGrid(material, data);
+    }
+
+    /// <summary>The grid program's seven properties from a settings record.</summary>
+    public static void ApplyGrid(Material material, GallerySettingsData data)
+    {
         material.SetColor("_GridColour", data.GridLineColor.ToColor());
         material.SetColor("_BaseColour", data.GridBaseColor.ToColor());
         material.SetColor("_HighlightColor", data.GridHighlightColor.ToColor());

@@ -42,12 +42,21 @@ public static class GalleryWorld
         BuildTutorial(engine, hud.SceneObject.Transform, galleries);
         BuildEffects(engine, hud.SceneObject);
         GalleryLooks.Build(engine, root.Transform, galleries, hud.SceneObject.Transform);
-        hud.SceneObject.SetActive(false);
+        // Created with the scene, so the first opening finds the display and its loader awake; shown only in the gallery.
+        var loader = engine.FindObjectOfType<GalleryLoaderActivator>()?.loader;
+        engine.WhenBuilt(() =>
+        {
+            loader?.SetActive(false);
+            hud.SceneObject.SetActive(false);
+        });
         return switcher;
     }
 
     /// <summary>The spaces world's own controls, which the gallery hides while it is open (the buy button among them).</summary>
-    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", MediaStripDemos.CanvasName];
+    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", MediaStripDemos.CanvasName, "TagsCanvas"];
+
+    /// <summary>Labels on the world's overlay canvas, hidden in place while the gallery is open.</summary>
+    public static readonly string[] WorldLabels = ["BrandSpaceLabel"];
 
     /// <summary>What the scene's later interface builders add: the world's controls and the new-post overlay.</summary>
     public static void WireWorldInterface(Engine engine)
@@ -57,6 +66,13 @@ public static class GalleryWorld
         foreach (var name in WorldControls)
             engine.FindByName(name)?.Transform.SetParent(normal.Transform, false);
         switcher.normalHUD = normal;
+        if (engine.FindObjectOfType<GalleryOpenEvent>() is { } openEvent)
+            foreach (var name in WorldLabels)
+            {
+                if (engine.FindByName(name) is not { } label) continue;
+                openEvent.OnGalleryOpen += () => label.SetActive(false);
+                openEvent.OnGalleryClose += () => label.SetActive(true);
+            }
         switcher.animatedHUD = engine.FindByName("ZoomButtons");
         if (engine.FindObjectOfType<NativeButtonOverlayController>() is { } overlay) overlay.galleriesManager = switcher.galleriesManager;
     }
@@ -135,12 +151,17 @@ public static class GalleryWorld
         var text = Rect(engine, "PostText", o.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 16), new(760, 84));
         text.SceneObject.AddComponent<Image>().Color = Panel with { a = 0.55f };
         text.SceneObject.AddComponent<Button>().OnClick += hud.Comment;
-        var description = Rect(engine, "Description", text.Transform, new(0f, 1f), new(0f, 1f), new(12, -8), new(736, 48));
+        // The text's holder keeps two lines' height while there is text and none without, so the date moves up.
+        var lines = text.SceneObject.AddComponent<VerticalLayoutGroup>();
+        (lines.PaddingLeft, lines.PaddingTop, lines.Spacing) = (12, 8, 2);
+        var holder = Rect(engine, "DescriptionHolder", text.Transform, new(0f, 1f), new(0f, 1f), Vector2.Zero, new(736, 0));
+        holder.SceneObject.AddComponent<LayoutElement>();
+        var description = Rect(engine, "Description", holder.Transform, new(0f, 1f), new(0f, 1f), Vector2.Zero, new(736, 48));
         hud.description = description.SceneObject.AddComponent<RichTextMesh>();
         hud.description.FontSize = 16;
         hud.description.Alignment = TextAnchor.UpperLeft;
         RichTextUtil.AddEmojiAtlas(hud.description);
-        hud.date = Label(engine, text.Transform, "Date", new(12, -58), new(300, 20), 12, TextAnchor.MiddleLeft);
+        hud.date = Label(engine, text.Transform, "Date", Vector2.Zero, new(300, 20), 12, TextAnchor.MiddleLeft);
 
         var empty = Rect(engine, "EmptySpaceMessage", o.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420, 60));
         empty.SceneObject.AddComponent<Image>().Color = Panel;
@@ -157,7 +178,7 @@ public static class GalleryWorld
         hud.SpaceBlockagePanel = blocked.SceneObject;
         blocked.SceneObject.SetActive(false);
 
-        BuildLoader(engine, o.Transform);
+        BuildLoader(engine, o.Transform, galleries.Transform.Parent!.SceneObject);
         return hud;
     }
 
@@ -209,21 +230,25 @@ public static class GalleryWorld
     }
 
     /// <summary>The gallery's loading indicator: a ring of dots turning in steps, coloured by the gallery's mode.</summary>
-    private static void BuildLoader(Engine engine, Transform parent)
+    private static void BuildLoader(Engine engine, Transform parent, SceneObject activatorHolder)
     {
         var loader = Rect(engine, "GalleryLoader", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(64, 64));
-        for (int i = 0; i < 8; i++)
+        var dots = new Image[8];
+        for (int i = 0; i < dots.Length; i++)
         {
             float a = i * MathF.PI / 4;
             var dot = Rect(engine, "Dot" + i, loader.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(MathF.Cos(a) * 24, MathF.Sin(a) * 24), new(8 + i, 8 + i));
-            dot.SceneObject.AddComponent<Image>().RaycastTarget = false;
+            dots[i] = dot.SceneObject.AddComponent<Image>();
+            dots[i].RaycastTarget = false;
         }
         loader.SceneObject.AddComponent<LoaderAnimator>();
         var colours = loader.SceneObject.AddComponent<LoaderColorSwitcher>();
         colours.colors = GalleryLooks.LoaderColours;
-        var activator = parent.SceneObject.AddComponent<GalleryLoaderActivator>();
+        // The display hides the loader while it wakes with the scene, before the loader's own creation step: the mode
+        // colours the first opening's dots through these.
+        colours.circles = dots;
+        var activator = activatorHolder.AddComponent<GalleryLoaderActivator>();
         activator.loader = loader.SceneObject;
-        loader.SceneObject.SetActive(false);
     }
 
     public const string TutorialKey = "GalleryGestureTutorial";

@@ -87,14 +87,17 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         zoomSource = null;
     }
 
-    /// <summary>Zooming in past the entry depth opens the gallery; inside it the camera stays at the entrance or beyond.</summary>
+    /// <summary>Zooming in to the near limit opens the gallery; inside it the camera stays at the entrance or beyond.</summary>
     public void OnZoomChanges(MoveAndZoom.ZoomType zoomType, float delta)
     {
         if (Camera.main is not { } cam) return;
         float z = cam.Transform.Position.Z;
         if (!galleryOpen)
         {
-            if (zoomType == MoveAndZoom.ZoomType.ZoomIn && z > enterBorderlineDepth) OpenGallery();
+            // The entry depth counts from the near limit: this world's camera stops well above its spaces. Buy mode's
+            // own zooms end at its near limit too, and the heat map is no place to open a gallery.
+            if (zoomType == MoveAndZoom.ZoomType.ZoomIn && Enums.CurrentMode == Enums.Mode.Normal
+                && z > CameraLimits.MaxZoomFromTargetPlane + enterBorderlineDepth) OpenGallery();
             return;
         }
         if (zoomType == MoveAndZoom.ZoomType.ZoomOut && !isOpeningorClosing && z < 1)

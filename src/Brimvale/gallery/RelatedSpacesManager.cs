@@ -22,6 +22,8 @@ public sealed class RelatedSpacesManager : Singleton<RelatedSpacesManager>
 
     public event Action<GallerySpaceInfo>? OnMiddleSpaceChanged;
 
+    private readonly RelatedSpacesPageParser parser = new();
+
     public int Count => gallerySpaceInfos.Count;
 
     protected override void OnDisable() => ResetList();
@@ -45,15 +47,10 @@ public sealed class RelatedSpacesManager : Singleton<RelatedSpacesManager>
         BridgesHandler.Instance.GetRelatedSpacesList(model.spaceId, serverMarker, PageSize, seed);
     }
 
-    public void ExtractSpacesList(string? json)
+    public void ExtractSpacesList(string? json) => parser.Parse(json, ApplyPage);
+
+    private void ApplyPage(RelatedSpacesPage page)
     {
-        RelatedSpacesPage page;
-        try { page = RelatedSpacesPage.Read(json ?? ""); }
-        catch (Exception e)
-        {
-            Log.Warning("RelatedSpacesManager dropped a host text : " + e.Message);
-            return;
-        }
         serverMarker = page.Marker;
         AddSpaces(page.Spaces);
     }

@@ -4,23 +4,6 @@ using Brimvale.Platform;
 
 namespace Brimvale;
 
-/// <summary>The gray world's own texts by phrase name; a translation may replace them.</summary>
-public static class GrayPhrases
-{
-    public const string Space = "space";
-
-    private static readonly Dictionary<string, string> English = new() { [Space] = "space" };
-    private static Dictionary<string, string>? translation;
-
-    public static string Get(string phrase) =>
-        translation is not null && translation.TryGetValue(phrase, out var t) ? t : English.TryGetValue(phrase, out var e) ? e : phrase;
-
-    /// <summary>Texts of another language, by phrase name; none goes back to English.</summary>
-    public static void UseTranslation(Dictionary<string, string>? texts) => translation = texts;
-
-    internal static void ResetStatics() => translation = null;
-}
-
 /// <summary>One "N spaces" label: a circle on its cluster, a line and a text to one side, drawn in turn.</summary>
 public sealed class ClusterTag : Component
 {
@@ -64,21 +47,30 @@ public sealed class ClusterTag : Component
 
     public void ResetOverlapCount() => OverlapCount = 0;
 
-    /// <summary>The label's text: the count and the word, plural from 2, or the shaped word first in Arabic.</summary>
+    /// <summary>The phrase of the label's word in the app's localisation tables.</summary>
+    public const string SpacePhrase = "space";
+
+    /// <summary>The label's text in the current language: the count and the word, plural from 2, or the shaped word first in Arabic.</summary>
     public static string LabelText(int count)
     {
-        var word = GrayPhrases.Get(GrayPhrases.Space);
+        var word = Localization.Of(Engine.Current).Translate(SpacePhrase);
         if (word.IsArabic()) return ArabicShaper.Fix(word) + " " + count;
         return count + " " + (count >= 2 ? word + "s" : word);
+    }
+
+    /// <summary>Both texts say the count in the current language.</summary>
+    public void SetLabel()
+    {
+        var label = LabelText((spaceEntity?.spaceCount ?? 0) + OverlapCount);
+        if (rightText is not null) rightText.text = label;
+        if (leftText is not null) leftText.text = label;
     }
 
     public void Animate()
     {
         float scale = Random.Shared.NextSingle() * 0.5f + 0.5f;
         Transform.LocalScale = new Vector3(scale, scale, scale);
-        var label = LabelText((spaceEntity?.spaceCount ?? 0) + OverlapCount);
-        if (rightText is not null) rightText.text = label;
-        if (leftText is not null) leftText.text = label;
+        SetLabel();
         if (circle is not null) circle.FillAmount = 0f;
         if (leftLine is not null) leftLine.FillAmount = 0f;
         if (rightLine is not null) rightLine.FillAmount = 0f;
@@ -110,6 +102,39 @@ public sealed class ClusterTag : Component
     }
 
     public bool IsOnRigth() => Rect.AnchoredPosition.X > centerScreen.X;
+
+    /// <summary>
+    /// The screen pixels the label covers: its circle, and the line and the text of the side it draws on, the text
+    /// as wide as its letters run (a long count runs past its box).
+    /// </summary>
+    public Platform.Rect ScreenBox()
+    {
+        var box = circle is not null ? circle.RectTransform.ScreenRect : Rect.ScreenRect;
+        var (line, text) = OnRight ? (leftLine, leftText) : (rightLine, rightText);
+        if (line is not null) box = Union(box, line.RectTransform.ScreenRect);
+        if (text is not null && text.text.Length > 0) box = Union(box, TextExtent(text));
+        return box;
+    }
+
+    private Platform.Rect TextExtent(Text text)
+    {
+        var r = text.RectTransform.ScreenRect;
+        var metrics = RenderRegistry.Of(Engine).TextMetrics;
+        float size = MathF.Max(1f, MathF.Round(text.FontSize * text.RectTransform.PixelsPerUnit));
+        float width = 0f;
+        foreach (var rune in text.text.EnumerateRunes()) width += metrics.Advance(rune.Value, size);
+        float height = metrics.LineHeight(size);
+        float x = text.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.xMin,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.xMax - width,
+            _ => r.center.X - width / 2,
+        };
+        return new Platform.Rect(x, r.center.Y - height / 2, width, height);
+    }
+
+    private static Platform.Rect Union(Platform.Rect a, Platform.Rect b) =>
+        Platform.Rect.MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
 
     public void SetTextAlpha(Text text, float alpha) => text.SetAlpha(alpha);
 
@@ -168,6 +193,8 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
     public readonly List<ClusterTag> activeTags = new();
     public bool zooming;
     public bool isTagsVisiable;
+    // Labels that moved on an odd frame are looked at on the next even one, so they never stop overlapped.
+    private bool passDue;
 
     protected override void Start()
     {
@@ -186,11 +213,20 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
     protected override void OnEnable()
     {
         if (pool.Count + activeTags.Count > 0 && BaseCamera.IsOwnerAlive) BaseCamera.baseZoom.OnZoomed += OnZoom;
+        Localization.Of(Engine).LanguageChanged += OnLanguageChanged;
     }
 
     protected override void OnDisable()
     {
         if (BaseCamera.IsOwnerAlive) BaseCamera.baseZoom.OnZoomed -= OnZoom;
+        Localization.Of(Engine).LanguageChanged -= OnLanguageChanged;
+    }
+
+    // New words take new room: the labels are looked at again for overlaps.
+    private void OnLanguageChanged()
+    {
+        foreach (var tag in activeTags) tag.SetLabel();
+        passDue = true;
     }
 
     public void OnZoom(MoveAndZoom.ZoomType type, float delta) => zooming = true;
@@ -218,6 +254,8 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
     /// <summary>Merges overlapping labels into the older one until none overlap.</summary>
     public void RemoveOverlap()
     {
+        // Labels follow the camera in their own update, which may come after this one in the frame.
+        foreach (var tag in activeTags) tag.SetPosition();
         bool merged = true;
         while (merged)
         {
@@ -237,14 +275,8 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
         }
     }
 
-    public static bool rectOverlaps(ClusterTag a, ClusterTag b) => Box(a).Overlaps(Box(b));
-
-    private static Rect Box(ClusterTag tag)
-    {
-        var r = tag.GetComponent<RectTransform>()!;
-        var size = r.Size;
-        return new Rect(r.AnchoredPosition.X, r.AnchoredPosition.Y, size.X, size.Y);
-    }
+    /// <summary>Two labels overlap where what they draw on the screen does (touching edges do not).</summary>
+    public static bool rectOverlaps(ClusterTag a, ClusterTag b) => a.ScreenBox().Overlaps(b.ScreenBox());
 
     public void RemoveTag(ClusterTag tag)
     {
@@ -334,8 +366,10 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
         {
             if (!isTagsVisiable) ShowTags();
             bool moving = cameraController is not null && cameraController.isMoving;
-            if ((moving || zooming) && Time.FrameCount % 2 == 0)
+            passDue |= moving || zooming;
+            if (passDue && Time.FrameCount % 2 == 0)
             {
+                passDue = false;
                 RemoveClusterOutOfView();
                 AddMissingTags();
                 ResetOverlapCount();
@@ -343,8 +377,8 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
             }
         }
         else if (isTagsVisiable) StartCoroutine(FadeOut(0.1f));
+        // Zoom events come from the rig's late step and from routines (the snap zoom), both after this update:
+        // each is read here, once.
+        zooming = false;
     }
-
-    // Before the camera rig's step, whose zoom events the next frame's update reads.
-    protected override void LateUpdate() => zooming = false;
 }

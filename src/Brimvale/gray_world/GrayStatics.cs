@@ -9,6 +9,5 @@ internal static class GrayStatics
         GrayWorldLayersController.GreyWorldLayer.ResetStatics();
         GrayWorldCluster.ResetStatics();
         GrayWorldCameraZoomController.ZoomController.ResetStatics();
-        GrayPhrases.ResetStatics();
     }
 }

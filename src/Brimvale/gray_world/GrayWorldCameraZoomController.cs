@@ -70,15 +70,20 @@ public sealed class GrayWorldCameraZoomController : Component
             if (state <= 0f || state >= 1f) return;
             zooming = true;
             float target;
-            if (zoomLevel > layer.MinZoomFade)
+            bool farSide = zoomLevel > layer.MinZoomFade;
+            // Fingers lift where the user chose: the nearer side. A wheel at rest has gone as far as one notch
+            // takes it, so it carries on the way it turned; else a slow wheel is pulled back at every notch.
+            bool keep = state > 0.5f;
+            if (MoveAndZoom.Instance is MoveAndZoomGray { WheelEnded: true } wheel) keep = farSide == wheel.ZoomingIn;
+            if (farSide)
             {
                 float span = layer.MinZoom - layer.MinZoomFade;
-                target = state > 0.5f ? layer.MinZoomFade - span * extraZoomPercentage : layer.MinZoom + span * extraZoomPercentage;
+                target = keep ? layer.MinZoomFade - span * extraZoomPercentage : layer.MinZoom + span * extraZoomPercentage;
             }
             else
             {
                 float span = layer.MaxZoomFade - layer.MaxZoom;
-                target = state > 0.5f ? layer.MaxZoomFade + span * extraZoomPercentage : layer.MaxZoom - span * extraZoomPercentage;
+                target = keep ? layer.MaxZoomFade + span * extraZoomPercentage : layer.MaxZoom - span * extraZoomPercentage;
             }
             Snap(target);
         }

@@ -33,6 +33,7 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
     public Material? unlitMaterial { get; private set; }
     public Material? heatMapMaterial { get; private set; }
     private (int w, int h) lastScreenSize;
+    private Vector2d offsetBeforeSnap;
     private readonly Vector4[] points = new Vector4[maxClusters];
     private readonly Vector4[] props = new Vector4[maxClusters];
 
@@ -129,6 +130,7 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
         }
         else if (Math.Abs(main.Offset.x) >= Math.Abs(rect.center.X))
         {
+            offsetBeforeSnap = layerOrigin.Offset;
             rect.center = layerOrigin.GetWorldValue(w - layerOrigin.Offset);
         }
         if (layerCamera is not null)
@@ -243,11 +245,14 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
         foreach (var record in spaces) spaceManager.UpdateSpace(ToSpaceEntity(record, true));
     }
 
-    /// <summary>The layer origin moved under the records: they move back by the whole offset.</summary>
+    /// <summary>
+    /// The layer origin moved under the records: they move back by as far as it moved. (By its whole offset they
+    /// would be lost on every re-base after the first.)
+    /// </summary>
     public void OriginChange()
     {
-        var o = layerOrigin.Offset;
-        entityManager?.MoveSpaces(new Vector2(-(float)o.x, -(float)o.y));
+        var moved = layerOrigin.Offset - offsetBeforeSnap;
+        entityManager?.MoveSpaces(new Vector2(-(float)moved.x, -(float)moved.y));
     }
 
     public Rect GetView()

@@ -24,7 +24,6 @@ public static class GrayWorldScene
         owner.raycasterCamera = rayCamera;
         owner.CenterZoomOnAwake = false;
         owner.LimitRect = new Rect(-1_000_000, -1_000_000, 2_000_000, 2_000_000);
-        owner.MaxZoom = 4f;
         owner.MinZoom = 600f;
         camera.AddComponent<MoveAndZoomGray>();
         camera.AddComponent<CameraController>();
@@ -37,6 +36,8 @@ public static class GrayWorldScene
         Brimvale.TagSystem.SpaceTagsScene.Build(engine, Constants.WorldType.grey);
         pool.layer = SpacesRenderLayer;
         var layers = gray.AddComponent<GrayWorldLayersController>();
+        // Fully zoomed in, the spaces layer is opaque and the main one: the near limit is where it becomes so.
+        owner.MaxZoom = layers.MaxZoomLevel * GrayWorldLayersController.GetLayerMultiplayer(1);
         var look = camera.AddComponent<PostProcessLayer>();
         look.profile = layers.profile = Look();
         layers.LayersGradinet = Gradients(engine, gray);

@@ -26,8 +26,10 @@ public sealed class ConnectionSettings
     private static ConnectionSettings? current;
 
     /// <param name="serverUrl">http(s) or ws(s) base of the server; the socket paths are appended to it.</param>
-    public ConnectionSettings(string serverUrl, string token, string imagesUrl, string? probeUrl = null, string? probeMarker = null)
+    /// <param name="fiveLawsUrl">the development server's five-laws page, for a desktop without a configured one.</param>
+    public ConnectionSettings(string serverUrl, string token, string imagesUrl, string? probeUrl = null, string? probeMarker = null, string? fiveLawsUrl = null)
     {
+        FiveLawsUrl = fiveLawsUrl ?? "";
         ServerUrl = WithSlash(serverUrl);
         Token = token;
         ImagesUrl = WithSlash(imagesUrl);
@@ -48,6 +50,7 @@ public sealed class ConnectionSettings
     public string ImagesUrl { get; }
     public string ProbeUrl { get; }
     public string ProbeMarker { get; }
+    public string FiveLawsUrl { get; }
 
     public bool HasServer => ServerUrl.Length > 0;
 

@@ -130,12 +130,15 @@ public static class InterestsGlobe
         title.FontSize = 40;
         title.CharacterSize = 0.012f;
 
+        // The icon reads its colours when enabled: it wakes once its parts are in place.
+        o.SetActive(false);
         var icon = o.AddComponent<HexInteresetIcon>();
         icon.MyInfo.ID = (int)id;
         icon.root = root;
         icon.Hex = hexRenderer;
         icon.Icon = sprite;
         icon.title = title;
+        o.SetActive(true);
         return icon;
     }
 }

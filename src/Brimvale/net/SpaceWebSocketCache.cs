@@ -8,6 +8,9 @@ public sealed class SpaceWebSocketCache : WebSocketCache<SpaceEntity>, IWebSocke
 {
     public void OnGetSpacesMessage(JObject response) => OnReceive(response);
 
+    /// <summary>Back among the websocket client's observers after a dispose, answers kept.</summary>
+    public void Reattach() => Reopen();
+
     /// <summary>x and y with a separator between them, so that (1, 23) and (12, 3) differ.</summary>
     public override string GetHash(JObject request)
     {

@@ -120,4 +120,19 @@ public abstract class PostsTracker : Component
     {
         for (int i = 0; i < maxCalculatedPoints; i++) AddPostPoint(Vector3.Zero, true);
     }
+
+    /// <summary>Developer aid: 30 points on whole coordinates around the origin, none twice.</summary>
+    public void CreateRandomPoints()
+    {
+        var random = SharedRandom.Of(Engine);
+        for (int i = 0; i < 30; i++) AddPostPoint(new Vector3(random.Range(-100, 100), random.Range(-100, 100), 0f), false);
+    }
+
+    /// <summary>Developer aid: every tracked point on one line of the log.</summary>
+    public void PrintOutAllPoints()
+    {
+        var line = new System.Text.StringBuilder();
+        foreach (var point in posts) line.Append(point.ToString()).Append(" | ");
+        Log.Info(line.ToString());
+    }
 }

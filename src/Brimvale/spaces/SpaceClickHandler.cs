@@ -43,7 +43,7 @@ public sealed class SpaceClickHandler : Component
         indicatorController.Ripple(point, () =>
         {
             Log.Info("Ripple Finished");
-            GalleryWorldSwitcher.Instance.OpenGallery(spaceId, 0);
+            GalleryWorldSwitcher.Instance.OpenGalleryAndZoomIn(spaceId, 0);
         });
     }
 

@@ -79,9 +79,11 @@ public class SpaceEntity
 
     public void resetLogoURL() => logoUrl = null;
 
-    private string getSpaceIconUrl() => Constants.IMAGES_BASE_URL + "spaces/" + Decimal(uniqueId) + "/logos/" + Decimal(thumbVer) + "." + imageType;
+    // A record without a known image type still names a picture: the default type, never a bare ".".
+    private string getSpaceIconUrl() =>
+        Constants.IMAGES_BASE_URL + "spaces/" + Decimal(uniqueId) + "/logos/" + Decimal(thumbVer) + "." + ImageAddress.ImageType(imageType);
 
-    private string getPreDefinedSpaceIconUrl() => Constants.IMAGES_BASE_URL + PRE_DEFINED_SPACES_IMAGES_KEY + Decimal(logoId) + "." + imageType;
+    private string getPreDefinedSpaceIconUrl() => ImageAddress.PredefinedLogo(Constants.IMAGES_BASE_URL, logoId, imageType);
 
     private static string Decimal(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -66,11 +66,14 @@ public static class SpaceObjectUtilities
         return new Vector3(GetDisplacment(space.displacementX, scale, GraySpread), GetDisplacment(space.displacementY, scale, GraySpread), 0f);
     }
 
-    /// <summary>Every depth of the normal world passes through this once before placement.</summary>
+    /// <summary>The deepest the normal world places a space of its own choosing: the seeded depths reach to here.</summary>
+    public const int DeepestSeededDepth = -845;
+
     /// <summary>A depth from -845 to -155 in steps of 5, always the same for one space id.</summary>
-    public static int GetRandomDepthClosestToFiveIncrement(long id, int min = -845, int max = -155) =>
+    public static int GetRandomDepthClosestToFiveIncrement(long id, int min = DeepestSeededDepth, int max = -155) =>
         new Random(unchecked((int)id ^ (int)(id >> 32))).Next(min, max) / 5 * 5;
 
+    /// <summary>Every depth of the normal world passes through this once before placement.</summary>
     public static int GetSpaceZPosition(long id, float z, bool isCenter) => -(int)MathF.Truncate(z) - DepthOffset;
 
     public static SpaceEntity ToSpaceEntity(SpaceWebSocketEntity record, bool isMySpace)

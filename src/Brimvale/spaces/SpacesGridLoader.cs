@@ -8,6 +8,7 @@ public sealed class SpacesGridLoader : GridLoader
 {
     public int spacesPerBlock = 50;
     private SpaceWebSocketCache? requestHandler;
+    private int cachedInterest;
 
     public SpacesManger? GetSpacesManager() => (grid as DynamicGridSpaces)?.GetSpacesManager();
 
@@ -19,9 +20,16 @@ public sealed class SpacesGridLoader : GridLoader
     protected override void OnEnable()
     {
         base.OnEnable();
-        requestHandler = new SpaceWebSocketCache();
         var data = dataContainer ?? (AppManager.IsInitialize ? AppManager.Instance.dataContainer : null);
         int interest = (int)(data?.LastInterestID ?? 0);
+        // The cache files answers by centre alone, so it is kept across a trip to buy mode only for the same interest.
+        if (requestHandler is not null && cachedInterest == interest) requestHandler.Reattach();
+        else
+        {
+            requestHandler?.Dispose();
+            requestHandler = new SpaceWebSocketCache();
+            cachedInterest = interest;
+        }
         var p = Transform.Position;
         grid = new DynamicGridSpaces(new Vector2(p.X, p.Y), new Vector2(size, size), resolution, interest, spacesPerBlock, requestHandler);
         SafeRaise.Each(OnGridBuilt, "SpacesGridLoader OnGridBuilt");

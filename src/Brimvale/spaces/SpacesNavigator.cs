@@ -81,8 +81,8 @@ public sealed class SpacesNavigator : Component
     public void CenterScreen()
     {
         MoveCameraTo(new Vector3(0, 0, CameraLimits.ZCenter));
-        string phrase = SpacesPhrases.Get(CenterPhrase), name = Data?.LastInterestName ?? "";
-        ToastMessageController.Instance.ShowMessage(phrase.IsArabic() ? $"{name} {phrase}" : $"{phrase} {name}");
+        string phrase = SpacesPhrases.Translate(CenterPhrase), name = Data?.LastInterestName ?? "";
+        ToastMessageController.Instance.ShowMessage(phrase.IsArabic() ? $"{name} {SpacesPhrases.Shaped(phrase)}" : $"{phrase} {name}");
     }
 
     private void MoveCameraTo(Vector3 point)
@@ -98,7 +98,14 @@ public sealed class SpacesNavigator : Component
         else allowSwitching = true;
     }
 
-    private void OnSwitchComplete() => allowSwitching = true;
+    private void OnSwitchComplete()
+    {
+        allowSwitching = true;
+        ForceDataLoading();
+    }
+
+    /// <summary>The grid loads the spaces around the camera on its own; nothing more is asked here.</summary>
+    public void ForceDataLoading() { }
 
     protected override void Update()
     {

@@ -1,14 +1,15 @@
+using Brimvale.Platform;
+
 namespace Brimvale;
 
-/// <summary>The spaces world's own texts, by phrase name; an unknown phrase shows as its name.</summary>
+/// <summary>The spaces world's toasts: phrases of the app's localisation tables, shaped for display when Arabic.</summary>
 public static class SpacesPhrases
 {
-    private static readonly IReadOnlyDictionary<string, string> English = new Dictionary<string, string>
-    {
-        [SpaceClickHandler.ParkedSpacePhrase] = "This space is parked",
-        [SpacesNavigator.MySpacesPhrase] = "My spaces",
-        [SpacesNavigator.CenterPhrase] = "Centre of",
-    };
+    /// <summary>The phrase in the current language, as the tables hold it.</summary>
+    public static string Translate(string phrase) => Localization.Of(Engine.Current).Translate(phrase);
 
-    public static string Get(string phrase) => English.TryGetValue(phrase, out var text) ? text : phrase;
+    public static string Shaped(string text) => text.IsArabic() ? ArabicShaper.Fix(text) : text;
+
+    /// <summary>The phrase in the current language, ready to show.</summary>
+    public static string Get(string phrase) => Shaped(Translate(phrase));
 }

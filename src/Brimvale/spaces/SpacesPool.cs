@@ -65,3 +65,6 @@ public sealed class SpacesPool : Component
         return new SpacesMangerEntity(made);
     }
 }
+
+/// <summary>Holds nothing and does nothing; the scene keeps it beside the pool.</summary>
+public sealed class SpacesDatabaseManager : Component;

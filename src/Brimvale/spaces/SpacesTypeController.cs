@@ -1,3 +1,4 @@
+using System.Collections;
 using Brimvale.Platform;
 
 namespace Brimvale;
@@ -45,6 +46,7 @@ public sealed class SpacesTypeController : Component
     [SetInScene] public SceneObject? BuySpacesButtons;
     public float zoomInNormalMode;
     private bool listening;
+    private Routine? pricePanelWait;
 
     public SpcaesMode Mode => currentMode;
 
@@ -108,7 +110,7 @@ public sealed class SpacesTypeController : Component
             var look = CameraFreeLook.Instance;
             look.UpDownTween(0.54f, look.Deactivate);
         }
-        SendBlockPosition((int)BlockSize);
+        ShowPricePanelWhenTilesArrive();
         var rig = Rig;
         rig?.SwitchType(MoveAndZoomType.MoveAndZoom2D);
         CameraLimits.MinZoom = CameraLimits.minZoom + BuyModeDefaultZoom;
@@ -170,6 +172,26 @@ public sealed class SpacesTypeController : Component
             BuyModeGridLoader.CleanGrid();
         }
     }
+
+    // Leaving buy mode clears every tile, so on each entry the block under the camera is drawn only when its answer
+    // comes; the panel opens then, or at once when the block is already drawn.
+    private void ShowPricePanelWhenTilesArrive()
+    {
+        StopCoroutine(pricePanelWait);
+        pricePanelWait = null;
+        if (BlockUnderCameraDrawn()) SendBlockPosition((int)BlockSize);
+        else if (TilemapHeatmap.Heatmap is not null && BaseCamera.IsInitialize) pricePanelWait = StartCoroutine(WaitForBlockUnderCamera());
+    }
+
+    private IEnumerator WaitForBlockUnderCamera()
+    {
+        while (currentMode == SpcaesMode.BuyMode && TilemapHeatmap.Heatmap is not null && !BlockUnderCameraDrawn()) yield return null;
+        pricePanelWait = null;
+        if (currentMode == SpcaesMode.BuyMode) SendBlockPosition((int)BlockSize);
+    }
+
+    private static bool BlockUnderCameraDrawn() =>
+        TilemapHeatmap.Heatmap is { } heatmap && BaseCamera.IsInitialize && heatmap.GetTile(BaseCamera.MainCamera.Transform.Position) is not null;
 
     /// <summary>The price panel of the block under the camera.</summary>
     public void SendBlockPosition(int blockSize)

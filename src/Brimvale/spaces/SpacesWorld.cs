@@ -22,6 +22,7 @@ public static class SpacesWorld
         var world = new SceneObject(engine, "SpacesWorld");
         world.AddComponent<SpacesInterestFallback>();
         world.AddComponent<SpacesPool>();
+        world.AddComponent<SpacesDatabaseManager>();
         Brimvale.TagSystem.SpaceTagsScene.Build(engine, Constants.WorldType.civilized);
         var filters = world.AddComponent<Filters>();
         var filtersController = world.AddComponent<FiltersController>();
@@ -45,7 +46,6 @@ public static class SpacesWorld
         world.AddComponent<StandaloneSpacesLoader>().SpacesGridLoader = loader;
         // Nothing in the world hands it objects yet; it stands ready beside the loaders.
         world.AddComponent<ObjectActivator>();
-        new SceneObject(engine, "GestureTutorialSpace").AddComponent<GestureTutorialSpacePosition>();
         // A second, older way of loading spaces by blocks; off, since the grid loads this world.
         var blockLoader = new SceneObject(engine, "BlockSpacesLoader");
         blockLoader.AddComponent<SpacesDataLoader>();
@@ -122,14 +122,13 @@ public static class SpacesWorld
             receiver.closeButton = close;
         }
 
-        // Cells of one block each, so every cell asks for the block it covers.
-        var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 240, 12);
+        // Wide enough for the view from the far limit; each cell asks for the two by two blocks it covers.
+        var loader = GridLoaderUnder<BuyModeGridLoader>(engine, camera, 480, 12);
         loader.Enabled = false;
-        // Loads by the quadtree only while the map renders, and draws the grid's answers too.
-        var blocks = new SceneObject(engine, "HeatmapDataLoader").AddComponent<HeatmapDataLoader>();
-        blocks.blockSize = Constants.BUY_MODE_CELL_SIZE;
-        // Leaves about two blocks wide; the loaded square reaches past the grid's, so its clears spare the grid's tiles.
-        (blocks.treeDepth, blocks.frustumMultiplyer) = (6, 3f);
+        // The quadtree way of loading blocks stays off: the grid asks for each block once and draws each answer once.
+        var blocks = new SceneObject(engine, "HeatmapDataLoader");
+        blocks.SetActive(false);
+        blocks.AddComponent<HeatmapDataLoader>().blockSize = Constants.BUY_MODE_CELL_SIZE;
         SpacesBuyModeInterface.Build(engine, mode, close, heatmap);
         SpacesModeControls.Build(engine, mode);
         SpacesNavigation.Build(engine);

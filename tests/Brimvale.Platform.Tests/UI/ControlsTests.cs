@@ -156,6 +156,27 @@ public sealed class ControlsTests : IDisposable
         Assert.Equal(new Rect(355, 386, 50, 30), b.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(36f, 386f)]
+    [InlineData(0f, 422f)]
+    public void A_layout_elements_minimum_height_holds_the_place_of_a_child_without_height(float minHeight, float nextY)
+    {
+        var panel = Add<RectTransform>("panel");
+        panel.SizeDelta = new Vector2(100, 300); // top at 450
+        var layout = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.PaddingTop = 10; layout.Spacing = 4;
+        var holder = Add<RectTransform>("holder", panel.Transform);
+        holder.SizeDelta = new Vector2(50, 0);
+        var element = holder.SceneObject.AddComponent<LayoutElement>();
+        var next = Add<RectTransform>("next", panel.Transform); next.SizeDelta = new Vector2(50, 14);
+        element.MinHeight = 70;
+        host.Step();
+        // A change of the minimum alone lays the group out again.
+        element.MinHeight = minHeight;
+        host.Step();
+        Assert.Equal(nextY, next.ScreenRect.yMin);
+    }
+
     [Fact]
     public void Interface_tweens_reach_exact_values_on_the_clock_and_stop_with_their_element()
     {

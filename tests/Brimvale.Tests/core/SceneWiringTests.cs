@@ -39,7 +39,7 @@ public sealed class SceneWiringTests : AppTest
         [Constants.SCENE_SPACES] =
         [
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
-            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool), typeof(HeatmapGridlines), typeof(HeatmapDataLoader), typeof(PriceBlockController), typeof(SphereHeatTracker), typeof(TestHeatDistributer), typeof(HeatmapShader.Heatmap),
+            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool), typeof(SpacesDatabaseManager), typeof(HeatmapGridlines), typeof(HeatmapDataLoader), typeof(PriceBlockController), typeof(SphereHeatTracker), typeof(TestHeatDistributer), typeof(HeatmapShader.Heatmap),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(BrimvaleSpaceEffectController), typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
             typeof(StarslinkAnimator), typeof(StarMovement), typeof(backgroundMovment), typeof(MeshFX), typeof(MeshFXRT),

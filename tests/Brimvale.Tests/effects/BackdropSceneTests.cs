@@ -25,6 +25,32 @@ public sealed class BackdropSceneTests : AppTest
     }
 
     [Fact]
+    public void Shooting_stars_show_a_glow_that_keeps_its_pixel_size_at_every_zoom()
+    {
+        var stars = Engine.FindObjectsOfType<ShootingStar>();
+        Assert.NotEmpty(stars);
+        var camera = BaseCamera.MainCamera;
+        float Pixels(SpriteRenderer glow)
+        {
+            var box = glow.WorldBounds;
+            var top = camera.WorldToScreenPoint(box.Center + new Vector3(0, box.Extents.Y, 0));
+            var bottom = camera.WorldToScreenPoint(box.Center - new Vector3(0, box.Extents.Y, 0));
+            return top.Y - bottom.Y;
+        }
+        foreach (var depth in new[] { -230f, -300f, -170f })
+        {
+            BaseCamera.baseZoom.SetZoom(depth);
+            Host.Step(2);
+            foreach (var star in stars)
+            {
+                var glow = Assert.IsType<SpriteRenderer>(star.GlowRenderer);
+                Assert.True(glow.Enabled && glow.Sprite is not null);
+                Assert.Equal(star.sizeInPixel, Pixels(glow), 0.5f);
+            }
+        }
+    }
+
+    [Fact]
     public void The_sheet_travels_with_the_camera_and_its_pattern_scrolls()
     {
         var sheet = Engine.FindObjectOfType<backgroundMovment>()!;

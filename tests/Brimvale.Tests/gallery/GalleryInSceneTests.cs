@@ -132,7 +132,7 @@ public sealed class GalleryInSceneTests : AppTest
         var touch = TouchAdapter.Instance;
         var settings = MoveAndZoom.Instance.Settings;
         var before = (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor);
-        var worldControls = GalleryWorld.WorldControls.Select(n => Engine.FindByName(n)!).ToList();
+        var worldControls = GalleryWorld.WorldControls.Concat(GalleryWorld.WorldLabels).Select(n => Engine.FindByName(n)!).ToList();
         Assert.All(worldControls, c => Assert.True(c.ActiveInHierarchy, c.Name));
 
         GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
@@ -155,6 +155,7 @@ public sealed class GalleryInSceneTests : AppTest
         Assert.Equal(before, (touch.GestureMask, touch.IgnoreStartOverGUI, settings.PanSensitivity, settings.ZoomToFactor, settings.ZoomScaleFactor));
         Assert.True(GalleryWorldSwitcher.Instance.normalHUD!.ActiveSelf);
         Assert.False(GalleryHUDViewModel.Instance.SceneObject.ActiveSelf);
+        Assert.All(worldControls, c => Assert.True(c.ActiveInHierarchy, c.Name));
     }
 
     [Fact]
@@ -250,6 +251,9 @@ public sealed class GalleryInSceneTests : AppTest
         var related = RelatedSpacesManager.Instance;
         Assert.Equal(Space, (long)Assert.Single(Bridge.CallsOf("GetRelatedSpacesList"))[0]!);
         Receiver._SetRelatedSpacesList("{\"marker\":null,\"spacesList\":[" + SpaceInfo(81, "First", 2) + "," + SpaceInfo(Space, "Main", 5) + "," + SpaceInfo(82, "Second", 0, userId: 4) + "]}");
+        // Read on a worker: the ring holds the main space alone until a later frame.
+        Assert.Equal([Space], related.gallerySpaceInfos.Select(s => s.spaceModel!.spaceId));
+        Assert.True(StepUntilWorkersDone(() => related.Count == 3));
         Assert.Equal([81L, Space, 82L], related.gallerySpaceInfos.Select(s => s.spaceModel!.spaceId));
         Assert.Equal(1, related.middleSpaceIndex);
 
@@ -305,5 +309,38 @@ public sealed class GalleryInSceneTests : AppTest
         Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
         Host.Step(2);
         Assert.Contains("\"GridSpacing\":100.0", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void The_loader_turns_in_the_modes_colour_from_the_first_opening_on()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        Prefs.SetInt("GalleryMode", 2);
+        var loader = Engine.FindObjectsOfType<LoaderColorSwitcher>(true).Single().SceneObject;
+        var seen = new List<(bool Shown, Color[] Dots)>();
+        for (int trip = 0; trip < 2; trip++)
+        {
+            GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+            Host.Step();
+            seen.Add((loader.ActiveInHierarchy, loader.GetComponentsInChildren<Image>().Select(i => i.Color).ToArray()));
+            GalleryWorldSwitcher.Instance.CloseGallery();
+            Host.Step();
+        }
+        Assert.All(seen, s => Assert.True(s.Shown, "no loader while the first page loads"));
+        Assert.All(seen, s => Assert.Equal(Enumerable.Repeat(GalleryLooks.LoaderColours[2], 8), s.Dots));
+    }
+
+    [Fact]
+    public void The_date_moves_up_under_a_post_without_text_and_back_under_one_with_text()
+    {
+        OpenWithPosts(text: id => id == 2 ? "" : "post " + id);
+        float DateTop() => Hud.date!.RectTransform.ScreenRect.yMax;
+        float withText = DateTop();
+        Swipe(new(400, 200), new(400, 420));
+        Assert.Equal(2L, Remembered);
+        Assert.Equal(withText + Hud.originalDescriptionHeight, DateTop(), 2);
+        Swipe(new(400, 200), new(400, 420));
+        Assert.Equal(withText, DateTop(), 2);
     }
 }

@@ -146,6 +146,49 @@ public sealed class GrayHeatMapTests : AppTest
         Assert.Equal(intensity, clusters.property.Y, 4);
     }
 
+    // Far out along x the main origin has taken the distance; the layer above, a sixth as far, re-bases its own
+    // origin once the camera's place in its frame leaves the origin's limits.
+    [Fact]
+    public void A_cluster_layer_that_re_bases_keeps_its_clusters_where_they_were_drawn()
+    {
+        Engine.FindObjectOfType<MoveCameraToPositionGrey>()!.SnapToPosition(new Vector2d(11_900, 0));
+        Host.Step(3);
+        GrayWorldLayersController.zoomLevel = 100f;
+        Host.Step(3);
+        Assert.Equal(Vector2d.zero, clusters.layerOrigin.Offset);
+        clusters.CreateEntities([new GreyWebSocketEntity { id = 1, spaceID = 1, zoomLevel = 2, X = 1990, SpaceCount = 3, sizeFactor = 0.3f }]);
+        Host.Step(2);
+        var heat = clusters.heatMapMaterial!;
+        Assert.Equal(1, heat.GetInt("_PointsL"));
+        Assert.True(heat.GetVectorArray("_Points")![0].X > 0.5f, "the cluster shows right of the camera");
+
+        // 105 further along: the camera stands at 12,005, a little past 2,000 in the layer's frame.
+        BaseCamera.baseMove.SetPosition(new Vector2(105, 0));
+        Host.Step(2);
+        Assert.NotEqual(Vector2d.zero, clusters.layerOrigin.Offset);
+        Assert.Equal(1, heat.GetInt("_PointsL"));
+        float x = heat.GetVectorArray("_Points")![0].X;
+        Assert.True(x is > 0f and < 0.5f, $"the cluster shows left of the camera now, at {x}");
+
+        // As far again, higher up: the camera short of 4,000 in the layer's frame with a cluster just ahead, then
+        // past it, and the layer re-bases once more.
+        GrayWorldLayersController.zoomLevel = 170f;
+        BaseCamera.baseMove.SetPosition(new Vector2(11_895, 0));
+        Host.Step(2);
+        var once = clusters.layerOrigin.Offset;
+        float ahead = clusters.PointSquare().center.X + 10f;
+        clusters.CreateEntities([new GreyWebSocketEntity { id = 2, spaceID = 2, zoomLevel = 2, X = (long)(once.x + ahead), SpaceCount = 3, sizeFactor = 0.3f }]);
+        Host.Step(2);
+        Assert.Equal(1, heat.GetInt("_PointsL"));
+        Assert.True(heat.GetVectorArray("_Points")![0].X > 0.5f, "the second cluster shows right of the camera");
+        BaseCamera.baseMove.SetPosition(new Vector2((2_001f - ahead + 10f) * 6f, 0));
+        Host.Step(2);
+        Assert.NotEqual(once, clusters.layerOrigin.Offset);
+        Assert.Equal(1, heat.GetInt("_PointsL"));
+        x = heat.GetVectorArray("_Points")![0].X;
+        Assert.True(x is > 0f and < 0.5f, $"the second cluster shows left of the camera now, at {x}");
+    }
+
     [Fact]
     public void Switching_the_spaces_layer_off_disposes_the_own_spaces_source()
     {

@@ -24,15 +24,16 @@ public sealed class GraySnapTests : AppTest
         layers.OnCameraZoom(type, 0);
     }
 
-    // A camera put straight into the opaque range (20) stays where it was put.
+    // A camera put straight into the opaque range (20) stays where it was put. Below the spaces layer lies the
+    // near limit, so the layer entering from below is the second one.
     [Theory]
-    [InlineData(40f, 34.25f)]
-    [InlineData(4f, 5.075f)]
-    [InlineData(20f, 20f)]
-    public void The_spaces_layer_entering_view_snaps_just_inside_its_opaque_range(float from, float target)
+    [InlineData(40f, 34.25f, 0)]
+    [InlineData(40f, 50.75f, 1)]
+    [InlineData(20f, 20f, 0)]
+    public void A_layer_entering_view_snaps_just_inside_its_opaque_range(float from, float target, int layer)
     {
         At(from, MoveAndZoom.ZoomType.ZoomIn);
-        snap.zoomControllers[0].OnEnterView();
+        snap.zoomControllers[layer].OnEnterView();
         Assert.Equal(from != target, GrayWorldCameraZoomController.ZoomController.zooming);
         Host.Step(60);
         Assert.Equal(target, GrayWorldLayersController.zoomLevel, 2);
@@ -40,14 +41,14 @@ public sealed class GraySnapTests : AppTest
     }
 
     [Theory]
-    [InlineData(40f, 34.25f)]
-    [InlineData(47f, 50.75f)]
-    [InlineData(4.5f, 5.075f)]
-    public void A_pinch_ending_in_a_fade_goes_to_the_nearer_side(float from, float target)
+    [InlineData(40f, 34.25f, 0)]
+    [InlineData(47f, 50.75f, 0)]
+    [InlineData(36f, 34.25f, 1)]
+    public void A_pinch_ending_in_a_fade_goes_to_the_nearer_side(float from, float target, int layer)
     {
         At(from, MoveAndZoom.ZoomType.ZoomIn);
         Assert.Equal(1, layers.OddLayer.Index);
-        snap.zoomControllers[0].OnScaleEnd();
+        snap.zoomControllers[layer].OnScaleEnd();
         Host.Step(60);
         Assert.Equal(target, GrayWorldLayersController.zoomLevel, 2);
     }

@@ -50,10 +50,12 @@ public sealed class WindowsBridgeTests : AppTest
     [Fact]
     public void Post_position_answers_true_at_once_and_unfreezes_five_seconds_later()
     {
-        // Asked from a scene without a spaces receiver, the unfreeze shows only as its dropped answer.
+        // The unfreeze changes nothing shown: its receiver, gone from the scene that asked, shows it as a fault.
+        var receiver = EnterSpaces();
         bool Dropped() => Host.LogSink.Messages(LogLevel.Warning).Any(m => m.Contains("_UnFreezeSpaceScene", StringComparison.Ordinal));
         Assert.True(BridgesHandler.Instance.SendPostPosition(1, 2, 3));
         Assert.Contains("Post Position Sent", Host.LogSink.Messages(LogLevel.Info));
+        EngineObject.Destroy(receiver);
         Host.StepSeconds(4.9f);
         Assert.False(Dropped());
         Host.StepSeconds(0.2f);
@@ -61,15 +63,23 @@ public sealed class WindowsBridgeTests : AppTest
     }
 
     [Fact]
-    public void An_answer_due_in_a_scene_without_its_receiver_is_logged_and_dropped()
+    public void Answers_nobody_waits_for_are_dropped_without_a_warning()
     {
+        // Asked by the spaces scene, due after it has gone.
         EnterSpaces();
         BridgesHandler.Instance.GetMorePosts("m", 1, 1, 0, 0, 10, 5);
         Switcher.goToInterestScene();
         Host.StepSeconds(2.2f);
+        // Asked by the gray world's spaces store, in a scene with no spaces receiver.
+        Engine.Scenes.LoadScene(Constants.SCENE_GREY);
+        Host.Step(2);
+        SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD = 5;
+        BridgesHandler.Instance.GetLowSocialScaleFilter();
+        Host.Step();
 
-        Assert.Contains(Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("_ReceiveMorePosts", StringComparison.Ordinal));
+        Assert.DoesNotContain(Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("answer dropped", StringComparison.Ordinal));
         Assert.Empty(Host.LogSink.Messages(LogLevel.Error));
+        Assert.Equal(5f, SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD);
     }
 
     [Fact]

@@ -109,6 +109,7 @@ public sealed class FlatViewAndLabelsTests : AppTest
     [InlineData("http://example.org/fivelaws", 0)]
     [InlineData("", 0)]
     [InlineData("https://example.org/fivelaws", 1)]
+    [InlineData("http://127.0.0.1:5000/fivelaws", 1)]
     public void The_five_laws_page_opens_only_at_a_secure_address(string url, int opened)
     {
         StartIn(Constants.SCENE_INTERESTS);
@@ -116,5 +117,16 @@ public sealed class FlatViewAndLabelsTests : AppTest
         linker.fiveLawsPageUrl = url;
         linker.OpenFiveLawsWebPage();
         Assert.Equal(opened, Bridge.CallsOf("OpenURL").Count());
+    }
+
+    [Fact]
+    public void Without_a_configured_page_the_five_laws_button_opens_the_development_servers_page()
+    {
+        const string page = "http://127.0.0.1:5123/fivelaws";
+        ConnectionSettings.Current = new ConnectionSettings("http://127.0.0.1:5123/", "t", "http://127.0.0.1:5123/images/", fiveLawsUrl: page);
+        StartIn(Constants.SCENE_INTERESTS);
+        Host.Step(2);
+        Engine.FindByName("FiveLawsButton")!.GetComponent<Button>()!.Press();
+        Assert.Equal(page, (string?)Assert.Single(Bridge.CallsOf("OpenURL"))[0]);
     }
 }

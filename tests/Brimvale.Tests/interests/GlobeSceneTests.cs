@@ -107,6 +107,22 @@ public sealed class GlobeSceneTests : AppTest
     }
 
     [Fact]
+    public void A_dehighlighted_icon_returns_to_its_scene_colours_and_a_tapped_one_carries_its_image_colour_in()
+    {
+        var first = Highlighted;
+        var scene = new Color(0.85f, 0.88f, 0.95f);
+        var other = Loader.interestIcons.First(i => !i.IsHighlighted);
+        Press(other, 0f);
+        Host.StepSeconds(1f);
+        Assert.False(first.IsHighlighted);
+        Assert.Equal((scene, scene), (first.Icon!.Color, first.title!.Color));
+
+        Press(Highlighted, 0f);
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES, 300));
+        Assert.Equal(scene, AppManager.Instance.DataContainer.LastInterestColor);
+    }
+
+    [Fact]
     public void A_tap_on_the_highlighted_icon_plays_the_card_saves_the_camera_and_enters_the_interest()
     {
         var icon = Highlighted;

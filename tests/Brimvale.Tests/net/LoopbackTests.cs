@@ -129,10 +129,6 @@ public sealed class LoopbackTests : AppTest
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
         Host.Step();
         var loader = Engine.FindObjectOfType<SpacesGridLoader>()!;
-        loader.CleanGrid();
-        loader.Enabled = false;
-        loader.dataContainer = new AppDataContainer { LastInterestID = 1 };
-        loader.Enabled = true;
         var manager = loader.GetSpacesManager()!;
         // Replies finish on the main thread a frame after they leave the cache, so wait for the centre's brand space too.
         bool spun = false;
@@ -146,8 +142,8 @@ public sealed class LoopbackTests : AppTest
         Assert.Single(spaces, s => s.IsBrimvaleSpace);
         Assert.All(spaces, s => Assert.InRange(s.z, -161, -150));
         Assert.All(spaces, s => Assert.True(Math.Abs(s.x) <= 120 && Math.Abs(s.y) <= 120, $"{s.x}, {s.y} outside the grid"));
-        // One ask per cell of each grid: the rebuilt grid has a new cache and asks again.
-        Assert.Equal(2 * 36, SentCount("get_spaces_no_exclude"));
+        // One ask per cell.
+        Assert.Equal(36, SentCount("get_spaces_no_exclude"));
     }
 
     [Fact]

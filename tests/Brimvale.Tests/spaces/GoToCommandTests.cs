@@ -84,6 +84,54 @@ public sealed class GoToCommandTests : AppTest
         Assert.False(marker.Active);
         spinner.Hide();
         Assert.True(Host.StepUntil(() => marker.Active, 300));
+        // Shown this late it has no safe frames: the user's first move takes it away.
+        Host.Step();
+        BaseCamera.baseMove.Move(new System.Numerics.Vector2(0.1f, 0f));
+        Assert.False(marker.Active);
+    }
+
+    [Fact]
+    public void Every_visit_to_the_spaces_world_flies_and_leaves_with_its_own_warp_and_levels_a_tilted_view_first()
+    {
+        for (int visit = 0; visit < 2; visit++)
+        {
+            EnterSpaces();
+            Engine.FindObjectOfType<GestureTutorialV2>()?.Close();
+            Engine.FindObjectOfType<ConnectionOverlayView>()!.SceneObject.SetActive(false);
+            Host.Step(3);
+            TiltByDrag();
+            Assert.True(Rotations.Angle(BaseCamera.MainCamera.Transform.Rotation, System.Numerics.Quaternion.Identity) > 1f);
+
+            var tunnel = Engine.FindObjectOfType<WarpEffectChangePosition>()!.GetComponentInChildren<ParticleSystem>()!;
+            var reached = new List<SpaceEntity>();
+            GoToSpace(SpaceJson(50 + visit, 7, 400, 300, 0)).OnGoToSpaceDone += reached.Add;
+            Assert.True(Host.StepUntil(() => tunnel.IsPlaying, 60), $"no warp on the flight of visit {visit}");
+            Assert.True(Host.StepUntil(() => reached.Count == 1));
+            Assert.True(Rotations.Angle(BaseCamera.MainCamera.Transform.Rotation, System.Numerics.Quaternion.Identity) < 0.05f, $"tilted after visit {visit}");
+
+            // A space of another interest leaves through the zoom out, which warps too.
+            Host.StepUntil(() => !tunnel.IsPlaying);
+            GoToSpace(SpaceJson(60 + visit, 8, 0, 0, 0));
+            Assert.True(Host.StepUntil(() => tunnel.IsPlaying, 30), $"no warp on leaving at visit {visit}");
+            Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_INTERESTS));
+            AppManager.Instance.DataContainer.LastInterestID = 7;
+        }
+    }
+
+    private void TiltByDrag()
+    {
+        System.Numerics.Vector2 from = new(400, 300), to = new(300, 260);
+        Engine.Input.SetFingers([new Finger(0, from, System.Numerics.Vector2.Zero, FingerPhase.Began)]);
+        Host.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            Engine.Input.SetFingers([new Finger(0, System.Numerics.Vector2.Lerp(from, to, i / 6f), (to - from) / 6, FingerPhase.Moved)]);
+            Host.Step();
+        }
+        Engine.Input.SetFingers([new Finger(0, to, System.Numerics.Vector2.Zero, FingerPhase.Ended)]);
+        Host.Step();
+        Engine.Input.SetFingers([]);
+        Host.Step(40);
     }
 
     [Fact]

@@ -12,8 +12,8 @@ public sealed class HeatmapSceneLoadingTests : NetTest
         "\"ratio_colors\":[{\"lower_bound_inclusive\":0,\"upper_bound_exclusive\":0.5,\"scale_color\":\"#00FF00\",\"price\":\"1\"}," +
         "{\"lower_bound_inclusive\":0.5,\"upper_bound_exclusive\":1.1,\"scale_color\":\"#FF0000\",\"price\":\"2\"}]}";
 
-    // Grid cells are one 20-unit block high; the quadtree's leaves (2560 / 2^6) are 40 units high.
-    private const int GridRadius = 10, LeafRadius = 20;
+    // Grid cells are two 20-unit blocks high.
+    private const int GridRadius = 20;
 
     private readonly SpacesTypeController mode;
     private readonly TilemapHeatmap heatmap;
@@ -74,32 +74,56 @@ public sealed class HeatmapSceneLoadingTests : NetTest
         Assert.Equal(143, again.DistinctBy(r => r.ToString()).Count());
     }
 
-    [Fact]
-    public void The_quadtree_loader_asks_only_while_the_map_renders_and_draws_its_answers_in_band_colours()
-    {
-        Connection.Receive(Metrics);
-        Host.Step(2);
-        var camera = BaseCamera.MainCamera.Transform;
-        camera.Position += new Vector3(30, 0, 0);
-        Host.Step(30);
-        Assert.Empty(BlockRequests(LeafRadius));
+    private int Unmatched => Host.LogSink.Messages(LogLevel.Warning).Count(m => m.Contains("doesn't have receiver", StringComparison.Ordinal));
 
+    [Fact]
+    public void Each_entry_asks_for_each_block_once_draws_every_answer_and_leaves_no_reply_unmatched()
+    {
         EnterBuyMode();
-        camera.Position += new Vector3(40, 0, 0);
-        Host.Step(30);
-        var leaves = BlockRequests(LeafRadius);
-        Assert.NotEmpty(leaves);
-        Assert.All(leaves, r => Assert.Equal(4, (int)r["interest"]!));
-        var leaf = leaves[0];
-        Answer(leaf, BlockAt(leaf, 0.2));
-        Host.Step();
-        Assert.Equal(Color.green, heatmap.Map!.ShownColor(CellOf(leaf)));
+        var sent = Connection.Sent.Where(t => (string?)JObject.Parse(t)["req_cmd"] == "get_blocks_no_exclude").ToList();
+        Assert.Equal(144, sent.Count);
+        Assert.Equal(144, sent.Select(JObject.Parse).DistinctBy(r => ((float)r["x"]!, (float)r["y"]!)).Count());
+        foreach (var text in sent) Connection.Receive(Reply("get_blocks_no_exclude", text, BlockAt(JObject.Parse(text), 0.7)));
+        Host.Step(2);
+        Assert.Equal(0, Unmatched);
+        Assert.All(sent, t => Assert.Equal(Color.red, heatmap.Map!.ShownColor(CellOf(JObject.Parse(t)))));
 
         mode.SwitchToNormalMode();
         Host.Step(150);
+        Assert.Equal(0, heatmap.Map!.TileCount);
         Connection.ClearSent();
-        camera.Position += new Vector3(300, 0, 0);
-        Host.Step(30);
-        Assert.Empty(BlockRequests(LeafRadius));
+        EnterBuyMode();
+        // The second entry is drawn from the answers kept.
+        Assert.Empty(BlockRequests(GridRadius));
+        Assert.All(sent, t => Assert.Equal(Color.red, heatmap.Map.ShownColor(CellOf(JObject.Parse(t)))));
+        Assert.Equal(0, Unmatched);
+    }
+
+    [Fact]
+    public void The_price_panel_opens_on_each_entry_once_the_block_under_the_camera_is_drawn()
+    {
+        var panel = heatmap.PriceBlock!;
+        var at = BaseCamera.MainCamera.Transform.Position;
+        Connection.Receive(Metrics);
+        Host.Step(2);
+        mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        Assert.False(panel.SceneObject.ActiveSelf);
+
+        var under = Connection.Sent.Select(JObject.Parse).First(r => (string?)r["req_cmd"] == "get_blocks_no_exclude" &&
+            MathF.Abs((float)r["x"]! - at.X) <= GridRadius && MathF.Abs((float)r["y"]! - at.Y) <= GridRadius);
+        Answer(under, $"[{{\"id\":3,\"block_x\":{(int)MathF.Floor(at.X / 20)},\"block_y\":{(int)MathF.Floor(at.Y / 20)},\"population_ratio\":0.7,\"price\":77}}]");
+        Host.Step(2);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Contains("77", panel.Price!.text);
+
+        mode.SwitchToNormalMode();
+        Host.Step(150);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        // The second entry draws the block from the answer kept, with no request.
+        mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Contains("77", panel.Price!.text);
     }
 }

@@ -92,4 +92,31 @@ public sealed class NavigationTests : AppTest
         Assert.Equal(new System.Numerics.Vector3(75.5f, -364, 0), placed[1].Position);
         Assert.Equal(System.Numerics.Vector3.Zero, placed[2].Position);
     }
+
+    private string Toast => ToastMessageController.Instance.GetComponentInChildren<Text>(includeInactive: true)!.text;
+
+    [Theory]
+    [InlineData("en", "This space is parked", "My spaces", "Centre of")]
+    [InlineData("ar", "هذه المساحة متوقفة", "مساحاتي", "مركز")]
+    public void The_spaces_toasts_speak_the_language_the_host_sets_shaped_for_arabic(string language, string parked, string mine, string centre)
+    {
+        Assert.True(HostMessage.Send(Engine, "updatePreference", Preferences.LANGUAGE + "," + language));
+        AppManager.Instance.DataContainer.LastInterestName = "Atlas";
+        var manager = StandaloneSpacesLoader.Instance.SpaceManager!;
+        manager.AddSpaces([new SpaceEntity { spaceID = 5, uniqueId = 5, sizeFactor = 0.5f, flags = 0, z = -150 }]);
+        manager.GetSpaceObject(5)!.GetComponent<SpaceClickHandler>()!.OnTap(new PointerEventData());
+        Assert.Equal(Shaped(parked), Toast);
+
+        var navigator = Engine.FindObjectOfType<SpacesNavigator>()!;
+        SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity
+            { ID = 11, uniqueId = 11, interestId = AppManager.Instance.DataContainer.LastInterestID, X = 110, Y = 5 });
+        navigator.GetComponent<Button>()!.Press();
+        Assert.Equal(Shaped(mine), Toast);
+        Assert.True(Host.StepUntil(() => navigator.AllowSwitching));
+        navigator.CenterScreen();
+        // An Arabic phrase reads after the name.
+        Assert.Equal(language == "ar" ? "Atlas " + Shaped(centre) : centre + " Atlas", Toast);
+    }
+
+    private static string Shaped(string text) => text.IsArabic() ? ArabicShaper.Fix(text) : text;
 }

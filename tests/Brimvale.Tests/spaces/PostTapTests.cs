@@ -20,7 +20,11 @@ public sealed class PostTapTests : AppTest
             spaceID = 9, uniqueId = 9, interestId = 3, x = 0, y = -30, z = -150, sizeFactor = 0.5f, flags = 128,
             lastPostInfo = new PostInfo { Id = 77, Attachment = new AttachmentInfo { Id = 5, Type = 1, Extension = "jpg", Path = "h" } },
         };
+        // As a grid cell shows it: the space in the world, its post beside it.
+        var manager = Engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager()!;
+        manager.AddSpaces([space]);
         post = PerSpacePostsDataLoader.Instance.FetchPost(space, Color.white, false)!;
+        manager.GetSpaceObject(9)!.Post = post;
         Host.Step(3);
         var p = BaseCamera.MainCamera.WorldToScreenPoint(post.Transform.Position);
         onScreen = new Vector2(p.X, p.Y);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimvale.Platform;
 
 namespace Brimvale.Tests.spaces;
@@ -10,7 +11,7 @@ public sealed class SpaceGestureTutorialTests : AppTest
         EnterWorld(Constants.SCENE_SPACES);
         // The gallery's own tutorial, seen already, stays out of the way.
         Prefs.SetInt(GalleryWorld.TutorialKey, 0);
-        GestureTutorialV2? Spaces() => Engine.FindObjectOfType<SpaceGestureTutorial>()?.GetComponent<GestureTutorialV2>();
+        GestureTutorialV2? Spaces() => Engine.FindObjectsOfType<GestureTutorialV2>().FirstOrDefault(t => t.tutorialName == SpacesPlaceholderInterface.TutorialKey);
         Host.Step(3);
         var tutorial = Spaces();
         Assert.NotNull(tutorial);
@@ -19,6 +20,8 @@ public sealed class SpaceGestureTutorialTests : AppTest
         GalleryWorldSwitcher.Instance.OpenGallery(77, 0);
         Host.Step();
         Assert.Null(Spaces());
+        // The hand it pointed with goes too.
+        Assert.Null(Engine.FindObjectOfType<GestureTutorialSpacePosition>());
         Assert.True(GalleryPost2D.EnableClick);
 
         GalleryWorldSwitcher.Instance.CloseGallery();
@@ -52,6 +55,16 @@ public sealed class GestureTutorialSpacePositionTests : AppTest
         manager.AddSpaces([Space(2, 0, post: true, flags: 144), Space(3, 30, post: true), Space(4, -10, post: true), Space(5, 10, post: true)]);
         Host.Step(2);
         Assert.True(point.Placed);
-        Assert.Equal(SpaceObjectUtilities.GetEntityPosition(manager.GetSpace(4)!), point.Transform.Position);
+        var at = SpaceObjectUtilities.GetEntityPosition(manager.GetSpace(4)!);
+        Assert.Equal(at, point.Transform.Position);
+
+        // What it places is the tutorial's hand, seen beside that space while the tutorial shows.
+        var hand = point.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!;
+        Assert.True(hand.SceneObject.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(at, hand.Transform.Position) < 20f);
+        Assert.True(hand.IsVisible);
+        Engine.FindObjectsOfType<GestureTutorialV2>().Single(t => t.tutorialName == SpacesPlaceholderInterface.TutorialKey).Close();
+        Host.Step();
+        Assert.False(hand.SceneObject.ActiveInHierarchy);
     }
 }

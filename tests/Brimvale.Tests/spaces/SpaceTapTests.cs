@@ -47,6 +47,21 @@ public sealed class SpaceTapTests : AppTest
     }
 
     [Fact]
+    public void A_tapped_space_that_leaves_the_world_before_its_ripple_ends_opens_its_gallery_only_once_it_is_back()
+    {
+        var space = Shown(6);
+        var record = space.SpaceEntity!;
+        space.GetComponent<SpaceClickHandler>()!.OnTap(new PointerEventData());
+        manager.RemoveSpaces([6L]);
+        Host.StepSeconds(2f);
+        Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+
+        manager.AddSpaces([record]);
+        Assert.True(Host.StepUntil(() => Enums.CurrentMode == Enums.Mode.Gallery, 10));
+        Assert.Equal(6L, GalleryWorldSwitcher.Instance.OpenedSpaceID);
+    }
+
+    [Fact]
     public void A_long_tap_labels_the_space_asks_its_details_and_a_second_one_restarts_the_timer()
     {
         var label = SpaceNameLabelController.Instance;

@@ -117,6 +117,43 @@ public sealed class SpacesCameraTests : AppTest
     }
 
     [Fact]
+    public void A_held_zoom_button_flies_visibly_and_the_slider_fades_in_and_follows_buttons_and_the_wheel()
+    {
+        var slider = Engine.FindObjectOfType<ZoomSlider>()!.GetComponent<Slider>()!;
+        var track = slider.GetComponent<Image>()!;
+        float shown = track.Color.a;
+        Host.StepSeconds(2.5f);
+        Assert.True(track.Color.a < 0.05f, "the slider did not fade out after the start");
+
+        foreach (var (button, sign) in new[] { ("ZoomIn", 1f), ("ZoomOut", -1f) })
+        {
+            var at = Engine.FindByName(button)!.GetComponent<RectTransform>()!.ScreenRect.center;
+            float z = Cam.Position.Z;
+            Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Began));
+            for (int i = 0; i < 60; i++) Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Stationary));
+            Assert.InRange(sign * (Cam.Position.Z - z), 15f, 70f);
+            Assert.True(track.Color.a > shown * 0.8f, $"the slider did not fade in while {button} was held");
+            Assert.Equal(-Cam.Position.Z, slider.Value, 2);
+            Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Ended));
+            Fingers();
+            Host.StepSeconds(2.5f);
+            Assert.True(track.Color.a < 0.05f, $"the slider did not fade out after {button}");
+        }
+
+        // The wheel flies through the free look; the slider shows that too, and goes once the glide has died down.
+        float before = Cam.Position.Z;
+        Engine.Input.WheelDelta = 2f;
+        Host.Step();
+        Host.Step(30);
+        Assert.True(Cam.Position.Z > before + 1f);
+        Assert.Equal(-Cam.Position.Z, slider.Value, 2);
+        Assert.True(track.Color.a > shown * 0.5f, "the slider did not fade in for the wheel");
+        Host.StepSeconds(4f);
+        Assert.Equal(-Cam.Position.Z, slider.Value, 0.05f);
+        Assert.True(track.Color.a < 0.05f, "the slider did not fade out after the wheel");
+    }
+
+    [Fact]
     public void Arrow_keys_move_the_camera_through_its_holders()
     {
         var x = Cam.Position.X;

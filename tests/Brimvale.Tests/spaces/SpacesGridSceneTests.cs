@@ -44,4 +44,29 @@ public sealed class SpacesGridSceneTests : NetTest
         Assert.Contains(warnings, m => m.Contains("\"limit\"", StringComparison.Ordinal));
         Assert.Contains(warnings, m => m.Contains("\"req_cmd\"", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_trip_to_buy_mode_and_back_asks_no_spaces_the_grid_had_answered()
+    {
+        var sent = Connection.Sent.Where(t => (string?)JObject.Parse(t)["req_cmd"] == "get_spaces_no_exclude").ToList();
+        Assert.Equal(36, sent.Count);
+        foreach (var text in sent) Connection.Receive(Reply("get_spaces_no_exclude", text, "[]"));
+        Host.Step(2);
+        Connection.ClearSent();
+
+        mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        mode.SwitchToNormalMode();
+        Host.StepSeconds(2f);
+        Assert.Empty(Sent("get_spaces_no_exclude"));
+        Assert.Equal(0, Engine.FindObjectOfType<SpacesGridLoader>()!.RequestHandler!.RequestsInQueue);
+
+        // Another interest is another world: nothing kept is shown for it.
+        AppManager.Instance.DataContainer.LastInterestID = 5;
+        mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        mode.SwitchToNormalMode();
+        Host.StepSeconds(2f);
+        Assert.Equal(36, Sent("get_spaces_no_exclude").Count(r => (int)r["interest"]! == 5));
+    }
 }

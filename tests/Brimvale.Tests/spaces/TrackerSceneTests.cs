@@ -109,4 +109,22 @@ public sealed class TrackerSceneTests : AppTest
         calculator.Enabled = false;
         Assert.All(arrows, a => Assert.True(a.Obscuring));
     }
+
+    [Fact]
+    public void The_developer_aids_scatter_whole_distinct_points_around_the_origin_and_print_every_point()
+    {
+        Enter(null);
+        var tracker = PostsTracker.Instance!;
+        tracker.CreateRandomPoints();
+        var scattered = tracker.Posts.Where(p => p != Vector3.Zero).ToList();
+        Assert.InRange(scattered.Count, 25, 30);
+        Assert.Equal(scattered.Count, scattered.Distinct().Count());
+        Assert.All(scattered, p => Assert.True(p.X == MathF.Floor(p.X) && p.Y == MathF.Floor(p.Y) && p.Z == 0
+            && p.X is >= -100 and <= 99 && p.Y is >= -100 and <= 99, p.ToString()));
+
+        tracker.PrintOutAllPoints();
+        var line = Host.LogSink.Messages(LogLevel.Info).Last();
+        Assert.Equal(100, line.Split(" | ").Length - 1);
+        Assert.Contains(scattered[0].ToString(), line);
+    }
 }

@@ -12,7 +12,8 @@ public static class SpacesPlaceholderInterface
     public const string TutorialKey = "spaces_gesture_tutorial";
     /// <summary>Seen by the map camera only.</summary>
     public const int MinimapLayer = 8;
-    public const float MapReachBehind = 100f;
+    /// <summary>How far behind the map camera its view reaches: past the deepest seeded space, with room for the arrow.</summary>
+    public const float MapReachBehind = MinimapCameraController.Height - SpaceObjectUtilities.DeepestSeededDepth + 10f;
 
     public static void Build(Engine engine)
     {
@@ -72,7 +73,7 @@ public static class SpacesPlaceholderInterface
         mapCamera.Orthographic = true;
         mapCamera.BackgroundColor = new Color(0.05f, 0.06f, 0.09f);
         // The map camera stands nearer the plane than the spaces do (they stand 150 units and more off it): its view
-        // reaches back past them, or the map would show the plane alone.
+        // reaches back over the world's whole depth, or the map would show the plane alone.
         mapCamera.NearClipPlane = -MapReachBehind;
         mapCamera.FarClipPlane = 200f;
         mapCamera.CullingMask &= ~(1 << PostsTrackerHeatmap.GlowLayer);
@@ -133,9 +134,33 @@ public static class SpacesPlaceholderInterface
         tutorial.tutorialName = TutorialKey;
         root.SceneObject.AddComponent<SpaceGestureTutorial>();
         tutorial.pages = WorldInterface.TutorialPages(engine, root.Transform, TutorialPages, 520, 0.9f);
+        BuildTutorialPoint(engine, tutorial);
         new SceneObject(engine, "NativeButtonOverlay").AddComponent<NativeButtonOverlayController>().gestureTutorial = tutorial;
         WorldInterface.RegisterTutorial(tutorial);
     }
+
+    /// <summary>
+    /// The place the tutorial points at: a hand over the nearest space with a post, seen while the tutorial shows and
+    /// gone with it when the gallery is entered.
+    /// </summary>
+    private static void BuildTutorialPoint(Engine engine, GestureTutorialV2 tutorial)
+    {
+        var point = new SceneObject(engine, "GestureTutorialSpace");
+        point.AddComponent<GestureTutorialSpacePosition>();
+        point.AddComponent<SpaceGestureTutorial>();
+        var hand = new SceneObject(engine, "Hand", point.Transform);
+        hand.AddComponent<SpriteRenderer>().Sprite = RichTextUtil.EmojiSprite(engine, "1f44b");
+        // Beside the space and a little nearer the camera than its body.
+        hand.Transform.LocalPosition = new Vector3(6f, -6f, -12f);
+        hand.Transform.LocalScale = new Vector3(TutorialHandSize);
+        var swing = hand.AddComponent<SeeSawScale>();
+        (swing.speed, swing.min, swing.max) = (4f, 0.85f * TutorialHandSize, 1.1f * TutorialHandSize);
+        hand.SetActive(false);
+        tutorial.OnStart += () => { if (hand) hand.SetActive(true); };
+        tutorial.OnClose += () => { if (hand) hand.SetActive(false); };
+    }
+
+    public const float TutorialHandSize = 8f;
 
     /// <summary>The minimap's grid lies on the plane; only the map camera shows it.</summary>
     private sealed class MainCameraSkipsLayer : Component

@@ -109,7 +109,8 @@ public static class SpaceBackdrop
     private static SceneObject Shooter(Engine engine, SceneObject root, int index)
     {
         var o = new SceneObject(engine, $"ShootingStar {index}", root.Transform);
-        o.Transform.Position = new Vector3(0, 0, -3f - index);
+        // Out of any first view: a star waits for its glow to be out of sight before it flies.
+        o.Transform.Position = new Vector3(-100_000f, -100_000f, -3f - index);
         var star = o.AddComponent<ShootingStar>();
         star.speed = 0.8f;
         var trail = new SceneObject(engine, "Trail", o.Transform).AddComponent<ParticleSystem>();
@@ -121,7 +122,29 @@ public static class SpaceBackdrop
         trail.SizeOverLifetime = new Vector2(1f, 0.1f);
         trail.ColorOverLifetime = new Gradient { Keys = new[] { new GradientKey(Color.white, 0), new GradientKey(Color.clear, 1) } };
         trail.Material = new Material { Name = "ShootingStarTrail", Blend = BlendMode.Additive, Lit = false };
+        // The star's head: the star keeps it at its pixel size on screen, and flies again only once it has left the view.
+        var glow = new SceneObject(engine, "Glow", o.Transform).AddComponent<SpriteRenderer>();
+        if (GlowPicture(engine, o) is { } picture) glow.Sprite = new Sprite(picture, pixelsPerUnit: picture.Width);
+        glow.Color = new Color(0.85f, 0.92f, 1f, 1f);
+        star.GlowRenderer = glow;
         return o;
+    }
+
+    // White, brightest in the middle and fading to clear at the rim.
+    private static Texture2D? GlowPicture(Engine engine, SceneObject owner)
+    {
+        const int size = 32;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length() / (size / 2f);
+                float a = Mathf.Clamp01(1f - d);
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * a * 255);
+            }
+        return Texture2D.FromPixels(engine, size, size, pixels, owner);
     }
 
     // Star patterns behind the spaces plane, in a layer that drifts slightly with the camera.

@@ -216,12 +216,19 @@ public sealed class WindowsBridge : BaseOSBridge
         return settings.PlaceholderImageUrl;
     }
 
-    /// <summary>The receiver is looked up when the answer fires; without one the answer is dropped.</summary>
+    /// <summary>
+    /// The receiver is looked up when the answer fires. An answer nobody waits for is dropped without a word: the
+    /// asking scene has gone since, or it never had a receiver of that kind (the gray world's spaces store asks what
+    /// the spaces world asks). Only a receiver missing from the scene that asked is a fault worth a warning.
+    /// </summary>
     private static Action Answer<TReceiver>(string call, Action<TReceiver> deliver) where TReceiver : BaseOSReceiver
     {
         var engine = Engine.Current;
+        var asked = engine.Scenes.ActiveScene;
+        bool awaited = BaseOSReceiver.InCurrentScene<TReceiver>(engine) is not null;
         return () =>
         {
+            if (!awaited || engine.Scenes.ActiveScene != asked) return;
             var receiver = BaseOSReceiver.InCurrentScene<TReceiver>(engine);
             if (receiver is null)
             {
@@ -244,7 +251,7 @@ public sealed class WindowsBridge : BaseOSBridge
     private static string GraySpace(long id, long x, long y, double xDisp, double yDisp, double sizeFactor, long flags, long logoId, long date, string zip) =>
         string.Create(CultureInfo.InvariantCulture,
             $"{{\"space\":{{\"id\":{id},\"space_id\":0,\"space_name\":\"dhhshss\",\"x\":{x},\"y\":{y},\"z\":0,\"x_disp\":{xDisp},\"y_disp\":{yDisp},\"z_disp\":0," +
-            $"\"size_factor\":{sizeFactor:R},\"flags\":{flags},\"logo_id\":{logoId},\"create_date\":{date},\"logo_last_changed\":{date},\"zip_code\":\"{zip}\"," +
+            $"\"size_factor\":{sizeFactor:R},\"flags\":{flags},\"logo_id\":{logoId},\"logo_image_type\":\"png\",\"create_date\":{date},\"logo_last_changed\":{date},\"zip_code\":\"{zip}\"," +
             $"\"coolness\":0,\"social_scale\":0,\"purchase_price\":0,\"osFlags\":0,\"type\":0,\"description\":\"\",\"photoUrl\":\"\",\"is_sensitive\":false}},\"interestId\":{GrayInterestId}}}");
 
     private static readonly string GrayMySpaces = "[" +

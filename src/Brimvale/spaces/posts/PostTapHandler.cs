@@ -13,7 +13,7 @@ public sealed class PostTapHandler : Component
     public void OnTap(PointerEventData eventData)
     {
         if (eventData is not AllCollidersPointerEventData || myPost is null) return;
-        GalleryWorldSwitcher.Instance.OpenGallery(myPost.SpaceId, myPost.PostId);
+        GalleryWorldSwitcher.Instance.OpenGalleryAndZoomIn(myPost.SpaceId, myPost.PostId);
     }
 
     public void OnLongTap(PointerEventData eventData) => myPost?.OnLongTap();

@@ -5,9 +5,9 @@ using Brimvale.SampleServer;
 namespace Brimvale.Tests.Perf;
 
 /// <summary>The program's scenes entered again and again with the desktop bridge, as a user going back and forth does.</summary>
-public sealed class SceneEntryTests : AppTest
+public sealed class WorldEntrySoakTests : AppTest
 {
-    public SceneEntryTests() : base(recordBridge: false) { }
+    public WorldEntrySoakTests() : base(recordBridge: false) { }
 
     private (int Textures, int Tweens, int Pooled) Live() =>
         (RenderRegistry.Of(Engine).LiveTextures.Count, Engine.Tweens.Count, ObjectPool.Of(Engine).MadeCount);

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Brimvale.Tests.Net;
+
+namespace Brimvale.Tests.gallery;
+
+/// <summary>Zooming into the spaces world, fed by the sample server, until the gallery opens.</summary>
+public sealed class GalleryZoomEntryTests : SampleServerAppTest
+{
+    public GalleryZoomEntryTests() : base("zoom-entry-token-3c1f", "zoom-entry-marker", seed: 5) { }
+
+    private bool Frames(Func<bool> until, int seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+            if (until()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The rig's zoom, as a double tap makes it, down to the near limit.</summary>
+    private void ZoomIn()
+    {
+        MoveAndZoom.Instance.ZoomTo(CameraLimits.MaxZoomFromTargetPlane, 0.5f, null);
+        Host.StepSeconds(1f);
+    }
+
+    /// <summary>The spaces world until a space with a post is in view.</summary>
+    private void EnterWorld()
+    {
+        Engine.Input.ScreenSize = new Vector2(1280, 720);
+        SceneCatalog.Register(Engine);
+        AppManager.Instance.dataContainer.LastInterestID = 1;
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        Host.Step(2);
+        Engine.FindObjectOfType<GestureTutorialV2>()?.Close();
+        var grid = Engine.FindObjectOfType<SpacesGridLoader>()!;
+        Assert.True(Frames(() => grid.GetSpacesManager()!.GetSpacesInView().Any(s => s.lastPostInfo is not null)), "no space with a post came into view");
+    }
+
+    [Fact]
+    public void Buy_modes_own_zooms_through_the_near_limit_open_no_gallery()
+    {
+        EnterWorld();
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        Assert.Equal((Enums.Mode.Buy, false), (Enums.CurrentMode, GalleryWorldSwitcher.Instance.galleryOpen));
+        Assert.Empty(Bridge.CallsOf("GetSpaceInfo"));
+    }
+
+    [Fact]
+    public void Zooming_in_to_the_near_limit_opens_the_gallery_of_the_nearest_space_with_a_post_each_time()
+    {
+        EnterWorld();
+        var cam = Camera.main!;
+        var world = (Plane: CameraLimits.TargetPlaneZPosition, Near: CameraLimits.MaxZoom, Far: CameraLimits.MinZoom, Background: cam.BackgroundColor);
+
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            var expected = GalleryWorldSwitcher.Instance.GetClosestSpace()!;
+            ZoomIn();
+            Assert.True(GalleryWorldSwitcher.Instance.galleryOpen, $"trip {trip}: the camera stopped at {cam.Transform.Position.Z} without opening the gallery");
+            Assert.Equal(expected.uniqueId, (long)Bridge.CallsOf("GetSpaceInfo").Last()[0]!);
+            Assert.Equal(Enums.Mode.Gallery, Enums.CurrentMode);
+
+            GalleryWorldSwitcher.Instance.CloseGallery();
+            Host.Step(3);
+            Assert.Equal(world, (CameraLimits.TargetPlaneZPosition, CameraLimits.MaxZoom, CameraLimits.MinZoom, cam.BackgroundColor));
+            Assert.IsType<MoveAndZoomFreeRoaming>(MoveAndZoom.Instance.Current);
+            // Back out a little before the next trip in.
+            BaseCamera.baseZoom.SetZoom(SpacesWorld.StartZ);
+            Host.Step(3);
+        }
+        Assert.Equal(2, Bridge.CallsOf("GetSpaceInfo").Count());
+    }
+}

@@ -1,0 +1,46 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+/// <summary>The user's own spaces on the gray world's spaces layer, as the host lists them.</summary>
+public sealed class GrayOwnSpacesTests : AppTest
+{
+    private const long Own = 5559811;
+
+    private void Enter(string? imageType)
+    {
+        var type = imageType is null ? "" : ",\"logo_image_type\":\"" + imageType + "\"";
+        Bridge.MySpacesJson = "[{\"space\":{\"id\":" + Own + ",\"space_id\":0,\"x\":-5,\"y\":3,\"z\":0,\"x_disp\":0.5,\"y_disp\":0.5,"
+            + "\"size_factor\":0.4,\"flags\":0,\"logo_id\":166" + type + ",\"logo_last_changed\":\"1575292406\"},\"interestId\":99}]";
+        EnterWorld(Constants.SCENE_GREY);
+        // The host's list is read on a worker thread.
+        Assert.True(StepUntilWorkersDone(() => GrayMySpacesDataSource.Instance.GetSpacesCount() == 1));
+        Host.StepSeconds(0.5f);
+    }
+
+    private List<string> Pictures => Bridge.CallsOf("LoadImageFromOS").Select(a => (string)a[0]!).ToList();
+
+    [Theory]
+    [InlineData(null, "predefined_logos/166.png")]
+    [InlineData("jpg", "predefined_logos/166.jpg")]
+    public void An_own_space_asks_for_its_logo_with_an_extension(string? imageType, string ending)
+    {
+        Enter(imageType);
+        Assert.Contains(Pictures, p => p.EndsWith(ending, StringComparison.Ordinal));
+        Assert.DoesNotContain(Pictures, p => p.EndsWith('.'));
+    }
+
+    [Fact]
+    public void The_servers_record_of_an_own_space_gives_way_to_the_hosts()
+    {
+        Enter("png");
+        var loader = GrayWorldLayersController.Instance.OddLayer.loader!;
+        int shown = loader.spaceManager!.SpacesNumber;
+        // The server names the space by an entity id of its own, with its own idea of the logo.
+        loader.CreateEntities([new GreyWebSocketEntity { id = 9001, spaceID = Own, zoomLevel = 1, X = -5, Y = 3, logoId = 7, imageType = "png", SpaceCount = 1 }]);
+        Host.StepSeconds(0.5f);
+        Assert.DoesNotContain(Pictures, p => p.EndsWith("predefined_logos/7.png", StringComparison.Ordinal));
+        Assert.Single(Pictures, p => p.EndsWith("predefined_logos/166.png", StringComparison.Ordinal));
+        Assert.Equal(shown, loader.spaceManager.SpacesNumber);
+    }
+}
