@@ -42,5 +42,11 @@ if (args is ["pictures", ..])
 // "slowvideo": a video opened from a server that stalls, then trickles; the longest frame meanwhile.
 if (args is ["slowvideo", ..]) return await MediaRuns.SlowVideo();
 
+// "bigvideo": an 8K video opened from the server; its decoded size and the time each frame takes on the frame loop.
+if (args is ["bigvideo", ..]) return await MediaRuns.BigVideo();
+
+// "longsound": a 10-minute clip opened from the server; the size of the sound file it writes.
+if (args is ["longsound", ..]) return await MediaRuns.LongSound();
+
 BenchmarkSwitcher.FromAssembly(typeof(SpacesVersusBareBench).Assembly).Run(args);
 return 0;

@@ -25,6 +25,7 @@ const string Usage = """
       BRIMVALE_MAX_PICTURE_SIZE  largest side of a picture decoded, in pixels (default: 4096)
       BRIMVALE_MAX_VIDEO_MB      largest video body fetched, in megabytes (default: 256)
       BRIMVALE_MAX_VIDEO_SIZE    largest side of a video frame shown, in pixels; larger ones are scaled down (default: 1920)
+      BRIMVALE_MAX_SOUND_MB      largest sound file a video writes, in megabytes; a longer sound is cut (default: 32)
     """;
 
 long frameLimit = -1;

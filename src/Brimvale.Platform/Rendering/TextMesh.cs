@@ -10,6 +10,8 @@ public enum FontStyle { Normal, Bold }
 public sealed class TextMesh : Renderer
 {
     public string text { get; set; } = "";
+
+    protected internal override bool DrawsNothing => string.IsNullOrEmpty(text);
     public int FontSize { get; set; } = 32;
     public float CharacterSize { get; set; } = 1f;
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
@@ -21,8 +23,6 @@ public sealed class TextMesh : Renderer
     public float UnitsPerPixel => CharacterSize / 10f;
 
     public override int RenderQueue => Material.TransparentQueue;
-
-    protected internal override bool DrawsNothing => string.IsNullOrEmpty(text);
 
     private string? measuredText;
     private int lineCount;
