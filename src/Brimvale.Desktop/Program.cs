@@ -9,7 +9,9 @@ using Brimvale.SampleServer;
 
 const string Usage = """
     Brimvale 3D module on a desktop.
-      --scene NAME          first scene after start-up (default NewInterestScene; SplashScene stays)
+      --scene NAME          first scene after start-up (default NewInterestScene; SplashScene stays); also
+                            NewSpacesScene, GreyScene, BackToInterests, and DemoScene: the developers'
+                            demonstrations (rich text, icon look test, media strips, heat-point checks)
       --host-call "NAME T"  a host call to the current scene's receiver after start-up (repeatable)
       --frames N            quit after N frames
       --screenshot PATH     save the last frame as PNG at exactly PATH

@@ -308,7 +308,8 @@ internal sealed partial class FramePainter
                 SetCulling(false);
                 PaintTilemap(map);
                 break;
-            case ParticleSystem ps when ps.ParticleCount > 0:
+            // A system under a canvas draws with its canvas, over the world.
+            case ParticleSystem ps when ps.ParticleCount > 0 && ps.SceneObject.GetComponentInParent<Canvas>() is null:
                 SetCulling(false);
                 bool particlesAdd = BeginBlend(ps.Material?.Blend ?? BlendMode.Alpha);
                 PaintParticles(ps, camera);
@@ -397,6 +398,43 @@ internal sealed partial class FramePainter
         : new Rect(pixels.x / t.Width, pixels.y / t.Height, pixels.width / t.Width, pixels.height / t.Height);
 
     private Raylib_cs.Texture2D? dot;
+
+    /// <summary>
+    /// Particle systems under the canvas, over its graphics: their particles, simulated in the system's own space,
+    /// stand around the middle of the nearest rectangle above them, a canvas unit to a unit.
+    /// </summary>
+    private void PaintCanvasParticles(RenderRegistry registry, Canvas canvas)
+    {
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not ParticleSystem { ParticleCount: > 0, Enabled: true } ps || !ps.SceneObject.ActiveInHierarchy) continue;
+            if (ps.SceneObject.GetComponentInParent<Canvas>() != canvas || ps.SceneObject.GetComponentInParent<RectTransform>() is not { } anchor) continue;
+            Clip(RectMask2D.Of(ps.SceneObject));
+            quads.Draw();
+            Rlgl.DrawRenderBatchActive();
+            bool adds = BeginBlend(ps.Material?.Blend ?? BlendMode.Alpha);
+            dot ??= MakeDot();
+            var (id, _) = RaylibGraphics.Sampled(ps.Material?.MainTexture);
+            var tint = ps.Material?.Color ?? Color.white;
+            quads.Use(id != 0 ? id : dot.Value.Id);
+            var centre = anchor.ScreenRect.center;
+            float k = anchor.PixelsPerUnit;
+            var particles = ps.Particles;
+            for (int p = 0; p < particles.Count; p++)
+            {
+                var particle = particles[p];
+                var (size, color) = ps.Appearance(particle);
+                if (size <= 0) continue;
+                var at = centre + new Vector2(particle.Position.X, particle.Position.Y) * k;
+                float h = size * k / 2;
+                quads.Add(new Vector3(at.X - h, at.Y - h, 0), new Vector3(at.X - h, at.Y + h, 0), new Vector3(at.X + h, at.Y + h, 0), new Vector3(at.X + h, at.Y - h, 0),
+                    new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), Vector2.One, TextPainter.ToRl(color * tint));
+            }
+            quads.Draw();
+            EndBlend(adds);
+        }
+    }
 
     /// <summary>Each particle is a round soft dot of its size that faces the camera; a system is one draw.</summary>
     private void PaintParticles(ParticleSystem ps, Camera camera)
@@ -569,6 +607,7 @@ internal sealed partial class FramePainter
                 try { PaintGraphic(g, i, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
+            PaintCanvasParticles(registry, canvas);
         }
         Clip(null);
         Rlgl.DrawRenderBatchActive();
@@ -705,7 +744,8 @@ internal sealed partial class FramePainter
                 if (Trim(ref rawArea, ref rawUv, shown)) Quad(rawId, rawArea, rawUv, rawBottomUp, color);
                 break;
             case Text label:
-                PaintLabel(label, r, scale, color);
+                // Letters grow and shrink with the rects they stand in.
+                PaintLabel(label, r, scale * MathF.Abs(label.RectTransform.CanvasScale.Y), color);
                 break;
             case RichTextMesh mesh:
                 richText.Paint(mesh, color);
@@ -789,7 +829,7 @@ internal sealed partial class FramePainter
 
     private void PaintLabel(Text label, Rect r, float scale, Color color)
     {
-        if (string.IsNullOrEmpty(label.text)) return;
+        if (string.IsNullOrEmpty(label.text) || scale <= 0f) return;
         int size = Math.Max(1, (int)MathF.Round(label.FontSize * scale));
         bool bold = label.FontStyle == FontStyle.Bold;
         var key = new TextCache.Key(label.text, label.RichText, label.RichText ? color : Color.white, size, bold, scale, r.width, r.height,
