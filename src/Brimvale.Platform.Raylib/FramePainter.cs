@@ -823,7 +823,8 @@ internal sealed partial class FramePainter
                 if (Trim(ref rawArea, ref rawUv, shown)) Quad(rawId, rawArea, rawUv, rawBottomUp, color);
                 break;
             case Text label:
-                PaintLabel(label, r, scale, color);
+                // Letters grow and shrink with the rects they stand in.
+                PaintLabel(label, r, scale * MathF.Abs(label.RectTransform.CanvasScale.Y), color);
                 break;
             case RichTextMesh mesh:
                 richText.Paint(mesh, color);
@@ -907,7 +908,7 @@ internal sealed partial class FramePainter
 
     private void PaintLabel(Text label, Rect r, float scale, Color color)
     {
-        if (string.IsNullOrEmpty(label.text)) return;
+        if (string.IsNullOrEmpty(label.text) || scale <= 0f) return;
         int size = Math.Max(1, (int)MathF.Round(label.FontSize * scale));
         bool bold = label.FontStyle == FontStyle.Bold;
         var key = new TextCache.Key(label.text, label.RichText, label.RichText ? color : Color.white, size, bold, scale, r.width, r.height,

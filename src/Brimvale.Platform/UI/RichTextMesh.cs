@@ -101,14 +101,14 @@ public sealed class RichTextMesh : Graphic
     {
         var r = RectTransform.CanvasRect;
         float k = RectTransform.Canvas?.ScaleFactor ?? 1f;
-        return screen / k - (r.min + r.size * RectTransform.Pivot);
+        return (screen / k - (r.min + r.size * RectTransform.Pivot)) / RectTransform.CanvasScale;
     }
 
     private ITextMetrics Metrics => RenderRegistry.Of(Engine).TextMetrics;
 
     private void Layout()
     {
-        var size = RectTransform.CanvasRect.size;
+        var size = RectTransform.LayoutRect.size;
         if (!dirty && size == laidOutSize) return;
         Relayout(size);
     }

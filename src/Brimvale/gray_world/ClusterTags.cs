@@ -120,7 +120,7 @@ public sealed class ClusterTag : Component
     {
         var r = text.RectTransform.ScreenRect;
         var metrics = RenderRegistry.Of(Engine).TextMetrics;
-        float size = MathF.Max(1f, MathF.Round(text.FontSize * text.RectTransform.PixelsPerUnit));
+        float size = MathF.Max(1f, MathF.Round(text.FontSize * text.RectTransform.PixelsPerUnit * MathF.Abs(text.RectTransform.CanvasScale.Y)));
         float width = 0f;
         foreach (var rune in text.text.EnumerateRunes()) width += metrics.Advance(rune.Value, size);
         float height = metrics.LineHeight(size);
