@@ -27,6 +27,11 @@ if (args is ["scenes", ..])
     return SceneFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args.Length > 3 ? args[3] : null);
 
+// "dense [seconds] [count...]": the start view with more and more spaces, each with its own picture; draws and frame times.
+if (args is ["dense", ..])
+    return DenseWorld.Run(args.Length > 2 ? args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [250, 500, 750, 1000, 1500, 2000],
+        args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2);
+
 // "compare before after": the PNGs of the same names in two folders, by PSNR and channel differences.
 if (args is ["compare", var before, var after]) return PictureCompare.Run(before, after);
 

@@ -64,11 +64,16 @@ internal sealed partial class FramePainter
     /// <summary>Spheres of the last frame drawn as ray-cast quads.</summary>
     public int ImpostorSpheres => meshes.Impostors;
 
+    /// <summary>Particle dots sent to the GPU in the last frame; kept ones drawn again are not counted.</summary>
+    public int DotsSent { get; private set; }
+
     /// <summary>Times the drawing so far was handed to the rasterizer before the swap.</summary>
     public int Flushes => flush.Count;
 
     public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
     {
+        if (++frame % 60 == 0) SweepKeptDots();
+        DotsSent = 0;
         meshes.BeginFrame();
         texts.BeginFrame();
         culling = true;
@@ -436,15 +441,66 @@ internal sealed partial class FramePainter
         }
     }
 
-    /// <summary>Each particle is a round soft dot of its size that faces the camera; a system is one draw.</summary>
+    // A system's dots as last sent for one camera, kept on the GPU and drawn again while nothing they show changes.
+    private sealed class KeptDots(int capacity)
+    {
+        public readonly QuadBatch Quads = new(capacity);
+        public int Version;
+        public Vector3 Right, Up;
+        public Color Tint;
+        public uint Texture;
+        public int Placement;
+        public bool Sent;
+        public int LastUsed;
+
+        // Facing the same way, a moved camera sees the same quads: only its clipping differs.
+        public bool Holds(ParticleSystem ps, Vector3 right, Vector3 up, Color tint, uint texture, int placement) =>
+            Version == ps.Version && Right == right && Up == up && Tint == tint && Texture == texture && Placement == placement;
+    }
+
+    // Fewer dots than this are cheaper sent again than kept.
+    private const int KeptDotsFrom = 256;
+    private readonly Dictionary<(ParticleSystem, Camera), KeptDots> keptDots = new();
+    private readonly List<(ParticleSystem, Camera)> staleDots = new();
+    private int frame;
+
+    /// <summary>
+    /// Each particle is a round soft dot of its size that faces the camera; a system is one draw. A system whose dots
+    /// stood still since the last frame is sent whole once and then drawn again from the GPU's copy, untested.
+    /// </summary>
     private void PaintParticles(ParticleSystem ps, Camera camera)
     {
         dot ??= MakeDot();
         var (id, _) = RaylibGraphics.Sampled(ps.Material?.MainTexture);
+        uint texture = id != 0 ? id : dot.Value.Id;
         var tint = ps.Material?.Color ?? Color.white;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        quads.Use(id != 0 ? id : dot.Value.Id);
+        int placement = ps.WorldSpace ? 0 : ps.Transform.Version;
+        KeptDots? kept = null;
+        if (ps.ParticleCount >= KeptDotsFrom && ps.ParticleCount <= QuadBatch.MaxQuads)
+        {
+            if (!keptDots.TryGetValue((ps, camera), out kept) || kept.Quads.Capacity < ps.ParticleCount)
+            {
+                kept?.Quads.Dispose();
+                keptDots[(ps, camera)] = kept = new KeptDots(Math.Max(ps.ParticleCount, ps.MaxParticles));
+                kept.Version = ps.Version - 1;
+            }
+            kept.LastUsed = frame;
+            if (kept.Holds(ps, right, up, tint, texture, placement))
+            {
+                quads.Draw();
+                if (kept.Sent && kept.Quads.DrawKept()) return;
+            }
+            else
+            {
+                (kept.Version, kept.Right, kept.Up, kept.Tint, kept.Texture, kept.Placement, kept.Sent) = (ps.Version, right, up, tint, texture, placement, false);
+                kept = null;
+            }
+        }
+        // Dots kept are all of them, so that the copy holds wherever the camera moves.
+        var batch = kept?.Quads ?? quads;
+        batch.Use(texture);
         var view = new ClipTest(camera.ViewProjectionMatrix, right, up);
         var particles = ps.Particles;
         // By index: a foreach over the read-only list would box its enumerator every frame.
@@ -454,13 +510,34 @@ internal sealed partial class FramePainter
             var (size, color) = ps.Appearance(p);
             if (size <= 0) continue;
             var center = ps.WorldPosition(p);
-            if (view.Outside(center, size / 2)) continue;
+            if (kept is null && view.Outside(center, size / 2)) continue;
             var r = right * (size / 2);
             var u = up * (size / 2);
-            quads.Add(center - r - u, center - r + u, center + r + u, center + r - u,
+            batch.Add(center - r - u, center - r + u, center + r + u, center + r - u,
                 new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), Vector2.One, TextPainter.ToRl(color * tint));
+            DotsSent++;
+        }
+        if (kept is null)
+        {
+            quads.Draw();
+            return;
         }
         quads.Draw();
+        batch.Draw(keep: true);
+        kept.Sent = true;
+    }
+
+    // Kept dots of systems or cameras no longer drawn are let go.
+    private void SweepKeptDots()
+    {
+        foreach (var (key, kept) in keptDots)
+            if (frame - kept.LastUsed > 120) staleDots.Add(key);
+        foreach (var key in staleDots)
+        {
+            keptDots[key].Quads.Dispose();
+            keptDots.Remove(key);
+        }
+        staleDots.Clear();
     }
 
     /// <summary>
@@ -503,6 +580,8 @@ internal sealed partial class FramePainter
     {
         meshes.Dispose();
         quads.Dispose();
+        foreach (var kept in keptDots.Values) kept.Quads.Dispose();
+        keptDots.Clear();
         texts.Clear();
         if (dot is { } d) Rl.UnloadTexture(d);
         dot = null;
