@@ -22,14 +22,6 @@ public sealed class InterestsOverlayTests : AppTest
         Host.Step();
     }
 
-    private Vector2 ScreenOf(RichTextMesh mesh, int character)
-    {
-        var c = mesh.Characters[character];
-        var r = mesh.RectTransform.CanvasRect;
-        float k = mesh.RectTransform.Canvas?.ScaleFactor ?? 1f;
-        return (r.min + r.size * mesh.RectTransform.Pivot + (c.BottomLeft + c.TopRight) / 2f) * k;
-    }
-
     [Fact]
     public void The_demo_text_shows_its_emoji_as_atlas_images_and_its_hashtag_coloured()
     {
@@ -47,10 +39,10 @@ public sealed class InterestsOverlayTests : AppTest
     {
         var mesh = Demo;
         int hash = mesh.Characters.ToList().FindIndex(c => c.Char == '#');
-        TapAt(ScreenOf(mesh, hash + 3));
+        TapAt(mesh.ScreenPointOf(hash + 3));
         Assert.Contains("#hello", Host.LogSink.Messages(LogLevel.Info));
         Assert.DoesNotContain("click", Host.LogSink.Messages(LogLevel.Info));
-        TapAt(ScreenOf(mesh, 0));
+        TapAt(mesh.ScreenPointOf(0));
         Assert.Contains("click", Host.LogSink.Messages(LogLevel.Info));
     }
 
