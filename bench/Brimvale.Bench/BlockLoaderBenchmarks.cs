@@ -23,6 +23,7 @@ public class BlockLoaderBenchmarks
     private HeadlessHost host = null!;
     private Camera camera = null!;
     private Vector2 flingAt;
+    private Vector2 panAt;
 
     [Params(200, 2_000, 20_000)]
     public int WorldWidth { get; set; }
@@ -52,6 +53,8 @@ public class BlockLoaderBenchmarks
         host.Step();
         for (int i = 0; i < 200; i++)
             FlingUpdate();
+        for (int i = 0; i < 200; i++)
+            PanFrame();
     }
 
     [GlobalCleanup]
@@ -75,12 +78,25 @@ public class BlockLoaderBenchmarks
     [Benchmark]
     public void FlingUpdate()
     {
-        flingAt.X += 30f;
-        flingAt.Y += 11f;
+        camera.Show(Advance(ref flingAt, new Vector2(30f, 11f)));
+    }
+
+    /// <summary>One frame of a slow pan, slow enough to load what comes into the square: 0 bytes allocated.</summary>
+    [Benchmark]
+    public void PanFrame()
+    {
+        camera.Show(Advance(ref panAt, new Vector2(0.4f, 0.15f)));
+        host.Step();
+    }
+
+    // Across the world and round again.
+    private Vector2 Advance(ref Vector2 at, Vector2 step)
+    {
+        at += step;
         float half = WorldWidth / 2f;
-        if (flingAt.X > half) flingAt.X -= WorldWidth;
-        if (flingAt.Y > half) flingAt.Y -= WorldWidth;
-        camera.Show(flingAt);
+        if (at.X > half) at.X -= WorldWidth;
+        if (at.Y > half) at.Y -= WorldWidth;
+        return at;
     }
 
     private sealed class Camera : ICameraRectSource

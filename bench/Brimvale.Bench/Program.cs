@@ -27,6 +27,11 @@ if (args is ["scenes", ..])
     return SceneFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args.Length > 3 ? args[3] : null);
 
+// "dense [seconds] [count...]": the start view with more and more spaces, each with its own picture; draws and frame times.
+if (args is ["dense", ..])
+    return DenseWorld.Run(args.Length > 2 ? args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [250, 500, 750, 1000, 1500, 2000],
+        args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2);
+
 // "compare before after": the PNGs of the same names in two folders, by PSNR and channel differences.
 if (args is ["compare", var before, var after]) return PictureCompare.Run(before, after);
 
@@ -36,6 +41,12 @@ if (args is ["pictures", ..])
 
 // "slowvideo": a video opened from a server that stalls, then trickles; the longest frame meanwhile.
 if (args is ["slowvideo", ..]) return await MediaRuns.SlowVideo();
+
+// "bigvideo": an 8K video opened from the server; its decoded size and the time each frame takes on the frame loop.
+if (args is ["bigvideo", ..]) return await MediaRuns.BigVideo();
+
+// "longsound": a 10-minute clip opened from the server; the size of the sound file it writes.
+if (args is ["longsound", ..]) return await MediaRuns.LongSound();
 
 BenchmarkSwitcher.FromAssembly(typeof(SpacesVersusBareBench).Assembly).Run(args);
 return 0;

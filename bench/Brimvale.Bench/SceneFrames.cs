@@ -84,7 +84,7 @@ internal static class SceneFrames
                 double cpu = times.Cpu / times.Frames;
                 var sorted = times.Wall.Order().ToArray();
                 string extra = name == scene
-                    ? string.Create(CultureInfo.InvariantCulture, $"  = {cpu / fillCpu:F2}x fill CPU; {layers:F2} layers per pixel; {window.MeshDraws} mesh draws")
+                    ? string.Create(CultureInfo.InvariantCulture, $"  = {cpu / fillCpu:F2}x fill CPU; {layers:F2} layers per pixel; {window.MeshDraws} mesh draws; {window.DotsSent} dots sent")
                     : "";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{name,-14} wall median {sorted[sorted.Length / 2],6:F2} ms  95th {sorted[(int)(sorted.Length * 0.95)],6:F2} ms  CPU {cpu,6:F2} ms/frame (main thread {times.MainThreadPerFrame,5:F2})  ({times.Frames} frames){extra}"));

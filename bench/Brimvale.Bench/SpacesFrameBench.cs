@@ -20,14 +20,8 @@ public class SpacesFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        (host, window) = OfflineWindow.Open();
+        (host, window) = OfflineWindow.OpenSpacesWorld();
         var engine = host.Engine;
-        engine.Preferences.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
-        SceneCatalog.Register(engine);
-        engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
-        window.RunFrame(engine);
-        foreach (var fade in engine.FindObjectsOfType<ScreenFade>(includeInactive: true)) fade.Color = fade.Color with { a = 0f };
-        AppManager.Instance.DataContainer.LastInterestID = 1;
 
         // Every cell of the 240-unit grid answered: 36 blocks of 20 spaces, one in five with a post, ten own.
         var grid = engine.FindObjectOfType<SpacesGridLoader>()!;

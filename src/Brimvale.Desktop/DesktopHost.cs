@@ -45,6 +45,9 @@ internal sealed class DesktopHost : Component
             case ScenesHandler.WaitingScene:
                 ScenesHandler.Find()?.goToInterestWaitingScene();
                 break;
+            case DemoScene.Name:
+                Engine.Scenes.LoadScene(DemoScene.Name);
+                break;
             default:
                 Log.Warning($"Unknown start scene {StartScene}; staying in {Constants.SCENE_SPLASH}");
                 break;

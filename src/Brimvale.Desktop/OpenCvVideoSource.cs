@@ -6,8 +6,9 @@ namespace Brimvale.Desktop;
 
 /// <summary>
 /// A video decoded on the desktop: streamed once into a temporary file of our own naming (up to a byte limit),
-/// frames read in order, scaled down to the frame limit and converted to RGBA, its sound written beside it. Only
-/// http and https addresses are opened. Disposing it deletes both files.
+/// frames read in order and converted to RGBA, its sound written beside it. A video over the frame limit is copied at
+/// the limit's size while it opens, so its frames are decoded small; where that copy cannot be made, each frame is
+/// scaled down after decoding. Only http and https addresses are opened. Disposing it deletes what it wrote.
 /// </summary>
 public sealed class OpenCvVideoSource : IVideoSource
 {
@@ -37,6 +38,8 @@ public sealed class OpenCvVideoSource : IVideoSource
     public double Length { get; }
     public double FrameRate { get; }
     public string? SoundFile { get; }
+    /// <summary>The size frames come out of the decoder, before any scaling.</summary>
+    public (int Width, int Height) DecodedSize => (capture.FrameWidth, capture.FrameHeight);
 
     /// <summary>The size a frame is shown at: its own, or scaled down, aspect kept, until no side is over the limit.</summary>
     public static (int Width, int Height) FrameSize(int width, int height, int maxFrameSize)
@@ -49,14 +52,14 @@ public sealed class OpenCvVideoSource : IVideoSource
     /// <param name="folder">Where the video and its sound are written; the machine's temporary folder by default.</param>
     public static IVideoSource? Open(string url, MediaLimits limits, CancellationToken cancel = default, string? folder = null)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return null;
+        if (!WebAddress.TryParse(url, out var uri)) return null;
         string file = Path.Combine(folder ?? Path.GetTempPath(), "brimvale-video-" + Guid.NewGuid().ToString("N"));
         try
         {
             using (var output = new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.Asynchronous))
                 CappedDownload.CopyAsync(http, uri, output, limits.MaxVideoBytes, cancel).GetAwaiter().GetResult();
             cancel.ThrowIfCancellationRequested();
-            return OpenFile(file, deleteWhenDone: true, limits.MaxVideoFrameSize);
+            return OpenFile(file, deleteWhenDone: true, limits, cancel);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -72,13 +75,46 @@ public sealed class OpenCvVideoSource : IVideoSource
     }
 
     /// <summary>A video file already on disk; a file this source fetched is deleted when it is disposed.</summary>
-    public static IVideoSource? OpenFile(string path, bool deleteWhenDone = false, int maxFrameSize = int.MaxValue)
+    public static IVideoSource? OpenFile(string path, bool deleteWhenDone = false, MediaLimits? limits = null, CancellationToken cancel = default)
     {
+        limits ??= new MediaLimits { MaxVideoFrameSize = int.MaxValue, MaxSoundBytes = long.MaxValue };
         var capture = new VideoCapture(path);
-        if (capture.IsOpened() && capture.FrameWidth > 0 && capture.FrameHeight > 0)
-            return new OpenCvVideoSource(capture, deleteWhenDone ? path : "", VideoSoundTrack.Extract(path), maxFrameSize);
+        if (!capture.IsOpened() || capture.FrameWidth <= 0 || capture.FrameHeight <= 0)
+        {
+            capture.Dispose();
+            if (deleteWhenDone) TryDelete(path);
+            return null;
+        }
+        string? sound = VideoSoundTrack.Extract(path, limits.MaxSoundBytes, cancel);
+        string file = deleteWhenDone ? path : "";
+        var (width, height) = FrameSize(capture.FrameWidth, capture.FrameHeight, limits.MaxVideoFrameSize);
+        if ((width, height) != (capture.FrameWidth, capture.FrameHeight) && !cancel.IsCancellationRequested
+            && Downscaled(path, EvenDown(width), EvenDown(height), limits.MaxVideoBytes, cancel) is { } small)
+        {
+            capture.Dispose();
+            if (deleteWhenDone) TryDelete(path);
+            (capture, file) = small;
+        }
+        if (cancel.IsCancellationRequested)
+        {
+            capture.Dispose();
+            if (file.Length > 0) TryDelete(file);
+            VideoSoundTrack.Delete(sound);
+            return null;
+        }
+        return new OpenCvVideoSource(capture, file, sound, limits.MaxVideoFrameSize);
+    }
+
+    // The copy's encoder takes even sides only.
+    private static int EvenDown(int side) => Math.Max(2, side & ~1);
+
+    private static (VideoCapture Capture, string File)? Downscaled(string path, int width, int height, long maxBytes, CancellationToken cancel)
+    {
+        if (VideoDownscale.Copy(path, width, height, maxBytes, cancel) is not { } copy) return null;
+        var capture = new VideoCapture(copy);
+        if (capture.IsOpened() && capture.FrameWidth == width && capture.FrameHeight == height) return (capture, copy);
         capture.Dispose();
-        if (deleteWhenDone) TryDelete(path);
+        TryDelete(copy);
         return null;
     }
 

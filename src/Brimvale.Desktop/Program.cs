@@ -9,7 +9,9 @@ using Brimvale.SampleServer;
 
 const string Usage = """
     Brimvale 3D module on a desktop.
-      --scene NAME          first scene after start-up (default NewInterestScene; SplashScene stays)
+      --scene NAME          first scene after start-up (default NewInterestScene; SplashScene stays); also
+                            NewSpacesScene, GreyScene, BackToInterests, and DemoScene: the developers'
+                            demonstrations (rich text, icon look test, media strips, heat-point checks)
       --host-call "NAME T"  a host call to the current scene's receiver after start-up (repeatable)
       --frames N            quit after N frames
       --screenshot PATH     save the last frame as PNG at exactly PATH
@@ -25,6 +27,7 @@ const string Usage = """
       BRIMVALE_MAX_PICTURE_SIZE  largest side of a picture decoded, in pixels (default: 4096)
       BRIMVALE_MAX_VIDEO_MB      largest video body fetched, in megabytes (default: 256)
       BRIMVALE_MAX_VIDEO_SIZE    largest side of a video frame shown, in pixels; larger ones are scaled down (default: 1920)
+      BRIMVALE_MAX_SOUND_MB      largest sound file a video writes, in megabytes; a longer sound is cut (default: 32)
     """;
 
 long frameLimit = -1;

@@ -64,11 +64,16 @@ internal sealed partial class FramePainter
     /// <summary>Spheres of the last frame drawn as ray-cast quads.</summary>
     public int ImpostorSpheres => meshes.Impostors;
 
+    /// <summary>Particle dots sent to the GPU in the last frame; kept ones drawn again are not counted.</summary>
+    public int DotsSent { get; private set; }
+
     /// <summary>Times the drawing so far was handed to the rasterizer before the swap.</summary>
     public int Flushes => flush.Count;
 
     public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
     {
+        if (++frame % 60 == 0) SweepKeptDots();
+        DotsSent = 0;
         meshes.BeginFrame();
         texts.BeginFrame();
         culling = true;
@@ -308,7 +313,8 @@ internal sealed partial class FramePainter
                 SetCulling(false);
                 PaintTilemap(map);
                 break;
-            case ParticleSystem ps when ps.ParticleCount > 0:
+            // A system under a canvas draws with its canvas, over the world.
+            case ParticleSystem ps when ps.ParticleCount > 0 && ps.SceneObject.GetComponentInParent<Canvas>() is null:
                 SetCulling(false);
                 bool particlesAdd = BeginBlend(ps.Material?.Blend ?? BlendMode.Alpha);
                 PaintParticles(ps, camera);
@@ -398,15 +404,103 @@ internal sealed partial class FramePainter
 
     private Raylib_cs.Texture2D? dot;
 
-    /// <summary>Each particle is a round soft dot of its size that faces the camera; a system is one draw.</summary>
+    /// <summary>
+    /// Particle systems under the canvas, over its graphics: their particles, simulated in the system's own space,
+    /// stand around the middle of the nearest rectangle above them, a canvas unit to a unit.
+    /// </summary>
+    private void PaintCanvasParticles(RenderRegistry registry, Canvas canvas)
+    {
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not ParticleSystem { ParticleCount: > 0, Enabled: true } ps || !ps.SceneObject.ActiveInHierarchy) continue;
+            if (ps.SceneObject.GetComponentInParent<Canvas>() != canvas || ps.SceneObject.GetComponentInParent<RectTransform>() is not { } anchor) continue;
+            Clip(RectMask2D.Of(ps.SceneObject));
+            quads.Draw();
+            Rlgl.DrawRenderBatchActive();
+            bool adds = BeginBlend(ps.Material?.Blend ?? BlendMode.Alpha);
+            dot ??= MakeDot();
+            var (id, _) = RaylibGraphics.Sampled(ps.Material?.MainTexture);
+            var tint = ps.Material?.Color ?? Color.white;
+            quads.Use(id != 0 ? id : dot.Value.Id);
+            var centre = anchor.ScreenRect.center;
+            float k = anchor.PixelsPerUnit;
+            var particles = ps.Particles;
+            for (int p = 0; p < particles.Count; p++)
+            {
+                var particle = particles[p];
+                var (size, color) = ps.Appearance(particle);
+                if (size <= 0) continue;
+                var at = centre + new Vector2(particle.Position.X, particle.Position.Y) * k;
+                float h = size * k / 2;
+                quads.Add(new Vector3(at.X - h, at.Y - h, 0), new Vector3(at.X - h, at.Y + h, 0), new Vector3(at.X + h, at.Y + h, 0), new Vector3(at.X + h, at.Y - h, 0),
+                    new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), Vector2.One, TextPainter.ToRl(color * tint));
+            }
+            quads.Draw();
+            EndBlend(adds);
+        }
+    }
+
+    // A system's dots as last sent for one camera, kept on the GPU and drawn again while nothing they show changes.
+    private sealed class KeptDots(int capacity)
+    {
+        public readonly QuadBatch Quads = new(capacity);
+        public int Version;
+        public Vector3 Right, Up;
+        public Color Tint;
+        public uint Texture;
+        public int Placement;
+        public bool Sent;
+        public int LastUsed;
+
+        // Facing the same way, a moved camera sees the same quads: only its clipping differs.
+        public bool Holds(ParticleSystem ps, Vector3 right, Vector3 up, Color tint, uint texture, int placement) =>
+            Version == ps.Version && Right == right && Up == up && Tint == tint && Texture == texture && Placement == placement;
+    }
+
+    // Fewer dots than this are cheaper sent again than kept.
+    private const int KeptDotsFrom = 256;
+    private readonly Dictionary<(ParticleSystem, Camera), KeptDots> keptDots = new();
+    private readonly List<(ParticleSystem, Camera)> staleDots = new();
+    private int frame;
+
+    /// <summary>
+    /// Each particle is a round soft dot of its size that faces the camera; a system is one draw. A system whose dots
+    /// stood still since the last frame is sent whole once and then drawn again from the GPU's copy, untested.
+    /// </summary>
     private void PaintParticles(ParticleSystem ps, Camera camera)
     {
         dot ??= MakeDot();
         var (id, _) = RaylibGraphics.Sampled(ps.Material?.MainTexture);
+        uint texture = id != 0 ? id : dot.Value.Id;
         var tint = ps.Material?.Color ?? Color.white;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        quads.Use(id != 0 ? id : dot.Value.Id);
+        int placement = ps.WorldSpace ? 0 : ps.Transform.Version;
+        KeptDots? kept = null;
+        if (ps.ParticleCount >= KeptDotsFrom && ps.ParticleCount <= QuadBatch.MaxQuads)
+        {
+            if (!keptDots.TryGetValue((ps, camera), out kept) || kept.Quads.Capacity < ps.ParticleCount)
+            {
+                kept?.Quads.Dispose();
+                keptDots[(ps, camera)] = kept = new KeptDots(Math.Max(ps.ParticleCount, ps.MaxParticles));
+                kept.Version = ps.Version - 1;
+            }
+            kept.LastUsed = frame;
+            if (kept.Holds(ps, right, up, tint, texture, placement))
+            {
+                quads.Draw();
+                if (kept.Sent && kept.Quads.DrawKept()) return;
+            }
+            else
+            {
+                (kept.Version, kept.Right, kept.Up, kept.Tint, kept.Texture, kept.Placement, kept.Sent) = (ps.Version, right, up, tint, texture, placement, false);
+                kept = null;
+            }
+        }
+        // Dots kept are all of them, so that the copy holds wherever the camera moves.
+        var batch = kept?.Quads ?? quads;
+        batch.Use(texture);
         var view = new ClipTest(camera.ViewProjectionMatrix, right, up);
         var particles = ps.Particles;
         // By index: a foreach over the read-only list would box its enumerator every frame.
@@ -416,13 +510,34 @@ internal sealed partial class FramePainter
             var (size, color) = ps.Appearance(p);
             if (size <= 0) continue;
             var center = ps.WorldPosition(p);
-            if (view.Outside(center, size / 2)) continue;
+            if (kept is null && view.Outside(center, size / 2)) continue;
             var r = right * (size / 2);
             var u = up * (size / 2);
-            quads.Add(center - r - u, center - r + u, center + r + u, center + r - u,
+            batch.Add(center - r - u, center - r + u, center + r + u, center + r - u,
                 new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), Vector2.One, TextPainter.ToRl(color * tint));
+            DotsSent++;
+        }
+        if (kept is null)
+        {
+            quads.Draw();
+            return;
         }
         quads.Draw();
+        batch.Draw(keep: true);
+        kept.Sent = true;
+    }
+
+    // Kept dots of systems or cameras no longer drawn are let go.
+    private void SweepKeptDots()
+    {
+        foreach (var (key, kept) in keptDots)
+            if (frame - kept.LastUsed > 120) staleDots.Add(key);
+        foreach (var key in staleDots)
+        {
+            keptDots[key].Quads.Dispose();
+            keptDots.Remove(key);
+        }
+        staleDots.Clear();
     }
 
     /// <summary>
@@ -465,6 +580,8 @@ internal sealed partial class FramePainter
     {
         meshes.Dispose();
         quads.Dispose();
+        foreach (var kept in keptDots.Values) kept.Quads.Dispose();
+        keptDots.Clear();
         texts.Clear();
         if (dot is { } d) Rl.UnloadTexture(d);
         dot = null;
@@ -569,6 +686,7 @@ internal sealed partial class FramePainter
                 try { PaintGraphic(g, i, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
+            PaintCanvasParticles(registry, canvas);
         }
         Clip(null);
         Rlgl.DrawRenderBatchActive();
@@ -705,7 +823,8 @@ internal sealed partial class FramePainter
                 if (Trim(ref rawArea, ref rawUv, shown)) Quad(rawId, rawArea, rawUv, rawBottomUp, color);
                 break;
             case Text label:
-                PaintLabel(label, r, scale, color);
+                // Letters grow and shrink with the rects they stand in.
+                PaintLabel(label, r, scale * MathF.Abs(label.RectTransform.CanvasScale.Y), color);
                 break;
             case RichTextMesh mesh:
                 richText.Paint(mesh, color);
@@ -789,7 +908,7 @@ internal sealed partial class FramePainter
 
     private void PaintLabel(Text label, Rect r, float scale, Color color)
     {
-        if (string.IsNullOrEmpty(label.text)) return;
+        if (string.IsNullOrEmpty(label.text) || scale <= 0f) return;
         int size = Math.Max(1, (int)MathF.Round(label.FontSize * scale));
         bool bold = label.FontStyle == FontStyle.Bold;
         var key = new TextCache.Key(label.text, label.RichText, label.RichText ? color : Color.white, size, bold, scale, r.width, r.height,

@@ -131,7 +131,7 @@ internal sealed class MeshPainter : IDisposable
         Key key;
         var uv = WholeTexture;
         if (texels > 0f && texels <= TextureAtlas.SlotSize && material.MainTexture is { } picture
-            && atlas.TryGet(picture, material.TextureScale, material.TextureOffset, frame, out uv))
+            && atlas.TryGet(picture, material.TextureScale, material.TextureOffset, texels, frame, out uv))
             key = new Key(gpu, atlas.TextureId, false, material.Lit, Vector2.One, Vector2.Zero, material.Blend, impostor);
         else
         {

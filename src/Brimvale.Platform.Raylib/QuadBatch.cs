@@ -16,11 +16,19 @@ internal sealed unsafe class QuadBatch : IDisposable
     // 16-bit indices reach 65,536 corners.
     public const int MaxQuads = 16384;
 
+    private readonly int capacity;
     private RlMesh mesh;
     private RlMaterial material;
     private bool loaded;
     private uint texture;
     private int count;
+    // Quads of the last draw still in the GPU's buffer, when that draw kept them.
+    private int kept;
+
+    /// <summary>A batch that draws at most this many quads at a time (at most <see cref="MaxQuads"/>).</summary>
+    public QuadBatch(int capacity = MaxQuads) => this.capacity = Math.Clamp(capacity, 1, MaxQuads);
+
+    public int Capacity => capacity;
 
     /// <summary>Draws sent since the batch was made.</summary>
     public int Draws { get; private set; }
@@ -39,7 +47,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Raylib_cs.Color color)
     {
         if (!loaded) Load();
-        if (count == MaxQuads) Draw();
+        if (count == capacity) Draw();
         var v = (Vector3*)mesh.Vertices + count * 4;
         v[0] = a; v[1] = b; v[2] = c; v[3] = d;
         var t = (Vector2*)mesh.TexCoords + count * 4;
@@ -50,7 +58,13 @@ internal sealed unsafe class QuadBatch : IDisposable
     }
 
     /// <summary>Sends the quads added so far, after what the immediate path holds.</summary>
-    public void Draw()
+    public void Draw() => Draw(keep: false);
+
+    /// <summary>
+    /// Sends the quads added so far and keeps them on the GPU, to be drawn again by <see cref="DrawKept"/> until
+    /// more are added; only a batch of its own should keep quads, as the next draw of any others replaces them.
+    /// </summary>
+    public void Draw(bool keep)
     {
         if (count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -58,23 +72,38 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rl.UpdateMeshBuffer(mesh, 0, mesh.Vertices, corners * sizeof(Vector3), 0);
         Rl.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, corners * sizeof(Vector2), 0);
         Rl.UpdateMeshBuffer(mesh, 3, mesh.Colors, corners * 4, 0);
+        kept = keep ? count : 0;
+        Send(count);
+        count = 0;
+    }
+
+    /// <summary>Draws the quads the last draw kept again, with the texture they were sent with; false when none are kept.</summary>
+    public bool DrawKept()
+    {
+        if (kept == 0 || count > 0) return false;
+        Rlgl.DrawRenderBatchActive();
+        Send(kept);
+        return true;
+    }
+
+    private void Send(int quads)
+    {
         material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = texture != 0 ? texture : Rlgl.GetTextureIdDefault();
         var part = mesh;
-        part.TriangleCount = count * 2;
+        part.TriangleCount = quads * 2;
         Rl.DrawMesh(part, material, Matrix4x4.Identity);
-        count = 0;
         Draws++;
     }
 
     private void Load()
     {
         loaded = true;
-        mesh = new RlMesh(MaxQuads * 4, MaxQuads * 2);
+        mesh = new RlMesh(capacity * 4, capacity * 2);
         mesh.AllocVertices();
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
-        for (int q = 0; q < MaxQuads; q++)
+        for (int q = 0; q < capacity; q++)
         {
             ushort first = (ushort)(q * 4);
             var i = mesh.Indices + q * 6;
@@ -90,6 +119,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         if (!loaded) return;
         loaded = false;
         count = 0;
+        kept = 0;
         texture = 0;
         Rl.UnloadMesh(mesh);
         // The default material's shader and texture are raylib's own; only its map table is ours.

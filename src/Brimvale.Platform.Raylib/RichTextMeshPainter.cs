@@ -45,7 +45,8 @@ internal sealed class RichTextMeshPainter
         float alpha = tint.a;
 
         // Letters lay out y-down from their top-left: flip once about the pivot.
-        var m = Matrix4x4.CreateScale(k, -k, 1) * Matrix4x4.CreateTranslation(pivot.X, pivot.Y, 0);
+        var scale = rect.CanvasScale * k;
+        var m = Matrix4x4.CreateScale(scale.X, -scale.Y, 1) * Matrix4x4.CreateTranslation(pivot.X, pivot.Y, 0);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(&m.M11);
         for (int i = 0; i < shown; i++)
@@ -64,8 +65,8 @@ internal sealed class RichTextMeshPainter
             var (id, bottomUp) = RaylibGraphics.Sampled(atlas.Texture);
             if (id == 0) continue;
             float side = MathF.Min(c.TopRight.X - c.BottomLeft.X, c.TopRight.Y - c.BottomLeft.Y);
-            var min = pivot + new Vector2(c.BottomLeft.X, c.TopRight.Y - side) * k;
-            var max = min + new Vector2(side, side) * k;
+            var min = pivot + new Vector2(c.BottomLeft.X, c.TopRight.Y - side) * scale;
+            var max = min + new Vector2(side, side) * scale;
             float u0 = (float)image.Column / atlas.Columns, u1 = (float)(image.Column + 1) / atlas.Columns;
             float v0 = (float)image.Row / atlas.Rows, v1 = (float)(image.Row + 1) / atlas.Rows;
             var rc = TextPainter.ToRl(Color.white.WithAlpha(alpha));

@@ -48,6 +48,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Instanced mesh draws in the last frame drawn: what gathering objects into one call saves.</summary>
     public int MeshDraws => painter.MeshDraws;
 
+    /// <summary>Particle dots sent to the GPU in the last frame (dots that stood still are drawn from the GPU's copy).</summary>
+    public int DotsSent => painter.DotsSent;
+
     /// <summary>Spheres in the last frame drawn as ray-cast quads rather than triangles.</summary>
     public int ImpostorSpheres => painter.ImpostorSpheres;
 

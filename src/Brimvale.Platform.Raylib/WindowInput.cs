@@ -91,6 +91,7 @@ internal sealed class WindowInput : IDisposable
             if (pressedNow.Contains(key)) releaseNext.Add(key);
             else input.KeyUp(KeyNames.Of(key));
         }
+        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed()) input.Type(c);
     }
 
     public void Dispose()

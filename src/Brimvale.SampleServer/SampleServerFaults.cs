@@ -23,6 +23,9 @@ public sealed class SampleServerFaults
     /// <summary>Above 0, a video's body goes out this many bytes at a time, 50 ms apart.</summary>
     public int VideoTrickleBytes { get; set; }
 
+    /// <summary>Video posts are answered with this video in place of the sample one.</summary>
+    public byte[]? VideoBody { get; set; }
+
     /// <summary>A video's body goes out without its length declared, as a stream would.</summary>
     public bool VideoLengthUndeclared { get; set; }
 }

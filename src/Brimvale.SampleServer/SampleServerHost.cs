@@ -174,7 +174,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
 
     private async Task WriteVideoAsync(HttpContext context)
     {
-        var video = SampleVideo.Bytes;
+        var video = Faults.VideoBody ?? SampleVideo.Bytes;
         if (video.Length == 0)
         {
             await Status(context, StatusCodes.Status404NotFound);

@@ -31,8 +31,16 @@ public sealed class GalleryWindowTests : WindowTest
         // No server here: its overlay would dim the picture.
         Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
         GalleryWorldSwitcher.Instance.OpenGallery(77, 0);
-        // A second after the entry the camera glides to the corridor's entrance; it stands still well after.
+        // A second after the entry the camera glides to the corridor's entrance; then it stands still.
         for (int i = 0; i < 150; i++) Window.Host.RunFrame(Engine);
+        var at = Camera.main!.Transform.Position;
+        for (int still = 0, i = 0; still < 10 && i < 300; i++)
+        {
+            Window.Host.RunFrame(Engine);
+            var now = Camera.main!.Transform.Position;
+            still = now == at ? still + 1 : 0;
+            at = now;
+        }
     }
 
     private RectTransform Card(bool left)
@@ -70,14 +78,25 @@ public sealed class GalleryWindowTests : WindowTest
         Assert.Equal(camera, Camera.main!.Transform.Position);
     }
 
-    /// <summary>A click of the X server's test input on the middle of a named interface element.</summary>
-    private void Click(string name)
+    /// <summary>
+    /// A click of the X server's test input on the middle of a named interface element; on a busy machine a click
+    /// can come between frames too late, so it is sent again, up to three times, until the expected state holds.
+    /// </summary>
+    private void Click(string name, Func<bool>? done = null)
     {
         var corner = Rl.GetWindowPosition();
         var at = Engine.FindByName(name)!.GetComponent<RectTransform>()!.ScreenRect.center;
-        Xdotool.Run($"mousemove {corner.X + (int)at.X} {corner.Y + (int)(Engine.Input.ScreenSize.Y - at.Y)} click 1");
-        for (int i = 0; i < 12; i++) Window.Host.RunFrame(Engine);
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            Xdotool.Run($"mousemove {corner.X + (int)at.X} {corner.Y + (int)(Engine.Input.ScreenSize.Y - at.Y)} click 1");
+            for (int i = 0; i < 12; i++) Window.Host.RunFrame(Engine);
+            if (done is null || done()) return;
+        }
+        Assert.Fail($"a click on {name} did nothing");
     }
+
+    /// <summary>Whether the named panel is shown (only shown objects are found by name).</summary>
+    private bool Open(string panel) => Engine.FindByName(panel) is not null;
 
     private readonly record struct Run(int Length, (byte R, byte G, byte B, byte A) Colour);
 
@@ -129,14 +148,14 @@ public sealed class GalleryWindowTests : WindowTest
         int blueBefore = before.Count(Blue);
         Assert.True(blueBefore >= 1, "no grid line on the floor: " + string.Join(", ", before.Select(r => r.Colour)));
 
-        Click("SettingsButton");
-        Click("GridSettingsButton");
-        Click("LineColorButton");
+        Click("SettingsButton", () => Open("MainPanel"));
+        Click("GridSettingsButton", () => Open("GridPanel"));
+        Click("LineColorButton", () => Open("ColorPanel"));
         // The yellow swatch.
-        Click("Swatch7");
+        Click("Swatch7", () => Open("GridPanel"));
         GallerySettingsView.Instance.gridPanel.GridSpacingSlider!.Value = 50;
-        Click("BackButton");
-        Click("CloseButton");
+        Click("BackButton", () => Open("MainPanel"));
+        Click("CloseButton", () => !Open("MainPanel"));
         var frame = Window.Host.RunFrame(Engine, capture: true)!;
         if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
         var after = LinesUpColumn(frame, column);
@@ -145,5 +164,33 @@ public sealed class GalleryWindowTests : WindowTest
         int yellow = after.Count(r => r.Colour.R > r.Colour.B + 40 && r.Colour.G > r.Colour.B + 20);
         Assert.True(yellow >= 1, $"{blueBefore} lines before, after: {string.Join(", ", after.Select(r => r.Colour))}");
         Assert.True(yellow + after.Count(Blue) > blueBefore, $"{blueBefore} lines at spacing 100, {string.Join(", ", after.Select(r => r.Colour))} at 50");
+    }
+
+    /// <summary>Pixels of the like's pink within a square round a screen point.</summary>
+    private static int PinkAround(Brimvale.Platform.Raylib.FrameCapture frame, Vector2 at, int half)
+    {
+        int n = 0;
+        for (int y = (int)at.Y - half; y <= (int)at.Y + half; y++)
+            for (int x = (int)at.X - half; x <= (int)at.X + half; x++)
+            {
+                if (x < 0 || y < 0 || x >= frame.Width || y >= frame.Height) continue;
+                var c = frame.GetPixel(x, y);
+                if (c.R > 150 && c.R > c.G + 60 && c.B > c.G + 10) n++;
+            }
+        return n;
+    }
+
+    [XdotoolFact]
+    public void A_like_bursts_pink_sparks_from_its_icon_over_the_display()
+    {
+        OpenGallery();
+        var icon = Engine.FindByName("LikesButton")!.Transform.Find("ReactionIcon")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.center;
+        int before = PinkAround(Window.Host.RunFrame(Engine, capture: true)!, icon, 40);
+
+        Click("LikesButton", () => GalleryHUDViewModel.Instance.Likes!.currentLevel > 0);
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
+        if (Environment.GetEnvironmentVariable("BRIMVALE_SCREENSHOT") is { Length: > 0 } path) frame.SavePng(path);
+        int after = PinkAround(frame, icon, 40);
+        Assert.True(after > before + 20, $"{before} pink pixels round the icon before the like, {after} after");
     }
 }

@@ -190,6 +190,46 @@ public sealed class InterfaceRenderingTests : WindowTest
         Shows(frame, new(375, 95), p => p.R > 245 && p.G > 245 && p.B > 245, "the corner over the square");
     }
 
+    [WindowFact]
+    public void A_scaled_panel_takes_its_point_anchored_child_and_its_letters_along()
+    {
+        // 100 x 100 about its centre at (200, 200), a red square 30 right of the centre, a white label along its foot.
+        var panel = Rect("Panel", canvas.Transform, Vector2.Zero, Vector2.Zero, new(0.5f, 0.5f), new(200, 200), new(100, 100), new Color(0f, 0f, 0.3f));
+        Rect("Dot", panel.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(30, 0), new(20, 20), Color.red);
+        var label = new SceneObject(Engine, "Label", panel.Transform).AddComponent<Text>();
+        label.RectTransform.AnchorMin = Vector2.Zero;
+        label.RectTransform.AnchorMax = new Vector2(1f, 0.3f);
+        label.RectTransform.SizeDelta = Vector2.Zero;
+        label.text = "HHHH";
+        label.FontSize = 16;
+        label.Color = Color.white;
+        label.Alignment = TextAnchor.MiddleCenter;
+        float plain = LettersWide(Frames(), 165);
+
+        panel.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var frame = Frames();
+        // Doubled about (200, 200): the square stands at 240..280, the label's middle row at 130.
+        Shows(frame, new(260, 200), p => p.R > 200 && p.B < 40, "the square moved out with the panel");
+        Shows(frame, new(230, 200), p => p.R < 40 && p.B > 50, "the panel where the square stood unscaled");
+        Shows(frame, new(275, 215), p => p.R > 200 && p.B < 40, "the square grown with the panel");
+        Assert.InRange(LettersWide(frame, 130) / plain, 1.8f, 2.2f);
+    }
+
+    // How far the white letters of a row run across.
+    private static float LettersWide(FrameCapture frame, int y)
+    {
+        int first = -1, last = -1;
+        for (int x = 0; x < 640; x++)
+        {
+            var p = frame.GetPixel(x, y);
+            if (p.R < 200 || p.G < 200 || p.B < 200) continue;
+            if (first < 0) first = x;
+            last = x;
+        }
+        Assert.True(first >= 0, $"no letters on row {y}");
+        return last - first + 1;
+    }
+
     private FrameCapture Frames()
     {
         for (int i = 0; i < 2; i++) Window.Host.RunFrame(Engine);

@@ -98,6 +98,36 @@ public sealed class MeshAtlasRenderingTests : WindowTest
         AssertColour(Beside(frame, right, -up), Color.yellow, "right bottom");
     }
 
+    // More pictures than slots of the largest size: small spheres of two sizes on screen, then more spheres needing
+    // the largest slots than the atlas first has.
+    [WindowTheory]
+    [InlineData(14, 24, 0.6f, 0.22f, 0.4f)]
+    [InlineData(16, 21, 0.73f, 0.7f, 0.7f)]
+    public void A_dense_field_of_spheres_each_with_its_own_picture_is_one_draw_and_each_shows_its_own_colours(
+        int rows, int columns, float spacing, float evenSize, float oddSize)
+    {
+        static Color Level(int i) => new(i % 7 / 6f, i / 7 % 7 / 6f, i / 49 % 7 / 6f);
+        var spheres = new List<(MeshRenderer Sphere, Color Top, Color Bottom)>();
+        for (int row = 0; row < rows; row++)
+            for (int column = 0; column < columns; column++)
+            {
+                int i = spheres.Count;
+                Color top = Level(i), bottom = new(top.b, top.r, top.g);
+                var at = new Vector3((column - (columns - 1) / 2f) * spacing, (row - (rows - 1) / 2f) * spacing, 0);
+                spheres.Add((Place(PrimitiveType.Sphere, at, i % 2 == 0 ? evenSize : oddSize, TopAndBottom(top, bottom)), top, bottom));
+            }
+
+        var frame = Frames(6);
+
+        Assert.Equal(1, Window.Host.MeshDraws);
+        // Far from the middle a sphere is seen from aside, its equator moved towards where the samples are taken.
+        foreach (var (sphere, top, bottom) in spheres.Where(s => MathF.Abs(s.Sphere.Transform.Position.Y) < 4f))
+        {
+            AssertColour(Beside(frame, sphere, 1), top, $"top of {sphere.Transform.Position}");
+            AssertColour(Beside(frame, sphere, -1), bottom, $"bottom of {sphere.Transform.Position}");
+        }
+    }
+
     [WindowFact]
     public void A_picture_given_new_pixels_is_shown_changed_and_one_that_keeps_changing_draws_on_its_own()
     {

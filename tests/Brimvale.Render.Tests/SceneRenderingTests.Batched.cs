@@ -50,6 +50,44 @@ public sealed partial class SceneRenderingTests
     }
 
     [WindowFact]
+    public void Dots_that_stand_still_are_sent_once_and_drawn_again_as_they_were_wherever_the_camera_pans()
+    {
+        var camera = MakeCamera();
+        var field = new SceneObject(Engine, "Stars").AddComponent<ParticleSystem>();
+        field.EmissionEnabled = false;
+        field.MaxParticles = 400;
+        field.Material = new Material(Color.white) { Blend = BlendMode.Alpha, RenderQueue = Material.TransparentQueue };
+        // A grid of red dots wider than the view, one column in two off its left side; a finite life that shows nothing.
+        for (int row = 0; row < 12; row++)
+            for (int column = 0; column < 30; column++)
+                field.Emit(new EmitParams { Position = new(-12f + column, -5.5f + row, 0), Size = 0.5f, Color = Color.red, Lifetime = 1e6f });
+        int DotAt(FrameCapture frame, Vector3 at)
+        {
+            var s = camera.WorldToScreenPoint(at);
+            return frame.GetPixel((int)s.X, (int)s.Y).R;
+        }
+
+        var first = Frames(2);
+        Assert.Equal(360, Window.Host.DotsSent);
+        var again = Frames(1);
+        Assert.Equal(0, Window.Host.DotsSent);
+        Assert.Equal(first.Pixels, again.Pixels);
+
+        // Panned half a step: the dots stay where they are in the world, between them is background.
+        camera.Transform.Position += new Vector3(-8.5f, 0, 0);
+        var panned = Frames(2);
+        Assert.Equal(0, Window.Host.DotsSent);
+        Assert.True(DotAt(panned, new Vector3(-9f, 0.5f, 0)) > 200, "a dot that came into view");
+        Assert.True(DotAt(panned, new Vector3(-8.5f, 0.5f, 0)) < 60, "between two dots");
+
+        // One more dot: all are sent again, the new one with them.
+        field.Emit(new EmitParams { Position = new(-8.5f, 0.5f, 0), Size = 0.5f, Color = Color.red, Lifetime = 1e6f });
+        var grown = Frames(1);
+        Assert.True(Window.Host.DotsSent > 0);
+        Assert.True(DotAt(grown, new Vector3(-8.5f, 0.5f, 0)) > 200, "the new dot");
+    }
+
+    [WindowFact]
     public void A_texture_camera_and_the_main_views_opaque_part_are_handed_to_the_rasterizer_before_the_swap()
     {
         MakeCamera();

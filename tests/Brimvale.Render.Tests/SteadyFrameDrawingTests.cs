@@ -1,5 +1,4 @@
 using Brimvale.Platform;
-using Brimvale.SampleServer;
 
 namespace Brimvale.Render.Tests;
 
@@ -44,43 +43,30 @@ public sealed class SteadyFrameDrawingTests : WindowTest
     [WindowFact]
     public void The_spaces_world_fed_by_the_sample_server_with_its_minimap_and_buy_mode_draws_without_garbage()
     {
-        var token = "steady-drawing-4b1c";
-        using var server = new SampleServerHost(new SampleServerOptions { Port = 0, Token = token, Seed = 3 });
-        var url = server.StartAsync().GetAwaiter().GetResult();
-        var settings = ConnectionSettings.Current;
-        ConnectionSettings.Current = new ConnectionSettings(url.AbsoluteUri, token, server.ImagesUrl.AbsoluteUri,
-            server.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker);
-        try
-        {
-            SceneCatalog.Register(Engine);
-            AppManager.Instance.dataContainer.LastInterestID = 1;
-            Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
-            var manager = Engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager()!;
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (manager.SpacesNumber < 50 && DateTime.UtcNow < until) Run(1);
-            Run(300);
-            Assert.True(RenderRegistry.Of(Engine).Renderers.Count(r => r is MeshRenderer { IsVisible: true }) > 50);
-            AssertSteady("spaces", FramesThatAllocated());
-            // Pictured spaces and posts, small on screen, share the atlas's draws instead of one draw per picture.
-            var pictures = RenderRegistry.Of(Engine).Renderers.OfType<MeshRenderer>()
-                .Where(r => r.IsVisible && r.Material?.MainTexture is { IsReleased: false }
-                    && (r.Mesh == Primitives.Shared(PrimitiveType.Sphere) || r.Mesh == Primitives.Shared(PrimitiveType.Quad)))
-                .Select(r => r.Material!.MainTexture).Distinct().Count();
-            Assert.True(pictures > 50 && Window.Host.MeshDraws < pictures / 2, $"{Window.Host.MeshDraws} draws for {pictures} pictures");
-            // Its spheres are small on screen and opaque: most of them are ray-cast quads, not triangles.
-            int spheres = RenderRegistry.Of(Engine).Renderers.OfType<MeshRenderer>()
-                .Count(r => r.IsVisible && r.Mesh == Primitives.Shared(PrimitiveType.Sphere) && r.Material is { Blend: BlendMode.Opaque });
-            Assert.True(spheres > 50 && Window.Host.ImpostorSpheres > spheres / 2, $"{Window.Host.ImpostorSpheres} impostors for {spheres} spheres");
+        using var server = new SampleServerSession("steady-drawing-4b1c");
+        SceneCatalog.Register(Engine);
+        AppManager.Instance.dataContainer.LastInterestID = 1;
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        var manager = Engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager()!;
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (manager.SpacesNumber < 50 && DateTime.UtcNow < until) Run(1);
+        Run(300);
+        Assert.True(RenderRegistry.Of(Engine).Renderers.Count(r => r is MeshRenderer { IsVisible: true }) > 50);
+        AssertSteady("spaces", FramesThatAllocated());
+        // Pictured spaces and posts, small on screen, share the atlas's draws instead of one draw per picture.
+        var pictures = RenderRegistry.Of(Engine).Renderers.OfType<MeshRenderer>()
+            .Where(r => r.IsVisible && r.Material?.MainTexture is { IsReleased: false }
+                && (r.Mesh == Primitives.Shared(PrimitiveType.Sphere) || r.Mesh == Primitives.Shared(PrimitiveType.Quad)))
+            .Select(r => r.Material!.MainTexture).Distinct().Count();
+        Assert.True(pictures > 50 && Window.Host.MeshDraws < pictures / 2, $"{Window.Host.MeshDraws} draws for {pictures} pictures");
+        // Its spheres are small on screen and opaque: most of them are ray-cast quads, not triangles.
+        int spheres = RenderRegistry.Of(Engine).Renderers.OfType<MeshRenderer>()
+            .Count(r => r.IsVisible && r.Mesh == Primitives.Shared(PrimitiveType.Sphere) && r.Material is { Blend: BlendMode.Opaque });
+        Assert.True(spheres > 50 && Window.Host.ImpostorSpheres > spheres / 2, $"{Window.Host.ImpostorSpheres} impostors for {spheres} spheres");
 
-            Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
-            Run(300);
-            AssertSteady("buy mode", FramesThatAllocated());
-        }
-        finally
-        {
-            if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
-            ConnectionSettings.Current = settings;
-        }
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Run(300);
+        AssertSteady("buy mode", FramesThatAllocated());
     }
 
     [WindowFact]

@@ -25,9 +25,12 @@ public sealed class VideoLoadingTests : IAsyncLifetime
     /// <summary>The files this test's videos wrote and have not deleted.</summary>
     private string[] FilesWritten() => Directory.GetFiles(folder.FullName);
 
+    private RecordingSource? opened;
+
     private VideoPlayer Player(MediaLimits limits)
     {
-        VideoPlayer.SourceFactory = (url, cancel) => OpenCvVideoSource.Open(url, limits, cancel, folder.FullName);
+        VideoPlayer.SourceFactory = (url, cancel) =>
+            OpenCvVideoSource.Open(url, limits, cancel, folder.FullName) is { } source ? opened = new RecordingSource(source) : null;
         var player = new SceneObject(host.Engine, "Video").AddComponent<VideoPlayer>();
         player.Url = server.ImagesUrl + "posts/12/962.mp4";
         return player;
@@ -70,18 +73,56 @@ public sealed class VideoLoadingTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Frames_larger_than_the_frame_limit_are_scaled_down_with_their_colours()
+    public void A_video_over_the_frame_limit_is_decoded_at_the_limits_size_and_shows_its_colours()
     {
+        // Eight times the limit a side, in one known colour.
+        server.Faults.VideoBody = SampleVideo.Clip(1280, 720, 2, (200, 40, 80));
         var player = Player(new MediaLimits { MaxVideoFrameSize = 160 });
         player.Play();
         Assert.True(StepUntil(() => player.FramesUploaded > 0));
-        Assert.Equal((160, 90), (player.Texture!.Width, player.Texture.Height));
 
-        // The first frame's corner, read at the scaled size.
-        using var source = OpenCvVideoSource.OpenFile(SampleVideoTests.WriteSample(), deleteWhenDone: true, maxFrameSize: 160)!;
-        var rgba = new byte[source.Width * source.Height * 4];
-        Assert.True(source.ReadFrame(0, rgba));
-        SampleVideoTests.AssertFirstFrameBackground(rgba, source.Width, source.Width - 3, source.Height - 3);
+        Assert.Equal((160, 90), (player.Texture!.Width, player.Texture.Height));
+        var source = Assert.IsType<OpenCvVideoSource>(opened!.Inner);
+        Assert.Equal((160, 90), source.DecodedSize);
+        int centre = (45 * 160 + 80) * 4;
+        var shown = opened.LastFrame;
+        Assert.True(Math.Abs(shown[centre] - 200) <= 12 && Math.Abs(shown[centre + 1] - 40) <= 12 && Math.Abs(shown[centre + 2] - 80) <= 12
+            && shown[centre + 3] == 255, $"shown ({shown[centre]}, {shown[centre + 1]}, {shown[centre + 2]}, {shown[centre + 3]})");
+        // The full-size file is gone once copied; the copy and the sound go at stop.
+        Assert.Equal(2, FilesWritten().Length);
+        player.Stop();
+        Assert.Empty(FilesWritten());
+    }
+
+    [Fact]
+    public void A_video_stopped_while_its_smaller_copy_is_made_leaves_no_file()
+    {
+        server.Faults.VideoBody = SampleVideo.Clip(1920, 1080, 30, (200, 40, 80), framesPerSecond: 10);
+        var player = Player(new MediaLimits { MaxVideoFrameSize = 160 });
+        player.Play();
+        Assert.True(SpinWait.SpinUntil(() => FilesWritten().Any(f => f.EndsWith(".scaled.mp4", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)));
+        player.Stop();
+        Assert.True(SpinWait.SpinUntil(() => FilesWritten().Length == 0, TimeSpan.FromSeconds(10)), string.Join(", ", FilesWritten()));
+        Assert.Null(opened);
+    }
+
+    [Theory]
+    [InlineData(1, 23.7)]
+    [InlineData(64, 60)]
+    public void A_long_clips_sound_is_written_within_the_sound_limit_and_cut_there(int megabytes, double seconds)
+    {
+        server.Faults.VideoBody = SampleVideo.Clip(64, 36, 60, (0, 0, 255));
+        var player = Player(new MediaLimits { MaxSoundBytes = megabytes << 20 });
+        player.Play();
+        Assert.True(StepUntil(() => player.FramesUploaded > 0));
+
+        string wav = opened!.Inner.SoundFile!;
+        var bytes = File.ReadAllBytes(wav);
+        Assert.InRange(bytes.Length, 44, megabytes << 20);
+        int channels = BitConverter.ToInt16(bytes, 22), rate = BitConverter.ToInt32(bytes, 24), bits = BitConverter.ToInt16(bytes, 34);
+        Assert.Equal(seconds, (bytes.Length - 44) / (double)(rate * channels * bits / 8), 0.3);
+        player.Stop();
+        Assert.False(File.Exists(wav));
     }
 
     [Fact]
@@ -104,5 +145,26 @@ public sealed class VideoLoadingTests : IAsyncLifetime
         body.SetResult();
         Assert.True(SpinWait.SpinUntil(() => FilesWritten().Length == 0, TimeSpan.FromSeconds(10)), string.Join(", ", FilesWritten()));
         Assert.Empty(host.LogSink.Messages(LogLevel.Warning));
+    }
+
+    /// <summary>The desktop's source as the player reads it, keeping the last frame it handed over.</summary>
+    private sealed class RecordingSource(IVideoSource inner) : IVideoSource
+    {
+        public IVideoSource Inner { get; } = inner;
+        public byte[] LastFrame { get; private set; } = [];
+        public int Width => Inner.Width;
+        public int Height => Inner.Height;
+        public double Length => Inner.Length;
+        public double FrameRate => Inner.FrameRate;
+        public string? SoundFile => Inner.SoundFile;
+
+        public bool ReadFrame(int index, byte[] rgba)
+        {
+            bool read = Inner.ReadFrame(index, rgba);
+            if (read) LastFrame = (byte[])rgba.Clone();
+            return read;
+        }
+
+        public void Dispose() => Inner.Dispose();
     }
 }

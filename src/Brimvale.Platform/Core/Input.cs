@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Brimvale.Platform;
 
@@ -34,6 +35,27 @@ public sealed class InputState
         fingers.AddRange(current);
     }
 
+    private readonly StringBuilder typed = new();
+
+    /// <summary>The characters typed this frame, in order, as the window's character queue gave them.</summary>
+    public string InputString => typed.Length == 0 ? "" : typed.ToString();
+
+    public void Type(string text) => typed.Append(text);
+
+    public void Type(int codepoint)
+    {
+        if (!Rune.IsValid(codepoint)) return;
+        Span<char> units = stackalloc char[2];
+        typed.Append(units[..new Rune(codepoint).EncodeToUtf16(units)]);
+    }
+
+    /// <summary>
+    /// The text field that has the keyboard, or none. While one has it, keys read as characters: <see cref="GetKey"/>,
+    /// <see cref="GetKeyDown"/> and <see cref="GetKeyUp"/> report none, so typing a letter fires no hot key;
+    /// <see cref="TakeKeyDown"/> still answers.
+    /// </summary>
+    public object? KeyboardOwner { get; set; }
+
     public void KeyDown(string key)
     {
         if (held.Add(key)) pressed.Add(key);
@@ -44,9 +66,9 @@ public sealed class InputState
         if (held.Remove(key)) released.Add(key);
     }
 
-    public bool GetKey(string key) => held.Contains(key);
-    public bool GetKeyDown(string key) => pressed.Contains(key);
-    public bool GetKeyUp(string key) => released.Contains(key);
+    public bool GetKey(string key) => KeyboardOwner is null && held.Contains(key);
+    public bool GetKeyDown(string key) => KeyboardOwner is null && pressed.Contains(key);
+    public bool GetKeyUp(string key) => KeyboardOwner is null && released.Contains(key);
 
     /// <summary>True when the key went down this frame; the press is then gone for everyone who asks after.</summary>
     public bool TakeKeyDown(string key) => pressed.Remove(key);
@@ -55,6 +77,7 @@ public sealed class InputState
     {
         pressed.Clear();
         released.Clear();
+        typed.Clear();
         WheelDelta = 0;
         // Ended fingers are gone by the next frame; the others stand still until told otherwise.
         for (int i = fingers.Count - 1; i >= 0; i--)

@@ -51,9 +51,9 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Half-angle in degrees of the cone around the object's forward axis along which particles leave.</summary>
     public float ShapeAngle { get; set; } = 25f;
     /// <summary>Size factor at the start and at the end of a particle's life.</summary>
-    public Vector2 SizeOverLifetime { get; set; } = Vector2.One;
+    public Vector2 SizeOverLifetime { get => sizeOverLifetime; set { sizeOverLifetime = value; Version++; } }
     /// <summary>Multiplies the start colour over a particle's life; none keeps it.</summary>
-    public Gradient? ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLifetime { get => colorOverLifetime; set { colorOverLifetime = value; Version++; } }
     public float SimulationSpeed { get; set; } = 1f;
     /// <summary>Scales how fast live particles travel along their velocity.</summary>
     public float VelocityMultiplier { get; set; } = 1f;
@@ -62,10 +62,20 @@ public sealed class ParticleSystem : Renderer
     /// <summary>How quickly the turbulence changes across space and time.</summary>
     public float NoiseFrequency { get; set; } = 0.5f;
     /// <summary>Particles stay where they were born when the object moves; otherwise they move with it.</summary>
-    public bool WorldSpace { get; set; } = true;
+    public bool WorldSpace { get => worldSpace; set { worldSpace = value; Version++; } }
 
     public bool IsPlaying { get; private set; }
     public int ParticleCount => particles.Count;
+
+    /// <summary>
+    /// Changes whenever what the particles show may have changed (one added, gone, moved or aged, a setting of their
+    /// look), and only then: a drawing made at one version holds while it stands.
+    /// </summary>
+    public int Version { get; private set; }
+
+    private Vector2 sizeOverLifetime = Vector2.One;
+    private Gradient? colorOverLifetime;
+    private bool worldSpace = true;
     public IReadOnlyList<Particle> Particles => particles;
 
     public int Seed { set => random = new Random(value); }
@@ -88,6 +98,7 @@ public sealed class ParticleSystem : Renderer
     {
         particles.Clear();
         extentDirty = true;
+        Version++;
     }
 
     /// <summary>Emits count particles by the start settings at once, up to the maximum.</summary>
@@ -110,6 +121,7 @@ public sealed class ParticleSystem : Renderer
     {
         if (particles.Count == particles.Capacity) particles.Capacity = Math.Max(particles.Capacity * 2, MaxParticles);
         particles.Add(p);
+        Version++;
     }
 
     /// <summary>The size and colour a particle shows now.</summary>
@@ -131,6 +143,7 @@ public sealed class ParticleSystem : Renderer
     {
         dt *= SimulationSpeed;
         if (dt <= 0 || particles.Count == 0 && (!IsPlaying || !EmissionEnabled)) return;
+        bool ageShows = sizeOverLifetime.X != sizeOverLifetime.Y || colorOverLifetime is not null;
         for (int i = particles.Count - 1; i >= 0; i--)
         {
             var p = particles[i];
@@ -139,17 +152,22 @@ public sealed class ParticleSystem : Renderer
             {
                 particles.RemoveAt(i);
                 extentDirty = true;
+                Version++;
                 continue;
             }
+            // Age shows only over a finite life, and only where size or colour follow it.
+            if (ageShows && float.IsFinite(p.Lifetime) && p.Lifetime > 0) Version++;
             if (p.Velocity != Vector3.Zero)
             {
                 p.Position += p.Velocity * (dt * VelocityMultiplier);
                 extentDirty = true;
+                Version++;
             }
             if (NoiseStrength > 0f)
             {
                 p.Position += Turbulence(p.Position, p.Age) * (NoiseStrength * dt);
                 extentDirty = true;
+                Version++;
             }
             particles[i] = p;
         }

@@ -191,7 +191,7 @@ public sealed class RenderRegistry
             if ((mask & (1 << layer)) == 0 || byLayer[layer] is not { Count: > 0 } bucket) continue;
             foreach (var r in bucket)
             {
-                if (!r.IsLive) continue;
+                if (!r.IsLive || r.DrawsNothing) continue;
                 var b = r.WorldBounds;
                 if (!frustum.Intersects(b)) continue;
                 if (n == keys.Length) Array.Resize(ref keys, n * 2);

@@ -19,6 +19,9 @@ public abstract class Renderer : Component
 
     protected abstract Bounds LocalBounds { get; }
 
+    /// <summary>Nothing to draw as it stands (a label without text): kept out of the cameras' draw lists.</summary>
+    protected internal virtual bool DrawsNothing => false;
+
     /// <summary>The object's layer, kept by <see cref="SceneObject.Layer"/> and on registration.</summary>
     internal int layer;
 

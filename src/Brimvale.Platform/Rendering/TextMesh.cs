@@ -10,6 +10,9 @@ public enum FontStyle { Normal, Bold }
 public sealed class TextMesh : Renderer
 {
     public string text { get; set; } = "";
+
+    protected internal override bool DrawsNothing => string.IsNullOrEmpty(text);
+
     public int FontSize { get; set; } = 32;
     public float CharacterSize { get; set; } = 1f;
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;

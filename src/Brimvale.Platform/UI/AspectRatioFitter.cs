@@ -33,7 +33,7 @@ public sealed class AspectRatioFitter : Component
     private void Fit(RectTransform rect)
     {
         if (Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } parent) return;
-        var room = parent.CanvasRect.size;
+        var room = parent.LayoutRect.size;
         if (room.X <= 0f || room.Y <= 0f) return;
         var size = room.X / room.Y > AspectRatio ? new Vector2(room.Y * AspectRatio, room.Y) : new Vector2(room.X, room.X / AspectRatio);
         rect.Anchor = new Vector2(0.5f, 0.5f);

@@ -5,7 +5,7 @@ namespace Brimvale.Platform;
 /// <summary>
 /// A rectangle laid out in its parent's rectangle: the anchors pick a point or an area of the parent (0..1), the size
 /// delta adds to the anchored area, and the pivot (0..1 of the own rect) sits at the anchored position from the anchor
-/// reference. The object's local scale scales the rect around the pivot.
+/// reference. The object's local scale scales the rect, and everything laid out in it, around the pivot.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -20,8 +20,31 @@ public sealed class RectTransform : Component
 
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
-    /// <summary>The rectangle in canvas units, origin at the canvas's bottom-left.</summary>
+    /// <summary>
+    /// The rectangle in canvas units, origin at the canvas's bottom-left: its layout, scaled about its pivot by its own
+    /// scale and then by each rect above it about that one's pivot, so a scaled panel takes its contents along.
+    /// </summary>
     public Rect CanvasRect
+    {
+        get
+        {
+            if (GetComponent<Canvas>() is { } own) return own.CanvasRect;
+            var r = LayoutRect;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var rect = t.SceneObject.GetComponent<RectTransform>();
+                if (rect is null || t.SceneObject.GetComponent<Canvas>() is not null) break;
+                var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+                if (scale == Vector2.One) continue;
+                var pivot = rect == this ? r.min + r.size * Pivot : rect.LayoutPivot;
+                r = new Rect(pivot + (r.min - pivot) * scale, r.size * scale);
+            }
+            return r;
+        }
+    }
+
+    /// <summary>The rectangle as laid out in its parent's unscaled layout, before any scale; children lay out in it.</summary>
+    public Rect LayoutRect
     {
         get
         {
@@ -31,9 +54,31 @@ public sealed class RectTransform : Component
             var max = parentRect.min + parentRect.size * AnchorMax;
             var size = max - min + SizeDelta;
             var pivotPoint = Vector2.Lerp(min, max, Pivot) + AnchoredPosition;
-            var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
-            size *= scale;
             return new Rect(pivotPoint - size * Pivot, size);
+        }
+    }
+
+    private Vector2 LayoutPivot
+    {
+        get
+        {
+            var r = LayoutRect;
+            return r.min + r.size * Pivot;
+        }
+    }
+
+    /// <summary>How much the rectangle is scaled in its canvas: its own scale times that of every rect above it.</summary>
+    public Vector2 CanvasScale
+    {
+        get
+        {
+            var k = Vector2.One;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.SceneObject.GetComponent<RectTransform>() is null || t.SceneObject.GetComponent<Canvas>() is not null) break;
+                k *= new Vector2(t.LocalScale.X, t.LocalScale.Y);
+            }
+            return k;
         }
     }
 
@@ -165,7 +210,7 @@ public sealed class RectTransform : Component
     private Rect ParentRect()
     {
         var parent = Transform.Parent;
-        if (parent?.SceneObject.GetComponent<RectTransform>() is { } pr) return pr.CanvasRect;
+        if (parent?.SceneObject.GetComponent<RectTransform>() is { } pr) return pr.LayoutRect;
         if (parent?.SceneObject.GetComponent<Canvas>() is { } pc) return pc.CanvasRect;
         var s = Engine.Input.ScreenSize;
         return new Rect(0, 0, s.X, s.Y);

@@ -101,7 +101,7 @@ public sealed class RichTextMesh : Graphic
     {
         var r = RectTransform.CanvasRect;
         float k = RectTransform.Canvas?.ScaleFactor ?? 1f;
-        return screen / k - (r.min + r.size * RectTransform.Pivot);
+        return (screen / k - (r.min + r.size * RectTransform.Pivot)) / RectTransform.CanvasScale;
     }
 
     /// <summary>The screen pixel at the middle of a laid-out character's box.</summary>
@@ -117,7 +117,7 @@ public sealed class RichTextMesh : Graphic
 
     private void Layout()
     {
-        var size = RectTransform.CanvasRect.size;
+        var size = RectTransform.LayoutRect.size;
         if (!dirty && size == laidOutSize) return;
         Relayout(size);
     }

@@ -62,11 +62,15 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         var view = (Viewport ?? GetComponent<RectTransform>())?.CanvasRect ?? default;
         var before = Content.AnchoredPosition;
         var rect = Content.CanvasRect;
-        var size = Content.GetComponent<LayoutGroup>() is { } layout ? layout.ContentSize * new Vector2(Content.Transform.LocalScale.X, Content.Transform.LocalScale.Y) : rect.size;
+        var scale = Content.CanvasScale;
+        var size = Content.GetComponent<LayoutGroup>() is { } layout ? layout.ContentSize * scale : rect.size;
         float x = Horizontal ? Clamp(rect.xMin + delta.X, view.xMin, view.xMax, size.X) - rect.xMin : 0f;
         // Content runs down from its top edge, which may rise until its bottom meets the view's bottom.
         float y = Vertical ? Math.Clamp(rect.yMax + delta.Y, view.yMax, MathF.Max(view.yMax, view.yMin + size.Y)) - rect.yMax : 0f;
-        Content.AnchoredPosition = before + new Vector2(x, y);
+        // The anchored position counts in the parent's units, which the rects above may scale.
+        var own = new Vector2(Content.Transform.LocalScale.X, Content.Transform.LocalScale.Y);
+        var parent = scale / own;
+        Content.AnchoredPosition = before + new Vector2(parent.X != 0f ? x / parent.X : 0f, parent.Y != 0f ? y / parent.Y : 0f);
         return new Vector2(x, y);
     }
 

@@ -103,6 +103,34 @@ public static class SampleVideo
         return stream.ToArray();
     }
 
+    /// <summary>
+    /// A video of one flat colour (red, green, blue) with a stereo tone at 44,100 samples a second, made by ffmpeg;
+    /// empty where the machine has no ffmpeg.
+    /// </summary>
+    public static byte[] Clip(int width, int height, double seconds, (byte R, byte G, byte B) colour, double framesPerSecond = 2)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "sample-clip-" + Guid.NewGuid().ToString("N") + ".mp4");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            string video = string.Format(inv, "color=c=0x{0:x2}{1:x2}{2:x2}:s={3}x{4}:r={5}:d={6}", colour.R, colour.G, colour.B, width, height, framesPerSecond, seconds);
+            string tone = string.Format(inv, "sine=f=440:sample_rate=44100:d={0}", seconds);
+            bool done = FFMpegCore.FFMpegArguments.FromFileInput(video, false, o => o.ForceFormat("lavfi"))
+                .AddFileInput(tone, false, o => o.ForceFormat("lavfi"))
+                .OutputToFile(file, true, o => o.WithCustomArgument("-c:v mpeg4 -q:v 4 -pix_fmt yuv420p -c:a aac -ac 2 -shortest"))
+                .ProcessSynchronously(throwOnError: false).Success;
+            return done && File.Exists(file) ? File.ReadAllBytes(file) : [];
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return [];
+        }
+        finally
+        {
+            Delete(file);
+        }
+    }
+
     private static void Delete(string file)
     {
         try { File.Delete(file); }

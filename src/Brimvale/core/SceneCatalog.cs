@@ -37,7 +37,6 @@ public static class SceneCatalog
             GalleryWorld.Build(engine, receiver);
             InstanceGridEffect.Build(engine, mode.enviromentObjects!.Transform);
             TrendingPostsStrip.Build(engine, receiver);
-            MediaStripDemos.Build(engine);
             SpacesPlaceholderInterface.Build(engine);
             InterestsOverlay.Labels(engine);
             ReferenceOfCenterIndicator.Build(engine);
@@ -52,6 +51,12 @@ public static class SceneCatalog
             GrayInterface.Build(engine, WorldInterface.Build(engine), layers, receiver.moveToPositionGrey!);
         });
         engine.Scenes.Register(ScenesHandler.WaitingScene, () => BuildWaiting(engine));
+        engine.Scenes.Register(DemoScene.Name, () =>
+        {
+            // The start scene's receiver: the host's calls that leave for the worlds work from here too.
+            AddReceiver<SplashOSReciever>(engine, AddSwitcher(engine));
+            DemoScene.Build(engine);
+        });
     }
 
     private static SceneObject AddSwitcher(Engine engine)

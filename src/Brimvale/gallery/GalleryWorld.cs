@@ -53,7 +53,7 @@ public static class GalleryWorld
     }
 
     /// <summary>The spaces world's own controls, which the gallery hides while it is open (the buy button among them).</summary>
-    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", MediaStripDemos.CanvasName, "TagsCanvas"];
+    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", "TagsCanvas"];
 
     /// <summary>Labels on the world's overlay canvas, hidden in place while the gallery is open.</summary>
     public static readonly string[] WorldLabels = ["BrandSpaceLabel"];
@@ -224,9 +224,28 @@ public static class GalleryWorld
         counter.MyText = Label(engine, panel, name + "Count", new(56, y - 44), new(44, 40), 16, TextAnchor.MiddleLeft);
         counter.MyText.text = "0";
         counter.MyText.RectTransform.Anchor = new(0f, 1f);
+        // The reaction's icon on its button: the splash bursts from it and hides it while its sparks run.
+        var icon = Rect(engine, "ReactionIcon", button.Transform, new(0f, 0.5f), new(0.5f, 0.5f), new(12, 0), new(12, 12));
+        var iconImage = icon.SceneObject.AddComponent<Image>();
+        (iconImage.Sprite, iconImage.RaycastTarget) = (DrawnSprites.Disc(engine), false);
         var splash = level.SceneObject.AddComponent<ReactionPsControl>();
-        splash.parentIconImage = image;
+        splash.parentIconImage = iconImage;
+        splash.splashEntities = [Sparks(engine, icon.Transform, "Splash", tint, rate: 0f, speed: 140f, lifetime: 0.5f, size: 9f)];
+        splash.postSplashEntities = [Sparks(engine, icon.Transform, "AfterSplash", tint, rate: 14f, speed: 28f, lifetime: 0.9f, size: 6f)];
         return counter;
+    }
+
+    /// <summary>Particles of the display, simulated in their own space around the icon, in canvas units.</summary>
+    private static ParticleSystem Sparks(Engine engine, Transform icon, string name, Color tint, float rate, float speed, float lifetime, float size)
+    {
+        var o = new SceneObject(engine, name, icon);
+        var ps = o.AddComponent<ParticleSystem>();
+        (ps.WorldSpace, ps.PlayOnAwake, ps.EmissionRate) = (false, false, rate);
+        (ps.StartSpeed, ps.StartLifetime, ps.StartSize, ps.StartColor) = (speed, lifetime, size, tint);
+        // Flat on the screen: every direction round the icon.
+        (ps.ShapeAngle, ps.SizeOverLifetime, ps.MaxParticles) = (90f, new System.Numerics.Vector2(1f, 0.2f), 64);
+        ps.Material = new Material(Color.white) { Lit = false };
+        return ps;
     }
 
     /// <summary>The gallery's loading indicator: a ring of dots turning in steps, coloured by the gallery's mode.</summary>

@@ -8,9 +8,9 @@ public sealed class ZipCodeTranslator : Component
     public AppDataContainer? DataContainer;
     [SetInScene] public SceneObject? SettingsPanel;
     public CameraFreeLook? CameraFreeLook;
-    private Text? inputField;
+    private InputField? inputField;
 
-    protected override void Awake() => inputField = GetComponent<Text>();
+    protected override void Awake() => inputField = GetComponent<InputField>();
 
     public void Translate(string? code)
     {

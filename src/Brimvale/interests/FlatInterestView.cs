@@ -5,7 +5,7 @@ namespace Brimvale;
 
 /// <summary>
 /// The flat interest view's scene content in the interests scene: the pool of flat icons its loading routine takes,
-/// the older icon object and the look test of an icon. Nothing here starts the view, so none of it shows an interest.
+/// and the older icon object. Nothing here starts the view, so none of it shows an interest.
 /// </summary>
 public static class FlatInterestView
 {
@@ -64,20 +64,6 @@ public static class FlatInterestView
         item.background.AddComponent<SpriteRenderer>();
         item.title = Child(item.content, "Title").AddComponent<TextMesh>();
         item.Count = Child(item.content, "Count").AddComponent<TextMesh>();
-
-        // A look test for developers: switched on by hand, it dresses one icon from the values below.
-        var sample = new SceneObject(engine, "InterestSampleIcon", view.Transform);
-        sample.SetActive(false);
-        var look = sample.AddComponent<InterestSampleIconTest>();
-        look.BackgroundColor = new Color(0.2f, 0.45f, 0.9f, 0.5f);
-        look.Color = new Color(1f, 0.85f, 0.3f);
-        look.Image = engine.Resources.LoadBytes("Textures/brand_logo") is { } bytes ? Texture2D.LoadImage(engine, bytes) : null;
-        look.Title = "sample";
-        look.Count = 3;
-        look.BackgroundSprite = Child(sample, "Background").AddComponent<SpriteRenderer>();
-        look.ImageSprite = Child(sample, "Image").AddComponent<SpriteRenderer>();
-        look.Text = Child(sample, "Text").AddComponent<TextMesh>();
-        look.Text.text = "{0} ({1})";
     }
 
     private static SceneObject Child(SceneObject parent, string name) => new(parent.Engine, name, parent.Transform);

@@ -5,8 +5,7 @@ namespace Brimvale;
 
 /// <summary>
 /// What the interests scene shows round the globe: the gesture hint on a well-known interest, the replay-intro and
-/// web-page buttons with captions in the user's language, the current-interest labels, and the demonstration text and
-/// touch sprite.
+/// web-page buttons with captions in the user's language, and the current-interest labels.
 /// </summary>
 public static class InterestsOverlay
 {
@@ -21,7 +20,6 @@ public static class InterestsOverlay
         ButtonOf(engine, linker.Transform, "ReplayIntroButton", new Vector2(20, 20), ReplayPhrase).OnClick += linker.RewatchIntroVideo;
         ButtonOf(engine, linker.Transform, "FiveLawsButton", new Vector2(20, 76), FiveLawsPhrase).OnClick += linker.OpenFiveLawsWebPage;
         Labels(engine, canvas);
-        Demos(engine, canvas);
     }
 
     /// <summary>A waving hand over interest 15, sized for the way the user came in, and its caption.</summary>
@@ -86,21 +84,5 @@ public static class InterestsOverlay
         label.FontSize = 22;
         label.Alignment = TextAnchor.MiddleLeft;
         name.SceneObject.AddComponent<CurrentInterestTextRenderer>().container = container;
-    }
-
-    private static void Demos(Engine engine, Transform canvas)
-    {
-        var demo = WorldInterface.Rect(engine, "RichTextLinkDemo", canvas, new(1f, 0f), new(1f, 0f), new(-20, 20), new(220, 40));
-        var mesh = demo.SceneObject.AddComponent<RichTextMesh>();
-        mesh.FontSize = 24;
-        mesh.Alignment = TextAnchor.MiddleRight;
-        demo.SceneObject.AddComponent<RichTextLinkDemo>();
-
-        var fire = new SceneObject(engine, "BrimvaleFireController");
-        fire.Transform.Position = new Vector3(0, -2f, 0);
-        fire.Transform.LocalScale = Vector3.One * 0.5f;
-        fire.AddComponent<SpriteRenderer>().Sprite = RichTextUtil.EmojiSprite(engine, "1f525");
-        fire.AddComponent<BrimvaleFireController>();
-        fire.AddComponent<StepsLookAt>();
     }
 }

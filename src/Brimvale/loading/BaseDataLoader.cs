@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brimvale.DataLoader.Utility;
 using Brimvale.Platform;
 
@@ -30,9 +31,17 @@ public abstract class BaseDataLoader : Component, IDrawable
     protected float lastCameraEventTime;
     private bool autoLoadingEnabled;
 
-    // One update's listing, kept so that an update allocates nothing once it has grown.
+    // The last update's listing and what it was made for, kept so that an update allocates nothing once they have
+    // grown, and so that a square over the same blocks (the whole world in view) need not list them again.
     private readonly List<BaseLoaderBlock> listed = new();
+    private readonly List<BaseLoaderBlock> toLoad = new();
     private readonly NearestFirst<BaseLoaderBlock> sorter = new();
+    private List<int> listedColumns = new(), listedRows = new(), columns = new(), rows = new();
+    private int listedLevel = -1;
+    private Rect listedArea;
+    // Loaded blocks are all among the listed ones: true after each update, until a block is loaded outside one.
+    private bool loadedWithinListing;
+    private bool updating;
     private int updateStamp;
     private bool cameraUpdated;
     private Action? cameraHandler;
@@ -101,6 +110,7 @@ public abstract class BaseDataLoader : Component, IDrawable
             return;
         block.Visited = true;
         loadedBlocks.Add(block);
+        if (!updating) loadedWithinListing = false;
         LoadData(block.Area);
         RequestResponseDiff++;
     }
@@ -149,24 +159,41 @@ public abstract class BaseDataLoader : Component, IDrawable
     private void UpdateActiveBlocks(bool forceLoading)
     {
         var square = GetStaticFrustum();
-        GetFilteredOverlappingCellsContent(square, GetZoomLevel(1f));
+        bool sameBlocks = GetFilteredOverlappingCellsContent(square, GetZoomLevel(1f));
         if (listed.Count == 0)
             return;
 
-        UnloadUnusedBlocks();
-        UnloadDataOutside(lastLoadedArea);
-
-        var centre = square.center;
-        bool load = forceLoading || IsCameraSlowEnough(centre);
-        lastLoadedArea = listed[0].Area;
-        foreach (var block in listed)
+        updating = true;
+        try
         {
-            lastLoadedArea = RectUtility.Combine(lastLoadedArea, block.Area);
-            if (load)
-                LoadData(block);
+            // The same blocks as last time hold every loaded one already: none to unload.
+            if (!sameBlocks || !loadedWithinListing)
+                UnloadUnusedBlocks();
+            UnloadDataOutside(lastLoadedArea);
+
+            var centre = square.center;
+            lastLoadedArea = listedArea;
+            if (forceLoading || IsCameraSlowEnough(centre))
+            {
+                // Loaded blocks load nothing: only the others need ordering, and their order among themselves is
+                // the one they have in the whole listing.
+                foreach (var block in listed)
+                {
+                    if (!block.Visited)
+                        toLoad.Add(block);
+                }
+                sorter.Sort(toLoad, centre, static b => b.Area.center);
+                foreach (var block in toLoad)
+                    LoadData(block);
+                toLoad.Clear();
+            }
+            lastCamPos = centre;
+            loadedWithinListing = true;
         }
-        lastCamPos = centre;
-        listed.Clear();
+        finally
+        {
+            updating = false;
+        }
     }
 
     /// <summary>A square of side 100 × <see cref="frustumMultiplyer"/> around the view, pushed 50 units the way the camera looks.</summary>
@@ -204,11 +231,32 @@ public abstract class BaseDataLoader : Component, IDrawable
     private int GetZoomLevel(float t) =>
         AllowLeveling ? Mathf.FloorToInt(Mathf.Lerp(treeDepth - 3, treeDepth, t)) : treeDepth;
 
-    private void GetFilteredOverlappingCellsContent(Rect square, int level)
+    /// <summary>
+    /// Lists the blocks of the tree that overlap the square, in the tree's order; true when they are the ones the last
+    /// update listed, which are then kept as they are. Ordering nearest first is left to the loading, which needs it.
+    /// </summary>
+    private bool GetFilteredOverlappingCellsContent(Rect square, int level)
     {
+        columns.Clear();
+        rows.Clear();
+        grid!.AppendOverlappingSpans(square, level, false, columns);
+        grid.AppendOverlappingSpans(square, level, true, rows);
+        if (level == listedLevel && CollectionsMarshal.AsSpan(columns).SequenceEqual(CollectionsMarshal.AsSpan(listedColumns))
+            && CollectionsMarshal.AsSpan(rows).SequenceEqual(CollectionsMarshal.AsSpan(listedRows)))
+            return true;
+
+        (listedColumns, columns) = (columns, listedColumns);
+        (listedRows, rows) = (rows, listedRows);
+        listedLevel = level;
         listed.Clear();
-        grid!.AppendOverlappingCellsContent(square, level, listed);
-        sorter.Sort(listed, square.center, static b => b.Area.center);
+        grid.AppendOverlappingCellsContent(square, level, listed);
+        if (listed.Count > 0)
+        {
+            listedArea = listed[0].Area;
+            foreach (var block in listed)
+                listedArea = RectUtility.Combine(listedArea, block.Area);
+        }
+        return false;
     }
 
     private void UnloadUnusedBlocks()

@@ -194,6 +194,31 @@ public class QuadTree<T> : IDisposable where T : IQuadTreeObject
         }
     }
 
+    /// <summary>
+    /// Pre-built trees only: along one axis, the positions (columns for x, rows for y) of the nodes that
+    /// <see cref="AppendOverlappingCellsContent"/> reaches and whose span overlaps the rect's on that axis. A node's
+    /// span on one axis depends only on its ancestors' spans on that axis, and the overlap test is one test per axis,
+    /// so two rects with equal columns and rows get the very same objects.
+    /// </summary>
+    public void AppendOverlappingSpans(Rect rect, int maxLevel, bool rows, List<int> into) => AppendSpans(rect, maxLevel, rows, 0, into);
+
+    private void AppendSpans(Rect rect, int maxLevel, bool rows, int position, List<int> into)
+    {
+        bool overlaps = rows ? rect.yMax > bounds.yMin && rect.yMin < bounds.yMax : rect.xMax > bounds.xMin && rect.xMin < bounds.xMax;
+        if (!overlaps)
+            return;
+        if (level <= maxLevel && HasChildren)
+        {
+            // Slots 0 and 3 halve the node across x, slots 0 and 2 across y; the other two repeat those spans.
+            cells[0]!.AppendSpans(rect, maxLevel, rows, position * 2, into);
+            cells[rows ? 2 : 3]!.AppendSpans(rect, maxLevel, rows, position * 2 + 1, into);
+        }
+        else if (storedObjects.Count > 0)
+        {
+            into.Add(position);
+        }
+    }
+
     private int GetCellToInsertObject(Vector2 location)
     {
         for (int i = 0; i < cells.Length; i++)

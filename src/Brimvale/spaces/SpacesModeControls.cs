@@ -46,6 +46,7 @@ public static class SpacesModeControls
 
         var menu = BuildMenu(engine, animated.Transform, mode);
         mode.FloatingActionMenu = menu.SceneObject;
+        canvas.SceneObject.AddComponent<RaisedWhileUnfolded>().menu = menu;
 
         var fade = animated.SceneObject.AddComponent<FadeOnModeChange>();
         fade.duration = FadeSeconds;
@@ -71,22 +72,66 @@ public static class SpacesModeControls
     /// <summary>New post, filter and tutorial, folded above a main button over the bottom-right corner.</summary>
     private static FloatingActionMenu BuildMenu(Engine engine, Transform parent, SpacesTypeController mode)
     {
-        var root = Rect(engine, "FloatingActionMenu", parent, new(1f, 0f), new(1f, 0f), new(-24, 88), new(60, 60));
-        var main = Button(engine, root.Transform, "MainButton", Vector2.Zero, "+", () => { });
-        main.GetComponent<RectTransform>()!.SizeDelta = new Vector2(60, 60);
-        new SceneObject(engine, "Image", main.Transform);
+        // Dims and holds the world under the open menu: its column stands over the zoom buttons.
+        var barrier = Stretch(engine, "TouchBarrier", parent).SceneObject.AddComponent<RawImage>();
+        barrier.Color = new Color(0f, 0f, 0f, 0.35f);
+        barrier.Enabled = false;
+        var root = Rect(engine, "FloatingActionMenu", parent, new(1f, 0f), new(1f, 0f), new(-24, 88), new(MainSide, MainSide));
+        // Its click is the menu's own toggle; the plus below stands for its sign.
+        var main = SpacesBuyModeInterface.MakeButton(engine, root.Transform, "MainButton", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, "", () => { })
+            .GetComponent<RectTransform>()!;
+        main.SizeDelta = new Vector2(MainSide, MainSide);
+        main.SceneObject.AddComponent<FloatingButtonLabelController>();
+        // The plus is two bars under "Image", which the menu turns into a cross.
+        var plus = Rect(engine, "Image", main.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(28, 28));
+        foreach (var bar in new Vector2[] { new(28, 4), new(4, 28) })
+        {
+            var image = Rect(engine, "Bar", plus.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, bar).SceneObject.AddComponent<Image>();
+            image.Color = Color.white;
+            image.RaycastTarget = false;
+        }
         var actions = new[]
         {
-            Button(engine, root.Transform, "NewPostButton", Vector2.Zero, "New post", mode.CreateNewPost),
-            Button(engine, root.Transform, "FilterButton", Vector2.Zero, "Filter", mode.FilterSpaceButtonTrigger),
-            Button(engine, root.Transform, "TutorialButton", Vector2.Zero, "Tutorial", mode.TutorialButtonTrigger),
+            MenuButton(engine, root.Transform, "NewPostButton", "+", "New post", mode.CreateNewPost),
+            MenuButton(engine, root.Transform, "FilterButton", "\u2248", "Filter", mode.FilterSpaceButtonTrigger),
+            MenuButton(engine, root.Transform, "TutorialButton", "?", "Tutorial", mode.TutorialButtonTrigger),
         };
-        foreach (var a in actions) a.AddComponent<LabelOffWhenFolded>();
         var menu = root.SceneObject.AddComponent<FloatingActionMenu>();
-        menu.MainButton = main.GetComponent<Button>();
+        menu.touchBarrier = barrier;
+        menu.MainButton = main.SceneObject.GetComponent<Button>();
         menu.Buttons = actions.Select(a => a.GetComponent<Button>()!).ToArray();
-        menu.DistanceBetweenButtons = 52f;
+        menu.DistanceBetweenButtons = 54f;
         return menu;
+    }
+
+    private const float MainSide = 56f;
+    private const float ActionSide = 46f;
+
+    /// <summary>
+    /// One action of the floating menu: a square with its sign, centred on the main button's column,
+    /// and a named label that slides out to its left while the menu is open.
+    /// </summary>
+    public static SceneObject MenuButton(Engine engine, Transform menu, string name, string sign, string label, Action onClick)
+    {
+        var o = SpacesBuyModeInterface.MakeButton(engine, menu, name, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, sign, onClick);
+        var r = o.GetComponent<RectTransform>()!;
+        r.SizeDelta = new Vector2(ActionSide, ActionSide);
+        o.GetComponentInChildren<Text>()!.FontSize = 22;
+
+        // Centred on the button while hidden; shown, its centre stands 80 to the left, clear of the button.
+        var tag = Rect(engine, "Label", r.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(104, 30));
+        tag.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        var back = tag.SceneObject.AddComponent<Image>();
+        back.Color = new Color(0f, 0f, 0f, 0.65f);
+        back.RaycastTarget = false;
+        var text = Stretch(engine, "Text", tag.Transform).SceneObject.AddComponent<Text>();
+        text.text = label;
+        text.FontSize = 16;
+        text.Alignment = TextAnchor.MiddleCenter;
+
+        r.SceneObject.AddComponent<FloatingButtonLabelController>();
+        r.SceneObject.AddComponent<LabelOffWhenFolded>();
+        return r.SceneObject;
     }
 
     private static SceneObject Background(Engine engine, Transform canvas, string name)
@@ -101,7 +146,27 @@ public static class SpacesModeControls
     private static SceneObject Button(Engine engine, Transform parent, string name, Vector2 at, string label, Action onClick) =>
         SpacesBuyModeInterface.MakeButton(engine, parent, name, Vector2.Zero, Vector2.Zero, at, label, onClick);
 
-    /// <summary>A folded menu button is scaled to nothing; its label goes with it.</summary>
+    /// <summary>
+    /// Lifts the controls' canvas over the trending strip and the zoom buttons while the menu's column shows, which it
+    /// would otherwise unfold behind; folded, the canvas keeps its place, so on a short screen the zoom buttons stay
+    /// above the main button they overlap.
+    /// </summary>
+    private sealed class RaisedWhileUnfolded : Component
+    {
+        public const int RaisedOrder = 2;
+        public FloatingActionMenu? menu;
+
+        protected override void LateUpdate()
+        {
+            if (menu is null || !menu || GetComponent<Canvas>() is not { } canvas) return;
+            bool shown = menu.IsOpen;
+            foreach (var b in menu.Buttons)
+                shown |= b.Transform.LocalScale.X > 0f;
+            canvas.SortingOrder = shown ? RaisedOrder : 0;
+        }
+    }
+
+    /// <summary>A folded menu button is scaled to nothing; its texts, which keep their size, go with it.</summary>
     private sealed class LabelOffWhenFolded : Component
     {
         private bool? applied;

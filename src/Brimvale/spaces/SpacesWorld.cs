@@ -112,7 +112,6 @@ public static class SpacesWorld
 
         BuildBlockPool(engine, heatmapObject.Transform);
         SpacesHeatObjects.BuildPriceBlock(engine);
-        SpacesHeatObjects.BuildChecks(engine, camera, -StartZ, camera.GetComponent<Camera>()!.FieldOfView);
 
         var close = heatmapObject.AddComponent<HeatmapCloseButton>();
         close.OnCloseEvent += mode.SwitchToNormalMode;

@@ -127,6 +127,24 @@ public sealed class VisibilityTests : IDisposable
         Assert.Equal(new Renderer[] { b, c, a }, list);
     }
 
+    [Fact]
+    public void A_label_without_text_stays_out_of_the_draw_list_until_it_has_some()
+    {
+        var label = new SceneObject(host.Engine, "Count").AddComponent<TextMesh>();
+        var cube = Cube(new Vector3(0, 0, 5)).Renderer;
+        host.Step();
+        var list = new List<Renderer>();
+        var registry = RenderRegistry.Of(host.Engine);
+        registry.CollectDrawList(camera, list);
+        Assert.Equal(new Renderer[] { cube }, list);
+        label.text = "12";
+        registry.CollectDrawList(camera, list);
+        Assert.Equal(new Renderer[] { cube, label }, list);
+        label.text = "";
+        registry.CollectDrawList(camera, list);
+        Assert.Equal(new Renderer[] { cube }, list);
+    }
+
     private static Mesh Box(float half) => new()
     {
         Vertices = new[] { new Vector3(-half), new Vector3(half) },

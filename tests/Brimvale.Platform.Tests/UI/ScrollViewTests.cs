@@ -98,6 +98,28 @@ public sealed class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void In_a_scaled_view_the_items_grow_with_it_follow_the_finger_clip_and_stop_at_the_row_end()
+    {
+        // Scaled about its bottom-left corner: the view covers 100..700, the items 150 wide, 165 apart.
+        scroll.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        var events = EventSystem.Current!;
+        Assert.Equal(new Rect(100, 50, 150, 150), items[0].ScreenRect);
+        Assert.Equal(items[3].SceneObject, events.HitAt(new Vector2(650, 100)));
+        Assert.Null(events.HitAt(new Vector2(720, 100)));
+
+        Finger(300, 100, FingerPhase.Began);
+        Finger(280, 100, FingerPhase.Moved);
+        Finger(260, 100, FingerPhase.Moved);
+        Assert.Equal(60f, items[0].ScreenRect.xMin, 3);
+        Finger(260, 100, FingerPhase.Ended);
+        host.Engine.Input.SetFingers([]);
+        host.StepSeconds(1f);
+
+        scroll.Move(new Vector2(-5000f, 0f));
+        Assert.Equal(700f, items[5].ScreenRect.xMax, 3);
+    }
+
+    [Fact]
     public void A_moved_item_keeps_its_place_until_the_row_changes()
     {
         items[1].AnchoredPosition += new Vector2(0f, -40f);

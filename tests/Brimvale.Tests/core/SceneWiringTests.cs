@@ -33,13 +33,13 @@ public sealed class SceneWiringTests : AppTest
             typeof(InterestGestureTutorial), typeof(GestureTutorialInteresetPosition), typeof(SeeSawScale),
             typeof(InterestsButtonsLinker), typeof(LocalizedText), typeof(ArabicRealtimeFixer),
             typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
-            typeof(RichTextMesh), typeof(RichTextLinkDemo), typeof(BrimvaleFireController), typeof(ColliderPointerCaster),
-            typeof(PeriodicRadialCut), typeof(NodePool), typeof(InterestObject), typeof(InterestSampleIconTest),
+            typeof(ColliderPointerCaster),
+            typeof(PeriodicRadialCut), typeof(NodePool), typeof(InterestObject),
         ],
         [Constants.SCENE_SPACES] =
         [
             .. EveryScene, .. EveryWorld, typeof(SpacesOSReciever),
-            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool), typeof(SpacesDatabaseManager), typeof(HeatmapGridlines), typeof(HeatmapDataLoader), typeof(PriceBlockController), typeof(SphereHeatTracker), typeof(TestHeatDistributer), typeof(HeatmapShader.Heatmap),
+            typeof(SpacesTypeController), typeof(SpacesGridLoader), typeof(BuyModeGridLoader), typeof(SpacesPool), typeof(SpacesDatabaseManager), typeof(HeatmapGridlines), typeof(HeatmapDataLoader), typeof(PriceBlockController),
             typeof(TilemapHeatmap), typeof(GalleriesManager), typeof(ZoomSlider), typeof(MinimapCameraController),
             typeof(BrimvaleSpaceEffectController), typeof(CurrentInterestIconRenderer), typeof(CurrentInterestTextRenderer),
             typeof(StarslinkAnimator), typeof(StarMovement), typeof(backgroundMovment), typeof(MeshFX), typeof(MeshFXRT),
@@ -49,7 +49,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(GalleryModeSwitchController), typeof(GallerySettingsView), typeof(GallerySettingsController),
             typeof(GalleryOpenEvent), typeof(GalleryAccessManager), typeof(GalleryGestureTutorialV2),
             typeof(CameraFreeLook), typeof(CameraTargetLockEnabler), typeof(CameraKeyboardControl),
-            typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu),
+            typeof(BuyModesController), typeof(FadeOnModeChange), typeof(FloatingActionMenu), typeof(FloatingButtonLabelController),
             typeof(SpacesNavigator), typeof(TopSpacesManager), typeof(FeelingLuckyButtonImageAssigner), typeof(InterestMarkersLoader),
             typeof(TokensDataLoader), typeof(Splasher), typeof(LootboxController), typeof(ScreenSpaceSize), typeof(MinimapCenterSpaceTracker),
             typeof(ClaimSpaceButtonCollapser), typeof(FollowSpacePosition), typeof(FollowBrandSpace), typeof(ObjectActivator),
@@ -62,7 +62,7 @@ public sealed class SceneWiringTests : AppTest
             typeof(UIButtonLocker), typeof(SwitchWorldButton),
             typeof(GroupCanvasAlphaFade), typeof(ZipCodeTranslator),
             typeof(LocationBasedPostsDataLoader), typeof(MediaSnippetGroup3DController), typeof(MediaSnippet3DController),
-            typeof(SpacePostsGroupLinkController), typeof(MediaSnippetGroupController), typeof(MediaSnippetController),
+            typeof(SpacePostsGroupLinkController),
         ],
         [Constants.SCENE_GREY] =
         [
@@ -76,6 +76,13 @@ public sealed class SceneWiringTests : AppTest
             typeof(RandomStarfield), typeof(StarMovement), typeof(ShootingStar), typeof(BrimvaleSpaceEffectController),
         ],
         [ScenesHandler.WaitingScene] = [.. EveryScene, typeof(BackToInterests)],
+        [DemoScene.Name] =
+        [
+            .. EveryScene, typeof(SplashOSReciever), typeof(TouchAdapter), typeof(EventSystem), typeof(RichTextMesh), typeof(RichTextLinkDemo),
+            typeof(BrimvaleFireController), typeof(InterestSampleIconTest), typeof(RandomPostsDataLoader), typeof(OnePostPerGroupDataLoader),
+            typeof(MediaSnippetGroupController), typeof(MediaSnippetController), typeof(SphereHeatTracker), typeof(TestHeatDistributer),
+            typeof(HeatmapShader.Heatmap),
+        ],
     };
 
     public static TheoryData<string> Scenes => new(Placed.Keys);

@@ -22,23 +22,63 @@ public sealed class SpacesMenuTests : NetTest
 
     private void Click(Component target) => TapScreen(target.GetComponent<RectTransform>()!.ScreenRect.center);
 
+    private RectTransform MainRect => Menu.MainButton!.GetComponent<RectTransform>()!;
+
+    /// <summary>The menu's texts a user can see: enabled, not empty and not faded out.</summary>
+    private IEnumerable<Text> ShownTexts() => Menu.GetComponentsInChildren<Text>()
+        .Where(t => t.Enabled && t.text.Length > 0 && t.DrawColor.a > 0.01f);
+
+    private CanvasGroup LabelOf(Button b) => b.GetComponentInChildren<CanvasGroup>(includeInactive: true)!;
+
+    private static float Turn(Component c) => c.GetComponent<RectTransform>()!.ZAngle;
+
     [Fact]
-    public void The_menu_opens_on_screen_and_its_settings_button_opens_the_panel_and_folds_the_menu()
+    public void A_folded_menu_shows_the_plus_alone_and_unfolds_each_label_beside_its_button_inside_the_screen()
+    {
+        var camera = Engine.FindObjectOfType<Camera>()!;
+        var bars = Menu.MainButton!.Transform.Find("Image")!.SceneObject.GetComponentsInChildren<Image>();
+        for (int trip = 0; trip < 2; trip++)
+        {
+            Assert.Empty(ShownTexts().Where(t => !MainRect.WorldRect().Overlaps(t.RectTransform.WorldRect())).Select(t => t.text));
+            Assert.Equal(2, bars.Length);
+            Assert.All(Menu.Buttons, b => Assert.Equal(0f, b.GetComponent<RectTransform>()!.WorldRect().width));
+            Assert.All(bars, bar => Assert.Equal(0f, Turn(bar), 2));
+
+            Click(Menu.MainButton);
+            Assert.True(Menu.IsOpen);
+            Host.StepSeconds(1f);
+            Assert.All(bars, bar => Assert.Equal(45f, Turn(bar), 2));
+            var names = new List<string>();
+            foreach (var button in Menu.Buttons)
+            {
+                Assert.NotNull(button.GetComponent<FloatingButtonLabelController>());
+                var label = LabelOf(button);
+                var at = label.GetComponent<RectTransform>()!;
+                Assert.Equal(1f, label.Alpha, 3);
+                Assert.Equal(-80f, at.AnchoredPosition.X, 3);
+                var rect = button.GetComponent<RectTransform>()!;
+                Assert.True(rect.IsFullyVisibleFrom(camera) && at.IsFullyVisibleFrom(camera), $"{button.Name} at {rect.WorldRect()}, label at {at.WorldRect()}");
+                Assert.Equal(0f, at.OverlapPercentage(rect));
+                Assert.Equal(MainRect.WorldRect().center.X, rect.WorldRect().center.X, 0.01f);
+                // Unfolded over the zoom buttons and the trending strip, the column takes the clicks there.
+                Assert.Same(button.SceneObject, EventSystem.Current!.Raycast(rect.ScreenRect.center)?.SceneObject);
+                names.Add(string.Join(" ", label.GetComponentsInChildren<Text>().Where(t => ShownTexts().Contains(t)).Select(t => t.text)));
+            }
+            Assert.Equal(["New post", "Filter", "Tutorial", "Settings", "Gray world"], names);
+
+            Click(Menu.MainButton);
+            Host.StepSeconds(1f);
+            Assert.All(Menu.Buttons, b => Assert.Equal(0f, LabelOf(b).Alpha, 3));
+        }
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_panel_and_folds_the_menu()
     {
         var settings = Engine.FindObjectOfType<SettingsPanel>()!;
-        var main = Menu.MainButton!.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.Equal("MainButton", EventSystem.Current!.Raycast(main.center)?.SceneObject.Name);
-        Click(Menu.MainButton);
-        Assert.True(Menu.IsOpen);
+        Assert.Equal("MainButton", EventSystem.Current!.Raycast(MainRect.ScreenRect.center)?.SceneObject.Name);
+        Click(Menu.MainButton!);
         Host.StepSeconds(1f);
-        var rects = Menu.Buttons.Select(b => b.GetComponent<RectTransform>()!.ScreenRect).ToArray();
-        for (int i = 0; i < rects.Length; i++)
-        {
-            Assert.Equal(main.xMin, rects[i].xMin, 0.01f);
-            Assert.Equal(main.yMin + (i + 1) * Menu.DistanceBetweenButtons, rects[i].yMin, 0.01f);
-            Assert.True(rects[i].yMax <= 720 && rects[i].width > 40, $"button {i} at {rects[i]}");
-        }
-
         Click(Menu.Buttons.Single(b => b.SceneObject.Name == "SettingsButton"));
         Assert.True(settings.IsOpen);
         Assert.False(Menu.IsOpen);
@@ -87,17 +127,39 @@ public sealed class SpacesMenuTests : NetTest
         Assert.Equal(0f, notice.Alpha);
     }
 
+    private void Type(string characters)
+    {
+        Engine.Input.Type(characters);
+        Host.Step();
+    }
+
     [Fact]
-    public void The_postal_code_row_sends_the_typed_code_and_closes_the_settings()
+    public void A_postal_code_typed_into_the_field_goes_to_the_host_with_Go_or_Enter()
     {
         var settings = Engine.FindObjectOfType<SettingsPanel>()!;
+        var field = Engine.FindObjectOfType<InputField>(includeInactive: true)!;
+        var go = Engine.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.SceneObject.Name == "GoButton");
         settings.Open();
         Host.Step();
-        var translator = Engine.FindObjectOfType<ZipCodeTranslator>()!;
-        translator.GetComponent<Text>()!.text = "10115";
-        Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "GoButton").Press();
-        Assert.Equal(new object?[] { "10115", 7L }, Assert.Single(Bridge.CallsOf("GoToAddressedSpace")));
+        Click(field);
+        Type("SW1A");
+        Engine.Input.KeyDown("Backspace");
+        Host.Step();
+        Engine.Input.KeyUp("Backspace");
+        Type(" 1AA");
+        Click(go);
+        Assert.Equal(new object?[] { "SW1 1AA", 7L }, Assert.Single(Bridge.CallsOf("GoToAddressedSpace")));
         Assert.False(settings.IsOpen);
-        Assert.Equal("", translator.GetComponent<Text>()!.text);
+        Assert.Equal("", field.text);
+
+        settings.Open();
+        Host.Step();
+        Click(field);
+        Type("10115");
+        Engine.Input.KeyDown("Return");
+        Host.Step();
+        Assert.Equal(new object?[] { "10115", 7L }, Bridge.CallsOf("GoToAddressedSpace").Last());
+        Assert.False(settings.IsOpen);
+        Assert.Equal("", field.text);
     }
 }

@@ -3,7 +3,7 @@ using Brimvale.Platform;
 
 namespace Brimvale.Tests.gallery;
 
-/// <summary>The spaces world's two demonstration strips as the scene's builder makes them: no host data, pooled groups.</summary>
+/// <summary>The demonstration scene's two strips as the scene's builder makes them: no host data, pooled groups.</summary>
 public sealed class DemoStripsTests : AppTest
 {
     private const string Images = "http://127.0.0.1:9/images/";
@@ -16,7 +16,7 @@ public sealed class DemoStripsTests : AppTest
     private void Enter()
     {
         ConnectionSettings.Current = new ConnectionSettings("", "", Images);
-        EnterWorld(Constants.SCENE_SPACES);
+        EnterWorld(DemoScene.Name);
         Host.Step(2);
     }
 
@@ -49,7 +49,7 @@ public sealed class DemoStripsTests : AppTest
         Assert.All(asked, c => Assert.InRange((long)c[3]!, 0L, 99999L));
 
         var card = cards[0];
-        Engine.FindObjectOfType<SpacesOSReciever>()!._OnOSTextureBindComplete(card.GetImagePtr().ToString(CultureInfo.InvariantCulture));
+        Engine.FindObjectOfType<BaseOSReceiver>()!._OnOSTextureBindComplete(card.GetImagePtr().ToString(CultureInfo.InvariantCulture));
         Assert.Equal((100, 100), (card.Picture!.Width, card.Picture.Height));
     }
 

@@ -3,7 +3,7 @@ using Brimvale.Platform;
 
 namespace Brimvale.Tests.gallery;
 
-/// <summary>The spaces world's row of flat picture stacks as the scene's builder makes it, driven by real fingers.</summary>
+/// <summary>The demonstration scene's row of flat picture stacks as the scene's builder makes it, driven by real fingers.</summary>
 public sealed class FlatSnippetsTests : AppTest
 {
     private MediaSnippetGroupController Stack => Engine.FindObjectsOfType<MediaSnippetGroupController>()[0];
@@ -11,9 +11,7 @@ public sealed class FlatSnippetsTests : AppTest
 
     private void Enter()
     {
-        EnterWorld(Constants.SCENE_SPACES);
-        // No server here: its overlay would take the fingers.
-        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        EnterWorld(DemoScene.Name);
         Host.Step(2);
     }
 

@@ -335,4 +335,25 @@ public sealed class GalleryInSceneTests : AppTest
         Swipe(new(400, 200), new(400, 420));
         Assert.Equal(withText, DateTop(), 2);
     }
+
+    [Fact]
+    public void A_like_bursts_sparks_from_its_icon_for_three_seconds_and_leaves_the_level_picture_shown()
+    {
+        OpenWithPosts();
+        var splash = Hud.Likes!.GetComponent<ReactionPsControl>()!;
+        var level = Hud.Likes.GetComponent<Image>()!;
+        for (int trip = 0; trip < 2; trip++)
+        {
+            Engine.FindByName("LikesButton")!.GetComponent<Button>()!.Press();
+            Host.StepSeconds(0.3f);
+            Assert.Equal((1f, Hud.Likes.Levels[trip + 1]), (level.Color.a, level.Sprite));
+            Assert.Equal(0f, splash.parentIconImage!.Color.a);
+            Assert.All(splash.splashEntities.Concat(splash.postSplashEntities), ps => Assert.True(ps.ParticleCount > 0, ps.Name));
+
+            Host.StepSeconds(2.9f);
+            Assert.Equal(Color.white, splash.parentIconImage.Color);
+            Host.StepSeconds(1f);
+            Assert.All(splash.splashEntities.Concat(splash.postSplashEntities), ps => Assert.Equal(0, ps.ParticleCount));
+        }
+    }
 }

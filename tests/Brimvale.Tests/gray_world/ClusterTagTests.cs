@@ -116,6 +116,9 @@ public sealed class ClusterTagTests : AppTest
         Add((1, 8f, 0f, 12_345_678), (2, 1.4f, 0f, 1));
         Rise();
         Host.Step(4);
+        // Each label shows at a size of its own, its letters with it; at full size the count reaches the other label.
+        foreach (var tag in Shown.ToList()) tag.Transform.LocalScale = System.Numerics.Vector3.One;
+        tags.RemoveOverlap();
         var kept = Assert.Single(Shown);
         Assert.Equal("12345679 spaces", kept.leftText!.text);
     }

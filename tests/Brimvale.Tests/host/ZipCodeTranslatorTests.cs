@@ -20,7 +20,7 @@ public sealed class ZipCodeTranslatorTests : AppTest
         touch = new SceneObject(Engine, "Touch").AddComponent<TouchAdapter>();
         touch.StartOverGUI(false);
         var field = new SceneObject(Engine, "Zip");
-        field.AddComponent<Text>().text = " 90210a";
+        field.AddComponent<InputField>().text = " 90210a";
         translator = field.AddComponent<ZipCodeTranslator>();
         translator.SettingsPanel = panel;
         translator.CameraFreeLook = freeLook;
@@ -36,7 +36,7 @@ public sealed class ZipCodeTranslatorTests : AppTest
         Assert.True(freeLook.Enabled);
         Assert.False(touch.IgnoreStartOverGUI);
         Assert.Equal(true, Assert.Single(Bridge.CallsOf("SetNewPostBtnVisibility"))[0]);
-        Assert.Equal("", translator.GetComponent<Text>()!.text);
+        Assert.Equal("", translator.GetComponent<InputField>()!.text);
     }
 
     [Fact]
@@ -47,6 +47,6 @@ public sealed class ZipCodeTranslatorTests : AppTest
         Assert.True(panel.ActiveSelf);
         Assert.False(freeLook.Enabled);
         Assert.True(touch.IgnoreStartOverGUI);
-        Assert.Equal("", translator.GetComponent<Text>()!.text);
+        Assert.Equal("", translator.GetComponent<InputField>()!.text);
     }
 }

@@ -62,21 +62,4 @@ public sealed class FlatViewSceneTests : AppTest
         Assert.Equal(at, item.Transform.Position);
         Assert.False(item.icon!.ActiveSelf);
     }
-
-    [Fact]
-    public void The_look_test_dresses_its_icon_from_the_values_the_scene_gives_it()
-    {
-        var look = Engine.FindObjectOfType<InterestSampleIconTest>(includeInactive: true)!;
-        look.SceneObject.SetActive(true);
-        Host.Step();
-        Assert.Equal(look.BackgroundColor, look.BackgroundSprite!.Color);
-        Assert.InRange(look.BackgroundSprite.Transform.LocalScale.X, 1f, 1.175f);
-        var image = look.Image!;
-        var sprite = look.ImageSprite!.Sprite!;
-        Assert.Same(image, sprite.Texture);
-        Assert.Equal((new Vector2(0.5f, 0f), (float)image.Width), (sprite.Pivot, sprite.PixelsPerUnit));
-        Assert.Equal(look.Color, look.ImageSprite.Color);
-        Assert.Equal($"{look.Title} ({look.Count})", look.Text!.text);
-        Assert.Equal(look.Color, look.Text.Color);
-    }
 }

@@ -87,7 +87,7 @@ public class BaseDataLoaderTests : IDisposable
     }
 
     /// <summary>The loader's rules written out plainly, over leaf rectangles, with list searches.</summary>
-    private sealed class Oracle(float threshold)
+    private sealed class Oracle(float threshold, Rect world)
     {
         public readonly List<string> Calls = new();
         private readonly List<Rect> loaded = new();
@@ -131,7 +131,7 @@ public class BaseDataLoaderTests : IDisposable
             float s = Vector3.Dot(camera.CameraForward, Vector3.UnitY) >= 0 ? 1 : -1;
             var c = camera.CameraRect.center;
             var square = new Rect(c.X - 100, c.Y + 50 * s - 100, 200, 200);
-            var blocks = Leaves(World, Depth).Where(l => l.Overlaps(square))
+            var blocks = Leaves(world, Depth).Where(l => l.Overlaps(square))
                 .OrderBy(l => Vector2.DistanceSquared(square.center, l.center)).ToList();
             if (blocks.Count == 0)
                 return;
@@ -154,16 +154,19 @@ public class BaseDataLoaderTests : IDisposable
         }
     }
 
+    // A world of 100 lies wholly inside the load square while the square's centre is within 50 of its own.
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.1f)]
-    public void Blocks_along_a_camera_path_are_loaded_and_unloaded_as_the_plain_rules_say(float threshold)
+    [InlineData(0f, 1600f, 120f, -60f)]
+    [InlineData(0.1f, 1600f, 120f, -60f)]
+    [InlineData(0f, 100f, 0f, -50f)]
+    public void Blocks_along_a_camera_path_are_loaded_and_unloaded_as_the_plain_rules_say(float threshold, float side, float x, float y)
     {
         var (loader, camera, bounds, _) = Make(threshold);
-        var oracle = new Oracle(threshold);
+        var world = new Rect(-side / 2, -side / 2, side, side);
+        var oracle = new Oracle(threshold, world);
         var forward = Vector3.UnitZ;
         var down = Vector3.Normalize(new Vector3(0, -0.5f, 0.8f));
-        var position = new Vector2(120, -60);
+        var position = new Vector2(x, y);
         var time = host.Engine.Time;
 
         void Frame(Vector2 velocity, Vector3 look, bool raise = true)
@@ -181,7 +184,7 @@ public class BaseDataLoaderTests : IDisposable
         loader.ForceLoad();
         oracle.ForceLoad(camera.CameraPosition);
         Frame(new Vector2(1, 0), forward);
-        bounds.Deliver(World);
+        bounds.Deliver(world);
         oracle.HasTree = true;
         host.Step();
         oracle.Update(camera, time.DeltaTime, true);

@@ -3,7 +3,7 @@ using Brimvale.Platform;
 
 namespace Brimvale.Tests.spaces;
 
-/// <summary>The world-space price panel and the heat-point checks as the spaces scene's builder places them.</summary>
+/// <summary>The world-space price panel as the spaces scene's builder places it.</summary>
 public sealed class HeatPointSceneTests : AppTest
 {
     public HeatPointSceneTests()
@@ -38,43 +38,5 @@ public sealed class HeatPointSceneTests : AppTest
 
         panel.Close();
         Assert.False(panel.SceneObject.ActiveSelf);
-    }
-
-    [Fact]
-    public void Switched_on_the_checks_fill_the_heat_point_material_with_the_points_and_properties_each_asks_for()
-    {
-        var checks = Engine.FindObjectsOfType<SphereHeatTracker>(includeInactive: true).Single().Transform.Parent!.SceneObject;
-        Assert.Equal((SpacesHeatObjects.ChecksName, false), (checks.Name, checks.ActiveSelf));
-        checks.SetActive(true);
-        Host.Step(2);
-        var camera = BaseCamera.MainCamera;
-        var eye = camera.Transform.Position;
-        float height = -eye.Z * 2 * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad), aspect = camera.Aspect;
-
-        var tracker = checks.GetComponentInChildren<SphereHeatTracker>()!;
-        var m = tracker.material!;
-        Assert.Equal(1, m.GetInt("_PointsL"));
-        Assert.Equal(0.5f - aspect / 2, m.GetFloat("_Margin"), 4);
-        Assert.Equal(height, tracker.Transform.LocalScale.X, 2);
-        // The ray from the view's middle toward (100, 60) leaves through the right edge, x = half the view's width.
-        var edge = new Vector2(height * aspect / 2, 60f * height * aspect / 2 / 100f);
-        var expected = new Vector2(Mathf.InverseLerp(-height / 2, height / 2, edge.X), Mathf.InverseLerp(-height / 2, height / 2, edge.Y));
-        var point = m.GetVectorArray("_Points")![0];
-        Assert.Equal(expected.X, point.X, 3);
-        Assert.Equal(expected.Y, point.Y, 3);
-        float near = 1 - Mathf.InverseLerp(0, 100, Vector2.Distance(new Vector2(100, 60), new Vector2(eye.X, eye.Y)));
-        Assert.Equal(new Vector4(0.2f, near, 0, 0), m.GetVectorArray("_Properties")![0]);
-
-        var distributer = checks.GetComponentInChildren<TestHeatDistributer>()!;
-        var points = distributer.material!.GetVectorArray("_Points")!;
-        Assert.Equal(50, distributer.material.GetInt("_PointsL"));
-        Assert.All(points, p => Assert.InRange(p.X, 5f / (height * aspect), 10f / (height * aspect)));
-        Assert.All(points, p => Assert.InRange(p.Y, 0f, 10f / height));
-        Assert.All(distributer.material.GetVectorArray("_Properties")!, p => Assert.Equal(new Vector4(0.1f, 1f, 0, 0), p));
-
-        var heatmap = checks.GetComponentInChildren<HeatmapShader.Heatmap>()!;
-        Assert.Equal(50, heatmap.material!.GetInt("_PointsL"));
-        Assert.All(heatmap.material.GetVectorArray("_Points")!, p => Assert.True(p.X is >= 0.1f and <= 0.9f && p.Y is >= 0.1f and <= 0.9f));
-        Assert.All(heatmap.material.GetVectorArray("_Properties")!, p => Assert.True(p.X is >= 0f and <= 0.05f && p.Y is >= -0.25f and <= 1f));
     }
 }

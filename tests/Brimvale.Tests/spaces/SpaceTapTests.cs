@@ -94,6 +94,23 @@ public sealed class SpaceTapTests : AppTest
         UserSpaceInfoGraphicManager.Instance.SetSpaceInfo(Info(99, "Elsewhere", 1, 1));
         Assert.Equal("1.5K", shown.FollowersTextMesh.text);
     }
+
+    [Fact]
+    public void Count_labels_join_the_views_draw_list_only_once_the_details_give_them_text()
+    {
+        var shown = Shown(6);
+        Host.Step(2);
+        Renderer[] counts = [shown.FollowersTextMesh!, shown.PostsTextMesh!, shown.AwardsTextMesh!, shown.SocialScaleTextMesh!];
+        var drawn = new List<Renderer>();
+        RenderRegistry.Of(Engine).CollectDrawList(BaseCamera.MainCamera, drawn);
+        Assert.Contains(shown.NameTextMesh!, drawn);
+        Assert.DoesNotContain(drawn, counts.Contains);
+
+        HostMessage.Send(Engine, "_SetSpaceInfo", Info(6, "Atlas", 1500, 7, awards: 3));
+        Host.Step(2);
+        RenderRegistry.Of(Engine).CollectDrawList(BaseCamera.MainCamera, drawn);
+        Assert.All(counts, count => Assert.Contains(count, drawn));
+    }
 }
 
 public sealed class UsersDataLoaderTests : NetTest

@@ -18,10 +18,8 @@ public static class SpacesMenu
         if (receiver.Menu is { } menu)
         {
             var root = menu.Transform;
-            var open = SpacesBuyModeInterface.MakeButton(engine, root, "SettingsButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, "Settings",
-                () => settings?.Open());
-            var switcher = SpacesBuyModeInterface.MakeButton(engine, root, "GrayWorldButton", Vector2.Zero, Vector2.Zero, Vector2.Zero, "Gray world",
-                () => { });
+            var open = SpacesModeControls.MenuButton(engine, root, "SettingsButton", "\u2026", "Settings", () => settings?.Open());
+            var switcher = SpacesModeControls.MenuButton(engine, root, "GrayWorldButton", "\u25CF", "Gray world", () => { });
             var toGray = switcher.AddComponent<SwitchWorldButton>();
             switcher.GetComponent<Button>()!.OnClick += () => toGray.SwitchWorld((int)Constants.WorldType.grey);
             // Either one leaves the world under the menu: a second click in the same moment must not follow it.
@@ -50,26 +48,43 @@ public static class SpacesMenu
         panel.SceneObject.AddComponent<GroupCanvasAlphaFade>();
     }
 
-    /// <summary>The typed code goes to the host with the "Go" button; the field is the translator's own text.</summary>
+    /// <summary>The code typed into the field goes to the host with Enter or the "Go" button.</summary>
     private static void BuildPostalCode(Engine engine, SettingsPanel settings)
     {
         var row = WorldInterface.Rect(engine, "PostalCode", settings.panel!.Transform, new(0.5f, 1f), new(0.5f, 0.5f), new(0, -205), new(400, 44));
         var field = WorldInterface.Rect(engine, "Field", row.Transform, new(0f, 0.5f), new(0f, 0.5f), Vector2.Zero, new(300, 40));
         field.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.12f);
-        var text = WorldInterface.Stretch(engine, "Text", field.Transform).SceneObject.AddComponent<Text>();
+        var text = Inset(engine, "Text", field.Transform).SceneObject.AddComponent<Text>();
         text.FontSize = 18;
         text.Alignment = TextAnchor.MiddleLeft;
-        var translator = text.SceneObject.AddComponent<ZipCodeTranslator>();
+        var hint = Inset(engine, "Placeholder", field.Transform).SceneObject.AddComponent<Text>();
+        hint.text = "Postal code";
+        hint.FontSize = 18;
+        hint.Alignment = TextAnchor.MiddleLeft;
+        hint.Color = new Color(1f, 1f, 1f, 0.4f);
+        var input = field.SceneObject.AddComponent<InputField>();
+        input.TextComponent = text;
+        input.Placeholder = hint;
+        var translator = field.SceneObject.AddComponent<ZipCodeTranslator>();
         translator.DataContainer = AppManager.IsInitialize ? AppManager.Instance.DataContainer : null;
         translator.SettingsPanel = settings.panel;
         translator.CameraFreeLook = engine.FindObjectOfType<CameraFreeLook>(includeInactive: true);
+        input.OnSubmit += translator.Translate;
 
         var go = WorldInterface.Rect(engine, "GoButton", row.Transform, new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(88, 40));
         go.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.55f, 0.95f);
-        go.SceneObject.AddComponent<Button>().OnClick += () => translator.Translate(text.text);
+        go.SceneObject.AddComponent<Button>().OnClick += () => translator.Translate(input.text);
         var caption = WorldInterface.Stretch(engine, "Text", go.Transform).SceneObject.AddComponent<Text>();
         caption.text = "Go";
         caption.FontSize = 18;
         caption.Alignment = TextAnchor.MiddleCenter;
+    }
+
+    // Stretched over the field, clear of its edges.
+    private static RectTransform Inset(Engine engine, string name, Transform field)
+    {
+        var r = WorldInterface.Stretch(engine, name, field);
+        r.SizeDelta = new Vector2(-16f, 0f);
+        return r;
     }
 }

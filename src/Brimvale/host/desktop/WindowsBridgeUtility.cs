@@ -14,6 +14,10 @@ public static class WindowsBridgeUtility
     private static Dictionary<int, Texture2D>? httpImages;
     // The scene each picture was asked for in: a host frees a scene's pictures with it, and so does this table.
     private static readonly Dictionary<int, Scene> askedIn = new();
+    // A host keeps one texture behind an id; pictures an id held before stay until the id goes, as a wrapper made
+    // from one may not have heard of the next (only the first of several binds finds a callback).
+    private static readonly Dictionary<int, List<Texture2D>> supersededOf = new();
+    private static readonly HashSet<(int Id, string Address)> fetching = new();
 
     private static Dictionary<int, Texture2D> Images
     {
@@ -43,6 +47,8 @@ public static class WindowsBridgeUtility
         _ = Images;
         var scene = engine.Scenes.ActiveScene;
         askedIn[id] = scene;
+        // The same picture already on its way binds the id once it comes.
+        if (!fetching.Add((id, address))) return;
         engine.Dispatcher.StartRoutine(Fetch(engine, address, id, scene));
     }
 
@@ -52,6 +58,8 @@ public static class WindowsBridgeUtility
     public static void RemoveTexture(int id)
     {
         askedIn.Remove(id);
+        if (supersededOf.Remove(id, out var earlier))
+            foreach (var each in earlier) each.Release();
         if (httpImages is null || !httpImages.Remove(id, out var picture)) return;
         picture.Release();
     }
@@ -68,6 +76,10 @@ public static class WindowsBridgeUtility
     internal static void ResetStatics()
     {
         askedIn.Clear();
+        fetching.Clear();
+        foreach (var earlier in supersededOf.Values)
+            foreach (var each in earlier) each.Release();
+        supersededOf.Clear();
         if (httpImages is null) return;
         foreach (var picture in httpImages.Values) picture.Release();
         httpImages = null;
@@ -80,6 +92,16 @@ public static class WindowsBridgeUtility
     }
 
     private static IEnumerator Fetch(Engine engine, string address, int id, Scene scene)
+    {
+        try
+        {
+            var steps = FetchSteps(engine, address, id, scene);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally { fetching.Remove((id, address)); }
+    }
+
+    private static IEnumerator FetchSteps(Engine engine, string address, int id, Scene scene)
     {
         var download = DownloadAsync(address);
         yield return new WaitUntil(() => download.IsCompleted);
@@ -105,7 +127,11 @@ public static class WindowsBridgeUtility
             yield break;
         }
         picture.Name = "host picture " + id.ToString(CultureInfo.InvariantCulture);
-        if (Images.Remove(id, out var earlier)) earlier.Release();
+        if (Images.Remove(id, out var earlier))
+        {
+            if (!supersededOf.TryGetValue(id, out var list)) supersededOf[id] = list = new List<Texture2D>();
+            list.Add(earlier);
+        }
         Images[id] = picture;
         var receiver = BaseOSReceiver.InCurrentScene<BaseOSReceiver>(engine);
         if (receiver is null)

@@ -1,0 +1,31 @@
+using Brimvale.SampleServer;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>
+/// The embedded sample server on a free port with the app pointed at it; disposing closes the app's connection and
+/// puts the app's settings back.
+/// </summary>
+public sealed class SampleServerSession : IDisposable
+{
+    private readonly SampleServerHost server;
+    private readonly ConnectionSettings settings = ConnectionSettings.Current;
+
+    public SampleServerSession(string token, int seed = 3)
+    {
+        server = new SampleServerHost(new SampleServerOptions { Port = 0, Token = token, Seed = seed });
+        var url = server.StartAsync().GetAwaiter().GetResult();
+        ConnectionSettings.Current = new ConnectionSettings(url.AbsoluteUri, token, server.ImagesUrl.AbsoluteUri,
+            server.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
+            ConnectionSettings.Current = settings;
+        }
+        finally { server.Dispose(); }
+    }
+}
