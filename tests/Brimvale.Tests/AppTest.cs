@@ -79,6 +79,22 @@ public abstract class AppTest : IDisposable
         Host.Step();
     }
 
+    /// <summary>One finger pressed at a point, drawn to another in even steps, lifted, then the view let settle.</summary>
+    protected void DragScreen(System.Numerics.Vector2 from, System.Numerics.Vector2 to, int steps = 6)
+    {
+        Engine.Input.SetFingers([new Finger(0, from, System.Numerics.Vector2.Zero, FingerPhase.Began)]);
+        Host.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            Engine.Input.SetFingers([new Finger(0, System.Numerics.Vector2.Lerp(from, to, i / (float)steps), (to - from) / steps, FingerPhase.Moved)]);
+            Host.Step();
+        }
+        Engine.Input.SetFingers([new Finger(0, to, System.Numerics.Vector2.Zero, FingerPhase.Ended)]);
+        Host.Step();
+        Engine.Input.SetFingers([]);
+        Host.Step(40);
+    }
+
     /// <summary>Frames with a little real time between them, for work on worker threads.</summary>
     protected bool StepUntilWorkersDone(Func<bool> condition)
     {

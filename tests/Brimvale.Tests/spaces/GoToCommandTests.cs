@@ -99,7 +99,7 @@ public sealed class GoToCommandTests : AppTest
             Engine.FindObjectOfType<GestureTutorialV2>()?.Close();
             Engine.FindObjectOfType<ConnectionOverlayView>()!.SceneObject.SetActive(false);
             Host.Step(3);
-            TiltByDrag();
+            DragScreen(new(400, 300), new(300, 260));
             Assert.True(Rotations.Angle(BaseCamera.MainCamera.Transform.Rotation, System.Numerics.Quaternion.Identity) > 1f);
 
             var tunnel = Engine.FindObjectOfType<WarpEffectChangePosition>()!.GetComponentInChildren<ParticleSystem>()!;
@@ -116,22 +116,6 @@ public sealed class GoToCommandTests : AppTest
             Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_INTERESTS));
             AppManager.Instance.DataContainer.LastInterestID = 7;
         }
-    }
-
-    private void TiltByDrag()
-    {
-        System.Numerics.Vector2 from = new(400, 300), to = new(300, 260);
-        Engine.Input.SetFingers([new Finger(0, from, System.Numerics.Vector2.Zero, FingerPhase.Began)]);
-        Host.Step();
-        for (int i = 1; i <= 6; i++)
-        {
-            Engine.Input.SetFingers([new Finger(0, System.Numerics.Vector2.Lerp(from, to, i / 6f), (to - from) / 6, FingerPhase.Moved)]);
-            Host.Step();
-        }
-        Engine.Input.SetFingers([new Finger(0, to, System.Numerics.Vector2.Zero, FingerPhase.Ended)]);
-        Host.Step();
-        Engine.Input.SetFingers([]);
-        Host.Step(40);
     }
 
     [Fact]

@@ -29,16 +29,6 @@ public sealed class SpacesCameraTests : AppTest
         Host.StepSeconds(2f);
     }
 
-    private void Drag(Vector2 from, Vector2 to, int steps = 6)
-    {
-        Fingers(new Finger(0, from, Vector2.Zero, FingerPhase.Began));
-        for (int i = 1; i <= steps; i++)
-            Fingers(new Finger(0, Vector2.Lerp(from, to, i / (float)steps), (to - from) / steps, FingerPhase.Moved));
-        Fingers(new Finger(0, to, Vector2.Zero, FingerPhase.Ended));
-        Fingers();
-        Host.Step(40);
-    }
-
     private void Fingers(params Finger[] fingers)
     {
         Engine.Input.SetFingers(fingers);
@@ -56,7 +46,7 @@ public sealed class SpacesCameraTests : AppTest
         Assert.True(CameraFreeLook.Instance.IsActive);
 
         var before = Cam.Rotation;
-        Drag(new(300, 250), new(460, 250));
+        DragScreen(new(300, 250), new(460, 250));
         Assert.True(Quaternion.Dot(before, Cam.Rotation) < 0.9999f, "the drag did not turn the view");
 
         float z = Cam.Position.Z;
@@ -97,7 +87,7 @@ public sealed class SpacesCameraTests : AppTest
         Assert.Equal(Quaternion.Identity, Cam.Rotation);
 
         var x = Cam.Position.X;
-        Drag(new(300, 250), new(460, 250));
+        DragScreen(new(300, 250), new(460, 250));
         Assert.True(MathF.Abs(Cam.Position.X - x) > 1f, "the drag did not pan");
         Assert.Equal(Quaternion.Identity, Cam.Rotation);
     }
