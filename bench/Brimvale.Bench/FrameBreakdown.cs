@@ -32,6 +32,8 @@ internal static class FrameBreakdown
             ("no map camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval > 0).Cast<Component>().ToList()),
             ("no other texture camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval <= 0).Cast<Component>().ToList()),
             ("no canvases", () => world.Engine.FindObjectsOfType<Canvas>().Cast<Component>().ToList()),
+            ("no interface pictures", () => world.Engine.FindObjectsOfType<RawImage>().Cast<Component>().ToList()),
+            ("no interface labels", () => world.Engine.FindObjectsOfType<Text>().Cast<Component>().ToList()),
         };
         var times = kinds.ToDictionary(k => k.Name, _ => new SceneFrames.Times());
         for (int round = 0; round < rounds; round++)

@@ -52,7 +52,7 @@ public sealed class OpenCvVideoSource : IVideoSource
     /// <param name="folder">Where the video and its sound are written; the machine's temporary folder by default.</param>
     public static IVideoSource? Open(string url, MediaLimits limits, CancellationToken cancel = default, string? folder = null)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return null;
+        if (!WebAddress.TryParse(url, out var uri)) return null;
         string file = Path.Combine(folder ?? Path.GetTempPath(), "brimvale-video-" + Guid.NewGuid().ToString("N"));
         try
         {

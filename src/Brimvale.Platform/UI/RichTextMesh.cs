@@ -104,6 +104,15 @@ public sealed class RichTextMesh : Graphic
         return (screen / k - (r.min + r.size * RectTransform.Pivot)) / RectTransform.CanvasScale;
     }
 
+    /// <summary>The screen pixel at the middle of a laid-out character's box.</summary>
+    public Vector2 ScreenPointOf(int character)
+    {
+        var c = Characters[character];
+        var r = RectTransform.CanvasRect;
+        float k = RectTransform.Canvas?.ScaleFactor ?? 1f;
+        return (r.min + r.size * RectTransform.Pivot + (c.BottomLeft + c.TopRight) / 2f) * k;
+    }
+
     private ITextMetrics Metrics => RenderRegistry.Of(Engine).TextMetrics;
 
     private void Layout()

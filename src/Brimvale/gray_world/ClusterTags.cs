@@ -195,6 +195,7 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
     public bool isTagsVisiable;
     // Labels that moved on an odd frame are looked at on the next even one, so they never stop overlapped.
     private bool passDue;
+    private readonly List<Platform.Rect> boxes = new();
 
     protected override void Start()
     {
@@ -256,6 +257,9 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
     {
         // Labels follow the camera in their own update, which may come after this one in the frame.
         foreach (var tag in activeTags) tag.SetPosition();
+        // Measured once a pass: only the label a merge grows changes its box.
+        boxes.Clear();
+        foreach (var tag in activeTags) boxes.Add(tag.ScreenBox());
         bool merged = true;
         while (merged)
         {
@@ -264,9 +268,12 @@ public sealed class ClusterTagManager : Singleton<ClusterTagManager>
             {
                 for (int i = 0; i < activeTags.Count; i++)
                 {
-                    if (i == j || !rectOverlaps(activeTags[j], activeTags[i])) continue;
-                    var (keeper, other) = activeTags[i].priority > activeTags[j].priority ? (activeTags[i], activeTags[j]) : (activeTags[j], activeTags[i]);
+                    if (i == j || !boxes[j].Overlaps(boxes[i])) continue;
+                    var (keep, drop) = activeTags[i].priority > activeTags[j].priority ? (i, j) : (j, i);
+                    var (keeper, other) = (activeTags[keep], activeTags[drop]);
                     keeper.AddOverlapCount((other.spaceEntity?.spaceCount ?? 0) + other.OverlapCount);
+                    boxes[keep] = keeper.ScreenBox();
+                    boxes.RemoveAt(drop);
                     RemoveTag(other);
                     merged = true;
                     break;

@@ -65,8 +65,7 @@ public sealed class HttpPostTest : Component
 
     private static bool IsWebAddress(string address, string what)
     {
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            return true;
+        if (WebAddress.TryParse(address, out _)) return true;
         Log.Warning($"HttpPostTest : the {what} address is not an absolute http(s) address");
         return false;
     }

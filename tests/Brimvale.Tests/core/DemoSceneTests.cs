@@ -60,14 +60,6 @@ public sealed class DemoSceneTests : AppTest
 
     private RichTextMesh Demo => Engine.FindObjectOfType<RichTextLinkDemo>()!.GetComponent<RichTextMesh>()!;
 
-    private Vector2 ScreenOf(RichTextMesh mesh, int character)
-    {
-        var c = mesh.Characters[character];
-        var r = mesh.RectTransform.CanvasRect;
-        float k = mesh.RectTransform.Canvas?.ScaleFactor ?? 1f;
-        return (r.min + r.size * mesh.RectTransform.Pivot + (c.BottomLeft + c.TopRight) / 2f) * k;
-    }
-
     [Fact]
     public void The_demo_text_shows_its_emoji_as_atlas_images_and_its_hashtag_coloured()
     {
@@ -87,10 +79,10 @@ public sealed class DemoSceneTests : AppTest
         Enter();
         var mesh = Demo;
         int hash = mesh.Characters.ToList().FindIndex(c => c.Char == '#');
-        TapScreen(ScreenOf(mesh, hash + 3));
+        TapScreen(mesh.ScreenPointOf(hash + 3));
         Assert.Contains("#hello", Host.LogSink.Messages(LogLevel.Info));
         Assert.DoesNotContain("click", Host.LogSink.Messages(LogLevel.Info));
-        TapScreen(ScreenOf(mesh, 0));
+        TapScreen(mesh.ScreenPointOf(0));
         Assert.Contains("click", Host.LogSink.Messages(LogLevel.Info));
     }
 

@@ -186,14 +186,6 @@ public sealed class GalleryInSceneTests : AppTest
         Fingers();
     }
 
-    private static Vector2 ScreenOf(RichTextMesh mesh, int character)
-    {
-        var c = mesh.Characters[character];
-        var r = mesh.RectTransform.CanvasRect;
-        float k = mesh.RectTransform.Canvas?.ScaleFactor ?? 1f;
-        return (r.min + r.size * mesh.RectTransform.Pivot + (c.BottomLeft + c.TopRight) / 2f) * k;
-    }
-
     [Fact]
     public void A_tap_on_a_hashtag_of_the_post_text_searches_it_and_a_tap_beside_it_comments()
     {
@@ -203,11 +195,11 @@ public sealed class GalleryInSceneTests : AppTest
         var shown = string.Concat(text.Characters.Select(c => c.Char));
         foreach (var (at, tag) in new[] { (shown.IndexOf("#place1") + 3, "#place1"), (shown.IndexOf("#more") + 1, "#more") })
         {
-            Tap(ScreenOf(text, at));
+            Tap(text.ScreenPointOf(at));
             Assert.Equal(tag, (string?)Bridge.CallsOf("Search").Last()[0]);
         }
         Assert.Empty(Bridge.CallsOf("CommentOnPost"));
-        Tap(ScreenOf(text, 1));
+        Tap(text.ScreenPointOf(1));
         Assert.Equal(2, Bridge.CallsOf("Search").Count());
         Assert.Equal(1L, (long)Assert.Single(Bridge.CallsOf("CommentOnPost"))[0]!);
     }

@@ -188,7 +188,7 @@ public sealed class WindowsBridge : BaseOSBridge
 
     public override void OpenURL(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebAddress.TryParse(url, out var uri))
         {
             Log.Warning("OpenURL refused an address that is not http or https : " + url);
             return;
@@ -207,7 +207,7 @@ public sealed class WindowsBridge : BaseOSBridge
     /// </summary>
     internal string PictureAddress(string? requested)
     {
-        if (Uri.TryCreate(requested, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        if (WebAddress.TryParse(requested, out var uri))
         {
             foreach (var root in new[] { settings.ImagesUrl, settings.GrayImagesUrl })
                 if (Uri.TryCreate(root, UriKind.Absolute, out var rootUri) && rootUri.IsBaseOf(uri) && uri.Query.Length == 0)
