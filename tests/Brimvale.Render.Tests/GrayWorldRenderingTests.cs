@@ -137,6 +137,8 @@ public sealed class GrayWorldRenderingTests : WindowTest
         }
         Assert.NotNull(tag);
         Assert.True(tag.OnRight);
+        // Labels show at a size of their own, letters included: at full size here.
+        tag.Transform.LocalScale = Vector3.One;
         var frame = Frame("label", 2);
         var box = tag.ScreenBox();
         Assert.True(box.width > tag.leftText!.RectTransform.ScreenRect.width, "the count runs past its text box");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brimvale.Platform;
 using Brimvale.SampleServer;
 
@@ -83,15 +82,24 @@ public sealed class DesktopPictureTests : AppTest
 {
     public DesktopPictureTests() : base(recordBridge: false) { }
 
+    /// <summary>The desktop bridge fetching from the server's images, or from the given image base.</summary>
+    private void StartOnDesktop(SampleServerHost server, string? imagesUrl = null)
+    {
+        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "test-token", imagesUrl ?? server.ImagesUrl.AbsoluteUri);
+        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
+        StartIn(Constants.SCENE_SPLASH);
+        Host.Step(2);
+    }
+
+    // Downloads and decodes finish on other threads.
+    private void StepUntil(Func<bool> condition) => Host.StepUntil(condition, TimeSpan.FromSeconds(20));
+
     [Fact]
     public async Task A_picture_from_the_sample_server_is_bound_and_released()
     {
         await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
         await server.StartAsync();
-        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "test-token", server.ImagesUrl.AbsoluteUri);
-        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
-        StartIn(Constants.SCENE_SPLASH);
-        Host.Step(2);
+        StartOnDesktop(server);
         var device = new MipMapRecorder();
         RenderRegistry.Of(Host.Engine).Device = device;
 
@@ -99,12 +107,7 @@ public sealed class DesktopPictureTests : AppTest
         Texture? ready = null;
         entity.OnTextureReady += t => ready = t;
         entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
-        var watch = Stopwatch.StartNew();
-        while (ready is null && watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            Host.Step();
-            await Task.Delay(5);
-        }
+        StepUntil(() => ready is not null);
 
         Assert.NotNull(ready);
         int id = (int)entity.myTexturePtr;
@@ -126,10 +129,7 @@ public sealed class DesktopPictureTests : AppTest
         await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
         server.Faults.OversizePictures = path => path == "predefined_logos/3.png";
         await server.StartAsync();
-        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "test-token", server.ImagesUrl.AbsoluteUri);
-        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
-        StartIn(Constants.SCENE_SPLASH);
-        Host.Step(2);
+        StartOnDesktop(server);
 
         var entities = new[] { 2, 3, 4 }.Select(logo =>
         {
@@ -139,12 +139,7 @@ public sealed class DesktopPictureTests : AppTest
         }).ToArray();
         int bound = 0;
         foreach (var entity in entities) entity.OnTextureReady += _ => bound++;
-        var watch = Stopwatch.StartNew();
-        while ((bound < 2 || !Host.LogSink.Messages(LogLevel.Warning).Any()) && watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            Host.Step();
-            await Task.Delay(5);
-        }
+        StepUntil(() => bound >= 2 && Host.LogSink.Messages(LogLevel.Warning).Any());
         Host.Step(10);
 
         Assert.Equal([true, false, true], entities.Select(e => WindowsBridge.GetTexturePointerById((int)e.myTexturePtr) != 0));
@@ -160,21 +155,13 @@ public sealed class DesktopPictureTests : AppTest
         await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
         await server.StartAsync();
         // The placeholder of an image base the server does not serve answers 404.
-        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "t", server.BaseAddress + "nothing/");
-        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
-        StartIn(Constants.SCENE_SPLASH);
-        Host.Step(2);
+        StartOnDesktop(server, server.BaseAddress + "nothing/");
 
         var entity = new NativeTextureEntity(64);
         bool ready = false;
         entity.OnTextureReady += _ => ready = true;
         entity.LoadNativeTexture("http://elsewhere.example/1.png", ImageSize.small, 1);
-        var watch = Stopwatch.StartNew();
-        while (!Host.LogSink.Messages(LogLevel.Error).Any() && watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            Host.Step();
-            await Task.Delay(5);
-        }
+        StepUntil(() => Host.LogSink.Messages(LogLevel.Error).Any());
 
         Assert.False(ready);
         Assert.Contains(Host.LogSink.Messages(LogLevel.Error), m => m.Contains("/nothing/predefined_logos/0.png", StringComparison.Ordinal));

@@ -95,51 +95,45 @@ public static class WindowsBridgeUtility
     {
         try
         {
-            var steps = FetchSteps(engine, address, id, scene);
-            while (steps.MoveNext()) yield return steps.Current;
+            var download = DownloadAsync(address);
+            yield return new WaitUntil(() => download.IsCompleted);
+            if (!download.IsCompletedSuccessfully)
+            {
+                engine.Log.Error($"Picture for texture {id} from {address} failed : {download.Exception?.GetBaseException().Message}");
+                yield break;
+            }
+            if (!Texture2D.FitsPictureLimit(engine, download.Result, $"Picture for texture {id} from {address}")) yield break;
+            Texture2D? picture = null;
+            bool decoded = false;
+            Texture2D.LoadImageAsync(engine, download.Result, null, t => { picture = t; decoded = true; });
+            yield return new WaitUntil(() => decoded);
+            if (picture is null)
+            {
+                engine.Log.Error($"Picture for texture {id} from {address} is no image");
+                yield break;
+            }
+            // Asked for by a scene that has ended (or let go of since): no one is left to show it.
+            if (!scene.IsLoaded || !askedIn.ContainsKey(id))
+            {
+                picture.Release();
+                yield break;
+            }
+            picture.Name = "host picture " + id.ToString(CultureInfo.InvariantCulture);
+            if (Images.Remove(id, out var earlier))
+            {
+                if (!supersededOf.TryGetValue(id, out var list)) supersededOf[id] = list = new List<Texture2D>();
+                list.Add(earlier);
+            }
+            Images[id] = picture;
+            var receiver = BaseOSReceiver.InCurrentScene<BaseOSReceiver>(engine);
+            if (receiver is null)
+            {
+                engine.Log.Warning($"No receiver for the bind of texture {id}; it stays filed");
+                yield break;
+            }
+            receiver._OnOSTextureBindComplete(id.ToString(CultureInfo.InvariantCulture));
         }
         finally { fetching.Remove((id, address)); }
-    }
-
-    private static IEnumerator FetchSteps(Engine engine, string address, int id, Scene scene)
-    {
-        var download = DownloadAsync(address);
-        yield return new WaitUntil(() => download.IsCompleted);
-        if (!download.IsCompletedSuccessfully)
-        {
-            engine.Log.Error($"Picture for texture {id} from {address} failed : {download.Exception?.GetBaseException().Message}");
-            yield break;
-        }
-        if (!Texture2D.FitsPictureLimit(engine, download.Result, $"Picture for texture {id} from {address}")) yield break;
-        Texture2D? picture = null;
-        bool decoded = false;
-        Texture2D.LoadImageAsync(engine, download.Result, null, t => { picture = t; decoded = true; });
-        yield return new WaitUntil(() => decoded);
-        if (picture is null)
-        {
-            engine.Log.Error($"Picture for texture {id} from {address} is no image");
-            yield break;
-        }
-        // Asked for by a scene that has ended (or let go of since): no one is left to show it.
-        if (!scene.IsLoaded || !askedIn.ContainsKey(id))
-        {
-            picture.Release();
-            yield break;
-        }
-        picture.Name = "host picture " + id.ToString(CultureInfo.InvariantCulture);
-        if (Images.Remove(id, out var earlier))
-        {
-            if (!supersededOf.TryGetValue(id, out var list)) supersededOf[id] = list = new List<Texture2D>();
-            list.Add(earlier);
-        }
-        Images[id] = picture;
-        var receiver = BaseOSReceiver.InCurrentScene<BaseOSReceiver>(engine);
-        if (receiver is null)
-        {
-            engine.Log.Warning($"No receiver for the bind of texture {id}; it stays filed");
-            yield break;
-        }
-        receiver._OnOSTextureBindComplete(id.ToString(CultureInfo.InvariantCulture));
     }
 
     private static async Task<byte[]> DownloadAsync(string address)
