@@ -76,6 +76,8 @@ public sealed class GalleryTapWindowTests : WindowTest
             var gallery = Engine.FindObjectOfType<GalleriesManager>()!.ActiveGallery!;
             string id = gallery.CurrentPostInfo!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+            // A slow frame just before the click (a pause stands in for it) leaves it a tap.
+            Thread.Sleep(400);
             Assert.Equal([$"Showing post id : {id}"], HostLines(() => ClickAt(ScreenOf(gallery.CurrentView!))));
             var text = GalleryHUDViewModel.Instance.description!;
             var glyphs = string.Concat(text.Characters.Select(c => c.Char));

@@ -26,6 +26,7 @@ public sealed class GalleryPost2D : Post
     public ReactionViewController? reactionViewController;
     public QuadCollider? hitBox;
     public float tapTime;
+    private long tapFrame;
     public Vector2 mousePos;
     public bool level2ImgLoaded;
     public long myPostId;
@@ -112,15 +113,19 @@ public sealed class GalleryPost2D : Post
     {
         base.OnPointerDown(eventData);
         tapTime = Engine.Time.Time;
+        tapFrame = Engine.Time.FrameCount;
         mousePos = eventData.Position;
     }
 
-    /// <summary>A press released over this view within 0.15 s and about 5 pixels is a tap.</summary>
+    /// <summary>
+    /// A press released over this view within 0.15 s and about 5 pixels is a tap. A click whose press and release came
+    /// together reaches us over two frames: released in the frame after its press, it is a tap however slow that frame was.
+    /// </summary>
     public override void OnPointerUp(PointerEventData eventData)
     {
         base.OnPointerUp(eventData);
         if (eventData.PointerEnter != SceneObject) return;
-        if (Engine.Time.Time - tapTime > TapSeconds) return;
+        if (Engine.Time.Time - tapTime > TapSeconds && Engine.Time.FrameCount - tapFrame > 1) return;
         if (Vector2.DistanceSquared(eventData.Position, mousePos) > TapSquaredPixels || !EnableClick) return;
         Delegate?.PostTap(new GalleryPostTapArgs
         {

@@ -22,6 +22,18 @@ public abstract class SampleServerAppTest : AppTest
         };
     }
 
+    /// <summary>Frames with a little real time between them, so replies come back from the socket's thread.</summary>
+    protected void ReplyFrames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Host.Step();
+            if (i % 10 == 0) Thread.Sleep(1);
+        }
+    }
+
+    protected void Reach(string scene) => Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == scene, 600), "never reached " + scene);
+
     public override void Dispose()
     {
         if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();

@@ -9,30 +9,18 @@ public sealed class SceneEntryTests : SampleServerAppTest
 
     public SceneEntryTests() : base("entry-token-51d2", "entry-marker", seed: 5) { }
 
-    /// <summary>Frames with a little real time between them, so replies come back from the socket's thread.</summary>
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Host.Step();
-            if (i % 10 == 0) Thread.Sleep(1);
-        }
-    }
-
-    private void Reach(string scene) => Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == scene, 600), "never reached " + scene);
-
     private void EnterSpaces()
     {
         Switcher.goToSpacesScene();
         Reach(Constants.SCENE_SPACES);
-        Frames(FramesPerCycle);
+        ReplyFrames(FramesPerCycle);
     }
 
     private void Leave()
     {
         Assert.True(HostMessage.Send(Engine, "_BackNow", ""));
         Reach(Constants.SCENE_INTERESTS);
-        Frames(10);
+        ReplyFrames(10);
     }
 
     private int Warnings(string? text = null) =>
@@ -47,9 +35,9 @@ public sealed class SceneEntryTests : SampleServerAppTest
         EnterWorld(Constants.SCENE_INTERESTS);
         EnterSpaces();
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (WebsocketHelper.Instatnce.State != WebSocketState.Open && DateTime.UtcNow < deadline) Frames(10);
+        while (WebsocketHelper.Instatnce.State != WebSocketState.Open && DateTime.UtcNow < deadline) ReplyFrames(10);
         Assert.Equal(WebSocketState.Open, WebsocketHelper.Instatnce.State);
-        Frames(FramesPerCycle);
+        ReplyFrames(FramesPerCycle);
         Leave();
         int observers = Observers;
         var perCycle = new List<(int Observers, int Stale, int Warnings)>();

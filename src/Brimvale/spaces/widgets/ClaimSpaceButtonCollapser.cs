@@ -20,6 +20,7 @@ public sealed class ClaimSpaceButtonCollapser : Component
     public float DelayTime = 2f;
     public float CollapseTime = 0.5f;
     private SpacesOSDataSource? spacesSource;
+    private SpacesInterestFallback? fallback;
     private RectTransform? midRect;
     private float initSize;
 
@@ -28,8 +29,26 @@ public sealed class ClaimSpaceButtonCollapser : Component
         midRect = MidHex?.RectTransform;
         initSize = midRect?.SizeDelta.X ?? 0f;
         spacesSource = SpacesOSDataSource.Instance;
+        HideWhenOwned();
+        // Entered with no interest: the host's first interest, taken later, decides as an entered one would.
+        if (fallback is null && Engine.FindObjectOfType<SpacesInterestFallback>() is { Settled: false } waiting)
+        {
+            fallback = waiting;
+            fallback.OnSettled += HideWhenOwned;
+        }
+    }
+
+    // Kept past the collapse, which disables this component, for a list that comes late.
+    protected override void OnDestroy()
+    {
+        if (fallback is not null) fallback.OnSettled -= HideWhenOwned;
+        fallback = null;
+    }
+
+    private void HideWhenOwned()
+    {
         var data = appDataContainer ?? (AppManager.IsInitialize ? AppManager.Instance.DataContainer : null);
-        if (data is null || spaceButtonType != SpaceButtonType.Claim) return;
+        if (data is null || spacesSource is null || spaceButtonType != SpaceButtonType.Claim) return;
         if (spacesSource.GetSpacesCount((int)data.LastInterestID) > 0) SceneObject.SetActive(false);
     }
 

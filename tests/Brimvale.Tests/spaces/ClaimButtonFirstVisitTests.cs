@@ -1,0 +1,45 @@
+using Brimvale.Platform;
+
+namespace Brimvale.Tests;
+
+/// <summary>The claim button of a spaces world entered with no interest: the host's first interest decides it.</summary>
+public sealed class ClaimButtonFirstVisitTests : AppTest
+{
+    private const long First = 5;
+
+    private static string OwnSpaceIn(long interest) =>
+        "[{\"space\":{\"id\":7001,\"space_id\":7001,\"x\":-5,\"y\":3,\"z\":0,\"x_disp\":0.5,\"y_disp\":0.5,"
+        + "\"size_factor\":0.4,\"flags\":0},\"interestId\":" + interest + "}]";
+
+    private SceneObject ClaimButton => Engine.FindObjectOfType<BuyModesController>()!.ClaimFreeSpaceButton!;
+
+    private void EnterWithNoInterest(long ownSpaceInterest)
+    {
+        Bridge.InterestsJson = "{\"Interests\":[{\"interest_id\":" + First + ",\"name\":\"Five\"},{\"interest_id\":15,\"name\":\"Fifteen\"}]}";
+        Bridge.MySpacesJson = OwnSpaceIn(ownSpaceInterest);
+        EnterWorld(Constants.SCENE_SPACES);
+        Assert.True(StepUntilWorkersDone(() => AppManager.Instance.DataContainer.LastInterestID == First
+            && SpacesOSDataSource.Instance.GetSpacesCount(ownSpaceInterest) == 1));
+        Host.StepSeconds(0.5f);
+    }
+
+    [Theory]
+    [InlineData(First, false)]
+    [InlineData(15, true)]
+    public void The_first_visit_shows_the_claim_button_as_the_later_ones_do(long ownSpaceInterest, bool shown)
+    {
+        EnterWithNoInterest(ownSpaceInterest);
+        Assert.Equal(shown, ClaimButton.ActiveSelf);
+
+        // A trip into buy mode and back, then a second entry, agree with the first visit.
+        Enums.CurrentMode = Enums.Mode.Buy;
+        Host.StepSeconds(0.5f);
+        Enums.CurrentMode = Enums.Mode.Normal;
+        Host.StepSeconds(0.5f);
+        Assert.Equal(shown, ClaimButton.ActiveSelf);
+        Switcher.goToSpacesScene();
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES && !Switcher.InTransitionState, 600));
+        Host.StepSeconds(0.5f);
+        Assert.Equal(shown, ClaimButton.ActiveSelf);
+    }
+}
