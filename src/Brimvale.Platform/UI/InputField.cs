@@ -94,7 +94,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
             if (kept.Length > 0) Edit(value + kept);
         }
         if (input.TakeKeyDown("Backspace") && value.Length > 0)
-            Edit(new StringInfo(value).SubstringByTextElements(0, new StringInfo(value).LengthInTextElements - 1));
+        {
+            var letters = new StringInfo(value);
+            Edit(letters.SubstringByTextElements(0, letters.LengthInTextElements - 1));
+        }
         bool submit = input.TakeKeyDown("Return") | input.TakeKeyDown("KpEnter");
         if (submit)
         {
