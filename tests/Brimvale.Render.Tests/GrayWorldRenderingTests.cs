@@ -120,8 +120,10 @@ public sealed class GrayWorldRenderingTests : WindowTest
     {
         var layers = EnterGray();
         Window.Host.RunFrame(Engine);
-        // No server here: its notice would cover the labels.
+        // No server here: its notice would cover the labels. A shooting star's white streak crossing the label's
+        // neighbourhood would read as letters outside its box.
         foreach (var notice in Engine.FindObjectsOfType<ConnectionOverlayView>()) notice.SceneObject.SetActive(false);
+        foreach (var star in Engine.FindObjectsOfType<ShootingStar>()) star.SceneObject.SetActive(false);
         var record = Record(1, 3, 0, 2, "#FFFFFF");
         record.SpaceCount = 12_345_678;
         record.sizeFactor = 0.05f;
