@@ -22,10 +22,12 @@ if (args is ["breakdown", ..])
     return FrameBreakdown.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args is [_, _, _, "buy"]);
 
-// "scenes [rounds] [seconds] [folder]": each world scene's uncapped frame beside the empty and one-quad fill frames.
+// "scenes [rounds] [seconds] [folder|-] [scene...]": each world scene's (or the named ones') uncapped frame beside the
+// empty and one-quad fill frames; scenes: spaces-start, buy-mode, gallery, globe, gray-world.
 if (args is ["scenes", ..])
     return SceneFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
-        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args.Length > 3 ? args[3] : null);
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2,
+        args.Length > 3 && args[3] != "-" ? args[3] : null, args.Length > 4 ? args[4..] : null);
 
 // "dense [seconds] [count...]": the start view with more and more spaces, each with its own picture; draws and frame times.
 if (args is ["dense", ..])

@@ -12,7 +12,8 @@ namespace Brimvale.Bench;
 /// swap) and a frame that fills the screen once with one textured quad. For each: the median wall time, the CPU time
 /// of all the process's threads per frame (the software rasterizer fills on every core), and the layers each pixel is
 /// written with (the backend's fragment count over the screen's pixels). Turns alternate, so a loaded machine weighs on
-/// all alike. With a folder given, each scene's frame is saved there as PNG, for comparing pictures across changes.
+/// all alike. With a folder given, each scene's frame is saved there as PNG, for comparing pictures across changes; with scene names after
+/// it, only those are measured.
 /// </summary>
 internal static class SceneFrames
 {
@@ -30,7 +31,7 @@ internal static class SceneFrames
         public double WallMedian => Wall.Order().ElementAt(Wall.Count / 2);
     }
 
-    public static int Run(int rounds, double secondsPerTurn, string? shots)
+    public static int Run(int rounds, double secondsPerTurn, string? shots, IReadOnlyCollection<string>? only = null)
     {
         using var world = new SpacesWorldWindow();
         var window = world.Window!;
@@ -65,6 +66,7 @@ internal static class SceneFrames
 
         void Measure(string scene)
         {
+            if (only is { Count: > 0 } && !only.Contains(scene)) return;
             var kinds = new (string Name, Action Frame, Times Times)[] { ("empty", Empty, new()), ("fill", Fill, new()), (scene, Module, new()) };
             for (int round = 0; round < rounds; round++)
                 foreach (var (_, frame, times) in kinds) Turn(frame, secondsPerTurn, times);
