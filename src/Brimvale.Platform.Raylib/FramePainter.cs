@@ -67,6 +67,9 @@ internal sealed partial class FramePainter
     /// <summary>Particle dots sent to the GPU in the last frame; kept ones drawn again are not counted.</summary>
     public int DotsSent { get; private set; }
 
+    /// <summary>Lines and triangles of the cameras' recorded geometry sent to the GPU in the last frame.</summary>
+    public int RecordedPrimitivesSent { get; private set; }
+
     /// <summary>Times the drawing so far was handed to the rasterizer before the swap.</summary>
     public int Flushes => flush.Count;
 
@@ -74,6 +77,7 @@ internal sealed partial class FramePainter
     {
         if (++frame % 60 == 0) SweepKeptDots();
         DotsSent = 0;
+        RecordedPrimitivesSent = 0;
         meshes.BeginFrame();
         texts.BeginFrame();
         culling = true;
@@ -211,7 +215,7 @@ internal sealed partial class FramePainter
         quads.Draw();
         FlushMeshes(registry);
         SetCulling(false);
-        try { PaintImmediate(camera.PostRender); }
+        try { PaintImmediate(camera.PostRender, camera.Frustum); }
         catch (Exception e) { registry.Engine.Log.Error($"Drawing over {camera.Name} : {e.Message}"); }
 
         SetCulling(false);
@@ -229,9 +233,10 @@ internal sealed partial class FramePainter
 
     /// <summary>
     /// The camera's recorded lines and strips, flat colour of each batch's material, over its view; the strips'
-    /// triangles go out gathered, one upload for all of them between lines and changes of blend.
+    /// triangles go out gathered, one upload for all of them between lines and changes of blend. Lines and strips
+    /// wholly outside the view would be clipped away whole, so they are not sent.
     /// </summary>
-    private void PaintImmediate(ImmediateGeometry geometry)
+    private void PaintImmediate(ImmediateGeometry geometry, in Frustum view)
     {
         var batches = geometry.Batches;
         if (batches.Count == 0) return;
@@ -240,6 +245,7 @@ internal sealed partial class FramePainter
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
+            if (batch.Mode == ImmediateMode.TriangleStrip && !view.Intersects(BoundsOf(vertices, batch.First, batch.Count))) continue;
             var c = TextPainter.ToRl(batch.Material?.Color ?? Color.white);
             var blend = batch.Material?.Blend ?? BlendMode.Alpha;
             if (blend == BlendMode.Additive) quads.Draw();
@@ -252,6 +258,8 @@ internal sealed partial class FramePainter
                 Rlgl.Begin(DrawMode.Lines);
                 for (int i = batch.First; i + 1 < end; i += 2)
                 {
+                    if (!view.Intersects(BoundsOf(vertices, i, 2))) continue;
+                    RecordedPrimitivesSent++;
                     Rlgl.CheckRenderBatchLimit(2);
                     Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                     Point(vertices[i]);
@@ -264,6 +272,7 @@ internal sealed partial class FramePainter
             {
                 quads.Use(white);
                 // Each triangle as a quad with its last corner twice: the second half has no area.
+                RecordedPrimitivesSent += Math.Max(0, batch.Count - 2);
                 for (int i = batch.First; i + 2 < end; i++)
                     quads.Add(vertices[i], vertices[i + 1], vertices[i + 2], vertices[i + 2], Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, c);
             }
@@ -273,6 +282,17 @@ internal sealed partial class FramePainter
         quads.Draw();
 
         static void Point(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static Bounds BoundsOf(IReadOnlyList<Vector3> vertices, int first, int count)
+    {
+        Vector3 min = vertices[first], max = min;
+        for (int i = first + 1; i < first + count; i++)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+        return Bounds.FromMinMax(min, max);
     }
 
     private void QueueMesh(MeshRenderer mr, bool gather)
