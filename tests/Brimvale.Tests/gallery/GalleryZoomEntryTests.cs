@@ -41,6 +41,37 @@ public sealed class GalleryZoomEntryTests : SampleServerAppTest
         Assert.True(Frames(() => grid.GetSpacesManager()!.GetSpacesInView().Any(s => s.lastPostInfo is not null)), "no space with a post came into view");
     }
 
+    /// <summary>Wheel notches towards the spaces, as many as it takes (up to 40), until the gallery opens.</summary>
+    private bool WheelInUntilOpen()
+    {
+        for (int notch = 0; notch < 40 && !GalleryWorldSwitcher.Instance.galleryOpen; notch++)
+        {
+            Engine.Input.WheelDelta = 1f;
+            Host.Step();
+            Engine.Input.WheelDelta = 0f;
+            Host.Step(2);
+        }
+        return GalleryWorldSwitcher.Instance.galleryOpen;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_leaving_the_gallery_zooming_in_with_the_wheel_opens_it_again(bool tutorialSeen)
+    {
+        // Unseen, the gallery's tutorial is up at each opening and the gallery is left under it.
+        if (tutorialSeen) Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        EnterWorld();
+        for (int trip = 1; trip <= 3; trip++)
+        {
+            Assert.True(WheelInUntilOpen(), $"trip {trip}: the wheel left the camera at {Camera.main!.Transform.Position.Z} without opening the gallery");
+            Host.StepSeconds(1f);
+            GalleryWorldSwitcher.Instance.CloseGallery();
+            Host.Step(3);
+        }
+        Assert.Equal(3, Bridge.CallsOf("GetSpaceInfo").Count());
+    }
+
     [Fact]
     public void Buy_modes_own_zooms_through_the_near_limit_open_no_gallery()
     {
