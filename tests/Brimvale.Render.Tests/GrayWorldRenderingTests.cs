@@ -85,6 +85,73 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.True(away.B < 90, $"far from the cluster shows {away}");
     }
 
+    // Shown whole, the spaces layer is drawn once, straight on the screen under the main view, not cleared into a
+    // screen-sized picture that is then blended over the whole screen; in its fade it goes through the picture again.
+    [WindowFact]
+    public void The_spaces_layer_shown_whole_writes_only_its_own_pixels_and_looks_as_through_its_picture()
+    {
+        var layers = EnterGray();
+        Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
+        // No server here: its notice would cover the screen. Shooting stars would differ from frame to frame.
+        foreach (var notice in Engine.FindObjectsOfType<ConnectionOverlayView>()) notice.SceneObject.SetActive(false);
+        foreach (var star in Engine.FindObjectsOfType<ShootingStar>()) star.SceneObject.SetActive(false);
+        var odd = layers.OddLayer.loader!;
+        // The picture the layer's texture gives first, its view held off: the quad shows the texture at full opacity.
+        var view = odd.SceneObject.GetComponent<GrayLayerView>()!;
+        view.Enabled = false;
+        Window.Host.RunFrame(Engine);
+        odd.CreateEntities([Record(1, 6, 4, 1, "#FF2020"), Record(2, -5, -3, 1, "#20FF20")]);
+        var size = Engine.Input.ScreenSize;
+        long pixels = (long)(size.X * size.Y);
+
+        (FrameCapture Frame, long Fragments) Counted(string name)
+        {
+            Frame(name, 6);
+            Window.Host.CountFragments = true;
+            var frame = Frame(name, 0);
+            Window.Host.CountFragments = false;
+            return (frame, Window.Host.LastFragments);
+        }
+
+        var (through, throughFragments) = Counted("through picture");
+        view.Enabled = true;
+        var (whole, wholeFragments) = Counted("whole");
+        // The brand space's ring and the interface are drawn either way; the screen-sized quad is not.
+        Assert.True(wholeFragments < throughFragments - pixels * 0.95, $"{wholeFragments} fragments, {throughFragments} through the picture, {pixels} pixels");
+        var red = odd.spaceManager!.GetSpaceObject(1)!.Transform.Position;
+        var shown = PixelAt(whole, red);
+        Assert.True(shown.R > 150 && shown.G < 110, $"space shows {shown}");
+        // Around each space (the brand space's ring beats at its own pace): the same pixels either way.
+        int differing = 0, compared = 0;
+        foreach (var id in new long[] { 1, 2 })
+        {
+            var at = BaseCamera.MainCamera.WorldToScreenPoint(odd.spaceManager!.GetSpaceObject(id)!.Transform.Position);
+            for (int y = (int)at.Y - 15; y <= (int)at.Y + 15; y++)
+                for (int x = (int)at.X - 15; x <= (int)at.X + 15; x++)
+                {
+                    var (a, b) = (whole.GetPixel(x, y), through.GetPixel(x, y));
+                    compared++;
+                    if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2) differing++;
+                }
+        }
+        Assert.True(differing == 0, $"{differing} of {compared} pixels differ from the picture's frame");
+
+        // Into the fade the picture is blended again; back down, the layer is drawn straight again; above it, the main
+        // view clears the screen itself once more.
+        GrayWorldLayersController.zoomLevel = 42f;
+        var (faded, fadedFragments) = Counted("faded");
+        Assert.True(fadedFragments > pixels, $"{fadedFragments} fragments in the fade");
+        var dim = PixelAt(faded, red);
+        Assert.True(dim.R > dim.G + 10 && dim.R < 230, $"the fading space shows {dim}");
+        GrayWorldLayersController.zoomLevel = 30f;
+        var (again, againFragments) = Counted("again");
+        Assert.True(againFragments < throughFragments - pixels * 0.95, $"{againFragments} fragments back in the spaces layer");
+        Assert.Equal(shown, PixelAt(again, red));
+        GrayWorldLayersController.zoomLevel = 200f;
+        var above = Frame("above", 4);
+        Assert.True(PixelAt(above, red).R < 100, $"the space's place in layer 2 shows {PixelAt(above, red)}");
+    }
+
     [WindowFact]
     public void Bloom_rises_over_the_spaces_layer_fade_out()
     {
@@ -114,9 +181,14 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.True(high > low + 40 && low >= none, $"glow at 30, 36 and 49: {none}, {low}, {high}");
     }
 
-    // Right of the centre, a label draws its text to the left; a long count runs out of the text's box.
-    [WindowFact]
-    public void A_cluster_label_draws_within_the_box_it_merges_by()
+    // Right of the centre, a label draws its text to the left; a long count runs out of the text's box. Labels show
+    // at a random size from half to full, letters included.
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.75f)]
+    [InlineData(0.6f)]
+    [InlineData(0.5f)]
+    public void A_cluster_label_draws_within_the_box_it_merges_by(float scale)
     {
         var layers = EnterGray();
         Window.Host.RunFrame(Engine);
@@ -139,24 +211,25 @@ public sealed class GrayWorldRenderingTests : WindowTest
         }
         Assert.NotNull(tag);
         Assert.True(tag.OnRight);
-        // Labels show at a size of their own, letters included: at full size here.
-        tag.Transform.LocalScale = Vector3.One;
-        var frame = Frame("label", 2);
+        tag.Transform.LocalScale = new Vector3(scale, scale, scale);
+        var frame = Frame("label" + scale, 2);
         var box = tag.ScreenBox();
         Assert.True(box.width > tag.leftText!.RectTransform.ScreenRect.width, "the count runs past its text box");
 
-        // Letters are white; the cluster's glow beneath is tinted, and the stars are a warmer white.
-        bool White((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 190 && p.B > 190 && Math.Abs(p.R - p.B) < 20;
+        // The letters are what changes when the text is hidden: their faint edges too, at the smallest sizes.
+        tag.leftText.SetAlpha(0f);
+        var bare = Frame("bare" + scale, 0);
         int inside = 0, outside = 0;
-        for (int y = (int)box.yMin - 12; y <= (int)box.yMax + 12; y++)
-            for (int x = Math.Max(0, (int)box.xMin - 120); x < Math.Min(frame.Width, (int)box.xMax + 120); x++)
+        for (int y = 0; y < frame.Height; y++)
+            for (int x = 0; x < frame.Width; x++)
             {
-                if (!White(frame.GetPixel(x, y))) continue;
+                var (p, q) = (frame.GetPixel(x, y), bare.GetPixel(x, y));
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) < 30) continue;
                 if (box.Contains(new Vector2(x + 0.5f, y + 0.5f))) inside++;
                 else outside++;
             }
-        Assert.True(inside > 40, $"{inside} white pixels in the label's box {box}");
-        Assert.True(outside == 0, $"{outside} white pixels beside the label's box {box}");
+        Assert.True(inside > 40, $"{inside} letter pixels in the label's box {box}");
+        Assert.True(outside == 0, $"{outside} letter pixels beside the label's box {box}");
     }
 
     /// <summary>Where the layer view puts a record of this loader in the main camera's frame.</summary>

@@ -270,16 +270,15 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
         FavoriteOn?.SceneObject.SetActive(postInfo.IsFavorite);
         FavoriteOff?.SceneObject.SetActive(!postInfo.IsFavorite);
         bool own = ReferenceEquals(genuine, postInfo);
-        if (genuine.Reactions is { } reactions)
-        {
-            int likes = (int)(reactions.Likes?.Count ?? 0), dislikes = (int)(reactions.Dislikes?.Count ?? 0);
-            if (own) (rvc.mylikes, rvc.mydislikes) = (reactions.Likes?.myCount ?? 0, reactions.Dislikes?.myCount ?? 0);
-            else if (postInfo.SharedPost?.Reactions is { } source)
-                (rvc.myOriginalLikes, rvc.myOriginalDislikes) = (source.Likes?.myCount ?? 0, source.Dislikes?.myCount ?? 0);
-            int myLikes = own ? rvc.mylikes : rvc.myOriginalLikes, myDislikes = own ? rvc.mydislikes : rvc.myOriginalDislikes;
-            Likes?.Setup(likes - myLikes, myLikes);
-            Dislikes?.Setup(dislikes - myDislikes, myDislikes);
-        }
+        // A post nobody has reacted to comes without reactions: it counts none, rather than keeping the counters
+        // of the post shown before it.
+        var reactions = genuine.Reactions;
+        int likes = (int)(reactions?.Likes?.Count ?? 0), dislikes = (int)(reactions?.Dislikes?.Count ?? 0);
+        if (own) (rvc.mylikes, rvc.mydislikes) = (reactions?.Likes?.myCount ?? 0, reactions?.Dislikes?.myCount ?? 0);
+        else (rvc.myOriginalLikes, rvc.myOriginalDislikes) = (reactions?.Likes?.myCount ?? 0, reactions?.Dislikes?.myCount ?? 0);
+        int myLikes = own ? rvc.mylikes : rvc.myOriginalLikes, myDislikes = own ? rvc.mydislikes : rvc.myOriginalDislikes;
+        Likes?.Setup(likes - myLikes, myLikes);
+        Dislikes?.Setup(dislikes - myDislikes, myDislikes);
         UpdateCommentCount(genuine.CommentsCount);
         UpdateShareCount(genuine.SharesCount);
         UpdateContent(genuine.Contents);

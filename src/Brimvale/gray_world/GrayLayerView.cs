@@ -15,7 +15,12 @@ public sealed class GrayLayerView : Component
     {
         if (loader?.layerRenderer is not { } quad || layer is null) return;
         float alpha = layer.Opacity;
-        quad.Enabled = alpha > 0f;
+        var main = layer.cameraLayer?.camera;
+        // A blur or the main view's bloom works on the layer's picture, so those keep it.
+        bool onScreen = main is not null && loader.spacesMode && alpha >= 1f && loader.layerCamera is { IsActiveAndEnabled: true }
+            && layer.blur is not { IsActive: true } && main.GetComponent<PostProcessLayer>()?.ActiveBloom is null;
+        if (main is not null) loader.DrawOnScreen(onScreen, main);
+        quad.Enabled = alpha > 0f && !onScreen;
         if (loader.spacesMode && quad.Material is { } picture) picture.Color = new Color(1f, 1f, 1f, alpha);
     }
 }

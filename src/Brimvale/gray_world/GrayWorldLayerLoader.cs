@@ -33,6 +33,8 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
     public Material? unlitMaterial { get; private set; }
     public Material? heatMapMaterial { get; private set; }
     private (int w, int h) lastScreenSize;
+    private RenderTexture? picture;
+    private CameraClearFlags screenClear;
     private Vector2d offsetBeforeSnap;
     private readonly Vector4[] points = new Vector4[maxClusters];
     private readonly Vector4[] props = new Vector4[maxClusters];
@@ -63,12 +65,43 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
         var screen = Engine.Input.ScreenSize;
         var size = ((int)screen.X, (int)screen.Y);
         if (size == lastScreenSize || layerCamera is null || size.Item1 <= 0 || size.Item2 <= 0) return;
-        layerCamera.TargetTexture?.Release();
-        var texture = RenderTexture.Create(Engine, size.Item1, size.Item2, SceneObject);
-        if (texture is not null) texture.Name = SceneObject.Name + " camera";
-        if (unlitMaterial is not null) unlitMaterial.MainTexture = texture;
-        layerCamera.TargetTexture = texture;
+        picture?.Release();
+        picture = RenderTexture.Create(Engine, size.Item1, size.Item2, SceneObject);
+        if (picture is not null) picture.Name = SceneObject.Name + " camera";
+        if (unlitMaterial is not null) unlitMaterial.MainTexture = picture;
+        if (!DrawsOnScreen) layerCamera.TargetTexture = picture;
         lastScreenSize = size;
+    }
+
+    /// <summary>The layer camera draws straight on the screen, under the main camera's view, not into its picture.</summary>
+    public bool DrawsOnScreen { get; private set; }
+
+    /// <summary>
+    /// Shown whole, the layer's picture covers the screen texel for pixel with nothing under it but the main camera's
+    /// clear: drawn first on the screen, in that clear, with the main view over it, it looks the same, and no
+    /// screen-sized texture is cleared, filled and blended over the screen every frame.
+    /// </summary>
+    public void DrawOnScreen(bool on, Camera main)
+    {
+        if (layerCamera is null) return;
+        if (on != DrawsOnScreen)
+        {
+            DrawsOnScreen = on;
+            if (on)
+            {
+                screenClear = main.ClearFlags;
+                layerCamera.ClearFlags = screenClear;
+                main.ClearFlags = CameraClearFlags.Depth;
+            }
+            else
+            {
+                main.ClearFlags = screenClear;
+                layerCamera.ClearFlags = CameraClearFlags.SolidColor;
+                layerCamera.BackgroundColor = Color.clear;
+            }
+            layerCamera.TargetTexture = on ? null : picture;
+        }
+        if (on) layerCamera.BackgroundColor = main.BackgroundColor;
     }
 
     protected override void Start()

@@ -19,13 +19,19 @@ public sealed class GalleryInSceneTests : AppTest
 
     private static string Posts(long space, params long[] ids) => Posts(space, id => "post " + id, ids);
 
-    private static string Posts(long space, Func<long, string> text, params long[] ids) =>
+    private const string FourLikes = "{\"Like\":{\"reaction_count\":4,\"me\":0}}";
+
+    private static string Posts(long space, Func<long, string> text, params long[] ids) => Posts(space, text, _ => FourLikes, ids);
+
+    /// <summary>A page of image posts; a post whose reactions are null comes without any, as the sample server's do.</summary>
+    private static string Posts(long space, Func<long, string> text, Func<long, string?> reactions, params long[] ids) =>
         "{\"spaceID\":" + space + ",\"fetchDirection\":1,\"marker\":null,\"postsList\":[" +
-        string.Join(",", ids.Select(id => "{\"id\":" + id + ",\"contents\":\"" + text(id) + "\",\"reactions\":{\"Like\":{\"reaction_count\":4,\"me\":0}}," +
+        string.Join(",", ids.Select(id => "{\"id\":" + id + ",\"contents\":\"" + text(id) + "\"," +
+            (reactions(id) is { } r ? "\"reactions\":" + r + "," : "") +
             "\"attachments\":[{\"id\":1,\"type\":1,\"width\":1280,\"height\":720,\"extension\":\"jpg\"}]}")) + "]}";
 
     /// <summary>Opens the gallery on the space as a tap would, with its details and four posts from the host.</summary>
-    private void OpenWithPosts(int width = 800, int height = 600, Func<long, string>? text = null, bool tutorialSeen = true)
+    private void OpenWithPosts(int width = 800, int height = 600, Func<long, string>? text = null, bool tutorialSeen = true, Func<long, string?>? reactions = null)
     {
         EnterWorld(Constants.SCENE_SPACES);
         if (tutorialSeen) Prefs.SetInt(GalleryWorld.TutorialKey, 0);
@@ -37,7 +43,12 @@ public sealed class GalleryInSceneTests : AppTest
         GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
         Receiver._SetSpaceInfo(SpaceInfo(Space, "Main", 5, userId: 9));
         Host.StepSeconds(1.1f);
-        Receiver._SetPostsList(Posts(Space, text ?? (id => "post " + id), 1, 2, 3, 4));
+        ShowPosts(text ?? (id => "post " + id), reactions ?? (_ => FourLikes));
+    }
+
+    private void ShowPosts(Func<long, string> text, Func<long, string?> reactions)
+    {
+        Receiver._SetPostsList(Posts(Space, text, reactions, 1, 2, 3, 4));
         Assert.True(StepUntilWorkersDone(() => Galleries.ActiveGallery!.postViews.Count == 4));
         Host.StepSeconds(1f);
     }
@@ -184,6 +195,60 @@ public sealed class GalleryInSceneTests : AppTest
         Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Began));
         Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Ended));
         Fingers();
+    }
+
+    /// <summary>
+    /// A screen point where the view of the post is the first thing a tap meets. Posts stand at random sideways
+    /// offsets, so one may hide behind the nearer one: the user then drags the corridor slowly aside, one way and
+    /// then the other, until it shows.
+    /// </summary>
+    private Vector2 PointOn(long post)
+    {
+        var target = Galleries.ActiveGallery!.postViews[post].SceneObject;
+        for (int drag = 0; drag < 24; drag++)
+        {
+            for (int y = 20; y < Cam.PixelHeight; y += 20)
+                for (int x = 20; x < Cam.PixelWidth; x += 20)
+                    if (EventSystem.Current!.HitAt(new(x, y)) == target) return new(x, y);
+            var from = new Vector2(Cam.PixelWidth * 0.5f, Cam.PixelHeight * 0.3f);
+            var step = new Vector2(drag < 8 ? 15 : -15, 0);
+            Fingers(new Finger(0, from, Vector2.Zero, FingerPhase.Began));
+            for (int i = 1; i <= 10; i++)
+            {
+                Host.StepSeconds(0.08f);
+                Fingers(new Finger(0, from + step * i, Vector2.Zero, FingerPhase.Moved));
+            }
+            Fingers(new Finger(0, from + step * 10, Vector2.Zero, FingerPhase.Ended));
+            Fingers();
+            Host.StepSeconds(1f);
+        }
+        throw new Xunit.Sdk.XunitException("post " + post + " is nowhere to be tapped");
+    }
+
+    [Fact]
+    public void A_tap_on_a_neighbouring_post_shows_its_own_counters_and_so_does_the_next_opening()
+    {
+        // The sample server's posts carry no reactions at all.
+        OpenWithPosts(1280, 720, reactions: _ => null);
+        var like = Engine.FindByName("LikesButton")!.GetComponent<Button>()!;
+        string Counters() => Hud.Likes!.MyText!.text + "/" + Hud.Dislikes!.MyText!.text + " level " + Hud.Likes.currentLevel;
+        like.Press();
+        like.Press();
+        Assert.Equal("2/0 level 2", Counters());
+
+        Tap(PointOn(2));
+        Host.StepSeconds(1f);
+        Assert.Equal(("post 2", "0/0 level 0"), (Hud.description!.text, Counters()));
+        like.Press();
+        Assert.Equal((2L, 1), ((long)Bridge.CallsOf("LikePost").Last()[0]!, (int)Bridge.CallsOf("LikePost").Last()[1]!));
+        Assert.Equal("1/0 level 1", Counters());
+
+        GalleryWorldSwitcher.Instance.CloseGallery();
+        Host.StepSeconds(0.5f);
+        GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Host.StepSeconds(1.1f);
+        ShowPosts(id => "post " + id, _ => null);
+        Assert.Equal(("post 1", "0/0 level 0"), (Hud.description!.text, Counters()));
     }
 
     [Fact]

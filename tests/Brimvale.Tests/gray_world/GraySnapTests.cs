@@ -77,7 +77,9 @@ public sealed class GraySnapTests : AppTest
         Assert.False(BaseCamera.MainCamera.Sees(body.SceneObject.Layer));
         Assert.True(loader.layerCamera!.Sees(body.SceneObject.Layer));
         Assert.Same(loader.unlitMaterial, loader.layerRenderer!.Material);
-        Assert.Same(loader.layerCamera.TargetTexture, loader.unlitMaterial!.MainTexture);
+        // Shown whole, the layer camera draws on the screen; the quad keeps the texture it fills during the fade.
+        Assert.Null(loader.layerCamera.TargetTexture);
+        Assert.IsType<RenderTexture>(loader.unlitMaterial!.MainTexture);
     }
 
     [Fact]

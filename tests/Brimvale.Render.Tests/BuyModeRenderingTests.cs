@@ -1,0 +1,69 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>The spaces world's buy mode, fed by the sample server, drawn in the window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class BuyModeRenderingTests : WindowTest
+{
+    private readonly SampleServerSession server = new("buy-mode-window-51e0");
+
+    public BuyModeRenderingTests(WindowFixture window)
+        : base(window)
+    {
+        SceneCatalog.Register(Engine);
+        Engine.Preferences.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
+        AppManager.Instance.dataContainer.LastInterestID = 1;
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        Run(120);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        server.Dispose();
+    }
+
+    private void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Window.Host.RunFrame(Engine);
+    }
+
+    private static int Brightness((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B;
+
+    [WindowFact]
+    public void The_grid_over_the_map_sends_only_the_lines_and_dots_in_view_and_still_shows_those()
+    {
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        mode.SwitchToBuyMode();
+        Run(300);
+        var camera = RenderRegistry.Of(Engine).MainCamera!;
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
+
+        var recorded = camera.PostRender;
+        int primitives = recorded.Batches.Sum(b => b.Mode == ImmediateMode.Lines ? b.Count / 2 : b.Count - 2);
+        int sent = Window.Host.RecordedPrimitivesSent;
+        Assert.True(sent > 0 && sent < primitives / 4, $"{sent} of {primitives} recorded lines and triangles sent");
+
+        // Grid points clear of the panels: each shows its dot, and the line between two
+        // of them shows, against the plain cell beside them.
+        var lines = HeatmapGridlines.Instance;
+        float cell = lines.cellSize;
+        var eye = camera.Transform.Position;
+        var at = new Vector3(MathF.Round(eye.X / cell) * cell, MathF.Round(eye.Y / cell) * cell, 0);
+        foreach (var (i, j) in new[] { (-3, 2), (-2, 2), (1, -2) })
+        {
+            var point = at + new Vector3(i * cell, j * cell, 0);
+            var dot = camera.WorldToScreenPoint(point + new Vector3(0.3f, 0.3f, 0));
+            var plain = camera.WorldToScreenPoint(point + new Vector3(cell / 4, cell / 4, 0));
+            Assert.True(Brightness(frame.GetPixel((int)dot.X, (int)dot.Y)) > Brightness(frame.GetPixel((int)plain.X, (int)plain.Y)) + 30,
+                $"the dot at {point} shows");
+            var onLine = camera.WorldToScreenPoint(point + new Vector3(cell / 2, 0, 0));
+            var beside = camera.WorldToScreenPoint(point + new Vector3(cell / 2, cell / 4, 0));
+            int y = (int)onLine.Y;
+            Assert.True(Enumerable.Range(y - 1, 3).Any(row => Brightness(frame.GetPixel((int)onLine.X, row)) > Brightness(frame.GetPixel((int)beside.X, (int)beside.Y)) + 30),
+                $"the line right of {point} shows");
+        }
+    }
+}
