@@ -33,7 +33,7 @@ internal sealed class MeshPainter : IDisposable
     private readonly TextureAtlas atlas = new();
     private readonly Dictionary<Key, Batch> open = new();
     private readonly List<Batch> order = new();
-    private readonly Stack<Batch> spare = new();
+    private readonly List<Batch> spare = new();
     private MeshShader? shader;
     private MeshShader? impostorShader;
     // Cleared for good if the driver cannot build the impostor's shader; spheres then keep their triangles.
@@ -169,13 +169,35 @@ internal sealed class MeshPainter : IDisposable
         if (!open.TryGetValue(key, out var batch) || (!gather && order[^1] != batch))
         {
             if (!gather) Flush();
-            batch = spare.Count > 0 ? spare.Pop() : new Batch();
+            batch = Reuse(key);
             batch.Key = key;
             batch.Count = 0;
             open[key] = batch;
             order.Add(batch);
         }
         Append(batch, material, world, uv);
+    }
+
+    // A key takes back the batch it had before, with the array grown for it; a new key the spare batch of the smallest
+    // array. Handed out in turn instead, as a view's keys change order from frame to frame during a pan, large arrays
+    // went to small batches and every batch in turn grew one of its own.
+    private Batch Reuse(in Key key)
+    {
+        int pick = -1;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            if (spare[i].Key == key)
+            {
+                pick = i;
+                break;
+            }
+            if (pick < 0 || spare[i].Data.Length < spare[pick].Data.Length) pick = i;
+        }
+        if (pick < 0) return new Batch();
+        var batch = spare[pick];
+        spare[pick] = spare[^1];
+        spare.RemoveAt(spare.Count - 1);
+        return batch;
     }
 
     private static void Append(Batch batch, Material material, in Matrix4x4 world, Vector4 uv)
@@ -222,7 +244,7 @@ internal sealed class MeshPainter : IDisposable
         foreach (var batch in order)
         {
             Draw(batch);
-            spare.Push(batch);
+            spare.Add(batch);
         }
         order.Clear();
         open.Clear();
@@ -232,7 +254,7 @@ internal sealed class MeshPainter : IDisposable
 
     private void Discard()
     {
-        foreach (var batch in order) spare.Push(batch);
+        foreach (var batch in order) spare.Add(batch);
         order.Clear();
         open.Clear();
     }
