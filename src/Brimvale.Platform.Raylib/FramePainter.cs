@@ -61,6 +61,9 @@ internal sealed partial class FramePainter
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
 
+    /// <summary>Triangles of the last frame's mesh draws, every instance's counted.</summary>
+    public int MeshTriangles => meshes.Triangles;
+
     /// <summary>Spheres of the last frame drawn as ray-cast quads.</summary>
     public int ImpostorSpheres => meshes.Impostors;
 
@@ -428,13 +431,11 @@ internal sealed partial class FramePainter
     /// Particle systems under the canvas, over its graphics: their particles, simulated in the system's own space,
     /// stand around the middle of the nearest rectangle above them, a canvas unit to a unit.
     /// </summary>
-    private void PaintCanvasParticles(RenderRegistry registry, Canvas canvas)
+    private void PaintCanvasParticles(Canvas canvas)
     {
-        var renderers = registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        foreach (var (ps, under) in canvasParticles)
         {
-            if (renderers[i] is not ParticleSystem { ParticleCount: > 0, Enabled: true } ps || !ps.SceneObject.ActiveInHierarchy) continue;
-            if (ps.SceneObject.GetComponentInParent<Canvas>() != canvas || ps.SceneObject.GetComponentInParent<RectTransform>() is not { } anchor) continue;
+            if (under != canvas || ps.SceneObject.GetComponentInParent<RectTransform>() is not { } anchor) continue;
             // The groups over it fade it as they fade the graphics beside it.
             var tint = ps.Material?.Color ?? Color.white;
             tint = tint.WithAlpha(tint.a * CanvasGroup.AlphaAt(ps.SceneObject));
@@ -692,6 +693,7 @@ internal sealed partial class FramePainter
     {
         registry.CanvasesInDrawOrder(canvases);
         if (canvases.Count == 0) return;
+        FindCanvasParticles(registry);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rlgl.DisableDepthTest();
@@ -709,10 +711,23 @@ internal sealed partial class FramePainter
                 try { PaintGraphic(g, i, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
-            PaintCanvasParticles(registry, canvas);
+            PaintCanvasParticles(canvas);
         }
         Clip(null);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private readonly List<(ParticleSystem System, Canvas Canvas)> canvasParticles = new();
+
+    // The systems with dots to show under a canvas, found in one walk of the renderers for all the canvases.
+    private void FindCanvasParticles(RenderRegistry registry)
+    {
+        canvasParticles.Clear();
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is ParticleSystem { ParticleCount: > 0, Enabled: true } ps && ps.SceneObject.ActiveInHierarchy
+                && ps.SceneObject.GetComponentInParent<Canvas>() is { } canvas)
+                canvasParticles.Add((ps, canvas));
     }
 
     private RectMask2D? clipping;
