@@ -119,6 +119,12 @@ internal static class SceneFrames
         Settle(8);
         Measure("gray-world");
 
+        // Zoomed out to the first layer of clusters: the heat map over the whole view, and the bloom.
+        engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
+        GrayWorldLayersController.zoomLevel = 200f;
+        Settle(4);
+        Measure("gray-clusters");
+
         Rl.UnloadTexture(picture);
         return 0;
     }

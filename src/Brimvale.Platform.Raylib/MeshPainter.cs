@@ -35,6 +35,7 @@ internal sealed class MeshPainter : IDisposable
     private readonly List<Batch> order = new();
     private readonly List<Batch> spare = new();
     private MeshShader? shader;
+    private MeshShader? plainShader;
     private MeshShader? impostorShader;
     // Cleared for good if the driver cannot build the impostor's shader; spheres then keep their triangles.
     private bool impostorsWork = true;
@@ -55,6 +56,9 @@ internal sealed class MeshPainter : IDisposable
     /// <summary>Instanced draws since the frame began.</summary>
     public int Draws { get; private set; }
 
+    /// <summary>Instanced draws since the frame began of surfaces without a picture, shaded without sampling one.</summary>
+    public int PlainDraws { get; private set; }
+
     /// <summary>Triangles of the meshes drawn since the frame began, every instance's counted.</summary>
     public int Triangles { get; private set; }
 
@@ -69,6 +73,7 @@ internal sealed class MeshPainter : IDisposable
     {
         frame++;
         Draws = 0;
+        PlainDraws = 0;
         Triangles = 0;
         Impostors = 0;
         if (frame % 60 == 0) store.Sweep(frame);
@@ -231,6 +236,7 @@ internal sealed class MeshPainter : IDisposable
         if (order.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         shader ??= new MeshShader();
+        plainShader ??= new MeshShader(textured: false);
         if (impostorShader is null && impostorsWork)
         {
             try { impostorShader = new MeshShader(SphereImpostor.Vertex, SphereImpostor.Fragment); }
@@ -264,7 +270,8 @@ internal sealed class MeshPainter : IDisposable
         var key = batch.Key;
         bool additive = key.Blend == BlendMode.Additive;
         if (additive) Rl.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        var drawWith = key.Impostor ? impostorShader! : shader!;
+        bool plain = !key.Impostor && key.Texture == Rlgl.GetTextureIdDefault();
+        var drawWith = key.Impostor ? impostorShader! : plain ? plainShader! : shader!;
         drawWith.Begin(viewProjection, eye, viewForward, orthographic);
         drawWith.SetSurface(key.Lit, key.Scale, key.Offset, key.Flip);
         // The quad is turned to the eye in the shader; which way round it winds there is of no matter.
@@ -291,6 +298,7 @@ internal sealed class MeshPainter : IDisposable
         }
         if (additive) Rl.EndBlendMode();
         Draws++;
+        if (plain) PlainDraws++;
         Triangles += key.Mesh.Count / 3 * batch.Count;
     }
 
@@ -320,6 +328,8 @@ internal sealed class MeshPainter : IDisposable
         capacity = 0;
         shader?.Dispose();
         shader = null;
+        plainShader?.Dispose();
+        plainShader = null;
         impostorShader?.Dispose();
         impostorShader = null;
     }
