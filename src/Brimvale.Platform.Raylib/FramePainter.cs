@@ -61,6 +61,9 @@ internal sealed partial class FramePainter
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
 
+    /// <summary>Mesh draws of the last frame of surfaces without a picture, shaded without sampling one.</summary>
+    public int PlainMeshDraws => meshes.PlainDraws;
+
     /// <summary>Triangles of the last frame's mesh draws, every instance's counted.</summary>
     public int MeshTriangles => meshes.Triangles;
 

@@ -48,6 +48,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Instanced mesh draws in the last frame drawn: what gathering objects into one call saves.</summary>
     public int MeshDraws => painter.MeshDraws;
 
+    /// <summary>Mesh draws in the last frame of surfaces without a picture, shaded without sampling one (what leaving it out saves).</summary>
+    public int PlainMeshDraws => painter.PlainMeshDraws;
+
     /// <summary>Triangles of the last frame's mesh draws, every instance's counted: what coarser shapes small on screen save.</summary>
     public int MeshTriangles => painter.MeshTriangles;
 
