@@ -886,6 +886,7 @@ internal sealed partial class FramePainter
                 break;
             case RichTextMesh mesh:
                 richText.Paint(mesh, color);
+                canvasTexture = 0;
                 break;
         }
     }
@@ -925,10 +926,31 @@ internal sealed partial class FramePainter
         }
     }
 
+    // The texture the canvas drew with last: a plain quad after letters takes their face's white, in their draw.
+    private uint canvasTexture;
+
+    /// <summary>
+    /// Sets the texture for a quad of <paramref name="textureId"/>, 0 for plain colour: then a face's white texel
+    /// (<paramref name="white"/> the point to sample), else the default white texture.
+    /// </summary>
+    private bool UseTexture(uint textureId, out Vector2 white)
+    {
+        white = default;
+        bool plain = textureId == 0;
+        if (plain)
+        {
+            if (text.White(canvasTexture) is { } face) (textureId, white) = face;
+            else textureId = Rlgl.GetTextureIdDefault();
+        }
+        Rlgl.SetTexture(textureId);
+        canvasTexture = textureId;
+        return plain;
+    }
+
     private void Quad(uint textureId, Rect area, Rect uv, bool bottomUp, Color color)
     {
         var c = TextPainter.ToRl(color);
-        Rlgl.SetTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        bool plain = UseTexture(textureId, out var white);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Vertex(area.xMin, area.yMin, uv.xMin, uv.yMin);
@@ -941,7 +963,8 @@ internal sealed partial class FramePainter
         void Vertex(float x, float y, float u, float v)
         {
             var p = At(x, y);
-            Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
+            if (plain) Rlgl.TexCoord2f(white.X, white.Y);
+            else Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
             Rlgl.Vertex2f(p.X, p.Y);
         }
     }
@@ -951,7 +974,7 @@ internal sealed partial class FramePainter
     {
         if (rim.Count < 2) return;
         var c = TextPainter.ToRl(color);
-        Rlgl.SetTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        bool plain = UseTexture(textureId, out var white);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i + 1 < rim.Count; i++)
         {
@@ -973,7 +996,8 @@ internal sealed partial class FramePainter
         {
             var p = At(area.x + q.X * area.width, area.y + q.Y * area.height);
             float v = uv.y + q.Y * uv.height;
-            Rlgl.TexCoord2f(uv.x + q.X * uv.width, bottomUp ? v : 1f - v);
+            if (plain) Rlgl.TexCoord2f(white.X, white.Y);
+            else Rlgl.TexCoord2f(uv.x + q.X * uv.width, bottomUp ? v : 1f - v);
             Rlgl.Vertex2f(p.X, p.Y);
         }
     }
@@ -990,7 +1014,7 @@ internal sealed partial class FramePainter
         var block = texts.Get(key, (Painter: text, Key: key), static s => BuildLabel(s.Painter, s.Key));
         // Text lays out y-down from the box's top-left.
         var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(r.xMin, r.yMax, 0);
-        text.DrawImmediate(block, label.RichText ? tint : color, m);
+        if (text.DrawImmediate(block, label.RichText ? tint : color, m) is var face and not 0) canvasTexture = face;
     }
 
     private static TextPainter.TextBlock BuildLabel(TextPainter painter, TextCache.Key key)
