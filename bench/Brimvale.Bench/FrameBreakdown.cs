@@ -23,6 +23,9 @@ internal static class FrameBreakdown
         {
             ("everything", () => new List<Component>()),
             ("no meshes", () => Renderers<MeshRenderer>(registry)),
+            ("no spheres", () => Renderers<MeshRenderer>(registry, r => ReferenceEquals(r.Mesh, Primitives.Shared(PrimitiveType.Sphere)))),
+            ("no grid dots", () => Renderers<MeshRenderer>(registry, r => r.SceneObject.Layer == InstanceGridEffect.Layer)),
+            ("no other meshes", () => Renderers<MeshRenderer>(registry, r => r.SceneObject.Layer != InstanceGridEffect.Layer && !ReferenceEquals(r.Mesh, Primitives.Shared(PrimitiveType.Sphere)))),
             ("no texts", () => Renderers<TextMesh>(registry)),
             ("no particles", () => Renderers<ParticleSystem>(registry)),
             ("no sprites", () => Renderers<SpriteRenderer>(registry)),
@@ -55,6 +58,6 @@ internal static class FrameBreakdown
     }
 
 
-    private static List<Component> Renderers<T>(RenderRegistry registry) where T : Renderer =>
-        registry.Renderers.OfType<T>().Cast<Component>().ToList();
+    private static List<Component> Renderers<T>(RenderRegistry registry, Func<T, bool>? which = null) where T : Renderer =>
+        registry.Renderers.OfType<T>().Where(r => which is null || which(r)).Cast<Component>().ToList();
 }

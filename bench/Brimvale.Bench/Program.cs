@@ -34,6 +34,11 @@ if (args is ["dense", ..])
     return DenseWorld.Run(args.Length > 2 ? args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [250, 500, 750, 1000, 1500, 2000],
         args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2);
 
+// "flight [rounds] [motion]": frame times and allocations while the spaces world's camera moves; motions: drag, fling,
+// flight, whole-world, buy-pan, buy-out.
+if (args is ["flight", ..])
+    return FlightFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1, args.Length > 2 ? args[2] : null);
+
 // "compare before after": the PNGs of the same names in two folders, by PSNR and channel differences.
 if (args is ["compare", var before, var after]) return PictureCompare.Run(before, after);
 

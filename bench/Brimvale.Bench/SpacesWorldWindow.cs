@@ -17,6 +17,8 @@ internal sealed class SpacesWorldWindow : IDisposable
 
     private readonly SampleServerHost server;
 
+    public SampleServerHost Server => server;
+
     public SpacesWorldWindow(bool window = true, bool settle = true, Action<SampleServerFaults>? faults = null)
     {
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));

@@ -62,6 +62,9 @@ internal sealed partial class FramePainter
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
 
+    /// <summary>Triangles of the last frame's mesh draws, every instance's counted.</summary>
+    public int MeshTriangles => meshes.Triangles;
+
     /// <summary>Spheres of the last frame drawn as ray-cast quads.</summary>
     public int ImpostorSpheres => meshes.Impostors;
 
@@ -468,13 +471,11 @@ internal sealed partial class FramePainter
     /// Particle systems under the canvas, over its graphics: their particles, simulated in the system's own space,
     /// stand around the middle of the nearest rectangle above them, a canvas unit to a unit.
     /// </summary>
-    private void PaintCanvasParticles(RenderRegistry registry, Canvas canvas)
+    private void PaintCanvasParticles(Canvas canvas)
     {
-        var renderers = registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        foreach (var (ps, under) in canvasParticles)
         {
-            if (renderers[i] is not ParticleSystem { ParticleCount: > 0, Enabled: true } ps || !ps.SceneObject.ActiveInHierarchy) continue;
-            if (ps.SceneObject.GetComponentInParent<Canvas>() != canvas || ps.SceneObject.GetComponentInParent<RectTransform>() is not { } anchor) continue;
+            if (under != canvas || ps.SceneObject.GetComponentInParent<RectTransform>() is not { } anchor) continue;
             Clip(RectMask2D.Of(ps.SceneObject));
             quads.Draw();
             Rlgl.DrawRenderBatchActive();
@@ -730,6 +731,7 @@ internal sealed partial class FramePainter
     {
         registry.CanvasesInDrawOrder(canvases);
         if (canvases.Count == 0) return;
+        FindCanvasParticles(registry);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rlgl.DisableDepthTest();
@@ -747,10 +749,23 @@ internal sealed partial class FramePainter
                 try { PaintGraphic(g, i, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
-            PaintCanvasParticles(registry, canvas);
+            PaintCanvasParticles(canvas);
         }
         Clip(null);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private readonly List<(ParticleSystem System, Canvas Canvas)> canvasParticles = new();
+
+    // The systems with dots to show under a canvas, found in one walk of the renderers for all the canvases.
+    private void FindCanvasParticles(RenderRegistry registry)
+    {
+        canvasParticles.Clear();
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is ParticleSystem { ParticleCount: > 0, Enabled: true } ps && ps.SceneObject.ActiveInHierarchy
+                && ps.SceneObject.GetComponentInParent<Canvas>() is { } canvas)
+                canvasParticles.Add((ps, canvas));
     }
 
     private RectMask2D? clipping;
@@ -803,33 +818,49 @@ internal sealed partial class FramePainter
             && r.width > 0f && r.height > 0f;
     }
 
+    // The parts of the graphic being drawn that show, as 0..1 of its rect.
+    private readonly List<Rect> shownParts = new();
+    // More pieces than this cost more draws than the pixels they save.
+    private const int MaxShownParts = 8;
+
     /// <summary>
-    /// The part of the graphic at <paramref name="index"/> (with its corners in hand) that no opaque panel drawn after
-    /// it paints over, as 0..1 of its rect: a panel over all of it hides it, one across a whole side trims that side
-    /// off. Its pixels there would only be overwritten.
+    /// The parts of the graphic at <paramref name="index"/> (with its corners in hand) that no opaque panel drawn after
+    /// it paints over, as 0..1 of its rect, into <see cref="shownParts"/>: what the panels cover, together, is cut out
+    /// of it, in at most a few rectangles. Its pixels there would only be overwritten.
     /// </summary>
-    private Rect Uncovered(int index)
+    private void FindShownParts(int index)
     {
-        var whole = new Rect(0, 0, 1, 1);
-        if (covers.Count == 0 || covers[^1].Index <= index || !AxisAligned(out var r)) return whole;
-        float x0 = r.xMin, y0 = r.yMin, x1 = r.xMax, y1 = r.yMax;
-        for (int k = 0; k < covers.Count; k++)
+        shownParts.Clear();
+        if (covers.Count == 0 || covers[^1].Index <= index || !AxisAligned(out var r))
+        {
+            shownParts.Add(new Rect(0, 0, 1, 1));
+            return;
+        }
+        shownParts.Add(r);
+        for (int k = 0; k < covers.Count && shownParts.Count > 0; k++)
         {
             var (at, c) = covers[k];
             if (at <= index) continue;
-            if (c.xMin <= x0 && c.xMax >= x1)
+            for (int i = shownParts.Count - 1; i >= 0; i--)
             {
-                if (c.yMin <= y0 && c.yMax > y0) y0 = MathF.Max(y0, c.yMax);
-                else if (c.yMax >= y1 && c.yMin < y1) y1 = MathF.Min(y1, c.yMin);
+                var p = shownParts[i];
+                if (c.xMin >= p.xMax || c.xMax <= p.xMin || c.yMin >= p.yMax || c.yMax <= p.yMin) continue;
+                // The part less the panel: the bands below and above it, then what is left and right of it between them.
+                float y0 = MathF.Max(p.yMin, c.yMin), y1 = MathF.Min(p.yMax, c.yMax);
+                int pieces = (p.yMin < y0 ? 1 : 0) + (y1 < p.yMax ? 1 : 0) + (p.xMin < c.xMin ? 1 : 0) + (c.xMax < p.xMax ? 1 : 0);
+                if (shownParts.Count - 1 + pieces > MaxShownParts) continue;
+                shownParts.RemoveAt(i);
+                if (p.yMin < y0) shownParts.Add(Rect.MinMaxRect(p.xMin, p.yMin, p.xMax, y0));
+                if (y1 < p.yMax) shownParts.Add(Rect.MinMaxRect(p.xMin, y1, p.xMax, p.yMax));
+                if (p.xMin < c.xMin) shownParts.Add(Rect.MinMaxRect(p.xMin, y0, c.xMin, y1));
+                if (c.xMax < p.xMax) shownParts.Add(Rect.MinMaxRect(c.xMax, y0, p.xMax, y1));
             }
-            else if (c.yMin <= y0 && c.yMax >= y1)
-            {
-                if (c.xMin <= x0 && c.xMax > x0) x0 = MathF.Max(x0, c.xMax);
-                else if (c.xMax >= x1 && c.xMin < x1) x1 = MathF.Min(x1, c.xMin);
-            }
-            if (x0 >= x1 || y0 >= y1) return default;
         }
-        return new Rect((x0 - r.xMin) / r.width, (y0 - r.yMin) / r.height, (x1 - x0) / r.width, (y1 - y0) / r.height);
+        for (int i = 0; i < shownParts.Count; i++)
+        {
+            var p = shownParts[i];
+            shownParts[i] = new Rect((p.xMin - r.xMin) / r.width, (p.yMin - r.yMin) / r.height, p.width / r.width, p.height / r.height);
+        }
     }
 
     // The shown part of a quad's area (0..1 of its rect) and the matching part of its uv; false when none shows.
@@ -850,8 +881,11 @@ internal sealed partial class FramePainter
         // Turned away about the vertical axis (a flip card at rest): nothing of it shows.
         if (color.a <= 0f || g.RectTransform.HorizontalScale() <= 0f) return;
         g.RectTransform.GetWorldCorners(corners);
-        var shown = g is Image or RawImage ? Uncovered(index) : new Rect(0, 0, 1, 1);
-        if (shown.width <= 0f) return;
+        if (g is Image or RawImage)
+        {
+            FindShownParts(index);
+            if (shownParts.Count == 0) return;
+        }
         switch (g)
         {
             case Image image:
@@ -874,14 +908,11 @@ internal sealed partial class FramePainter
                     break;
                 }
                 if (image.Type == ImageType.Filled) area = Sub(area, ImageFill.Linear(image.FillMethod, image.FillOrigin, image.FillAmount));
-                var part = Sub(uv, area);
-                if (Trim(ref area, ref part, shown)) Quad(id, area, part, bottomUp, color);
+                QuadParts(id, area, Sub(uv, area), bottomUp, color);
                 break;
             case RawImage raw:
                 var (rawId, rawBottomUp) = RaylibGraphics.Sampled(raw.Texture);
-                var rawArea = new Rect(0, 0, 1, 1);
-                var rawUv = raw.UvRect;
-                if (Trim(ref rawArea, ref rawUv, shown)) Quad(rawId, rawArea, rawUv, rawBottomUp, color);
+                QuadParts(rawId, new Rect(0, 0, 1, 1), raw.UvRect, rawBottomUp, color);
                 break;
             case Text label:
                 // Letters grow and shrink with the rects they stand in.
@@ -912,6 +943,17 @@ internal sealed partial class FramePainter
         float w = r.width, h = r.width / aspect;
         if (h > r.height) { h = r.height; w = h * aspect; }
         return new Rect((1 - w / r.width) / 2, (1 - h / r.height) / 2, w / r.width, h / r.height);
+    }
+
+    // The quad's parts that show, each with its share of the uv.
+    private void QuadParts(uint textureId, Rect area, Rect uv, bool bottomUp, Color color)
+    {
+        for (int i = 0; i < shownParts.Count; i++)
+        {
+            var a = area;
+            var part = uv;
+            if (Trim(ref a, ref part, shownParts[i])) Quad(textureId, a, part, bottomUp, color);
+        }
     }
 
     private void Quad(uint textureId, Rect area, Rect uv, bool bottomUp, Color color)

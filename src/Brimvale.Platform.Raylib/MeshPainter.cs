@@ -55,6 +55,9 @@ internal sealed class MeshPainter : IDisposable
     /// <summary>Instanced draws since the frame began.</summary>
     public int Draws { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn since the frame began, every instance's counted.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Spheres drawn as impostors since the frame began.</summary>
     public int Impostors { get; private set; }
 
@@ -66,6 +69,7 @@ internal sealed class MeshPainter : IDisposable
     {
         frame++;
         Draws = 0;
+        Triangles = 0;
         Impostors = 0;
         if (frame % 60 == 0) store.Sweep(frame);
         atlas.BeginFrame(frame);
@@ -87,6 +91,13 @@ internal sealed class MeshPainter : IDisposable
     private const float SmallSpherePixels = 20f;
     private const float MidSpherePixels = 36f;
 
+    // Cylinders with fewer sides where they are small on screen, by the same measure: 12 sides stay within a third of a
+    // pixel of 24 up to a radius of 13 pixels, 8 sides up to one of 4.9.
+    private static readonly Mesh SmallCylinder = Primitives.Cylinder(8);
+    private static readonly Mesh MidCylinder = Primitives.Cylinder(12);
+    private const float SmallCylinderPixels = 9.5f;
+    private const float MidCylinderPixels = 25f;
+
     private Vector3 viewForward;
     private float pixelsPerUnit;
     private bool orthographic;
@@ -102,6 +113,20 @@ internal sealed class MeshPainter : IDisposable
         float depth = Vector3.Dot(new Vector3(world.M41, world.M42, world.M43) - eye, viewForward);
         return orthographic ? size * pixelsPerUnit : depth > 1e-3f ? size * pixelsPerUnit / depth : float.PositiveInfinity;
     }
+
+    // Pixels across the widest of a cylinder's axes at the depth of its nearest point (its bounding sphere's, at most
+    // 1.12 axis lengths from its centre), so a long one reaching towards the eye is not taken for a small one.
+    private float CylinderPixels(in Matrix4x4 world)
+    {
+        float size = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        if (orthographic) return size * pixelsPerUnit;
+        float depth = Vector3.Dot(new Vector3(world.M41, world.M42, world.M43) - eye, viewForward) - 1.12f * size;
+        return depth > 1e-3f ? size * pixelsPerUnit / depth : float.PositiveInfinity;
+    }
+
+    private static Mesh CylinderFor(float pixels) =>
+        pixels < SmallCylinderPixels ? SmallCylinder : pixels < MidCylinderPixels ? MidCylinder : Primitives.Shared(PrimitiveType.Cylinder);
 
     private static Mesh SphereFor(float pixels) =>
         pixels < SmallSpherePixels ? SmallSphere : pixels < MidSpherePixels ? MidSphere : Primitives.Shared(PrimitiveType.Sphere);
@@ -126,6 +151,7 @@ internal sealed class MeshPainter : IDisposable
             mesh = impostor ? SphereImpostor.Quad : SphereFor(pixels);
         }
         else if (ReferenceEquals(mesh, Primitives.Shared(PrimitiveType.Quad))) texels = PixelsAcross(world, flat: true);
+        else if (ReferenceEquals(mesh, Primitives.Shared(PrimitiveType.Cylinder))) mesh = CylinderFor(CylinderPixels(world));
         var gpu = store.Get(mesh, frame);
         if (gpu is null) return;
         Key key;
@@ -243,6 +269,7 @@ internal sealed class MeshPainter : IDisposable
         }
         if (additive) Rl.EndBlendMode();
         Draws++;
+        Triangles += key.Mesh.Count / 3 * batch.Count;
     }
 
     // Instances go one after another through a ring, so a write never waits on a draw still reading earlier data.

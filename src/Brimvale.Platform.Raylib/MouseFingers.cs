@@ -28,7 +28,8 @@ public sealed class MouseFingers
     private Vector2 lastPressPosition;
     private int tapCount = 1;
 
-    public Finger[] Update(MouseSample s)
+    /// <summary>This frame's fingers, in a list of its own that the next update refills.</summary>
+    public IReadOnlyList<Finger> Update(MouseSample s)
     {
         fingers.Clear();
         bool pair = s.Right || (s.Left && s.Ctrl);
@@ -74,6 +75,6 @@ public sealed class MouseFingers
         primaryDown = primary;
         pairDown = pair;
         lastPrimary = s.Position;
-        return fingers.ToArray();
+        return fingers;
     }
 }

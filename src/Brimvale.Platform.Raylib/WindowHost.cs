@@ -48,6 +48,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Instanced mesh draws in the last frame drawn: what gathering objects into one call saves.</summary>
     public int MeshDraws => painter.MeshDraws;
 
+    /// <summary>Triangles of the last frame's mesh draws, every instance's counted: what coarser shapes small on screen save.</summary>
+    public int MeshTriangles => painter.MeshTriangles;
+
     /// <summary>Particle dots sent to the GPU in the last frame (dots that stood still are drawn from the GPU's copy).</summary>
     public int DotsSent => painter.DotsSent;
 

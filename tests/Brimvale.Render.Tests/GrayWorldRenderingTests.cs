@@ -181,9 +181,14 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.True(high > low + 40 && low >= none, $"glow at 30, 36 and 49: {none}, {low}, {high}");
     }
 
-    // Right of the centre, a label draws its text to the left; a long count runs out of the text's box.
-    [WindowFact]
-    public void A_cluster_label_draws_within_the_box_it_merges_by()
+    // Right of the centre, a label draws its text to the left; a long count runs out of the text's box. Labels show
+    // at a random size from half to full, letters included.
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.75f)]
+    [InlineData(0.6f)]
+    [InlineData(0.5f)]
+    public void A_cluster_label_draws_within_the_box_it_merges_by(float scale)
     {
         var layers = EnterGray();
         Window.Host.RunFrame(Engine);
@@ -206,24 +211,25 @@ public sealed class GrayWorldRenderingTests : WindowTest
         }
         Assert.NotNull(tag);
         Assert.True(tag.OnRight);
-        // Labels show at a size of their own, letters included: at full size here.
-        tag.Transform.LocalScale = Vector3.One;
-        var frame = Frame("label", 2);
+        tag.Transform.LocalScale = new Vector3(scale, scale, scale);
+        var frame = Frame("label" + scale, 2);
         var box = tag.ScreenBox();
         Assert.True(box.width > tag.leftText!.RectTransform.ScreenRect.width, "the count runs past its text box");
 
-        // Letters are white; the cluster's glow beneath is tinted, and the stars are a warmer white.
-        bool White((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 190 && p.B > 190 && Math.Abs(p.R - p.B) < 20;
+        // The letters are what changes when the text is hidden: their faint edges too, at the smallest sizes.
+        tag.leftText.SetAlpha(0f);
+        var bare = Frame("bare" + scale, 0);
         int inside = 0, outside = 0;
-        for (int y = (int)box.yMin - 12; y <= (int)box.yMax + 12; y++)
-            for (int x = Math.Max(0, (int)box.xMin - 120); x < Math.Min(frame.Width, (int)box.xMax + 120); x++)
+        for (int y = 0; y < frame.Height; y++)
+            for (int x = 0; x < frame.Width; x++)
             {
-                if (!White(frame.GetPixel(x, y))) continue;
+                var (p, q) = (frame.GetPixel(x, y), bare.GetPixel(x, y));
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) < 30) continue;
                 if (box.Contains(new Vector2(x + 0.5f, y + 0.5f))) inside++;
                 else outside++;
             }
-        Assert.True(inside > 40, $"{inside} white pixels in the label's box {box}");
-        Assert.True(outside == 0, $"{outside} white pixels beside the label's box {box}");
+        Assert.True(inside > 40, $"{inside} letter pixels in the label's box {box}");
+        Assert.True(outside == 0, $"{outside} letter pixels beside the label's box {box}");
     }
 
     /// <summary>Where the layer view puts a record of this loader in the main camera's frame.</summary>

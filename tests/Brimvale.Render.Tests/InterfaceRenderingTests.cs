@@ -174,20 +174,30 @@ public sealed class InterfaceRenderingTests : WindowTest
         pr.SizeDelta = new(100, 40);
         picture.AddComponent<RawImage>().Texture = Texture2D.FromPixels(Engine, 100, 40, pixels, picture);
         Rect("Front", canvas.Transform, at, at, at, new(10, 10), new(220, 95), new Color(0f, 0f, 1f));
-        // Beside it a translucent square with an opaque one over its corner only: both are drawn whole.
+        // Beside it a translucent square with an opaque one over its corner only: the square is drawn but for that corner.
         Rect("Square", canvas.Transform, at, at, at, new(300, 20), new(100, 100), new Color(0f, 1f, 0f, 0.5f));
         Rect("Corner", canvas.Transform, at, at, at, new(350, 70), new(100, 100), Color.white);
+        // A translucent card behind two opaque ones side by side, neither across it: it shows in the gap between them
+        // and in its top 10 rows above them only.
+        Rect("Behind", canvas.Transform, at, at, at, new(470, 200), new(140, 100), new Color(1f, 0f, 0f, 0.5f));
+        Rect("Left", canvas.Transform, at, at, at, new(460, 190), new(75, 100), new Color(0f, 0f, 1f));
+        Rect("Right", canvas.Transform, at, at, at, new(545, 190), new(75, 100), new Color(0f, 0f, 1f));
 
         Window.Host.CountFragments = true;
         var frame = Frames();
         Window.Host.CountFragments = false;
-        // Front 220 x 95, the backing's top 15 rows and the picture's top 5, the square and its corner.
-        Assert.InRange(Window.Host.LastFragments, 44_000, 44_800);
+        // Front 220 x 95, the backing's top 15 rows and the picture's top 5, three quarters of the square and its
+        // corner, the two cards and what shows of the one behind (140 x 10 and 10 x 90).
+        Assert.InRange(Window.Host.LastFragments, 58_800, 59_600);
         Shows(frame, new(120, 112), p => p.R is > 120 and < 135 && p.G < 8 && p.B < 8, "the backing above the panel");
         Shows(frame, new(90, 107), p => p.R > 245 && p.G > 245 && p.B < 8, "the picture's top above the panel");
         Shows(frame, new(90, 80), p => p.B > 245 && p.R < 8 && p.G < 8, "the panel over the picture");
         Shows(frame, new(320, 40), p => p.G is > 120 and < 135 && p.R < 8, "the square");
         Shows(frame, new(375, 95), p => p.R > 245 && p.G > 245 && p.B > 245, "the corner over the square");
+        Shows(frame, new(540, 250), p => p.R is > 120 and < 135 && p.B < 8, "the card behind in the gap");
+        Shows(frame, new(500, 295), p => p.R is > 120 and < 135 && p.B < 8, "the card behind above the two");
+        Shows(frame, new(500, 250), p => p.B > 245 && p.R < 8, "the left card over the one behind");
+        Shows(frame, new(590, 250), p => p.B > 245 && p.R < 8, "the right card over the one behind");
     }
 
     [WindowFact]

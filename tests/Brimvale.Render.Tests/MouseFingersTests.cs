@@ -19,6 +19,17 @@ public sealed class MouseFingersTests
         Assert.Empty(m.Update(new(new(15, 12), false, false, false, 0.5)));
     }
 
+    [Fact]
+    public void A_held_drag_makes_no_garbage_frame_after_frame()
+    {
+        var m = new MouseFingers();
+        m.Update(new(new(10, 10), true, true, false, 0));
+        m.Update(new(new(12, 10), true, true, false, 0.01));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) m.Update(new(new(12 + i, 10), true, true, false, 0.02 + i * 0.01));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0.2, 3f, 2)]
     [InlineData(0.5, 0f, 1)]
@@ -36,7 +47,7 @@ public sealed class MouseFingersTests
     public void Ctrl_or_right_drag_mirrors_a_second_finger_for_pinch_and_twist()
     {
         var m = new MouseFingers();
-        var start = m.Update(new(new(100, 100), false, true, false, 0));
+        var start = m.Update(new(new(100, 100), false, true, false, 0)).ToArray();
         Assert.Equal(2, start.Length);
         var centre = new Vector2(100, 100) - MouseFingers.PairOffset;
         Assert.Equal(2 * centre - new Vector2(100, 100), start[1].Position);

@@ -48,8 +48,6 @@ public sealed class SphereImpostorRenderingTests : WindowTest
         return Window.Host.RunFrame(Engine, capture: true)!;
     }
 
-    private static bool Covered((byte R, byte G, byte B, byte A) p) => p.R > 24 || p.G > 24 || p.B > 24;
-
     public static TheoryData<float, float, float, bool, bool> Looks => new()
     {
         // pixels across, yaw, tilt, lit with a rim glow, orthographic view (as the minimap's)
@@ -89,23 +87,14 @@ public sealed class SphereImpostorRenderingTests : WindowTest
 
         var centre = camera.WorldToScreenPoint(at);
         int cx = (int)centre.X, cy = (int)centre.Y, reach = (int)(pixels / 2) + 4;
-        bool Inside(FrameCapture f, int x, int y) => Covered(f.GetPixel(x, y));
-        bool Near(FrameCapture f, int x, int y, int d, bool covered)
-        {
-            for (int j = -d; j <= d; j++)
-                for (int i = -d; i <= d; i++)
-                    if (Inside(f, x + i, y + j) == covered) return true;
-            return false;
-        }
+        var outline = Outlines.Apart(asImpostor, asMesh, cx, cy, reach, "impostor", "mesh");
         int worst = 0, compared = 0;
-        var outline = new List<string>();
         for (int y = cy - reach; y <= cy + reach; y++)
             for (int x = cx - reach; x <= cx + reach; x++)
             {
-                bool a = Inside(asImpostor, x, y), b = Inside(asMesh, x, y);
-                if (a != b && !Near(a ? asMesh : asImpostor, x, y, 1, true)) outline.Add($"({x},{y}) {(a ? "impostor" : "mesh")} only");
                 // Colours away from the outline, where neither picture has an edge pixel.
-                if (!a || !b || Near(asImpostor, x, y, 2, false) || Near(asMesh, x, y, 2, false)) continue;
+                if (!Outlines.Covered(asImpostor, x, y) || !Outlines.Covered(asMesh, x, y)
+                    || Outlines.Near(asImpostor, x, y, 2, false) || Outlines.Near(asMesh, x, y, 2, false)) continue;
                 var p = asImpostor.GetPixel(x, y);
                 var q = asMesh.GetPixel(x, y);
                 worst = Math.Max(worst, Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))));

@@ -187,8 +187,25 @@ public sealed class FingerTracker
 
     private void Raise()
     {
-        // Raised from a copy: handlers may read the list, and the copy keeps the order fixed.
-        var snapshot = fingers.ToArray();
+        if (fingers.Count == 0) return;
+        // Raised from a copy: handlers may read the list, and the copy keeps the order fixed. The copy is kept, so a
+        // drag makes no garbage frame after frame.
+        var snapshot = raising;
+        snapshot.AddRange(fingers);
+        try
+        {
+            RaiseFrom(snapshot);
+        }
+        finally
+        {
+            snapshot.Clear();
+        }
+    }
+
+    private readonly List<TrackedFinger> raising = new();
+
+    private void RaiseFrom(List<TrackedFinger> snapshot)
+    {
         foreach (var f in snapshot)
             if (f.Down) Guard(FingerDown, f, "FingerDown");
         foreach (var f in snapshot)

@@ -17,7 +17,7 @@ public static class Primitives
         PrimitiveType.Quad => Quad(),
         PrimitiveType.Plane => Plane(),
         PrimitiveType.Sphere => Sphere(24, 16),
-        PrimitiveType.Cylinder => Prism(24, 0.5f, 2f, "Cylinder"),
+        PrimitiveType.Cylinder => Cylinder(24),
         PrimitiveType.HexagonalPrism => Prism(6, 0.5f, 1f, "HexagonalPrism"),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
@@ -137,6 +137,9 @@ public static class Primitives
             }
         return b.Build();
     }
+
+    /// <summary>A cylinder of the built-in one's size with the given number of sides (the built-in one has 24).</summary>
+    public static Mesh Cylinder(int sides) => Prism(Math.Max(3, sides), 0.5f, 2f, "Cylinder");
 
     private static Mesh Prism(int sides, float radius, float height, string name)
     {

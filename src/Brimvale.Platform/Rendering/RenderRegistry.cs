@@ -36,7 +36,14 @@ public sealed class RenderRegistry
     /// <summary>The scene's sky, shown by cameras that clear to the skybox.</summary>
     public Material? Skybox { get; set; }
     public IReadOnlyList<Camera> Cameras => cameras;
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            Compact();
+            return renderers;
+        }
+    }
     public IReadOnlyList<Canvas> Canvases => canvases;
     public IReadOnlyCollection<Texture> LiveTextures => live;
     public IReadOnlyList<DebugLine> DebugLines => debugLines;
@@ -62,22 +69,46 @@ public sealed class RenderRegistry
 
     private List<Renderer> Bucket(int layer) => byLayer[layer & 31] ??= new List<Renderer>();
 
+    // Renderers removed since the lists were last compacted.
+    private int unlisted;
+
     internal void Add(Renderer r)
     {
         if (r.registered) return;
+        // Back before its old entries went: they go first, so it joins at the end as a new registration does.
+        if (r.listed) Compact();
         r.layer = r.SceneObject.Layer;
         r.registered = true;
+        r.listed = true;
         r.registration = ++registrations;
         renderers.Add(r);
         Bucket(r.layer).Add(r);
     }
 
+    // Taking a renderer out of a long list one by one costs a walk of the list each; a world dropping hundreds of
+    // spaces at once would spend a frame on it. Its entries go together at the next compaction instead.
     internal void Remove(Renderer r)
     {
         if (!r.registered) return;
         r.registered = false;
-        renderers.Remove(r);
-        Bucket(r.layer).Remove(r);
+        unlisted++;
+    }
+
+    private static readonly Predicate<Renderer> Unregistered = static r => !r.registered;
+
+    private static readonly Predicate<Renderer> Unlist = static r =>
+    {
+        if (r.registered) return false;
+        r.listed = false;
+        return true;
+    };
+
+    private void Compact()
+    {
+        if (unlisted == 0) return;
+        unlisted = 0;
+        foreach (var bucket in byLayer) bucket?.RemoveAll(Unregistered);
+        renderers.RemoveAll(Unlist);
     }
 
     /// <summary>A registered renderer's object moved to another layer.</summary>
@@ -180,6 +211,7 @@ public sealed class RenderRegistry
     public void CollectDrawList(Camera camera, List<Renderer> into)
     {
         into.Clear();
+        Compact();
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
@@ -226,6 +258,7 @@ public sealed class RenderRegistry
 
     private void UpdateVisibility()
     {
+        Compact();
         if (renderers.Count == 0) return;
         int viewCount = 0;
         int anyMask = 0;

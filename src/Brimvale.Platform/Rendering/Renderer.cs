@@ -26,6 +26,8 @@ public abstract class Renderer : Component
     internal int layer;
 
     internal bool registered;
+    /// <summary>Still in the registry's lists: a removal leaves its entries there until the next compaction.</summary>
+    internal bool listed;
     /// <summary>When it was last registered: equal draw keys keep this order.</summary>
     internal long registration;
 

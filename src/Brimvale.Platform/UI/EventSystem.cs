@@ -83,7 +83,7 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         var hit = HitAt(f.ScreenPosition);
         data.PressedObject = hit;
         Hover(data, hit);
-        data.PointerPress = Execute<IPointerDownHandler>(hit, h => h.OnPointerDown(data), "OnPointerDown");
+        data.PointerPress = Execute<IPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown(d), "OnPointerDown");
         state.ClickTarget = Handler<IPointerClickHandler>(hit);
         data.PointerPress ??= state.ClickTarget;
         data.PointerDrag = Handler<IDragHandler>(hit);
@@ -100,9 +100,9 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         if (!data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
         {
             data.Dragging = true;
-            Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(data), "OnBeginDrag");
+            Execute<IBeginDragHandler>(drag, data, static (h, d) => h.OnBeginDrag(d), "OnBeginDrag");
         }
-        if (data.Dragging && data.Delta != Vector2.Zero) Execute<IDragHandler>(drag, h => h.OnDrag(data), "OnDrag");
+        if (data.Dragging && data.Delta != Vector2.Zero) Execute<IDragHandler>(drag, data, static (h, d) => h.OnDrag(d), "OnDrag");
     }
 
     private void Up(TrackedFinger f)
@@ -112,12 +112,12 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         data.Delta = f.ScreenPosition - data.Position;
         data.Position = f.ScreenPosition;
         var hit = HitAt(f.ScreenPosition);
-        Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data), "OnPointerUp");
+        Execute<IPointerUpHandler>(data.PointerPress, data, static (h, d) => h.OnPointerUp(d), "OnPointerUp");
         var clickTarget = state.ClickTarget;
         if (clickTarget is not null && clickTarget && Handler<IPointerClickHandler>(hit) == clickTarget)
-            Execute<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(data), "OnPointerClick");
+            Execute<IPointerClickHandler>(clickTarget, data, static (h, d) => h.OnPointerClick(d), "OnPointerClick");
         if (data.Dragging && data.PointerDrag is { } drag && drag)
-            Execute<IEndDragHandler>(drag, h => h.OnEndDrag(data), "OnEndDrag");
+            Execute<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d), "OnEndDrag");
         data.Dragging = false;
         // A lifted finger hovers nothing.
         Hover(data, null);
@@ -132,9 +132,9 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         Chain(target, newChain);
         data.PointerEnter = target;
         foreach (var o in oldChain)
-            if (!newChain.Contains(o)) Each<IPointerExitHandler>(o, h => h.OnPointerExit(data), "OnPointerExit");
+            if (!newChain.Contains(o)) Each<IPointerExitHandler>(o, data, static (h, d) => h.OnPointerExit(d), "OnPointerExit");
         foreach (var o in newChain)
-            if (!oldChain.Contains(o)) Each<IPointerEnterHandler>(o, h => h.OnPointerEnter(data), "OnPointerEnter");
+            if (!oldChain.Contains(o)) Each<IPointerEnterHandler>(o, data, static (h, d) => h.OnPointerEnter(d), "OnPointerEnter");
     }
 
     private static void Chain(SceneObject? o, List<SceneObject> into)
@@ -155,20 +155,35 @@ public sealed class EventSystem : Component, IInterfaceHitTest
         return null;
     }
 
-    private SceneObject? Execute<T>(SceneObject? from, Action<T> call, string what) where T : class
+    // The event's data goes beside the call, so the calls are static and a drag makes no closures frame after frame.
+    private SceneObject? Execute<T>(SceneObject? from, PointerEventData data, Action<T, PointerEventData> call, string what) where T : class
     {
         var target = Handler<T>(from);
-        if (target is not null) Each(target, call, what);
+        if (target is not null) Each(target, data, call, what);
         return target;
     }
 
-    private void Each<T>(SceneObject o, Action<T> call, string what) where T : class
+    private void Each<T>(SceneObject o, PointerEventData data, Action<T, PointerEventData> call, string what) where T : class
     {
-        foreach (var c in o.Components.ToArray())
+        // A copy, as a handler may add or remove components; a rented one, handed back after.
+        var components = o.Components;
+        int n = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            try { call(handler); }
-            catch (Exception e) { Engine.Log.Error($"{c.GetType().Name} {what} event : {e.Message}"); }
+            for (int i = 0; i < n; i++) copy[i] = components[i];
+            for (int i = 0; i < n; i++)
+            {
+                var c = copy[i];
+                if (c is not T handler || !c.IsActiveAndEnabled) continue;
+                try { call(handler, data); }
+                catch (Exception e) { Engine.Log.Error($"{c.GetType().Name} {what} event : {e.Message}"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
     }
 }

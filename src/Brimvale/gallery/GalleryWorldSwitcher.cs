@@ -242,23 +242,34 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
     private void ReturnCamera(Camera cam)
     {
         var space = galleriesManager?.GetCurrentSpace();
-        if (space is null && OpenedSpaceID == 0)
-        {
-            Log.Info("can't get the middle space : the carousel holds no space");
-            return;
-        }
-        if (space is not null && Engine.FindObjectOfType<StandaloneSpacesLoader>() is { } standalone) standalone.CreateSpace(space);
-        if (space is null || space.uniqueId == OpenedSpaceID)
-        {
-            cam.Transform.Position = OpenedCameraPosition;
-            cam.Transform.Rotation = OpenedCameraRotation;
-        }
+        if (space is null && OpenedSpaceID == 0) Log.Info("can't get the middle space : the carousel holds no space");
         else
         {
-            cam.Transform.Position = SpaceObjectUtilities.GetEntityPosition(space) + new Vector3(0, 0, -10);
-            if (CameraFreeLook.IsInitialize) CameraFreeLook.Instance.Center();
+            if (space is not null && Engine.FindObjectOfType<StandaloneSpacesLoader>() is { } standalone) standalone.CreateSpace(space);
+            if (space is null || space.uniqueId == OpenedSpaceID)
+            {
+                cam.Transform.Position = OpenedCameraPosition;
+                cam.Transform.Rotation = OpenedCameraRotation;
+            }
+            else
+            {
+                cam.Transform.Position = SpaceObjectUtilities.GetEntityPosition(space) + new Vector3(0, 0, -10);
+                if (CameraFreeLook.IsInitialize) CameraFreeLook.Instance.Center();
+            }
         }
+        KeepBeforeEntryDepth(cam);
         if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.StopZoom();
+    }
+
+    /// <summary>
+    /// This world's near limit holds the camera above its spaces, and a zoom step at the limit moves nothing, so no
+    /// zoom in could open the gallery again from there: a camera left at the entry depth or nearer goes 10 units back.
+    /// </summary>
+    private void KeepBeforeEntryDepth(Camera cam)
+    {
+        float entry = CameraLimits.MaxZoomFromTargetPlane + enterBorderlineDepth;
+        var p = cam.Transform.Position;
+        if (p.Z >= entry) cam.Transform.Position = p with { Z = entry - 10 };
     }
 
     /// <summary>The nearest space in view, on the plane, that has a latest post.</summary>

@@ -128,6 +128,33 @@ public sealed class VisibilityTests : IDisposable
     }
 
     [Fact]
+    public void Renderers_switched_off_together_leave_every_list_and_those_back_join_once_at_the_end()
+    {
+        var cubes = Enumerable.Range(0, 300).Select(i => Cube(new Vector3(i % 10 - 5, 0, 5)).Renderer).ToList();
+        var registry = RenderRegistry.Of(host.Engine);
+        host.Step();
+        // Most of the world goes at once, as spaces do when the grid moves on; a few come straight back, one of them
+        // on another layer, and one is destroyed.
+        foreach (var r in cubes.Skip(50)) r.SceneObject.SetActive(false);
+        cubes[120].SceneObject.Layer = 2;
+        cubes[120].SceneObject.SetActive(true);
+        cubes[60].SceneObject.SetActive(true);
+        EngineObject.Destroy(cubes[10].SceneObject);
+        host.Step();
+
+        var expected = cubes.Take(50).Where((_, i) => i != 10).Append(cubes[120]).Append(cubes[60]).ToList();
+        Assert.Equal(expected, registry.Renderers.OfType<MeshRenderer>());
+        var list = new List<Renderer>();
+        registry.CollectDrawList(camera, list);
+        // At one depth, in the order they were (last) added in.
+        Assert.Equal(expected, list);
+        camera.CullingMask = 1 << 2;
+        registry.CollectDrawList(camera, list);
+        Assert.Equal(new Renderer[] { cubes[120] }, list);
+        Assert.All(cubes.Skip(50).Where(r => r != cubes[120] && r != cubes[60]), r => Assert.False(r.IsVisible));
+    }
+
+    [Fact]
     public void A_label_without_text_stays_out_of_the_draw_list_until_it_has_some()
     {
         var label = new SceneObject(host.Engine, "Count").AddComponent<TextMesh>();

@@ -41,6 +41,62 @@ public sealed class GalleryZoomEntryTests : SampleServerAppTest
         Assert.True(Frames(() => grid.GetSpacesManager()!.GetSpacesInView().Any(s => s.lastPostInfo is not null)), "no space with a post came into view");
     }
 
+    /// <summary>Wheel notches towards the spaces, as many as it takes (up to 40), until the gallery opens.</summary>
+    private bool WheelInUntilOpen()
+    {
+        for (int notch = 0; notch < 40 && !GalleryWorldSwitcher.Instance.galleryOpen; notch++)
+        {
+            Engine.Input.WheelDelta = 1f;
+            Host.Step();
+            Engine.Input.WheelDelta = 0f;
+            Host.Step(2);
+        }
+        return GalleryWorldSwitcher.Instance.galleryOpen;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_leaving_the_gallery_zooming_in_with_the_wheel_opens_it_again(bool tutorialSeen)
+    {
+        // Unseen, the gallery's tutorial is up at each opening and the gallery is left under it.
+        if (tutorialSeen) Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        EnterWorld();
+        for (int trip = 1; trip <= 3; trip++)
+        {
+            Assert.True(WheelInUntilOpen(), $"trip {trip}: the wheel left the camera at {Camera.main!.Transform.Position.Z} without opening the gallery");
+            Host.StepSeconds(1f);
+            GalleryWorldSwitcher.Instance.CloseGallery();
+            Host.Step(3);
+        }
+        Assert.Equal(3, Bridge.CallsOf("GetSpaceInfo").Count());
+    }
+
+    [Fact]
+    public void The_own_spaces_button_flies_over_each_own_space_in_turn_and_opens_no_gallery()
+    {
+        // Two own spaces of the interest near the world's middle, on the plane's first band.
+        Bridge.MySpacesJson = "[" + string.Join(",", new[] { (7001, -40), (7002, 60) }.Select(s =>
+            "{\"space\":{\"id\":" + s.Item1 + ",\"space_id\":" + s.Item1 + ",\"x\":" + s.Item2 + ",\"y\":10,\"z\":0,\"size_factor\":0.4,\"flags\":0},\"interestId\":1}")) + "]";
+        // Read by the interests scene on the way in.
+        Assert.True(StepUntilWorkersDone(() => SpacesOSDataSource.Instance.GetSpacesCount(1) == 2));
+        EnterWorld();
+        var navigator = Engine.FindObjectOfType<SpacesNavigator>()!;
+        var cam = Camera.main!;
+        var visited = new List<(float X, bool Gallery)>();
+        for (int press = 0; press < 3; press++)
+        {
+            Engine.FindByName("MySpacesButton")!.GetComponent<Button>()!.Press();
+            Host.Step();
+            Assert.True(Host.StepUntil(() => navigator.AllowSwitching, 600), $"press {press}: the flight never ended");
+            Host.StepSeconds(0.5f);
+            visited.Add((MathF.Round(cam.Transform.Position.X), GalleryWorldSwitcher.Instance.galleryOpen));
+        }
+        Assert.Equal([(-40f, false), (60f, false), (-40f, false)], visited);
+        Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+        Assert.Empty(Bridge.CallsOf("GetSpaceInfo"));
+    }
+
     [Fact]
     public void Buy_modes_own_zooms_through_the_near_limit_open_no_gallery()
     {

@@ -147,6 +147,7 @@ public sealed class GestureTutorialV2 : Component
         RemoveSwipe();
         var saved = touchGesture;
         var engine = Engine;
+        bool heldTheLook = showing;
         Tweens.Sequence().AppendInterval(3f * Time.DeltaTime).AppendCallback(() =>
         {
             // Not while another tutorial shows (the gallery's own, started meanwhile), and only over its own
@@ -155,6 +156,8 @@ public sealed class GestureTutorialV2 : Component
             if (TouchAdapter.IsInitialize && saved != TouchGesture.None && TouchAdapter.Instance.GestureMask == TouchGesture.Swipe)
                 TouchAdapter.Instance.SetGestures(saved);
             if (TapRayCaster2D.IsInitialize) TapRayCaster2D.Instance.Enabled = true;
+            // Hidden while it showed (the gallery left under it): the world's view turns and zooms again.
+            if (heldTheLook && FreeLook() is { } look) look.Enabled = true;
         });
     }
 
