@@ -15,6 +15,8 @@ public static class LeaderboardPanel
     public static LeaderboardDataSource Build(Engine engine)
     {
         var canvas = new SceneObject(engine, "LeaderboardCanvas").AddComponent<Canvas>();
+        // Over the trending posts strip: the open panel's lower rows and its fixed own row lie where the cards are.
+        canvas.SortingOrder = 2;
         var root = Stretch(engine, "Leaderboard", canvas.Transform).SceneObject;
         // The panel must be the data source's first child: closing hides it.
         var panel = Rect(engine, "Panel", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(380, 560));

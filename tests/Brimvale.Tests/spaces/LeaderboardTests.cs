@@ -106,6 +106,34 @@ public sealed class LeaderboardTests : AppTest
         Assert.Equal(true, Bridge.CallsOf("SetNewPostBtnVisibility").Last()[0]);
     }
 
+    private static string TrendingGroup(long space, long x) =>
+        "{\"space\":{\"id\":" + space + ",\"space_id\":" + space + ",\"x\":" + x + ",\"y\":5,\"z\":0}," +
+        "\"interest\":{\"interest_id\":7,\"background_color\":\"#336699\"},\"posts\":{\"marker\":null,\"results\":[" +
+        "{\"id\":" + space * 100 + ",\"attachments\":[{\"id\":1,\"type\":1,\"width\":640,\"height\":480,\"extension\":\"jpg\"}]}]}}";
+
+    [Fact]
+    public void The_open_panel_lies_over_the_trending_posts_and_its_rows_take_the_taps()
+    {
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        var receiver = Engine.FindObjectOfType<SpacesOSReciever>()!;
+        receiver._ReceiveTrendingPostsInLocation("{\"marker\":null,\"results\":[" + string.Join(",", Enumerable.Range(1, 3).Select(i => TrendingGroup(50 + i, i * 10))) + "]}");
+        Assert.True(StepUntilWorkersDone(() => receiver.PostsLoader!.Groups.Count == 3));
+        Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "LeaderboardButton").Press();
+        board.SetLeaderboardSpaces(Page(null, Enumerable.Range(1, 8).Select(i => Row(i, i)).ToArray()));
+        board.SetMyTopSpace(Row(40, 12, mine: true));
+        Assert.True(StepUntilWorkersDone(() => top.spaceInfo is not null && list.cells.Count(c => c.spaceInfo is not null) >= 4));
+        Host.Step(2);
+
+        // Every row shown, the own one fixed at the bottom included, opens its space's profile where it lies.
+        var rows = list.cells.Where(c => c.SceneObject.ActiveInHierarchy && c.GetComponent<RectTransform>()!.ScreenRect.yMin > 0).Append(top).ToList();
+        foreach (var row in rows)
+        {
+            var at = row.GetComponent<RectTransform>()!.ScreenRect.center;
+            TapScreen(new System.Numerics.Vector2(at.X - 100, at.Y));
+        }
+        Assert.Equal(rows.Select(r => r.spaceInfo!.SpaceInfo!.spaceId), Bridge.CallsOf("OpenSpaceProfile").Select(a => ((SpaceEntity)a[0]!).uniqueId));
+    }
+
     [Fact]
     public void Follow_changes_reach_the_row_and_only_the_cell_still_showing_it()
     {
