@@ -49,7 +49,7 @@ public sealed class BuyModeRenderingTests : WindowTest
 
         // Grid points clear of the panels: each shows its dot, and the line between two
         // of them shows, against the plain cell beside them.
-        var lines = HeatmapGridlines.Instance;
+        var lines = Engine.FindObjectOfType<HeatmapGridlines>()!;
         float cell = lines.cellSize;
         var eye = camera.Transform.Position;
         var at = new Vector3(MathF.Round(eye.X / cell) * cell, MathF.Round(eye.Y / cell) * cell, 0);
@@ -84,7 +84,7 @@ public sealed class BuyModeRenderingTests : WindowTest
     public void The_heat_map_goes_out_as_one_quad_and_shows_each_blocks_colour_and_a_changed_block_at_once_on_each_trip()
     {
         var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
-        var heatmap = TilemapHeatmap.Heatmap!;
+        var heatmap = Engine.FindObjectOfType<TilemapHeatmap>()!;
         var map = heatmap.Map!;
         var camera = RenderRegistry.Of(Engine).MainCamera!;
         // Cells in view clear of the panels.
