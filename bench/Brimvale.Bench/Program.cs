@@ -23,7 +23,7 @@ if (args is ["breakdown", ..])
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args is [_, _, _, "buy"]);
 
 // "scenes [rounds] [seconds] [folder|-] [scene...]": each world scene's (or the named ones') uncapped frame beside the
-// empty and one-quad fill frames; scenes: spaces-start, buy-mode, gallery, globe, gray-world.
+// empty and one-quad fill frames; scenes: spaces-start, buy-mode, gallery, globe, gray-world, gray-clusters.
 if (args is ["scenes", ..])
     return SceneFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2,

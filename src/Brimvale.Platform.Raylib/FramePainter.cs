@@ -62,6 +62,9 @@ internal sealed partial class FramePainter
     /// <summary>Instanced mesh draws of the last frame.</summary>
     public int MeshDraws => meshes.Draws;
 
+    /// <summary>Mesh draws of the last frame of surfaces without a picture, shaded without sampling one.</summary>
+    public int PlainMeshDraws => meshes.PlainDraws;
+
     /// <summary>Triangles of the last frame's mesh draws, every instance's counted.</summary>
     public int MeshTriangles => meshes.Triangles;
 
@@ -476,13 +479,16 @@ internal sealed partial class FramePainter
         foreach (var (ps, under) in canvasParticles)
         {
             if (under != canvas || ps.SceneObject.GetComponentInParent<RectTransform>() is not { } anchor) continue;
+            // The groups over it fade it as they fade the graphics beside it.
+            var tint = ps.Material?.Color ?? Color.white;
+            tint = tint.WithAlpha(tint.a * CanvasGroup.AlphaAt(ps.SceneObject));
+            if (Invisible(tint)) continue;
             Clip(RectMask2D.Of(ps.SceneObject));
             quads.Draw();
             Rlgl.DrawRenderBatchActive();
             bool adds = BeginBlend(ps.Material?.Blend ?? BlendMode.Alpha);
             dot ??= MakeDot();
             var (id, _) = RaylibGraphics.Sampled(ps.Material?.MainTexture);
-            var tint = ps.Material?.Color ?? Color.white;
             quads.Use(id != 0 ? id : dot.Value.Id);
             var centre = anchor.ScreenRect.center;
             float k = anchor.PixelsPerUnit;
@@ -878,8 +884,8 @@ internal sealed partial class FramePainter
     {
         var r = g.RectTransform.ScreenRect;
         var color = g.DrawColor;
-        // Turned away about the vertical axis (a flip card at rest): nothing of it shows.
-        if (color.a <= 0f || g.RectTransform.HorizontalScale() <= 0f) return;
+        // Too faint to change a pixel, or turned away about the vertical axis (a flip card at rest): nothing of it shows.
+        if (Invisible(color) || g.RectTransform.HorizontalScale() <= 0f) return;
         g.RectTransform.GetWorldCorners(corners);
         if (g is Image or RawImage)
         {
@@ -916,13 +922,18 @@ internal sealed partial class FramePainter
                 break;
             case Text label:
                 // Letters grow and shrink with the rects they stand in.
-                PaintLabel(label, r, scale * MathF.Abs(label.RectTransform.CanvasScale.Y), color);
+                PaintLabel(label, r, scale * MathF.Abs(label.RectTransform.CanvasScale.Y), label.RichText ? label.Color * label.Tint : color,
+                    label.RichText ? Color.white.WithAlpha(CanvasGroup.AlphaAt(label.SceneObject)) : Color.white);
                 break;
             case RichTextMesh mesh:
                 richText.Paint(mesh, color);
+                canvasTexture = 0;
                 break;
         }
     }
+
+    // Drawn in this colour, a quad would leave every pixel as it was.
+    private static bool Invisible(Color color) => TextPainter.ToRl(color).A == 0;
 
     // A part of a rect given in 0..1 of it, as 0..1 of its parent.
     private static Rect Sub(Rect outer, Rect inner) =>
@@ -956,10 +967,31 @@ internal sealed partial class FramePainter
         }
     }
 
+    // The texture the canvas drew with last: a plain quad after letters takes their face's white, in their draw.
+    private uint canvasTexture;
+
+    /// <summary>
+    /// Sets the texture for a quad of <paramref name="textureId"/>, 0 for plain colour: then a face's white texel
+    /// (<paramref name="white"/> the point to sample), else the default white texture.
+    /// </summary>
+    private bool UseTexture(uint textureId, out Vector2 white)
+    {
+        white = default;
+        bool plain = textureId == 0;
+        if (plain)
+        {
+            if (text.White(canvasTexture) is { } face) (textureId, white) = face;
+            else textureId = Rlgl.GetTextureIdDefault();
+        }
+        Rlgl.SetTexture(textureId);
+        canvasTexture = textureId;
+        return plain;
+    }
+
     private void Quad(uint textureId, Rect area, Rect uv, bool bottomUp, Color color)
     {
         var c = TextPainter.ToRl(color);
-        Rlgl.SetTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        bool plain = UseTexture(textureId, out var white);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Vertex(area.xMin, area.yMin, uv.xMin, uv.yMin);
@@ -972,7 +1004,8 @@ internal sealed partial class FramePainter
         void Vertex(float x, float y, float u, float v)
         {
             var p = At(x, y);
-            Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
+            if (plain) Rlgl.TexCoord2f(white.X, white.Y);
+            else Rlgl.TexCoord2f(u, bottomUp ? v : 1f - v);
             Rlgl.Vertex2f(p.X, p.Y);
         }
     }
@@ -982,7 +1015,7 @@ internal sealed partial class FramePainter
     {
         if (rim.Count < 2) return;
         var c = TextPainter.ToRl(color);
-        Rlgl.SetTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        bool plain = UseTexture(textureId, out var white);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i + 1 < rim.Count; i++)
         {
@@ -1004,12 +1037,15 @@ internal sealed partial class FramePainter
         {
             var p = At(area.x + q.X * area.width, area.y + q.Y * area.height);
             float v = uv.y + q.Y * uv.height;
-            Rlgl.TexCoord2f(uv.x + q.X * uv.width, bottomUp ? v : 1f - v);
+            if (plain) Rlgl.TexCoord2f(white.X, white.Y);
+            else Rlgl.TexCoord2f(uv.x + q.X * uv.width, bottomUp ? v : 1f - v);
             Rlgl.Vertex2f(p.X, p.Y);
         }
     }
 
-    private void PaintLabel(Text label, Rect r, float scale, Color color)
+    // Rich labels are laid out in their own colour, which their runs' colours replace; the groups' alpha over them
+    // comes in as the tint, so every run fades with them and a fade does not lay the text out again each frame.
+    private void PaintLabel(Text label, Rect r, float scale, Color color, Color tint)
     {
         if (string.IsNullOrEmpty(label.text) || scale <= 0f) return;
         int size = Math.Max(1, (int)MathF.Round(label.FontSize * scale));
@@ -1019,7 +1055,7 @@ internal sealed partial class FramePainter
         var block = texts.Get(key, (Painter: text, Key: key), static s => BuildLabel(s.Painter, s.Key));
         // Text lays out y-down from the box's top-left.
         var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(r.xMin, r.yMax, 0);
-        text.DrawImmediate(block, label.RichText ? Color.white : color, m);
+        if (text.DrawImmediate(block, label.RichText ? tint : color, m) is var face and not 0) canvasTexture = face;
     }
 
     private static TextPainter.TextBlock BuildLabel(TextPainter painter, TextCache.Key key)

@@ -8,7 +8,9 @@ namespace Brimvale.Platform.Raylib;
 
 /// <summary>
 /// Draws a mesh with the heat-map program: up to 255 points in the unit square of the mesh's texture coordinates, each
-/// with a radius and an intensity; their summed heat picks a colour from the gradient texture.
+/// with a radius and an intensity; their summed heat picks a colour from the gradient texture. A single face is drawn
+/// in tiles, each with only the points that reach it: a point adds exactly nothing beyond its radius, so each pixel
+/// sums the same heat in the same order, at a fraction of the cost of every pixel visiting every point.
 /// </summary>
 internal sealed class HeatMapPainter
 {
@@ -38,6 +40,11 @@ internal sealed class HeatMapPainter
         }
         """;
 
+    /// <summary>Tiles along each side of a face.</summary>
+    private const int Tiles = 12;
+
+    private readonly Vector4[] tilePoints = new Vector4[MaxPoints];
+    private readonly Vector4[] tileProperties = new Vector4[MaxPoints];
     private Shader shader;
     private int pointsAt, propertiesAt, countAt, alphaAt, gradientAt;
     private bool loaded;
@@ -64,11 +71,6 @@ internal sealed class HeatMapPainter
         Load();
         Rlgl.DrawRenderBatchActive();
         Rl.BeginShaderMode(shader);
-        if (material.GetVectorArray("_Points") is { Length: >= MaxPoints } points)
-            Rl.SetShaderValueV(shader, pointsAt, points, ShaderUniformDataType.Vec4, count);
-        if (material.GetVectorArray("_Properties") is { Length: >= MaxPoints } properties)
-            Rl.SetShaderValueV(shader, propertiesAt, properties, ShaderUniformDataType.Vec4, count);
-        Rl.SetShaderValue(shader, countAt, count, ShaderUniformDataType.Int);
         float alpha = material.HasProperty("_Alpha") ? material.GetFloat("_Alpha") : 1f;
         Rl.SetShaderValue(shader, alphaAt, alpha, ShaderUniformDataType.Float);
         var (gradient, _) = RaylibGraphics.Sampled(material.GetTexture("_HeatTex"));
@@ -78,10 +80,99 @@ internal sealed class HeatMapPainter
             gradient = white.Value.Id;
         }
         Rlgl.SetUniformSampler(gradientAt, gradient);
-        MeshQuads.Emit(mesh, world, material.TextureScale, material.TextureOffset);
+        var points = material.GetVectorArray("_Points");
+        var properties = material.GetVectorArray("_Properties");
+        if (points is { Length: >= MaxPoints } && properties is { Length: >= MaxPoints } && v.Length == 4 && tris.Length == 6 && mesh.Uv.Length == 4)
+            PaintTiles(mesh, world, material.TextureScale, material.TextureOffset, points, properties, count);
+        else
+        {
+            if (points is { Length: >= MaxPoints }) Rl.SetShaderValueV(shader, pointsAt, points, ShaderUniformDataType.Vec4, count);
+            if (properties is { Length: >= MaxPoints }) Rl.SetShaderValueV(shader, propertiesAt, properties, ShaderUniformDataType.Vec4, count);
+            Rl.SetShaderValue(shader, countAt, count, ShaderUniformDataType.Int);
+            MeshQuads.Emit(mesh, world, material.TextureScale, material.TextureOffset);
+        }
         Rl.EndShaderMode();
         Rlgl.SetTexture(0);
     }
+
+    // The face cut into a grid of tiles; a tile no point reaches would be drawn wholly transparent and is left out.
+    private void PaintTiles(Mesh mesh, Matrix4x4 world, Vector2 uvScale, Vector2 uvOffset, Vector4[] points, Vector4[] properties, int count)
+    {
+        var v = mesh.Vertices;
+        var tris = mesh.Triangles;
+        var uv = mesh.Uv;
+        // Corners in order around the face: the first triangle's corner off the shared edge, one end of that edge,
+        // the other triangle's own corner, the edge's other end.
+        int d = -1, shared = 0;
+        bool inRange = true;
+        for (int k = 0; k < 6; k++) inRange &= (uint)tris[k] < 4;
+        for (int k = 3; k < 6; k++)
+        {
+            int i = tris[k];
+            if (i == tris[0] || i == tris[1] || i == tris[2]) shared |= 1 << (i == tris[0] ? 0 : i == tris[1] ? 1 : 2);
+            else d = i;
+        }
+        int off = shared == 0b110 ? 0 : shared == 0b101 ? 1 : shared == 0b011 ? 2 : -1;
+        if (off < 0 || d < 0 || !inRange)
+        {
+            MeshQuads.Emit(mesh, world, uvScale, uvOffset);
+            return;
+        }
+        int a = tris[off], b = tris[(off + 1) % 3], c = d;
+        d = tris[(off + 2) % 3];
+        var pa = Vector3.Transform(v[a], world);
+        var pb = Vector3.Transform(v[b], world);
+        var pc = Vector3.Transform(v[c], world);
+        var pd = Vector3.Transform(v[d], world);
+        Vector2 ta = uv[a] * uvScale + uvOffset, tb = uv[b] * uvScale + uvOffset, tc = uv[c] * uvScale + uvOffset, td = uv[d] * uvScale + uvOffset;
+        for (int row = 0; row < Tiles; row++)
+        {
+            float s0 = row / (float)Tiles, s1 = (row + 1) / (float)Tiles;
+            for (int column = 0; column < Tiles; column++)
+            {
+                float t0 = column / (float)Tiles, t1 = (column + 1) / (float)Tiles;
+                Vector2 u00 = At(ta, tb, tc, td, s0, t0), u01 = At(ta, tb, tc, td, s0, t1), u11 = At(ta, tb, tc, td, s1, t1), u10 = At(ta, tb, tc, td, s1, t0);
+                var min = Vector2.Min(Vector2.Min(u00, u01), Vector2.Min(u11, u10));
+                var max = Vector2.Max(Vector2.Max(u00, u01), Vector2.Max(u11, u10));
+                int n = 0;
+                for (int i = 0; i < count; i++)
+                {
+                    var p = new Vector2(points[i].X, points[i].Y);
+                    // A little past the radius, so rounding never leaves out a point that still adds heat.
+                    float r = MathF.Max(properties[i].X, 1e-4f) * 1.001f + 1e-6f;
+                    if (Vector2.DistanceSquared(p, Vector2.Clamp(p, min, max)) >= r * r) continue;
+                    tilePoints[n] = points[i];
+                    tileProperties[n] = properties[i];
+                    n++;
+                }
+                if (n == 0) continue;
+                Rl.SetShaderValueV(shader, pointsAt, tilePoints, ShaderUniformDataType.Vec4, n);
+                Rl.SetShaderValueV(shader, propertiesAt, tileProperties, ShaderUniformDataType.Vec4, n);
+                Rl.SetShaderValue(shader, countAt, n, ShaderUniformDataType.Int);
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Corner(At(pa, pb, pc, pd, s0, t0), u00);
+                Corner(At(pa, pb, pc, pd, s0, t1), u01);
+                Corner(At(pa, pb, pc, pd, s1, t1), u11);
+                Corner(At(pa, pb, pc, pd, s1, t0), u10);
+                Rlgl.End();
+                // The next tile's points are set for its own draw.
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+
+        static void Corner(Vector3 p, Vector2 t)
+        {
+            Rlgl.TexCoord2f(t.X, t.Y);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    // The point at s along a-b (and d-c) and t along a-d (and b-c) of the face a-b-c-d.
+    private static Vector2 At(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float s, float t) => Vector2.Lerp(Vector2.Lerp(a, b, s), Vector2.Lerp(d, c, s), t);
+
+    private static Vector3 At(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float s, float t) => Vector3.Lerp(Vector3.Lerp(a, b, s), Vector3.Lerp(d, c, s), t);
 
     public void Unload()
     {

@@ -33,8 +33,9 @@ internal sealed class MeshPainter : IDisposable
     private readonly TextureAtlas atlas = new();
     private readonly Dictionary<Key, Batch> open = new();
     private readonly List<Batch> order = new();
-    private readonly Stack<Batch> spare = new();
+    private readonly List<Batch> spare = new();
     private MeshShader? shader;
+    private MeshShader? plainShader;
     private MeshShader? impostorShader;
     // Cleared for good if the driver cannot build the impostor's shader; spheres then keep their triangles.
     private bool impostorsWork = true;
@@ -55,6 +56,9 @@ internal sealed class MeshPainter : IDisposable
     /// <summary>Instanced draws since the frame began.</summary>
     public int Draws { get; private set; }
 
+    /// <summary>Instanced draws since the frame began of surfaces without a picture, shaded without sampling one.</summary>
+    public int PlainDraws { get; private set; }
+
     /// <summary>Triangles of the meshes drawn since the frame began, every instance's counted.</summary>
     public int Triangles { get; private set; }
 
@@ -69,6 +73,7 @@ internal sealed class MeshPainter : IDisposable
     {
         frame++;
         Draws = 0;
+        PlainDraws = 0;
         Triangles = 0;
         Impostors = 0;
         if (frame % 60 == 0) store.Sweep(frame);
@@ -169,13 +174,35 @@ internal sealed class MeshPainter : IDisposable
         if (!open.TryGetValue(key, out var batch) || (!gather && order[^1] != batch))
         {
             if (!gather) Flush();
-            batch = spare.Count > 0 ? spare.Pop() : new Batch();
+            batch = Reuse(key);
             batch.Key = key;
             batch.Count = 0;
             open[key] = batch;
             order.Add(batch);
         }
         Append(batch, material, world, uv);
+    }
+
+    // A key takes back the batch it had before, with the array grown for it; a new key the spare batch of the smallest
+    // array. Handed out in turn instead, as a view's keys change order from frame to frame during a pan, large arrays
+    // went to small batches and every batch in turn grew one of its own.
+    private Batch Reuse(in Key key)
+    {
+        int pick = -1;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            if (spare[i].Key == key)
+            {
+                pick = i;
+                break;
+            }
+            if (pick < 0 || spare[i].Data.Length < spare[pick].Data.Length) pick = i;
+        }
+        if (pick < 0) return new Batch();
+        var batch = spare[pick];
+        spare[pick] = spare[^1];
+        spare.RemoveAt(spare.Count - 1);
+        return batch;
     }
 
     private static void Append(Batch batch, Material material, in Matrix4x4 world, Vector4 uv)
@@ -209,6 +236,7 @@ internal sealed class MeshPainter : IDisposable
         if (order.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         shader ??= new MeshShader();
+        plainShader ??= new MeshShader(textured: false);
         if (impostorShader is null && impostorsWork)
         {
             try { impostorShader = new MeshShader(SphereImpostor.Vertex, SphereImpostor.Fragment); }
@@ -222,7 +250,7 @@ internal sealed class MeshPainter : IDisposable
         foreach (var batch in order)
         {
             Draw(batch);
-            spare.Push(batch);
+            spare.Add(batch);
         }
         order.Clear();
         open.Clear();
@@ -232,7 +260,7 @@ internal sealed class MeshPainter : IDisposable
 
     private void Discard()
     {
-        foreach (var batch in order) spare.Push(batch);
+        foreach (var batch in order) spare.Add(batch);
         order.Clear();
         open.Clear();
     }
@@ -242,7 +270,8 @@ internal sealed class MeshPainter : IDisposable
         var key = batch.Key;
         bool additive = key.Blend == BlendMode.Additive;
         if (additive) Rl.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        var drawWith = key.Impostor ? impostorShader! : shader!;
+        bool plain = !key.Impostor && key.Texture == Rlgl.GetTextureIdDefault();
+        var drawWith = key.Impostor ? impostorShader! : plain ? plainShader! : shader!;
         drawWith.Begin(viewProjection, eye, viewForward, orthographic);
         drawWith.SetSurface(key.Lit, key.Scale, key.Offset, key.Flip);
         // The quad is turned to the eye in the shader; which way round it winds there is of no matter.
@@ -269,6 +298,7 @@ internal sealed class MeshPainter : IDisposable
         }
         if (additive) Rl.EndBlendMode();
         Draws++;
+        if (plain) PlainDraws++;
         Triangles += key.Mesh.Count / 3 * batch.Count;
     }
 
@@ -298,6 +328,8 @@ internal sealed class MeshPainter : IDisposable
         capacity = 0;
         shader?.Dispose();
         shader = null;
+        plainShader?.Dispose();
+        plainShader = null;
         impostorShader?.Dispose();
         impostorShader = null;
     }

@@ -79,7 +79,9 @@ internal sealed class MeshShader : IDisposable
 
         """ + InstanceInputs + Shading + """
         uniform mat4 viewProjection;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
         void main()
         {
@@ -89,30 +91,46 @@ internal sealed class MeshShader : IDisposable
             vec3 n = mat3(normal0.xyz, normal1.xyz, normal2.xyz) * vertexNormal;
             n = dot(n, n) > 0.0 ? normalize(n) : vec3(0.0);
             fragColor = shade(instanceColor * vertexColor, n, p.xyz, instanceEmission);
+        #ifdef TEXTURED
             fragTexCoord = pictureUv(vertexTexCoord, instanceUv);
+        #endif
             gl_Position = viewProjection * p;
         }
         """;
 
     private const string Fragment = """
         #version 330
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
+        #endif
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             finalColor = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            finalColor = fragColor;
+        #endif
         }
         """;
 
     private Shader shader;
     private int viewProjection, eye, lit, uvTransform, flipV, viewForward, orthographic;
 
-    public MeshShader()
-        : this(Vertex, Fragment)
+    /// <summary>
+    /// The mesh shader; without <paramref name="textured"/>, for surfaces with no picture of their own: their white
+    /// texture would multiply by one, so no uv travels and nothing is sampled (a software rasterizer's dearest step).
+    /// </summary>
+    public MeshShader(bool textured = true)
+        : this(Defined(Vertex, textured), Defined(Fragment, textured))
     {
     }
+
+    // The switch goes straight after the version line, which GLSL wants first.
+    private static string Defined(string source, bool textured) =>
+        textured ? source.Replace("#version 330", "#version 330\n#define TEXTURED", StringComparison.Ordinal) : source;
 
     /// <summary>Another shader for the same instances and uniforms, such as the sphere impostor.</summary>
     public MeshShader(string vertex, string fragment)

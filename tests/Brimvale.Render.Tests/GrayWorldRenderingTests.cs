@@ -43,6 +43,39 @@ public sealed class GrayWorldRenderingTests : WindowTest
         return frame.GetPixel((int)p.X, (int)p.Y);
     }
 
+    /// <summary>
+    /// No server here: its notice would cover the view. No shooting stars: a streak differs from frame to frame, and
+    /// one crossing a label would read as letters outside its box.
+    /// </summary>
+    private void Quiet()
+    {
+        foreach (var notice in Engine.FindObjectsOfType<ConnectionOverlayView>()) notice.SceneObject.SetActive(false);
+        foreach (var star in Engine.FindObjectsOfType<ShootingStar>()) star.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A frame after some more, with the fragments it wrote.</summary>
+    private (FrameCapture Frame, long Fragments) Counted(string name, int frames)
+    {
+        Frame(name, frames);
+        Window.Host.CountFragments = true;
+        var frame = Frame(name, 0);
+        Window.Host.CountFragments = false;
+        return (frame, Window.Host.LastFragments);
+    }
+
+    /// <summary>Pixels of the area whose colours differ by more than rounding.</summary>
+    private static int Differing(FrameCapture a, FrameCapture b, Rect area)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, (int)area.yMin); y < Math.Min(a.Height, (int)area.yMax); y++)
+            for (int x = Math.Max(0, (int)area.xMin); x < Math.Min(a.Width, (int)area.xMax); x++)
+            {
+                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
+                if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2) count++;
+            }
+        return count;
+    }
+
     /// <summary>The gray scene loaded as the world switch loads it, uncovered.</summary>
     private GrayWorldLayersController EnterGray()
     {
@@ -92,9 +125,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
     {
         var layers = EnterGray();
         Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
-        // No server here: its notice would cover the screen. Shooting stars would differ from frame to frame.
-        foreach (var notice in Engine.FindObjectsOfType<ConnectionOverlayView>()) notice.SceneObject.SetActive(false);
-        foreach (var star in Engine.FindObjectsOfType<ShootingStar>()) star.SceneObject.SetActive(false);
+        Quiet();
         var odd = layers.OddLayer.loader!;
         // The picture the layer's texture gives first, its view held off: the quad shows the texture at full opacity.
         var view = odd.SceneObject.GetComponent<GrayLayerView>()!;
@@ -104,52 +135,114 @@ public sealed class GrayWorldRenderingTests : WindowTest
         var size = Engine.Input.ScreenSize;
         long pixels = (long)(size.X * size.Y);
 
-        (FrameCapture Frame, long Fragments) Counted(string name)
-        {
-            Frame(name, 6);
-            Window.Host.CountFragments = true;
-            var frame = Frame(name, 0);
-            Window.Host.CountFragments = false;
-            return (frame, Window.Host.LastFragments);
-        }
-
-        var (through, throughFragments) = Counted("through picture");
+        var (through, throughFragments) = Counted("through picture", 6);
         view.Enabled = true;
-        var (whole, wholeFragments) = Counted("whole");
+        var (whole, wholeFragments) = Counted("whole", 6);
         // The brand space's ring and the interface are drawn either way; the screen-sized quad is not.
         Assert.True(wholeFragments < throughFragments - pixels * 0.95, $"{wholeFragments} fragments, {throughFragments} through the picture, {pixels} pixels");
         var red = odd.spaceManager!.GetSpaceObject(1)!.Transform.Position;
         var shown = PixelAt(whole, red);
         Assert.True(shown.R > 150 && shown.G < 110, $"space shows {shown}");
         // Around each space (the brand space's ring beats at its own pace): the same pixels either way.
-        int differing = 0, compared = 0;
         foreach (var id in new long[] { 1, 2 })
         {
             var at = BaseCamera.MainCamera.WorldToScreenPoint(odd.spaceManager!.GetSpaceObject(id)!.Transform.Position);
-            for (int y = (int)at.Y - 15; y <= (int)at.Y + 15; y++)
-                for (int x = (int)at.X - 15; x <= (int)at.X + 15; x++)
-                {
-                    var (a, b) = (whole.GetPixel(x, y), through.GetPixel(x, y));
-                    compared++;
-                    if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2) differing++;
-                }
+            int differing = Differing(whole, through, new Rect(at.X - 15, at.Y - 15, 31, 31));
+            Assert.True(differing == 0, $"{differing} pixels round space {id} differ from the picture's frame");
         }
-        Assert.True(differing == 0, $"{differing} of {compared} pixels differ from the picture's frame");
 
         // Into the fade the picture is blended again; back down, the layer is drawn straight again; above it, the main
         // view clears the screen itself once more.
         GrayWorldLayersController.zoomLevel = 42f;
-        var (faded, fadedFragments) = Counted("faded");
+        var (faded, fadedFragments) = Counted("faded", 6);
         Assert.True(fadedFragments > pixels, $"{fadedFragments} fragments in the fade");
         var dim = PixelAt(faded, red);
         Assert.True(dim.R > dim.G + 10 && dim.R < 230, $"the fading space shows {dim}");
         GrayWorldLayersController.zoomLevel = 30f;
-        var (again, againFragments) = Counted("again");
+        var (again, againFragments) = Counted("again", 6);
         Assert.True(againFragments < throughFragments - pixels * 0.95, $"{againFragments} fragments back in the spaces layer");
         Assert.Equal(shown, PixelAt(again, red));
         GrayWorldLayersController.zoomLevel = 200f;
         var above = Frame("above", 4);
         Assert.True(PixelAt(above, red).R < 100, $"the space's place in layer 2 shows {PixelAt(above, red)}");
+    }
+
+    // A space's accent (a grandchild of its object) belongs to the spaces layer like its body: seen through the
+    // layer's picture, it dims with the body through the fade and is gone above it.
+    [WindowFact]
+    public void A_space_accent_fades_with_its_body_through_the_spaces_layer_fade()
+    {
+        var layers = EnterGray();
+        Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
+        Quiet();
+        var odd = layers.OddLayer.loader!;
+        Window.Host.RunFrame(Engine);
+        var big = Record(1, 6, 4, 1, "#FF2020");
+        big.sizeFactor = 4f;
+        odd.CreateEntities([big]);
+        Frame("accent", 4);
+        var space = odd.spaceManager!.GetSpaceObject(1)!;
+        var accent = space.SceneObject.Transform.Find("Accents")!.Children.Single(c => c.SceneObject.ActiveSelf);
+        // Read as each frame is drawn: the camera rises with the level.
+        (int Mark, int Body) Light(float level, string name)
+        {
+            GrayWorldLayersController.zoomLevel = level;
+            var frame = Frame(name, 6);
+            int Sum((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B;
+            return (Sum(PixelAt(frame, accent.Position)), Sum(PixelAt(frame, space.Transform.Position)));
+        }
+
+        var whole = Light(30f, "accent whole");
+        var faded = Light(46f, "accent faded");
+        var above = Light(200f, "accent above");
+        Assert.True(whole.Mark > 220, $"the accent shows {whole.Mark} with its layer whole");
+        // The body's share of its light kept in the fade, give or take the backdrop behind them.
+        float kept = (float)faded.Body / whole.Body;
+        Assert.True(faded.Mark < whole.Mark * (kept + 0.1f), $"the accent keeps {faded.Mark} of {whole.Mark} in the fade, the body {kept:P0}");
+        Assert.True(above.Mark < 200, $"the accent's place above the layer shows {above.Mark}");
+    }
+
+    // Each part of a cluster layer's heat map is drawn with only the clusters that reach it, and not at all where none
+    // does; the picture is the one every pixel visiting every cluster gives, to a level or two of rounding.
+    [WindowFact]
+    public void A_cluster_layer_draws_its_heat_only_where_clusters_reach_and_as_drawn_whole()
+    {
+        var layers = EnterGray();
+        Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
+        Quiet();
+        Window.Host.RunFrame(Engine);
+        GrayWorldLayersController.zoomLevel = 200f;
+        Frame("rising", 2);
+        var even = layers.EvenLayer.loader!;
+        var random = new Random(3);
+        var records = Enumerable.Range(3, 12).Select(id => Record(id, random.Next(-6, 6), random.Next(-4, 4), 2, "#FFFFFF")).ToList();
+        foreach (var r in records) r.sizeFactor = random.NextSingle();
+        even.CreateEntities([Record(2, 1, 1, 2, "#FFFFFF"), .. records]);
+        Frame("clusters", 30);
+        // Labels come and go at sizes of their own; the heat map is what is compared.
+        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        var size = Engine.Input.ScreenSize;
+        long pixels = (long)(size.X * size.Y);
+
+        var (parts, partsFragments) = Counted("heat in parts", 3);
+        // The same face as two triangles of their own corners: drawn whole.
+        var filter = even.layerRenderer!.SceneObject.GetComponent<MeshFilter>()!;
+        var face = filter.Mesh!;
+        var split = new Mesh
+        {
+            Vertices = face.Triangles.Select(i => face.Vertices[i]).ToArray(),
+            Uv = face.Triangles.Select(i => face.Uv[i]).ToArray(),
+            Triangles = Enumerable.Range(0, face.Triangles.Length).ToArray(),
+        };
+        filter.Mesh = split;
+        var (whole, wholeFragments) = Counted("heat whole", 3);
+        filter.Mesh = face;
+
+        Assert.True(partsFragments < wholeFragments - pixels / 2, $"{partsFragments} fragments in parts, {wholeFragments} whole, {pixels} pixels");
+        var glow = PixelAt(parts, ClusterPoint(even, even.entityManager!.GetAllSpaces().First(s => s.spaceID == 2)));
+        Assert.True(glow.B > 200 && glow.G > 150, $"cluster shows {glow}");
+        int differing = Differing(parts, whole, new Rect(0, 0, parts.Width, parts.Height));
+        Assert.True(differing == 0, $"{differing} pixels differ from the heat map drawn whole");
     }
 
     [WindowFact]
@@ -192,10 +285,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
     {
         var layers = EnterGray();
         Window.Host.RunFrame(Engine);
-        // No server here: its notice would cover the labels. A shooting star's white streak crossing the label's
-        // neighbourhood would read as letters outside its box.
-        foreach (var notice in Engine.FindObjectsOfType<ConnectionOverlayView>()) notice.SceneObject.SetActive(false);
-        foreach (var star in Engine.FindObjectsOfType<ShootingStar>()) star.SceneObject.SetActive(false);
+        Quiet();
         var record = Record(1, 3, 0, 2, "#FFFFFF");
         record.SpaceCount = 12_345_678;
         record.sizeFactor = 0.05f;

@@ -200,6 +200,99 @@ public sealed class InterfaceRenderingTests : WindowTest
         Shows(frame, new(590, 250), p => p.B > 245 && p.R < 8, "the right card over the one behind");
     }
 
+    // A group too faint to change a pixel (or at 0) draws nothing of what is under it, whatever its kind.
+    [WindowTheory]
+    [InlineData("panel", 0.001f)]
+    [InlineData("picture", 0.001f)]
+    [InlineData("coloured letters", 0.001f)]
+    [InlineData("particles", 0f)]
+    public void A_group_faded_out_draws_nothing_under_it(string kind, float alpha)
+    {
+        var group = Rect("Group", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(200, 100), Color.white);
+        group.Enabled = false;
+        group.SceneObject.AddComponent<CanvasGroup>().Alpha = alpha;
+        var o = new SceneObject(Engine, kind, group.Transform);
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        r.SizeDelta = Vector2.Zero;
+        switch (kind)
+        {
+            case "panel": o.AddComponent<Image>().Color = Color.red; break;
+            case "picture": o.AddComponent<RawImage>().Texture = Texture2D.FromPixels(Engine, 1, 1, [255, 0, 0, 255], o); break;
+            case "coloured letters": Letters(o, "<color=#ff0000>HHHH</color>"); break;
+            case "particles":
+                var ps = o.AddComponent<ParticleSystem>();
+                ps.EmissionEnabled = false;
+                ps.Material = new Material(Color.white);
+                ps.Emit(new EmitParams { Position = Vector3.Zero, Size = 50f, Color = Color.red, Lifetime = 1000f });
+                break;
+        }
+
+        Window.Host.CountFragments = true;
+        Frames();
+        Window.Host.CountFragments = false;
+        Assert.Equal(0, Window.Host.LastFragments);
+    }
+
+    [WindowFact]
+    public void Letters_in_their_own_colour_fade_with_their_group()
+    {
+        var o = new SceneObject(Engine, "Label", canvas.Transform);
+        var r = o.AddComponent<RectTransform>();
+        r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
+        r.AnchoredPosition = new(100, 100);
+        r.SizeDelta = new(200, 60);
+        o.AddComponent<CanvasGroup>().Alpha = 0.25f;
+        Letters(o, "<color=#ff0000>HHHH</color>");
+        var frame = Frames();
+        int brightest = 0;
+        for (int y = 80; y < 160; y++)
+            for (int x = 80; x < 320; x++)
+                brightest = Math.Max(brightest, frame.GetPixel(x, y).R);
+        // A quarter of full red over black where a letter is solid.
+        Assert.InRange(brightest, 56, 72);
+    }
+
+    [WindowFact]
+    public void A_row_of_plain_buttons_and_their_labels_is_drawn_in_one_draw_as_it_looked()
+    {
+        var panelColour = new Color(0.2f, 0.4f, 0.6f, 0.9f);
+        for (int i = 0; i < 6; i++)
+        {
+            var button = Rect("Button", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(20 + i * 100, 200), new(90, 40), panelColour);
+            var label = new SceneObject(Engine, "Label", button.Transform);
+            var r = label.AddComponent<RectTransform>();
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = Vector2.One;
+            r.SizeDelta = Vector2.Zero;
+            Letters(label, "OK");
+        }
+
+        Window.Host.CountFragments = true;
+        var frame = Frames();
+        Window.Host.CountFragments = false;
+        // The view's clear aside, one draw: each panel is white of the letters' own texture.
+        Assert.InRange(Window.Host.LastDrawCalls, 1, 2);
+        for (int i = 0; i < 6; i++)
+        {
+            Shows(frame, new(23 + i * 100, 203), p => p.R is > 44 and < 48 && p.G is > 90 and < 94 && p.B is > 136 and < 140, "a panel over the black");
+            int letters = 0;
+            for (int x = 20 + i * 100; x < 110 + i * 100; x++)
+                if (frame.GetPixel(x, 220).R > 240) letters++;
+            Assert.True(letters > 4, $"button {i} shows {letters} pixels of white letters across its middle");
+        }
+    }
+
+    private static void Letters(SceneObject o, string text)
+    {
+        var label = o.AddComponent<Text>();
+        label.text = text;
+        label.FontSize = 40;
+        label.Color = Color.white;
+        label.Alignment = TextAnchor.MiddleCenter;
+    }
+
     [WindowFact]
     public void A_scaled_panel_takes_its_point_anchored_child_and_its_letters_along()
     {

@@ -38,17 +38,6 @@ public sealed class MeshAtlasRenderingTests : WindowTest
 
     private Texture2D TopAndBottom(Color top, Color bottom) => Picture(64, 64, (_, y) => y < 32 ? top : bottom);
 
-    private MeshRenderer Place(PrimitiveType shape, Vector3 at, float size, Texture texture)
-    {
-        var o = Primitives.CreateObject(Engine, shape);
-        o.Transform.Position = at;
-        o.Transform.LocalScale = new Vector3(size, size, size);
-        var renderer = o.GetComponent<MeshRenderer>()!;
-        renderer.Material!.Lit = false;
-        renderer.Material.MainTexture = texture;
-        return renderer;
-    }
-
     private FrameCapture Frames(int n)
     {
         for (int i = 1; i < n; i++) Window.Host.RunFrame(Engine);

@@ -102,6 +102,18 @@ public abstract class WindowTest : IDisposable
         return camera;
     }
 
+    /// <summary>A primitive of the given size at a point, unlit, showing the texture.</summary>
+    protected MeshRenderer Place(PrimitiveType shape, System.Numerics.Vector3 at, float size, Texture texture)
+    {
+        var o = Primitives.CreateObject(Engine, shape);
+        o.Transform.Position = at;
+        o.Transform.LocalScale = new System.Numerics.Vector3(size, size, size);
+        var renderer = o.GetComponent<MeshRenderer>()!;
+        renderer.Material!.Lit = false;
+        renderer.Material.MainTexture = texture;
+        return renderer;
+    }
+
     /// <summary>Lifts the fade a world scene starts under, for pictures of its first frames.</summary>
     protected void Uncover()
     {

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Brimvale.Platform;
+
+namespace Brimvale.Render.Tests;
+
+/// <summary>Meshes gathered by texture into instanced draws while the order of their textures changes frame to frame.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MeshBatchRenderingTests : WindowTest
+{
+    public MeshBatchRenderingTests(WindowFixture window)
+        : base(window)
+    {
+        FrontCamera(Color.black);
+    }
+
+    [WindowFact]
+    public void A_pan_that_reorders_the_textures_from_frame_to_frame_draws_them_all_without_garbage()
+    {
+        // One texture on many cubes, six on one each, at depths shuffled every frame, as a turning view reorders a
+        // world's pictures near to far.
+        var colours = new[] { Color.white, Color.red, Color.green, Color.blue, Color.yellow, new Color(0f, 1f, 1f), new Color(1f, 0f, 1f) };
+        var textures = colours.Select(c => Texture2D.FromPixels(Engine, 4, 4, Enumerable.Range(0, 64).Select(i => (byte)((i % 4) switch { 0 => c.r * 255, 1 => c.g * 255, 2 => c.b * 255, _ => 255 })).ToArray())!).ToArray();
+        var many = Enumerable.Range(0, 200).Select(i => Place(PrimitiveType.Cube, new Vector3(-4 + i % 20 * 0.4f, -3 + i / 20 * 0.1f, 0), 0.05f, textures[0])).ToList();
+        var single = Enumerable.Range(1, 6).Select(i => Place(PrimitiveType.Cube, new Vector3(-3.75f + i * 1.1f, 1.5f, 0), 0.5f, textures[i])).ToList();
+        var random = new Random(7);
+        var depths = Enumerable.Range(0, 7).ToArray();
+
+        void Shuffle()
+        {
+            random.Shuffle(depths);
+            foreach (var r in many) r.Transform.Position = r.Transform.Position with { Z = depths[0] };
+            for (int i = 0; i < single.Count; i++) single[i].Transform.Position = single[i].Transform.Position with { Z = depths[i + 1] };
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            Shuffle();
+            Window.Host.RunFrame(Engine);
+        }
+        var made = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            Shuffle();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) made.Add($"#{i} {bytes} B");
+        }
+        Assert.True(made.Count == 0, $"frames that allocated: {string.Join(", ", made)}");
+
+        var camera = Camera.main!;
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
+        for (int i = 0; i < single.Count; i++)
+        {
+            var at = camera.WorldToScreenPoint(single[i].Transform.Position);
+            var (r, g, b, _) = frame.GetPixel((int)at.X, (int)at.Y);
+            var want = colours[i + 1];
+            Assert.True(Math.Abs(r - want.r * 255) < 8 && Math.Abs(g - want.g * 255) < 8 && Math.Abs(b - want.b * 255) < 8,
+                $"cube {i + 1} shows ({r}, {g}, {b})");
+        }
+    }
+}
