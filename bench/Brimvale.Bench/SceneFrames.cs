@@ -72,11 +72,13 @@ internal static class SceneFrames
                 foreach (var (_, frame, times) in kinds) Turn(frame, secondsPerTurn, times);
             window.CountFragments = true;
             long fragments = 0;
+            int drawCalls = 0;
             const int counted = 10;
             for (int i = 0; i < counted; i++)
             {
                 Module();
                 fragments += Math.Max(0, window.LastFragments);
+                drawCalls += Math.Max(0, window.LastDrawCalls);
             }
             window.CountFragments = false;
             double layers = fragments / (double)counted / (SpacesWorldWindow.Width * SpacesWorldWindow.Height);
@@ -86,7 +88,7 @@ internal static class SceneFrames
                 double cpu = times.Cpu / times.Frames;
                 var sorted = times.Wall.Order().ToArray();
                 string extra = name == scene
-                    ? string.Create(CultureInfo.InvariantCulture, $"  = {cpu / fillCpu:F2}x fill CPU; {layers:F2} layers per pixel; {window.MeshDraws} mesh draws; {window.DotsSent} dots sent")
+                    ? string.Create(CultureInfo.InvariantCulture, $"  = {cpu / fillCpu:F2}x fill CPU; {layers:F2} layers per pixel; {drawCalls / counted} draw calls; {window.MeshDraws} mesh draws; {window.DotsSent} dots sent")
                     : "";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{name,-14} wall median {sorted[sorted.Length / 2],6:F2} ms  95th {sorted[(int)(sorted.Length * 0.95)],6:F2} ms  CPU {cpu,6:F2} ms/frame (main thread {times.MainThreadPerFrame,5:F2})  ({times.Frames} frames){extra}"));

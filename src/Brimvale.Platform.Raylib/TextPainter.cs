@@ -45,7 +45,43 @@ internal sealed class TextPainter : IDisposable
         Rl.SetTextureFilter(regular.Texture, Raylib_cs.TextureFilter.Bilinear);
         Rl.SetTextureFilter(bold.Texture, Raylib_cs.TextureFilter.Bilinear);
         loaded = true;
+        regularWhite = FindWhite(regular);
+        boldWhite = bold.Texture.Id == regular.Texture.Id ? regularWhite : FindWhite(bold);
         return true;
+    }
+
+    // Where each face's texture holds a solid white corner (the atlas is laid out with one), as a point to sample.
+    private Vector2? regularWhite, boldWhite;
+
+    /// <summary>
+    /// The texture and the point in it to sample for a plain white quad: a face's solid white corner when it has one,
+    /// so plain panels and letters can share a draw; <paramref name="current"/> is kept when it is such a face.
+    /// </summary>
+    public (uint Texture, Vector2 At)? White(uint current)
+    {
+        if (boldWhite is { } b && current == bold.Texture.Id && current != regular.Texture.Id) return (current, b);
+        if (regularWhite is { } r) return (regular.Texture.Id, r);
+        return null;
+    }
+
+    // The middle of a 3 x 3 block of opaque white texels in the texture's last rows and columns, if it is there.
+    private static Vector2? FindWhite(RlFont font)
+    {
+        var image = Rl.LoadImageFromTexture(font.Texture);
+        try
+        {
+            int w = image.Width, h = image.Height;
+            if (w < 3 || h < 3) return null;
+            for (int y = h - 3; y < h; y++)
+                for (int x = w - 3; x < w; x++)
+                {
+                    var c = Rl.GetImageColor(image, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return null;
+                }
+            // Texture rows count from the image's first row: the block's middle texel is the second last of each.
+            return new Vector2((w - 1.5f) / w, (h - 1.5f) / h);
+        }
+        finally { Rl.UnloadImage(image); }
     }
 
     public readonly record struct PlacedText(string Text, Vector2 At, int Size, Color Color, bool Bold);
@@ -133,10 +169,12 @@ internal sealed class TextPainter : IDisposable
     /// The same letters through the immediate path, where other flat shapes come between labels and share its batch
     /// (the canvases): a separate draw for each label would cost more than the calls it saves.
     /// </summary>
-    public void DrawImmediate(TextBlock block, Color tint, in Matrix4x4 place)
+    /// <returns>The texture of the last letters drawn, 0 when none were.</returns>
+    public uint DrawImmediate(TextBlock block, Color tint, in Matrix4x4 place)
     {
         var glyphs = block.Glyphs ??= Resolve(block);
-        if (glyphs.Length == 0) return;
+        if (glyphs.Length == 0) return 0;
+        uint texture = 0;
         var box = new Box(place);
         int piece = -1;
         foreach (var g in glyphs)
@@ -147,7 +185,8 @@ internal sealed class TextPainter : IDisposable
                 piece = g.Piece;
                 var p = block.Pieces[piece];
                 var color = ToRl(tint == Color.white ? p.Color : p.Color * tint);
-                Rlgl.SetTexture(Face(p.Bold).Texture.Id);
+                texture = Face(p.Bold).Texture.Id;
+                Rlgl.SetTexture(texture);
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             }
@@ -159,6 +198,7 @@ internal sealed class TextPainter : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        return texture;
 
         static void Corner(Vector3 p, float u, float v)
         {
@@ -266,6 +306,7 @@ internal sealed class TextPainter : IDisposable
     public void Dispose()
     {
         glyphIndex.Clear();
+        regularWhite = boldWhite = null;
         if (!loaded) return;
         loaded = false;
         if (bold.Texture.Id != regular.Texture.Id) Rl.UnloadFont(bold);

@@ -60,17 +60,23 @@ public sealed class WindowHost : IDisposable
     /// <summary>Lines and triangles of the cameras' recorded geometry sent in the last frame; those out of view are not.</summary>
     public int RecordedPrimitivesSent => painter.RecordedPrimitivesSent;
 
+    /// <summary>Quads sent for tile maps in the last frame: a whole block of solid plain cells is one.</summary>
+    public int TileQuadsSent => painter.TileQuadsSent;
+
     /// <summary>Spheres in the last frame drawn as ray-cast quads rather than triangles.</summary>
     public int ImpostorSpheres => painter.ImpostorSpheres;
 
     /// <summary>Times the drawing of a frame was handed to the rasterizer before its swap; none where GL's entry is not found.</summary>
     public int RasterizerFlushes => painter.Flushes;
 
-    /// <summary>Debug: count the fragments each frame writes (it waits for the rasterizer at the frame's end).</summary>
+    /// <summary>Debug: count the fragments and draw calls of each frame (it waits for the rasterizer at the frame's end).</summary>
     public bool CountFragments { get; set; }
 
     /// <summary>Fragments the last counted frame wrote, texture passes included; -1 when none was counted.</summary>
     public long LastFragments => fragments.Last;
+
+    /// <summary>Draw calls the last counted frame sent to GL, texture passes included; -1 when none was counted.</summary>
+    public int LastDrawCalls => DrawCounter.Last;
 
     /// <summary>True when a window can be opened here (an X server that answers, on Linux); says why not otherwise.</summary>
     public static bool CanOpenWindow(out string reason)
@@ -153,8 +159,13 @@ public sealed class WindowHost : IDisposable
         ReadWindowState(engine);
         engine.Frame(Rl.GetFrameTime());
         Rl.BeginDrawing();
-        if (CountFragments) fragments.Begin();
+        if (CountFragments)
+        {
+            fragments.Begin();
+            DrawCounter.Begin();
+        }
         painter.Paint(RenderRegistry.Of(engine), Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        DrawCounter.End();
         fragments.End();
         // The back buffer is read before the swap; after it its content is undefined.
         var frame = capture ? FrameCapture.FromScreen() : null;

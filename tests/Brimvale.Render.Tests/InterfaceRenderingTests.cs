@@ -254,6 +254,36 @@ public sealed class InterfaceRenderingTests : WindowTest
         Assert.InRange(brightest, 56, 72);
     }
 
+    [WindowFact]
+    public void A_row_of_plain_buttons_and_their_labels_is_drawn_in_one_draw_as_it_looked()
+    {
+        var panelColour = new Color(0.2f, 0.4f, 0.6f, 0.9f);
+        for (int i = 0; i < 6; i++)
+        {
+            var button = Rect("Button", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(20 + i * 100, 200), new(90, 40), panelColour);
+            var label = new SceneObject(Engine, "Label", button.Transform);
+            var r = label.AddComponent<RectTransform>();
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = Vector2.One;
+            r.SizeDelta = Vector2.Zero;
+            Letters(label, "OK");
+        }
+
+        Window.Host.CountFragments = true;
+        var frame = Frames();
+        Window.Host.CountFragments = false;
+        // The view's clear aside, one draw: each panel is white of the letters' own texture.
+        Assert.InRange(Window.Host.LastDrawCalls, 1, 2);
+        for (int i = 0; i < 6; i++)
+        {
+            Shows(frame, new(23 + i * 100, 203), p => p.R is > 44 and < 48 && p.G is > 90 and < 94 && p.B is > 136 and < 140, "a panel over the black");
+            int letters = 0;
+            for (int x = 20 + i * 100; x < 110 + i * 100; x++)
+                if (frame.GetPixel(x, 220).R > 240) letters++;
+            Assert.True(letters > 4, $"button {i} shows {letters} pixels of white letters across its middle");
+        }
+    }
+
     private static void Letters(SceneObject o, string text)
     {
         var label = o.AddComponent<Text>();
