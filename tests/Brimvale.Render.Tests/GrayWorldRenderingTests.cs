@@ -167,6 +167,41 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.True(PixelAt(above, red).R < 100, $"the space's place in layer 2 shows {PixelAt(above, red)}");
     }
 
+    // A space's accent (a grandchild of its object) belongs to the spaces layer like its body: seen through the
+    // layer's picture, it dims with the body through the fade and is gone above it.
+    [WindowFact]
+    public void A_space_accent_fades_with_its_body_through_the_spaces_layer_fade()
+    {
+        var layers = EnterGray();
+        Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
+        Quiet();
+        var odd = layers.OddLayer.loader!;
+        Window.Host.RunFrame(Engine);
+        var big = Record(1, 6, 4, 1, "#FF2020");
+        big.sizeFactor = 4f;
+        odd.CreateEntities([big]);
+        Frame("accent", 4);
+        var space = odd.spaceManager!.GetSpaceObject(1)!;
+        var accent = space.SceneObject.Transform.Find("Accents")!.Children.Single(c => c.SceneObject.ActiveSelf);
+        // Read as each frame is drawn: the camera rises with the level.
+        (int Mark, int Body) Light(float level, string name)
+        {
+            GrayWorldLayersController.zoomLevel = level;
+            var frame = Frame(name, 6);
+            int Sum((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B;
+            return (Sum(PixelAt(frame, accent.Position)), Sum(PixelAt(frame, space.Transform.Position)));
+        }
+
+        var whole = Light(30f, "accent whole");
+        var faded = Light(46f, "accent faded");
+        var above = Light(200f, "accent above");
+        Assert.True(whole.Mark > 220, $"the accent shows {whole.Mark} with its layer whole");
+        // The body's share of its light kept in the fade, give or take the backdrop behind them.
+        float kept = (float)faded.Body / whole.Body;
+        Assert.True(faded.Mark < whole.Mark * (kept + 0.1f), $"the accent keeps {faded.Mark} of {whole.Mark} in the fade, the body {kept:P0}");
+        Assert.True(above.Mark < 200, $"the accent's place above the layer shows {above.Mark}");
+    }
+
     // Each part of a cluster layer's heat map is drawn with only the clusters that reach it, and not at all where none
     // does; the picture is the one every pixel visiting every cluster gives, to a level or two of rounding.
     [WindowFact]

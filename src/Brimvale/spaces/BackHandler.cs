@@ -33,7 +33,10 @@ public sealed class BackHandler : Component
                 break;
             default:
                 if (LeaderboardDataSource.IsInitialize) LeaderboardDataSource.Instance.ClosePanel();
-                (scenesHandler ?? GetComponent<ScenesHandler>())?.goToInterestWaitingScene();
+                // Out of the gray world is back to the normal world: left gray, its scenes would run on the gray
+                // world's server, own spaces and pictures.
+                if (AppManager.worldType == Constants.WorldType.grey) AppManager.worldType = Constants.WorldType.civilized;
+                else (scenesHandler ?? GetComponent<ScenesHandler>())?.goToInterestWaitingScene();
                 break;
         }
     }

@@ -9,6 +9,7 @@ public sealed class SpacesPool : Component
 
     public int intialSize = 175;
     public Template? SpaceTemplate;
+    /// <summary>Render layer given to each made object and everything under it; -1 keeps the template's layers.</summary>
     public int layer = -1;
     public readonly Stack<SpacesMangerEntity> ObjectsStack = new();
 
@@ -57,12 +58,16 @@ public sealed class SpacesPool : Component
     private SpacesMangerEntity Make()
     {
         var made = Engine.Instantiate(SpaceTemplate ?? SpaceObjectTemplate.Default, Transform);
-        if (layer >= 0)
-        {
-            made.Layer = layer;
-            foreach (var child in made.Transform.Children) child.SceneObject.Layer = layer;
-        }
+        if (layer >= 0) SetLayer(made.Transform, layer);
         return new SpacesMangerEntity(made);
+    }
+
+    // The whole object, not only its direct children: a mark or ring deeper down left on another layer would be drawn
+    // by a camera that should not see it.
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        foreach (var child in t.Children) SetLayer(child, layer);
     }
 }
 

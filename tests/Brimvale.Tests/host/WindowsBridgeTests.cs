@@ -110,6 +110,21 @@ public sealed class WindowsBridgeTests : AppTest
     }
 
     [Fact]
+    public void Back_from_the_gray_world_entered_from_the_menu_returns_to_the_normal_worlds_server_and_pictures()
+    {
+        EnterSpaces();
+        Engine.FindByName("GrayWorldButton")!.GetComponent<Button>()!.Press();
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_GREY, 600));
+        Assert.EndsWith("/gw/", Constants.IMAGES_BASE_URL);
+
+        Engine.Input.KeyDown(BackHandler.BackKey);
+        Host.Step();
+        Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_INTERESTS && !Switcher.InTransitionState, 600));
+        Assert.Equal(("http://127.0.0.1:5000/images/", "ws://127.0.0.1:5000/ws/spaces_async/"), (Constants.IMAGES_BASE_URL, Desktop.GetWebSocketPath()));
+        Assert.Equal(Texts["my_spaces"], Desktop.RequestMySpacesData());
+    }
+
+    [Fact]
     public void A_world_switch_that_cannot_start_its_load_keeps_the_old_world()
     {
         Engine.Scenes.LoadScene(Constants.SCENE_INTERESTS);
