@@ -25,6 +25,7 @@ internal sealed partial class FramePainter
     private readonly GlFlush flush = new();
     private readonly GlClear clear = new();
     private readonly QuadBatch quads = new();
+    private readonly TilemapPainter tilemaps = new();
 
     private bool culling;
 
@@ -76,6 +77,9 @@ internal sealed partial class FramePainter
     /// <summary>Lines and triangles of the cameras' recorded geometry sent to the GPU in the last frame.</summary>
     public int RecordedPrimitivesSent { get; private set; }
 
+    /// <summary>Quads sent for tile maps in the last frame.</summary>
+    public int TileQuadsSent => tilemaps.QuadsSent;
+
     /// <summary>Times the drawing so far was handed to the rasterizer before the swap.</summary>
     public int Flushes => flush.Count;
 
@@ -84,6 +88,7 @@ internal sealed partial class FramePainter
         if (++frame % 60 == 0) SweepKeptDots();
         DotsSent = 0;
         RecordedPrimitivesSent = 0;
+        tilemaps.BeginFrame();
         meshes.BeginFrame();
         texts.BeginFrame();
         culling = true;
@@ -337,7 +342,7 @@ internal sealed partial class FramePainter
                 break;
             case Tilemap map:
                 SetCulling(false);
-                PaintTilemap(map);
+                PaintTilemap(map, camera);
                 break;
             // A system under a canvas draws with its canvas, over the world.
             case ParticleSystem ps when ps.ParticleCount > 0 && ps.SceneObject.GetComponentInParent<Canvas>() is null:
@@ -392,10 +397,16 @@ internal sealed partial class FramePainter
 
     private readonly List<Vector3Int> usedCells = new();
 
-    // The map's cells go out gathered: one upload and one draw per run of cells with one picture. Plain cells of solid
-    // colours (the heat map's) cover what is behind them outright, so they are written without blending.
-    private void PaintTilemap(Tilemap map)
+    // The map's cells go out gathered: one upload and one draw per run of cells with one picture; a whole block of
+    // plain cells is one quad. Plain cells of solid colours (the heat map's) cover what is behind them outright, so
+    // they are written without blending.
+    private void PaintTilemap(Tilemap map, Camera camera)
     {
+        if (tilemaps.TryPaintWhole(map, quads, out var plane))
+        {
+            PaintSolid(camera, map, plane);
+            return;
+        }
         map.GetUsedCells(usedCells);
         uint white = Rlgl.GetTextureIdDefault();
         bool solid = true;
@@ -412,15 +423,44 @@ internal sealed partial class FramePainter
             quads.Add(a, b, c, d, new Vector2(uv.xMin, v0), new Vector2(uv.xMin, v1), new Vector2(uv.xMax, v1), new Vector2(uv.xMax, v0),
                 TextPainter.ToRl(shown));
         }
+        tilemaps.Counted(usedCells.Count);
         if (!solid)
         {
             quads.Draw();
             return;
         }
+        PaintSolid(camera, map, null);
+    }
+
+    // Cells of one plane may go without the depth test, as far as what is drawn before them allows.
+    private void PaintSolid(Camera camera, Tilemap map, MapPlane? plane)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        bool test = plane is not { } p || !OnlyBeyond(map, camera, p);
+        if (!test) Rlgl.DisableDepthTest();
         quads.Draw();
+        if (!test) Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
+    }
+
+    // Depth is written by opaque things alone. Where all of them drawn before the map lie beyond its plane, seen from
+    // the camera, the map is nearer wherever it meets them: its depth test cannot fail and is not made.
+    private bool OnlyBeyond(Tilemap map, Camera camera, MapPlane plane)
+    {
+        float eye = Vector3.Dot(plane.Normal, camera.Transform.Position - plane.Origin);
+        // Also false for a plane without a normal (cells of no size).
+        if (!(MathF.Abs(eye) > 1e-4f)) return false;
+        foreach (var renderer in drawList)
+        {
+            if (renderer == map) return true;
+            if (renderer.IsTransparent) continue;
+            var b = renderer.WorldBounds;
+            float at = Vector3.Dot(plane.Normal, b.Center - plane.Origin);
+            float reach = Vector3.Dot(Vector3.Abs(plane.Normal), Vector3.Abs(b.Extents));
+            if (eye > 0 ? at + reach >= 0 : at - reach <= 0) return false;
+        }
+        return false;
     }
 
     /// <summary>A pixel rect of a texture (bottom-left origin) as 0..1 coordinates.</summary>
@@ -614,6 +654,7 @@ internal sealed partial class FramePainter
         dot = null;
         post.Unload();
         heat.Unload();
+        tilemaps.Unload();
         glow.Unload();
         grid.Unload();
     }
@@ -714,6 +755,7 @@ internal sealed partial class FramePainter
                 try { PaintGraphic(g, i, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
+            SetBlending(true);
             PaintCanvasParticles(canvas);
         }
         Clip(null);
@@ -839,6 +881,20 @@ internal sealed partial class FramePainter
         return true;
     }
 
+    // Plain panels at least this large (in pixels) cover what is under them outright and are written without
+    // blending; smaller ones stay in the draw of what is around them.
+    private const float MinUnblendedArea = 64 * 64;
+    private bool unblended;
+
+    private void SetBlending(bool on)
+    {
+        if (on != unblended) return;
+        Rlgl.DrawRenderBatchActive();
+        unblended = !on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
     private void PaintGraphic(Graphic g, int index, float scale)
     {
         var r = g.RectTransform.ScreenRect;
@@ -851,6 +907,7 @@ internal sealed partial class FramePainter
             FindShownParts(index);
             if (shownParts.Count == 0) return;
         }
+        SetBlending(!(g is Image { Sprite: null } && color.a >= 1f && r.width * r.height >= MinUnblendedArea));
         switch (g)
         {
             case Image image:

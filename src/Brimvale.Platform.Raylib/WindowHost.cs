@@ -60,6 +60,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Lines and triangles of the cameras' recorded geometry sent in the last frame; those out of view are not.</summary>
     public int RecordedPrimitivesSent => painter.RecordedPrimitivesSent;
 
+    /// <summary>Quads sent for tile maps in the last frame: a whole block of solid plain cells is one.</summary>
+    public int TileQuadsSent => painter.TileQuadsSent;
+
     /// <summary>Spheres in the last frame drawn as ray-cast quads rather than triangles.</summary>
     public int ImpostorSpheres => painter.ImpostorSpheres;
 

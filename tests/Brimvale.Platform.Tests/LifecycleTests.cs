@@ -102,6 +102,33 @@ public sealed class LifecycleTests : IDisposable
         Assert.NotNull(child);
     }
 
+    private sealed class Switches : Component
+    {
+        public int On, Off;
+        protected internal override void OnEnable() => On++;
+        protected internal override void OnDisable() => Off++;
+    }
+
+    [Fact]
+    public void Switching_an_object_and_its_children_off_and_on_makes_no_garbage()
+    {
+        // A world shows and hides hundreds of these as its camera moves.
+        var parent = new SceneObject("p");
+        var own = parent.AddComponent<Switches>();
+        var children = Enumerable.Range(0, 3).Select(i => new SceneObject("c" + i, parent.Transform).AddComponent<Switches>()).ToList();
+        host.Step();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            parent.SetActive(false);
+            parent.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(children.Append(own), s => Assert.Equal((102, 101), (s.On, s.Off)));
+    }
+
     [Fact]
     public void A_bare_holder_moved_under_an_inactive_parent_and_back_switches_its_children_off_and_on()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
 
 namespace Brimvale.Render.Tests;
 
@@ -48,7 +49,7 @@ public sealed class BuyModeRenderingTests : WindowTest
 
         // Grid points clear of the panels: each shows its dot, and the line between two
         // of them shows, against the plain cell beside them.
-        var lines = HeatmapGridlines.Instance;
+        var lines = Engine.FindObjectOfType<HeatmapGridlines>()!;
         float cell = lines.cellSize;
         var eye = camera.Transform.Position;
         var at = new Vector3(MathF.Round(eye.X / cell) * cell, MathF.Round(eye.Y / cell) * cell, 0);
@@ -64,6 +65,48 @@ public sealed class BuyModeRenderingTests : WindowTest
             int y = (int)onLine.Y;
             Assert.True(Enumerable.Range(y - 1, 3).Any(row => Brightness(frame.GetPixel((int)onLine.X, row)) > Brightness(frame.GetPixel((int)beside.X, (int)beside.Y)) + 30),
                 $"the line right of {point} shows");
+        }
+    }
+
+    // Near a cell's centre, clear of its edges' lines and dots; a passing star may cover one of them.
+    private static bool Shows(FrameCapture frame, Vector3 screen, Color colour)
+    {
+        var near = new[] { (0, 0), (6, 0), (-6, 0), (0, 6), (0, -6) };
+        int matching = near.Count(o =>
+        {
+            var p = frame.GetPixel((int)screen.X + o.Item1, (int)screen.Y + o.Item2);
+            return Math.Abs(p.R - colour.r * 255) <= 4 && Math.Abs(p.G - colour.g * 255) <= 4 && Math.Abs(p.B - colour.b * 255) <= 4;
+        });
+        return matching >= 3;
+    }
+
+    [WindowFact]
+    public void The_heat_map_goes_out_as_one_quad_and_shows_each_blocks_colour_and_a_changed_block_at_once_on_each_trip()
+    {
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        var heatmap = Engine.FindObjectOfType<TilemapHeatmap>()!;
+        var map = heatmap.Map!;
+        var camera = RenderRegistry.Of(Engine).MainCamera!;
+        // Cells in view clear of the panels.
+        var cells = new[] { new Vector3Int(-4, 1, 0), new Vector3Int(-3, 1, 0), new Vector3Int(-3, 2, 0), new Vector3Int(-4, -2, 0) };
+        for (int trip = 0; trip < 2; trip++)
+        {
+            mode.SwitchToBuyMode();
+            Run(300);
+            var frame = Window.Host.RunFrame(Engine, capture: true)!;
+            // The main view's quad, and the minimap's when it redraws.
+            Assert.True(map.TileCount > 100 && Window.Host.TileQuadsSent is 1 or 2, $"{Window.Host.TileQuadsSent} quads for {map.TileCount} cells");
+            foreach (var cell in cells)
+                Assert.True(Shows(frame, camera.WorldToScreenPoint(map.GetCellCenterWorld(cell)), map.ShownColor(cell)), $"trip {trip}: cell {cell} shows {map.ShownColor(cell)}");
+
+            var changed = cells[trip];
+            var corner = map.CellToWorld(changed);
+            heatmap.SetTile(new TilemapHeatmap.Block(new Vector2(corner.X, corner.Y), Color.blue, new BlockData()));
+            frame = Window.Host.RunFrame(Engine, capture: true)!;
+            Assert.True(Shows(frame, camera.WorldToScreenPoint(map.GetCellCenterWorld(changed)), Color.blue), $"trip {trip}: changed cell {changed} shows blue");
+
+            mode.SwitchToNormalMode();
+            Run(150);
         }
     }
 }

@@ -3,8 +3,9 @@ using Brimvale.SampleServer;
 namespace Brimvale.Render.Tests;
 
 /// <summary>
-/// The embedded sample server on a free port with the app pointed at it; disposing closes the app's connection and
-/// puts the app's settings back.
+/// The embedded sample server on a free port with the app pointed at it: the client, data sources and host bridge an
+/// earlier test made (with that test's address and token) are forgotten first. Disposing closes the app's connection
+/// and puts the app's settings back.
 /// </summary>
 public sealed class SampleServerSession : IDisposable
 {
@@ -13,6 +14,8 @@ public sealed class SampleServerSession : IDisposable
 
     public SampleServerSession(string token, int seed = 3)
     {
+        NetStatics.Reset();
+        BridgesHandler.ResetStatics();
         server = new SampleServerHost(new SampleServerOptions { Port = 0, Token = token, Seed = seed });
         var url = server.StartAsync().GetAwaiter().GetResult();
         ConnectionSettings.Current = new ConnectionSettings(url.AbsoluteUri, token, server.ImagesUrl.AbsoluteUri,
@@ -23,7 +26,8 @@ public sealed class SampleServerSession : IDisposable
     {
         try
         {
-            if (WebsocketHelper.IsInitialize) WebsocketHelper.Instatnce.Deintialize();
+            NetStatics.Reset();
+        BridgesHandler.ResetStatics();
             ConnectionSettings.Current = settings;
         }
         finally { server.Dispose(); }

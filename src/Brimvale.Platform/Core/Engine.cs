@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Brimvale.Platform;
@@ -267,18 +268,46 @@ public sealed class Engine
 
     internal void OnHierarchyActiveChanged(SceneObject o, bool active)
     {
-        foreach (var c in o.Components.ToArray())
+        // Copies, as the steps may add, remove or reparent; rented ones, since a world shows and hides hundreds of
+        // objects at once as the camera moves.
+        var components = o.Components;
+        int n = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) copy[i] = components[i];
+        try
         {
-            if (c.destroyed) continue;
-            if (active)
+            for (int i = 0; i < n; i++)
             {
-                if (!c.awoken) { if (deferDepth == 0) Wake(c); }
-                else if (c.Enabled) NotifyEnable(c);
+                var c = copy[i];
+                if (c.destroyed) continue;
+                if (active)
+                {
+                    if (!c.awoken) { if (deferDepth == 0) Wake(c); }
+                    else if (c.Enabled) NotifyEnable(c);
+                }
+                else NotifyDisable(c);
             }
-            else NotifyDisable(c);
         }
-        foreach (var child in o.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf) OnHierarchyActiveChanged(child.SceneObject, active);
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Component>.Shared.Return(copy);
+        }
+        var t = o.Transform;
+        int m = t.ChildCount;
+        if (m == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(m);
+        for (int i = 0; i < m; i++) children[i] = t.GetChild(i);
+        try
+        {
+            for (int i = 0; i < m; i++)
+                if (children[i].SceneObject.ActiveSelf) OnHierarchyActiveChanged(children[i].SceneObject, active);
+        }
+        finally
+        {
+            Array.Clear(children, 0, m);
+            ArrayPool<Transform>.Shared.Return(children);
+        }
     }
 
     internal void OnParentChanged(SceneObject o, bool wasRoot)

@@ -36,6 +36,9 @@ public sealed class Tilemap : Renderer
 
     public int TileCount => cells.Count;
 
+    /// <summary>Goes up with every change of the map's tiles or their colours, and at <see cref="RefreshAllTiles"/>.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Cells holding a tile, in no set order.</summary>
     public IEnumerable<Vector3Int> UsedCells => cells.Keys;
 
@@ -64,6 +67,7 @@ public sealed class Tilemap : Renderer
 
     public void SetTile(Vector3Int cell, Tile? tile)
     {
+        Version++;
         if (tile is null) { cells.Remove(cell); return; }
         cells[cell] = new Cell(tile, cells.TryGetValue(cell, out var old) ? old.Color : Color.white);
     }
@@ -77,7 +81,9 @@ public sealed class Tilemap : Renderer
     /// <summary>Sets the map's colour of a cell that holds a tile; an empty cell keeps none.</summary>
     public void SetColor(Vector3Int cell, Color color)
     {
-        if (cells.TryGetValue(cell, out var c)) cells[cell] = c with { Color = color };
+        if (!cells.TryGetValue(cell, out var c)) return;
+        cells[cell] = c with { Color = color };
+        Version++;
     }
 
     public Color GetColor(Vector3Int cell) => cells.TryGetValue(cell, out var c) ? c.Color : Color.white;
@@ -87,10 +93,14 @@ public sealed class Tilemap : Renderer
         ? (c.Tile.Flags & TileFlags.LockColor) != 0 ? c.Tile.Color : c.Color
         : Color.clear;
 
-    public void ClearAllTiles() => cells.Clear();
+    public void ClearAllTiles()
+    {
+        cells.Clear();
+        Version++;
+    }
 
-    /// <summary>Tiles are read when drawn; kept so callers can say a batch of changes is complete.</summary>
-    public void RefreshAllTiles() { }
+    /// <summary>Says a batch of changes is complete; a tile changed in place (its colour, picture or flags) shows from here on.</summary>
+    public void RefreshAllTiles() => Version++;
 
     public Vector3Int WorldToCell(Vector3 world) => Layout?.WorldToCell(world) ?? default;
 

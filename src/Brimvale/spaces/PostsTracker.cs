@@ -88,7 +88,19 @@ public abstract class PostsTracker : Component
             var edge = LineScreenEdgeIntersection.IntersectionWithRayFromCenter(camRect, new Vector2(p.X, p.Y));
             intersections[i] = new Vector3(edge, 0f);
         }
-        RenderIntersections(posts.ToArray(), intersections.ToArray());
+        RenderIntersections(Copy(posts, ref postsCopy), Copy(intersections, ref intersectionsCopy));
+    }
+
+    // The copies handed to the indicators are kept from change to change (the camera changes every frame of a pan),
+    // made again only when the number of points does.
+    private Vector3[] postsCopy = [];
+    private Vector3[] intersectionsCopy = [];
+
+    private static Vector3[] Copy(List<Vector3> from, ref Vector3[] into)
+    {
+        if (into.Length != from.Count) into = new Vector3[from.Count];
+        from.CopyTo(into);
+        return into;
     }
 
     public abstract void RenderIntersections(Vector3[] postsPos, Vector3[] inters);

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Brimvale.Platform;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Brimvale.Platform.Raylib;
+
+/// <summary>
+/// A tile map whose cells fill one whole block and are all plain and solid (the heat map's) drawn as one quad over
+/// the block, sampling a picture of a texel per cell without filtering, so each cell shows exactly its colour. The
+/// picture is made again only when the map's cells change.
+/// </summary>
+internal sealed class TilemapPainter
+{
+    // A wider block is drawn cell by cell.
+    private const int MaxSide = 2048;
+
+    private sealed class Picture
+    {
+        public Raylib_cs.Texture2D Texture;
+        public int Version;
+        public bool Whole;
+        public Vector3Int Min, Size;
+        public Raylib_cs.Color[] Texels = [];
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<Tilemap, Picture> pictures = new();
+    private readonly List<Tilemap> stale = new();
+    private readonly List<Vector3Int> usedCells = new();
+    private int frame;
+
+    /// <summary>Quads sent for tile maps in the last frame.</summary>
+    public int QuadsSent { get; private set; }
+
+    public void BeginFrame()
+    {
+        QuadsSent = 0;
+        if (++frame % 60 == 0) Sweep();
+    }
+
+    public void Counted(int quads) => QuadsSent += quads;
+
+    /// <summary>Draws the map as one quad when it is one whole block of solid plain cells; false otherwise.</summary>
+    public bool TryPaintWhole(Tilemap map, QuadBatch quads, out MapPlane plane)
+    {
+        plane = default;
+        if (map.TileCount == 0) return false;
+        if (!pictures.TryGetValue(map, out var picture))
+        {
+            picture = new Picture { Version = map.Version - 1 };
+            pictures[map] = picture;
+        }
+        picture.LastUsed = frame;
+        if (picture.Version != map.Version) Make(map, picture);
+        if (!picture.Whole) return false;
+        var min = picture.Min;
+        var max = new Vector3Int(min.X + picture.Size.X, min.Y + picture.Size.Y, min.Z);
+        var a = map.CellToWorld(min);
+        var b = map.CellToWorld(min with { Y = max.Y });
+        var c = map.CellToWorld(max);
+        var d = map.CellToWorld(min with { X = max.X });
+        plane = MapPlane.Through(a, b, d);
+        quads.Use(picture.Texture.Id);
+        quads.Add(a, b, c, d, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new Raylib_cs.Color(255, 255, 255, 255));
+        QuadsSent++;
+        return true;
+    }
+
+    private unsafe void Make(Tilemap map, Picture picture)
+    {
+        picture.Version = map.Version;
+        var (min, size) = map.CellBounds;
+        picture.Whole = size.Z == 1 && size.X <= MaxSide && size.Y <= MaxSide && (long)size.X * size.Y == map.TileCount;
+        if (!picture.Whole) return;
+        int n = size.X * size.Y;
+        if (picture.Texels.Length != n) picture.Texels = new Raylib_cs.Color[n];
+        map.GetUsedCells(usedCells);
+        foreach (var cell in usedCells)
+        {
+            var shown = map.ShownColor(cell);
+            if (map.GetTile(cell)?.Sprite is not null || shown.a < 1f)
+            {
+                picture.Whole = false;
+                return;
+            }
+            // Rows from the block's lowest cells up: the quad's v runs with the cells' y.
+            picture.Texels[(cell.Y - min.Y) * size.X + cell.X - min.X] = TextPainter.ToRl(shown);
+        }
+        if (picture.Texture.Id == 0 || picture.Size.X != size.X || picture.Size.Y != size.Y)
+        {
+            if (picture.Texture.Id != 0) Rl.UnloadTexture(picture.Texture);
+            var image = Rl.GenImageColor(size.X, size.Y, Raylib_cs.Color.White);
+            picture.Texture = Rl.LoadTextureFromImage(image);
+            Rl.UnloadImage(image);
+            Rl.SetTextureFilter(picture.Texture, TextureFilter.Point);
+            Rl.SetTextureWrap(picture.Texture, TextureWrap.Clamp);
+        }
+        (picture.Min, picture.Size) = (min, size);
+        fixed (Raylib_cs.Color* texels = picture.Texels) Rl.UpdateTexture(picture.Texture, texels);
+    }
+
+    // Pictures of maps no longer drawn are let go.
+    private void Sweep()
+    {
+        foreach (var (map, picture) in pictures)
+            if (frame - picture.LastUsed > 120) stale.Add(map);
+        foreach (var map in stale)
+        {
+            Release(pictures[map]);
+            pictures.Remove(map);
+        }
+        stale.Clear();
+    }
+
+    private static void Release(Picture picture)
+    {
+        if (picture.Texture.Id != 0) Rl.UnloadTexture(picture.Texture);
+        picture.Texture = default;
+    }
+
+    public void Unload()
+    {
+        foreach (var picture in pictures.Values) Release(picture);
+        pictures.Clear();
+    }
+}
+
+/// <summary>The plane a tile map's cells lie in: a point of it and its unit normal.</summary>
+internal readonly record struct MapPlane(Vector3 Normal, Vector3 Origin)
+{
+    public static MapPlane Through(Vector3 corner, Vector3 alongY, Vector3 alongX) =>
+        new(Vector3.Normalize(Vector3.Cross(alongY - corner, alongX - corner)), corner);
+}
