@@ -198,12 +198,13 @@ internal sealed class PostEffects
             Rlgl.LoadIdentity();
         }
         Rlgl.DisableDepthTest();
-        // Straight copy: the source replaces what is there, alpha and all.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Rl.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        // Straight copy: the source replaces what is there, alpha and all, without reading it back to blend.
+        Rlgl.DisableColorBlend();
         // A second sampler lasts one batch, so it is bound after every flush above.
         if (second is { } extra) Rl.SetShaderValueTexture(extra.shader, extra.at, extra.texture);
         Rl.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rl.EndBlendMode();
         if (target is not null) Rl.EndTextureMode();
     }
