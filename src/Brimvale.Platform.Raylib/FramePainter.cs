@@ -755,6 +755,7 @@ internal sealed partial class FramePainter
                 try { PaintGraphic(g, i, canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1f); }
                 catch (Exception e) { registry.Engine.Log.Error($"Drawing {g.Name} : {e.Message}"); }
             }
+            SetBlending(true);
             PaintCanvasParticles(canvas);
         }
         Clip(null);
@@ -880,6 +881,20 @@ internal sealed partial class FramePainter
         return true;
     }
 
+    // Plain panels at least this large (in pixels) cover what is under them outright and are written without
+    // blending; smaller ones stay in the draw of what is around them.
+    private const float MinUnblendedArea = 64 * 64;
+    private bool unblended;
+
+    private void SetBlending(bool on)
+    {
+        if (on != unblended) return;
+        Rlgl.DrawRenderBatchActive();
+        unblended = !on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
     private void PaintGraphic(Graphic g, int index, float scale)
     {
         var r = g.RectTransform.ScreenRect;
@@ -892,6 +907,7 @@ internal sealed partial class FramePainter
             FindShownParts(index);
             if (shownParts.Count == 0) return;
         }
+        SetBlending(!(g is Image { Sprite: null } && color.a >= 1f && r.width * r.height >= MinUnblendedArea));
         switch (g)
         {
             case Image image:
