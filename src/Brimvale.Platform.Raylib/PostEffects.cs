@@ -6,7 +6,7 @@ using Camera = Brimvale.Platform.Camera;
 namespace Brimvale.Platform.Raylib;
 
 /// <summary>
-/// A camera's picture after it is drawn: bloom (bright parts spread on half-size copies and added back) and blur
+/// A camera's picture after it is drawn: bloom (bright parts spread on quarter-size copies and added back) and blur
 /// (separable passes, in place on the camera's texture). GLSL programs made at first use on the window thread.
 /// </summary>
 internal sealed class PostEffects
@@ -26,21 +26,28 @@ internal sealed class PostEffects
         }
         """;
 
+    // The bright part of four half-size texels (each a bilinear tap between four of the picture's pixels), averaged:
+    // the half-size bright copy, box-filtered down once more.
     private const string BrightFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float threshold;
         uniform float knee;
+        uniform vec2 texel;
         out vec4 finalColor;
-        void main() {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+        vec3 bright(vec2 uv) {
+            vec3 c = texture(texture0, uv).rgb;
             float b = max(c.r, max(c.g, c.b));
             float k = threshold * knee + 1e-5;
             float soft = clamp(b - threshold + k, 0.0, 2.0 * k);
             soft = soft * soft / (4.0 * k);
-            float w = max(soft, b - threshold) / max(b, 1e-5);
-            finalColor = vec4(c * w, 1.0);
+            return c * (max(soft, b - threshold) / max(b, 1e-5));
+        }
+        void main() {
+            vec3 sum = bright(fragTexCoord + vec2(-texel.x, -texel.y)) + bright(fragTexCoord + vec2(texel.x, -texel.y))
+                + bright(fragTexCoord + vec2(-texel.x, texel.y)) + bright(fragTexCoord + vec2(texel.x, texel.y));
+            finalColor = vec4(sum * 0.25, 1.0);
         }
         """;
 
@@ -78,7 +85,7 @@ internal sealed class PostEffects
         """;
 
     private Shader bright, blur, composite;
-    private int thresholdAt, kneeAt, stepAt, bloomTexAt, intensityAt, colorAt;
+    private int thresholdAt, kneeAt, texelAt, stepAt, bloomTexAt, intensityAt, colorAt;
     private bool loaded;
     private readonly Dictionary<(int, int, int), RenderTexture2D> scratch = new();
 
@@ -90,6 +97,7 @@ internal sealed class PostEffects
         composite = Rl.LoadShaderFromMemory(Vertex, CompositeFragment);
         thresholdAt = Rl.GetShaderLocation(bright, "threshold");
         kneeAt = Rl.GetShaderLocation(bright, "knee");
+        texelAt = Rl.GetShaderLocation(bright, "texel");
         stepAt = Rl.GetShaderLocation(blur, "stepUv");
         bloomTexAt = Rl.GetShaderLocation(composite, "bloomTex");
         intensityAt = Rl.GetShaderLocation(composite, "intensity");
@@ -113,22 +121,28 @@ internal sealed class PostEffects
         return rt;
     }
 
-    /// <summary>Adds the glow of <paramref name="scene"/> and draws the result into the target (the screen when none).</summary>
+    /// <summary>
+    /// Adds the glow of <paramref name="scene"/> and draws the result into the target (the screen when none). The glow
+    /// is spread on quarter-size copies: the spread is measured in half-size texels, so it reaches as far, and what is
+    /// added back is smooth enough that its bilinear enlargement shows no texels.
+    /// </summary>
     public void ApplyBloom(Bloom bloom, RenderTexture2D scene, RenderTexture2D? target, int width, int height)
     {
         Load();
         int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
-        var a = Scratch(hw, hh, 1);
-        var b = Scratch(hw, hh, 2);
+        int qw = Math.Max(1, hw / 2), qh = Math.Max(1, hh / 2);
+        var a = Scratch(qw, qh, 1);
+        var b = Scratch(qw, qh, 2);
         float threshold = bloom.threshold, knee = bloom.softKnee;
         Rl.SetShaderValue(bright, thresholdAt, threshold, ShaderUniformDataType.Float);
         Rl.SetShaderValue(bright, kneeAt, knee, ShaderUniformDataType.Float);
-        Blit(scene.Texture, a, bright, hw, hh);
+        Rl.SetShaderValue(bright, texelAt, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        Blit(scene.Texture, a, bright, qw, qh);
         float reach = Math.Max(0.5f, bloom.diffusion / 2f);
         for (int pass = 0; pass < 2; pass++)
         {
-            BlurPass(a, b, new Vector2(reach / hw, 0f), hw, hh);
-            BlurPass(b, a, new Vector2(0f, reach / hh), hw, hh);
+            BlurPass(a, b, new Vector2(reach / hw, 0f), qw, qh);
+            BlurPass(b, a, new Vector2(0f, reach / hh), qw, qh);
             reach *= 2f;
         }
         float intensity = bloom.intensity;

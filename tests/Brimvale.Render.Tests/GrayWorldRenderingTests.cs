@@ -86,6 +86,18 @@ public sealed class GrayWorldRenderingTests : WindowTest
         return GrayWorldLayersController.Instance;
     }
 
+    /// <summary>The gray scene held still at layer 2, the first of clusters; its loader.</summary>
+    private GrayWorldLayerLoader AtFirstClusterLayer()
+    {
+        var layers = EnterGray();
+        Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
+        Quiet();
+        Window.Host.RunFrame(Engine);
+        GrayWorldLayersController.zoomLevel = 200f;
+        Frame("rising", 2);
+        return layers.EvenLayer.loader!;
+    }
+
     [WindowFact]
     public void Spaces_show_through_the_layer_picture_and_clusters_take_over_as_the_camera_rises()
     {
@@ -207,13 +219,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
     [WindowFact]
     public void A_cluster_layer_draws_its_heat_only_where_clusters_reach_and_as_drawn_whole()
     {
-        var layers = EnterGray();
-        Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
-        Quiet();
-        Window.Host.RunFrame(Engine);
-        GrayWorldLayersController.zoomLevel = 200f;
-        Frame("rising", 2);
-        var even = layers.EvenLayer.loader!;
+        var even = AtFirstClusterLayer();
         var random = new Random(3);
         var records = Enumerable.Range(3, 12).Select(id => Record(id, random.Next(-6, 6), random.Next(-4, 4), 2, "#FFFFFF")).ToList();
         foreach (var r in records) r.sizeFactor = random.NextSingle();
@@ -243,6 +249,31 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.True(glow.B > 200 && glow.G > 150, $"cluster shows {glow}");
         int differing = Differing(parts, whole, new Rect(0, 0, parts.Width, parts.Height));
         Assert.True(differing == 0, $"{differing} pixels differ from the heat map drawn whole");
+    }
+
+    // Over a cluster layer the bloom spreads its glow on quarter-size copies: beyond the frame without it, it writes
+    // little more than the one pass that adds the glow back over the screen.
+    [WindowFact]
+    public void The_bloom_over_a_cluster_layer_costs_about_one_screen_of_fragments()
+    {
+        var even = AtFirstClusterLayer();
+        even.CreateEntities([Record(2, 1, 1, 2, "#FFFFFF")]);
+        Frame("cluster", 20);
+        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        Assert.True(BaseCamera.MainCamera.GetComponent<PostProcessLayer>()!.profile!.TryGetSettings(out Bloom bloom));
+        var size = Engine.Input.ScreenSize;
+        long pixels = (long)(size.X * size.Y);
+
+        var (glowing, withBloom) = Counted("bloom on", 3);
+        bloom.enabled = false;
+        var (plain, without) = Counted("bloom off", 3);
+        bloom.enabled = true;
+
+        Assert.True(withBloom - without < pixels * 1.4, $"{withBloom - without} fragments for the bloom, {pixels} pixels");
+        // The glow is still there, round the cluster's bright middle.
+        var halo = PixelAt(glowing, ClusterPoint(even, even.entityManager!.GetAllSpaces().Single()));
+        var bare = PixelAt(plain, ClusterPoint(even, even.entityManager!.GetAllSpaces().Single()));
+        Assert.True(halo.R + halo.G + halo.B > bare.R + bare.G + bare.B + 30, $"the cluster shows {halo} with its bloom, {bare} without");
     }
 
     [WindowFact]
