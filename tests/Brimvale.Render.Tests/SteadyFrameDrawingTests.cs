@@ -22,11 +22,11 @@ public sealed class SteadyFrameDrawingTests : WindowTest
         for (int i = 0; i < frames; i++) Window.Host.RunFrame(Engine);
     }
 
-    /// <summary>Frames, out of 120 drawn ones, that allocated on the main thread, with how much.</summary>
-    private List<string> FramesThatAllocated()
+    /// <summary>Frames, out of 120 drawn ones (or fewer, up to <paramref name="done"/>), that allocated on the main thread, with how much.</summary>
+    private List<string> FramesThatAllocated(Func<bool>? done = null)
     {
         var found = new List<string>();
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 120 && done?.Invoke() != true; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             Window.Host.RunFrame(Engine);
@@ -40,9 +40,10 @@ public sealed class SteadyFrameDrawingTests : WindowTest
     private static void AssertSteady(string world, List<string> frames) =>
         Assert.True(frames.Count <= 6, $"{world}: frames that allocated: {string.Join(", ", frames)}");
 
-    // The spaces world of the first interest, filled from the server and settled.
-    private void EnterSpacesWorld()
+    [WindowFact]
+    public void The_spaces_world_fed_by_the_sample_server_with_its_minimap_and_buy_mode_draws_without_garbage()
     {
+        using var server = new SampleServerSession("steady-drawing-4b1c");
         SceneCatalog.Register(Engine);
         AppManager.Instance.dataContainer.LastInterestID = 1;
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
@@ -50,13 +51,6 @@ public sealed class SteadyFrameDrawingTests : WindowTest
         var until = DateTime.UtcNow.AddSeconds(30);
         while (manager.SpacesNumber < 50 && DateTime.UtcNow < until) Run(1);
         Run(300);
-    }
-
-    [WindowFact]
-    public void The_spaces_world_fed_by_the_sample_server_with_its_minimap_and_buy_mode_draws_without_garbage()
-    {
-        using var server = new SampleServerSession("steady-drawing-4b1c");
-        EnterSpacesWorld();
         Assert.True(RenderRegistry.Of(Engine).Renderers.Count(r => r is MeshRenderer { IsVisible: true }) > 50);
         AssertSteady("spaces", FramesThatAllocated());
         // Pictured spaces and posts, small on screen, share the atlas's draws instead of one draw per picture.
@@ -73,28 +67,15 @@ public sealed class SteadyFrameDrawingTests : WindowTest
         Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
         Run(300);
         AssertSteady("buy mode", FramesThatAllocated());
-    }
 
-    [WindowFact]
-    public void A_toast_fading_in_over_the_spaces_world_draws_without_garbage_once_its_text_is_laid_out()
-    {
-        using var server = new SampleServerSession("steady-drawing-toast");
-        EnterSpacesWorld();
+        // A toast's text is laid out once, in the first frames of its fade in, not again each frame of it.
         var toast = ToastMessageController.Instance;
         toast.ShowMessage("Your space has been updated", 5f);
-        // Its text is laid out and its fade set going in the first frames; the fade takes half a second.
         Run(3);
-        var found = new List<string>();
         var group = toast.GetComponent<CanvasGroup>()!;
-        for (int i = 0; i < 60 && group.Alpha < 0.95f; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Window.Host.RunFrame(Engine);
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (made > 0) found.Add($"#{i} at {group.Alpha:F2}: {made} B");
-        }
+        var fading = FramesThatAllocated(() => group.Alpha >= 0.95f);
         Assert.True(group.Alpha >= 0.95f, $"the toast faded in only to {group.Alpha}");
-        AssertSteady("toast", found);
+        AssertSteady("a toast fading in", fading);
     }
 
     [WindowFact]
