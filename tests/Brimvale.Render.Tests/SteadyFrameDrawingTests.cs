@@ -22,11 +22,11 @@ public sealed class SteadyFrameDrawingTests : WindowTest
         for (int i = 0; i < frames; i++) Window.Host.RunFrame(Engine);
     }
 
-    /// <summary>Frames, out of 120 drawn ones, that allocated on the main thread, with how much.</summary>
-    private List<string> FramesThatAllocated()
+    /// <summary>Frames, out of 120 drawn ones (or fewer, up to <paramref name="done"/>), that allocated on the main thread, with how much.</summary>
+    private List<string> FramesThatAllocated(Func<bool>? done = null)
     {
         var found = new List<string>();
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 120 && done?.Invoke() != true; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             Window.Host.RunFrame(Engine);
@@ -67,6 +67,15 @@ public sealed class SteadyFrameDrawingTests : WindowTest
         Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
         Run(300);
         AssertSteady("buy mode", FramesThatAllocated());
+
+        // A toast's text is laid out once, in the first frames of its fade in, not again each frame of it.
+        var toast = ToastMessageController.Instance;
+        toast.ShowMessage("Your space has been updated", 5f);
+        Run(3);
+        var group = toast.GetComponent<CanvasGroup>()!;
+        var fading = FramesThatAllocated(() => group.Alpha >= 0.95f);
+        Assert.True(group.Alpha >= 0.95f, $"the toast faded in only to {group.Alpha}");
+        AssertSteady("a toast fading in", fading);
     }
 
     [WindowFact]
