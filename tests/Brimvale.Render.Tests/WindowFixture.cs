@@ -63,6 +63,7 @@ public static class Display
 }
 
 /// <summary>A test that needs a window; skipped, saying what is missing, when there is no display and no Xvfb.</summary>
+[Xunit.Sdk.XunitTestCaseDiscoverer("Brimvale.Render.Tests.WindowFactDiscoverer", "Brimvale.Render.Tests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
@@ -71,6 +72,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+[Xunit.Sdk.XunitTestCaseDiscoverer("Brimvale.Render.Tests.WindowTheoryDiscoverer", "Brimvale.Render.Tests")]
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
