@@ -39,6 +39,13 @@ public sealed class SceneObject : EngineObject
                 if (c is Renderer r) r.SetLayer(value);
         }
     }
+    /// <summary>Puts this object and everything under it on the layer.</summary>
+    public void SetLayerWithChildren(int value)
+    {
+        Layer = value;
+        foreach (var child in Transform.Children) child.SceneObject.SetLayerWithChildren(value);
+    }
+
     /// <summary>Kept out of lookups by name and listings; used for engine-owned helpers.</summary>
     public bool Hidden { get; set; }
     public Scene Scene { get; internal set; }

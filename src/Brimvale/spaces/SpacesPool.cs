@@ -58,16 +58,10 @@ public sealed class SpacesPool : Component
     private SpacesMangerEntity Make()
     {
         var made = Engine.Instantiate(SpaceTemplate ?? SpaceObjectTemplate.Default, Transform);
-        if (layer >= 0) SetLayer(made.Transform, layer);
+        // The whole object, not only its direct children: a mark or ring deeper down left on another layer would be
+        // drawn by a camera that should not see it.
+        if (layer >= 0) made.SetLayerWithChildren(layer);
         return new SpacesMangerEntity(made);
-    }
-
-    // The whole object, not only its direct children: a mark or ring deeper down left on another layer would be drawn
-    // by a camera that should not see it.
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        foreach (var child in t.Children) SetLayer(child, layer);
     }
 }
 

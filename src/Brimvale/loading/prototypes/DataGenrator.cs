@@ -136,7 +136,7 @@ public class DataGenrator : Component, IDrawable
         foreach (var item in data)
         {
             var copy = Engine.Instantiate(spacePrefab, parent.Transform);
-            SetLayer(copy.Transform, layer);
+            copy.SetLayerWithChildren(layer);
             var sprite = copy.GetComponent<DummySprite>();
             if (sprite is null) continue;
             sprite.position = item.position;
@@ -171,13 +171,6 @@ public class DataGenrator : Component, IDrawable
             weight += m.wight;
         }
         return weight == 0f ? fallback : sum / weight;
-    }
-
-    private static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        foreach (var child in t.Children)
-            SetLayer(child, layer);
     }
 
     private Color RandomColor() => new(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1f);
