@@ -69,15 +69,15 @@ public sealed class PostEffectsRenderingTests : WindowTest
         Assert.True(glow[1] > glow[0] + 15 && glow[2] > glow[1] + 15, "glow rises with intensity: " + string.Join(", ", glow));
     }
 
-    [WindowFact]
-    public void Blur_spreads_a_camera_texture_past_its_edges_only_while_enabled()
+    // The square drawn by a camera into a texture the size of the window, blurred, shown over the whole window.
+    private (Camera Eye, BlurEffect Blur) BlurredSquare(float spread)
     {
         var eye = MakeCamera();
         var texture = RenderTexture.Create(Engine, 640, 480)!;
         eye.TargetTexture = texture;
         MakeSquare();
         var blur = eye.SceneObject.AddComponent<BlurEffect>();
-        blur.spread = 3f;
+        blur.spread = spread;
         var canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
         var shown = new SceneObject(Engine, "Shown", canvas.Transform);
         var rect = shown.AddComponent<RectTransform>();
@@ -85,6 +85,13 @@ public sealed class PostEffectsRenderingTests : WindowTest
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
         shown.AddComponent<RawImage>().Texture = texture;
+        return (eye, blur);
+    }
+
+    [WindowFact]
+    public void Blur_spreads_a_camera_texture_past_its_edges_only_while_enabled()
+    {
+        var (eye, blur) = BlurredSquare(3f);
         var edge = eye.WorldToScreenPoint(At + new Vector3(1f, 0, 0));
 
         int Outside(FrameCapture f) => Brightness(f.GetPixel((int)edge.X + 4, (int)edge.Y));
@@ -95,5 +102,57 @@ public sealed class PostEffectsRenderingTests : WindowTest
         Assert.True(Outside(blurred) > Outside(sharp) + 60, $"outside {Outside(blurred)} vs {Outside(sharp)}");
         Assert.True(Inside(blurred) < Inside(sharp) - 60, $"inside {Inside(blurred)} vs {Inside(sharp)}");
         AssertUpright(eye, blurred);
+    }
+
+    // Each pass's nine taps fall between texels at most spreads: the picture is the one bilinear taps give, worked out
+    // here from the unblurred row (the square's middle row, where the vertical passes change nothing).
+    [WindowTheory]
+    [InlineData(0.6f)]
+    [InlineData(1.5f)]
+    [InlineData(2.2f)]
+    public void Blur_weighs_each_texel_as_nine_filtered_taps_would(float spread)
+    {
+        var (eye, blur) = BlurredSquare(spread);
+        var middle = eye.WorldToScreenPoint(At);
+        var edge = eye.WorldToScreenPoint(At + new Vector3(1f, 0, 0));
+        int y = (int)middle.Y, from = (int)edge.X - 30, to = (int)edge.X + 30;
+
+        var blurred = Frames(3);
+        blur.Enabled = false;
+        var sharp = Frames(3);
+
+        var row = new double[sharp.Width];
+        for (int x = 0; x < row.Length; x++) row[x] = sharp.GetPixel(x, y).R;
+        for (int i = 0; i < blur.iterations; i++) row = NineTaps(row, spread);
+        int moved = 0;
+        for (int x = from; x <= to; x++)
+        {
+            int shownValue = blurred.GetPixel(x, y).R;
+            Assert.True(Math.Abs(shownValue - row[x]) <= 2, $"at {x} (edge {(int)edge.X}) the blur shows {shownValue}, nine filtered taps give {row[x]:F1}");
+            moved += Math.Abs(shownValue - sharp.GetPixel(x, y).R);
+        }
+        Assert.True(moved > 200, $"the edge is blurred by {moved} levels in all");
+    }
+
+    // One horizontal pass: nine Gaussian taps spread texels apart, each read with the bilinear filter at the texture's
+    // clamped edges, stored as 8-bit levels.
+    private static double[] NineTaps(double[] row, float spread)
+    {
+        double[] w = { 0.2270270, 0.1945946, 0.1216216, 0.0540540, 0.0162162 };
+        double At(int i) => row[Math.Clamp(i, 0, row.Length - 1)];
+        var result = new double[row.Length];
+        for (int x = 0; x < row.Length; x++)
+        {
+            double sum = 0;
+            for (int i = -4; i <= 4; i++)
+            {
+                double t = x + i * (double)spread;
+                int low = (int)Math.Floor(t);
+                double f = t - low;
+                sum += (At(low) * (1 - f) + At(low + 1) * f) * w[Math.Abs(i)];
+            }
+            result[x] = Math.Round(sum);
+        }
+        return result;
     }
 }
