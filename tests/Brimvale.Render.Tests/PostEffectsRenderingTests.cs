@@ -155,4 +155,97 @@ public sealed class PostEffectsRenderingTests : WindowTest
         }
         return result;
     }
+
+    // The glow as the bloom's passes work it out, redone here from the frame without it: the bright part of each
+    // quarter texel's four half-size texels, two pairs of passes at steps between texels, enlarged and added back.
+    [WindowFact]
+    public void Bloom_adds_the_glow_its_passes_work_out_from_the_picture()
+    {
+        var camera = MakeCamera();
+        MakeSquare();
+        var layer = camera.SceneObject.AddComponent<PostProcessLayer>();
+        layer.profile = new PostProcessProfile();
+        var bloom = layer.profile.AddSettings<Bloom>();
+        bloom.intensity = 1.6f;
+        bloom.threshold = 0.55f;
+        bloom.softKnee = 0.6f;
+        bloom.diffusion = 5f;
+        var glowing = Frames(3);
+        bloom.enabled = false;
+        var sharp = Frames(3);
+
+        int w = sharp.Width, h = sharp.Height, qw = w / 4, qh = h / 4;
+        var quarter = new double[3][,];
+        for (int c = 0; c < 3; c++) quarter[c] = new double[qw, qh];
+        float k = bloom.threshold * bloom.softKnee + 1e-5f;
+        for (int qx = 0; qx < qw; qx++)
+        for (int qy = 0; qy < qh; qy++)
+        {
+            var sum = new double[3];
+            for (int hx = 0; hx < 2; hx++)
+            for (int hy = 0; hy < 2; hy++)
+            {
+                var half = new double[3];
+                for (int px = 0; px < 2; px++)
+                for (int py = 0; py < 2; py++)
+                {
+                    var p = sharp.GetPixel(qx * 4 + hx * 2 + px, qy * 4 + hy * 2 + py);
+                    half[0] += p.R / 1020.0;
+                    half[1] += p.G / 1020.0;
+                    half[2] += p.B / 1020.0;
+                }
+                double b = half.Max(), soft = Math.Clamp(b - bloom.threshold + k, 0, 2 * k);
+                double keep = Math.Max(soft * soft / (4 * k), b - bloom.threshold) / Math.Max(b, 1e-5);
+                for (int c = 0; c < 3; c++) sum[c] += half[c] * keep;
+            }
+            for (int c = 0; c < 3; c++) quarter[c][qx, qy] = Math.Round(sum[c] / 4 * 255);
+        }
+        for (int c = 0; c < 3; c++)
+        {
+            float reach = bloom.diffusion / 2f;
+            for (int pass = 0; pass < 2; pass++, reach *= 2f)
+            {
+                quarter[c] = NineTaps(quarter[c], reach / 2f, horizontal: true);
+                quarter[c] = NineTaps(quarter[c], reach / 2f, horizontal: false);
+            }
+        }
+
+        var edge = camera.WorldToScreenPoint(At + new Vector3(1f, 0, 0));
+        var middle = camera.WorldToScreenPoint(At);
+        int y = (int)middle.Y, worst = 0, glowShown = 0;
+        for (int x = (int)edge.X - 40; x <= (int)edge.X + 40; x++)
+        {
+            // The quarter copy enlarged with the bilinear filter at this pixel's middle.
+            double tx = Math.Clamp((x + 0.5) / 4 - 0.5, 0, qw - 1), ty = Math.Clamp((y + 0.5) / 4 - 0.5, 0, qh - 1);
+            int x0 = (int)tx, y0 = (int)ty, x1 = Math.Min(x0 + 1, qw - 1), y1 = Math.Min(y0 + 1, qh - 1);
+            double fx = tx - x0, fy = ty - y0;
+            var q = quarter[0];
+            double glow = (q[x0, y0] * (1 - fx) + q[x1, y0] * fx) * (1 - fy) + (q[x0, y1] * (1 - fx) + q[x1, y1] * fx) * fy;
+            double expected = Math.Min(255, sharp.GetPixel(x, y).R + glow * bloom.intensity);
+            int shown = glowing.GetPixel(x, y).R;
+            worst = Math.Max(worst, (int)Math.Abs(shown - Math.Round(expected)));
+            glowShown = Math.Max(glowShown, shown - sharp.GetPixel(x, y).R);
+        }
+        Assert.True(worst <= 3, $"the glow is up to {worst} levels off the passes' own sum");
+        Assert.True(glowShown > 40, $"the glow adds {glowShown} levels at most");
+    }
+
+    // The one-row pass along every row or every column of a copy.
+    private static double[,] NineTaps(double[,] image, float spread, bool horizontal)
+    {
+        int w = image.GetLength(0), h = image.GetLength(1);
+        var result = new double[w, h];
+        for (int line = 0; line < (horizontal ? h : w); line++)
+        {
+            var row = new double[horizontal ? w : h];
+            for (int i = 0; i < row.Length; i++) row[i] = horizontal ? image[i, line] : image[line, i];
+            var blurred = NineTaps(row, spread);
+            for (int i = 0; i < row.Length; i++)
+            {
+                if (horizontal) result[i, line] = blurred[i];
+                else result[line, i] = blurred[i];
+            }
+        }
+        return result;
+    }
 }
