@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+using Brimvale.DataLoader;
 using Brimvale.Platform;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -9,10 +12,13 @@ namespace Brimvale;
 /// answered before, else sends (or holds the request until the connection opens), matches the reply by the key of
 /// its echoed "request", parses it on the connection's thread and calls back on the main thread.
 /// </summary>
-public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimvale.DataLoader.IAreaRequestCache<T>
+public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IAreaRequestCache<T>
 {
     private readonly Dictionary<string, List<T>> cache = new();
     private readonly Dictionary<string, Waiting> receiveQueue = new();
+    // Keys are written into a kept buffer and looked up by their characters, so a request answered from the store
+    // and a reply's echo make no key text of their own; taken by one thread at a time, the socket's or the main one.
+    private KeyWriter? spareWriter;
     private readonly List<Waiting> sendQueue = new();
     private readonly object _lock = new();
     private readonly Dispatcher dispatcher;
@@ -39,7 +45,21 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
     }
 
     /// <summary>The key under which a request and its echo are filed; the request's indented text by default.</summary>
-    public virtual string GetHash(JObject request) => request.ToString(Formatting.Indented);
+    public string GetHash(JObject request)
+    {
+        var writer = TakeWriter();
+        var key = new string(writer.Key(this, request));
+        spareWriter = writer;
+        return key;
+    }
+
+    /// <summary>Writes the key of a request; its indented text by default, which is then also what is sent.</summary>
+    protected virtual void WriteKey(JObject request, KeyWriter into) => into.Write(request, Formatting.Indented);
+
+    /// <summary>Whether <see cref="WriteKey"/> writes the request's indented text, so the key can be sent as it is.</summary>
+    protected virtual bool KeyIsRequestText => true;
+
+    internal void WriteKeyOf(JObject request, KeyWriter into) => WriteKey(request, into);
 
     /// <summary>Turns the text of a reply's "response" array into records.</summary>
     public abstract List<T> Parse(string json);
@@ -47,9 +67,14 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
     /// <summary>The callback gets the records (or none) and whether they came from the store.</summary>
     public void Request(JObject request, Action<List<T>?, bool> onComplete)
     {
-        var key = GetHash(request);
         List<T>? stored;
-        lock (_lock) cache.TryGetValue(key, out stored);
+        string? key = null;
+        // A writer left half-way by a request it could not key is not given back.
+        var writer = TakeWriter();
+        var text = writer.Key(this, request);
+        lock (_lock) cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out stored);
+        if (stored is null) key = new string(text);
+        spareWriter = writer;
         if (stored is not null)
         {
             onComplete(stored, true);
@@ -57,7 +82,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
         }
         if (websocket.State == WebSocketState.Open)
         {
-            Send(request, onComplete);
+            Send(request, key!, onComplete);
             return;
         }
         lock (_lock)
@@ -67,9 +92,21 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
         }
     }
 
-    public void Send(JObject request, Action<List<T>?, bool> onComplete)
+    public List<T>? Stored(IRequestWriter request)
     {
-        var key = GetHash(request);
+        if (!KeyIsRequestText) return null;
+        var writer = TakeWriter();
+        var text = writer.Text(request);
+        List<T>? stored;
+        lock (_lock) cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out stored);
+        spareWriter = writer;
+        return stored;
+    }
+
+    public void Send(JObject request, Action<List<T>?, bool> onComplete) => Send(request, GetHash(request), onComplete);
+
+    private void Send(JObject request, string key, Action<List<T>?, bool> onComplete)
+    {
         Action<List<T>?, bool>? replaced = null;
         lock (_lock)
         {
@@ -89,7 +126,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
             replaced(null, false);
             return;
         }
-        websocket.Send(request.ToString(Formatting.Indented));
+        websocket.Send(KeyIsRequestText ? key : request.ToString(Formatting.Indented));
     }
 
     /// <summary>
@@ -112,15 +149,16 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
 
     public void OnReceive(JObject reply)
     {
-        string key;
+        string? key;
         List<T> list;
         try
         {
             var echoed = reply["request"] as JObject ?? throw new FormatException("no \"request\" object");
-            key = GetHash(echoed);
-            bool waiting;
-            lock (_lock) waiting = receiveQueue.ContainsKey(key);
-            if (!waiting)
+            var writer = TakeWriter();
+            var text = writer.Key(this, echoed);
+            lock (_lock) receiveQueue.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out key, out _);
+            spareWriter = writer;
+            if (key is null)
             {
                 Log.Warning("receive response that doesn't have receiver " + echoed.ToString(Formatting.None));
                 return;
@@ -169,5 +207,70 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, Brimv
         websocket.AttachObserver(this);
     }
 
+    private KeyWriter TakeWriter() => Interlocked.Exchange(ref spareWriter, null) ?? new KeyWriter();
+
     private sealed record Waiting(JObject Request, Action<List<T>?, bool> OnComplete);
+}
+
+/// <summary>Writes request keys into buffers it keeps from one key to the next.</summary>
+public sealed class KeyWriter
+{
+    private readonly StringBuilder text = new();
+    private readonly JsonTextWriter json;
+    private char[] chars = new char[256];
+
+    public KeyWriter() => json = new FloatsInPlace(new StringWriter(text, CultureInfo.InvariantCulture), text);
+
+    /// <summary>Appends a token's text as <see cref="JToken.ToString(Formatting, JsonConverter[])"/> gives it.</summary>
+    public void Write(JToken token, Formatting formatting)
+    {
+        json.Formatting = formatting;
+        token.WriteTo(json);
+        json.Flush();
+    }
+
+    public void Write(char c) => text.Append(c);
+
+    internal ReadOnlySpan<char> Key<T>(WebSocketCache<T> cache, JObject request)
+    {
+        text.Clear();
+        cache.WriteKeyOf(request, this);
+        return Written();
+    }
+
+    /// <summary>The indented text of the request the writer writes.</summary>
+    internal ReadOnlySpan<char> Text(IRequestWriter request)
+    {
+        text.Clear();
+        json.Formatting = Formatting.Indented;
+        request.WriteRequest(json);
+        json.Flush();
+        return Written();
+    }
+
+    // Writes floats as the library does (shortest round-trip text, ".0" on whole numbers) without a string for each.
+    private sealed class FloatsInPlace(TextWriter writer, StringBuilder text) : JsonTextWriter(writer)
+    {
+        public override void WriteValue(float value)
+        {
+            if (!float.IsFinite(value))
+            {
+                base.WriteValue(value);
+                return;
+            }
+            // A raw value of nothing takes the value's place (its separators and indentation); the digits follow.
+            WriteRawValue(null);
+            Span<char> digits = stackalloc char[32];
+            value.TryFormat(digits, out int n, "R", CultureInfo.InvariantCulture);
+            text.Append(digits[..n]);
+            if (digits[..n].IndexOfAny('.', 'E', 'e') < 0) text.Append(".0");
+        }
+    }
+
+    private ReadOnlySpan<char> Written()
+    {
+        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, chars.Length * 2)];
+        text.CopyTo(0, chars, text.Length);
+        return chars.AsSpan(0, text.Length);
+    }
 }
