@@ -1,3 +1,4 @@
+using Brimvale.DataLoader;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -20,6 +21,8 @@ public sealed class SpaceWebSocketCache : WebSocketCache<SpaceEntity>, IWebSocke
         into.Write(',');
         into.Write(y, Formatting.None);
     }
+
+    protected override bool WriteKey(IRequestWriter request, KeyWriter into) => into.WriteWholeNumbers(request, "x", "y");
 
     protected override bool KeyIsRequestText => false;
 

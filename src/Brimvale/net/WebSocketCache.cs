@@ -61,6 +61,8 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
 
     internal void WriteKeyOf(JObject request, KeyWriter into) => WriteKey(request, into);
 
+    internal bool WriteKeyOf(IRequestWriter request, KeyWriter into) => WriteKey(request, into);
+
     /// <summary>Turns the text of a reply's "response" array into records.</summary>
     public abstract List<T> Parse(string json);
 
@@ -94,13 +96,22 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
 
     public List<T>? Stored(IRequestWriter request)
     {
-        if (!KeyIsRequestText) return null;
         var writer = TakeWriter();
-        var text = writer.Text(request);
-        List<T>? stored;
-        lock (_lock) cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out stored);
+        List<T>? stored = null;
+        if (writer.Key(this, request, out var text))
+            lock (_lock) cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out stored);
         spareWriter = writer;
         return stored;
+    }
+
+    /// <summary>
+    /// Writes the key of the request the writer writes, as <see cref="WriteKey(JObject, KeyWriter)"/> would of the
+    /// request made; false when it cannot be told that way.
+    /// </summary>
+    protected virtual bool WriteKey(IRequestWriter request, KeyWriter into)
+    {
+        into.Write(request, Formatting.Indented);
+        return true;
     }
 
     public void Send(JObject request, Action<List<T>?, bool> onComplete) => Send(request, GetHash(request), onComplete);
@@ -238,14 +249,80 @@ public sealed class KeyWriter
         return Written();
     }
 
-    /// <summary>The indented text of the request the writer writes.</summary>
-    internal ReadOnlySpan<char> Text(IRequestWriter request)
+    internal bool Key<T>(WebSocketCache<T> cache, IRequestWriter request, out ReadOnlySpan<char> key)
     {
         text.Clear();
-        json.Formatting = Formatting.Indented;
+        bool written = cache.WriteKeyOf(request, this);
+        key = written ? Written() : default;
+        return written;
+    }
+
+    /// <summary>Appends the text of the request the writer writes.</summary>
+    public void Write(IRequestWriter request, Formatting formatting)
+    {
+        json.Formatting = formatting;
         request.WriteRequest(json);
         json.Flush();
-        return Written();
+    }
+
+    /// <summary>
+    /// Appends the whole-number values of two top-level properties of the request the writer writes, a comma between
+    /// them, as their tokens' own text gives them; false when either is missing or is not written as a whole number.
+    /// </summary>
+    public bool WriteWholeNumbers(IRequestWriter request, string first, string second)
+    {
+        var picker = numbers ??= new NumberPicker();
+        picker.Start(first, second);
+        request.WriteRequest(picker);
+        if (picker.First is not { } a || picker.Second is not { } b) return false;
+        text.Append(CultureInfo.InvariantCulture, $"{a},{b}");
+        return true;
+    }
+
+    private NumberPicker? numbers;
+
+    // Writes nothing: keeps the values of two top-level properties when they are whole numbers.
+    private sealed class NumberPicker : JsonWriter
+    {
+        private string first = "", second = "";
+        private string? property;
+
+        public long? First { get; private set; }
+
+        public long? Second { get; private set; }
+
+        public void Start(string firstName, string secondName)
+        {
+            (first, second, property) = (firstName, secondName, null);
+            (First, Second) = (null, null);
+        }
+
+        public override void Flush() { }
+
+        public override void WritePropertyName(string name)
+        {
+            base.WritePropertyName(name);
+            property = Top == 1 ? name : null;
+        }
+
+        public override void WriteValue(int value)
+        {
+            base.WriteValue(value);
+            Keep(value);
+        }
+
+        public override void WriteValue(long value)
+        {
+            base.WriteValue(value);
+            Keep(value);
+        }
+
+        private void Keep(long value)
+        {
+            if (property == first) First = value;
+            else if (property == second) Second = value;
+            property = null;
+        }
     }
 
     // Writes floats as the library does (shortest round-trip text, ".0" on whole numbers) without a string for each.
