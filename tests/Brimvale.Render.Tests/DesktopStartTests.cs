@@ -20,9 +20,12 @@ public sealed class DesktopStartTests : WindowTest
     [WindowFact]
     public void The_spaces_show_their_logos_from_the_configured_image_server()
     {
+        // As a fresh program has them (earlier tests leave the gray world's type and their bridges): only the
+        // globe's loader and a world switch take the host's image base.
+        AppManager.ResetStatics();
+        Constants.ResetStatics();
+        HostStatics.Reset();
         using var server = new SampleServerSession("desktop-start-5e1a");
-        // As a fresh program has it: only the globe's loader and a world switch take the host's image base.
-        Constants.IMAGES_BASE_URL = Constants.DefaultImagesBaseUrl;
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPLASH);
         var host = new SceneObject(Engine, "DesktopHost") { Hidden = true };
