@@ -20,11 +20,12 @@ public sealed class StandInInterestTests : AppTest
     }
 
     [Fact]
-    public void The_centre_toast_and_the_gallery_display_name_the_stand_in_interest_on_both_visits()
+    public void The_interest_label_the_centre_toast_and_the_gallery_display_name_the_stand_in_interest_on_both_visits()
     {
         EnterWithNoInterest();
         for (int visit = 1; visit <= 2; visit++)
         {
+            Assert.Equal("Five", Engine.FindByName("CurrentInterestName")!.GetComponent<Text>()!.text);
             var navigator = Engine.FindObjectOfType<SpacesNavigator>()!;
             Assert.True(Host.StepUntil(() => navigator.AllowSwitching));
             navigator.CenterScreen();
