@@ -58,6 +58,67 @@ internal static class FrameBreakdown
     }
 
 
+    /// <summary>The gray world zoomed out to its first cluster layer (as the scenes row "gray-clusters" shows it).</summary>
+    public static int RunGray(int rounds, double secondsPerTurn)
+    {
+        using var world = new SpacesWorldWindow();
+        var engine = world.Engine;
+        AppManager.worldType = Constants.WorldType.grey;
+        ScenesHandler.Find()!.goToGreyWorldScene();
+        world.Step(480);
+        engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
+        GrayWorldLayersController.zoomLevel = 200f;
+        world.Step(240);
+        var registry = RenderRegistry.Of(engine);
+        bool Heat(MeshRenderer r) => r.Material?.Shader == "HeatMap";
+        var kinds = new (string Name, Func<List<Component>> Parts)[]
+        {
+            ("everything", () => new List<Component>()),
+            ("no heat map", () => Renderers<MeshRenderer>(registry, Heat)),
+            ("no other meshes", () => Renderers<MeshRenderer>(registry, r => !Heat(r))),
+            ("no stars", () => engine.FindObjectsOfType<StarfieldBase>().SelectMany(s => s.SceneObject.GetComponentsInChildren<Renderer>()).Cast<Component>().ToList()),
+            ("no texts", () => Renderers<TextMesh>(registry)),
+            ("no particles", () => Renderers<ParticleSystem>(registry)),
+            ("no sprites", () => Renderers<SpriteRenderer>(registry)),
+            ("no lines", () => Renderers<LineRenderer>(registry)),
+            ("no canvases", () => engine.FindObjectsOfType<Canvas>().Cast<Component>().ToList()),
+            ("no interface labels", () => engine.FindObjectsOfType<Text>().Cast<Component>().ToList()),
+            ("no post effects", () => engine.FindObjectsOfType<PostProcessLayer>().Cast<Component>().ToList()),
+            ("nothing", () => registry.Renderers.Cast<Component>().Concat(engine.FindObjectsOfType<Canvas>()).Concat(engine.FindObjectsOfType<PostProcessLayer>()).ToList()),
+        };
+        var times = kinds.ToDictionary(k => k.Name, _ => new SceneFrames.Times());
+        var window = world.Window!;
+        var counts = new Dictionary<string, (long Fragments, int Draws)>();
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach (var (name, parts) in kinds)
+            {
+                var off = parts().Where(p => p.Enabled).ToList();
+                // The scene's own scripts switch some of these back on every frame: off again just before drawing.
+                void Off() { foreach (var p in off) p.Enabled = false; }
+                engine.AfterLateUpdate += Off;
+                SceneFrames.Turn(() => window.RunFrame(engine), secondsPerTurn, times[name]);
+                if (round == 0)
+                {
+                    window.CountFragments = true;
+                    window.RunFrame(engine);
+                    counts[name] = (window.LastFragments, window.LastDrawCalls);
+                    window.CountFragments = false;
+                }
+                engine.AfterLateUpdate -= Off;
+                foreach (var p in off) p.Enabled = true;
+            }
+        }
+        foreach (var (name, _) in kinds)
+        {
+            var t = times[name];
+            var (fragments, draws) = counts[name];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-24} median {t.WallMedian,6:F2} ms  CPU {t.CpuPerFrame,6:F2} ms/frame  {fragments / (double)(SpacesWorldWindow.Width * SpacesWorldWindow.Height),5:F2} layers  {draws} draws  ({t.Frames} frames)"));
+        }
+        return 0;
+    }
+
     private static List<Component> Renderers<T>(RenderRegistry registry, Func<T, bool>? which = null) where T : Renderer =>
         registry.Renderers.OfType<T>().Where(r => which is null || which(r)).Cast<Component>().ToList();
 }

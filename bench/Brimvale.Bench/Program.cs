@@ -17,7 +17,10 @@ if (args is ["capped", ..])
     return CappedFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
 
-// "breakdown [rounds] [seconds] [buy]": the start view's (or buy mode's) uncapped frame with one kind of drawing off at a time.
+// "breakdown [rounds] [seconds] [buy|gray]": the start view's (buy mode's, the gray world's first cluster layer's)
+// uncapped frame with one kind of drawing off at a time.
+if (args is ["breakdown", _, _, "gray"])
+    return FrameBreakdown.RunGray(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
 if (args is ["breakdown", ..])
     return FrameBreakdown.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3,
         args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2, args is [_, _, _, "buy"]);

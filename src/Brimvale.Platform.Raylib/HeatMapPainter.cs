@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -17,22 +18,21 @@ internal sealed class HeatMapPainter
     public const string ShaderName = "HeatMap";
     public const int MaxPoints = 255;
 
+    // Each point as (x, y, 1 / r², intensity): f = 1 - d² / r², the same falloff without a root or a division.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D _HeatTex;
-        uniform vec4 _Points[255];
-        uniform vec4 _Properties[255];
+        uniform vec4 _Heat[COUNT];
         uniform int _PointsL;
         uniform float _Alpha;
         out vec4 finalColor;
         void main() {
             float heat = 0.0;
-            for (int i = 0; i < _PointsL; i++) {
-                float r = max(_Properties[i].x, 1e-4);
-                float d = length(fragTexCoord - _Points[i].xy) / r;
-                float f = max(0.0, 1.0 - d * d);
-                heat += _Properties[i].y * f * f;
+            for (int i = 0; i < LIMIT; i++) {
+                vec2 q = fragTexCoord - _Heat[i].xy;
+                float f = max(0.0, 1.0 - dot(q, q) * _Heat[i].z);
+                heat += _Heat[i].w * f * f;
             }
             heat = clamp(heat, 0.0, 1.0);
             vec4 c = texture(_HeatTex, vec2(heat, 0.5));
@@ -43,60 +43,87 @@ internal sealed class HeatMapPainter
     /// <summary>Tiles along each side of a face.</summary>
     private const int Tiles = 12;
 
+    /// <summary>Up to this many points a program of its own sums them unrolled, with fixed indices.</summary>
+    private const int Unrolled = 16;
+
+    private readonly Vector4[] packed = new Vector4[MaxPoints];
     private readonly Vector4[] tilePoints = new Vector4[MaxPoints];
-    private readonly Vector4[] tileProperties = new Vector4[MaxPoints];
-    private Shader shader;
-    private int pointsAt, propertiesAt, countAt, alphaAt, gradientAt;
-    private bool loaded;
+    // [0] sums any count up to MaxPoints; [n] exactly n points.
+    private readonly HeatProgram?[] programs = new HeatProgram?[Unrolled + 1];
+    private HeatProgram? current;
+    private float alpha;
+    private uint gradient;
     private Raylib_cs.Texture2D? white;
 
-    private void Load()
+    private sealed class HeatProgram(Shader shader)
     {
-        if (loaded) return;
-        shader = Rl.LoadShaderFromMemory(PostEffects.Vertex, Fragment);
-        pointsAt = Rl.GetShaderLocation(shader, "_Points");
-        propertiesAt = Rl.GetShaderLocation(shader, "_Properties");
-        countAt = Rl.GetShaderLocation(shader, "_PointsL");
-        alphaAt = Rl.GetShaderLocation(shader, "_Alpha");
-        gradientAt = Rl.GetShaderLocation(shader, "_HeatTex");
-        loaded = true;
+        public readonly Shader Shader = shader;
+        public readonly int Heat = Rl.GetShaderLocation(shader, "_Heat");
+        public readonly int Count = Rl.GetShaderLocation(shader, "_PointsL");
+        public readonly int Alpha = Rl.GetShaderLocation(shader, "_Alpha");
+        public readonly int Gradient = Rl.GetShaderLocation(shader, "_HeatTex");
+    }
+
+    // The program for n points, made on first use, made current with the paint's alpha and gradient.
+    private HeatProgram Use(int n)
+    {
+        int k = n <= Unrolled ? n : 0;
+        var program = programs[k] ??= new HeatProgram(Rl.LoadShaderFromMemory(PostEffects.Vertex, k == 0
+            ? Fragment.Replace("COUNT", MaxPoints.ToString(CultureInfo.InvariantCulture)).Replace("LIMIT", "_PointsL")
+            : Fragment.Replace("COUNT", k.ToString(CultureInfo.InvariantCulture)).Replace("LIMIT", k.ToString(CultureInfo.InvariantCulture))));
+        if (program != current)
+        {
+            if (current is not null) Rl.EndShaderMode();
+            Rl.BeginShaderMode(program.Shader);
+            current = program;
+        }
+        Rl.SetShaderValue(program.Shader, program.Alpha, alpha, ShaderUniformDataType.Float);
+        Rlgl.SetUniformSampler(program.Gradient, gradient);
+        return program;
+    }
+
+    private void Send(HeatProgram program, Vector4[] heat, int n)
+    {
+        Rl.SetShaderValueV(program.Shader, program.Heat, heat, ShaderUniformDataType.Vec4, n);
+        if (program == programs[0]) Rl.SetShaderValue(program.Shader, program.Count, n, ShaderUniformDataType.Int);
     }
 
     public void Paint(Mesh mesh, Material material, Matrix4x4 world)
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
-        int count = Math.Clamp(material.GetInt("_PointsL"), 0, MaxPoints);
+        var points = material.GetVectorArray("_Points");
+        var properties = material.GetVectorArray("_Properties");
+        if (points is null || properties is null) return;
+        int count = Math.Min(Math.Clamp(material.GetInt("_PointsL"), 0, MaxPoints), Math.Min(points.Length, properties.Length));
         if (v.Length == 0 || tris.Length < 3 || count == 0) return;
-        Load();
+        for (int i = 0; i < count; i++)
+        {
+            float r = MathF.Max(properties[i].X, 1e-4f);
+            packed[i] = new Vector4(points[i].X, points[i].Y, 1f / (r * r), properties[i].Y);
+        }
         Rlgl.DrawRenderBatchActive();
-        Rl.BeginShaderMode(shader);
-        float alpha = material.HasProperty("_Alpha") ? material.GetFloat("_Alpha") : 1f;
-        Rl.SetShaderValue(shader, alphaAt, alpha, ShaderUniformDataType.Float);
-        var (gradient, _) = RaylibGraphics.Sampled(material.GetTexture("_HeatTex"));
+        alpha = material.HasProperty("_Alpha") ? material.GetFloat("_Alpha") : 1f;
+        (gradient, _) = RaylibGraphics.Sampled(material.GetTexture("_HeatTex"));
         if (gradient == 0)
         {
             white ??= Rl.LoadTextureFromImage(Rl.GenImageColor(2, 1, Raylib_cs.Color.White));
             gradient = white.Value.Id;
         }
-        Rlgl.SetUniformSampler(gradientAt, gradient);
-        var points = material.GetVectorArray("_Points");
-        var properties = material.GetVectorArray("_Properties");
-        if (points is { Length: >= MaxPoints } && properties is { Length: >= MaxPoints } && v.Length == 4 && tris.Length == 6 && mesh.Uv.Length == 4)
-            PaintTiles(mesh, world, material.TextureScale, material.TextureOffset, points, properties, count);
+        if (v.Length == 4 && tris.Length == 6 && mesh.Uv.Length == 4)
+            PaintTiles(mesh, world, material.TextureScale, material.TextureOffset, properties, count);
         else
         {
-            if (points is { Length: >= MaxPoints }) Rl.SetShaderValueV(shader, pointsAt, points, ShaderUniformDataType.Vec4, count);
-            if (properties is { Length: >= MaxPoints }) Rl.SetShaderValueV(shader, propertiesAt, properties, ShaderUniformDataType.Vec4, count);
-            Rl.SetShaderValue(shader, countAt, count, ShaderUniformDataType.Int);
+            Send(Use(count), packed, count);
             MeshQuads.Emit(mesh, world, material.TextureScale, material.TextureOffset);
         }
-        Rl.EndShaderMode();
+        if (current is not null) Rl.EndShaderMode();
+        current = null;
         Rlgl.SetTexture(0);
     }
 
     // The face cut into a grid of tiles; a tile no point reaches would be drawn wholly transparent and is left out.
-    private void PaintTiles(Mesh mesh, Matrix4x4 world, Vector2 uvScale, Vector2 uvOffset, Vector4[] points, Vector4[] properties, int count)
+    private void PaintTiles(Mesh mesh, Matrix4x4 world, Vector2 uvScale, Vector2 uvOffset, Vector4[] properties, int count)
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
@@ -115,6 +142,7 @@ internal sealed class HeatMapPainter
         int off = shared == 0b110 ? 0 : shared == 0b101 ? 1 : shared == 0b011 ? 2 : -1;
         if (off < 0 || d < 0 || !inRange)
         {
+            Send(Use(count), packed, count);
             MeshQuads.Emit(mesh, world, uvScale, uvOffset);
             return;
         }
@@ -137,18 +165,14 @@ internal sealed class HeatMapPainter
                 int n = 0;
                 for (int i = 0; i < count; i++)
                 {
-                    var p = new Vector2(points[i].X, points[i].Y);
+                    var p = new Vector2(packed[i].X, packed[i].Y);
                     // A little past the radius, so rounding never leaves out a point that still adds heat.
                     float r = MathF.Max(properties[i].X, 1e-4f) * 1.001f + 1e-6f;
                     if (Vector2.DistanceSquared(p, Vector2.Clamp(p, min, max)) >= r * r) continue;
-                    tilePoints[n] = points[i];
-                    tileProperties[n] = properties[i];
-                    n++;
+                    tilePoints[n++] = packed[i];
                 }
                 if (n == 0) continue;
-                Rl.SetShaderValueV(shader, pointsAt, tilePoints, ShaderUniformDataType.Vec4, n);
-                Rl.SetShaderValueV(shader, propertiesAt, tileProperties, ShaderUniformDataType.Vec4, n);
-                Rl.SetShaderValue(shader, countAt, n, ShaderUniformDataType.Int);
+                Send(Use(n), tilePoints, n);
                 Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(255, 255, 255, 255);
@@ -178,8 +202,11 @@ internal sealed class HeatMapPainter
     {
         if (white is { } w) Rl.UnloadTexture(w);
         white = null;
-        if (!loaded) return;
-        Rl.UnloadShader(shader);
-        loaded = false;
+        for (int k = 0; k < programs.Length; k++)
+        {
+            if (programs[k] is { } program) Rl.UnloadShader(program.Shader);
+            programs[k] = null;
+        }
+        current = null;
     }
 }

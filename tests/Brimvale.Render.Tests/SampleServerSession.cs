@@ -23,6 +23,8 @@ public sealed class SampleServerSession : IDisposable
             server.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker);
     }
 
+    public SampleServerHost Server => server;
+
     public void Dispose()
     {
         try

@@ -321,11 +321,14 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
 
     private ReactionViewController? CurrentPostReaction => galleriesManager?.ActiveGallery?.CurrentPostReaction;
 
-    public void Like() => CurrentPostReaction?.Like();
-    public void Dislike() => CurrentPostReaction?.Dislike();
-    public void Share() => CurrentPostReaction?.Share();
-    public void SetFavorite(bool state) => CurrentPostReaction?.SetFavorite(state);
-    public void Comment() => CurrentPostReaction?.Comment();
+    /// <summary>The reactions of the post the display shows, which the buttons act on.</summary>
+    public ReactionViewController? ButtonTarget => galleriesManager?.ActiveGallery?.FocusedPostReaction;
+
+    public void Like() => ButtonTarget?.Like();
+    public void Dislike() => ButtonTarget?.Dislike();
+    public void Share() => ButtonTarget?.Share();
+    public void SetFavorite(bool state) => ButtonTarget?.SetFavorite(state);
+    public void Comment() => ButtonTarget?.Comment();
     public void CommentOrSearchTag(PointerEventData? eventData) => Comment();
     public void FocusOnCurrentView() => galleriesManager?.ActiveGallery?.CurrentView?.OnFocus();
     public void SearchTag(string tag) => BridgesHandler.Instance.Search(tag);

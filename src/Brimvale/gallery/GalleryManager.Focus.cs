@@ -7,6 +7,22 @@ public partial class GalleryManager
 {
     public ReactionViewController? CurrentPostReaction => CurrentView?.reactionViewController;
 
+    /// <summary>The view a running focus move heads for; the camera still counts the post it leaves as current.</summary>
+    private GalleryPost2D? focusTarget;
+    private int focusMoves;
+
+    /// <summary>
+    /// What the display's buttons act on: the post the display shows, which is the one coming to the front while a
+    /// move runs, else the current post.
+    /// </summary>
+    public ReactionViewController? FocusedPostReaction =>
+        focusTarget is { } view && view.SceneObject.ActiveInHierarchy && view.myPostInfo is { } info && postViews.TryGetValue(info.Id, out var held) && held == view
+            ? view.reactionViewController
+            : CurrentPostReaction;
+
+    private void FocusOnView(GalleryPost2D view, Action? onComplete = null) =>
+        FocusOn(view.WorldPosition, view.Width, view.Height, onComplete, view);
+
     /// <summary>Wide posts are framed by width across the horizontal view, tall ones by height.</summary>
     public float GetCameraPostDistance(float width, float height)
     {
@@ -32,13 +48,20 @@ public partial class GalleryManager
 
     public void FocusOnPost(Vector3 position, float width, float height) => FocusOnPost(position, width, height, null);
 
-    public void FocusOnPost(Vector3 position, float width, float height, Action? onComplete)
+    public void FocusOnPost(Vector3 position, float width, float height, Action? onComplete) =>
+        FocusOn(position, width, height, onComplete, null);
+
+    private void FocusOn(Vector3 position, float width, float height, Action? onComplete, GalleryPost2D? view)
     {
         float d = GetCameraPostDistance(width, height);
         extremeRange = d > distanceBetweenPosts ? distanceBetweenPosts : 0;
         var target = new Vector3(position.X, position.Y - verticalShift, position.Z - d);
+        // A move started over a running one replaces it: only the last move's end forgets its target.
+        int move = ++focusMoves;
+        focusTarget = view;
         void Done()
         {
+            if (move == focusMoves) focusTarget = null;
             SafeRaise.Each(onComplete, "GalleryManager focus completion");
             if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.SetTouchEnabled();
             if (Enums.CurrentMode == Enums.Mode.Gallery) OpenNativeVideoPlayer();
@@ -68,7 +91,10 @@ public partial class GalleryManager
         if (args is not GalleryPostTapArgs tap) return;
         float z = Camera.main is { } cam ? cam.Transform.Position.Z : 0;
         if (z < postsMinRange - distanceBetweenPosts || CurrentPostInfo is not { } current || current.Id != tap.PostId)
-            FocusOnPost(tap.Position, tap.Width, tap.Height);
+        {
+            if (postViews.TryGetValue(tap.PostId, out var view)) FocusOnView(view);
+            else FocusOnPost(tap.Position, tap.Width, tap.Height);
+        }
         else if (!tap.IsVideo && !tap.WasDeleted)
             CurrentPostReaction?.FullPost();
     }

@@ -98,6 +98,7 @@ public partial class GalleryManager : Component, IGalleryManager, IPostTouchEven
         postsData.Clear();
         if (LastDeletedPost is not null) Despawn(LastDeletedPost);
         LastDeletedPost = null;
+        focusTarget = null;
         head = tail = currentPostIndex = 0;
         frontPageRequested = backPageRequested = false;
         forwardMarker = backwardMarker = null;
@@ -280,7 +281,7 @@ public partial class GalleryManager : Component, IGalleryManager, IPostTouchEven
         }
         spaceInfoVisibilityThresholdIndex = threshold;
         if (target is null || !postViews.TryGetValue(target.Id, out var view)) return;
-        FocusOnPost(view.WorldPosition, view.Width, view.Height);
+        FocusOnView(view);
         view.OnFocus();
     }
 
@@ -299,7 +300,7 @@ public partial class GalleryManager : Component, IGalleryManager, IPostTouchEven
     {
         if (post is null || !postViews.TryGetValue(post.Id, out var view)) return;
         if (lastViewedPostTracker is { } tracker) tracker[lastSpaceId] = post.Id;
-        FocusOnPost(view.WorldPosition, view.Width, view.Height, onComplete);
+        FocusOnView(view, onComplete);
         view.OnFocus();
     }
 

@@ -185,7 +185,7 @@ public static class GalleryWorld
     /// <summary>A like press: the host hears it, the counter climbs a level and the stage animation of that level plays.</summary>
     private static void Liked(GalleryHUDViewModel hud)
     {
-        if (hud.galleriesManager?.ActiveGallery?.CurrentPostReaction is null) return;
+        if (hud.ButtonTarget is null) return;
         hud.Like();
         hud.Dislikes?.ResetLevel();
         hud.Likes?.Up();
@@ -196,7 +196,7 @@ public static class GalleryWorld
     /// <summary>The first dislike after likes only takes the likes back, as the reaction controller counts it.</summary>
     private static void Disliked(GalleryHUDViewModel hud)
     {
-        if (hud.galleriesManager?.ActiveGallery?.CurrentPostReaction is null) return;
+        if (hud.ButtonTarget is null) return;
         hud.Dislike();
         if (hud.Likes is { currentLevel: > 0 } likes) likes.ResetLevel();
         else hud.Dislikes?.Up();

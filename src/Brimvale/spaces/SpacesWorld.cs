@@ -232,19 +232,24 @@ public sealed class SpacesInterestFallback : Component
     {
         var source = InterestsOSDataSource.Instance;
         if (!source.IsDataReady) return false;
-        long first = FirstOf(source);
         // An empty list will not change: there is nothing to wait for.
-        if (first == 0) return true;
-        AppManager.Instance.dataContainer.LastInterestID = first;
-        Log.Info($"No interest entered; the spaces world shows the host's first interest, {first}");
+        if (FirstOf(source) is not { ID: not 0 } first) return true;
+        // Taken whole, as an entry from the globe would: the gallery's display, the centre toast and the brand
+        // space's label name the interest.
+        var data = AppManager.Instance.dataContainer;
+        data.LastInterestID = first.ID;
+        data.LastInterestName = first.interestName;
+        data.LastInterestColorHash = first.tintColor;
+        data.LastInterestColor = first.GetBackgroundColor();
+        Log.Info($"No interest entered; the spaces world shows the host's first interest, {first.ID}");
         return true;
     }
 
     // Apart, so the frames that wait for the host's list make no closure.
-    private static long FirstOf(InterestsOSDataSource source)
+    private static Interest? FirstOf(InterestsOSDataSource source)
     {
-        long first = 0;
-        source.List(list => first = list.Count > 0 ? list[0].ID : 0);
+        Interest? first = null;
+        source.List(list => first = list.Count > 0 ? list[0] : null);
         return first;
     }
 }

@@ -190,6 +190,32 @@ public sealed class GalleryInSceneTests : AppTest
         Assert.Equal([0, 1], Bridge.CallsOf("DisLikePost").Select(a => (int)a[1]!));
     }
 
+    [Theory]
+    [InlineData("LikesButton", "LikePost")]
+    [InlineData("DislikesButton", "DisLikePost")]
+    [InlineData("CommentButton", "CommentOnPost")]
+    [InlineData("ShareButton", "SharePost")]
+    public void A_button_pressed_while_a_swipe_brings_a_post_to_the_front_acts_on_that_post_both_ways(string button, string call)
+    {
+        OpenWithPosts(1280, 720);
+        var press = Engine.FindByName(button)!.GetComponent<Button>()!;
+        foreach (var (from, to, post) in new[] { (200f, 420f, 2L), (420f, 200f, 1L) })
+        {
+            Fingers(new Finger(0, new(400, from), Vector2.Zero, FingerPhase.Began));
+            Fingers(new Finger(0, new(400, (from + to) / 2), Vector2.Zero, FingerPhase.Moved));
+            Fingers(new Finger(0, new(400, to), Vector2.Zero, FingerPhase.Ended));
+            Fingers();
+            // The display already shows the post coming to the front; the camera is still on its way.
+            Host.StepSeconds(0.1f);
+            Assert.Equal("post " + post, Hud.description!.text);
+            press.Press();
+            Assert.Equal(post, (long)Bridge.CallsOf(call).Last()[0]!);
+            Host.StepSeconds(1f);
+            press.Press();
+            Assert.Equal(post, (long)Bridge.CallsOf(call).Last()[0]!);
+        }
+    }
+
     private void Tap(Vector2 at)
     {
         Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Began));
