@@ -40,6 +40,8 @@ internal sealed class DesktopHost : Component
                 Send("_SwitchWorldType", "1");
                 break;
             case Constants.SCENE_SPACES:
+                // The host's image base is otherwise taken by the globe's loader, which this start passes by.
+                Constants.IMAGES_BASE_URL = BridgesHandler.Instance.GetPhotosPath() ?? "";
                 ScenesHandler.Find()?.goToSpacesScene();
                 break;
             case ScenesHandler.WaitingScene:

@@ -47,6 +47,11 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
     /// <summary>Websockets accepted since the start, closed ones too.</summary>
     public int AcceptedConnections => Volatile.Read(ref accepted);
 
+    /// <summary>The picture paths (below the image base) asked for since the start, in order.</summary>
+    public IReadOnlyCollection<string> PicturesAsked => picturesAsked;
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> picturesAsked = new();
+
     /// <summary>Closes every open websocket with the given close code.</summary>
     public Task CloseConnectionsAsync(int code) => Task.WhenAll(sessions.Keys.Select(s => s.CloseAsync(code)));
 
@@ -153,6 +158,7 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
 
     private async Task WriteImageAsync(HttpContext context, string imagePath)
     {
+        picturesAsked.Enqueue(imagePath);
         if (!ImagePath.IsValid(imagePath))
         {
             await Status(context, StatusCodes.Status404NotFound);

@@ -22,6 +22,8 @@ public sealed class SampleServerSession : IDisposable
             server.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker);
     }
 
+    public SampleServerHost Server => server;
+
     public void Dispose()
     {
         try

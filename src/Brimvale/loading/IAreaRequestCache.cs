@@ -1,3 +1,4 @@
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Brimvale.DataLoader;
@@ -9,4 +10,16 @@ namespace Brimvale.DataLoader;
 public interface IAreaRequestCache<T>
 {
     void Request(JObject request, Action<List<T>?, bool> callback);
+
+    /// <summary>
+    /// The records stored for the request the writer writes, found without making the request; none when there are
+    /// none or when this cache can only tell from the request made.
+    /// </summary>
+    List<T>? Stored(IRequestWriter request) => null;
+}
+
+/// <summary>Writes the text of a request it can also make.</summary>
+public interface IRequestWriter
+{
+    void WriteRequest(JsonWriter into);
 }

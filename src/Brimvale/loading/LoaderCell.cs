@@ -1,12 +1,13 @@
 using System.Numerics;
 using Brimvale.DataLoader;
 using Brimvale.Platform;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Brimvale;
 
 /// <summary>A grid cell that, when activated, asks its grid's request cache for its own area.</summary>
-public abstract class LoaderCell<T> : GridCell
+public abstract class LoaderCell<T> : GridCell, IRequestWriter
 {
     protected int interestId;
     private static IRequestFilters? filters;
@@ -47,23 +48,32 @@ public abstract class LoaderCell<T> : GridCell
     public override void Activate()
     {
         isRequesting = true;
-        var request = GetRequest(interestId, Filters);
         int ticket = ++activation;
         var area = GetArea();
-        requestHandler.Request(request, (list, wasCached) =>
-        {
-            // A reply that comes after a grid move is still handed over, for the area it was asked for; it neither
-            // ends the request of the cell's new area nor speaks for that area. Only when the cell has asked for the
-            // same area again is the older reply dropped: the newer one answers it, and both would apply it twice.
-            if (ticket != activation && GetArea() == area) return;
-            if (ticket == activation) isRequesting = false;
-            var before = answeredArea;
-            answeredArea = area;
-            try { OnDataRecevied(list, wasCached); }
-            finally { answeredArea = before; }
-        });
+        // An area answered before is drawn from the store without its request being made.
+        if (requestHandler.Stored(this) is { } stored) Answer(ticket, area, stored, true);
+        else Ask(ticket, area);
         base.Activate();
     }
+
+    // Apart from Activate, so that only an ask makes the callback's closure.
+    private void Ask(int ticket, Rect area) =>
+        requestHandler.Request(GetRequest(interestId, Filters), (list, wasCached) => Answer(ticket, area, list, wasCached));
+
+    private void Answer(int ticket, Rect area, List<T>? list, bool wasCached)
+    {
+        // A reply that comes after a grid move is still handed over, for the area it was asked for; it neither
+        // ends the request of the cell's new area nor speaks for that area. Only when the cell has asked for the
+        // same area again is the older reply dropped: the newer one answers it, and both would apply it twice.
+        if (ticket != activation && GetArea() == area) return;
+        if (ticket == activation) isRequesting = false;
+        var before = answeredArea;
+        answeredArea = area;
+        try { OnDataRecevied(list, wasCached); }
+        finally { answeredArea = before; }
+    }
+
+    void IRequestWriter.WriteRequest(JsonWriter into) => WriteRequest(into, interestId, Filters);
 
     private Rect? answeredArea;
 
@@ -71,6 +81,9 @@ public abstract class LoaderCell<T> : GridCell
     protected Rect AnsweredArea => answeredArea ?? GetArea();
 
     protected abstract JObject GetRequest(int interestId, IRequestFilters? filters);
+
+    /// <summary>Writes the text of the request <see cref="GetRequest"/> makes; cells that can, without making it.</summary>
+    protected virtual void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters) => GetRequest(interestId, filters).WriteTo(into);
 
     protected abstract void OnDataRecevied(List<T>? data, bool wasCached);
 

@@ -1,3 +1,4 @@
+using Brimvale.DataLoader;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -12,12 +13,18 @@ public sealed class SpaceWebSocketCache : WebSocketCache<SpaceEntity>, IWebSocke
     public void Reattach() => Reopen();
 
     /// <summary>x and y with a separator between them, so that (1, 23) and (12, 3) differ.</summary>
-    public override string GetHash(JObject request)
+    protected override void WriteKey(JObject request, KeyWriter into)
     {
         var x = request["x"] ?? throw new FormatException("no \"x\"");
         var y = request["y"] ?? throw new FormatException("no \"y\"");
-        return x.ToString(Formatting.None) + "," + y.ToString(Formatting.None);
+        into.Write(x, Formatting.None);
+        into.Write(',');
+        into.Write(y, Formatting.None);
     }
+
+    protected override bool WriteKey(IRequestWriter request, KeyWriter into) => into.WriteWholeNumbers(request, "x", "y");
+
+    protected override bool KeyIsRequestText => false;
 
     public override List<SpaceEntity> Parse(string json)
     {

@@ -81,8 +81,6 @@ public sealed class HeatmapDataLoader : BaseDataLoader
         List<BlockRatioData>? bands = null;
         ratioColorDataSource?.List(list => bands = list);
         if (bands is null || heatmap is null || !heatmap) return;
-        var drawn = new List<TilemapHeatmap.Block>(blocks.Count);
-        foreach (var block in blocks) drawn.Add(blockAdapter.CreateBlock(block, bands));
-        heatmap.UpdateHeatmap(drawn, blockSize, true);
+        heatmap.UpdateHeatmap(blocks, blockAdapter, bands);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.DataLoader;
 using Brimvale.Platform;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Brimvale;
@@ -36,11 +37,14 @@ public sealed class HeatmapLoaderCell : LoaderCell<BlockData>
     protected override JObject GetRequest(int interestId, IRequestFilters? filters) =>
         AreaRequests.Blocks(interestId, GetArea(), default, filters?.getFilters());
 
+    protected override void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters) =>
+        AreaRequests.WriteBlocks(into, interestId, GetArea(), default, filters?.getFilters());
+
     protected override void OnDataRecevied(List<BlockData>? data, bool wasCached)
     {
         if (data is null || SpacesTypeController.currentMode != SpacesTypeController.SpcaesMode.BuyMode) return;
         if (heatmap is null || !heatmap) return;
-        heatmap.UpdateHeatmap(data.Select(b => blockAdapter.CreateBlock(b, ratioColors)).ToList(), BlockSize, true);
+        heatmap.UpdateHeatmap(data, blockAdapter, ratioColors);
     }
 
     public void FillDefaultTiles(Vector2 position, Vector2 size)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.DataLoader;
 using Brimvale.Platform;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Brimvale;
@@ -20,6 +21,9 @@ public sealed class SpacesLoaderCell : LoaderCell<SpaceEntity>
 
     protected override JObject GetRequest(int interestId, IRequestFilters? filters) =>
         AreaRequests.SpacesWithDepth(interestId, spacesCount, GetArea(), filters?.getFilters());
+
+    protected override void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters) =>
+        AreaRequests.WriteSpacesWithDepth(into, interestId, spacesCount, GetArea(), filters?.getFilters());
 
     protected override void OnDataRecevied(List<SpaceEntity>? data, bool wasCached)
     {

@@ -26,6 +26,8 @@ public sealed class SpacesNavigator : Component
     private int Interest => (int)(Data?.LastInterestID ?? 0);
     public bool AllowSwitching => allowSwitching;
 
+    private SpacesInterestFallback? fallback;
+
     protected override void OnEnable()
     {
         myImage = GetComponent<Image>();
@@ -33,10 +35,20 @@ public sealed class SpacesNavigator : Component
         bool any = spacesDataSource!.GetSpacesCount(Interest) > 0;
         if (myImage is not null) myImage.Enabled = any;
         if (any) SafeRaise.Each(OnButtonEnable, "SpacesNavigator OnButtonEnable");
+        // Entered with no interest: the own spaces are those of the interest that stands in, once it is known.
+        if (Engine.FindObjectOfType<SpacesInterestFallback>() is { Settled: false } waiting)
+        {
+            fallback = waiting;
+            fallback.OnSettled += TakeStandInInterest;
+        }
     }
+
+    private void TakeStandInInterest() => UpdateMySpacePositionList(spacesDataSource!.GetSpacesInInterest(Interest));
 
     protected override void OnDisable()
     {
+        if (fallback is not null) fallback.OnSettled -= TakeStandInInterest;
+        fallback = null;
         if (myButton is not null) myButton.OnClick -= SwitchBetweenMySpaces;
         spacesPositionList.Clear();
         if (spacesDataSource is not null) spacesDataSource.OnMySpacesListChange -= UpdateMySpacePositionList;

@@ -82,6 +82,18 @@ public sealed class TilemapHeatmap : Singleton<TilemapHeatmap>
         RebuildCollider();
     }
 
+    /// <summary>Draws server blocks as the adapter colours them by the bands, as <see cref="UpdateHeatmap(List{Block}, int, bool)"/> would.</summary>
+    public void UpdateHeatmap(List<BlockData> blocks, BlockAdapter adapter, List<BlockRatioData> bands)
+    {
+        if (!isRendering) return;
+        foreach (var block in blocks)
+        {
+            var (at, colour) = adapter.Place(block, bands);
+            SetTile(at, colour, block);
+        }
+        RebuildCollider();
+    }
+
     public void UpdateHeatmap(Block[,] blocks, int blockSize)
     {
         if (!foundRequieredComponents) return;
@@ -94,16 +106,21 @@ public sealed class TilemapHeatmap : Singleton<TilemapHeatmap>
 
     public void SetTile(Block? block)
     {
-        if (block is null || tilemap is null) return;
-        var cell = tilemap.WorldToCell(new Vector3(block.Position, 0));
-        tilemap.SetTile(cell, new HeatmapTile
-        {
-            Sprite = HeatmapTileSprite,
-            Flags = TileFlags.None,
-            BlockData = block.BlockData,
-            ColliderType = TileColliderType.None,
-        });
-        tilemap.SetColor(cell, block.Color);
+        if (block is not null) SetTile(block.Position, block.Color, block.BlockData);
+    }
+
+    // A tile is reached only through the map, so a cell drawn again keeps its tile object with the new block in it.
+    private void SetTile(Vector2 position, Color colour, BlockData data)
+    {
+        if (tilemap is null) return;
+        var cell = tilemap.WorldToCell(new Vector3(position, 0));
+        var tile = tilemap.GetTile<HeatmapTile>(cell) ?? new HeatmapTile();
+        tile.Sprite = HeatmapTileSprite;
+        tile.Flags = TileFlags.None;
+        tile.BlockData = data;
+        tile.ColliderType = TileColliderType.None;
+        tilemap.SetTile(cell, tile);
+        tilemap.SetColor(cell, colour);
     }
 
     public void ClearTile(Block block)
@@ -303,15 +320,37 @@ public sealed class BlockAdapter : TilemapHeatmap.Block, IBlock
 {
     private static readonly Color Black = new(0, 0, 0, 1);
     private readonly int blockSize;
+    // Every block of a reply takes one of a few band colours: each colour text is read once.
+    private readonly Dictionary<string, Color> colours = new();
 
     public BlockAdapter(int blockSize) => this.blockSize = blockSize;
 
     public TilemapHeatmap.Block CreateBlock(BlockData block, List<BlockRatioData> bands)
     {
-        var band = bands.FirstOrDefault(b => b.lowerBoundRatio <= block.populationRatioZ && block.populationRatioZ < b.upperBoundRatio);
-        var colour = band is null ? Black : GetColorFromHex(band.color);
-        var at = new Vector2(blockSize * block.positionX, blockSize * block.positionY);
+        var (at, colour) = Place(block, bands);
         return new TilemapHeatmap.Block(at, colour, block);
+    }
+
+    /// <summary>Where a block is drawn and in the colour of the first band its ratio falls in (black in none).</summary>
+    public (Vector2 At, Color Colour) Place(BlockData block, List<BlockRatioData> bands)
+    {
+        var colour = Black;
+        foreach (var band in bands)
+        {
+            if (band.lowerBoundRatio <= block.populationRatioZ && block.populationRatioZ < band.upperBoundRatio)
+            {
+                colour = ColourOf(band.color);
+                break;
+            }
+        }
+        return (new Vector2(blockSize * block.positionX, blockSize * block.positionY), colour);
+    }
+
+    private Color ColourOf(string? text)
+    {
+        if (text is null) return GetColorFromHex(text);
+        if (!colours.TryGetValue(text, out var colour)) colours[text] = colour = GetColorFromHex(text);
+        return colour;
     }
 
     public static Color GetColorFromHex(string? text) =>

@@ -166,6 +166,17 @@ public sealed class WindowsBridgeTests : AppTest
     public void Pictures_come_only_from_the_image_base(string requested, string fetched) =>
         Assert.Equal(fetched, Desktop.PictureAddress(requested));
 
+    [Theory]
+    [InlineData("NewPostButton", "new-post screen")]
+    [InlineData("FilterButton", "space filter")]
+    [InlineData("TutorialButton", "tutorial video")]
+    public void A_menu_button_for_a_host_screen_says_in_the_log_what_it_asked_for(string button, string screen)
+    {
+        EnterSpaces();
+        Engine.FindByName(button)!.GetComponent<Button>()!.Press();
+        Assert.Contains("The host would open its " + screen + "; a desktop shows none", Host.LogSink.Messages(LogLevel.Info));
+    }
+
     [Fact]
     public void Notices_become_log_lines_as_worded()
     {

@@ -64,12 +64,12 @@ public sealed class WindowsBridge : BaseOSBridge
     public override string? GetPhotosPath() => AppManager.worldType == Constants.WorldType.civilized ? settings.ImagesUrl : settings.GrayImagesUrl;
     public override void changeWorldType(Constants.WorldType worldtype) { }
     public override void enteredInterest(long interestID) { }
-    public override void OpenSpaceProfile(SpaceEntity space) { }
+    public override void OpenSpaceProfile(SpaceEntity space) => NotShown("profile of space " + Dec(space.uniqueId));
     public override void editMySpace(long spaceID, long interestID) { }
     public override void buySpace(long spaceID, long interestID, long x, long y, long z) { }
     public override void SetSpacesExplorationMode(int enumValue) { }
-    public override void OpenVrIntro() { }
-    public override void OpenGreyWorldIntro() { }
+    public override void OpenVrIntro() => NotShown("VR intro");
+    public override void OpenGreyWorldIntro() => NotShown("gray world intro");
     public override string? GetToken() => settings.Token;
     public override void RefreshToken() { }
     public override void ShowLiveUsers(string? userIds, long intresetID, int count) { }
@@ -98,14 +98,14 @@ public sealed class WindowsBridge : BaseOSBridge
     public override void OpenHeatMapDialog(long id, long interestID) => Log.Info("Dialog Is Open");
     public override void ClaimSpace(long interestID) { }
     public override void DestroyMyTexture(int texturePtr) => WindowsBridgeUtility.RemoveTexture(texturePtr);
-    public override void SelectSpaceFilter() { }
-    public override void CreateNewPost() { }
+    public override void SelectSpaceFilter() => NotShown("space filter");
+    public override void CreateNewPost() => NotShown("new-post screen");
     public override string? RequestInterestsData() => interestJson;
     public override string? RequestMySpacesData() => AppManager.worldType == Constants.WorldType.civilized ? spacesJson : GrayMySpaces;
     public override string? GetPredefinedLogos() => preDefinedLogosString;
     public override bool SendMySpacePosition(float x, float y) => false;
     public override bool SendBlockPosition(float x, float y, float size) => false;
-    public override void OpenTutorialVideo() { }
+    public override void OpenTutorialVideo() => NotShown("tutorial video");
     public override void WriteLog(string? text) { }
 
     public override void GetTrendings(string? marker, int spacesLimit, long interestId, int x, int y, int radius, int postsLimit) =>
@@ -178,7 +178,7 @@ public sealed class WindowsBridge : BaseOSBridge
         Answer<SpacesOSReciever>("_SetTopSpacesList", r => r._SetTopSpacesList(topSpaces))();
 
     public override void GetMarks(long interestId) => Answer<SpacesOSReciever>("_SetMarks", r => r._SetMarks(marks))();
-    public override void ReplayIntroVideo() { }
+    public override void ReplayIntroVideo() => NotShown("intro video");
     public override void SetNewPostBtnVisibility(bool visible) { }
 
     public override void GetLeaderboard(string? marker, int pageSize, long interestId) =>
@@ -199,6 +199,9 @@ public sealed class WindowsBridge : BaseOSBridge
 
     public override void GetLowSocialScaleFilter() =>
         Answer<SpacesOSReciever>("_SetLowSocialScaleFilter", r => r._SetLowSocialScaleFilter("220"))();
+
+    /// <summary>The host's own screens have no stand-in here: a line says what the button asked for.</summary>
+    private static void NotShown(string screen) => Log.Info("The host would open its " + screen + "; a desktop shows none");
 
     internal static void ResetStatics() => imageIdentifier = -1;
 
