@@ -200,7 +200,8 @@ internal sealed partial class FramePainter
                 {
                     FlushMeshes(registry);
                     SetCulling(false);
-                    heat.Paint(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix);
+                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix)) Resume(target, x, y, w, h, projection, camera.ViewMatrix);
+                    heat.Paint();
                 }
                 else if (renderer is MeshRenderer { Mesh: { } glowMesh, Material: { Shader: HeatGlowPainter.ShaderName } glowMaterial } gr)
                 {
@@ -240,6 +241,19 @@ internal sealed partial class FramePainter
         Rl.EndTextureMode();
         // Its picture is wanted only when a later pass samples it; until then the rasterizer works on it alone.
         flush.Flush();
+    }
+
+    // Back to the camera's pass after a painter drew into a target of its own.
+    private static void Resume(RenderTexture2D? target, int x, int y, int w, int h, Matrix4x4 projection, Matrix4x4 view)
+    {
+        if (target is { } t) Rlgl.EnableFramebuffer(t.Id);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        LoadMatrix(MatrixMode.Projection, projection);
+        LoadMatrix(MatrixMode.ModelView, view);
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>
