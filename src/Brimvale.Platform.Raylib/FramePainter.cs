@@ -200,7 +200,8 @@ internal sealed partial class FramePainter
                 {
                     FlushMeshes(registry);
                     SetCulling(false);
-                    heat.Paint(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix);
+                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix)) Resume(target, x, y, w, h, projection, camera.ViewMatrix);
+                    heat.Paint();
                 }
                 else if (renderer is MeshRenderer { Mesh: { } glowMesh, Material: { Shader: HeatGlowPainter.ShaderName } glowMaterial } gr)
                 {
@@ -240,6 +241,19 @@ internal sealed partial class FramePainter
         Rl.EndTextureMode();
         // Its picture is wanted only when a later pass samples it; until then the rasterizer works on it alone.
         flush.Flush();
+    }
+
+    // Back to the camera's pass after a painter drew into a target of its own.
+    private static void Resume(RenderTexture2D? target, int x, int y, int w, int h, Matrix4x4 projection, Matrix4x4 view)
+    {
+        if (target is { } t) Rlgl.EnableFramebuffer(t.Id);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        LoadMatrix(MatrixMode.Projection, projection);
+        LoadMatrix(MatrixMode.ModelView, view);
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>
@@ -737,6 +751,7 @@ internal sealed partial class FramePainter
     {
         registry.CanvasesInDrawOrder(canvases);
         if (canvases.Count == 0) return;
+        device = registry.Device as RaylibGraphics;
         FindCanvasParticles(registry);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
@@ -796,7 +811,7 @@ internal sealed partial class FramePainter
     private readonly Vector2[] corners = new Vector2[4];
     private readonly List<Vector2> rim = new();
 
-    // Opaque plain panels of the canvas being drawn (graphic index, screen rect inside its clip), in draw order.
+    // Opaque panels and pictures of the canvas being drawn (graphic index, screen rect inside its clip), in draw order.
     private readonly List<(int Index, Rect Rect)> covers = new();
 
     private void FindCovers()
@@ -804,12 +819,19 @@ internal sealed partial class FramePainter
         covers.Clear();
         for (int i = 0; i < graphics.Count; i++)
         {
-            if (graphics[i] is not Image { Sprite: null, Type: ImageType.Simple } panel || panel.DrawColor.a < 1f) continue;
-            var rect = panel.RectTransform;
+            var g = graphics[i];
+            if (g is Image { Type: not ImageType.Simple } || !Solid(g)) continue;
+            var rect = g.RectTransform;
             if (rect.HorizontalScale() <= 0f) continue;
             rect.GetWorldCorners(corners);
             if (!AxisAligned(out var r)) continue;
-            if (RectMask2D.Of(panel.SceneObject) is { } mask)
+            // A picture kept to its shape covers the part of its rect it fills.
+            if (g is Image { Sprite: { } sprite, PreserveAspect: true })
+            {
+                var fit = Fit(rect.ScreenRect, sprite.Rect.width / MathF.Max(1, sprite.Rect.height));
+                r = new Rect(r.xMin + fit.x * r.width, r.yMin + fit.y * r.height, fit.width * r.width, fit.height * r.height);
+            }
+            if (RectMask2D.Of(g.SceneObject) is { } mask)
             {
                 var m = mask.ScreenRect;
                 r = Rect.MinMaxRect(MathF.Max(r.xMin, m.xMin), MathF.Max(r.yMin, m.yMin), MathF.Min(r.xMax, m.xMax), MathF.Min(r.yMax, m.yMax));
@@ -817,6 +839,21 @@ internal sealed partial class FramePainter
             if (r.width > 0f && r.height > 0f) covers.Add((i, r));
         }
     }
+
+    // The graphics device of the canvases being drawn: it knows which textures are wholly opaque.
+    private RaylibGraphics? device;
+
+    /// <summary>
+    /// Whether every pixel the graphic draws is written at full alpha: a plain panel, or a picture of a wholly opaque
+    /// texture, not faded by its colour or groups.
+    /// </summary>
+    private bool Solid(Graphic g) => g.DrawColor.a >= 1f && g switch
+    {
+        Image { Sprite: null } => true,
+        Image { Sprite: { } sprite } => device?.IsOpaque(sprite.Texture) == true,
+        RawImage raw => device?.IsOpaque(raw.Texture) == true,
+        _ => false,
+    };
 
     private bool AxisAligned(out Rect r)
     {
@@ -881,8 +918,8 @@ internal sealed partial class FramePainter
         return true;
     }
 
-    // Plain panels at least this large (in pixels) cover what is under them outright and are written without
-    // blending; smaller ones stay in the draw of what is around them.
+    // Solid panels and pictures at least this large (in pixels) cover what is under them outright and are written
+    // without blending; smaller ones stay in the draw of what is around them.
     private const float MinUnblendedArea = 64 * 64;
     private bool unblended;
 
@@ -907,7 +944,7 @@ internal sealed partial class FramePainter
             FindShownParts(index);
             if (shownParts.Count == 0) return;
         }
-        SetBlending(!(g is Image { Sprite: null } && color.a >= 1f && r.width * r.height >= MinUnblendedArea));
+        SetBlending(!(r.width * r.height >= MinUnblendedArea && Solid(g)));
         switch (g)
         {
             case Image image:

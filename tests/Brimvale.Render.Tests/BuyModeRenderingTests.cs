@@ -109,4 +109,68 @@ public sealed class BuyModeRenderingTests : WindowTest
             Run(150);
         }
     }
+
+    // The trending strip's front cards, in the start view, in buy mode and back: each card's picture (a wholly opaque
+    // host picture) hides the panel under it, so the panel's pixels there are not drawn at all, and the picture looks
+    // as it did when the panel was drawn under it.
+    [WindowFact]
+    public void A_card_picture_hides_the_panel_under_it_and_looks_as_it_did_on_each_trip()
+    {
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        for (int trip = 0; trip < 3; trip++)
+        {
+            if (trip == 1) mode.SwitchToBuyMode();
+            if (trip == 2) mode.SwitchToNormalMode();
+            Run(300);
+            var strip = Engine.FindByName("TrendingPostsStrip")!;
+            var view = strip.GetComponentInParent<RectMask2D>()!.ScreenRect;
+            List<RawImage> pictures;
+            List<Rect> shown;
+            // The host's pictures come in over the network, some while later.
+            for (int waited = 0; ; waited += 30)
+            {
+                pictures = strip.GetComponentsInChildren<RawImage>()
+                    .Where(p => p.Texture is { IsReleased: false } && p.DrawColor.a >= 1f && p.SceneObject.ActiveInHierarchy).ToList();
+                shown = pictures.Select(p => Inside(p.RectTransform.ScreenRect, view)).Where(r => r.width > 0 && r.height > 0).ToList();
+                if (shown.Count >= 2 || waited > 6000) break;
+                Run(30);
+            }
+            // Pixels whose centres lie inside, as the rasterizer counts them.
+            float area = shown.Sum(r => Centres(r.xMin, r.xMax) * Centres(r.yMin, r.yMax));
+            Assert.True(shown.Count >= 2 && area > 30_000, $"trip {trip}: {shown.Count} front pictures in view, {area} px");
+
+            // Solid and a hair short of opaque (blended over their panels again) in turns; the least of each kind
+            // leaves out the frame the minimap redraws in.
+            FrameCapture? solid = null, blended = null;
+            long solidFragments = long.MaxValue, blendedFragments = long.MaxValue;
+            Window.Host.CountFragments = true;
+            for (int turn = 0; turn < 6; turn++)
+            {
+                bool translucent = turn % 2 == 1;
+                foreach (var p in pictures) p.Color = translucent ? new Color(1f, 1f, 1f, 0.999f) : Color.white;
+                var frame = Window.Host.RunFrame(Engine, capture: true)!;
+                if (translucent) (blended, blendedFragments) = (blended ?? frame, Math.Min(blendedFragments, Window.Host.LastFragments));
+                else (solid, solidFragments) = (solid ?? frame, Math.Min(solidFragments, Window.Host.LastFragments));
+            }
+            Window.Host.CountFragments = false;
+            foreach (var p in pictures) p.Color = Color.white;
+
+            // Less the corners the groups' logos hide either way.
+            Assert.InRange(blendedFragments - solidFragments, area * 0.93f, area * 1.01f);
+            int worst = 0;
+            foreach (var r in shown)
+            for (int y = (int)r.yMin + 1; y < (int)r.yMax - 1; y += 3)
+            for (int x = (int)r.xMin + 1; x < (int)r.xMax - 1; x += 3)
+            {
+                var a = solid!.GetPixel(x, y);
+                var b = blended!.GetPixel(x, y);
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+            }
+            Assert.True(worst <= 2, $"trip {trip}: the pictures differ by up to {worst} from the ones blended over their panels");
+        }
+
+        static Rect Inside(Rect r, Rect clip) => Rect.MinMaxRect(MathF.Max(r.xMin, clip.xMin), MathF.Max(r.yMin, clip.yMin),
+            MathF.Min(r.xMax, clip.xMax), MathF.Min(r.yMax, clip.yMax));
+        static float Centres(float from, float to) => MathF.Ceiling(to - 0.5f) - MathF.Ceiling(from - 0.5f);
+    }
 }

@@ -15,6 +15,7 @@ public sealed class SampleServerSession : IDisposable
     public SampleServerSession(string token, int seed = 3)
     {
         NetStatics.Reset();
+        HostStatics.Reset();
         BridgesHandler.ResetStatics();
         server = new SampleServerHost(new SampleServerOptions { Port = 0, Token = token, Seed = seed });
         var url = server.StartAsync().GetAwaiter().GetResult();
