@@ -455,9 +455,10 @@ internal sealed partial class FramePainter
     // they are written without blending.
     private void PaintTilemap(Tilemap map, Camera camera)
     {
-        if (tilemaps.TryPaintWhole(map, quads, out var plane))
+        quads.Draw();
+        if (tilemaps.TryPaintWhole(map, out var whole, out var plane))
         {
-            PaintSolid(camera, map, plane);
+            PaintSolid(camera, map, plane, whole);
             return;
         }
         map.GetUsedCells(usedCells);
@@ -482,38 +483,38 @@ internal sealed partial class FramePainter
             quads.Draw();
             return;
         }
-        PaintSolid(camera, map, null);
+        PaintSolid(camera, map, null, quads);
     }
 
     // Cells of one plane may go without the depth test, as far as what is drawn before them allows.
-    private void PaintSolid(Camera camera, Tilemap map, MapPlane? plane)
+    private void PaintSolid(Camera camera, Tilemap map, MapPlane? plane, QuadBatch batch)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         bool test = plane is not { } p || !OnlyBeyond(map, camera, p);
         if (!test) Rlgl.DisableDepthTest();
-        DrawAroundCovers();
+        DrawAroundCovers(batch);
         if (!test) Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
     }
 
     // Opaque quads of a view on the screen go out only where no interface panel will paint over them: the same
     // quads once per uncovered part, each cut to it by the scissor, so every pixel they do fill is as before.
-    private void DrawAroundCovers()
+    private void DrawAroundCovers(QuadBatch batch)
     {
         if (viewOnScreen) FindScreenCovers().Uncovered(view, viewParts);
         if (!viewOnScreen || viewParts is [var whole] && whole == view)
         {
-            quads.Draw();
+            batch.Draw();
             return;
         }
-        if (viewParts.Count == 0) quads.Discard();
+        if (viewParts.Count == 0) batch.Discard();
         for (int i = 0; i < viewParts.Count; i++)
         {
             var p = viewParts[i];
             Rlgl.Scissor(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0);
-            if (i == 0) quads.Draw(keep: true);
-            else quads.DrawKept();
+            if (i == 0) batch.Draw(keep: true);
+            else batch.DrawKept();
         }
         Rlgl.Scissor(view.X0, view.Y0, view.X1 - view.X0, view.Y1 - view.Y0);
     }

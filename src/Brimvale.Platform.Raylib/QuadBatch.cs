@@ -25,8 +25,17 @@ internal sealed unsafe class QuadBatch : IDisposable
     // Quads of the last draw still in the GPU's buffer, when that draw kept them.
     private int kept;
 
-    /// <summary>A batch that draws at most this many quads at a time (at most <see cref="MaxQuads"/>).</summary>
-    public QuadBatch(int capacity = MaxQuads) => this.capacity = Math.Clamp(capacity, 1, MaxQuads);
+    private readonly Raylib_cs.Shader? shader;
+
+    /// <summary>
+    /// A batch that draws at most this many quads at a time (at most <see cref="MaxQuads"/>), with raylib's default
+    /// shader or the one given, which stays its owner's to unload.
+    /// </summary>
+    public QuadBatch(int capacity = MaxQuads, Raylib_cs.Shader? shader = null)
+    {
+        this.capacity = Math.Clamp(capacity, 1, MaxQuads);
+        this.shader = shader;
+    }
 
     public int Capacity => capacity;
 
@@ -115,6 +124,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
         Rl.UploadMesh(ref mesh, true);
         material = Rl.LoadMaterialDefault();
+        if (shader is { } own) material.Shader = own;
     }
 
     public void Dispose()

@@ -41,15 +41,38 @@ internal sealed class TilemapPainter
 
     public void Counted(int quads) => QuadsSent += quads;
 
-    /// <summary>Draws the map as one quad when it is one whole block of solid plain cells; false otherwise.</summary>
-    public bool TryPaintWhole(Tilemap map, QuadBatch quads, out MapPlane plane)
+    // The texel as it is: the whole map's quad has nothing to tint, and a software rasterizer fills a quad whose
+    // shader only copies its texture far faster.
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    private Raylib_cs.Shader copy;
+    private QuadBatch? whole;
+
+    /// <summary>
+    /// Puts the map's one quad into <paramref name="batch"/>, to be drawn next, when it is one whole block of solid
+    /// plain cells; false otherwise.
+    /// </summary>
+    public bool TryPaintWhole(Tilemap map, out QuadBatch batch, out MapPlane plane)
     {
         plane = default;
+        batch = null!;
         if (!IsWhole(map, out var q)) return false;
         plane = MapPlane.Through(q.A, q.B, q.D);
-        quads.Use(pictures[map].Texture.Id);
-        quads.Add(q.A, q.B, q.C, q.D, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new Raylib_cs.Color(255, 255, 255, 255));
+        if (whole is null)
+        {
+            copy = Rl.LoadShaderFromMemory(PostEffects.Vertex, CopyFragment);
+            whole = new QuadBatch(1, copy);
+        }
+        whole.Use(pictures[map].Texture.Id);
+        whole.Add(q.A, q.B, q.C, q.D, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new Raylib_cs.Color(255, 255, 255, 255));
         QuadsSent++;
+        batch = whole;
         return true;
     }
 
@@ -128,6 +151,10 @@ internal sealed class TilemapPainter
     {
         foreach (var picture in pictures.Values) Release(picture);
         pictures.Clear();
+        whole?.Dispose();
+        whole = null;
+        if (copy.Id != 0) Rl.UnloadShader(copy);
+        copy = default;
     }
 }
 
