@@ -723,8 +723,21 @@ internal sealed partial class FramePainter
         var runs = key.Rich
             ? RichText.Parse(key.Text, key.Color, key.Size, key.Bold)
             : new List<TextRun> { new(key.Text, key.Color, key.Size, key.Bold) };
-        float width = runs.Count == 0 ? 0 : key.Text.Split('\n').Max(l => painter.Measure(RichText.Strip(l), key.Size, key.Bold));
-        float height = key.Text.Split('\n').Length * key.Size * 1.15f * key.LineSpacing;
+        // The widest line and the number of lines, without splitting the text.
+        float width = 0;
+        int lines = 1;
+        for (int start = 0; ; lines++)
+        {
+            int end = key.Text.IndexOf('\n', start);
+            if (runs.Count > 0)
+            {
+                string line = end < 0 ? start == 0 ? key.Text : key.Text[start..] : key.Text[start..end];
+                width = MathF.Max(width, painter.Measure(RichText.Strip(line), key.Size, key.Bold));
+            }
+            if (end < 0) break;
+            start = end + 1;
+        }
+        float height = lines * key.Size * 1.15f * key.LineSpacing;
         var block = painter.Build(runs, width, height, key.Anchor, false, key.LineSpacing, key.Size);
         block.Width = width;
         block.Height = height;
