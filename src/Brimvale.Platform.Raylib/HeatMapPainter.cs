@@ -11,22 +11,36 @@ namespace Brimvale.Platform.Raylib;
 /// Draws a mesh with the heat-map program: up to 255 points in the unit square of the mesh's texture coordinates, each
 /// with a radius and an intensity; their summed heat picks a colour from the gradient texture. A single face is drawn
 /// in tiles, each with only the points that reach it: a point adds exactly nothing beyond its radius, so each pixel
-/// sums the same heat in the same order, at a fraction of the cost of every pixel visiting every point.
+/// sums the same heat in the same order, at a fraction of the cost of every pixel visiting every point. A single
+/// face's heat is summed so into a field of its own, a float a texel, and again only when the points, the gradient or
+/// the face's mapping change; the screen reads the field, filtered, on the tiles the points reach, and shades each
+/// pixel from the gradient. Heat changes smoothly over the face, so the filtering is not seen, and a still view costs
+/// one pass of two texture reads.
 /// </summary>
 internal sealed class HeatMapPainter
 {
     public const string ShaderName = "HeatMap";
     public const int MaxPoints = 255;
 
-    // Each point as (x, y, 1 / r², intensity): f = 1 - d² / r², the same falloff without a root or a division.
-    private const string Fragment = """
+    // The summed heat's colour from the gradient, faded in over the lowest heat.
+    private const string Shade = """
         #version 330
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform sampler2D _HeatTex;
-        uniform vec4 _Heat[COUNT];
-        uniform int _PointsL;
         uniform float _Alpha;
         out vec4 finalColor;
+        vec4 shade(float heat) {
+            heat = clamp(heat, 0.0, 1.0);
+            vec4 c = texture(_HeatTex, vec2(heat, 0.5));
+            return vec4(c.rgb, c.a * smoothstep(0.0, 0.06, heat) * _Alpha);
+        }
+        """;
+
+    // Each point as (x, y, 1 / r², intensity): f = 1 - d² / r², the same falloff without a root or a division.
+    private const string Summing = Shade + """
+        uniform vec4 _Heat[COUNT];
+        uniform int _PointsL;
         void main() {
             float heat = 0.0;
             for (int i = 0; i < LIMIT; i++) {
@@ -34,10 +48,13 @@ internal sealed class HeatMapPainter
                 float f = max(0.0, 1.0 - dot(q, q) * _Heat[i].z);
                 heat += _Heat[i].w * f * f;
             }
-            heat = clamp(heat, 0.0, 1.0);
-            vec4 c = texture(_HeatTex, vec2(heat, 0.5));
-            finalColor = vec4(c.rgb, c.a * smoothstep(0.0, 0.06, heat) * _Alpha);
+            SHOW
         }
+        """;
+
+    // The face's heat, read from its field.
+    private const string Look = Shade + """
+        void main() { finalColor = shade(texture(texture0, fragTexCoord).r); }
         """;
 
     /// <summary>Tiles along each side of a face.</summary>
@@ -46,10 +63,27 @@ internal sealed class HeatMapPainter
     /// <summary>Up to this many points a program of its own sums them unrolled, with fixed indices.</summary>
     private const int Unrolled = 16;
 
+    /// <summary>Side of a face's heat field, in texels: a few pixels each on a face as wide as the screen.</summary>
+    private const int FieldSize = 384;
+
+    /// <summary>Faces whose fields are kept (the gray world shows two cluster layers at most).</summary>
+    private const int MaxFields = 4;
+
     private readonly Vector4[] packed = new Vector4[MaxPoints];
+    private readonly float[] reaches = new float[MaxPoints];
+    private readonly List<HeatField> fields = new();
+    private long uses;
+    private int count;
+    private Mesh? mesh;
+    private Matrix4x4 world;
+    private Vector2 uvScale, uvOffset;
+    private Vector3 pa, pb, pc, pd;
+    private HeatField? face;
     private readonly Vector4[] tilePoints = new Vector4[MaxPoints];
-    // [0] sums any count up to MaxPoints; [n] exactly n points.
-    private readonly HeatProgram?[] programs = new HeatProgram?[Unrolled + 1];
+    // [shown, 0] sums any count up to MaxPoints and shows its colour; [shown, n] exactly n points; [field, n] writes
+    // the heat itself.
+    private readonly HeatProgram?[,] programs = new HeatProgram?[2, Unrolled + 1];
+    private HeatProgram? look;
     private HeatProgram? current;
     private float alpha;
     private uint gradient;
@@ -64,13 +98,20 @@ internal sealed class HeatMapPainter
         public readonly int Gradient = Rl.GetShaderLocation(shader, "_HeatTex");
     }
 
-    // The program for n points, made on first use, made current with the paint's alpha and gradient.
-    private HeatProgram Use(int n)
+    // The program for n points (for the field or shown), made on first use, made current with the paint's alpha and
+    // gradient.
+    private HeatProgram Use(int n, bool field = false)
     {
         int k = n <= Unrolled ? n : 0;
-        var program = programs[k] ??= new HeatProgram(Rl.LoadShaderFromMemory(PostEffects.Vertex, k == 0
-            ? Fragment.Replace("COUNT", MaxPoints.ToString(CultureInfo.InvariantCulture)).Replace("LIMIT", "_PointsL")
-            : Fragment.Replace("COUNT", k.ToString(CultureInfo.InvariantCulture)).Replace("LIMIT", k.ToString(CultureInfo.InvariantCulture))));
+        string limit = k == 0 ? "_PointsL" : k.ToString(CultureInfo.InvariantCulture);
+        var program = programs[field ? 1 : 0, k] ??= new HeatProgram(Rl.LoadShaderFromMemory(PostEffects.Vertex, Summing
+            .Replace("COUNT", (k == 0 ? MaxPoints : k).ToString(CultureInfo.InvariantCulture)).Replace("LIMIT", limit)
+            .Replace("SHOW", field ? "finalColor = vec4(heat, 0.0, 0.0, 1.0);" : "finalColor = shade(heat);")));
+        return Use(program);
+    }
+
+    private HeatProgram Use(HeatProgram program)
+    {
         if (program != current)
         {
             if (current is not null) Rl.EndShaderMode();
@@ -85,24 +126,36 @@ internal sealed class HeatMapPainter
     private void Send(HeatProgram program, Vector4[] heat, int n)
     {
         Rl.SetShaderValueV(program.Shader, program.Heat, heat, ShaderUniformDataType.Vec4, n);
-        if (program == programs[0]) Rl.SetShaderValue(program.Shader, program.Count, n, ShaderUniformDataType.Int);
+        if (program.Count >= 0) Rl.SetShaderValue(program.Shader, program.Count, n, ShaderUniformDataType.Int);
     }
 
-    public void Paint(Mesh mesh, Material material, Matrix4x4 world)
+    /// <summary>
+    /// Readies the mesh's heat map for <see cref="Paint"/>: on a single face whose field is out of date, sums the field
+    /// anew. True when it did, having bound the field's target: the caller binds its own pass again.
+    /// </summary>
+    public bool Prepare(Mesh mesh, Material material, Matrix4x4 world)
     {
+        face = null;
+        count = 0;
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
         var points = material.GetVectorArray("_Points");
         var properties = material.GetVectorArray("_Properties");
-        if (points is null || properties is null) return;
-        int count = Math.Min(Math.Clamp(material.GetInt("_PointsL"), 0, MaxPoints), Math.Min(points.Length, properties.Length));
-        if (v.Length == 0 || tris.Length < 3 || count == 0) return;
+        if (points is null || properties is null) return false;
+        count = Math.Min(Math.Clamp(material.GetInt("_PointsL"), 0, MaxPoints), Math.Min(points.Length, properties.Length));
+        if (v.Length == 0 || tris.Length < 3 || count == 0)
+        {
+            count = 0;
+            return false;
+        }
         for (int i = 0; i < count; i++)
         {
             float r = MathF.Max(properties[i].X, 1e-4f);
             packed[i] = new Vector4(points[i].X, points[i].Y, 1f / (r * r), properties[i].Y);
+            // A little past the radius, so rounding never leaves out a point that still adds heat.
+            float reach = r * 1.001f + 1e-6f;
+            reaches[i] = reach * reach;
         }
-        Rlgl.DrawRenderBatchActive();
         alpha = material.HasProperty("_Alpha") ? material.GetFloat("_Alpha") : 1f;
         (gradient, _) = RaylibGraphics.Sampled(material.GetTexture("_HeatTex"));
         if (gradient == 0)
@@ -110,24 +163,70 @@ internal sealed class HeatMapPainter
             white ??= Rl.LoadTextureFromImage(Rl.GenImageColor(2, 1, Raylib_cs.Color.White));
             gradient = white.Value.Id;
         }
-        if (v.Length == 4 && tris.Length == 6 && mesh.Uv.Length == 4)
-            PaintTiles(mesh, world, material.TextureScale, material.TextureOffset, properties, count);
+        this.mesh = mesh;
+        this.world = world;
+        uvScale = material.TextureScale;
+        uvOffset = material.TextureOffset;
+        if (!Corners(mesh, world, out var uv)) return false;
+        face = FieldOf(material);
+        if (!face.Complete)
+        {
+            // No float target here: drawn whole, heat summed on the screen.
+            face = null;
+            return true;
+        }
+        if (face.Holds(packed, count, uv, gradient)) return false;
+        Sum(face);
+        return true;
+    }
+
+    /// <summary>Draws the heat map readied by <see cref="Prepare"/> into the current pass.</summary>
+    public void Paint()
+    {
+        if (count == 0 || mesh is null) return;
+        Rlgl.DrawRenderBatchActive();
+        if (face is { } field)
+        {
+            Use(look ??= new HeatProgram(Rl.LoadShaderFromMemory(PostEffects.Vertex, Look)));
+            Rlgl.SetTexture(field.Texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            for (int row = 0; row < Tiles; row++)
+            {
+                float s0 = row / (float)Tiles, s1 = (row + 1) / (float)Tiles;
+                for (int column = 0; column < Tiles; column++)
+                {
+                    if (!field.Reached[row * Tiles + column]) continue;
+                    float t0 = column / (float)Tiles, t1 = (column + 1) / (float)Tiles;
+                    Corner(At(pa, pb, pc, pd, s0, t0), new Vector2(t0, s0));
+                    Corner(At(pa, pb, pc, pd, s0, t1), new Vector2(t1, s0));
+                    Corner(At(pa, pb, pc, pd, s1, t1), new Vector2(t1, s1));
+                    Corner(At(pa, pb, pc, pd, s1, t0), new Vector2(t0, s1));
+                }
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
         else
         {
             Send(Use(count), packed, count);
-            MeshQuads.Emit(mesh, world, material.TextureScale, material.TextureOffset);
+            MeshQuads.Emit(mesh, world, uvScale, uvOffset);
+            Rlgl.DrawRenderBatchActive();
         }
-        if (current is not null) Rl.EndShaderMode();
+        Rl.EndShaderMode();
         current = null;
         Rlgl.SetTexture(0);
+        mesh = null;
     }
 
-    // The face cut into a grid of tiles; a tile no point reaches would be drawn wholly transparent and is left out.
-    private void PaintTiles(Mesh mesh, Matrix4x4 world, Vector2 uvScale, Vector2 uvOffset, Vector4[] properties, int count)
+    // The single face's corners in order around it, in the world and in the points' square; false for any other mesh.
+    private bool Corners(Mesh mesh, Matrix4x4 world, out (Vector2 A, Vector2 B, Vector2 C, Vector2 D) square)
     {
+        square = default;
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
         var uv = mesh.Uv;
+        if (v.Length != 4 || tris.Length != 6 || uv.Length != 4) return false;
         // Corners in order around the face: the first triangle's corner off the shared edge, one end of that edge,
         // the other triangle's own corner, the edge's other end.
         int d = -1, shared = 0;
@@ -140,19 +239,59 @@ internal sealed class HeatMapPainter
             else d = i;
         }
         int off = shared == 0b110 ? 0 : shared == 0b101 ? 1 : shared == 0b011 ? 2 : -1;
-        if (off < 0 || d < 0 || !inRange)
-        {
-            Send(Use(count), packed, count);
-            MeshQuads.Emit(mesh, world, uvScale, uvOffset);
-            return;
-        }
+        if (off < 0 || d < 0 || !inRange) return false;
         int a = tris[off], b = tris[(off + 1) % 3], c = d;
         d = tris[(off + 2) % 3];
-        var pa = Vector3.Transform(v[a], world);
-        var pb = Vector3.Transform(v[b], world);
-        var pc = Vector3.Transform(v[c], world);
-        var pd = Vector3.Transform(v[d], world);
-        Vector2 ta = uv[a] * uvScale + uvOffset, tb = uv[b] * uvScale + uvOffset, tc = uv[c] * uvScale + uvOffset, td = uv[d] * uvScale + uvOffset;
+        pa = Vector3.Transform(v[a], world);
+        pb = Vector3.Transform(v[b], world);
+        pc = Vector3.Transform(v[c], world);
+        pd = Vector3.Transform(v[d], world);
+        square = (uv[a] * uvScale + uvOffset, uv[b] * uvScale + uvOffset, uv[c] * uvScale + uvOffset, uv[d] * uvScale + uvOffset);
+        return true;
+    }
+
+    // The field kept for this material, else the one used longest ago.
+    private HeatField FieldOf(Material material)
+    {
+        HeatField? oldest = null;
+        foreach (var f in fields)
+        {
+            if (ReferenceEquals(f.Owner, material)) return Touch(f);
+            if (oldest is null || f.Used < oldest.Used) oldest = f;
+        }
+        if (fields.Count < MaxFields || oldest is null)
+        {
+            oldest = new HeatField();
+            fields.Add(oldest);
+        }
+        oldest.Owner = material;
+        oldest.Forget();
+        return Touch(oldest);
+
+        HeatField Touch(HeatField p)
+        {
+            p.Used = ++uses;
+            return p;
+        }
+    }
+
+    // The face's heat into its field, tile by tile, each with only the points that reach it; the rest is left at 0.
+    private void Sum(HeatField field)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(field.Framebuffer);
+        Rlgl.Viewport(0, 0, FieldSize, FieldSize);
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, 1, 0, 1, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var (ta, tb, tc, td) = field.Square;
         for (int row = 0; row < Tiles; row++)
         {
             float s0 = row / (float)Tiles, s1 = (row + 1) / (float)Tiles;
@@ -166,30 +305,78 @@ internal sealed class HeatMapPainter
                 for (int i = 0; i < count; i++)
                 {
                     var p = new Vector2(packed[i].X, packed[i].Y);
-                    // A little past the radius, so rounding never leaves out a point that still adds heat.
-                    float r = MathF.Max(properties[i].X, 1e-4f) * 1.001f + 1e-6f;
-                    if (Vector2.DistanceSquared(p, Vector2.Clamp(p, min, max)) >= r * r) continue;
-                    tilePoints[n++] = packed[i];
+                    if (Vector2.DistanceSquared(p, Vector2.Clamp(p, min, max)) < reaches[i]) tilePoints[n++] = packed[i];
                 }
+                field.Reached[row * Tiles + column] = n > 0;
                 if (n == 0) continue;
-                Send(Use(n), tilePoints, n);
+                Send(Use(n, field: true), tilePoints, n);
                 Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(255, 255, 255, 255);
-                Corner(At(pa, pb, pc, pd, s0, t0), u00);
-                Corner(At(pa, pb, pc, pd, s0, t1), u01);
-                Corner(At(pa, pb, pc, pd, s1, t1), u11);
-                Corner(At(pa, pb, pc, pd, s1, t0), u10);
+                Corner(new Vector3(t0, s0, 0f), u00);
+                Corner(new Vector3(t1, s0, 0f), u01);
+                Corner(new Vector3(t1, s1, 0f), u11);
+                Corner(new Vector3(t0, s1, 0f), u10);
                 Rlgl.End();
                 // The next tile's points are set for its own draw.
                 Rlgl.DrawRenderBatchActive();
             }
         }
+        if (current is not null) Rl.EndShaderMode();
+        current = null;
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+    }
 
-        static void Corner(Vector3 p, Vector2 t)
+    private static void Corner(Vector3 p, Vector2 t)
+    {
+        Rlgl.TexCoord2f(t.X, t.Y);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A face's heat at a size of its own (a float a texel, filtered), and what it was summed from.</summary>
+    private sealed unsafe class HeatField
+    {
+        public readonly uint Texture, Framebuffer;
+        public readonly bool Complete;
+        public readonly bool[] Reached = new bool[Tiles * Tiles];
+        public Material? Owner;
+        public long Used;
+        public (Vector2 A, Vector2 B, Vector2 C, Vector2 D) Square;
+        private readonly Vector4[] points = new Vector4[MaxPoints];
+        private int count = -1;
+        private uint gradient;
+
+        public HeatField()
         {
-            Rlgl.TexCoord2f(t.X, t.Y);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            Texture = Rlgl.LoadTexture(null, FieldSize, FieldSize, PixelFormat.UncompressedR32, 1);
+            const int magFilter = 0x2800, minFilter = 0x2801, wrapS = 0x2802, wrapT = 0x2803, linear = 0x2601, clampToEdge = 0x812F;
+            Rlgl.TextureParameters(Texture, magFilter, linear);
+            Rlgl.TextureParameters(Texture, minFilter, linear);
+            Rlgl.TextureParameters(Texture, wrapS, clampToEdge);
+            Rlgl.TextureParameters(Texture, wrapT, clampToEdge);
+            Framebuffer = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(Framebuffer, Texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Complete = Texture != 0 && Rlgl.FramebufferComplete(Framebuffer);
+        }
+
+        public void Unload()
+        {
+            Rlgl.UnloadFramebuffer(Framebuffer);
+            Rlgl.UnloadTexture(Texture);
+        }
+
+        public void Forget() => count = -1;
+
+        /// <summary>Whether it holds these points' heat on this square for this gradient; if not, it is to from now.</summary>
+        public bool Holds(Vector4[] heat, int n, (Vector2, Vector2, Vector2, Vector2) square, uint colours)
+        {
+            if (n == count && square == Square && colours == gradient && heat.AsSpan(0, n).SequenceEqual(points.AsSpan(0, n))) return true;
+            heat.AsSpan(0, n).CopyTo(points);
+            count = n;
+            Square = square;
+            gradient = colours;
+            return false;
         }
     }
 
@@ -200,13 +387,15 @@ internal sealed class HeatMapPainter
 
     public void Unload()
     {
+        foreach (var f in fields) f.Unload();
+        fields.Clear();
         if (white is { } w) Rl.UnloadTexture(w);
         white = null;
-        for (int k = 0; k < programs.Length; k++)
-        {
-            if (programs[k] is { } program) Rl.UnloadShader(program.Shader);
-            programs[k] = null;
-        }
+        foreach (var program in programs)
+            if (program is not null) Rl.UnloadShader(program.Shader);
+        Array.Clear(programs);
+        if (look is not null) Rl.UnloadShader(look.Shader);
+        look = null;
         current = null;
     }
 }

@@ -51,24 +51,6 @@ internal sealed class PostEffects
         }
         """;
 
-    // Nine taps of a Gaussian along one axis; the step is one texel times the spread.
-    private const string BlurFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec2 stepUv;
-        out vec4 finalColor;
-        void main() {
-            float w[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540540, 0.0162162);
-            vec4 sum = texture(texture0, fragTexCoord) * w[0];
-            for (int i = 1; i < 5; i++) {
-                sum += texture(texture0, fragTexCoord + stepUv * float(i)) * w[i];
-                sum += texture(texture0, fragTexCoord - stepUv * float(i)) * w[i];
-            }
-            finalColor = sum;
-        }
-        """;
-
     private const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -78,14 +60,54 @@ internal sealed class PostEffects
         uniform vec3 bloomColor;
         out vec4 finalColor;
         void main() {
-            vec4 scene = texture(texture0, fragTexCoord);
+            // Texel for pixel: the picture is read exactly, unfiltered; only the glow is enlarged.
+            vec4 scene = texelFetch(texture0, ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), 0);
             vec3 glow = texture(bloomTex, fragTexCoord).rgb * intensity * bloomColor;
             finalColor = vec4(scene.rgb + glow, scene.a);
         }
         """;
 
+    private static readonly double[] Gauss = { 0.2270270, 0.1945946, 0.1216216, 0.0540540, 0.0162162 };
+
+    // Nine taps of a Gaussian along one axis, the step one texel times the spread. Each tap between two texels reads
+    // both exactly and weighs them as the bilinear filter would: a filtered read costs several times two exact ones on
+    // a software rasterizer.
+    private static readonly string BlurFragment = BlurSource(string.Create(System.Globalization.CultureInfo.InvariantCulture, $$"""
+            float w[5] = float[]({{string.Join(", ", Gauss.Select(g => g.ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture)))}});
+            for (int i = -4; i <= 4; i++) {
+                vec2 at = vec2(p) + stepTexels * float(i);
+                ivec2 low = ivec2(floor(at));
+                float f = dot(at - vec2(low), vec2(1.0));
+                sum += (texelFetch(texture0, clamp(low, ivec2(0), top), 0) * (1.0 - f)
+                    + texelFetch(texture0, clamp(low + axis, ivec2(0), top), 0) * f) * w[abs(i)];
+            }
+
+        """));
+
+    // A pass along the axis of the step's sign, reading the texture texel for pixel around each one.
+    private static string BlurSource(string sum) => $$"""
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 stepTexels;
+        out vec4 finalColor;
+        void main() {
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(fragTexCoord * vec2(size));
+            ivec2 top = size - 1;
+            ivec2 axis = ivec2(sign(stepTexels));
+            vec4 sum = vec4(0.0);
+        {{sum}}
+            finalColor = sum;
+        }
+        """;
+
     private Shader bright, blur, composite;
     private int thresholdAt, kneeAt, texelAt, stepAt, bloomTexAt, intensityAt, colorAt;
+    // The bloom's steps stay put: each has a pass with its texels and weights written in, fewer reads than nine
+    // taps' pairs and no per-tap arithmetic. A blur whose spread moves from frame to frame keeps the general pass.
+    private readonly Dictionary<float, (Shader Shader, int StepAt)> fixedSteps = new();
+    private const int MostFixedSteps = 8;
     private bool loaded;
     private readonly Dictionary<(int, int, int), RenderTexture2D> scratch = new();
 
@@ -98,7 +120,7 @@ internal sealed class PostEffects
         thresholdAt = Rl.GetShaderLocation(bright, "threshold");
         kneeAt = Rl.GetShaderLocation(bright, "knee");
         texelAt = Rl.GetShaderLocation(bright, "texel");
-        stepAt = Rl.GetShaderLocation(blur, "stepUv");
+        stepAt = Rl.GetShaderLocation(blur, "stepTexels");
         bloomTexAt = Rl.GetShaderLocation(composite, "bloomTex");
         intensityAt = Rl.GetShaderLocation(composite, "intensity");
         colorAt = Rl.GetShaderLocation(composite, "bloomColor");
@@ -141,8 +163,8 @@ internal sealed class PostEffects
         float reach = Math.Max(0.5f, bloom.diffusion / 2f);
         for (int pass = 0; pass < 2; pass++)
         {
-            BlurPass(a, b, new Vector2(reach / hw, 0f), qw, qh);
-            BlurPass(b, a, new Vector2(0f, reach / hh), qw, qh);
+            BlurPass(a, b, horizontal: true, reach * qw / hw, qw, qh, fixedStep: true);
+            BlurPass(b, a, horizontal: false, reach * qh / hh, qw, qh, fixedStep: true);
             reach *= 2f;
         }
         float intensity = bloom.intensity;
@@ -162,15 +184,49 @@ internal sealed class PostEffects
         var tmp = Scratch(w, h, 3);
         for (int i = 0; i < effect.iterations; i++)
         {
-            BlurPass(target, tmp, new Vector2(effect.spread / w, 0f), w, h);
-            BlurPass(tmp, target, new Vector2(0f, effect.spread / h), w, h);
+            BlurPass(target, tmp, horizontal: true, effect.spread, w, h);
+            BlurPass(tmp, target, horizontal: false, effect.spread, w, h);
         }
     }
 
-    private void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 step, int w, int h)
+    /// <summary>Nine Gaussian taps <paramref name="step"/> texels apart along one axis.</summary>
+    private void BlurPass(RenderTexture2D from, RenderTexture2D to, bool horizontal, float step, int w, int h, bool fixedStep = false)
     {
-        Rl.SetShaderValue(blur, stepAt, step, ShaderUniformDataType.Vec2);
-        Blit(from.Texture, to, blur, w, h);
+        var (shader, at) = fixedStep ? FixedStep(step) : (blur, stepAt);
+        Rl.SetShaderValue(shader, at, horizontal ? new Vector2(step, 0f) : new Vector2(0f, step), ShaderUniformDataType.Vec2);
+        Blit(from.Texture, to, shader, w, h);
+    }
+
+    private (Shader, int) FixedStep(float step)
+    {
+        if (fixedSteps.TryGetValue(step, out var made)) return made;
+        if (fixedSteps.Count >= MostFixedSteps) return (blur, stepAt);
+        var shader = Rl.LoadShaderFromMemory(Vertex, FixedStepFragment(step));
+        made = (shader, Rl.GetShaderLocation(shader, "stepTexels"));
+        fixedSteps[step] = made;
+        return made;
+    }
+
+    /// <summary>
+    /// The texels nine Gaussian taps <paramref name="step"/> texels apart reach, each weighed as the bilinear filter
+    /// weighs it for every tap between it and a neighbour, summed in one pass; the step's sign picks the axis.
+    /// </summary>
+    internal static string FixedStepFragment(float step)
+    {
+        var weights = new SortedDictionary<int, double>();
+        for (int i = -4; i <= 4; i++)
+        {
+            double at = i * (double)step;
+            int low = (int)Math.Floor(at);
+            double f = at - low, w = Gauss[Math.Abs(i)];
+            if (1 - f > 0) weights[low] = weights.GetValueOrDefault(low) + w * (1 - f);
+            if (f > 0) weights[low + 1] = weights.GetValueOrDefault(low + 1) + w * f;
+        }
+        var taps = new System.Text.StringBuilder();
+        foreach (var (offset, weight) in weights)
+            taps.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"    sum += texelFetch(texture0, clamp(p + axis * {offset}, ivec2(0), top), 0) * {weight:0.0##########};\n");
+        return BlurSource(taps.ToString());
     }
 
     private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D target, Shader shader, int w, int h)
@@ -216,6 +272,8 @@ internal sealed class PostEffects
         if (!loaded) return;
         Rl.UnloadShader(bright);
         Rl.UnloadShader(blur);
+        foreach (var (shader, _) in fixedSteps.Values) Rl.UnloadShader(shader);
+        fixedSteps.Clear();
         Rl.UnloadShader(composite);
         loaded = false;
     }

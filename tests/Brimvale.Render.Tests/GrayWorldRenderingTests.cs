@@ -247,8 +247,62 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.True(partsFragments < wholeFragments - pixels / 2, $"{partsFragments} fragments in parts, {wholeFragments} whole, {pixels} pixels");
         var glow = PixelAt(parts, ClusterPoint(even, even.entityManager!.GetAllSpaces().First(s => s.spaceID == 2)));
         Assert.True(glow.B > 200 && glow.G > 150, $"cluster shows {glow}");
+        // Read from the kept field, the heat may put the hottest rims' hard edge a pixel over; a field read half a
+        // texel off moves tens of thousands of pixels.
         int differing = Differing(parts, whole, new Rect(0, 0, parts.Width, parts.Height));
-        Assert.True(differing == 0, $"{differing} pixels differ from the heat map drawn whole");
+        Assert.True(differing < pixels / 2000, $"{differing} pixels differ from the heat map drawn whole");
+    }
+
+    // Still, a cluster layer's heat is summed once: each later frame draws it in one pass, reading what was summed.
+    // The view left and entered again shows the same heat; clusters that come or move are summed again.
+    [WindowFact]
+    public void A_still_cluster_layer_draws_its_heat_in_one_pass_and_sums_it_again_when_clusters_change()
+    {
+        var even = AtFirstClusterLayer();
+        var random = new Random(4);
+        even.CreateEntities(Enumerable.Range(3, 12).Select(id => Record(id, random.Next(-6, 3), random.Next(-4, 4), 2, "#FFFFFF")).ToList());
+        Frame("clusters", 30);
+        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        var quad = even.layerRenderer!;
+        void Hide() => quad.Enabled = false;
+
+        var (still, _) = Counted("still", 3);
+        int draws = Window.Host.LastDrawCalls;
+        Engine.AfterLateUpdate += Hide;
+        Counted("no heat", 3);
+        int without = Window.Host.LastDrawCalls;
+        Engine.AfterLateUpdate -= Hide;
+        Assert.True(draws - without <= 1, $"{draws - without} draws for the heat map");
+
+        // Down to the spaces layer and back up: the same heat.
+        GrayWorldLayersController.zoomLevel = 30f;
+        Frame("down", 20);
+        GrayWorldLayersController.zoomLevel = 200f;
+        Frame("rising again", 40);
+        // The way down lets a shooting star fly again.
+        Quiet();
+        var back = Frame("back up", 3);
+        int differing = Differing(still, back, new Rect(0, 0, back.Width, back.Height));
+        Assert.True(differing < back.Width * back.Height / 2000, $"{differing} pixels differ from the heat map before leaving");
+
+        // A cluster comes at the right, where no heat was: the frame that takes it in sums the field again (a float
+        // texel each), the frames after only read it.
+        even.CreateEntities([Record(40, 16, 0, 2, "#FFFFFF")]);
+        var fragments = new List<long>();
+        Window.Host.CountFragments = true;
+        for (int i = 0; i < 8; i++)
+        {
+            Window.Host.RunFrame(Engine);
+            fragments.Add(Window.Host.LastFragments);
+        }
+        Window.Host.CountFragments = false;
+        var newcomer = even.entityManager!.GetAllSpaces().Single(s => s.spaceID == 40);
+        var shown = Frame("newcomer", 0);
+        Assert.True(fragments.Take(6).Max() > fragments[^1] + 5000, $"fragments after the newcomer: {string.Join(", ", fragments)}");
+        Assert.Equal(fragments[^2], fragments[^1]);
+        var glow = PixelAt(shown, ClusterPoint(even, newcomer));
+        var before = PixelAt(still, ClusterPoint(even, newcomer));
+        Assert.True(before.B < 90 && glow.B > 200 && glow.G > 150, $"the newcomer's place shows {glow}, {before} before it came");
     }
 
     // Over a cluster layer the bloom spreads its glow on quarter-size copies: beyond the frame without it, it writes

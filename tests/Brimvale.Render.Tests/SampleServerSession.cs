@@ -15,6 +15,7 @@ public sealed class SampleServerSession : IDisposable
     public SampleServerSession(string token, int seed = 3)
     {
         NetStatics.Reset();
+        HostStatics.Reset();
         BridgesHandler.ResetStatics();
         // The pictures an earlier test fetched and the loaders that kept them belong to its engine, gone with it.
         HostStatics.Reset();

@@ -40,9 +40,10 @@ public sealed class CurrentInterestIconRenderer : Component
         if (GetComponent<Image>() is not { } image) return;
         image.Enabled = false;
         var c = CurrentInterest.Container(container);
-        if (!CurrentInterest.Shown(c)) return;
+        // An interest that stands in for one never entered comes without an icon: no white square in its place.
+        if (!CurrentInterest.Shown(c) || c!.LastInterestIcon is not { } icon) return;
         image.Enabled = true;
-        image.Sprite = c!.LastInterestIcon;
+        image.Sprite = icon;
     }
 }
 

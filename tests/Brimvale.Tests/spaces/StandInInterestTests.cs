@@ -26,6 +26,8 @@ public sealed class StandInInterestTests : AppTest
         for (int visit = 1; visit <= 2; visit++)
         {
             Assert.Equal("Five", Engine.FindByName("CurrentInterestName")!.GetComponent<Text>()!.text);
+            // No icon came with it: nothing is drawn where the icon goes.
+            Assert.False(Engine.FindByName("CurrentInterestIcon")!.GetComponent<Image>()!.Enabled);
             var navigator = Engine.FindObjectOfType<SpacesNavigator>()!;
             Assert.True(Host.StepUntil(() => navigator.AllowSwitching));
             navigator.CenterScreen();
