@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Brimvale.Platform;
 using Rl = Raylib_cs.Raylib;
 using RlImage = Raylib_cs.Image;
@@ -11,6 +13,8 @@ internal sealed class RaylibGraphics : IGraphicsDevice
 {
     private readonly Engine engine;
     private readonly Action<IReadOnlySet<Mesh>>? keepOnlyMeshes;
+    // GL names of the uploaded textures without a texel of any transparency, checked when their pixels come in.
+    private readonly HashSet<uint> opaque = new();
 
     public RaylibGraphics(Engine engine, Action<IReadOnlySet<Mesh>>? keepOnlyMeshes = null)
     {
@@ -52,6 +56,7 @@ internal sealed class RaylibGraphics : IGraphicsDevice
             var texture = Rl.LoadTextureFromImage(rlImage);
             if (texture.Id == 0) return null;
             Rl.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+            KeepOpacity(texture.Id, image.Pixels, image.Width * image.Height);
             return texture;
         }
     }
@@ -88,6 +93,7 @@ internal sealed class RaylibGraphics : IGraphicsDevice
         RequireWindowThread();
         if (texture.NativeHandle is not RlTexture t) return;
         fixed (byte* p = pixels) Rl.UpdateTexture(t, p);
+        KeepOpacity(t.Id, pixels, t.Width * t.Height);
     }
 
     public void Release(Texture texture)
@@ -95,7 +101,10 @@ internal sealed class RaylibGraphics : IGraphicsDevice
         RequireWindowThread();
         switch (texture.NativeHandle)
         {
-            case RlTexture t: Rl.UnloadTexture(t); break;
+            case RlTexture t:
+                opaque.Remove(t.Id);
+                Rl.UnloadTexture(t);
+                break;
             case RlRenderTexture rt: Rl.UnloadRenderTexture(rt); break;
         }
     }
@@ -110,6 +119,30 @@ internal sealed class RaylibGraphics : IGraphicsDevice
     };
 
     public nint NativePointer(Texture texture) => (nint)Sampled(texture).Id;
+
+    /// <summary>
+    /// Whether every texel of the texture (or of the uploaded one a host texture names) is wholly opaque, so that
+    /// however it is sampled it hides what it is drawn over.
+    /// </summary>
+    public bool IsOpaque(Texture? texture) => texture is { IsReleased: false } && opaque.Contains(Sampled(texture).Id);
+
+    private void KeepOpacity(uint id, byte[] pixels, int texels)
+    {
+        if (AllOpaque(MemoryMarshal.Cast<byte, uint>(pixels.AsSpan(0, texels * 4)))) opaque.Add(id);
+        else opaque.Remove(id);
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<uint> rgba)
+    {
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        int i = 0;
+        var all = new Vector<uint>(alpha);
+        for (; i + Vector<uint>.Count <= rgba.Length; i += Vector<uint>.Count)
+            if (!Vector.EqualsAll(new Vector<uint>(rgba[i..]) & all, all)) return false;
+        for (; i < rgba.Length; i++)
+            if ((rgba[i] & alpha) != alpha) return false;
+        return true;
+    }
 
     /// <summary>Copies a raylib image out as RGBA bytes, top row first, and unloads it.</summary>
     internal static unsafe byte[] TakeRgba(ref RlImage image)

@@ -186,9 +186,9 @@ public sealed class InterfaceRenderingTests : WindowTest
         Window.Host.CountFragments = true;
         var frame = Frames();
         Window.Host.CountFragments = false;
-        // Front 220 x 95, the backing's top 15 rows and the picture's top 5, three quarters of the square and its
-        // corner, the two cards and what shows of the one behind (140 x 10 and 10 x 90).
-        Assert.InRange(Window.Host.LastFragments, 58_800, 59_600);
+        // Front 220 x 95, the backing's top 15 rows but for the picture's top 5 over it, three quarters of the square
+        // and its corner, the two cards and what shows of the one behind (140 x 10 and 10 x 90).
+        Assert.InRange(Window.Host.LastFragments, 58_300, 59_100);
         Shows(frame, new(120, 112), p => p.R is > 120 and < 135 && p.G < 8 && p.B < 8, "the backing above the panel");
         Shows(frame, new(90, 107), p => p.R > 245 && p.G > 245 && p.B < 8, "the picture's top above the panel");
         Shows(frame, new(90, 80), p => p.B > 245 && p.R < 8 && p.G < 8, "the panel over the picture");
@@ -198,6 +198,69 @@ public sealed class InterfaceRenderingTests : WindowTest
         Shows(frame, new(500, 295), p => p.R is > 120 and < 135 && p.B < 8, "the card behind above the two");
         Shows(frame, new(500, 250), p => p.B > 245 && p.R < 8, "the left card over the one behind");
         Shows(frame, new(590, 250), p => p.B > 245 && p.R < 8, "the right card over the one behind");
+    }
+
+    // A blue panel (x 100..300, y 100..200) under a red picture of 4 x 2 texels at x 150..250, y 125..175: only a
+    // wholly opaque one, drawn whole and square to the screen at full alpha, spares the panel's pixels under it.
+    [WindowTheory]
+    [InlineData("opaque", true)]
+    [InlineData("sprite kept to its shape", true)]
+    [InlineData("one clear texel", false)]
+    [InlineData("faded", false)]
+    [InlineData("turned", false)]
+    [InlineData("repainted with a clear texel", false)]
+    public void A_picture_spares_the_panel_under_it_only_where_it_hides_it_wholly(string kind, bool hides)
+    {
+        var at = Vector2.Zero;
+        Rect("Panel", canvas.Transform, at, at, at, new(100, 100), new(200, 100), Color.blue);
+        byte[] Texels(bool clearCorner)
+        {
+            var pixels = new byte[4 * 2 * 4];
+            for (int i = 0; i < 8; i++) new byte[] { 255, 0, 0, (byte)(clearCorner && i == 0 ? 0 : 255) }.CopyTo(pixels, i * 4);
+            return pixels;
+        }
+        var picture = new SceneObject(Engine, "Picture", canvas.Transform);
+        var pr = picture.AddComponent<RectTransform>();
+        pr.AnchorMin = pr.AnchorMax = at;
+        pr.Pivot = new(0.5f, 0.5f);
+        pr.AnchoredPosition = new(200, 150);
+        pr.SizeDelta = new(100, 50);
+        var texture = Texture2D.FromPixels(Engine, 4, 2, Texels(kind == "one clear texel"), picture)!;
+        Graphic shown;
+        if (kind == "sprite kept to its shape")
+        {
+            // A square rect the 2:1 picture fills across, leaving bands of the panel above and below it.
+            pr.SizeDelta = new(100, 100);
+            shown = picture.AddComponent<Image>();
+            ((Image)shown).Sprite = new Sprite(texture);
+            ((Image)shown).PreserveAspect = true;
+        }
+        else shown = picture.AddComponent<RawImage>();
+        if (shown is RawImage raw) raw.Texture = texture;
+        if (kind == "faded") shown.Color = new Color(1f, 1f, 1f, 0.5f);
+        if (kind == "turned") picture.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        if (kind == "repainted with a clear texel")
+        {
+            Frames();
+            texture.SetPixels(Texels(true));
+        }
+
+        Window.Host.CountFragments = true;
+        var frame = Frames();
+        Window.Host.CountFragments = false;
+        Assert.InRange(Window.Host.LastFragments, hides ? 19_900 : 24_900, hides ? 20_100 : 25_100);
+        Shows(frame, new(120, 150), p => p.B > 245 && p.R < 8, "the panel beside the picture");
+        if (kind is not ("faded" or "turned"))
+            Shows(frame, new(200, 150), p => p.R > 245 && p.B < 8, "the picture");
+        if (kind == "sprite kept to its shape")
+        {
+            Shows(frame, new(200, 115), p => p.B > 245 && p.R < 8, "the panel below the picture");
+            Shows(frame, new(200, 185), p => p.B > 245 && p.R < 8, "the panel above the picture");
+        }
+        if (kind is "one clear texel" or "repainted with a clear texel")
+            Shows(frame, new(162, 162), p => p.B > 245 && p.R < 8, "the panel through the clear texel");
+        if (kind == "faded")
+            Shows(frame, new(200, 150), p => p.R is > 120 and < 135 && p.B is > 120 and < 135, "the panel through the picture");
     }
 
     // A group too faint to change a pixel (or at 0) draws nothing of what is under it, whatever its kind.
