@@ -80,6 +80,15 @@ internal sealed partial class FramePainter
     /// <summary>Quads sent for tile maps in the last frame.</summary>
     public int TileQuadsSent => tilemaps.QuadsSent;
 
+    /// <summary>Times the last frame cleared the screen's colour.</summary>
+    public int ScreenClears { get; private set; }
+
+    private void ClearColour(Raylib_cs.Color color, bool screen)
+    {
+        clear.Clear(color);
+        if (screen) ScreenClears++;
+    }
+
     /// <summary>Times the drawing so far was handed to the rasterizer before the swap.</summary>
     public int Flushes => flush.Count;
 
@@ -97,16 +106,43 @@ internal sealed partial class FramePainter
         registry.CamerasInDrawOrder(cameras);
         bool anyOnScreen = false;
         foreach (var camera in cameras) anyOnScreen |= camera.TargetTexture is null;
-        if (!anyOnScreen) clear.Clear(Raylib_cs.Color.Black);
+        ScreenClears = 0;
+        if (!anyOnScreen) ClearColour(Raylib_cs.Color.Black, true);
+        coversOf = registry;
         // Cameras that fill textures first, so the screen's cameras and canvases can show them.
         float now = registry.Engine.Time.UnscaledTime;
         foreach (var camera in cameras)
             if (camera.TargetTexture is not null && DueForRefresh(camera, now)) PaintWithEffects(registry, camera, screenWidth, screenHeight);
         foreach (var camera in cameras)
             if (camera.TargetTexture is null) PaintWithEffects(registry, camera, screenWidth, screenHeight);
+        coversOf = null;
         PaintCanvases(registry, screenWidth, screenHeight);
         SetCulling(false);
         Rlgl.SetCullFace(1);
+    }
+
+    // What the canvases paint over outright this frame, and the parts of the view being drawn they leave.
+    private readonly ScreenCovers screenCovers = new();
+    private readonly List<PixelRect> viewParts = new();
+    private PixelRect view;
+    private bool viewOnScreen;
+    // The frame's registry until its covers are found.
+    private RenderRegistry? coversOf;
+
+    // Found from this frame's panels before the canvases draw, when a view on the screen first asks.
+    private ScreenCovers FindScreenCovers()
+    {
+        if (coversOf is not { } registry) return screenCovers;
+        coversOf = null;
+        screenCovers.Clear();
+        registry.CanvasesInDrawOrder(canvases);
+        foreach (var canvas in canvases)
+        {
+            canvas.CollectGraphics(graphics);
+            FindCovers();
+            foreach (var (_, r) in covers) screenCovers.Add(r);
+        }
+        return screenCovers;
     }
 
     private sealed class LastDrawn
@@ -154,9 +190,13 @@ internal sealed partial class FramePainter
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (camera.ClearFlags == CameraClearFlags.SolidColor) clear.Clear(TextPainter.ToRl(camera.BackgroundColor));
+        view = new PixelRect(x, y, x + w, y + h);
+        viewOnScreen = target is null;
+        registry.CollectDrawList(camera, drawList);
+        if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && MapOverView(camera, w, h)) clear.ClearDepth();
+        else if (camera.ClearFlags == CameraClearFlags.SolidColor) ClearColour(TextPainter.ToRl(camera.BackgroundColor), target is null);
         else if (camera.ClearFlags == CameraClearFlags.Skybox)
-            clear.Clear(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor));
+            ClearColour(TextPainter.ToRl(registry.Skybox is { } sky ? Skybox.ColorOf(sky) : camera.BackgroundColor), target is null);
         bool over = camera.ClearFlags == CameraClearFlags.Depth;
         if (over) clear.DrawOver(true);
 
@@ -173,7 +213,6 @@ internal sealed partial class FramePainter
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
-        registry.CollectDrawList(camera, drawList);
         bool transparentPhase = false;
         int queue = int.MinValue;
         foreach (var renderer in drawList)
@@ -454,9 +493,71 @@ internal sealed partial class FramePainter
         Rlgl.DisableColorBlend();
         bool test = plane is not { } p || !OnlyBeyond(map, camera, p);
         if (!test) Rlgl.DisableDepthTest();
-        quads.Draw();
+        DrawAroundCovers();
         if (!test) Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
+    }
+
+    // Opaque quads of a view on the screen go out only where no interface panel will paint over them: the same
+    // quads once per uncovered part, each cut to it by the scissor, so every pixel they do fill is as before.
+    private void DrawAroundCovers()
+    {
+        if (viewOnScreen) FindScreenCovers().Uncovered(view, viewParts);
+        if (!viewOnScreen || viewParts is [var whole] && whole == view)
+        {
+            quads.Draw();
+            return;
+        }
+        if (viewParts.Count == 0) quads.Discard();
+        for (int i = 0; i < viewParts.Count; i++)
+        {
+            var p = viewParts[i];
+            Rlgl.Scissor(p.X0, p.Y0, p.X1 - p.X0, p.Y1 - p.Y0);
+            if (i == 0) quads.Draw(keep: true);
+            else quads.DrawKept();
+        }
+        Rlgl.Scissor(view.X0, view.Y0, view.X1 - view.X0, view.Y1 - view.Y0);
+    }
+
+    /// <summary>
+    /// Whether the draw list's first tile map paints the camera's whole view over: one quad of solid cells, unblended
+    /// and untested, wider than the view on every side. The clear's colour cannot show then.
+    /// </summary>
+    private bool MapOverView(Camera camera, int width, int height)
+    {
+        foreach (var renderer in drawList)
+        {
+            if (renderer is not Tilemap map) continue;
+            return tilemaps.IsWhole(map, out var q) && OnlyBeyond(map, camera, MapPlane.Through(q.A, q.B, q.D))
+                && Spans(camera.ViewProjectionMatrix, q, width, height);
+        }
+        return false;
+    }
+
+    // Whether the quad, wholly inside the view's depth range, holds each corner of a view this size a pixel in.
+    private static bool Spans(Matrix4x4 viewProjection, MapQuad q, int width, int height)
+    {
+        Span<Vector2> p = stackalloc Vector2[4];
+        for (int k = 0; k < 4; k++)
+        {
+            var c = Vector4.Transform(new Vector4(k switch { 0 => q.A, 1 => q.B, 2 => q.C, _ => q.D }, 1), viewProjection);
+            if (!(c.W > 0f) || c.Z < 0f || c.Z > c.W) return false;
+            p[k] = new Vector2((c.X / c.W + 1f) * width / 2f, (c.Y / c.W + 1f) * height / 2f);
+        }
+        // Seen from the camera the quad may turn either way round.
+        float turn = MathF.Sign(Cross(p[1] - p[0], p[2] - p[1]));
+        if (turn == 0f) return false;
+        for (int k = 0; k < 4; k++)
+        {
+            var from = p[k];
+            var edge = p[(k + 1) % 4] - from;
+            float length = edge.Length();
+            foreach (var corner in (ReadOnlySpan<Vector2>)[new(0, 0), new(width, 0), new(width, height), new(0, height)])
+                if (!(turn * Cross(edge, corner - from) / length >= 1f)) return false;
+        }
+        return true;
+
+        static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
     }
 
     // Depth is written by opaque things alone. Where all of them drawn before the map lie beyond its plane, seen from
@@ -738,8 +839,21 @@ internal sealed partial class FramePainter
         var runs = key.Rich
             ? RichText.Parse(key.Text, key.Color, key.Size, key.Bold)
             : new List<TextRun> { new(key.Text, key.Color, key.Size, key.Bold) };
-        float width = runs.Count == 0 ? 0 : key.Text.Split('\n').Max(l => painter.Measure(RichText.Strip(l), key.Size, key.Bold));
-        float height = key.Text.Split('\n').Length * key.Size * 1.15f * key.LineSpacing;
+        // The widest line and the number of lines, without splitting the text.
+        float width = 0;
+        int lines = 1;
+        for (int start = 0; ; lines++)
+        {
+            int end = key.Text.IndexOf('\n', start);
+            if (runs.Count > 0)
+            {
+                string line = end < 0 ? start == 0 ? key.Text : key.Text[start..] : key.Text[start..end];
+                width = MathF.Max(width, painter.Measure(RichText.Strip(line), key.Size, key.Bold));
+            }
+            if (end < 0) break;
+            start = end + 1;
+        }
+        float height = lines * key.Size * 1.15f * key.LineSpacing;
         var block = painter.Build(runs, width, height, key.Anchor, false, key.LineSpacing, key.Size);
         block.Width = width;
         block.Height = height;

@@ -28,6 +28,13 @@ internal sealed unsafe class GlClear
         Send(ColorBufferBit | DepthBufferBit | StencilBufferBit);
     }
 
+    /// <summary>Clears depth (and stencil) alone, for a view whose colour is all painted over.</summary>
+    public void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Send(DepthBufferBit | StencilBufferBit);
+    }
+
     /// <summary>
     /// Depth for a view drawn over the one before it (or back to the whole range): where GL's range cannot be set, the
     /// depth is cleared instead.

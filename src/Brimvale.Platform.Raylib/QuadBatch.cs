@@ -57,6 +57,9 @@ internal sealed unsafe class QuadBatch : IDisposable
         count++;
     }
 
+    /// <summary>Forgets the quads added since the last draw, unsent.</summary>
+    public void Discard() => count = 0;
+
     /// <summary>Sends the quads added so far, after what the immediate path holds.</summary>
     public void Draw() => Draw(keep: false);
 

@@ -45,6 +45,18 @@ internal sealed class TilemapPainter
     public bool TryPaintWhole(Tilemap map, QuadBatch quads, out MapPlane plane)
     {
         plane = default;
+        if (!IsWhole(map, out var q)) return false;
+        plane = MapPlane.Through(q.A, q.B, q.D);
+        quads.Use(pictures[map].Texture.Id);
+        quads.Add(q.A, q.B, q.C, q.D, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new Raylib_cs.Color(255, 255, 255, 255));
+        QuadsSent++;
+        return true;
+    }
+
+    /// <summary>Whether the map is one whole block of solid plain cells, drawn as one quad with these corners.</summary>
+    public bool IsWhole(Tilemap map, out MapQuad quad)
+    {
+        quad = default;
         if (map.TileCount == 0) return false;
         if (!pictures.TryGetValue(map, out var picture))
         {
@@ -56,14 +68,7 @@ internal sealed class TilemapPainter
         if (!picture.Whole) return false;
         var min = picture.Min;
         var max = new Vector3Int(min.X + picture.Size.X, min.Y + picture.Size.Y, min.Z);
-        var a = map.CellToWorld(min);
-        var b = map.CellToWorld(min with { Y = max.Y });
-        var c = map.CellToWorld(max);
-        var d = map.CellToWorld(min with { X = max.X });
-        plane = MapPlane.Through(a, b, d);
-        quads.Use(picture.Texture.Id);
-        quads.Add(a, b, c, d, Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, new Raylib_cs.Color(255, 255, 255, 255));
-        QuadsSent++;
+        quad = new MapQuad(map.CellToWorld(min), map.CellToWorld(min with { Y = max.Y }), map.CellToWorld(max), map.CellToWorld(min with { X = max.X }));
         return true;
     }
 
@@ -125,6 +130,9 @@ internal sealed class TilemapPainter
         pictures.Clear();
     }
 }
+
+/// <summary>The corners of a whole tile map's quad, in order around it.</summary>
+internal readonly record struct MapQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D);
 
 /// <summary>The plane a tile map's cells lie in: a point of it and its unit normal.</summary>
 internal readonly record struct MapPlane(Vector3 Normal, Vector3 Origin)

@@ -63,6 +63,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Quads sent for tile maps in the last frame: a whole block of solid plain cells is one.</summary>
     public int TileQuadsSent => painter.TileQuadsSent;
 
+    /// <summary>Times the last frame cleared the screen's colour.</summary>
+    public int ScreenClears => painter.ScreenClears;
+
     /// <summary>Spheres in the last frame drawn as ray-cast quads rather than triangles.</summary>
     public int ImpostorSpheres => painter.ImpostorSpheres;
 

@@ -110,6 +110,119 @@ public sealed class BuyModeRenderingTests : WindowTest
         }
     }
 
+    // The largest difference of the two pixels' channels.
+    private static int Differ((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    // The fewest fragments of a few frames: the minimap redraws its picture now and then.
+    private long FewestFragments()
+    {
+        long fewest = long.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            Window.Host.RunFrame(Engine);
+            fewest = Math.Min(fewest, Window.Host.LastFragments);
+        }
+        return fewest;
+    }
+
+    private static Rect Intersection(Rect a, Rect b) =>
+        Rect.MinMaxRect(MathF.Max(a.xMin, b.xMin), MathF.Max(a.yMin, b.yMin), MathF.Min(a.xMax, b.xMax), MathF.Min(a.yMax, b.yMax));
+
+    [WindowFact]
+    public void The_heat_map_is_left_out_under_the_opaque_cards_over_it_with_the_picture_kept_and_shows_at_once_where_a_card_fades_on_each_trip()
+    {
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        var map = Engine.FindObjectOfType<TilemapHeatmap>()!.Map!;
+        var camera = RenderRegistry.Of(Engine).MainCamera!;
+        Window.Host.CountFragments = true;
+        for (int trip = 0; trip < 2; trip++)
+        {
+            mode.SwitchToBuyMode();
+            Run(300);
+            var screen = new Rect(0, 0, camera.PixelWidth, camera.PixelHeight);
+            // Each trending card's plain opaque back, as far as it shows inside the strip.
+            var cards = Engine.FindObjectsOfType<MediaSnippet3DController>().Select(c => c.SceneObject.GetComponent<Image>()!)
+                .Select(i => (Image: i, Shown: Intersection(Intersection(i.RectTransform.ScreenRect, screen), RectMask2D.Of(i.SceneObject)?.ScreenRect ?? screen)))
+                .Where(c => c.Image.IsActiveAndEnabled && c.Image.DrawColor.a >= 1f && c.Shown.width > 0 && c.Shown.height > 0)
+                .OrderByDescending(c => c.Shown.width * c.Shown.height).ToList();
+            float covered = cards.Sum(c => c.Shown.width * c.Shown.height);
+            Assert.True(covered > screen.width * screen.height / 10, $"trip {trip}: cards cover {covered} pixels");
+
+            // The map's own fragments: the frame's, less those of the frame without it.
+            long fragments = FewestFragments();
+            map.Enabled = false;
+            long mapFragments = fragments - FewestFragments();
+            map.Enabled = true;
+            Assert.True(screen.width * screen.height - mapFragments >= covered * 0.98f,
+                $"trip {trip}: the map wrote {mapFragments} of the view's {screen.width * screen.height} pixels, {covered} of them under the cards");
+
+            // A hair short of opaque the cards look the same, but what they cover is drawn under them.
+            var shown = Window.Host.RunFrame(Engine, capture: true)!;
+            foreach (var card in cards) card.Image.Color = card.Image.Color.WithAlpha(0.999f);
+            var whole = Window.Host.RunFrame(Engine, capture: true)!;
+            foreach (var card in cards) card.Image.Color = card.Image.Color.WithAlpha(1f);
+            int differing = 0;
+            for (int y = 0; y < shown.Height; y++)
+            for (int x = 0; x < shown.Width; x++)
+                if (Differ(shown.GetPixel(x, y), whole.GetPixel(x, y)) > 2) differing++;
+            // Passing stars aside.
+            Assert.True(differing < shown.Width * shown.Height / 500, $"trip {trip}: {differing} pixels differ");
+
+            // Faded out, a card shows what is under it, the map and the strip's back cards, in the very next frame as
+            // in the ones after.
+            var (image, r) = cards[0];
+            var group = image.SceneObject.GetComponent<CanvasGroup>()!;
+            Run(1);
+            group.Alpha = 0f;
+            var faded = Window.Host.RunFrame(Engine, capture: true)!;
+            Run(2);
+            var later = Window.Host.RunFrame(Engine, capture: true)!;
+            group.Alpha = 1f;
+            int points = 0, same = 0, gone = 0;
+            for (int y = (int)r.yMin; y < (int)r.yMax; y++)
+            for (int x = (int)r.xMin; x < (int)r.xMax; x++)
+            {
+                points++;
+                if (Differ(faded.GetPixel(x, y), later.GetPixel(x, y)) <= 2) same++;
+                if (Differ(faded.GetPixel(x, y), shown.GetPixel(x, y)) > 16) gone++;
+            }
+            Assert.True(same > points * 0.98 && gone > points * 0.9, $"trip {trip}: of {points} pixels where the card stood {same} show as they do later, {gone} changed");
+
+            mode.SwitchToNormalMode();
+            Run(150);
+        }
+    }
+
+    [WindowFact]
+    public void A_heat_map_over_the_whole_view_needs_no_clear_under_it_and_past_its_edge_the_sky_shows()
+    {
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        var camera = RenderRegistry.Of(Engine).MainCamera!;
+        mode.SwitchToBuyMode();
+        Run(300);
+        Window.Host.RunFrame(Engine);
+        Assert.Equal(0, Window.Host.ScreenClears);
+
+        // The view's right part passes the map's edge: there the sky is cleared to its colour, nothing left over.
+        var map = Engine.FindObjectOfType<TilemapHeatmap>()!.Map!;
+        var (min, size) = map.CellBounds;
+        var edge = map.CellToWorld(new Vector3Int(min.X + size.X, min.Y, min.Z));
+        camera.Transform.Position = camera.Transform.Position with { X = edge.X - 10f };
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
+        Assert.Equal(1, Window.Host.ScreenClears);
+        var colour = RenderRegistry.Of(Engine).Skybox is { } box ? Skybox.ColorOf(box) : camera.BackgroundColor;
+        var sky = (R: (int)MathF.Round(colour.r * 255), G: (int)MathF.Round(colour.g * 255), B: (int)MathF.Round(colour.b * 255));
+        int x = frame.Width - 5, plain = 0;
+        for (int y = 0; y < frame.Height; y++)
+        {
+            var p = frame.GetPixel(x, y);
+            if (Math.Abs(p.R - sky.R) <= 2 && Math.Abs(p.G - sky.G) <= 2 && Math.Abs(p.B - sky.B) <= 2) plain++;
+        }
+        // Stars and the interface's right edge aside.
+        Assert.True(plain > frame.Height / 2, $"{plain} of {frame.Height} pixels past the map's edge show the sky");
+    }
+
     // The trending strip's front cards, in the start view, in buy mode and back: each card's picture (a wholly opaque
     // host picture) hides the panel under it, so the panel's pixels there are not drawn at all, and the picture looks
     // as it did when the panel was drawn under it.
@@ -131,7 +244,7 @@ public sealed class BuyModeRenderingTests : WindowTest
             {
                 pictures = strip.GetComponentsInChildren<RawImage>()
                     .Where(p => p.Texture is { IsReleased: false } && p.DrawColor.a >= 1f && p.SceneObject.ActiveInHierarchy).ToList();
-                shown = pictures.Select(p => Inside(p.RectTransform.ScreenRect, view)).Where(r => r.width > 0 && r.height > 0).ToList();
+                shown = pictures.Select(p => Intersection(p.RectTransform.ScreenRect, view)).Where(r => r.width > 0 && r.height > 0).ToList();
                 if (shown.Count >= 2 || waited > 6000) break;
                 Run(30);
             }
@@ -161,16 +274,10 @@ public sealed class BuyModeRenderingTests : WindowTest
             foreach (var r in shown)
             for (int y = (int)r.yMin + 1; y < (int)r.yMax - 1; y += 3)
             for (int x = (int)r.xMin + 1; x < (int)r.xMax - 1; x += 3)
-            {
-                var a = solid!.GetPixel(x, y);
-                var b = blended!.GetPixel(x, y);
-                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
-            }
+                worst = Math.Max(worst, Differ(solid!.GetPixel(x, y), blended!.GetPixel(x, y)));
             Assert.True(worst <= 2, $"trip {trip}: the pictures differ by up to {worst} from the ones blended over their panels");
         }
 
-        static Rect Inside(Rect r, Rect clip) => Rect.MinMaxRect(MathF.Max(r.xMin, clip.xMin), MathF.Max(r.yMin, clip.yMin),
-            MathF.Min(r.xMax, clip.xMax), MathF.Min(r.yMax, clip.yMax));
         static float Centres(float from, float to) => MathF.Ceiling(to - 0.5f) - MathF.Ceiling(from - 0.5f);
     }
 }

@@ -4,7 +4,7 @@ namespace Brimvale.Render.Tests;
 
 /// <summary>
 /// The embedded sample server on a free port with the app pointed at it: the client, data sources and host bridge an
-/// earlier test made (with that test's address and token) are forgotten first. Disposing closes the app's connection
+/// earlier test made (with that test's address and token) and the pictures it fetched are forgotten first. Disposing closes the app's connection
 /// and puts the app's settings back.
 /// </summary>
 public sealed class SampleServerSession : IDisposable
@@ -17,6 +17,8 @@ public sealed class SampleServerSession : IDisposable
         NetStatics.Reset();
         HostStatics.Reset();
         BridgesHandler.ResetStatics();
+        // The pictures an earlier test fetched and the loaders that kept them belong to its engine, gone with it.
+        HostStatics.Reset();
         server = new SampleServerHost(new SampleServerOptions { Port = 0, Token = token, Seed = seed });
         var url = server.StartAsync().GetAwaiter().GetResult();
         ConnectionSettings.Current = new ConnectionSettings(url.AbsoluteUri, token, server.ImagesUrl.AbsoluteUri,

@@ -16,6 +16,12 @@ public interface IAreaRequestCache<T>
     /// none or when this cache can only tell from the request made.
     /// </summary>
     List<T>? Stored(IRequestWriter request) => null;
+
+    /// <summary>
+    /// As <see cref="Request"/> for the request the writer writes, without its being made; false, having done
+    /// nothing, when this cache needs the request made.
+    /// </summary>
+    bool Request(IRequestWriter request, Action<List<T>?, bool> callback) => false;
 }
 
 /// <summary>Writes the text of a request it can also make.</summary>

@@ -56,9 +56,13 @@ public abstract class LoaderCell<T> : GridCell, IRequestWriter
         base.Activate();
     }
 
-    // Apart from Activate, so that only an ask makes the callback's closure.
-    private void Ask(int ticket, Rect area) =>
-        requestHandler.Request(GetRequest(interestId, Filters), (list, wasCached) => Answer(ticket, area, list, wasCached));
+    // Apart from Activate, so that only an ask makes the callback's closure; the request object is made only for a
+    // cache that needs it.
+    private void Ask(int ticket, Rect area)
+    {
+        Action<List<T>?, bool> answer = (list, wasCached) => Answer(ticket, area, list, wasCached);
+        if (!requestHandler.Request(this, answer)) requestHandler.Request(GetRequest(interestId, Filters), answer);
+    }
 
     private void Answer(int ticket, Rect area, List<T>? list, bool wasCached)
     {

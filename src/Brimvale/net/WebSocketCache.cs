@@ -82,16 +82,49 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
             onComplete(stored, true);
             return;
         }
+        var waiting = new Waiting(key!, KeyIsRequestText ? key! : request.ToString(Formatting.Indented), request, onComplete);
         if (websocket.State == WebSocketState.Open)
         {
-            Send(request, key!, onComplete);
+            Send(waiting);
             return;
         }
         lock (_lock)
         {
             if (sendQueue.Any(w => ReferenceEquals(w.Request, request))) return;
-            sendQueue.Add(new Waiting(request, onComplete));
+            sendQueue.Add(waiting);
         }
+    }
+
+    /// <summary>
+    /// As <see cref="Request(JObject, Action{List{T}, bool})"/> for the request the writer writes, which is then
+    /// never made: its text is its key and what is sent. False, having done nothing, when the key is not the text.
+    /// </summary>
+    public bool Request(IRequestWriter request, Action<List<T>?, bool> onComplete)
+    {
+        if (!KeyIsRequestText) return false;
+        var writer = TakeWriter();
+        if (!writer.Key(this, request, out var text))
+        {
+            spareWriter = writer;
+            return false;
+        }
+        List<T>? stored;
+        lock (_lock) cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out stored);
+        string? key = stored is null ? new string(text) : null;
+        spareWriter = writer;
+        if (stored is not null)
+        {
+            onComplete(stored, true);
+            return true;
+        }
+        var waiting = new Waiting(key!, key!, null, onComplete);
+        if (websocket.State == WebSocketState.Open)
+        {
+            Send(waiting);
+            return true;
+        }
+        lock (_lock) sendQueue.Add(waiting);
+        return true;
     }
 
     public List<T>? Stored(IRequestWriter request)
@@ -114,10 +147,15 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
         return true;
     }
 
-    public void Send(JObject request, Action<List<T>?, bool> onComplete) => Send(request, GetHash(request), onComplete);
-
-    private void Send(JObject request, string key, Action<List<T>?, bool> onComplete)
+    public void Send(JObject request, Action<List<T>?, bool> onComplete)
     {
+        var key = GetHash(request);
+        Send(new Waiting(key, KeyIsRequestText ? key : request.ToString(Formatting.Indented), request, onComplete));
+    }
+
+    private void Send(Waiting waiting)
+    {
+        var (key, onComplete) = (waiting.Key, waiting.OnComplete);
         Action<List<T>?, bool>? replaced = null;
         lock (_lock)
         {
@@ -129,7 +167,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
             }
             else
             {
-                receiveQueue[key] = new Waiting(request, onComplete);
+                receiveQueue[key] = waiting;
             }
         }
         if (replaced is not null)
@@ -137,7 +175,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
             replaced(null, false);
             return;
         }
-        websocket.Send(KeyIsRequestText ? key : request.ToString(Formatting.Indented));
+        websocket.Send(waiting.Text);
     }
 
     /// <summary>
@@ -154,8 +192,8 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
             sendQueue.Clear();
             lost = receiveQueue.Values.ToArray();
         }
-        foreach (var w in lost) websocket.Send(w.Request.ToString(Formatting.Indented));
-        foreach (var w in held) Send(w.Request, w.OnComplete);
+        foreach (var w in lost) websocket.Send(w.Text);
+        foreach (var w in held) Send(w);
     }
 
     public void OnReceive(JObject reply)
@@ -220,7 +258,8 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
 
     private KeyWriter TakeWriter() => Interlocked.Exchange(ref spareWriter, null) ?? new KeyWriter();
 
-    private sealed record Waiting(JObject Request, Action<List<T>?, bool> OnComplete);
+    /// <summary>A request asked for: its key, the text sent for it, the request object when one was made.</summary>
+    private sealed record Waiting(string Key, string Text, JObject? Request, Action<List<T>?, bool> OnComplete);
 }
 
 /// <summary>Writes request keys into buffers it keeps from one key to the next.</summary>

@@ -231,7 +231,9 @@ public sealed class SpacesInterestFallback : Component
     private static bool TryTakeFirst()
     {
         var source = InterestsOSDataSource.Instance;
-        if (!source.IsDataReady) return false;
+        // The own spaces too, as the globe waits for them: what follows the stand-in (the claim button, the
+        // navigator, the own-space loader) reads them once, when it is taken.
+        if (!source.IsDataReady || !SpacesOSDataSource.Instance.IsDataReady) return false;
         // An empty list will not change: there is nothing to wait for.
         if (FirstOf(source) is not { ID: not 0 } first) return true;
         // Taken whole, as an entry from the globe would: the gallery's display, the centre toast and the brand

@@ -10,8 +10,11 @@ public class SpacesOSDataSource : BaseDataSource<SpaceWebSocketEntity>
     protected SpacesOSDataSource()
     {
         parser = new SpacesJsonParser();
-        dataLoaded = false;
-        parser.Parse(BridgesHandler.Instance.RequestMySpacesData()!, spaces =>
+        var text = BridgesHandler.Instance.RequestMySpacesData();
+        // No text is no own spaces, a list that is complete at once.
+        dataLoaded = string.IsNullOrWhiteSpace(text);
+        if (dataLoaded) return;
+        parser.Parse(text!, spaces =>
         {
             list = spaces;
             dataLoaded = true;
