@@ -71,10 +71,12 @@ internal static class FrameBreakdown
         world.Step(240);
         var registry = RenderRegistry.Of(engine);
         bool Heat(MeshRenderer r) => r.Material?.Shader == "HeatMap";
+        bool panning = false;
         var kinds = new (string Name, Func<List<Component>> Parts)[]
         {
             ("everything", () => new List<Component>()),
-            ("no heat map", () => Renderers<MeshRenderer>(registry, Heat)),
+            ("panning", () => { panning = true; return new List<Component>(); }),
+            ("no heat map", () => { panning = false; return Renderers<MeshRenderer>(registry, Heat); }),
             ("no other meshes", () => Renderers<MeshRenderer>(registry, r => !Heat(r))),
             ("no stars", () => engine.FindObjectsOfType<StarfieldBase>().SelectMany(s => s.SceneObject.GetComponentsInChildren<Renderer>()).Cast<Component>().ToList()),
             ("no texts", () => Renderers<TextMesh>(registry)),
@@ -95,7 +97,11 @@ internal static class FrameBreakdown
             {
                 var off = parts().Where(p => p.Enabled).ToList();
                 // The scene's own scripts switch some of these back on every frame: off again just before drawing.
-                void Off() { foreach (var p in off) p.Enabled = false; }
+                void Off()
+                {
+                    foreach (var p in off) p.Enabled = false;
+                    if (panning) BaseCamera.baseMove.SetPosition(new System.Numerics.Vector2(MathF.Sin(engine.Time.FrameCount * 0.05f) * 3f, 0f));
+                }
                 engine.AfterLateUpdate += Off;
                 SceneFrames.Turn(() => window.RunFrame(engine), secondsPerTurn, times[name]);
                 if (round == 0)

@@ -95,6 +95,7 @@ internal sealed partial class FramePainter
     public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
     {
         if (++frame % 60 == 0) SweepKeptDots();
+        device = registry.Device as RaylibGraphics;
         DotsSent = 0;
         RecordedPrimitivesSent = 0;
         tilemaps.BeginFrame();
@@ -839,8 +840,21 @@ internal sealed partial class FramePainter
         var runs = key.Rich
             ? RichText.Parse(key.Text, key.Color, key.Size, key.Bold)
             : new List<TextRun> { new(key.Text, key.Color, key.Size, key.Bold) };
-        float width = runs.Count == 0 ? 0 : key.Text.Split('\n').Max(l => painter.Measure(RichText.Strip(l), key.Size, key.Bold));
-        float height = key.Text.Split('\n').Length * key.Size * 1.15f * key.LineSpacing;
+        // The widest line and the number of lines, without splitting the text.
+        float width = 0;
+        int lines = 1;
+        for (int start = 0; ; lines++)
+        {
+            int end = key.Text.IndexOf('\n', start);
+            if (runs.Count > 0)
+            {
+                string line = end < 0 ? start == 0 ? key.Text : key.Text[start..] : key.Text[start..end];
+                width = MathF.Max(width, painter.Measure(RichText.Strip(line), key.Size, key.Bold));
+            }
+            if (end < 0) break;
+            start = end + 1;
+        }
+        float height = lines * key.Size * 1.15f * key.LineSpacing;
         var block = painter.Build(runs, width, height, key.Anchor, false, key.LineSpacing, key.Size);
         block.Width = width;
         block.Height = height;
@@ -853,7 +867,6 @@ internal sealed partial class FramePainter
     {
         registry.CanvasesInDrawOrder(canvases);
         if (canvases.Count == 0) return;
-        device = registry.Device as RaylibGraphics;
         FindCanvasParticles(registry);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
@@ -942,7 +955,8 @@ internal sealed partial class FramePainter
         }
     }
 
-    // The graphics device of the canvases being drawn: it knows which textures are wholly opaque.
+    // The graphics device of the frame being drawn: it knows which textures are wholly opaque, for the covers the
+    // world asks for before the canvases draw too.
     private RaylibGraphics? device;
 
     /// <summary>

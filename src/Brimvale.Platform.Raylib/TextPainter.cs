@@ -113,16 +113,27 @@ internal sealed class TextPainter : IDisposable
         public int MaxSize;
     }
 
+    // Layout's working lists, kept from one block to the next: only what a block keeps is made for it.
+    private readonly List<Line> lines = new();
+    private int lineCount;
+    private readonly List<PlacedText> placed = new();
+    private readonly List<Glyph> resolved = new();
+    private readonly System.Text.StringBuilder joined = new();
+
     /// <summary>Lays out the runs in a box (y-down), ready to draw as often as wanted; width 0 or less means no wrapping.</summary>
     public TextBlock Build(IReadOnlyList<TextRun> runs, float width, float height, TextAnchor anchor, bool wrap, float lineSpacing, int defaultSize)
     {
-        var lines = Layout(runs, wrap && width > 0 ? width : float.PositiveInfinity, defaultSize);
-        float total = lines.Sum(l => l.MaxSize * LineFactor * lineSpacing);
+        Layout(runs, wrap && width > 0 ? width : float.PositiveInfinity, defaultSize);
+        // Summed in double, as the sum this replaced did.
+        double sum = 0;
+        for (int k = 0; k < lineCount; k++) sum += lines[k].MaxSize * LineFactor * lineSpacing;
+        float total = (float)sum;
         int row = (int)anchor / 3, column = (int)anchor % 3;
         float y = row switch { 0 => 0, 1 => (height - total) / 2f, _ => height - total };
-        var placed = new List<PlacedText>();
-        foreach (var line in lines)
+        placed.Clear();
+        for (int k = 0; k < lineCount; k++)
         {
+            var line = lines[k];
             float lineHeight = line.MaxSize * LineFactor * lineSpacing;
             float x = column switch { 0 => 0, 1 => (width - line.Width) / 2f, _ => width - line.Width };
             // Words of one run that follow each other on a line are drawn in one call.
@@ -131,14 +142,24 @@ internal sealed class TextPainter : IDisposable
                 var first = line.Pieces[i];
                 int j = i + 1;
                 while (j < line.Pieces.Count && line.Pieces[j].Run == first.Run) j++;
-                string text = j == i + 1 ? first.Text : string.Concat(line.Pieces.GetRange(i, j - i).Select(p => p.Text));
+                string text = j == i + 1 ? first.Text : Joined(line.Pieces, i, j);
                 float baselineShift = (line.MaxSize - first.Run.Size) * 0.8f;
                 placed.Add(new PlacedText(text, new Vector2(x + first.X, y + baselineShift), first.Run.Size, first.Run.Color, first.Run.Bold));
                 i = j;
             }
             y += lineHeight;
         }
-        return new TextBlock(placed.ToArray());
+        var block = new TextBlock(placed.ToArray());
+        placed.Clear();
+        for (int k = 0; k < lineCount; k++) lines[k].Pieces.Clear();
+        return block;
+    }
+
+    private string Joined(List<Piece> pieces, int from, int to)
+    {
+        joined.Clear();
+        for (int k = from; k < to; k++) joined.Append(pieces[k].Text);
+        return joined.ToString();
     }
 
     /// <summary>
@@ -222,7 +243,8 @@ internal sealed class TextPainter : IDisposable
     // Letters placed as the face's own text drawing places them: its offsets, advances and padding, no extra spacing.
     private unsafe Glyph[] Resolve(TextBlock block)
     {
-        var glyphs = new List<Glyph>();
+        var glyphs = resolved;
+        glyphs.Clear();
         for (int k = 0; k < block.Pieces.Length; k++)
         {
             var p = block.Pieces[k];
@@ -253,50 +275,60 @@ internal sealed class TextPainter : IDisposable
                 x += info.AdvanceX == 0 ? rec.Width * scale : info.AdvanceX * scale;
             }
         }
-        return glyphs.ToArray();
+        var kept = glyphs.ToArray();
+        glyphs.Clear();
+        return kept;
     }
 
-    private List<Line> Layout(IReadOnlyList<TextRun> runs, float maxWidth, int defaultSize)
+    private void Layout(IReadOnlyList<TextRun> runs, float maxWidth, int defaultSize)
     {
-        var lines = new List<Line> { new() { MaxSize = defaultSize } };
+        lineCount = 0;
+        NewLine(defaultSize);
         foreach (var run in runs)
         {
-            var paragraphs = run.Text.Split('\n');
-            for (int k = 0; k < paragraphs.Length; k++)
+            // Paragraphs split at line breaks, and words with their trailing spaces, so wrapping keeps the spacing
+            // inside a line.
+            string text = run.Text;
+            int start = 0;
+            for (int i = 0; i <= text.Length; i++)
             {
-                if (k > 0) lines.Add(new Line { MaxSize = defaultSize });
-                foreach (var word in Words(paragraphs[k]))
+                bool paragraphEnds = i == text.Length || text[i] == '\n';
+                bool wordEnds = !paragraphEnds && text[i] == ' ' && (i + 1 == text.Length || text[i + 1] != ' ');
+                if (wordEnds || (paragraphEnds && start < i))
                 {
-                    var line = lines[^1];
-                    float w = Measure(word, run.Size, run.Bold);
-                    if (line.Pieces.Count > 0 && line.Width + w > maxWidth && !string.IsNullOrWhiteSpace(word))
-                    {
-                        line = new Line { MaxSize = defaultSize };
-                        lines.Add(line);
-                    }
-                    if (line.Pieces.Count == 0 && line.Width == 0) line.MaxSize = run.Size;
-                    line.Pieces.Add(new Piece(word, run, line.Width, w));
-                    line.Width += w;
-                    line.MaxSize = Math.Max(line.MaxSize, run.Size);
+                    int end = wordEnds ? i + 1 : i;
+                    AddWord(start == 0 && end == text.Length ? text : text[start..end], run, maxWidth, defaultSize);
+                    start = end;
+                }
+                if (paragraphEnds)
+                {
+                    if (i < text.Length) NewLine(defaultSize);
+                    start = i + 1;
                 }
             }
         }
-        return lines;
     }
 
-    /// <summary>Words with their trailing spaces, so wrapping keeps the spacing inside a line.</summary>
-    private static IEnumerable<string> Words(string text)
+    private void AddWord(string word, TextRun run, float maxWidth, int defaultSize)
     {
-        int start = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (text[i] == ' ' && (i + 1 == text.Length || text[i + 1] != ' '))
-            {
-                yield return text[start..(i + 1)];
-                start = i + 1;
-            }
-        }
-        if (start < text.Length) yield return text[start..];
+        var line = lines[lineCount - 1];
+        float w = Measure(word, run.Size, run.Bold);
+        if (line.Pieces.Count > 0 && line.Width + w > maxWidth && !string.IsNullOrWhiteSpace(word))
+            line = NewLine(defaultSize);
+        if (line.Pieces.Count == 0 && line.Width == 0) line.MaxSize = run.Size;
+        line.Pieces.Add(new Piece(word, run, line.Width, w));
+        line.Width += w;
+        line.MaxSize = Math.Max(line.MaxSize, run.Size);
+    }
+
+    private Line NewLine(int defaultSize)
+    {
+        if (lineCount == lines.Count) lines.Add(new Line());
+        var line = lines[lineCount++];
+        line.Pieces.Clear();
+        line.Width = 0;
+        line.MaxSize = defaultSize;
+        return line;
     }
 
     public static Raylib_cs.Color ToRl(Color c) => new(

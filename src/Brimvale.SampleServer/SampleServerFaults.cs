@@ -17,6 +17,9 @@ public sealed class SampleServerFaults
 
     public int OversizePictureSide { get; set; } = 8192;
 
+    /// <summary>A picture's headers go out at once; its body waits for this.</summary>
+    public Task PictureBodyGate { get; set; } = Task.CompletedTask;
+
     /// <summary>A video's headers go out at once; its body waits for this.</summary>
     public Task VideoBodyGate { get; set; } = Task.CompletedTask;
 

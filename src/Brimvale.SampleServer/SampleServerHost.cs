@@ -175,7 +175,14 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
         context.Response.ContentType = "image/png";
         context.Response.ContentLength = png.Length;
         context.Response.Headers.CacheControl = "public, max-age=3600";
-        if (HttpMethods.IsGet(context.Request.Method)) await context.Response.Body.WriteAsync(png);
+        if (!HttpMethods.IsGet(context.Request.Method)) return;
+        if (!Faults.PictureBodyGate.IsCompleted)
+        {
+            await context.Response.StartAsync(context.RequestAborted);
+            await context.Response.Body.FlushAsync(context.RequestAborted);
+            await Faults.PictureBodyGate.WaitAsync(context.RequestAborted);
+        }
+        await context.Response.Body.WriteAsync(png);
     }
 
     private async Task WriteVideoAsync(HttpContext context)

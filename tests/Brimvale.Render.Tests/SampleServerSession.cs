@@ -4,7 +4,7 @@ namespace Brimvale.Render.Tests;
 
 /// <summary>
 /// The embedded sample server on a free port with the app pointed at it: the client, data sources and host bridge an
-/// earlier test made (with that test's address and token) are forgotten first. Disposing closes the app's connection
+/// earlier test made (with that test's address and token) and the pictures it fetched are forgotten first. Disposing closes the app's connection
 /// and puts the app's settings back.
 /// </summary>
 public sealed class SampleServerSession : IDisposable

@@ -40,10 +40,9 @@ public sealed class SteadyFrameDrawingTests : WindowTest
     private static void AssertSteady(string world, List<string> frames) =>
         Assert.True(frames.Count <= 6, $"{world}: frames that allocated: {string.Join(", ", frames)}");
 
-    [WindowFact]
-    public void The_spaces_world_fed_by_the_sample_server_with_its_minimap_and_buy_mode_draws_without_garbage()
+    /// <summary>The spaces world until at least 50 spaces have come and a few seconds of frames more.</summary>
+    private void EnterSpacesWorld()
     {
-        using var server = new SampleServerSession("steady-drawing-4b1c");
         SceneCatalog.Register(Engine);
         AppManager.Instance.dataContainer.LastInterestID = 1;
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
@@ -51,6 +50,36 @@ public sealed class SteadyFrameDrawingTests : WindowTest
         var until = DateTime.UtcNow.AddSeconds(30);
         while (manager.SpacesNumber < 50 && DateTime.UtcNow < until) Run(1);
         Run(300);
+    }
+
+    [WindowFact]
+    public void A_shown_label_given_a_new_text_each_frame_makes_little_more_than_the_layout_it_keeps()
+    {
+        using var server = new SampleServerSession("new-text-drawing-7e2a");
+        EnterSpacesWorld();
+        var label = Engine.FindObjectsOfType<SpaceObject>().Select(s => s.NameTextMesh)
+            .First(t => t is not null && t.IsVisible && t.text.Length > 0)!;
+        var names = Enumerable.Range(0, 120).Select(i => $"Space {1000 + i}").ToArray();
+        long made = 0;
+        foreach (var name in names)
+        {
+            label.text = name;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Each new text keeps its laid-out block in the text cache: its runs, pieces and letters (nine quads here, about
+        // 700 B with the cache's entry); laying it out makes only the texts of its words besides. A timed effect may add
+        // a little in a frame or two.
+        long perText = made / names.Length;
+        Assert.True(perText < 1500, $"{perText} B a new text");
+    }
+
+    [WindowFact]
+    public void The_spaces_world_fed_by_the_sample_server_with_its_minimap_and_buy_mode_draws_without_garbage()
+    {
+        using var server = new SampleServerSession("steady-drawing-4b1c");
+        EnterSpacesWorld();
         Assert.True(RenderRegistry.Of(Engine).Renderers.Count(r => r is MeshRenderer { IsVisible: true }) > 50);
         AssertSteady("spaces", FramesThatAllocated());
         // Pictured spaces and posts, small on screen, share the atlas's draws instead of one draw per picture.

@@ -1,4 +1,5 @@
 using Brimvale.SampleServer.Development;
+using Brimvale.SampleServer.Images;
 using Brimvale.SampleServer.World;
 using Newtonsoft.Json.Linq;
 
@@ -29,6 +30,24 @@ public sealed class DevelopmentTextsTests
         var ids = JArray.Parse(Generated["my_spaces"]).Select(e => (long)e["space"]!["id"]!).ToList();
         Assert.Equal(world.MySpaces.Select(s => s.Id), ids);
         Assert.NotEmpty(ids);
+    }
+
+    [Theory]
+    [InlineData("leaderboard", "spaces")]
+    [InlineData("related_spaces", "spacesList")]
+    public void Listed_spaces_name_the_logo_the_world_shows_them_with(string name, string list)
+    {
+        var world = new SampleWorld(DevelopmentTexts.Seed);
+        var spaces = world.Interest(world.Interests[0].Id)!.Spaces;
+        var entries = (JArray)JObject.Parse(Generated[name])[list]!;
+        Assert.NotEmpty(entries);
+        foreach (var model in entries.Select(e => e["space_model"]!))
+        {
+            var space = spaces.Single(s => s.SpaceId == (long)model["space_id"]!);
+            string path = (string)model["image_url"]!;
+            Assert.True(ImagePath.IsValid(path), path);
+            Assert.Equal(space.LogoId >= 0 ? $"predefined_logos/{space.LogoId}.{space.LogoImageType}" : $"spaces/{space.Id}/logos/{space.LogoLastChanged}.{space.LogoImageType}", path);
+        }
     }
 
     private static string AssetsFolder()

@@ -22,6 +22,8 @@ public static class RichText
 
     public static List<TextRun> Parse(string text, Color color, int size, bool bold)
     {
+        // Without a tag the text is one run (or none).
+        if (!text.Contains('<')) return text.Length == 0 ? [] : [new TextRun(text, color, size, bold)];
         var runs = new List<TextRun>();
         var colors = new Stack<Color>();
         var sizes = new Stack<int>();
@@ -64,7 +66,7 @@ public static class RichText
     }
 
     /// <summary>The text without the tags that <see cref="Parse"/> understands.</summary>
-    public static string Strip(string text) => string.Concat(Parse(text, Color.white, 1, false).Select(r => r.Text));
+    public static string Strip(string text) => text.Contains('<') ? string.Concat(Parse(text, Color.white, 1, false).Select(r => r.Text)) : text;
 
     private static bool TryTag(ReadOnlySpan<char> inner, out string tag, out string value, out bool closing)
     {

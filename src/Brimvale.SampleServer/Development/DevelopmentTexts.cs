@@ -7,7 +7,8 @@ namespace Brimvale.SampleServer.Development;
 
 /// <summary>
 /// The desktop bridge's configured texts, written from the generated world so that the host-fed data match what
-/// the server serves. Addresses are left out: the module builds them from its image base.
+/// the server serves. Addresses are left out where the module builds them from its image base; a logo the host names
+/// is a path under that base, which the desktop bridge completes.
 /// </summary>
 public static class DevelopmentTexts
 {
@@ -178,12 +179,17 @@ public static class DevelopmentTexts
     {
         ["space_model"] = new JObject
         {
-            ["space_id"] = s.SpaceId, ["space_name"] = s.Name, ["social_scale"] = (int)(s.SizeFactor * 200),
+            ["space_id"] = s.SpaceId, ["space_name"] = s.Name, ["image_url"] = LogoPath(s), ["social_scale"] = (int)(s.SizeFactor * 200),
             ["number_of_posts"] = s.LastPost is null ? 0 : 1,
             ["followers_Info"] = new JObject { ["is_followed"] = false, ["followers_count"] = 0 },
         },
         ["interest"] = new JObject { ["interest_id"] = interest.Id, ["background_color"] = interest.BackgroundColor },
     };
+
+    // The picture the world shows for the space: a predefined logo, or its own.
+    private static string LogoPath(SampleSpace s) => s.LogoId >= 0
+        ? "predefined_logos/" + s.LogoId.ToString(CultureInfo.InvariantCulture) + "." + s.LogoImageType
+        : "spaces/" + s.Id.ToString(CultureInfo.InvariantCulture) + "/logos/" + (long.TryParse(s.LogoLastChanged, CultureInfo.InvariantCulture, out long v) ? v : 0).ToString(CultureInfo.InvariantCulture) + "." + s.LogoImageType;
 
     private static JObject Ranked(SampleSpace s, SampleInterest interest, int rank)
     {

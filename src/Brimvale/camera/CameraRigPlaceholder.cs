@@ -75,8 +75,9 @@ public static class CameraRigPlaceholder
         var arcball = camera.AddComponent<Arcball>();
         arcball.rotationSpeed = 60f;
         arcball.radius = 9f;
-        arcball.minCamDist = 6f;
-        arcball.maxCamDist = 14f;
+        // The globe rests at 4 after its intro: the key zoom keeps round that, so D comes nearer from there.
+        arcball.minCamDist = 3f;
+        arcball.maxCamDist = 6f;
         arcball.inertiaDrag = 0.05f;
         camera.AddComponent<MoveAndZoom>();
         camera.AddComponent<CameraController>();

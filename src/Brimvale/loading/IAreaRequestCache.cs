@@ -16,10 +16,17 @@ public interface IAreaRequestCache<T>
     /// none or when this cache can only tell from the request made.
     /// </summary>
     List<T>? Stored(IRequestWriter request) => null;
+
+    /// <summary>
+    /// As <see cref="Request"/> for the request the writer writes, without its being made; false, having done
+    /// nothing, when this cache needs the request made.
+    /// </summary>
+    bool Request(IRequestWriter request, Action<List<T>?, bool> callback) => false;
 }
 
 /// <summary>Writes the text of a request it can also make.</summary>
 public interface IRequestWriter
 {
-    void WriteRequest(JsonWriter into);
+    /// <summary>Writes the request; <paramref name="asked"/> when the text is for asking, not only for finding an answer.</summary>
+    void WriteRequest(JsonWriter into, bool asked);
 }

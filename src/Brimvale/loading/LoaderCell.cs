@@ -56,9 +56,13 @@ public abstract class LoaderCell<T> : GridCell, IRequestWriter
         base.Activate();
     }
 
-    // Apart from Activate, so that only an ask makes the callback's closure.
-    private void Ask(int ticket, Rect area) =>
-        requestHandler.Request(GetRequest(interestId, Filters), (list, wasCached) => Answer(ticket, area, list, wasCached));
+    // Apart from Activate, so that only an ask makes the callback's closure; the request object is made only for a
+    // cache that needs it.
+    private void Ask(int ticket, Rect area)
+    {
+        Action<List<T>?, bool> answer = (list, wasCached) => Answer(ticket, area, list, wasCached);
+        if (!requestHandler.Request(this, answer)) requestHandler.Request(GetRequest(interestId, Filters), answer);
+    }
 
     private void Answer(int ticket, Rect area, List<T>? list, bool wasCached)
     {
@@ -73,7 +77,7 @@ public abstract class LoaderCell<T> : GridCell, IRequestWriter
         finally { answeredArea = before; }
     }
 
-    void IRequestWriter.WriteRequest(JsonWriter into) => WriteRequest(into, interestId, Filters);
+    void IRequestWriter.WriteRequest(JsonWriter into, bool asked) => WriteRequest(into, interestId, Filters, asked);
 
     private Rect? answeredArea;
 
@@ -82,8 +86,12 @@ public abstract class LoaderCell<T> : GridCell, IRequestWriter
 
     protected abstract JObject GetRequest(int interestId, IRequestFilters? filters);
 
-    /// <summary>Writes the text of the request <see cref="GetRequest"/> makes; cells that can, without making it.</summary>
-    protected virtual void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters) => GetRequest(interestId, filters).WriteTo(into);
+    /// <summary>
+    /// Writes the text of the request <see cref="GetRequest"/> makes; cells that can, without making it, and reporting
+    /// what it leaves out only when <paramref name="asked"/>.
+    /// </summary>
+    protected virtual void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters, bool asked) =>
+        GetRequest(interestId, filters).WriteTo(into);
 
     protected abstract void OnDataRecevied(List<T>? data, bool wasCached);
 

@@ -82,23 +82,60 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
             onComplete(stored, true);
             return;
         }
+        var waiting = new Waiting(key!, KeyIsRequestText ? key! : request.ToString(Formatting.Indented), request, onComplete);
         if (websocket.State == WebSocketState.Open)
         {
-            Send(request, key!, onComplete);
+            Send(waiting);
             return;
         }
         lock (_lock)
         {
             if (sendQueue.Any(w => ReferenceEquals(w.Request, request))) return;
-            sendQueue.Add(new Waiting(request, onComplete));
+            sendQueue.Add(waiting);
         }
+    }
+
+    /// <summary>
+    /// As <see cref="Request(JObject, Action{List{T}, bool})"/> for the request the writer writes, which is then
+    /// never made: what is sent is the text it writes. False, having done nothing, when its key cannot be told so.
+    /// </summary>
+    public bool Request(IRequestWriter request, Action<List<T>?, bool> onComplete)
+    {
+        var writer = TakeWriter();
+        if (!writer.Key(this, request, asked: true, out var text))
+        {
+            spareWriter = writer;
+            return false;
+        }
+        List<T>? stored;
+        lock (_lock) cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out stored);
+        string? key = null, sent = null;
+        if (stored is null)
+        {
+            key = new string(text);
+            sent = KeyIsRequestText ? key : writer.TextOf(request);
+        }
+        spareWriter = writer;
+        if (stored is not null)
+        {
+            onComplete(stored, true);
+            return true;
+        }
+        var waiting = new Waiting(key!, sent!, null, onComplete);
+        if (websocket.State == WebSocketState.Open)
+        {
+            Send(waiting);
+            return true;
+        }
+        lock (_lock) sendQueue.Add(waiting);
+        return true;
     }
 
     public List<T>? Stored(IRequestWriter request)
     {
         var writer = TakeWriter();
         List<T>? stored = null;
-        if (writer.Key(this, request, out var text))
+        if (writer.Key(this, request, asked: false, out var text))
             lock (_lock) cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out stored);
         spareWriter = writer;
         return stored;
@@ -114,10 +151,15 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
         return true;
     }
 
-    public void Send(JObject request, Action<List<T>?, bool> onComplete) => Send(request, GetHash(request), onComplete);
-
-    private void Send(JObject request, string key, Action<List<T>?, bool> onComplete)
+    public void Send(JObject request, Action<List<T>?, bool> onComplete)
     {
+        var key = GetHash(request);
+        Send(new Waiting(key, KeyIsRequestText ? key : request.ToString(Formatting.Indented), request, onComplete));
+    }
+
+    private void Send(Waiting waiting)
+    {
+        var (key, onComplete) = (waiting.Key, waiting.OnComplete);
         Action<List<T>?, bool>? replaced = null;
         lock (_lock)
         {
@@ -129,7 +171,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
             }
             else
             {
-                receiveQueue[key] = new Waiting(request, onComplete);
+                receiveQueue[key] = waiting;
             }
         }
         if (replaced is not null)
@@ -137,7 +179,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
             replaced(null, false);
             return;
         }
-        websocket.Send(KeyIsRequestText ? key : request.ToString(Formatting.Indented));
+        websocket.Send(waiting.Text);
     }
 
     /// <summary>
@@ -154,8 +196,8 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
             sendQueue.Clear();
             lost = receiveQueue.Values.ToArray();
         }
-        foreach (var w in lost) websocket.Send(w.Request.ToString(Formatting.Indented));
-        foreach (var w in held) Send(w.Request, w.OnComplete);
+        foreach (var w in lost) websocket.Send(w.Text);
+        foreach (var w in held) Send(w);
     }
 
     public void OnReceive(JObject reply)
@@ -220,7 +262,8 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
 
     private KeyWriter TakeWriter() => Interlocked.Exchange(ref spareWriter, null) ?? new KeyWriter();
 
-    private sealed record Waiting(JObject Request, Action<List<T>?, bool> OnComplete);
+    /// <summary>A request asked for: its key, the text sent for it, the request object when one was made.</summary>
+    private sealed record Waiting(string Key, string Text, JObject? Request, Action<List<T>?, bool> OnComplete);
 }
 
 /// <summary>Writes request keys into buffers it keeps from one key to the next.</summary>
@@ -249,19 +292,33 @@ public sealed class KeyWriter
         return Written();
     }
 
-    internal bool Key<T>(WebSocketCache<T> cache, IRequestWriter request, out ReadOnlySpan<char> key)
+    internal bool Key<T>(WebSocketCache<T> cache, IRequestWriter request, bool asked, out ReadOnlySpan<char> key)
     {
         text.Clear();
+        asking = asked;
         bool written = cache.WriteKeyOf(request, this);
         key = written ? Written() : default;
         return written;
     }
 
+    /// <summary>The indented text of the request the writer writes, in place of what was written before.</summary>
+    internal string TextOf(IRequestWriter request)
+    {
+        text.Clear();
+        json.Formatting = Formatting.Indented;
+        request.WriteRequest(json, asked: true);
+        json.Flush();
+        return text.ToString();
+    }
+
+    // Whether the key being written is for an ask (so the request reports what it leaves out) or only to find an answer.
+    private bool asking;
+
     /// <summary>Appends the text of the request the writer writes.</summary>
     public void Write(IRequestWriter request, Formatting formatting)
     {
         json.Formatting = formatting;
-        request.WriteRequest(json);
+        request.WriteRequest(json, asking);
         json.Flush();
     }
 
@@ -273,7 +330,7 @@ public sealed class KeyWriter
     {
         var picker = numbers ??= new NumberPicker();
         picker.Start(first, second);
-        request.WriteRequest(picker);
+        request.WriteRequest(picker, asked: false);
         if (picker.First is not { } a || picker.Second is not { } b) return false;
         text.Append(CultureInfo.InvariantCulture, $"{a},{b}");
         return true;

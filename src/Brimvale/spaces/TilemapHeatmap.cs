@@ -270,7 +270,8 @@ public sealed class TilemapHeatmap : Singleton<TilemapHeatmap>
 
     private void OnFingerTap(TrackedFinger finger)
     {
-        if (!isRendering || GetTappedTile(finger.ScreenPosition) is null) return;
+        // A tap on a button (or the price panel) over the map is the button's, not the block's under it.
+        if (!isRendering || finger.StartedOverInterface || finger.IsOverInterface || GetTappedTile(finger.ScreenPosition) is null) return;
         if (RenderRegistry.Of(Engine).MainCamera is not { } camera) return;
         var world = camera.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, -CameraZ));
         ShowPriceBlock(world);

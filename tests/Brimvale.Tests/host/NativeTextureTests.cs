@@ -150,6 +150,27 @@ public sealed class DesktopPictureTests : AppTest
     }
 
     [Fact]
+    public async Task A_picture_whose_body_stalls_is_given_up_at_the_deadline_logged_and_never_binds()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        server.Faults.PictureBodyGate = new TaskCompletionSource().Task;
+        await server.StartAsync();
+        StartOnDesktop(server);
+        WindowsBridgeUtility.PictureDeadline = TimeSpan.FromMilliseconds(300);
+
+        var entity = new NativeTextureEntity(64);
+        bool ready = false;
+        entity.OnTextureReady += _ => ready = true;
+        entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
+        StepUntil(() => Host.LogSink.Messages(LogLevel.Error).Any());
+
+        Assert.False(ready);
+        var error = Assert.Single(Host.LogSink.Messages(LogLevel.Error));
+        Assert.Contains("predefined_logos/3.png failed : no whole picture came within 0.3 s", error, StringComparison.Ordinal);
+        Assert.Equal(0, WindowsBridge.GetTexturePointerById((int)entity.myTexturePtr));
+    }
+
+    [Fact]
     public async Task A_failed_download_is_logged_and_never_binds()
     {
         await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });

@@ -163,6 +163,11 @@ public sealed class WindowsBridgeTests : AppTest
     [InlineData("http://evil.example/images/1.png", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
     [InlineData("http://127.0.0.1:5000/images/1.png?x=1", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
     [InlineData("", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
+    [InlineData("predefined_logos/3.png", "http://127.0.0.1:5000/images/predefined_logos/3.png")]
+    [InlineData("spaces/7/logos/2.png", "http://127.0.0.1:5000/images/spaces/7/logos/2.png")]
+    [InlineData("../secret", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
+    [InlineData("//evil.example/images/1.png", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
+    [InlineData("1.png?x=1", "http://127.0.0.1:5000/images/predefined_logos/0.png")]
     public void Pictures_come_only_from_the_image_base(string requested, string fetched) =>
         Assert.Equal(fetched, Desktop.PictureAddress(requested));
 

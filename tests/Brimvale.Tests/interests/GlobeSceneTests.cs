@@ -214,4 +214,24 @@ public sealed class GlobeSceneTests : AppTest
         Host.StepSeconds(1.6f);
         Assert.Same(picture, AppManager.Instance.DataContainer.LastInterestIcon);
     }
+
+    [Theory]
+    [InlineData("D", -1)]
+    [InlineData("C", 1)]
+    public void Holding_D_brings_the_camera_nearer_the_globe_and_holding_C_takes_it_farther(string key, int way)
+    {
+        float before = CameraPosition.Length();
+        Engine.Input.KeyDown(key);
+        Host.Step();
+        float first = CameraPosition.Length();
+        Host.StepSeconds(0.5f);
+        Engine.Input.KeyUp(key);
+        Host.Step();
+        float held = CameraPosition.Length();
+        Assert.True(way * (first - before) > 0.1f, $"{key}: {before} to {first} at the first frame");
+        Assert.True(way * (held - first) >= 0f, $"{key}: {first} to {held} while held");
+        // Let go, the camera stays where the key left it.
+        Host.StepSeconds(0.5f);
+        Assert.Equal(held, CameraPosition.Length(), 3);
+    }
 }

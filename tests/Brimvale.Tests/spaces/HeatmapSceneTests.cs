@@ -59,6 +59,38 @@ public sealed class HeatmapTapTests : AppTest
         Assert.Equal(panel, heatmap.PriceBlock.SceneObject.ActiveSelf);
     }
 
+    private void FingerTap(Vector2 at)
+    {
+        Engine.Input.SetFingers(new[] { new Finger(0, at, Vector2.Zero, FingerPhase.Began) });
+        Host.Step();
+        Engine.Input.SetFingers(new[] { new Finger(0, at, Vector2.Zero, FingerPhase.Ended) });
+        Host.Step();
+        Engine.Input.SetFingers(Array.Empty<Finger>());
+        Host.Step();
+    }
+
+    [Theory]
+    [InlineData("LeaderboardButton")]
+    [InlineData("ZoomIn")]
+    public void A_finger_tap_on_a_button_over_the_map_prices_no_block_under_it_and_one_beside_it_does(string name)
+    {
+        var heatmap = TilemapHeatmap.Heatmap!;
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Host.Step(150);
+        heatmap.PriceBlock!.Close();
+        var button = Engine.FindByName(name)!.GetComponent<RectTransform>()!.ScreenRect.center;
+        foreach (var point in new[] { button, TapPoint })
+        {
+            var at = BaseCamera.ScreenToTargetPlanePoint(point)!.Value;
+            heatmap.SetTile(new TilemapHeatmap.Block(new Vector2(at.X, at.Y), Color.red, new BlockData { id = 9, price = 40 }));
+        }
+
+        FingerTap(button);
+        Assert.False(heatmap.PriceBlock.SceneObject.ActiveSelf, $"a price panel under the {name}");
+        FingerTap(TapPoint);
+        Assert.True(heatmap.PriceBlock.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Out_of_buy_mode_the_map_takes_no_taps()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Brimvale.Platform;
 
@@ -206,17 +207,26 @@ public sealed class WindowsBridge : BaseOSBridge
     internal static void ResetStatics() => imageIdentifier = -1;
 
     /// <summary>
-    /// Pictures come only from the configured image bases; any other address gets the placeholder picture.
+    /// Pictures come only from the configured image bases; any other address gets the placeholder picture. The
+    /// configured texts name their pictures by paths under the current world's base, since its address is known only
+    /// when the program runs.
     /// </summary>
     internal string PictureAddress(string? requested)
     {
-        if (WebAddress.TryParse(requested, out var uri))
+        if (WebAddress.TryParse(requested, out var uri) || UnderImageBase(requested, out uri))
         {
             foreach (var root in new[] { settings.ImagesUrl, settings.GrayImagesUrl })
                 if (Uri.TryCreate(root, UriKind.Absolute, out var rootUri) && rootUri.IsBaseOf(uri) && uri.Query.Length == 0)
                     return uri.AbsoluteUri;
         }
         return settings.PlaceholderImageUrl;
+    }
+
+    private bool UnderImageBase(string? path, [NotNullWhen(true)] out Uri? uri)
+    {
+        uri = null;
+        return !string.IsNullOrEmpty(path) && Uri.TryCreate(path, UriKind.Relative, out var relative)
+            && Uri.TryCreate(GetPhotosPath(), UriKind.Absolute, out var root) && Uri.TryCreate(root, relative, out uri);
     }
 
     /// <summary>

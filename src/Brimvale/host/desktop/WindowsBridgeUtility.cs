@@ -11,6 +11,10 @@ public static class WindowsBridgeUtility
     public const int MaxPictureBytes = 4 * 1024 * 1024;
 
     private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    private static readonly TimeSpan DefaultPictureDeadline = TimeSpan.FromSeconds(20);
+
+    /// <summary>A picture not wholly come by then is given up: a client's time-out ends at the headers, not the body.</summary>
+    public static TimeSpan PictureDeadline { get; set; } = DefaultPictureDeadline;
     private static Dictionary<int, Texture2D>? httpImages;
     // The scene each picture was asked for in: a host frees a scene's pictures with it, and so does this table.
     private static readonly Dictionary<int, Scene> askedIn = new();
@@ -75,6 +79,7 @@ public static class WindowsBridgeUtility
 
     internal static void ResetStatics()
     {
+        PictureDeadline = DefaultPictureDeadline;
         askedIn.Clear();
         fetching.Clear();
         foreach (var earlier in supersededOf.Values)
@@ -139,7 +144,16 @@ public static class WindowsBridgeUtility
     private static async Task<byte[]> DownloadAsync(string address)
     {
         using var copy = new MemoryStream();
-        await CappedDownload.CopyAsync(http, new Uri(address), copy, MaxPictureBytes).ConfigureAwait(false);
+        var deadline = PictureDeadline;
+        using var late = new CancellationTokenSource(deadline);
+        try
+        {
+            await CappedDownload.CopyAsync(http, new Uri(address), copy, MaxPictureBytes, late.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (late.IsCancellationRequested)
+        {
+            throw new TimeoutException($"no whole picture came within {deadline.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+        }
         return copy.ToArray();
     }
 }
