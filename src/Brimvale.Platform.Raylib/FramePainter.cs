@@ -95,6 +95,7 @@ internal sealed partial class FramePainter
     public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
     {
         if (++frame % 60 == 0) SweepKeptDots();
+        device = registry.Device as RaylibGraphics;
         DotsSent = 0;
         RecordedPrimitivesSent = 0;
         tilemaps.BeginFrame();
@@ -865,7 +866,6 @@ internal sealed partial class FramePainter
     {
         registry.CanvasesInDrawOrder(canvases);
         if (canvases.Count == 0) return;
-        device = registry.Device as RaylibGraphics;
         FindCanvasParticles(registry);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
@@ -954,7 +954,8 @@ internal sealed partial class FramePainter
         }
     }
 
-    // The graphics device of the canvases being drawn: it knows which textures are wholly opaque.
+    // The graphics device of the frame being drawn: it knows which textures are wholly opaque, for the covers the
+    // world asks for before the canvases draw too.
     private RaylibGraphics? device;
 
     /// <summary>

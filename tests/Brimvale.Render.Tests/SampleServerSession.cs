@@ -17,8 +17,6 @@ public sealed class SampleServerSession : IDisposable
         NetStatics.Reset();
         HostStatics.Reset();
         BridgesHandler.ResetStatics();
-        // The pictures an earlier test fetched and the loaders that kept them belong to its engine, gone with it.
-        HostStatics.Reset();
         server = new SampleServerHost(new SampleServerOptions { Port = 0, Token = token, Seed = seed });
         var url = server.StartAsync().GetAwaiter().GetResult();
         ConnectionSettings.Current = new ConnectionSettings(url.AbsoluteUri, token, server.ImagesUrl.AbsoluteUri,

@@ -27,5 +27,6 @@ public interface IAreaRequestCache<T>
 /// <summary>Writes the text of a request it can also make.</summary>
 public interface IRequestWriter
 {
-    void WriteRequest(JsonWriter into);
+    /// <summary>Writes the request; <paramref name="asked"/> when the text is for asking, not only for finding an answer.</summary>
+    void WriteRequest(JsonWriter into, bool asked);
 }

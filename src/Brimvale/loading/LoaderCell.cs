@@ -77,7 +77,7 @@ public abstract class LoaderCell<T> : GridCell, IRequestWriter
         finally { answeredArea = before; }
     }
 
-    void IRequestWriter.WriteRequest(JsonWriter into) => WriteRequest(into, interestId, Filters);
+    void IRequestWriter.WriteRequest(JsonWriter into, bool asked) => WriteRequest(into, interestId, Filters, asked);
 
     private Rect? answeredArea;
 
@@ -86,8 +86,12 @@ public abstract class LoaderCell<T> : GridCell, IRequestWriter
 
     protected abstract JObject GetRequest(int interestId, IRequestFilters? filters);
 
-    /// <summary>Writes the text of the request <see cref="GetRequest"/> makes; cells that can, without making it.</summary>
-    protected virtual void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters) => GetRequest(interestId, filters).WriteTo(into);
+    /// <summary>
+    /// Writes the text of the request <see cref="GetRequest"/> makes; cells that can, without making it, and reporting
+    /// what it leaves out only when <paramref name="asked"/>.
+    /// </summary>
+    protected virtual void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters, bool asked) =>
+        GetRequest(interestId, filters).WriteTo(into);
 
     protected abstract void OnDataRecevied(List<T>? data, bool wasCached);
 

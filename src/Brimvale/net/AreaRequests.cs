@@ -21,13 +21,13 @@ public static class AreaRequests
     public static JObject Blocks(int interestId, Rect area, Rect oldArea, JObject? filters) =>
         Made(new Ask(AskKind.Blocks, interestId, 0, area, oldArea, filters));
 
-    /// <summary>Writes the text of <see cref="SpacesWithDepth"/> without making it; a filter left out is not logged again.</summary>
-    public static void WriteSpacesWithDepth(JsonWriter into, int interestId, int limit, Rect area, JObject? filters) =>
-        Write(into, new Ask(AskKind.SpacesWithDepth, interestId, limit, area, default, filters), warn: false);
+    /// <summary>Writes the text of <see cref="SpacesWithDepth"/> without making it, logging a filter left out when told to.</summary>
+    public static void WriteSpacesWithDepth(JsonWriter into, int interestId, int limit, Rect area, JObject? filters, bool warn) =>
+        Write(into, new Ask(AskKind.SpacesWithDepth, interestId, limit, area, default, filters), warn);
 
-    /// <summary>Writes the text of <see cref="Blocks"/> without making it; a filter left out is not logged again.</summary>
-    public static void WriteBlocks(JsonWriter into, int interestId, Rect area, Rect oldArea, JObject? filters) =>
-        Write(into, new Ask(AskKind.Blocks, interestId, 0, area, oldArea, filters), warn: false);
+    /// <summary>Writes the text of <see cref="Blocks"/> without making it, logging a filter left out when told to.</summary>
+    public static void WriteBlocks(JsonWriter into, int interestId, Rect area, Rect oldArea, JObject? filters, bool warn) =>
+        Write(into, new Ask(AskKind.Blocks, interestId, 0, area, oldArea, filters), warn);
 
     private enum AskKind { Spaces, SpacesWithDepth, Blocks }
 

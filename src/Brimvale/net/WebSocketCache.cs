@@ -97,27 +97,31 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
 
     /// <summary>
     /// As <see cref="Request(JObject, Action{List{T}, bool})"/> for the request the writer writes, which is then
-    /// never made: its text is its key and what is sent. False, having done nothing, when the key is not the text.
+    /// never made: what is sent is the text it writes. False, having done nothing, when its key cannot be told so.
     /// </summary>
     public bool Request(IRequestWriter request, Action<List<T>?, bool> onComplete)
     {
-        if (!KeyIsRequestText) return false;
         var writer = TakeWriter();
-        if (!writer.Key(this, request, out var text))
+        if (!writer.Key(this, request, asked: true, out var text))
         {
             spareWriter = writer;
             return false;
         }
         List<T>? stored;
         lock (_lock) cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out stored);
-        string? key = stored is null ? new string(text) : null;
+        string? key = null, sent = null;
+        if (stored is null)
+        {
+            key = new string(text);
+            sent = KeyIsRequestText ? key : writer.TextOf(request);
+        }
         spareWriter = writer;
         if (stored is not null)
         {
             onComplete(stored, true);
             return true;
         }
-        var waiting = new Waiting(key!, key!, null, onComplete);
+        var waiting = new Waiting(key!, sent!, null, onComplete);
         if (websocket.State == WebSocketState.Open)
         {
             Send(waiting);
@@ -131,7 +135,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
     {
         var writer = TakeWriter();
         List<T>? stored = null;
-        if (writer.Key(this, request, out var text))
+        if (writer.Key(this, request, asked: false, out var text))
             lock (_lock) cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out stored);
         spareWriter = writer;
         return stored;
@@ -288,19 +292,33 @@ public sealed class KeyWriter
         return Written();
     }
 
-    internal bool Key<T>(WebSocketCache<T> cache, IRequestWriter request, out ReadOnlySpan<char> key)
+    internal bool Key<T>(WebSocketCache<T> cache, IRequestWriter request, bool asked, out ReadOnlySpan<char> key)
     {
         text.Clear();
+        asking = asked;
         bool written = cache.WriteKeyOf(request, this);
         key = written ? Written() : default;
         return written;
     }
 
+    /// <summary>The indented text of the request the writer writes, in place of what was written before.</summary>
+    internal string TextOf(IRequestWriter request)
+    {
+        text.Clear();
+        json.Formatting = Formatting.Indented;
+        request.WriteRequest(json, asked: true);
+        json.Flush();
+        return text.ToString();
+    }
+
+    // Whether the key being written is for an ask (so the request reports what it leaves out) or only to find an answer.
+    private bool asking;
+
     /// <summary>Appends the text of the request the writer writes.</summary>
     public void Write(IRequestWriter request, Formatting formatting)
     {
         json.Formatting = formatting;
-        request.WriteRequest(json);
+        request.WriteRequest(json, asking);
         json.Flush();
     }
 
@@ -312,7 +330,7 @@ public sealed class KeyWriter
     {
         var picker = numbers ??= new NumberPicker();
         picker.Start(first, second);
-        request.WriteRequest(picker);
+        request.WriteRequest(picker, asked: false);
         if (picker.First is not { } a || picker.Second is not { } b) return false;
         text.Append(CultureInfo.InvariantCulture, $"{a},{b}");
         return true;

@@ -37,8 +37,8 @@ public sealed class HeatmapLoaderCell : LoaderCell<BlockData>
     protected override JObject GetRequest(int interestId, IRequestFilters? filters) =>
         AreaRequests.Blocks(interestId, GetArea(), default, filters?.getFilters());
 
-    protected override void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters) =>
-        AreaRequests.WriteBlocks(into, interestId, GetArea(), default, filters?.getFilters());
+    protected override void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters, bool asked) =>
+        AreaRequests.WriteBlocks(into, interestId, GetArea(), default, filters?.getFilters(), asked);
 
     protected override void OnDataRecevied(List<BlockData>? data, bool wasCached)
     {

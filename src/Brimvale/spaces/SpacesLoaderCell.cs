@@ -22,8 +22,8 @@ public sealed class SpacesLoaderCell : LoaderCell<SpaceEntity>
     protected override JObject GetRequest(int interestId, IRequestFilters? filters) =>
         AreaRequests.SpacesWithDepth(interestId, spacesCount, GetArea(), filters?.getFilters());
 
-    protected override void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters) =>
-        AreaRequests.WriteSpacesWithDepth(into, interestId, spacesCount, GetArea(), filters?.getFilters());
+    protected override void WriteRequest(JsonWriter into, int interestId, IRequestFilters? filters, bool asked) =>
+        AreaRequests.WriteSpacesWithDepth(into, interestId, spacesCount, GetArea(), filters?.getFilters(), asked);
 
     protected override void OnDataRecevied(List<SpaceEntity>? data, bool wasCached)
     {

@@ -100,6 +100,20 @@ public sealed class HeatmapSceneLoadingTests : NetTest
     }
 
     [Fact]
+    public void A_filter_named_like_a_key_of_the_blocks_ask_is_left_out_with_a_warning()
+    {
+        var filters = Engine.FindObjectOfType<Filters>()!;
+        filters.setFilter("r", 999);
+        filters.setFilter("colour", "red");
+        EnterBuyMode();
+
+        var asked = BlockRequests(GridRadius);
+        Assert.Equal(144, asked.Count);
+        Assert.All(asked, r => Assert.Equal("red", (string?)r["colour"]));
+        Assert.Contains(Host.LogSink.Messages(LogLevel.Warning), m => m.Contains("Filter \"r\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_price_panel_opens_on_each_entry_once_the_block_under_the_camera_is_drawn()
     {
         var panel = heatmap.PriceBlock!;
