@@ -145,14 +145,15 @@ public sealed class GoToCommandTests : AppTest
     }
 
     [Fact]
-    public void The_centre_waited_for_from_another_scene_is_set_at_once_on_entry()
+    public void The_centre_waited_for_from_another_scene_is_set_at_once_on_entry_from_the_middle_of_the_zoom_range()
     {
         _ = new GoToCenterCommand("7", CommandBuffer.Channel.Main, CommandBuffer.Priority.Normal);
         EnterSpaces();
         Assert.False(Pending<GoToCenterCommand>());
         Assert.Equal((0f, 0f), (CameraAt.X, CameraAt.Y));
-        // Half the zoom range (−65) lies nearer than this world's near limit, so the zoom stops there.
-        Assert.Equal(-SpacesWorld.NearZoom, BaseCamera.Depth, 0.01f);
+        // Half the zoom range (−65) lies nearer than this world's near limit, where a zoom opens the gallery: the
+        // centre is seen from the middle of the range instead.
+        Assert.Equal(-(SpacesWorld.NearZoom + SpacesWorld.FarZoom) / 2f, BaseCamera.Depth, 0.01f);
     }
 
     [Theory]
