@@ -22,7 +22,8 @@ internal sealed class HeatMapPainter
     public const string ShaderName = "HeatMap";
     public const int MaxPoints = 255;
 
-    // The summed heat's colour from the gradient, faded in over the lowest heat.
+    // The summed heat's colour from the gradient, faded in over the lowest heat. Heat 0 and 1 read the first and last
+    // texels' middles: at the very ends a wrapping gradient would mix its hottest colour with its coldest.
     private const string Shade = """
         #version 330
         in vec2 fragTexCoord;
@@ -32,7 +33,8 @@ internal sealed class HeatMapPainter
         out vec4 finalColor;
         vec4 shade(float heat) {
             heat = clamp(heat, 0.0, 1.0);
-            vec4 c = texture(_HeatTex, vec2(heat, 0.5));
+            float w = float(textureSize(_HeatTex, 0).x);
+            vec4 c = texture(_HeatTex, vec2((heat * (w - 1.0) + 0.5) / w, 0.5));
             return vec4(c.rgb, c.a * smoothstep(0.0, 0.06, heat) * _Alpha);
         }
         """;

@@ -305,6 +305,33 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.True(before.B < 90 && glow.B > 200 && glow.G > 150, $"the newcomer's place shows {glow}, {before} before it came");
     }
 
+    // Where clusters pile up the heat passes the gradient's end: it shows the gradient's hottest, palest colour.
+    [WindowFact]
+    public void Clusters_piled_on_one_place_show_the_hottest_colour_there_on_each_visit()
+    {
+        var even = AtFirstClusterLayer();
+        var pile = Enumerable.Range(3, 30).Select(id => Record(id, 1, 1, 2, "#FFFFFF")).ToList();
+        foreach (var r in pile) r.sizeFactor = 1f;
+        even.CreateEntities(pile);
+        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        Assert.True(BaseCamera.MainCamera.GetComponent<PostProcessLayer>()!.profile!.TryGetSettings(out Bloom bloom));
+        bloom.enabled = false;
+        var middle = ClusterPoint(even, even.entityManager!.GetAllSpaces().First());
+        var first = PixelAt(Frame("pile", 20), middle);
+
+        GrayWorldLayersController.zoomLevel = 30f;
+        Frame("down", 20);
+        GrayWorldLayersController.zoomLevel = 200f;
+        Frame("rising again", 40);
+        Quiet();
+        var again = PixelAt(Frame("pile again", 3), middle);
+        bloom.enabled = true;
+
+        // The last texel goes four fifths of the way from the layer's hue to white.
+        foreach (var p in new[] { first, again })
+            Assert.True(Math.Min(p.R, Math.Min(p.G, p.B)) >= 190, $"the pile shows {p}");
+    }
+
     // Over a cluster layer the bloom spreads its glow on quarter-size copies: beyond the frame without it, it writes
     // little more than the one pass that adds the glow back over the screen.
     [WindowFact]

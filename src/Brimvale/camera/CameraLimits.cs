@@ -46,6 +46,12 @@ public static class CameraLimits
     /// <summary>Half the span below the plane, not the middle distance: −3.5 for 3 and 10.</summary>
     public static float ZCenter => (maxZoom - minZoom) * 0.5f;
 
+    /// <summary>
+    /// The depth the centre of a world is seen from: <see cref="ZCenter"/>, or the middle of the zoom range where that
+    /// lies nearer than the near limit (whose zoom opens the gallery).
+    /// </summary>
+    public static float CentreViewZoom => -ZCenter < maxZoom ? -(maxZoom + minZoom) * 0.5f : ZCenter;
+
     public static float MinZoomFromTargetPlane => TargetPlaneZPosition - minZoom;
 
     public static float MaxZoomFromTargetPlane => TargetPlaneZPosition - maxZoom;

@@ -30,18 +30,10 @@ public sealed class GoToCenterCommand(string command, CommandBuffer.Channel chan
     protected override void Arrived()
     {
         BaseCamera.baseMove.SetPosition(Vector2.Zero);
-        BaseCamera.baseZoom.SetZoom(ArrivalZoom);
+        BaseCamera.baseZoom.SetZoom(CameraLimits.CentreViewZoom);
         TypeController?.SwitchToNormalMode();
         Finish();
     }
-
-    /// <summary>
-    /// Half the zoom range, as a depth; where that lies nearer than the near limit (whose zoom opens the gallery), the
-    /// middle of the range, so the centre is seen rather than a gallery.
-    /// </summary>
-    public static float ArrivalZoom => -CameraLimits.ZCenter < CameraLimits.maxZoom
-        ? -(CameraLimits.maxZoom + CameraLimits.minZoom) * 0.5f
-        : CameraLimits.ZCenter;
 
     private void FlyToCentre() => RunOnApp(AppManager.Instance.spaecsNormalMoveEffect.Move(Vector3.Zero, Finish));
 }

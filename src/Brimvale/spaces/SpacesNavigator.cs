@@ -92,7 +92,7 @@ public sealed class SpacesNavigator : Component
 
     public void CenterScreen()
     {
-        MoveCameraTo(new Vector3(0, 0, CameraLimits.ZCenter));
+        MoveCameraTo(new Vector3(0, 0, CameraLimits.CentreViewZoom));
         string phrase = SpacesPhrases.Translate(CenterPhrase), name = Data?.LastInterestName ?? "";
         ToastMessageController.Instance.ShowMessage(phrase.IsArabic() ? $"{name} {SpacesPhrases.Shaped(phrase)}" : $"{phrase} {name}");
     }

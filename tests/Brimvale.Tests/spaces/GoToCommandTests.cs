@@ -145,6 +145,20 @@ public sealed class GoToCommandTests : AppTest
     }
 
     [Fact]
+    public void The_centre_button_flies_over_the_centre_to_the_middle_of_the_zoom_range()
+    {
+        EnterSpaces();
+        Engine.FindObjectOfType<ConnectionOverlayView>()!.SceneObject.SetActive(false);
+        BaseCamera.baseMove.SetPosition(new System.Numerics.Vector2(200, 150));
+        Host.Step(2);
+        TapScreen(Engine.FindByName("CenterButton")!.GetComponent<RectTransform>()!.ScreenRect.center);
+        Host.StepSeconds(4f);
+        Assert.Equal((0f, 0f), (CameraAt.X, CameraAt.Y), new ToleranceComparer(0.5f));
+        // Well off the near limit, where a zoom opens the gallery of the nearest space.
+        Assert.InRange(BaseCamera.Depth, -SpacesWorld.FarZoom, -SpacesWorld.NearZoom - 50f);
+    }
+
+    [Fact]
     public void The_centre_waited_for_from_another_scene_is_set_at_once_on_entry_from_the_middle_of_the_zoom_range()
     {
         _ = new GoToCenterCommand("7", CommandBuffer.Channel.Main, CommandBuffer.Priority.Normal);
