@@ -97,7 +97,10 @@ public sealed class BuyModeRenderingTests : WindowTest
             // The main view's quad, and the minimap's when it redraws.
             Assert.True(map.TileCount > 100 && Window.Host.TileQuadsSent is 1 or 2, $"{Window.Host.TileQuadsSent} quads for {map.TileCount} cells");
             foreach (var cell in cells)
-                Assert.True(Shows(frame, camera.WorldToScreenPoint(map.GetCellCenterWorld(cell)), map.ShownColor(cell)), $"trip {trip}: cell {cell} of {map.ShownColor(cell)} shows {frame.GetPixel((int)camera.WorldToScreenPoint(map.GetCellCenterWorld(cell)).X, (int)camera.WorldToScreenPoint(map.GetCellCenterWorld(cell)).Y)} at {camera.WorldToScreenPoint(map.GetCellCenterWorld(cell))}");
+            {
+                var at = camera.WorldToScreenPoint(map.GetCellCenterWorld(cell));
+                Assert.True(Shows(frame, at, map.ShownColor(cell)), $"trip {trip}: cell {cell} of {map.ShownColor(cell)} shows {frame.GetPixel((int)at.X, (int)at.Y)} at {at}");
+            }
 
             var changed = cells[trip];
             var corner = map.CellToWorld(changed);

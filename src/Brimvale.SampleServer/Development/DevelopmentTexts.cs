@@ -85,7 +85,7 @@ public static class DevelopmentTexts
                 ["name"] = "Logo " + group.Key.LogoId.ToString(CultureInfo.InvariantCulture),
                 ["interest_id"] = group.Key.InterestId,
                 ["dominant_color"] = first.Color,
-                ["last_change_date"] = long.TryParse(first.LogoLastChanged, CultureInfo.InvariantCulture, out long v) ? v : 0,
+                ["last_change_date"] = LogoVersion(first) ?? 0,
             });
         }
         return logos;
@@ -103,7 +103,7 @@ public static class DevelopmentTexts
             ["space"] = new JObject
             {
                 ["id"] = s.Id, ["space_id"] = s.SpaceId, ["x"] = s.X, ["y"] = s.Y, ["z"] = s.Z, ["logo_id"] = s.LogoId,
-                ["logo_last_changed"] = long.TryParse(s.LogoLastChanged, CultureInfo.InvariantCulture, out long v) ? v : null,
+                ["logo_last_changed"] = LogoVersion(s),
                 ["logo_image_type"] = s.LogoImageType,
             },
             ["interest"] = JObject.FromObject(interest),
@@ -189,7 +189,9 @@ public static class DevelopmentTexts
     // The picture the world shows for the space: a predefined logo, or its own.
     private static string LogoPath(SampleSpace s) => s.LogoId >= 0
         ? "predefined_logos/" + s.LogoId.ToString(CultureInfo.InvariantCulture) + "." + s.LogoImageType
-        : "spaces/" + s.Id.ToString(CultureInfo.InvariantCulture) + "/logos/" + (long.TryParse(s.LogoLastChanged, CultureInfo.InvariantCulture, out long v) ? v : 0).ToString(CultureInfo.InvariantCulture) + "." + s.LogoImageType;
+        : "spaces/" + s.Id.ToString(CultureInfo.InvariantCulture) + "/logos/" + (LogoVersion(s) ?? 0).ToString(CultureInfo.InvariantCulture) + "." + s.LogoImageType;
+
+    private static long? LogoVersion(SampleSpace s) => long.TryParse(s.LogoLastChanged, CultureInfo.InvariantCulture, out long v) ? v : null;
 
     private static JObject Ranked(SampleSpace s, SampleInterest interest, int rank)
     {
