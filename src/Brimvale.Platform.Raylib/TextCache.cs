@@ -15,7 +15,6 @@ internal sealed class TextCache
         TextAnchor Anchor, bool Wrap, float LineSpacing, bool InWorld);
 
     private readonly Dictionary<Key, TextBlock> blocks = new();
-    private readonly List<Key> stale = new();
     private int frame;
 
     public int Count => blocks.Count;
@@ -24,10 +23,9 @@ internal sealed class TextCache
     {
         frame++;
         if (frame % 60 != 0) return;
+        // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
         foreach (var (key, block) in blocks)
-            if (frame - block.LastUsed > KeepFrames) stale.Add(key);
-        foreach (var key in stale) blocks.Remove(key);
-        stale.Clear();
+            if (frame - block.LastUsed > KeepFrames) blocks.Remove(key);
     }
 
     /// <summary>The block for the key, made by <paramref name="build"/> when there is none yet.</summary>
