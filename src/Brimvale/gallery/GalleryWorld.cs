@@ -41,6 +41,12 @@ public static class GalleryWorld
 
         BuildTutorial(engine, hud.SceneObject.Transform, galleries);
         BuildEffects(engine, hud.SceneObject);
+        // A reaction's stage and a card's flip play over the gallery only: leaving cuts them short.
+        openEvent.OnGalleryClose += () =>
+        {
+            if (LikeAnimationsController.IsInitialize) LikeAnimationsController.Instance.StopAnimations();
+            if (SwitchEffectBehaviour.IsInitialize) SwitchEffectBehaviour.Instance.EndFlips();
+        };
         GalleryLooks.Build(engine, root.Transform, galleries, hud.SceneObject.Transform);
         // Created with the scene, so the first opening finds the display and its loader awake; shown only in the gallery.
         var loader = engine.FindObjectOfType<GalleryLoaderActivator>()?.loader;
