@@ -59,7 +59,7 @@ public static class GalleryWorld
     }
 
     /// <summary>The spaces world's own controls, which the gallery hides while it is open (the buy button among them).</summary>
-    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", "TagsCanvas"];
+    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", "TagsCanvas", "CurrentInterestCanvas"];
 
     /// <summary>Labels on the world's overlay canvas, hidden in place while the gallery is open.</summary>
     public static readonly string[] WorldLabels = ["BrandSpaceLabel"];

@@ -137,6 +137,24 @@ public sealed class GalleryInSceneTests : AppTest
     }
 
     [Fact]
+    public void The_entered_interests_name_at_the_top_left_shows_in_the_world_only_never_through_the_gallerys_display()
+    {
+        AppManager.Instance.DataContainer.LastInterestName = "Art";
+        EnterWorld(Constants.SCENE_SPACES);
+        var shown = () => Engine.FindObjectsOfType<CurrentInterestTextRenderer>(true).Where(r => r.GetComponent<Text>()!.text == "Art").Select(r => r.SceneObject.ActiveInHierarchy).ToArray();
+        for (int trip = 0; trip < 2; trip++)
+        {
+            Assert.Equal([true], shown());
+            GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+            Host.Step();
+            Assert.Equal([false], shown());
+            GalleryWorldSwitcher.Instance.CloseGallery();
+            Host.Step();
+        }
+        Assert.Equal([true], shown());
+    }
+
+    [Fact]
     public void The_entry_narrows_the_gestures_and_tunes_the_rig_and_the_exit_gives_both_back()
     {
         EnterWorld(Constants.SCENE_SPACES);
