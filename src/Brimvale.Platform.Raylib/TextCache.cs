@@ -14,8 +14,12 @@ internal sealed class TextCache
     public readonly record struct Key(string Text, bool Rich, Color Color, int Size, bool Bold, float Scale, float Width, float Height,
         TextAnchor Anchor, bool Wrap, float LineSpacing, bool InWorld);
 
+    // Blocks dropped are laid out again for the texts that come next, so a view showing new labels keeps its arrays.
+    private const int KeepSpare = 256;
+
     private readonly Dictionary<Key, TextBlock> blocks = new();
     private readonly List<Key> stale = new();
+    private readonly Stack<TextBlock> spare = new();
     private int frame;
 
     public int Count => blocks.Count;
@@ -26,21 +30,29 @@ internal sealed class TextCache
         if (frame % 60 != 0) return;
         foreach (var (key, block) in blocks)
             if (frame - block.LastUsed > KeepFrames) stale.Add(key);
-        foreach (var key in stale) blocks.Remove(key);
+        foreach (var key in stale)
+            if (blocks.Remove(key, out var block) && spare.Count < KeepSpare) spare.Push(block);
         stale.Clear();
     }
 
-    /// <summary>The block for the key, made by <paramref name="build"/> when there is none yet.</summary>
-    public TextBlock Get<TState>(in Key key, TState state, Func<TState, TextBlock> build)
+    /// <summary>
+    /// The block for the key, made by <paramref name="build"/> when there is none yet; it is handed a block let go of
+    /// to lay out into, when there is one.
+    /// </summary>
+    public TextBlock Get<TState>(in Key key, TState state, Func<TState, TextBlock?, TextBlock> build)
     {
         if (!blocks.TryGetValue(key, out var block))
         {
-            block = build(state);
+            block = build(state, spare.TryPop(out var free) ? free : null);
             blocks[key] = block;
         }
         block.LastUsed = frame;
         return block;
     }
 
-    public void Clear() => blocks.Clear();
+    public void Clear()
+    {
+        blocks.Clear();
+        spare.Clear();
+    }
 }

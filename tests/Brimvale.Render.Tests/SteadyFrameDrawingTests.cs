@@ -76,6 +76,51 @@ public sealed class SteadyFrameDrawingTests : WindowTest
     }
 
     [WindowFact]
+    public void Labels_shown_with_new_texts_frame_after_frame_reuse_the_layouts_of_texts_gone_and_show_their_own()
+    {
+        using var server = new SampleServerSession("reused-layout-5d3f");
+        EnterSpacesWorld();
+        var label = Engine.FindObjectsOfType<Text>().First(t => t.IsActiveAndEnabled && t.text == "Leaderboard");
+        var box = label.RectTransform.ScreenRect;
+        // The label's pixels.
+        List<(byte R, byte G, byte B, byte A)> Shown(string text)
+        {
+            label.text = text;
+            var frame = Window.Host.RunFrame(Engine, capture: true)!;
+            var pixels = new List<(byte, byte, byte, byte)>();
+            for (int y = (int)box.yMin; y < box.yMax; y++)
+                for (int x = (int)box.xMin; x < box.xMax; x++)
+                    pixels.Add(frame.GetPixel(x, y));
+            return pixels;
+        }
+        static int Differing(List<(byte R, byte G, byte B, byte A)> a, List<(byte R, byte G, byte B, byte A)> b) =>
+            a.Zip(b).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 48);
+
+        var first = Shown("Top 10");
+        // Texts of several lengths, each shown once: after a few seconds the layouts of the first are let go of.
+        var names = Enumerable.Range(0, 480).Select(i => i % 3 == 0 ? $"Top {2000 + i} of all" : $"Top {2000 + i}").ToArray();
+        long made = 0;
+        for (int i = 0; i < names.Length; i++)
+        {
+            label.text = names[i];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            if (i >= 240) made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // A new text now lays out into a block let go of, and a text of one line of one run is drawn from its own
+        // string: nothing is made for it. A timed effect may add a little in a frame or two.
+        long perText = made / (names.Length - 240);
+        Assert.True(perText < 100, $"{perText} B a new text");
+
+        // The first text again, laid out into a block that held a longer one, shows as it first did, and differs
+        // from the longer one.
+        var again = Shown("Top 10");
+        var longer = Shown(names[^3]);
+        Assert.True(Differing(first, longer) > 50, $"the longer text differs in only {Differing(first, longer)} pixels");
+        Assert.True(Differing(first, again) < 5, $"the text shown again differs in {Differing(first, again)} pixels");
+    }
+
+    [WindowFact]
     public void The_spaces_world_fed_by_the_sample_server_with_its_minimap_and_buy_mode_draws_without_garbage()
     {
         using var server = new SampleServerSession("steady-drawing-4b1c");
