@@ -168,7 +168,7 @@ internal sealed partial class FramePainter
         return true;
     }
 
-    private static unsafe void LoadMatrix(MatrixMode mode, Matrix4x4 m)
+    internal static unsafe void LoadMatrix(MatrixMode mode, Matrix4x4 m)
     {
         Rlgl.MatrixMode(mode);
         Rlgl.LoadIdentity();
@@ -240,7 +240,7 @@ internal sealed partial class FramePainter
                 {
                     FlushMeshes(registry);
                     SetCulling(false);
-                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix)) Resume(target, x, y, w, h, projection, camera.ViewMatrix);
+                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix, new HeatView(target?.Id ?? 0, fullW, fullH, x, y, w, h, projection, camera.ViewMatrix))) Resume(target, x, y, w, h, projection, camera.ViewMatrix);
                     heat.Paint();
                 }
                 else if (renderer is MeshRenderer { Mesh: { } glowMesh, Material: { Shader: HeatGlowPainter.ShaderName } glowMaterial } gr)
