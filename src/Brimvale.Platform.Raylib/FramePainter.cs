@@ -168,7 +168,7 @@ internal sealed partial class FramePainter
         return true;
     }
 
-    private static unsafe void LoadMatrix(MatrixMode mode, Matrix4x4 m)
+    internal static unsafe void LoadMatrix(MatrixMode mode, Matrix4x4 m)
     {
         Rlgl.MatrixMode(mode);
         Rlgl.LoadIdentity();
@@ -240,7 +240,7 @@ internal sealed partial class FramePainter
                 {
                     FlushMeshes(registry);
                     SetCulling(false);
-                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix)) Resume(target, x, y, w, h, projection, camera.ViewMatrix);
+                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix, new HeatView(target?.Id ?? 0, fullW, fullH, x, y, w, h, projection, camera.ViewMatrix))) Resume(target, x, y, w, h, projection, camera.ViewMatrix);
                     heat.Paint();
                 }
                 else if (renderer is MeshRenderer { Mesh: { } glowMesh, Material: { Shader: HeatGlowPainter.ShaderName } glowMaterial } gr)
@@ -645,7 +645,6 @@ internal sealed partial class FramePainter
     // Fewer dots than this are cheaper sent again than kept.
     private const int KeptDotsFrom = 256;
     private readonly Dictionary<(ParticleSystem, Camera), KeptDots> keptDots = new();
-    private readonly List<(ParticleSystem, Camera)> staleDots = new();
     private int frame;
 
     /// <summary>
@@ -714,14 +713,13 @@ internal sealed partial class FramePainter
     // Kept dots of systems or cameras no longer drawn are let go.
     private void SweepKeptDots()
     {
+        // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
         foreach (var (key, kept) in keptDots)
-            if (frame - kept.LastUsed > 120) staleDots.Add(key);
-        foreach (var key in staleDots)
-        {
-            keptDots[key].Quads.Dispose();
-            keptDots.Remove(key);
-        }
-        staleDots.Clear();
+            if (frame - kept.LastUsed > 120)
+            {
+                kept.Quads.Dispose();
+                keptDots.Remove(key);
+            }
     }
 
     /// <summary>
