@@ -101,6 +101,8 @@ public sealed class SpacesTypeController : Component
 
     public void SwitchToBuyMode()
     {
+        // Asked by the host while a gallery shows: the heat map is reached from the world, not from the corridor.
+        GalleryWorldSwitcher.CloseIfOpen();
         Enums.CurrentMode = Enums.Mode.Buy;
         HeatmapIndicator?.SetActive(true);
         currentMode = SpcaesMode.BuyMode;
