@@ -100,14 +100,16 @@ public static class WindowsBridgeUtility
     {
         try
         {
-            var download = DownloadAsync(address);
+            // Started on a worker, as a native host fetches away from the frame: a request's start makes its many
+            // objects on the thread that starts it.
+            var download = Task.Run(() => DownloadAsync(address));
             yield return new WaitUntil(() => download.IsCompleted);
             if (!download.IsCompletedSuccessfully)
             {
                 engine.Log.Error($"Picture for texture {id} from {address} failed : {download.Exception?.GetBaseException().Message}");
                 yield break;
             }
-            if (!Texture2D.FitsPictureLimit(engine, download.Result, $"Picture for texture {id} from {address}")) yield break;
+            if (!Texture2D.FitsPictureLimit(engine, download.Result, (id, address), static p => $"Picture for texture {p.id} from {p.address}")) yield break;
             Texture2D? picture = null;
             bool decoded = false;
             Texture2D.LoadImageAsync(engine, download.Result, null, t => { picture = t; decoded = true; });
