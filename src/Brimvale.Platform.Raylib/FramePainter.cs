@@ -31,9 +31,10 @@ internal sealed partial class FramePainter
 
     private readonly RichTextMeshPainter richText;
 
-    public FramePainter(TextPainter text)
+    public FramePainter(TextPainter text, FragmentCounter? fragments = null)
     {
         this.text = text;
+        post = new PostEffects(fragments);
         richText = new RichTextMeshPainter(text);
     }
 
@@ -168,7 +169,7 @@ internal sealed partial class FramePainter
         return true;
     }
 
-    private static unsafe void LoadMatrix(MatrixMode mode, Matrix4x4 m)
+    internal static unsafe void LoadMatrix(MatrixMode mode, Matrix4x4 m)
     {
         Rlgl.MatrixMode(mode);
         Rlgl.LoadIdentity();
@@ -240,7 +241,7 @@ internal sealed partial class FramePainter
                 {
                     FlushMeshes(registry);
                     SetCulling(false);
-                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix)) Resume(target, x, y, w, h, projection, camera.ViewMatrix);
+                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix, new HeatView(target?.Id ?? 0, fullW, fullH, x, y, w, h, projection, camera.ViewMatrix))) Resume(target, x, y, w, h, projection, camera.ViewMatrix);
                     heat.Paint();
                 }
                 else if (renderer is MeshRenderer { Mesh: { } glowMesh, Material: { Shader: HeatGlowPainter.ShaderName } glowMaterial } gr)
@@ -645,7 +646,6 @@ internal sealed partial class FramePainter
     // Fewer dots than this are cheaper sent again than kept.
     private const int KeptDotsFrom = 256;
     private readonly Dictionary<(ParticleSystem, Camera), KeptDots> keptDots = new();
-    private readonly List<(ParticleSystem, Camera)> staleDots = new();
     private int frame;
 
     /// <summary>
@@ -714,14 +714,13 @@ internal sealed partial class FramePainter
     // Kept dots of systems or cameras no longer drawn are let go.
     private void SweepKeptDots()
     {
+        // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
         foreach (var (key, kept) in keptDots)
-            if (frame - kept.LastUsed > 120) staleDots.Add(key);
-        foreach (var key in staleDots)
-        {
-            keptDots[key].Quads.Dispose();
-            keptDots.Remove(key);
-        }
-        staleDots.Clear();
+            if (frame - kept.LastUsed > 120)
+            {
+                kept.Quads.Dispose();
+                keptDots.Remove(key);
+            }
     }
 
     /// <summary>
@@ -825,7 +824,7 @@ internal sealed partial class FramePainter
         int column = (int)tm.Anchor % 3;
         var key = new TextCache.Key(tm.text, tm.RichText, tm.RichText ? tm.Color : Color.white, tm.FontSize, bold, 1f, 0, 0,
             TextAnchor.UpperLeft + column, false, tm.LineSpacing, true);
-        var block = texts.Get(key, (Painter: text, Key: key), static s => BuildWorldText(s.Painter, s.Key));
+        var block = texts.Get(key, (Painter: text, Key: key), static (s, into) => BuildWorldText(s.Painter, s.Key, into));
         int row = (int)tm.Anchor / 3;
         // Text boxes are y-down from their top-left; place that corner so the anchor sits on the object's origin.
         float left = column switch { 0 => 0, 1 => -block.Width / 2, _ => -block.Width };
@@ -835,11 +834,9 @@ internal sealed partial class FramePainter
         text.Draw(block, tm.RichText ? Color.white : tm.Color, m, quads);
     }
 
-    private static TextPainter.TextBlock BuildWorldText(TextPainter painter, TextCache.Key key)
+    private static TextPainter.TextBlock BuildWorldText(TextPainter painter, TextCache.Key key, TextPainter.TextBlock? into)
     {
-        var runs = key.Rich
-            ? RichText.Parse(key.Text, key.Color, key.Size, key.Bold)
-            : new List<TextRun> { new(key.Text, key.Color, key.Size, key.Bold) };
+        var runs = RunsOf(painter, key);
         // The widest line and the number of lines, without splitting the text.
         float width = 0;
         int lines = 1;
@@ -855,7 +852,7 @@ internal sealed partial class FramePainter
             start = end + 1;
         }
         float height = lines * key.Size * 1.15f * key.LineSpacing;
-        var block = painter.Build(runs, width, height, key.Anchor, false, key.LineSpacing, key.Size);
+        var block = painter.Build(runs, width, height, key.Anchor, false, key.LineSpacing, key.Size, into);
         block.Width = width;
         block.Height = height;
         return block;
@@ -1221,17 +1218,24 @@ internal sealed partial class FramePainter
         bool bold = label.FontStyle == FontStyle.Bold;
         var key = new TextCache.Key(label.text, label.RichText, label.RichText ? color : Color.white, size, bold, scale, r.width, r.height,
             label.Alignment, label.Wrap, label.LineSpacing, false);
-        var block = texts.Get(key, (Painter: text, Key: key), static s => BuildLabel(s.Painter, s.Key));
+        var block = texts.Get(key, (Painter: text, Key: key), static (s, into) => BuildLabel(s.Painter, s.Key, into));
         // Text lays out y-down from the box's top-left.
         var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(r.xMin, r.yMax, 0);
         if (text.DrawImmediate(block, label.RichText ? tint : color, m) is var face and not 0) canvasTexture = face;
     }
 
-    private static TextPainter.TextBlock BuildLabel(TextPainter painter, TextCache.Key key)
+    private static TextPainter.TextBlock BuildLabel(TextPainter painter, TextCache.Key key, TextPainter.TextBlock? into)
     {
-        var runs = key.Rich ? RichText.Parse(key.Text, key.Color, key.Size, key.Bold) : new List<TextRun> { new(key.Text, key.Color, key.Size, key.Bold) };
-        if (key.Rich && key.Scale != 1f)
+        var runs = RunsOf(painter, key);
+        if (Tagged(key) && key.Scale != 1f)
             runs = runs.Select(run => run with { Size = Math.Max(1, (int)MathF.Round(run.Size * (run.Size == key.Size ? 1f : key.Scale))) }).ToList();
-        return painter.Build(runs, key.Width, key.Height, key.Anchor, key.Wrap, key.LineSpacing, key.Size);
+        return painter.Build(runs, key.Width, key.Height, key.Anchor, key.Wrap, key.LineSpacing, key.Size, into);
     }
+
+    // Rich text without a tag is one run of its own size, as plain text is; only tags make runs of their own.
+    private static bool Tagged(in TextCache.Key key) => key.Rich && key.Text.Contains('<');
+
+    private static IReadOnlyList<TextRun> RunsOf(TextPainter painter, in TextCache.Key key) => Tagged(key)
+        ? RichText.Parse(key.Text, key.Color, key.Size, key.Bold)
+        : painter.Only(new TextRun(key.Text, key.Color, key.Size, key.Bold));
 }

@@ -7,15 +7,18 @@ using Mesh = Brimvale.Platform.Mesh;
 
 namespace Brimvale.Platform.Raylib;
 
+/// <summary>Where a pass draws: its target (0 for the screen) and that target's size, its viewport, its matrices.</summary>
+internal readonly record struct HeatView(uint Target, int TargetWidth, int TargetHeight, int X, int Y, int Width, int Height, Matrix4x4 Projection, Matrix4x4 View);
+
 /// <summary>
 /// Draws a mesh with the heat-map program: up to 255 points in the unit square of the mesh's texture coordinates, each
 /// with a radius and an intensity; their summed heat picks a colour from the gradient texture. A single face is drawn
 /// in tiles, each with only the points that reach it: a point adds exactly nothing beyond its radius, so each pixel
 /// sums the same heat in the same order, at a fraction of the cost of every pixel visiting every point. A single
 /// face's heat is summed so into a field of its own, a float a texel, and again only when the points, the gradient or
-/// the face's mapping change; the screen reads the field, filtered, on the tiles the points reach, and shades each
-/// pixel from the gradient. Heat changes smoothly over the face, so the filtering is not seen, and a still view costs
-/// one pass of two texture reads.
+/// the face's mapping change; the screen reads the field, filtered, on the parts of tiles where the heat can show, and
+/// shades each pixel from the gradient. Heat changes smoothly over the face, so the filtering is not seen. The colours a
+/// pass drew are kept while neither the field nor the pass changes: a still view costs one exact read a pixel.
 /// </summary>
 internal sealed class HeatMapPainter
 {
@@ -59,14 +62,36 @@ internal sealed class HeatMapPainter
         void main() { finalColor = shade(texture(texture0, fragTexCoord).r); }
         """;
 
+    // The colours a still view drew, read back where they were drawn.
+    private const string Again = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0); }
+        """;
+
     /// <summary>Tiles along each side of a face.</summary>
     private const int Tiles = 12;
+
+    /// <summary>Cells along each side of a tile, each drawn only where its heat can show.</summary>
+    private const int Cells = 4;
+
+    /// <summary>Cells along each side of a face.</summary>
+    private const int Grid = Tiles * Cells;
+
+    /// <summary>
+    /// Heat below which the colour's alpha is under a quarter of one of its 255 levels, so the pixel comes out as it was.
+    /// </summary>
+    private const float Unseen = 0.001f;
 
     /// <summary>Up to this many points a program of its own sums them unrolled, with fixed indices.</summary>
     private const int Unrolled = 16;
 
     /// <summary>Side of a face's heat field, in texels: a few pixels each on a face as wide as the screen.</summary>
     private const int FieldSize = 384;
+
+    /// <summary>A texel of the field, across the face.</summary>
+    private const float Texel = 1f / FieldSize;
 
     /// <summary>Faces whose fields are kept (the gray world shows two cluster layers at most).</summary>
     private const int MaxFields = 4;
@@ -85,7 +110,8 @@ internal sealed class HeatMapPainter
     // [shown, 0] sums any count up to MaxPoints and shows its colour; [shown, n] exactly n points; [field, n] writes
     // the heat itself.
     private readonly HeatProgram?[,] programs = new HeatProgram?[2, Unrolled + 1];
-    private HeatProgram? look;
+    private HeatProgram? look, again;
+    private HeatView pass;
     private HeatProgram? current;
     private float alpha;
     private uint gradient;
@@ -132,11 +158,13 @@ internal sealed class HeatMapPainter
     }
 
     /// <summary>
-    /// Readies the mesh's heat map for <see cref="Paint"/>: on a single face whose field is out of date, sums the field
-    /// anew. True when it did, having bound the field's target: the caller binds its own pass again.
+    /// Readies the mesh's heat map for <see cref="Paint"/> in the pass <paramref name="view"/>: on a single face whose
+    /// field is out of date, sums the field anew; on one whose colours came out the same in this pass the frame
+    /// before, keeps them. True when it did either, having bound a target of its own: the caller binds its pass again.
     /// </summary>
-    public bool Prepare(Mesh mesh, Material material, Matrix4x4 world)
+    public bool Prepare(Mesh mesh, Material material, Matrix4x4 world, in HeatView view)
     {
+        pass = view;
         face = null;
         count = 0;
         var v = mesh.Vertices;
@@ -177,9 +205,13 @@ internal sealed class HeatMapPainter
             face = null;
             return true;
         }
-        if (face.Holds(packed, count, uv, gradient)) return false;
-        Sum(face);
-        return true;
+        if (!face.Holds(packed, count, uv, gradient))
+        {
+            Sum(face);
+            face.Seen(Drawn(face));
+            return true;
+        }
+        return face.Seen(Drawn(face)) && Keep(face);
     }
 
     /// <summary>Draws the heat map readied by <see cref="Prepare"/> into the current pass.</summary>
@@ -189,25 +221,10 @@ internal sealed class HeatMapPainter
         Rlgl.DrawRenderBatchActive();
         if (face is { } field)
         {
-            Use(look ??= new HeatProgram(Rl.LoadShaderFromMemory(PostEffects.Vertex, Look)));
-            Rlgl.SetTexture(field.Texture);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            for (int row = 0; row < Tiles; row++)
-            {
-                float s0 = row / (float)Tiles, s1 = (row + 1) / (float)Tiles;
-                for (int column = 0; column < Tiles; column++)
-                {
-                    if (!field.Reached[row * Tiles + column]) continue;
-                    float t0 = column / (float)Tiles, t1 = (column + 1) / (float)Tiles;
-                    Corner(At(pa, pb, pc, pd, s0, t0), new Vector2(t0, s0));
-                    Corner(At(pa, pb, pc, pd, s0, t1), new Vector2(t1, s0));
-                    Corner(At(pa, pb, pc, pd, s1, t1), new Vector2(t1, s1));
-                    Corner(At(pa, pb, pc, pd, s1, t0), new Vector2(t0, s1));
-                }
-            }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
+            if (field.Kept) Use(again ??= new HeatProgram(Rl.LoadShaderFromMemory(PostEffects.Vertex, Again)));
+            else Use(look ??= new HeatProgram(Rl.LoadShaderFromMemory(PostEffects.Vertex, Look)));
+            Rlgl.SetTexture(field.Kept ? field.Colours : field.Texture);
+            DrawReached(field);
         }
         else
         {
@@ -220,6 +237,59 @@ internal sealed class HeatMapPainter
         Rlgl.SetTexture(0);
         mesh = null;
     }
+
+    // The cells of the face where heat shows, a row's neighbouring cells as one quad.
+    private void DrawReached(HeatField field)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int row = 0; row < Grid; row++)
+        {
+            float s0 = row / (float)Grid, s1 = (row + 1) / (float)Grid;
+            for (int column = 0; column < Grid; column++)
+            {
+                if (!field.Shown[row * Grid + column]) continue;
+                int end = column + 1;
+                while (end < Grid && field.Shown[row * Grid + end]) end++;
+                float t0 = column / (float)Grid, t1 = end / (float)Grid;
+                Corner(At(pa, pb, pc, pd, s0, t0), new Vector2(t0, s0));
+                Corner(At(pa, pb, pc, pd, s0, t1), new Vector2(t1, s0));
+                Corner(At(pa, pb, pc, pd, s1, t1), new Vector2(t1, s1));
+                Corner(At(pa, pb, pc, pd, s1, t0), new Vector2(t0, s1));
+                column = end;
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // The face's colours as this pass draws them, into a picture of the pass's size, read back by the frames after for
+    // as long as nothing they are made of changes: one exact read a pixel.
+    private bool Keep(HeatField field)
+    {
+        if (!field.KeepFor(pass)) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(field.ColourBuffer);
+        Rlgl.Viewport(pass.X, pass.Y, pass.Width, pass.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(pass.X, pass.Y, pass.Width, pass.Height);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        FramePainter.LoadMatrix(MatrixMode.Projection, pass.Projection);
+        FramePainter.LoadMatrix(MatrixMode.ModelView, pass.View);
+        Use(look ??= new HeatProgram(Rl.LoadShaderFromMemory(PostEffects.Vertex, Look)));
+        Rlgl.SetTexture(field.Texture);
+        DrawReached(field);
+        Rl.EndShaderMode();
+        current = null;
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        return true;
+    }
+
+    private HeatField.Drawing Drawn(HeatField field) => new(pass, alpha, field.Sums, pa, pb, pc, pd);
 
     // The single face's corners in order around it, in the world and in the points' square; false for any other mesh.
     private bool Corners(Mesh mesh, Matrix4x4 world, out (Vector2 A, Vector2 B, Vector2 C, Vector2 D) square)
@@ -300,25 +370,25 @@ internal sealed class HeatMapPainter
             for (int column = 0; column < Tiles; column++)
             {
                 float t0 = column / (float)Tiles, t1 = (column + 1) / (float)Tiles;
-                Vector2 u00 = At(ta, tb, tc, td, s0, t0), u01 = At(ta, tb, tc, td, s0, t1), u11 = At(ta, tb, tc, td, s1, t1), u10 = At(ta, tb, tc, td, s1, t0);
-                var min = Vector2.Min(Vector2.Min(u00, u01), Vector2.Min(u11, u10));
-                var max = Vector2.Max(Vector2.Max(u00, u01), Vector2.Max(u11, u10));
+                // Points reaching a texel beyond the tile too: its cells' filtered reads take that texel in, and a
+                // point beyond its radius adds exactly nothing to the sum.
+                var (min, max) = Box(field.Square, s0 - Texel, s1 + Texel, t0 - Texel, t1 + Texel);
                 int n = 0;
                 for (int i = 0; i < count; i++)
                 {
                     var p = new Vector2(packed[i].X, packed[i].Y);
                     if (Vector2.DistanceSquared(p, Vector2.Clamp(p, min, max)) < reaches[i]) tilePoints[n++] = packed[i];
                 }
-                field.Reached[row * Tiles + column] = n > 0;
+                Show(field, row, column, n);
                 if (n == 0) continue;
                 Send(Use(n, field: true), tilePoints, n);
                 Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(255, 255, 255, 255);
-                Corner(new Vector3(t0, s0, 0f), u00);
-                Corner(new Vector3(t1, s0, 0f), u01);
-                Corner(new Vector3(t1, s1, 0f), u11);
-                Corner(new Vector3(t0, s1, 0f), u10);
+                Corner(new Vector3(t0, s0, 0f), At(ta, tb, tc, td, s0, t0));
+                Corner(new Vector3(t1, s0, 0f), At(ta, tb, tc, td, s0, t1));
+                Corner(new Vector3(t1, s1, 0f), At(ta, tb, tc, td, s1, t1));
+                Corner(new Vector3(t0, s1, 0f), At(ta, tb, tc, td, s1, t0));
                 Rlgl.End();
                 // The next tile's points are set for its own draw.
                 Rlgl.DrawRenderBatchActive();
@@ -328,6 +398,29 @@ internal sealed class HeatMapPainter
         current = null;
         Rlgl.SetTexture(0);
         Rlgl.EnableColorBlend();
+    }
+
+    // Which cells of the tile may show heat: those where the tile's points, each at its nearest to the cell, add up to
+    // more than what is unseen. A filtered read takes in texels up to one beyond the cell.
+    private void Show(HeatField field, int row, int column, int n)
+    {
+        for (int i = 0; i < Cells; i++)
+        {
+            int r = row * Cells + i;
+            for (int j = 0; j < Cells; j++)
+            {
+                int c = column * Cells + j;
+                var (min, max) = Box(field.Square, r / (float)Grid - Texel, (r + 1) / (float)Grid + Texel, c / (float)Grid - Texel, (c + 1) / (float)Grid + Texel);
+                float most = 0f;
+                for (int k = 0; k < n && most <= Unseen; k++)
+                {
+                    var p = new Vector2(tilePoints[k].X, tilePoints[k].Y);
+                    float f = MathF.Max(0f, 1f - Vector2.DistanceSquared(p, Vector2.Clamp(p, min, max)) * tilePoints[k].Z);
+                    most += MathF.Max(tilePoints[k].W, 0f) * f * f;
+                }
+                field.Shown[r * Grid + c] = most > Unseen;
+            }
+        }
     }
 
     private static void Corner(Vector3 p, Vector2 t)
@@ -341,13 +434,64 @@ internal sealed class HeatMapPainter
     {
         public readonly uint Texture, Framebuffer;
         public readonly bool Complete;
-        public readonly bool[] Reached = new bool[Tiles * Tiles];
+        public readonly bool[] Shown = new bool[Grid * Grid];
         public Material? Owner;
         public long Used;
         public (Vector2 A, Vector2 B, Vector2 C, Vector2 D) Square;
         private readonly Vector4[] points = new Vector4[MaxPoints];
         private int count = -1;
         private uint gradient;
+        private Drawing last;
+        private int coloursWidth, coloursHeight;
+
+        /// <summary>What a pass's colours of the face come from: the field as summed, the pass, the fade, the face's corners.</summary>
+        public readonly record struct Drawing(HeatView Pass, float Alpha, long Sums, Vector3 A, Vector3 B, Vector3 C, Vector3 D);
+
+        /// <summary>Times the field was summed.</summary>
+        public long Sums { get; private set; }
+
+        /// <summary>The face's colours as last drawn, of the pass's size, and whether they hold for this frame.</summary>
+        public uint Colours { get; private set; }
+        public uint ColourBuffer { get; private set; }
+        public bool Kept { get; private set; }
+
+        /// <summary>Whether the face is drawn as the frame before drew it; if not, its kept colours no longer hold.</summary>
+        public bool Seen(Drawing drawing)
+        {
+            bool same = drawing == last;
+            last = drawing;
+            if (!same) Kept = false;
+            return same;
+        }
+
+        /// <summary>Whether the colours are to be kept now (a target of the pass's size ready for them).</summary>
+        public bool KeepFor(HeatView pass)
+        {
+            if (Kept) return false;
+            if (Colours == 0 || coloursWidth != pass.TargetWidth || coloursHeight != pass.TargetHeight)
+            {
+                UnloadColours();
+                Colours = Rlgl.LoadTexture(null, pass.TargetWidth, pass.TargetHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+                ColourBuffer = Rlgl.LoadFramebuffer();
+                Rlgl.FramebufferAttach(ColourBuffer, Colours, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+                (coloursWidth, coloursHeight) = (pass.TargetWidth, pass.TargetHeight);
+                if (Colours == 0 || !Rlgl.FramebufferComplete(ColourBuffer))
+                {
+                    UnloadColours();
+                    return false;
+                }
+            }
+            Kept = true;
+            return true;
+        }
+
+        private void UnloadColours()
+        {
+            if (ColourBuffer != 0) Rlgl.UnloadFramebuffer(ColourBuffer);
+            if (Colours != 0) Rlgl.UnloadTexture(Colours);
+            Colours = ColourBuffer = 0;
+            coloursWidth = coloursHeight = 0;
+        }
 
         public HeatField()
         {
@@ -364,22 +508,36 @@ internal sealed class HeatMapPainter
 
         public void Unload()
         {
+            UnloadColours();
             Rlgl.UnloadFramebuffer(Framebuffer);
             Rlgl.UnloadTexture(Texture);
         }
 
-        public void Forget() => count = -1;
+        public void Forget()
+        {
+            count = -1;
+            Kept = false;
+            last = default;
+        }
 
         /// <summary>Whether it holds these points' heat on this square for this gradient; if not, it is to from now.</summary>
         public bool Holds(Vector4[] heat, int n, (Vector2, Vector2, Vector2, Vector2) square, uint colours)
         {
             if (n == count && square == Square && colours == gradient && heat.AsSpan(0, n).SequenceEqual(points.AsSpan(0, n))) return true;
             heat.AsSpan(0, n).CopyTo(points);
+            Sums++;
             count = n;
             Square = square;
             gradient = colours;
             return false;
         }
+    }
+
+    // The bounds in the points' square of the part of the face from s0 to s1 and t0 to t1.
+    private static (Vector2 Min, Vector2 Max) Box((Vector2 A, Vector2 B, Vector2 C, Vector2 D) q, float s0, float s1, float t0, float t1)
+    {
+        Vector2 u00 = At(q.A, q.B, q.C, q.D, s0, t0), u01 = At(q.A, q.B, q.C, q.D, s0, t1), u11 = At(q.A, q.B, q.C, q.D, s1, t1), u10 = At(q.A, q.B, q.C, q.D, s1, t0);
+        return (Vector2.Min(Vector2.Min(u00, u01), Vector2.Min(u11, u10)), Vector2.Max(Vector2.Max(u00, u01), Vector2.Max(u11, u10)));
     }
 
     // The point at s along a-b (and d-c) and t along a-d (and b-c) of the face a-b-c-d.
@@ -397,7 +555,8 @@ internal sealed class HeatMapPainter
             if (program is not null) Rl.UnloadShader(program.Shader);
         Array.Clear(programs);
         if (look is not null) Rl.UnloadShader(look.Shader);
-        look = null;
+        if (again is not null) Rl.UnloadShader(again.Shader);
+        look = again = null;
         current = null;
     }
 }

@@ -14,8 +14,11 @@ internal sealed class TextCache
     public readonly record struct Key(string Text, bool Rich, Color Color, int Size, bool Bold, float Scale, float Width, float Height,
         TextAnchor Anchor, bool Wrap, float LineSpacing, bool InWorld);
 
+    // Blocks dropped are laid out again for the texts that come next, so a view showing new labels keeps its arrays.
+    private const int KeepSpare = 256;
+
     private readonly Dictionary<Key, TextBlock> blocks = new();
-    private readonly List<Key> stale = new();
+    private readonly Stack<TextBlock> spare = new(KeepSpare);
     private int frame;
 
     public int Count => blocks.Count;
@@ -24,23 +27,33 @@ internal sealed class TextCache
     {
         frame++;
         if (frame % 60 != 0) return;
+        // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
         foreach (var (key, block) in blocks)
-            if (frame - block.LastUsed > KeepFrames) stale.Add(key);
-        foreach (var key in stale) blocks.Remove(key);
-        stale.Clear();
+            if (frame - block.LastUsed > KeepFrames)
+            {
+                blocks.Remove(key);
+                if (spare.Count < KeepSpare) spare.Push(block);
+            }
     }
 
-    /// <summary>The block for the key, made by <paramref name="build"/> when there is none yet.</summary>
-    public TextBlock Get<TState>(in Key key, TState state, Func<TState, TextBlock> build)
+    /// <summary>
+    /// The block for the key, made by <paramref name="build"/> when there is none yet; it is handed a block let go of
+    /// to lay out into, when there is one.
+    /// </summary>
+    public TextBlock Get<TState>(in Key key, TState state, Func<TState, TextBlock?, TextBlock> build)
     {
         if (!blocks.TryGetValue(key, out var block))
         {
-            block = build(state);
+            block = build(state, spare.TryPop(out var free) ? free : null);
             blocks[key] = block;
         }
         block.LastUsed = frame;
         return block;
     }
 
-    public void Clear() => blocks.Clear();
+    public void Clear()
+    {
+        blocks.Clear();
+        spare.Clear();
+    }
 }

@@ -86,15 +86,35 @@ internal sealed class TextPainter : IDisposable
 
     public readonly record struct PlacedText(string Text, Vector2 At, int Size, Color Color, bool Bold);
 
-    /// <summary>Text laid out once: what to draw where, in the box's y-down units.</summary>
-    public sealed class TextBlock(PlacedText[] pieces)
+    /// <summary>
+    /// Text laid out once: what to draw where, in the box's y-down units. A block let go of is laid out again for
+    /// another text in the arrays it has; only their first pieces and letters are its own.
+    /// </summary>
+    public sealed class TextBlock
     {
-        public PlacedText[] Pieces { get; } = pieces;
+        private PlacedText[] pieces = [];
+        private int pieceCount;
         public float Width;
         public float Height;
         public int LastUsed;
-        /// <summary>Each drawn letter's quad, found the first time the block is drawn.</summary>
-        internal Glyph[]? Glyphs;
+        internal Glyph[] Glyphs = [];
+        /// <summary>Each drawn letter's quad, found the first time the block is drawn; -1 until then.</summary>
+        internal int GlyphCount = -1;
+
+        public ReadOnlySpan<PlacedText> Pieces => pieces.AsSpan(0, pieceCount);
+
+        internal void Fill(List<PlacedText> placed)
+        {
+            if (pieces.Length < placed.Count) pieces = new PlacedText[Room(placed.Count, 4)];
+            placed.CopyTo(pieces);
+            // The pieces of the text before are let go of, so the block keeps no strings but its own.
+            Array.Clear(pieces, placed.Count, pieceCount - Math.Min(pieceCount, placed.Count));
+            pieceCount = placed.Count;
+            (Width, Height, GlyphCount) = (0, 0, -1);
+        }
+
+        // Arrays grow in powers of two from a few words' worth, so a block laid out again seldom outgrows its own.
+        internal static int Room(int needed, int least) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(needed, least));
     }
 
     /// <summary>A letter's box in the block's y-down units, its place in the face's texture, and its piece.</summary>
@@ -102,9 +122,28 @@ internal sealed class TextPainter : IDisposable
 
     internal RlFont Face(bool isBold) => isBold ? bold : regular;
 
-    public float Measure(string text, int size, bool isBold) => Rl.MeasureTextEx(Face(isBold), text, size, 0).X;
+    public float Measure(string text, int size, bool isBold) => Measure(text.AsSpan(), size, isBold);
 
-    private readonly record struct Piece(string Text, TextRun Run, float X, float Width);
+    /// <summary>The width of the text, measured from its characters where they lie: no string of its own is made.</summary>
+    public unsafe float Measure(ReadOnlySpan<char> text, int size, bool isBold)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = most > 512 ? System.Buffers.ArrayPool<byte>.Shared.Rent(most) : null;
+        Span<byte> utf8 = rented ?? stackalloc byte[512];
+        try
+        {
+            int n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+            utf8[n] = 0;
+            fixed (byte* p = utf8) return Rl.MeasureTextEx(Face(isBold), (sbyte*)p, size, 0).X;
+        }
+        finally
+        {
+            if (rented is not null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    // A word of the run's text, by where it starts and ends, with the run's place in the runs laid out.
+    private readonly record struct Piece(int Start, int End, int RunIndex, TextRun Run, float X, float Width);
 
     private sealed class Line
     {
@@ -121,7 +160,16 @@ internal sealed class TextPainter : IDisposable
     private readonly System.Text.StringBuilder joined = new();
 
     /// <summary>Lays out the runs in a box (y-down), ready to draw as often as wanted; width 0 or less means no wrapping.</summary>
-    public TextBlock Build(IReadOnlyList<TextRun> runs, float width, float height, TextAnchor anchor, bool wrap, float lineSpacing, int defaultSize)
+    /// <summary>
+    /// As <see cref="Build(IReadOnlyList{TextRun}, float, float, TextAnchor, bool, float, int, TextBlock?)"/>, into a
+    /// new block.
+    /// </summary>
+    public TextBlock Build(IReadOnlyList<TextRun> runs, float width, float height, TextAnchor anchor, bool wrap, float lineSpacing, int defaultSize) =>
+        Build(runs, width, height, anchor, wrap, lineSpacing, defaultSize, null);
+
+    /// <summary>Lays out the runs in a box (y-down) into the block given (or a new one); width 0 or less means no wrapping.</summary>
+    public TextBlock Build(IReadOnlyList<TextRun> runs, float width, float height, TextAnchor anchor, bool wrap, float lineSpacing, int defaultSize,
+        TextBlock? into)
     {
         Layout(runs, wrap && width > 0 ? width : float.PositiveInfinity, defaultSize);
         // Summed in double, as the sum this replaced did.
@@ -142,23 +190,43 @@ internal sealed class TextPainter : IDisposable
                 var first = line.Pieces[i];
                 int j = i + 1;
                 while (j < line.Pieces.Count && line.Pieces[j].Run == first.Run) j++;
-                string text = j == i + 1 ? first.Text : Joined(line.Pieces, i, j);
+                string text = TextOf(line.Pieces, i, j);
                 float baselineShift = (line.MaxSize - first.Run.Size) * 0.8f;
                 placed.Add(new PlacedText(text, new Vector2(x + first.X, y + baselineShift), first.Run.Size, first.Run.Color, first.Run.Bold));
                 i = j;
             }
             y += lineHeight;
         }
-        var block = new TextBlock(placed.ToArray());
+        var block = into ?? new TextBlock();
+        block.Fill(placed);
         placed.Clear();
         for (int k = 0; k < lineCount; k++) lines[k].Pieces.Clear();
         return block;
     }
 
-    private string Joined(List<Piece> pieces, int from, int to)
+    private readonly List<TextRun> only = new(1);
+
+    /// <summary>A kept list holding just the run, for laying out a text of one run; good until the next call.</summary>
+    public IReadOnlyList<TextRun> Only(TextRun run)
     {
+        only.Clear();
+        only.Add(run);
+        return only;
+    }
+
+    // The words of one run that follow each other are one stretch of its text: the run's own string when they are
+    // all of it. Equal runs side by side are joined.
+    private string TextOf(List<Piece> pieces, int from, int to)
+    {
+        var first = pieces[from];
+        var last = pieces[to - 1];
+        bool oneStretch = true;
+        for (int k = from + 1; k < to && oneStretch; k++)
+            oneStretch = pieces[k].RunIndex == first.RunIndex && pieces[k].Start == pieces[k - 1].End;
+        string text = first.Run.Text;
+        if (oneStretch) return first.Start == 0 && last.End == text.Length ? text : text[first.Start..last.End];
         joined.Clear();
-        for (int k = from; k < to; k++) joined.Append(pieces[k].Text);
+        for (int k = from; k < to; k++) joined.Append(pieces[k].Run.Text.AsSpan(pieces[k].Start, pieces[k].End - pieces[k].Start));
         return joined.ToString();
     }
 
@@ -168,7 +236,8 @@ internal sealed class TextPainter : IDisposable
     /// </summary>
     public void Draw(TextBlock block, Color tint, in Matrix4x4 place, QuadBatch quads)
     {
-        var glyphs = block.Glyphs ??= Resolve(block);
+        if (block.GlyphCount < 0) Resolve(block);
+        var glyphs = block.Glyphs.AsSpan(0, block.GlyphCount);
         var box = new Box(place);
         int piece = -1;
         Raylib_cs.Color color = default;
@@ -193,7 +262,8 @@ internal sealed class TextPainter : IDisposable
     /// <returns>The texture of the last letters drawn, 0 when none were.</returns>
     public uint DrawImmediate(TextBlock block, Color tint, in Matrix4x4 place)
     {
-        var glyphs = block.Glyphs ??= Resolve(block);
+        if (block.GlyphCount < 0) Resolve(block);
+        var glyphs = block.Glyphs.AsSpan(0, block.GlyphCount);
         if (glyphs.Length == 0) return 0;
         uint texture = 0;
         var box = new Box(place);
@@ -241,13 +311,14 @@ internal sealed class TextPainter : IDisposable
     private readonly Dictionary<(bool Bold, int Codepoint), int> glyphIndex = new();
 
     // Letters placed as the face's own text drawing places them: its offsets, advances and padding, no extra spacing.
-    private unsafe Glyph[] Resolve(TextBlock block)
+    private unsafe void Resolve(TextBlock block)
     {
         var glyphs = resolved;
         glyphs.Clear();
-        for (int k = 0; k < block.Pieces.Length; k++)
+        var pieces = block.Pieces;
+        for (int k = 0; k < pieces.Length; k++)
         {
-            var p = block.Pieces[k];
+            var p = pieces[k];
             var font = Face(p.Bold);
             if (font.Texture.Id == 0 || font.BaseSize <= 0) continue;
             float scale = p.Size / (float)font.BaseSize;
@@ -275,17 +346,19 @@ internal sealed class TextPainter : IDisposable
                 x += info.AdvanceX == 0 ? rec.Width * scale : info.AdvanceX * scale;
             }
         }
-        var kept = glyphs.ToArray();
+        if (block.Glyphs.Length < glyphs.Count) block.Glyphs = new Glyph[TextBlock.Room(glyphs.Count, 16)];
+        glyphs.CopyTo(block.Glyphs);
+        block.GlyphCount = glyphs.Count;
         glyphs.Clear();
-        return kept;
     }
 
     private void Layout(IReadOnlyList<TextRun> runs, float maxWidth, int defaultSize)
     {
         lineCount = 0;
         NewLine(defaultSize);
-        foreach (var run in runs)
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             // Paragraphs split at line breaks, and words with their trailing spaces, so wrapping keeps the spacing
             // inside a line.
             string text = run.Text;
@@ -297,7 +370,7 @@ internal sealed class TextPainter : IDisposable
                 if (wordEnds || (paragraphEnds && start < i))
                 {
                     int end = wordEnds ? i + 1 : i;
-                    AddWord(start == 0 && end == text.Length ? text : text[start..end], run, maxWidth, defaultSize);
+                    AddWord(start, end, r, run, maxWidth, defaultSize);
                     start = end;
                 }
                 if (paragraphEnds)
@@ -309,14 +382,15 @@ internal sealed class TextPainter : IDisposable
         }
     }
 
-    private void AddWord(string word, TextRun run, float maxWidth, int defaultSize)
+    private void AddWord(int start, int end, int runIndex, TextRun run, float maxWidth, int defaultSize)
     {
         var line = lines[lineCount - 1];
+        var word = run.Text.AsSpan(start, end - start);
         float w = Measure(word, run.Size, run.Bold);
-        if (line.Pieces.Count > 0 && line.Width + w > maxWidth && !string.IsNullOrWhiteSpace(word))
+        if (line.Pieces.Count > 0 && line.Width + w > maxWidth && !word.IsWhiteSpace())
             line = NewLine(defaultSize);
         if (line.Pieces.Count == 0 && line.Width == 0) line.MaxSize = run.Size;
-        line.Pieces.Add(new Piece(word, run, line.Width, w));
+        line.Pieces.Add(new Piece(start, end, runIndex, run, line.Width, w));
         line.Width += w;
         line.MaxSize = Math.Max(line.MaxSize, run.Size);
     }

@@ -57,6 +57,12 @@ public sealed class GrayWorldRenderingTests : WindowTest
     private (FrameCapture Frame, long Fragments) Counted(string name, int frames)
     {
         Frame(name, frames);
+        return CountedNow(name);
+    }
+
+    /// <summary>The next frame, with the fragments it wrote.</summary>
+    private (FrameCapture Frame, long Fragments) CountedNow(string name)
+    {
         Window.Host.CountFragments = true;
         var frame = Frame(name, 0);
         Window.Host.CountFragments = false;
@@ -64,14 +70,14 @@ public sealed class GrayWorldRenderingTests : WindowTest
     }
 
     /// <summary>Pixels of the area whose colours differ by more than rounding.</summary>
-    private static int Differing(FrameCapture a, FrameCapture b, Rect area)
+    private static int Differing(FrameCapture a, FrameCapture b, Rect area, int by = 2)
     {
         int count = 0;
         for (int y = Math.Max(0, (int)area.yMin); y < Math.Min(a.Height, (int)area.yMax); y++)
             for (int x = Math.Max(0, (int)area.xMin); x < Math.Min(a.Width, (int)area.xMax); x++)
             {
                 var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
-                if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2) count++;
+                if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > by) count++;
             }
         return count;
     }
@@ -231,18 +237,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
         long pixels = (long)(size.X * size.Y);
 
         var (parts, partsFragments) = Counted("heat in parts", 3);
-        // The same face as two triangles of their own corners: drawn whole.
-        var filter = even.layerRenderer!.SceneObject.GetComponent<MeshFilter>()!;
-        var face = filter.Mesh!;
-        var split = new Mesh
-        {
-            Vertices = face.Triangles.Select(i => face.Vertices[i]).ToArray(),
-            Uv = face.Triangles.Select(i => face.Uv[i]).ToArray(),
-            Triangles = Enumerable.Range(0, face.Triangles.Length).ToArray(),
-        };
-        filter.Mesh = split;
-        var (whole, wholeFragments) = Counted("heat whole", 3);
-        filter.Mesh = face;
+        var (whole, wholeFragments) = DrawnWhole(even);
 
         Assert.True(partsFragments < wholeFragments - pixels / 2, $"{partsFragments} fragments in parts, {wholeFragments} whole, {pixels} pixels");
         var glow = PixelAt(parts, ClusterPoint(even, even.entityManager!.GetAllSpaces().First(s => s.spaceID == 2)));
@@ -258,11 +253,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
     [WindowFact]
     public void A_still_cluster_layer_draws_its_heat_in_one_pass_and_sums_it_again_when_clusters_change()
     {
-        var even = AtFirstClusterLayer();
-        var random = new Random(4);
-        even.CreateEntities(Enumerable.Range(3, 12).Select(id => Record(id, random.Next(-6, 3), random.Next(-4, 4), 2, "#FFFFFF")).ToList());
-        Frame("clusters", 30);
-        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        var even = AtStillClusters(4);
         var quad = even.layerRenderer!;
         void Hide() => quad.Enabled = false;
 
@@ -303,6 +294,103 @@ public sealed class GrayWorldRenderingTests : WindowTest
         var glow = PixelAt(shown, ClusterPoint(even, newcomer));
         var before = PixelAt(still, ClusterPoint(even, newcomer));
         Assert.True(before.B < 90 && glow.B > 200 && glow.G > 150, $"the newcomer's place shows {glow}, {before} before it came");
+    }
+
+    // A still cluster layer's colours, once drawn from the field, are kept: the frame after a change draws them once
+    // more into a picture of their own, the frames after read that picture, pixel for pixel, and show what the heat
+    // drawn whole shows there. A cluster that comes and a view that moves both start it over.
+    [WindowTheory]
+    [InlineData("a cluster comes")]
+    [InlineData("the view moves")]
+    public void A_still_cluster_layer_keeps_the_colours_it_drew_until_its_clusters_or_view_change(string change)
+    {
+        var even = AtStillClusters(5);
+        var ((_, still), (_, bare)) = WithAndWithoutHeat(even);
+        long heat = still - bare;
+
+        if (change == "a cluster comes") even.CreateEntities([Record(40, 16, 0, 2, "#FFFFFF")]);
+        else BaseCamera.baseMove.SetPosition(new Vector2(1.5f, -0.5f));
+        var fragments = new List<long>();
+        var frames = new List<FrameCapture>();
+        Window.Host.CountFragments = true;
+        for (int i = 0; i < 6; i++)
+        {
+            frames.Add(Window.Host.RunFrame(Engine, capture: true)!);
+            fragments.Add(Window.Host.LastFragments);
+        }
+        Window.Host.CountFragments = false;
+        Assert.True(fragments[1] > fragments[^1] + heat / 2, $"fragments after the change: {string.Join(", ", fragments)}; the heat {heat}");
+        Assert.All(fragments.Skip(3), f => Assert.Equal(fragments[2], f));
+        var kept = frames[^1];
+        Assert.Equal(0, Differing(frames[0], kept, new Rect(0, 0, kept.Width, kept.Height), by: 0));
+
+        var (whole, _) = DrawnWhole(even);
+        int differing = Differing(kept, whole, new Rect(0, 0, kept.Width, kept.Height));
+        Assert.True(differing < kept.Width * kept.Height / 2000, $"{differing} pixels differ from the heat map drawn whole");
+    }
+
+    // Where the heat is too faint to show, no pixel of the heat map is drawn: its fragments are about the pixels it
+    // changes, not the parts of the face its clusters reach.
+    [WindowFact]
+    public void A_cluster_layer_draws_its_heat_only_where_it_shows()
+    {
+        var even = AtFirstClusterLayer();
+        var random = new Random(6);
+        var records = Enumerable.Range(3, 8).Select(id => Record(id, random.Next(-8, 8), random.Next(-5, 5), 2, "#FFFFFF")).ToList();
+        foreach (var r in records) r.sizeFactor = 0.1f + 0.3f * random.NextSingle();
+        even.CreateEntities(records);
+        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        Assert.True(BaseCamera.MainCamera.GetComponent<PostProcessLayer>()!.profile!.TryGetSettings(out Bloom bloom));
+        bloom.enabled = false;
+        Frame("clusters", 30);
+        var ((shown, with), (bare, without)) = WithAndWithoutHeat(even);
+        var (whole, _) = DrawnWhole(even);
+        bloom.enabled = true;
+
+        var all = new Rect(0, 0, shown.Width, shown.Height);
+        int changed = Differing(shown, bare, all, by: 0);
+        Assert.True(with - without < changed * 1.6, $"{with - without} fragments for the heat, {changed} pixels it changes");
+        int differing = Differing(shown, whole, all);
+        Assert.True(differing < shown.Width * shown.Height / 2000, $"{differing} pixels differ from the heat map drawn whole");
+    }
+
+    /// <summary>The first cluster layer with a dozen clusters of its own, settled, labels off.</summary>
+    private GrayWorldLayerLoader AtStillClusters(int seed)
+    {
+        var even = AtFirstClusterLayer();
+        var random = new Random(seed);
+        even.CreateEntities(Enumerable.Range(3, 12).Select(id => Record(id, random.Next(-6, 3), random.Next(-4, 4), 2, "#FFFFFF")).ToList());
+        Frame("clusters", 30);
+        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        return even;
+    }
+
+    /// <summary>A frame with the layer's heat map and one without, each with its fragments.</summary>
+    private ((FrameCapture Frame, long Fragments) With, (FrameCapture Frame, long Fragments) Without) WithAndWithoutHeat(GrayWorldLayerLoader loader)
+    {
+        var quad = loader.layerRenderer!;
+        void Hide() => quad.Enabled = false;
+        var with = Counted("heat", 3);
+        Engine.AfterLateUpdate += Hide;
+        var without = Counted("no heat", 3);
+        Engine.AfterLateUpdate -= Hide;
+        return (with, without);
+    }
+
+    /// <summary>The layer's face as two triangles of their own corners, drawn whole: a frame, with its fragments.</summary>
+    private (FrameCapture Frame, long Fragments) DrawnWhole(GrayWorldLayerLoader loader)
+    {
+        var filter = loader.layerRenderer!.SceneObject.GetComponent<MeshFilter>()!;
+        var face = filter.Mesh!;
+        filter.Mesh = new Mesh
+        {
+            Vertices = face.Triangles.Select(i => face.Vertices[i]).ToArray(),
+            Uv = face.Triangles.Select(i => face.Uv[i]).ToArray(),
+            Triangles = Enumerable.Range(0, face.Triangles.Length).ToArray(),
+        };
+        var whole = Counted("heat whole", 3);
+        filter.Mesh = face;
+        return whole;
     }
 
     // Where clusters pile up the heat passes the gradient's end: it shows the gradient's hottest, palest colour.
@@ -355,6 +443,48 @@ public sealed class GrayWorldRenderingTests : WindowTest
         var halo = PixelAt(glowing, ClusterPoint(even, even.entityManager!.GetAllSpaces().Single()));
         var bare = PixelAt(plain, ClusterPoint(even, even.entityManager!.GetAllSpaces().Single()));
         Assert.True(halo.R + halo.G + halo.B > bare.R + bare.G + bare.B + 30, $"the cluster shows {halo} with its bloom, {bare} without");
+    }
+
+    // Still, the glow is spread once: a frame whose bright copy comes out as the last one's keeps the glow, texel for
+    // texel what spreading it again gives. A pan spreads it again in the frame that moves, and the way back shows the
+    // first picture at once.
+    [WindowFact]
+    public void A_still_cluster_layer_keeps_its_glow_and_a_pan_spreads_it_again_at_once()
+    {
+        var even = AtFirstClusterLayer();
+        var random = new Random(6);
+        even.CreateEntities(Enumerable.Range(3, 12).Select(id => Record(id, random.Next(-6, 3), random.Next(-4, 4), 2, "#FFFFFF")).ToList());
+        Frame("clusters", 30);
+        Assert.True(BaseCamera.MainCamera.GetComponent<PostProcessLayer>()!.profile!.TryGetSettings(out Bloom bloom));
+        var size = Engine.Input.ScreenSize;
+        long pixels = (long)(size.X * size.Y);
+        var whole = new Rect(0, 0, size.X, size.Y);
+        // The glow spread afresh: its reach changed for a frame and came back.
+        FrameCapture Fresh(string name)
+        {
+            bloom.diffusion += 1f;
+            Window.Host.RunFrame(Engine);
+            bloom.diffusion -= 1f;
+            return Frame(name, 0);
+        }
+
+        bloom.enabled = false;
+        var (_, without) = Counted("bloom off", 3);
+        bloom.enabled = true;
+        var (still, kept) = Counted("still", 3);
+        // Beyond the frame without it: the pass adding the glow back, the bright copy and its test, no spreading.
+        Assert.True(kept - without < pixels * 1.1, $"{kept - without} fragments for the bloom of a still frame, {pixels} pixels");
+        Assert.Equal(0, Differing(Fresh("fresh"), still, whole));
+
+        var home = BaseCamera.CameraRect.center;
+        BaseCamera.baseMove.SetPosition(home + new Vector2(3f, 1f));
+        var (moved, moving) = CountedNow("moved");
+        Assert.True(moving - without > pixels * 1.25, $"{moving - without} fragments for the bloom of the frame that moves, {pixels} pixels");
+        Assert.True(Differing(moved, still, whole) > pixels / 20, "the pan changes the picture");
+        Frame("there", 3);
+        Assert.Equal(0, Differing(Fresh("fresh there"), moved, whole));
+        BaseCamera.baseMove.SetPosition(home);
+        Assert.Equal(0, Differing(Frame("back", 0), still, whole));
     }
 
     [WindowFact]

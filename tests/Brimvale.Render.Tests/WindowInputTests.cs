@@ -28,10 +28,14 @@ public sealed class WindowInputTests : WindowTest
         return false;
     }
 
-    [XdotoolFact]
-    public void A_click_whose_press_and_release_come_between_two_frames_is_a_finger_that_begins_then_ends_and_a_tap()
+    /// <summary>The caller may stand between two frames (a busy machine, a test's own work) before the click comes.</summary>
+    [XdotoolTheory]
+    [InlineData(0)]
+    [InlineData(400)]
+    public void A_click_whose_press_and_release_come_between_two_frames_is_a_finger_that_begins_then_ends_and_a_tap(int pauseMs)
     {
         Window.Host.RunFrame(Engine);
+        Thread.Sleep(pauseMs);
         var corner = Rl.GetWindowPosition();
         var seen = new List<(string What, long Frame, Vector2 At)>();
         Engine.Fingers.FingerDown += f => seen.Add(("down", Engine.Time.FrameCount, f.ScreenPosition));

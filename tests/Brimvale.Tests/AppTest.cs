@@ -108,6 +108,14 @@ public abstract class AppTest : IDisposable
         return false;
     }
 
+    /// <summary>The desktop bridge, without its development texts, against a running sample server.</summary>
+    protected static void UseDesktopBridge(Brimvale.SampleServer.SampleServerHost server, string token)
+    {
+        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, token, server.ImagesUrl.AbsoluteUri,
+            server.ProbeUrl.AbsoluteUri, Brimvale.SampleServer.SampleServerOptions.DefaultProbeMarker);
+        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
+    }
+
     protected static ScenesHandler Switcher => ScenesHandler.Find() ?? throw new InvalidOperationException("no switcher");
 
     public virtual void Dispose()

@@ -72,11 +72,17 @@ public sealed class LikeAnimationsController : Singleton<LikeAnimationsControlle
 
     public void PlayDislikeAnimation(int stage) => Play(DislikeStages, stage, false);
 
-    private void Play(SceneObject[] stages, int stage, bool likes)
+    /// <summary>Cuts the running stage short and hides it.</summary>
+    public void StopAnimations()
     {
         if (running is not null) StopCoroutine(running);
         running = null;
         foreach (var o in LikeStages.Concat(DislikeStages)) o.SetActive(false);
+    }
+
+    private void Play(SceneObject[] stages, int stage, bool likes)
+    {
+        StopAnimations();
         if (stages.Length == 0 || !SceneObject.ActiveInHierarchy) return;
         running = StartCoroutine(Stage(stages, stage, likes));
     }
@@ -292,10 +298,16 @@ public sealed class SwitchEffectBehaviour : Singleton<SwitchEffectBehaviour>
 
     private void ResetFlipcards()
     {
+        EndFlips();
+        GalleryHUD?.SetActive(false);
+    }
+
+    /// <summary>Brings a running flip to its end at once: both cards turned away.</summary>
+    public void EndFlips()
+    {
         rightSideSeq?.Kill(true);
         leftSideSeq?.Kill(true);
         rightSideSeq = leftSideSeq = null;
-        GalleryHUD?.SetActive(false);
     }
 
     private void UpdateFlipcardsData(int direction)

@@ -41,6 +41,12 @@ public static class GalleryWorld
 
         BuildTutorial(engine, hud.SceneObject.Transform, galleries);
         BuildEffects(engine, hud.SceneObject);
+        // A reaction's stage and a card's flip play over the gallery only: leaving cuts them short.
+        openEvent.OnGalleryClose += () =>
+        {
+            if (LikeAnimationsController.IsInitialize) LikeAnimationsController.Instance.StopAnimations();
+            if (SwitchEffectBehaviour.IsInitialize) SwitchEffectBehaviour.Instance.EndFlips();
+        };
         GalleryLooks.Build(engine, root.Transform, galleries, hud.SceneObject.Transform);
         // Created with the scene, so the first opening finds the display and its loader awake; shown only in the gallery.
         var loader = engine.FindObjectOfType<GalleryLoaderActivator>()?.loader;
@@ -53,7 +59,7 @@ public static class GalleryWorld
     }
 
     /// <summary>The spaces world's own controls, which the gallery hides while it is open (the buy button among them).</summary>
-    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", "TagsCanvas"];
+    public static readonly string[] WorldControls = ["BuyModeCanvas", "ModeControls", "ModeButtonsBackdrop", "NavigationControls", "LeaderboardCanvas", "TrendingPostsCanvas", "TagsCanvas", "CurrentInterestCanvas"];
 
     /// <summary>Labels on the world's overlay canvas, hidden in place while the gallery is open.</summary>
     public static readonly string[] WorldLabels = ["BrandSpaceLabel"];

@@ -20,6 +20,8 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
     private readonly Logger log;
     private readonly object gate = new();
     private readonly object sendGate = new();
+    private byte[] sendBuffer = new byte[4096];
+    private CancellationTokenSource? sendTimeout;
     private string? authorization;
     private Session? current;
 
@@ -63,12 +65,24 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
         lock (gate) session = current;
         if (session is null || session.Ended != 0 || session.Socket.State != System.Net.WebSockets.WebSocketState.Open)
             throw new InvalidOperationException("the websocket is not open");
-        var bytes = Encoding.UTF8.GetBytes(text);
-        // The socket takes one send at a time; callers come from several threads.
+        // The socket takes one send at a time; callers come from several threads. Each send waits for its end, so
+        // the text's bytes and the timeout's source are kept for the next one.
         lock (sendGate)
         {
-            using var timeout = new CancellationTokenSource(SendTimeout);
-            session.Socket.SendAsync(bytes, WebSocketMessageType.Text, true, timeout.Token).GetAwaiter().GetResult();
+            int length = Encoding.UTF8.GetByteCount(text);
+            if (sendBuffer.Length < length) sendBuffer = new byte[Math.Max(length, sendBuffer.Length * 2)];
+            Encoding.UTF8.GetBytes(text, sendBuffer);
+            // A source that timed out cannot be reset.
+            if (sendTimeout is null || !sendTimeout.TryReset())
+            {
+                sendTimeout?.Dispose();
+                sendTimeout = new CancellationTokenSource();
+            }
+            sendTimeout.CancelAfter(SendTimeout);
+            var sent = session.Socket.SendAsync(sendBuffer.AsMemory(0, length), WebSocketMessageType.Text, true, sendTimeout.Token);
+            if (sent.IsCompleted) sent.GetAwaiter().GetResult();
+            else sent.AsTask().GetAwaiter().GetResult();
+            sendTimeout.CancelAfter(Timeout.InfiniteTimeSpan);
         }
     }
 
@@ -90,6 +104,11 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
         Session? session;
         lock (gate) session = current;
         if (session is not null && session.End()) _ = CloseQuietlyAsync(session);
+        lock (sendGate)
+        {
+            sendTimeout?.Dispose();
+            sendTimeout = null;
+        }
     }
 
     private async Task RunAsync(Session session)

@@ -16,6 +16,7 @@ public sealed class SpaceNameLabelController : Singleton<SpaceNameLabelControlle
     public Vector3 originalTextScale;
 
     private Canvas? canvas;
+    private long shownSpaceId;
 
     protected override void OnAwake()
     {
@@ -34,6 +35,7 @@ public sealed class SpaceNameLabelController : Singleton<SpaceNameLabelControlle
         StopAllCoroutines();
         SceneObject.SetActive(false);
         Target = target;
+        shownSpaceId = id;
         if (text is not null) text.text = name;
         SceneObject.SetActive(true);
         StartCoroutine(Hide(hideAfter));
@@ -45,11 +47,15 @@ public sealed class SpaceNameLabelController : Singleton<SpaceNameLabelControlle
         if (json is not null) SetSpaceInfo(JsonHelper.getObject<GallerySpaceInfo>(json));
     }
 
+    /// <summary>
+    /// Details of another space leave the text alone: the host also answers the rings of spaces coming into view,
+    /// and a late answer may be for the space labelled before.
+    /// </summary>
     public void SetSpaceInfo(GallerySpaceInfo info)
     {
-        if (text is null) return;
         var model = info.spaceModel;
-        text.text = model?.name + "| Followers : " + (model?.followersInfo?.followersCount ?? 0) + "| Posts : " + (model?.postCount ?? 0);
+        if (text is null || model is null || model.spaceId != shownSpaceId) return;
+        text.text = model.name + "| Followers : " + (model.followersInfo?.followersCount ?? 0) + "| Posts : " + model.postCount;
     }
 
     protected override void LateUpdate()

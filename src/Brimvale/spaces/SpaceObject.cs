@@ -103,6 +103,9 @@ public sealed class SpaceObject : Component, IVisibilityListener
         InitImageLoader();
         SetMaterialState(material, record.isActiveSpace);
         SetTintColor(record.dominantColor);
+        // A pooled object bound to another space must not show the name of the one before, where its label is in
+        // view before (or without) its body.
+        if (NameTextMesh is not null && NameTextMesh) NameTextMesh.text = record.spacenName ?? "";
         var scale = SpaceObjectUtilities.GetSizeFactor(record);
         Transform.LocalScale = scale;
         Transform.Position = AppManager.worldType == Constants.WorldType.grey

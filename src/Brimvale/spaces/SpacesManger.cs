@@ -19,6 +19,8 @@ public sealed class SpacesManger : IGraySpacesManager
     private FiltersController? filtersController;
     private readonly Dictionary<long, SpacesMangerEntity> spaces = new();
     private readonly List<long> removed = new();
+    private readonly List<long> raised = new();
+    private bool raising;
 
     /// <summary>Raised after a removal with the ids taken away.</summary>
     public event Action<List<long>>? OnSpacesIdsRemoved;
@@ -109,7 +111,17 @@ public sealed class SpacesManger : IGraySpacesManager
         }
         foreach (var id in removed) RemoveSpace(id);
         if (OnSpacesIdsRemoved is not null)
-            SafeRaise.Each(OnSpacesIdsRemoved, new List<long>(removed), "SpacesManger OnSpacesIdsRemoved");
+        {
+            // The ids are lent to the listeners for the call, in a list kept for it; one raised from inside a
+            // listener gets a list of its own.
+            bool nested = raising;
+            var lent = nested ? new List<long>() : raised;
+            lent.Clear();
+            lent.AddRange(removed);
+            raising = true;
+            try { SafeRaise.Each(OnSpacesIdsRemoved, lent, "SpacesManger OnSpacesIdsRemoved"); }
+            finally { raising = nested; }
+        }
     }
 
     public void UpdateSpace(SpaceEntity space)

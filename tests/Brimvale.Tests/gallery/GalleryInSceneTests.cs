@@ -137,6 +137,24 @@ public sealed class GalleryInSceneTests : AppTest
     }
 
     [Fact]
+    public void The_entered_interests_name_at_the_top_left_shows_in_the_world_only_never_through_the_gallerys_display()
+    {
+        AppManager.Instance.DataContainer.LastInterestName = "Art";
+        EnterWorld(Constants.SCENE_SPACES);
+        var shown = () => Engine.FindObjectsOfType<CurrentInterestTextRenderer>(true).Where(r => r.GetComponent<Text>()!.text == "Art").Select(r => r.SceneObject.ActiveInHierarchy).ToArray();
+        for (int trip = 0; trip < 2; trip++)
+        {
+            Assert.Equal([true], shown());
+            GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+            Host.Step();
+            Assert.Equal([false], shown());
+            GalleryWorldSwitcher.Instance.CloseGallery();
+            Host.Step();
+        }
+        Assert.Equal([true], shown());
+    }
+
+    [Fact]
     public void The_entry_narrows_the_gestures_and_tunes_the_rig_and_the_exit_gives_both_back()
     {
         EnterWorld(Constants.SCENE_SPACES);
@@ -445,6 +463,52 @@ public sealed class GalleryInSceneTests : AppTest
             Assert.Equal(Color.white, splash.parentIconImage.Color);
             Host.StepSeconds(1f);
             Assert.All(splash.splashEntities.Concat(splash.postSplashEntities), ps => Assert.Equal(0, ps.ParticleCount));
+        }
+    }
+
+    /// <summary>What the reaction and switch effects draw over the gallery: a stage of a reaction, or a flip card turned toward the user.</summary>
+    private string[] EffectsShown()
+    {
+        var stages = LikeAnimationsController.Instance;
+        var flip = SwitchEffectBehaviour.Instance;
+        return stages.LikeStages.Concat(stages.DislikeStages).Where(o => o.ActiveInHierarchy).Select(o => o.Name)
+            .Concat(new[] { flip.LeftSide!, flip.RightSide! }.Where(c => c.SceneObject.ActiveInHierarchy && c.SceneObject.GetComponent<RectTransform>()!.HorizontalScale() > 0.01f).Select(c => c.SceneObject.Name))
+            .ToArray();
+    }
+
+    [Theory]
+    [InlineData("LikesButton")]
+    [InlineData("DislikesButton")]
+    [InlineData(null)]
+    public void A_reaction_or_a_flip_still_playing_when_the_gallery_is_left_is_gone_from_the_world_and_from_the_next_opening(string? button)
+    {
+        OpenWithPosts();
+        Receiver._SetRelatedSpacesList("{\"marker\":null,\"spacesList\":[" + SpaceInfo(81, "First", 2) + "," + SpaceInfo(Space, "Main", 5) + "]}");
+        Assert.True(StepUntilWorkersDone(() => RelatedSpacesManager.Instance.Count == 2));
+        for (int trip = 0; trip < 2; trip++)
+        {
+            Assert.Empty(EffectsShown());
+            if (button is not null) Engine.FindByName(button)!.GetComponent<Button>()!.Press();
+            else
+            {
+                Fingers(new Finger(0, new(600, 300), Vector2.Zero, FingerPhase.Began));
+                Fingers(new Finger(0, new(450, 300), Vector2.Zero, FingerPhase.Moved));
+                Fingers(new Finger(0, new(300, 300), Vector2.Zero, FingerPhase.Ended));
+                Fingers();
+            }
+            Host.StepSeconds(0.1f);
+            Assert.NotEmpty(EffectsShown());
+
+            GalleryWorldSwitcher.Instance.CloseGallery();
+            Host.Step();
+            Assert.Empty(EffectsShown());
+            Host.StepSeconds(0.5f);
+            GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+            Receiver._SetSpaceInfo(SpaceInfo(Space, "Main", 5, userId: 9));
+            Host.StepSeconds(1.1f);
+            ShowPosts(id => "post " + id, _ => FourLikes);
+            Receiver._SetRelatedSpacesList("{\"marker\":null,\"spacesList\":[" + SpaceInfo(81, "First", 2) + "," + SpaceInfo(Space, "Main", 5) + "]}");
+            Assert.True(StepUntilWorkersDone(() => RelatedSpacesManager.Instance.Count == 2));
         }
     }
 }

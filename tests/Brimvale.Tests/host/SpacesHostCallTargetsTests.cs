@@ -9,54 +9,59 @@ public sealed class SpacesHostCallTargetsTests : AppTest
     private const string SpaceInfo = "{\"space_id\":5,\"name\":\"Atlas\",\"followers_info\":{\"followers_count\":3},\"posts_count\":2}";
 
     // The trending strip's two calls belong to the strip, which this scene does not hold yet.
-    public static TheoryData<string, string, bool> Calls => new()
+    public static TheoryData<string, string, Enums.Mode> Calls => new()
     {
-        { "_UpdateMySpace", OwnSpace, false },
-        { "_ChangeSpacesExplorationMode", "1", false },
-        { "_ChangeSpacesExplorationMode", "0", false },
-        { "_DeletePost", "30", false },
-        { "_DeletePost", "30", true },
-        { "_UpdateCommentsCount", "30,2", true },
-        { "_UpdateSharesCount", "30,2", true },
-        { "_LikePost", "30,2", true },
-        { "_DislikePost", "30,2", true },
-        { "_FavoritePost", "30", true },
-        { "_UnfavoritePost", "30", true },
-        { "_ShowHeatmapBlockPrice", "", false },
-        { "_SetPostsList", "{\"posts\":[],\"marker\":null}", true },
-        { "_SetSpaceInfo", SpaceInfo, false },
-        { "_SetSpaceInfo", SpaceInfo, true },
-        { "_SetRelatedSpacesList", "{\"spaces\":[],\"marker\":null}", true },
-        { "_SetTopSpacesList", "{\"topSpacesList\":[],\"marker\":null}", false },
-        { "_SetMarks", "{\"blockShapes\":[{\"shapeName\":\"Tree\",\"x\":1,\"y\":2}]}", false },
-        { "_IncreasePostCountByOne", "5", true },
-        { "_DecreasePostCountByOne", "5", true },
-        { "_BlockSpace", "5", true },
-        { "_UnblockSpace", "5", true },
-        { "_BlockUser", "5", true },
-        { "_UnblockUser", "5", true },
-        { "_SetCountryIcon", "1", false },
-        { "_ShowModuleToastMessage", "hello", false },
-        { "_SetLowSocialScaleFilter", "300", false },
-        { "_UpdateFollowStatus", "5,1", false },
-        { "_SetSpacesRank", "{\"spaces\":[],\"marker\":null}", false },
-        { "_SetMyTopSpaceRank", "{\"rank\":1,\"space_model\":{\"space_id\":5}}", false },
-        { "_GoToSpace", OwnSpace, false },
-        { "_GoToBlock", "{\"id\":1,\"interest\":5,\"block_x\":2,\"block_y\":3}", false },
-        { "_OpenHeatmapInInterest", "5", false },
-        { "_GetInterestId", "", false },
+        { "_UpdateMySpace", OwnSpace, Enums.Mode.Normal },
+        { "_ChangeSpacesExplorationMode", "1", Enums.Mode.Normal },
+        { "_ChangeSpacesExplorationMode", "0", Enums.Mode.Normal },
+        { "_DeletePost", "30", Enums.Mode.Normal },
+        { "_DeletePost", "30", Enums.Mode.Gallery },
+        { "_UpdateCommentsCount", "30,2", Enums.Mode.Gallery },
+        { "_UpdateSharesCount", "30,2", Enums.Mode.Gallery },
+        { "_LikePost", "30,2", Enums.Mode.Gallery },
+        { "_DislikePost", "30,2", Enums.Mode.Gallery },
+        { "_FavoritePost", "30", Enums.Mode.Gallery },
+        { "_UnfavoritePost", "30", Enums.Mode.Gallery },
+        { "_ShowHeatmapBlockPrice", "", Enums.Mode.Normal },
+        { "_SetPostsList", "{\"posts\":[],\"marker\":null}", Enums.Mode.Gallery },
+        { "_SetSpaceInfo", SpaceInfo, Enums.Mode.Normal },
+        { "_SetSpaceInfo", SpaceInfo, Enums.Mode.Gallery },
+        { "_SetRelatedSpacesList", "{\"spaces\":[],\"marker\":null}", Enums.Mode.Gallery },
+        { "_SetTopSpacesList", "{\"topSpacesList\":[],\"marker\":null}", Enums.Mode.Normal },
+        { "_SetMarks", "{\"blockShapes\":[{\"shapeName\":\"Tree\",\"x\":1,\"y\":2}]}", Enums.Mode.Normal },
+        { "_IncreasePostCountByOne", "5", Enums.Mode.Gallery },
+        { "_DecreasePostCountByOne", "5", Enums.Mode.Gallery },
+        { "_BlockSpace", "5", Enums.Mode.Gallery },
+        { "_UnblockSpace", "5", Enums.Mode.Gallery },
+        { "_BlockUser", "5", Enums.Mode.Gallery },
+        { "_UnblockUser", "5", Enums.Mode.Gallery },
+        { "_SetCountryIcon", "1", Enums.Mode.Normal },
+        { "_ShowModuleToastMessage", "hello", Enums.Mode.Normal },
+        { "_SetLowSocialScaleFilter", "300", Enums.Mode.Normal },
+        { "_UpdateFollowStatus", "5,1", Enums.Mode.Normal },
+        { "_SetSpacesRank", "{\"spaces\":[],\"marker\":null}", Enums.Mode.Normal },
+        { "_SetMyTopSpaceRank", "{\"rank\":1,\"space_model\":{\"space_id\":5}}", Enums.Mode.Normal },
+        { "_GoToSpace", OwnSpace, Enums.Mode.Normal },
+        { "_GoToBlock", "{\"id\":1,\"interest\":5,\"block_x\":2,\"block_y\":3}", Enums.Mode.Buy },
+        { "_OpenHeatmapInInterest", "5", Enums.Mode.Normal },
+        { "_GetInterestId", "", Enums.Mode.Normal },
     };
 
     [Theory]
     [MemberData(nameof(Calls))]
-    public void A_host_call_reaches_a_target_of_the_built_scene(string call, string text, bool inGallery)
+    public void A_host_call_reaches_a_target_of_the_built_scene(string call, string text, Enums.Mode mode)
     {
         EnterWorld(Constants.SCENE_SPACES);
         AppManager.Instance.DataContainer.LastInterestID = 5;
-        if (inGallery)
+        if (mode == Enums.Mode.Gallery)
         {
             GalleryWorldSwitcher.Instance.OpenGallery(77, 0);
             Host.Step(3);
+        }
+        if (mode == Enums.Mode.Buy)
+        {
+            Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+            Host.StepSeconds(1.5f);
         }
         Assert.True(HostMessage.Send(Engine, call, text));
         Host.Step(3);

@@ -153,7 +153,8 @@ public sealed class LoopbackTests : AppTest
         client.CloseConnection();
         var users = new List<long>[1];
         UsersWebsocketDataSource.Instance.RequestUsersAtPoint(1, new System.Numerics.Vector2(0, 0), 400, ids => users[0] = ids);
-        Assert.Equal(WebSocketState.TryToConnect, client.State);
+        // The attempt runs on a thread of its own and may have opened already.
+        Assert.True(client.State is WebSocketState.TryToConnect or WebSocketState.Open, $"the request left the client {client.State}");
         Until(() => users[0] is not null, "the users reply");
         Assert.Equal(WebSocketState.Open, client.State);
     }
@@ -238,69 +239,5 @@ public sealed class LoopbackTests : AppTest
         Until(() => got is not null, "the reply after the reopen");
         Assert.Equal(1, SentCount("get_spaces_no_exclude"));
         cache.Dispose();
-    }
-
-    /// <summary>Counts what goes through a real connection.</summary>
-    private sealed class CountingConnection(IWebSocketConnection inner) : IWebSocketConnection
-    {
-        private readonly List<string> commands = new();
-        public int Opens;
-
-        public string? FirstSent
-        {
-            get { lock (commands) return commands.FirstOrDefault(); }
-        }
-
-        public int SentOf(string command)
-        {
-            lock (commands) return commands.Count(c => c == command);
-        }
-
-        public string Url => inner.Url;
-
-        public event Action? OnOpen
-        {
-            add => inner.OnOpen += value;
-            remove => inner.OnOpen -= value;
-        }
-
-        public event Action<string>? OnMessage
-        {
-            add => inner.OnMessage += value;
-            remove => inner.OnMessage -= value;
-        }
-
-        public event Action<string>? OnError
-        {
-            add => inner.OnError += value;
-            remove => inner.OnError -= value;
-        }
-
-        public event Action<int>? OnClose
-        {
-            add => inner.OnClose += value;
-            remove => inner.OnClose -= value;
-        }
-
-        public void UpdateToken(string token) => inner.UpdateToken(token);
-
-        public void ConnectAsync()
-        {
-            inner.OnOpen -= CountOpen;
-            inner.OnOpen += CountOpen;
-            inner.ConnectAsync();
-        }
-
-        private void CountOpen() => Interlocked.Increment(ref Opens);
-
-        public void Send(string text)
-        {
-            inner.Send(text);
-            lock (commands) commands.Add((string)JObject.Parse(text)["req_cmd"]!);
-        }
-
-        public void Close() => inner.Close();
-
-        public void Dispose() => inner.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using Brimvale.Platform;
+using Newtonsoft.Json.Linq;
 
 namespace Brimvale.Tests.Net;
 
@@ -169,4 +170,74 @@ public abstract class NetTest : AppTest
 
     protected static string Reply(string command, string request, string response) =>
         $"{{\"command\":\"{command}\",\"request\":{request},\"response\":{response}}}";
+}
+
+/// <summary>
+/// Counts what goes through a real connection. The texts sent are kept as they are and read only when asked, so a
+/// send through it makes nothing of its own.
+/// </summary>
+public sealed class CountingConnection(IWebSocketConnection inner) : IWebSocketConnection
+{
+    private readonly List<string> sent = new(4096);
+    public int Opens;
+
+    private static string CommandOf(string text) => (string)JObject.Parse(text)["req_cmd"]!;
+
+    /// <summary>The command of the first text sent.</summary>
+    public string? FirstSent
+    {
+        get { lock (sent) return sent.Count > 0 ? CommandOf(sent[0]) : null; }
+    }
+
+    public int SentOf(string command)
+    {
+        lock (sent) return sent.Count(t => CommandOf(t) == command);
+    }
+
+    public string Url => inner.Url;
+
+    public event Action? OnOpen
+    {
+        add => inner.OnOpen += value;
+        remove => inner.OnOpen -= value;
+    }
+
+    public event Action<string>? OnMessage
+    {
+        add => inner.OnMessage += value;
+        remove => inner.OnMessage -= value;
+    }
+
+    public event Action<string>? OnError
+    {
+        add => inner.OnError += value;
+        remove => inner.OnError -= value;
+    }
+
+    public event Action<int>? OnClose
+    {
+        add => inner.OnClose += value;
+        remove => inner.OnClose -= value;
+    }
+
+    public void UpdateToken(string token) => inner.UpdateToken(token);
+
+    public void ConnectAsync()
+    {
+        inner.OnOpen -= CountOpen;
+        inner.OnOpen += CountOpen;
+        inner.ConnectAsync();
+    }
+
+    private void CountOpen() => Interlocked.Increment(ref Opens);
+
+    public void Send(string text)
+    {
+        inner.Send(text);
+        lock (sent) sent.Add(text);
+    }
+
+    public void Close() => inner.Close();
+
+    public void Dispose() => inner.Dispose();
 }

@@ -1,12 +1,35 @@
 using System.Numerics;
 using Brimvale.Platform;
+using Brimvale.Tests.Net;
 
 namespace Brimvale.Tests.Perf;
 
 /// <summary>Buy mode as the spaces world's builder makes it, fed by the sample server, while a finger pans it.</summary>
 public sealed class BuyPanFrameTests : Brimvale.Tests.spaces.SpacesWorldServerTest
 {
-    public BuyPanFrameTests() : base("buy-pan-token-3c07", "buy-pan-marker", seed: 4) { }
+    private readonly List<CountingConnection> connections = new();
+
+    public BuyPanFrameTests() : base("buy-pan-token-3c07", "buy-pan-marker", seed: 4)
+    {
+        var services = WebsocketHelper.Services;
+        WebsocketHelper.Services = new WebsocketServices
+        {
+            CreateConnection = (url, log) =>
+            {
+                var made = new CountingConnection(services.CreateConnection(url, log));
+                lock (connections) connections.Add(made);
+                return made;
+            },
+            Runtime = services.Runtime,
+            Probe = services.Probe,
+            ProbeSettings = services.ProbeSettings,
+        };
+    }
+
+    private int BlocksAsked()
+    {
+        lock (connections) return connections.Sum(c => c.SentOf("get_blocks") + c.SentOf("get_blocks_no_exclude"));
+    }
 
     private HeatmapBlockCache Blocks => ((BuyModeGridLoader)Engine.FindObjectOfType<SpacesTypeController>()!.BuyModeGridLoader!).RequestHandler!;
 
@@ -63,6 +86,33 @@ public sealed class BuyPanFrameTests : Brimvale.Tests.spaces.SpacesWorldServerTe
         var cells = new List<Vector3Int>();
         map.GetUsedCells(cells);
         return cells.Select(c => (c, map.GetTile<HeatmapTile>(c)!.BlockData.id, map.ShownColor(c))).OrderBy(t => (t.c.X, t.c.Y)).ToArray();
+    }
+
+    [Fact]
+    public void A_pan_over_new_ground_makes_little_more_for_each_cell_asked_than_the_ask_and_the_answer_it_keeps()
+    {
+        EnterBuyMode();
+        // Out over new ground once first: what a first pan makes once (buffers, the socket's own) is then behind.
+        Pan(new Vector2(900, 400), new Vector2(-12, -4), 60);
+        SettleBlocks();
+        int asked = BlocksAsked();
+
+        // On over more new ground, and the answers in.
+        long made = Pan(new Vector2(900, 400), new Vector2(-12, -4), 120).Sum();
+        made += Bytes(SettleBlocks);
+        int asks = BlocksAsked() - asked;
+        Assert.True(asks >= 10, $"only {asks} cells asked for");
+        // Each ask keeps its key text and its answer, and the map a tile for each new block; the text it sends is
+        // written into the socket's own buffer.
+        long perAsk = made / asks;
+        Assert.True(perAsk < 1400, $"{perAsk} B for each of {asks} cells asked for");
+    }
+
+    private static long Bytes(Action action)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]

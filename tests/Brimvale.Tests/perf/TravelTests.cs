@@ -36,4 +36,26 @@ public sealed class TravelTests : Brimvale.Tests.spaces.SpacesWorldServerTest
         Assert.True(Engine.FindObjectsOfType<TokensAnimator>().Count > chests);
         Assert.Equal(afterOne, Live());
     }
+
+    [Fact]
+    public void Spaces_that_leave_the_view_and_come_back_make_little_garbage_and_show_their_own_names()
+    {
+        EnterSpaces(1);
+        // Every cell on the way asked for and answered once; from here on the flights are answered from the store.
+        Fly();
+        var manager = Grid.GetSpacesManager()!;
+        int left = 0;
+        manager.OnSpacesIdsRemoved += ids => left += ids.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fly();
+        Fly();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(left > 1000, $"only {left} spaces left the view");
+        // What is left is their logos and posts asked for again, as they come back into view.
+        Assert.True(made / left < 400, $"{made / left} B for each of {left} spaces that left");
+
+        var shown = Engine.FindObjectsOfType<SpaceObject>().Where(s => s.SpaceEntity is not null && s.NameTextMesh is { IsVisible: true }).ToList();
+        Assert.True(shown.Count > 50, $"only {shown.Count} names shown");
+        Assert.All(shown, s => Assert.Equal(s.SpaceEntity!.spacenName, s.NameTextMesh!.text));
+    }
 }

@@ -31,9 +31,7 @@ public sealed class WorldEntrySoakTests : AppTest
     {
         await using var server = new SampleServerHost(new SampleServerOptions { Token = "entry-token" });
         await server.StartAsync();
-        ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "entry-token", server.ImagesUrl.AbsoluteUri,
-            server.ProbeUrl.AbsoluteUri, SampleServerOptions.DefaultProbeMarker);
-        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
+        UseDesktopBridge(server, "entry-token");
         Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
         StartIn(Constants.SCENE_SPLASH);
         Host.Step(2);

@@ -86,6 +86,7 @@ public sealed class SpaceTapTests : AppTest
     {
         var label = SpaceNameLabelController.Instance;
         var shown = Shown(5);
+        shown.GetComponent<SpaceClickHandler>()!.OnLongTap(new PointerEventData());
         HostMessage.Send(Engine, "_SetSpaceInfo", Info(5, "Atlas", 1500, 7, awards: 3));
         Host.Step(2);
         Assert.Equal("Atlas| Followers : 1500| Posts : 7", label.text!.text);
@@ -93,6 +94,28 @@ public sealed class SpaceTapTests : AppTest
 
         UserSpaceInfoGraphicManager.Instance.SetSpaceInfo(Info(99, "Elsewhere", 1, 1));
         Assert.Equal("1.5K", shown.FollowersTextMesh.text);
+    }
+
+    [Fact]
+    public void The_label_keeps_to_the_details_of_the_space_it_follows_whichever_answer_comes_first()
+    {
+        var label = SpaceNameLabelController.Instance;
+        var atlas = Shown(7, name: "Atlas");
+        var borealis = Shown(8, name: "Borealis");
+        atlas.GetComponent<SpaceClickHandler>()!.OnLongTap(new PointerEventData());
+        // The rings of a space coming into view ask the host for its details too.
+        HostMessage.Send(Engine, "_SetSpaceInfo", Info(9, "Cygnus", 5, 5));
+        Host.Step(2);
+        Assert.Equal("Atlas", label.text!.text);
+
+        borealis.GetComponent<SpaceClickHandler>()!.OnLongTap(new PointerEventData());
+        HostMessage.Send(Engine, "_SetSpaceInfo", Info(7, "Atlas", 2, 3));
+        Host.Step(2);
+        Assert.Equal("Borealis", label.text.text);
+
+        HostMessage.Send(Engine, "_SetSpaceInfo", Info(8, "Borealis", 40, 6));
+        Host.Step(2);
+        Assert.Equal("Borealis| Followers : 40| Posts : 6", label.text.text);
     }
 
     [Fact]

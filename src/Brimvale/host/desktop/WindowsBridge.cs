@@ -156,8 +156,27 @@ public sealed class WindowsBridge : BaseOSBridge
         catch (Newtonsoft.Json.JsonException) { return postList; }
     }
 
-    public override void GetSpaceInfo(long spaceId) =>
-        Answer<SpacesOSReciever>("_SetSpaceInfo", r => r._SetSpaceInfo(SpaceInfo))();
+    public override void GetSpaceInfo(long spaceId)
+    {
+        var info = SpaceInfoOf(spaceId);
+        Answer<SpacesOSReciever>("_SetSpaceInfo", r => r._SetSpaceInfo(info))();
+    }
+
+    /// <summary>The sample details told of the space asked for: its id, and its name and logo where the scene shows it.</summary>
+    private string SpaceInfoOf(long spaceId)
+    {
+        var shown = Engine.Current.FindObjectsOfType<SpaceObject>(includeInactive: true)
+            .Select(o => o.SpaceEntity).FirstOrDefault(e => e is not null && e.uniqueId == spaceId);
+        var info = Newtonsoft.Json.Linq.JObject.Parse(SpaceInfo);
+        var model = (Newtonsoft.Json.Linq.JObject)info["space_model"]!;
+        model["space_id"] = spaceId;
+        if (shown is not null)
+        {
+            model["space_name"] = shown.spacenName;
+            if (shown.getLogoURL() is { Length: > 0 } logo) model["image_url"] = logo;
+        }
+        return info.ToString(Newtonsoft.Json.Formatting.None);
+    }
 
     public override void FollowSpace(long spaceId) { }
     public override void FavoritePost(long PostID) => Log.Info("Favorite Post : " + Dec(PostID));

@@ -108,6 +108,13 @@ public class BaseOSReceiver : Component
         if (Found(TilemapHeatmap.Heatmap, "_GoToBlock") is not { } heatmap) return;
         if (Found(Camera.main, "_GoToBlock") is not { } camera) return;
         if (Found(MoveAndZoom.IsInitialize ? MoveAndZoom.Instance : null, "_GoToBlock") is not { } rig) return;
+        // The block's depth is buy mode's near limit: outside buy mode the flight would take the free-roam camera
+        // through the gallery's entrance, or move the gallery's own camera.
+        if (Enums.CurrentMode != Enums.Mode.Buy)
+        {
+            Log.Warning("Host call _GoToBlock dropped : the heat map is not shown");
+            return;
+        }
         var p = heatmap.GetWorldPosition(block);
         float distance = 35f * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
         rig.CameraPositionTween(new Vector3(p.X - 10, p.Y - 10, -distance), 1f, null);

@@ -93,16 +93,17 @@ public sealed class UITagManager : Singleton<UITagManager>
     }
 
     /// <summary>Every tag sharing the preset goes, which in use is every tag of this manager.</summary>
-    public void RemoveTag(TagPreset tag) => RemoveWhere(e => ReferenceEquals(e.TagPreset, tag));
+    public void RemoveTag(TagPreset tag) => RemoveWhere(tag, static (e, t) => ReferenceEquals(e.TagPreset, t));
 
     /// <summary>The tags on one target.</summary>
-    public void RemoveTagsOf(Transform target) => RemoveWhere(e => ReferenceEquals(e.Taggable.transform, target));
+    public void RemoveTagsOf(Transform target) => RemoveWhere(target, static (e, t) => ReferenceEquals(e.Taggable.transform, t));
 
-    private void RemoveWhere(Predicate<TagEntity> match)
+    // The test's object is handed in, not captured: every space that leaves the view asks, most with no tag at all.
+    private void RemoveWhere<T>(T of, Func<TagEntity, T, bool> match)
     {
         for (int i = TagsList.Count - 1; i >= 0; i--)
         {
-            if (!match(TagsList[i])) continue;
+            if (!match(TagsList[i], of)) continue;
             ObjectPool.Of(Engine).Despawn(TagsList[i].TagObject);
             TagsList.RemoveAt(i);
         }
