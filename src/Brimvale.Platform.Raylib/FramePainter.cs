@@ -31,9 +31,10 @@ internal sealed partial class FramePainter
 
     private readonly RichTextMeshPainter richText;
 
-    public FramePainter(TextPainter text)
+    public FramePainter(TextPainter text, FragmentCounter? fragments = null)
     {
         this.text = text;
+        post = new PostEffects(fragments);
         richText = new RichTextMeshPainter(text);
     }
 

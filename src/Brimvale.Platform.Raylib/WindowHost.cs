@@ -36,7 +36,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowOptions? options = null)
     {
         this.options = options ?? new WindowOptions();
-        painter = new FramePainter(text);
+        painter = new FramePainter(text, fragments);
     }
 
     public bool IsOpen { get; private set; }
