@@ -125,6 +125,45 @@ public sealed class HostWiringTests : AppTest
     }
 
     [Fact]
+    public void Buy_mode_asked_for_twice_comes_back_to_the_depth_the_world_was_left_at()
+    {
+        float left = BaseCamera.MainCamera.Transform.Position.Z;
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", "1");
+            Host.StepSeconds(3f);
+            HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", "1");
+            Host.StepSeconds(3f);
+            Assert.Equal(Enums.Mode.Buy, Enums.CurrentMode);
+            HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", "0");
+            Host.StepSeconds(4f);
+            Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+            Assert.Equal(left, BaseCamera.MainCamera.Transform.Position.Z, 2);
+        }
+    }
+
+    [Fact]
+    public void Normal_mode_asked_for_while_a_gallery_shows_leaves_the_gallery_to_the_back_key()
+    {
+        var gallery = GalleryWorldSwitcher.Instance;
+        gallery.OpenGallery(77, 0);
+        Host.StepSeconds(1.5f);
+        var inGallery = BaseCamera.MainCamera.Transform.Position;
+
+        HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", "0");
+        Host.StepSeconds(3f);
+        Assert.Equal(Enums.Mode.Gallery, Enums.CurrentMode);
+        Assert.True(gallery.galleryHUD!.ActiveInHierarchy);
+        Assert.Equal(inGallery, BaseCamera.MainCamera.Transform.Position);
+
+        HostMessage.Send(Engine, "_BackNow", "");
+        Host.Step(2);
+        Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+        Assert.False(gallery.galleryHUD.ActiveInHierarchy);
+        Assert.Equal(Constants.SCENE_SPACES, ScenesHandler.getCurrentSceneName());
+    }
+
+    [Fact]
     public void The_hosts_reset_puts_the_camera_target_plane_back_at_zero()
     {
         CameraLimits.TargetPlaneZPosition = -12f;
