@@ -132,6 +132,7 @@ public static class WindowsBridgeUtility
                 list.Add(earlier);
             }
             Images[id] = picture;
+            ReleaseUnshownEarlier(engine);
             var receiver = BaseOSReceiver.InCurrentScene<BaseOSReceiver>(engine);
             if (receiver is null)
             {
@@ -141,6 +142,25 @@ public static class WindowsBridgeUtility
             receiver._OnOSTextureBindComplete(id.ToString(CultureInfo.InvariantCulture));
         }
         finally { fetching.Remove((id, address)); }
+    }
+
+    /// <summary>An earlier picture of an id that no wrapper shows any more is freed, as the host's one texture would be.</summary>
+    private static void ReleaseUnshownEarlier(Engine engine)
+    {
+        if (supersededOf.Count == 0) return;
+        var shown = new HashSet<nint>();
+        foreach (var texture in RenderRegistry.Of(engine).LiveTextures)
+            if (texture is ExternalTexture wrapper) shown.Add(wrapper.NativePointer);
+        foreach (var (id, earlier) in supersededOf.ToArray())
+        {
+            for (int i = earlier.Count - 1; i >= 0; i--)
+            {
+                if (shown.Contains(earlier[i].NativePointer)) continue;
+                earlier[i].Release();
+                earlier.RemoveAt(i);
+            }
+            if (earlier.Count == 0) supersededOf.Remove(id);
+        }
     }
 
     private static async Task<byte[]> DownloadAsync(string address)
