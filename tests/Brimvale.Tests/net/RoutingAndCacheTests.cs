@@ -169,6 +169,31 @@ public sealed class RoutingAndCacheTests : NetTest
         Assert.Equal(WebSocketState.Open, client.State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answered_request_goes_out_no_more_when_the_connection_opens_again(bool askedWhileOpen)
+    {
+        if (askedWhileOpen) OpenClient();
+        else _ = Client;
+        var cache = new SpaceWebSocketCache();
+        var got = new List<int>();
+        cache.Request(new JObject { ["req_cmd"] = "get_spaces_no_exclude", ["x"] = 1, ["y"] = 1 }, (_, _) => got.Add(1));
+        if (!askedWhileOpen) Connection.Open();
+        int Sent() => Connections.Sum(c => c.Sent.Count(s => s.Contains("get_spaces_no_exclude")));
+        Assert.Equal(1, Sent());
+        Connection.Receive(Reply("get_spaces_no_exclude", "{\"x\":1,\"y\":1}", "[]"));
+        Host.Step();
+
+        Runtime.Advance(TimeSpan.FromSeconds(20));
+        Connection.ServerClose(1006);
+        Host.Step(2);
+        Connection.Open();
+        Host.Step(3);
+        Assert.Equal(1, Sent());
+        Assert.Equal([1], got);
+    }
+
     [Fact]
     public void A_reply_for_nobody_is_logged_and_a_disposed_cache_hears_nothing()
     {
