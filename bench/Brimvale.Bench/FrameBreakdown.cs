@@ -22,8 +22,9 @@ internal static class FrameBreakdown
         var kinds = new (string Name, Func<List<Component>> Parts)[]
         {
             ("everything", () => new List<Component>()),
-            ("no meshes", () => Renderers<MeshRenderer>(registry)),
-            ("no spheres", () => Renderers<MeshRenderer>(registry, r => ReferenceEquals(r.Mesh, Primitives.Shared(PrimitiveType.Sphere)))),
+            // A space switches its body back on every frame; it rests with it.
+            ("no meshes", () => [.. Renderers<MeshRenderer>(registry), .. world.Engine.FindObjectsOfType<SpaceObject>()]),
+            ("no spheres", () => [.. Renderers<MeshRenderer>(registry, r => ReferenceEquals(r.Mesh, Primitives.Shared(PrimitiveType.Sphere))), .. world.Engine.FindObjectsOfType<SpaceObject>()]),
             ("no grid dots", () => Renderers<MeshRenderer>(registry, r => r.SceneObject.Layer == InstanceGridEffect.Layer)),
             ("no other meshes", () => Renderers<MeshRenderer>(registry, r => r.SceneObject.Layer != InstanceGridEffect.Layer && !ReferenceEquals(r.Mesh, Primitives.Shared(PrimitiveType.Sphere)))),
             ("no texts", () => Renderers<TextMesh>(registry)),
@@ -35,6 +36,7 @@ internal static class FrameBreakdown
             ("no map camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval > 0).Cast<Component>().ToList()),
             ("no other texture camera", () => registry.CamerasInDrawOrder().Where(c => c.TargetTexture is not null && c.RefreshInterval <= 0).Cast<Component>().ToList()),
             ("no canvases", () => world.Engine.FindObjectsOfType<Canvas>().Cast<Component>().ToList()),
+            ("no trending strip", () => world.Engine.FindObjectsOfType<Canvas>().Where(c => c.SceneObject.Name == "TrendingPostsCanvas").Cast<Component>().ToList()),
             ("no interface pictures", () => world.Engine.FindObjectsOfType<RawImage>().Cast<Component>().ToList()),
             ("no interface labels", () => world.Engine.FindObjectsOfType<Text>().Cast<Component>().ToList()),
         };

@@ -7,7 +7,7 @@ namespace Brimvale.Platform.Raylib;
 
 internal sealed partial class FramePainter
 {
-    private readonly PostEffects post = new();
+    private readonly PostEffects post;
     private readonly HeatMapPainter heat = new();
     private readonly HeatGlowPainter glow = new();
     private readonly GridPainter grid = new();
@@ -24,7 +24,7 @@ internal sealed partial class FramePainter
         {
             var scene = post.Scratch(w, h, 0);
             PaintCamera(registry, camera, screenWidth, screenHeight, scene);
-            post.ApplyBloom(bloom, scene, target, w, h);
+            post.ApplyBloom(bloom, camera, scene, target, w, h);
         }
         else PaintCamera(registry, camera, screenWidth, screenHeight);
         if (target is { } texture && PostEffects.BlurOf(camera) is { } blur) post.ApplyBlur(blur, texture);

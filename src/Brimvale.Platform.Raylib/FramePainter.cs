@@ -31,9 +31,10 @@ internal sealed partial class FramePainter
 
     private readonly RichTextMeshPainter richText;
 
-    public FramePainter(TextPainter text)
+    public FramePainter(TextPainter text, FragmentCounter? fragments = null)
     {
         this.text = text;
+        post = new PostEffects(fragments);
         richText = new RichTextMeshPainter(text);
     }
 
@@ -645,7 +646,6 @@ internal sealed partial class FramePainter
     // Fewer dots than this are cheaper sent again than kept.
     private const int KeptDotsFrom = 256;
     private readonly Dictionary<(ParticleSystem, Camera), KeptDots> keptDots = new();
-    private readonly List<(ParticleSystem, Camera)> staleDots = new();
     private int frame;
 
     /// <summary>
@@ -714,14 +714,13 @@ internal sealed partial class FramePainter
     // Kept dots of systems or cameras no longer drawn are let go.
     private void SweepKeptDots()
     {
+        // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
         foreach (var (key, kept) in keptDots)
-            if (frame - kept.LastUsed > 120) staleDots.Add(key);
-        foreach (var key in staleDots)
-        {
-            keptDots[key].Quads.Dispose();
-            keptDots.Remove(key);
-        }
-        staleDots.Clear();
+            if (frame - kept.LastUsed > 120)
+            {
+                kept.Quads.Dispose();
+                keptDots.Remove(key);
+            }
     }
 
     /// <summary>

@@ -40,7 +40,6 @@ internal sealed class MeshStore
     private const int KeepFrames = 300;
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> stale = new();
 
     public int Count => meshes.Count;
 
@@ -67,27 +66,22 @@ internal sealed class MeshStore
     /// <summary>Frees the copies of meshes not drawn in the last few seconds.</summary>
     public void Sweep(int frame)
     {
+        // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
         foreach (var (mesh, gpu) in meshes)
-            if (frame - gpu.LastUsed > KeepFrames) stale.Add(mesh);
-        foreach (var mesh in stale)
-        {
-            Free(meshes[mesh]);
-            meshes.Remove(mesh);
-        }
-        stale.Clear();
+            if (frame - gpu.LastUsed > KeepFrames) Drop(mesh, gpu);
     }
 
     /// <summary>Frees the copies of every mesh not in the set, drawn lately or not.</summary>
     public void KeepOnly(IReadOnlySet<Mesh> inUse)
     {
-        foreach (var mesh in meshes.Keys)
-            if (!inUse.Contains(mesh)) stale.Add(mesh);
-        foreach (var mesh in stale)
-        {
-            Free(meshes[mesh]);
-            meshes.Remove(mesh);
-        }
-        stale.Clear();
+        foreach (var (mesh, gpu) in meshes)
+            if (!inUse.Contains(mesh)) Drop(mesh, gpu);
+    }
+
+    private void Drop(Mesh mesh, GpuMesh gpu)
+    {
+        Free(gpu);
+        meshes.Remove(mesh);
     }
 
     public void Clear()

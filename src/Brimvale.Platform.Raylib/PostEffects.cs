@@ -9,7 +9,7 @@ namespace Brimvale.Platform.Raylib;
 /// A camera's picture after it is drawn: bloom (bright parts spread on quarter-size copies and added back) and blur
 /// (separable passes, in place on the camera's texture). GLSL programs made at first use on the window thread.
 /// </summary>
-internal sealed class PostEffects
+internal sealed class PostEffects(FragmentCounter? counter = null)
 {
     internal const string Vertex = """
         #version 330
@@ -102,8 +102,27 @@ internal sealed class PostEffects
         }
         """;
 
-    private Shader bright, blur, composite;
-    private int thresholdAt, kneeAt, texelAt, stepAt, bloomTexAt, intensityAt, colorAt;
+    // Writes a fragment only where the bright copy differs from the one before.
+    private const string DiffersFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D before;
+        out vec4 finalColor;
+        void main() {
+            ivec2 p = ivec2(fragTexCoord * vec2(textureSize(texture0, 0)));
+            if (texelFetch(texture0, p, 0) == texelFetch(before, p, 0)) discard;
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    private Shader bright, blur, composite, differs;
+    private int thresholdAt, kneeAt, texelAt, stepAt, bloomTexAt, intensityAt, colorAt, beforeAt;
+    private readonly SamplesQuery changes = new();
+
+    /// <summary>Whose glow the quarter-size copies hold, spread how far, and which bright copy is the newer.</summary>
+    private readonly record struct Spread(object? Owner, float Reach, int Width, int Height, bool Flip);
+    private Spread spread;
     // The bloom's steps stay put: each has a pass with its texels and weights written in, fewer reads than nine
     // taps' pairs and no per-tap arithmetic. A blur whose spread moves from frame to frame keeps the general pass.
     private readonly Dictionary<float, (Shader Shader, int StepAt)> fixedSteps = new();
@@ -117,6 +136,8 @@ internal sealed class PostEffects
         bright = Rl.LoadShaderFromMemory(Vertex, BrightFragment);
         blur = Rl.LoadShaderFromMemory(Vertex, BlurFragment);
         composite = Rl.LoadShaderFromMemory(Vertex, CompositeFragment);
+        differs = Rl.LoadShaderFromMemory(Vertex, DiffersFragment);
+        beforeAt = Rl.GetShaderLocation(differs, "before");
         thresholdAt = Rl.GetShaderLocation(bright, "threshold");
         kneeAt = Rl.GetShaderLocation(bright, "knee");
         texelAt = Rl.GetShaderLocation(bright, "texel");
@@ -146,25 +167,43 @@ internal sealed class PostEffects
     /// <summary>
     /// Adds the glow of <paramref name="scene"/> and draws the result into the target (the screen when none). The glow
     /// is spread on quarter-size copies: the spread is measured in half-size texels, so it reaches as far, and what is
-    /// added back is smooth enough that its bilinear enlargement shows no texels.
+    /// added back is smooth enough that its bilinear enlargement shows no texels. A camera whose bright copy comes out
+    /// the same as in its last frame, texel for texel, keeps the glow spread from it then.
     /// </summary>
-    public void ApplyBloom(Bloom bloom, RenderTexture2D scene, RenderTexture2D? target, int width, int height)
+    public void ApplyBloom(Bloom bloom, object owner, RenderTexture2D scene, RenderTexture2D? target, int width, int height)
     {
         Load();
         int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
         int qw = Math.Max(1, hw / 2), qh = Math.Max(1, hh / 2);
-        var a = Scratch(qw, qh, 1);
-        var b = Scratch(qw, qh, 2);
+        var now = Scratch(qw, qh, spread.Flip ? 5 : 1);
+        var last = Scratch(qw, qh, spread.Flip ? 1 : 5);
+        var work = Scratch(qw, qh, 2);
+        var glow = Scratch(qw, qh, 4);
         float threshold = bloom.threshold, knee = bloom.softKnee;
         Rl.SetShaderValue(bright, thresholdAt, threshold, ShaderUniformDataType.Float);
         Rl.SetShaderValue(bright, kneeAt, knee, ShaderUniformDataType.Float);
         Rl.SetShaderValue(bright, texelAt, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-        Blit(scene.Texture, a, bright, qw, qh);
+        Blit(scene.Texture, now, bright, qw, qh);
         float reach = Math.Max(0.5f, bloom.diffusion / 2f);
-        for (int pass = 0; pass < 2; pass++)
+        bool keep = ReferenceEquals(spread.Owner, owner) && spread.Reach == reach && spread.Width == qw && spread.Height == qh && changes.Available;
+        if (keep)
         {
-            BlurPass(a, b, horizontal: true, reach * qw / hw, qw, qh, fixedStep: true);
-            BlurPass(b, a, horizontal: false, reach * qh / hh, qw, qh, fixedStep: true);
+            // Only texels that differ from the last copy pass the test; with none, the glow spread from it stays.
+            counter?.Pause();
+            changes.Begin();
+            Rlgl.ColorMask(false, false, false, false);
+            Blit(now.Texture, work, differs, qw, qh, (differs, beforeAt, last.Texture));
+            Rlgl.ColorMask(true, true, true, true);
+            long differing = changes.End();
+            counter?.Add(differing);
+            counter?.Resume();
+            keep = differing == 0;
+        }
+        spread = new Spread(owner, reach, qw, qh, !spread.Flip);
+        for (int pass = 0; pass < 2 && !keep; pass++)
+        {
+            BlurPass(pass == 0 ? now : glow, work, horizontal: true, reach * qw / hw, qw, qh, fixedStep: true);
+            BlurPass(work, glow, horizontal: false, reach * qh / hh, qw, qh, fixedStep: true);
             reach *= 2f;
         }
         float intensity = bloom.intensity;
@@ -172,7 +211,7 @@ internal sealed class PostEffects
         Rl.BeginShaderMode(composite);
         Rl.SetShaderValue(composite, intensityAt, intensity, ShaderUniformDataType.Float);
         Rl.SetShaderValue(composite, colorAt, tint, ShaderUniformDataType.Vec3);
-        Draw(scene.Texture, target, width, height, (composite, bloomTexAt, a.Texture));
+        Draw(scene.Texture, target, width, height, (composite, bloomTexAt, glow.Texture));
         Rl.EndShaderMode();
     }
 
@@ -229,10 +268,10 @@ internal sealed class PostEffects
         return BlurSource(taps.ToString());
     }
 
-    private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D target, Shader shader, int w, int h)
+    private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D target, Shader shader, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null)
     {
         Rl.BeginShaderMode(shader);
-        Draw(source, target, w, h);
+        Draw(source, target, w, h, second);
         Rl.EndShaderMode();
     }
 
@@ -269,12 +308,15 @@ internal sealed class PostEffects
     {
         foreach (var rt in scratch.Values) Rl.UnloadRenderTexture(rt);
         scratch.Clear();
+        spread = default;
         if (!loaded) return;
         Rl.UnloadShader(bright);
         Rl.UnloadShader(blur);
         foreach (var (shader, _) in fixedSteps.Values) Rl.UnloadShader(shader);
         fixedSteps.Clear();
         Rl.UnloadShader(composite);
+        Rl.UnloadShader(differs);
+        changes.Unload();
         loaded = false;
     }
 }

@@ -18,8 +18,7 @@ internal sealed class TextCache
     private const int KeepSpare = 256;
 
     private readonly Dictionary<Key, TextBlock> blocks = new();
-    private readonly List<Key> stale = new();
-    private readonly Stack<TextBlock> spare = new();
+    private readonly Stack<TextBlock> spare = new(KeepSpare);
     private int frame;
 
     public int Count => blocks.Count;
@@ -28,11 +27,13 @@ internal sealed class TextCache
     {
         frame++;
         if (frame % 60 != 0) return;
+        // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
         foreach (var (key, block) in blocks)
-            if (frame - block.LastUsed > KeepFrames) stale.Add(key);
-        foreach (var key in stale)
-            if (blocks.Remove(key, out var block) && spare.Count < KeepSpare) spare.Push(block);
-        stale.Clear();
+            if (frame - block.LastUsed > KeepFrames)
+            {
+                blocks.Remove(key);
+                if (spare.Count < KeepSpare) spare.Push(block);
+            }
     }
 
     /// <summary>

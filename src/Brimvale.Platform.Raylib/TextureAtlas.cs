@@ -46,7 +46,6 @@ internal sealed class TextureAtlas : IDisposable
 
     private readonly Dictionary<Source, Entry> entries = new();
     private readonly List<Source> pending = new();
-    private readonly List<Source> stale = new();
     // Per tier, which slots are free; a slot that is split, joined into its parent or in use is not.
     private readonly bool[][] free = new bool[Tiers][];
     private RenderTexture2D target;
@@ -305,14 +304,13 @@ internal sealed class TextureAtlas : IDisposable
 
     private void Sweep(int frame)
     {
+        // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
         foreach (var (source, entry) in entries)
-            if (frame - entry.LastUsed > KeepFrames || source.Texture.IsReleased) stale.Add(source);
-        foreach (var source in stale)
-        {
-            Release(entries[source]);
-            entries.Remove(source);
-        }
-        stale.Clear();
+            if (frame - entry.LastUsed > KeepFrames || source.Texture.IsReleased)
+            {
+                Release(entry);
+                entries.Remove(source);
+            }
     }
 
     public void Dispose()

@@ -26,7 +26,6 @@ internal sealed class TilemapPainter
     }
 
     private readonly Dictionary<Tilemap, Picture> pictures = new();
-    private readonly List<Tilemap> stale = new();
     private readonly List<Vector3Int> usedCells = new();
     private int frame;
 
@@ -131,14 +130,13 @@ internal sealed class TilemapPainter
     // Pictures of maps no longer drawn are let go.
     private void Sweep()
     {
+        // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
         foreach (var (map, picture) in pictures)
-            if (frame - picture.LastUsed > 120) stale.Add(map);
-        foreach (var map in stale)
-        {
-            Release(pictures[map]);
-            pictures.Remove(map);
-        }
-        stale.Clear();
+            if (frame - picture.LastUsed > 120)
+            {
+                Release(picture);
+                pictures.Remove(map);
+            }
     }
 
     private static void Release(Picture picture)

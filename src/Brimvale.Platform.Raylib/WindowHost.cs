@@ -31,11 +31,12 @@ public sealed class WindowHost : IDisposable
     private bool focused = true;
     private bool minimised;
     private int targetFps;
+    private double lastFrameStart = -1;
 
     public WindowHost(WindowOptions? options = null)
     {
         this.options = options ?? new WindowOptions();
-        painter = new FramePainter(text);
+        painter = new FramePainter(text, fragments);
     }
 
     public bool IsOpen { get; private set; }
@@ -158,9 +159,15 @@ public sealed class WindowHost : IDisposable
     {
         Attach(engine);
         ApplyFrameRate(engine);
+        // A frame is dated when it reads its input. The window library's frame time runs from one frame's end to the
+        // next, so time a caller spent between frames would land one frame late: a quick click after a pause would
+        // seem held through it.
+        double now = Rl.GetTime();
+        float delta = lastFrameStart < 0 ? Rl.GetFrameTime() : (float)(now - lastFrameStart);
+        lastFrameStart = now;
         ReadInput(engine);
         ReadWindowState(engine);
-        engine.Frame(Rl.GetFrameTime());
+        engine.Frame(delta);
         Rl.BeginDrawing();
         if (CountFragments)
         {
@@ -213,6 +220,7 @@ public sealed class WindowHost : IDisposable
         RaylibSound.CloseDevice();
         Rl.CloseWindow();
         IsOpen = false;
+        lastFrameStart = -1;
         attached = null;
     }
 

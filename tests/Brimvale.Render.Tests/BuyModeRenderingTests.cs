@@ -18,6 +18,9 @@ public sealed class BuyModeRenderingTests : WindowTest
         AppManager.Instance.dataContainer.LastInterestID = 1;
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
         Run(120);
+        // Where a shooting star flies at a given frame hangs on the machine's pace; over a cell, a line or a card it
+        // would stand for what these pictures look for.
+        foreach (var star in Engine.FindObjectsOfType<ShootingStar>()) star.SceneObject.SetActive(false);
     }
 
     public override void Dispose()
@@ -117,7 +120,16 @@ public sealed class BuyModeRenderingTests : WindowTest
     private static int Differ((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) =>
         Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
-    // The fewest fragments of a few frames: the minimap redraws its picture now and then.
+    // Frames are compared by their fragments: meanwhile the minimap's picture, redrawn five times a second (in every
+    // other frame on a busy machine, which may be all of one kind), is redrawn only when its view moves.
+    private void CountFragments(bool on)
+    {
+        Window.Host.CountFragments = on;
+        var minimap = Engine.FindObjectOfType<MinimapCameraController>()!.GetComponent<Camera>()!;
+        minimap.RefreshInterval = on ? float.PositiveInfinity : MapController.MapRefreshInterval;
+    }
+
+    // The fewest fragments of a few frames: the minimap redraws its picture when its view moves.
     private long FewestFragments()
     {
         long fewest = long.MaxValue;
@@ -138,7 +150,7 @@ public sealed class BuyModeRenderingTests : WindowTest
         var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
         var map = Engine.FindObjectOfType<TilemapHeatmap>()!.Map!;
         var camera = RenderRegistry.Of(Engine).MainCamera!;
-        Window.Host.CountFragments = true;
+        CountFragments(true);
         for (int trip = 0; trip < 2; trip++)
         {
             mode.SwitchToBuyMode();
@@ -259,7 +271,7 @@ public sealed class BuyModeRenderingTests : WindowTest
             // leaves out the frame the minimap redraws in.
             FrameCapture? solid = null, blended = null;
             long solidFragments = long.MaxValue, blendedFragments = long.MaxValue;
-            Window.Host.CountFragments = true;
+            CountFragments(true);
             for (int turn = 0; turn < 6; turn++)
             {
                 bool translucent = turn % 2 == 1;
@@ -268,7 +280,7 @@ public sealed class BuyModeRenderingTests : WindowTest
                 if (translucent) (blended, blendedFragments) = (blended ?? frame, Math.Min(blendedFragments, Window.Host.LastFragments));
                 else (solid, solidFragments) = (solid ?? frame, Math.Min(solidFragments, Window.Host.LastFragments));
             }
-            Window.Host.CountFragments = false;
+            CountFragments(false);
             foreach (var p in pictures) p.Color = Color.white;
 
             // Less the corners the groups' logos hide either way.

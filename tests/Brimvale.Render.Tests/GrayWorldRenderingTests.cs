@@ -57,6 +57,12 @@ public sealed class GrayWorldRenderingTests : WindowTest
     private (FrameCapture Frame, long Fragments) Counted(string name, int frames)
     {
         Frame(name, frames);
+        return CountedNow(name);
+    }
+
+    /// <summary>The next frame, with the fragments it wrote.</summary>
+    private (FrameCapture Frame, long Fragments) CountedNow(string name)
+    {
         Window.Host.CountFragments = true;
         var frame = Frame(name, 0);
         Window.Host.CountFragments = false;
@@ -437,6 +443,48 @@ public sealed class GrayWorldRenderingTests : WindowTest
         var halo = PixelAt(glowing, ClusterPoint(even, even.entityManager!.GetAllSpaces().Single()));
         var bare = PixelAt(plain, ClusterPoint(even, even.entityManager!.GetAllSpaces().Single()));
         Assert.True(halo.R + halo.G + halo.B > bare.R + bare.G + bare.B + 30, $"the cluster shows {halo} with its bloom, {bare} without");
+    }
+
+    // Still, the glow is spread once: a frame whose bright copy comes out as the last one's keeps the glow, texel for
+    // texel what spreading it again gives. A pan spreads it again in the frame that moves, and the way back shows the
+    // first picture at once.
+    [WindowFact]
+    public void A_still_cluster_layer_keeps_its_glow_and_a_pan_spreads_it_again_at_once()
+    {
+        var even = AtFirstClusterLayer();
+        var random = new Random(6);
+        even.CreateEntities(Enumerable.Range(3, 12).Select(id => Record(id, random.Next(-6, 3), random.Next(-4, 4), 2, "#FFFFFF")).ToList());
+        Frame("clusters", 30);
+        Assert.True(BaseCamera.MainCamera.GetComponent<PostProcessLayer>()!.profile!.TryGetSettings(out Bloom bloom));
+        var size = Engine.Input.ScreenSize;
+        long pixels = (long)(size.X * size.Y);
+        var whole = new Rect(0, 0, size.X, size.Y);
+        // The glow spread afresh: its reach changed for a frame and came back.
+        FrameCapture Fresh(string name)
+        {
+            bloom.diffusion += 1f;
+            Window.Host.RunFrame(Engine);
+            bloom.diffusion -= 1f;
+            return Frame(name, 0);
+        }
+
+        bloom.enabled = false;
+        var (_, without) = Counted("bloom off", 3);
+        bloom.enabled = true;
+        var (still, kept) = Counted("still", 3);
+        // Beyond the frame without it: the pass adding the glow back, the bright copy and its test, no spreading.
+        Assert.True(kept - without < pixels * 1.1, $"{kept - without} fragments for the bloom of a still frame, {pixels} pixels");
+        Assert.Equal(0, Differing(Fresh("fresh"), still, whole));
+
+        var home = BaseCamera.CameraRect.center;
+        BaseCamera.baseMove.SetPosition(home + new Vector2(3f, 1f));
+        var (moved, moving) = CountedNow("moved");
+        Assert.True(moving - without > pixels * 1.25, $"{moving - without} fragments for the bloom of the frame that moves, {pixels} pixels");
+        Assert.True(Differing(moved, still, whole) > pixels / 20, "the pan changes the picture");
+        Frame("there", 3);
+        Assert.Equal(0, Differing(Fresh("fresh there"), moved, whole));
+        BaseCamera.baseMove.SetPosition(home);
+        Assert.Equal(0, Differing(Frame("back", 0), still, whole));
     }
 
     [WindowFact]

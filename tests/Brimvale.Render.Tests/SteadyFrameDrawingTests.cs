@@ -40,6 +40,70 @@ public sealed class SteadyFrameDrawingTests : WindowTest
     private static void AssertSteady(string world, List<string> frames) =>
         Assert.True(frames.Count <= 6, $"{world}: frames that allocated: {string.Join(", ", frames)}");
 
+    /// <summary>
+    /// More labels or meshes than any scene here shows, drawn, then hidden as a left scene's are: the frames in which
+    /// the window drops what it kept for them make no garbage either. A few go first, so what is done once in a process
+    /// is done.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("labels")]
+    [InlineData("meshes")]
+    public void What_the_window_kept_for_things_no_longer_drawn_is_dropped_without_garbage(string kind)
+    {
+        var camera = new SceneObject(Engine, "Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        camera.AddComponent<Camera>();
+        Engine.Time.TargetFrameRate = 1000;
+        DrawThenHide(kind, 10);
+        var found = DrawThenHide(kind, 6000);
+        Assert.True(found.Count == 0, $"frames that allocated: {string.Join(", ", found)}");
+    }
+
+    /// <summary>Frames that allocated from shortly after the things were hidden until their copies were swept.</summary>
+    private List<string> DrawThenHide(string kind, int count)
+    {
+        var root = new SceneObject(Engine, "Things");
+        if (kind == "labels")
+        {
+            root.AddComponent<Canvas>();
+            for (int i = 0; i < count; i++)
+            {
+                var o = new SceneObject(Engine, "Label", root.Transform);
+                var rect = o.AddComponent<RectTransform>();
+                rect.AnchoredPosition = new System.Numerics.Vector2(i % 60 * 10 - 300, i / 60 * 4 - 200);
+                rect.SizeDelta = new System.Numerics.Vector2(40, 10);
+                var label = o.AddComponent<Text>();
+                label.FontSize = 6;
+                label.text = $"{count} #{i}";
+            }
+        }
+        else
+        {
+            var cube = Primitives.Shared(PrimitiveType.Cube);
+            for (int i = 0; i < count; i++)
+            {
+                var o = Primitives.CreateObject(Engine, PrimitiveType.Cube);
+                o.Transform.SetParent(root.Transform);
+                o.Transform.Position = new System.Numerics.Vector3(i % 80 * 0.1f - 4, i / 80 * 0.08f - 3, 0);
+                o.Transform.LocalScale = new System.Numerics.Vector3(0.05f, 0.05f, 0.05f);
+                o.GetComponent<MeshFilter>()!.Mesh = new Mesh { Vertices = cube.Vertices, Triangles = cube.Triangles, Uv = cube.Uv };
+            }
+        }
+        Run(3);
+        root.SetActive(false);
+        Run(3);
+        // Long enough for the copies to go stale and be swept.
+        var found = new List<string>();
+        for (int i = 0; i < 400; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made > 0) found.Add($"#{i} {made} B");
+        }
+        return found;
+    }
+
     /// <summary>The spaces world until at least 50 spaces have come and a few seconds of frames more.</summary>
     private void EnterSpacesWorld()
     {

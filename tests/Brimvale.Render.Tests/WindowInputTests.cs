@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
 namespace Brimvale.Render.Tests;
@@ -28,10 +29,14 @@ public sealed class WindowInputTests : WindowTest
         return false;
     }
 
-    [XdotoolFact]
-    public void A_click_whose_press_and_release_come_between_two_frames_is_a_finger_that_begins_then_ends_and_a_tap()
+    /// <summary>The caller may stand between two frames (a busy machine, a test's own work) before the click comes.</summary>
+    [XdotoolTheory]
+    [InlineData(0)]
+    [InlineData(400)]
+    public void A_click_whose_press_and_release_come_between_two_frames_is_a_finger_that_begins_then_ends_and_a_tap(int pauseMs)
     {
         Window.Host.RunFrame(Engine);
+        Thread.Sleep(pauseMs);
         var corner = Rl.GetWindowPosition();
         var seen = new List<(string What, long Frame, Vector2 At)>();
         Engine.Fingers.FingerDown += f => seen.Add(("down", Engine.Time.FrameCount, f.ScreenPosition));
@@ -86,6 +91,28 @@ public static class Xdotool
         string error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"xdotool {arguments}: {error}");
+    }
+
+    /// <summary>
+    /// A click at a screen point of the window (origin bottom-left), with frames run until the window has read its
+    /// release: a busy X server may hand the click on some frames late, and a click sent again would be two.
+    /// </summary>
+    public static void Click(WindowHost host, Engine engine, Vector2 at)
+    {
+        var corner = Rl.GetWindowPosition();
+        bool released = false;
+        void Released(TrackedFinger f) => released = true;
+        engine.Fingers.FingerUp += Released;
+        try
+        {
+            Run($"mousemove {corner.X + (int)at.X} {corner.Y + (int)(engine.Input.ScreenSize.Y - at.Y)} click 1");
+            for (int i = 0; i < 600 && !released; i++) host.RunFrame(engine);
+        }
+        finally
+        {
+            engine.Fingers.FingerUp -= Released;
+        }
+        Assert.True(released, $"a click at {at} never reached the window");
     }
 }
 

@@ -103,11 +103,15 @@ public sealed class Texture2D : Texture
     /// False, with a warning naming what it is, for a picture whose header gives a side above the engine's
     /// <see cref="RenderRegistry.MaxPictureSize"/>: its pixels would cost far more than its bytes.
     /// </summary>
-    public static bool FitsPictureLimit(Engine engine, ReadOnlySpan<byte> encoded, string what)
+    public static bool FitsPictureLimit(Engine engine, ReadOnlySpan<byte> encoded, string what) =>
+        FitsPictureLimit(engine, encoded, what, static w => w);
+
+    /// <summary>As <see cref="FitsPictureLimit(Engine, ReadOnlySpan{byte}, string)"/>, the name told only for the warning.</summary>
+    public static bool FitsPictureLimit<TState>(Engine engine, ReadOnlySpan<byte> encoded, TState state, Func<TState, string> what)
     {
         int limit = RenderRegistry.Of(engine).MaxPictureSize;
         if (!ImageHeader.TryReadSize(encoded, out int width, out int height) || (width <= limit && height <= limit)) return true;
-        engine.Log.Warning($"{what} is {width} x {height} pixels, over the {limit} x {limit} limit; not decoded");
+        engine.Log.Warning($"{what(state)} is {width} x {height} pixels, over the {limit} x {limit} limit; not decoded");
         return false;
     }
 

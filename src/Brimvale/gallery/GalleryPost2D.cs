@@ -214,10 +214,10 @@ public sealed class GalleryPost2D : Post
     private void Show(int ptr, int width, int height)
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        postTexture = ExternalTexture.Create(Engine, NativeTextureEntity.NativeHandle(Engine.Platform, ptr), Math.Max(1, width), Math.Max(1, height), this);
+        var texture = Wrap(NativeTextureEntity.NativeHandle(Engine.Platform, ptr), Math.Max(1, width), Math.Max(1, height));
         if (media?.Material is { } material)
         {
-            material.MainTexture = postTexture;
+            material.MainTexture = texture;
             material.Color = Color.white;
         }
     }
@@ -349,6 +349,7 @@ public sealed class GalleryPost2D : Post
             material.MainTexture = null;
             material.Color = Color.black;
         }
+        ReleaseWrapped();
         postTexture = null;
         shownPost = null;
         onDrawn = null;

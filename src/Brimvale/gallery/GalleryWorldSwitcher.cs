@@ -195,6 +195,12 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         if (planeFollower is not null) planeFollower.OnStopedZooming += SetCameraZPlane;
     }
 
+    /// <summary>Closes the gallery when one is open, so a move of the world starts from the world.</summary>
+    public static void CloseIfOpen()
+    {
+        if (Enums.CurrentMode == Enums.Mode.Gallery && IsInitialize) Instance.CloseGallery();
+    }
+
     public void CloseGallery()
     {
         if (isOpeningorClosing) return;

@@ -32,7 +32,6 @@ public sealed class GoToSpaceCommand : SpacesArrivalCommand
 
     protected override void FromSpacesWorld()
     {
-        if (Enums.CurrentMode == Enums.Mode.Gallery && GalleryWorldSwitcher.IsInitialize) GalleryWorldSwitcher.Instance.CloseGallery();
         if (!IsCurrentInterest(interestId))
         {
             LeaveSpacesWorld();

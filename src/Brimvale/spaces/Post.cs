@@ -140,9 +140,16 @@ public abstract class Post : Component, IPointerDownHandler, IPointerUpHandler, 
         if (myPtr == 0) return;
         var handle = NativeTextureEntity.NativeHandle(Engine.Platform, (int)myPtr);
         if (handle == 0) return;
+        Wrap(handle, HostTextureSize, HostTextureSize);
+    }
+
+    /// <summary>Shows the host's texture behind the handle; the wrapper shown before is let go, so the host may free what it drew.</summary>
+    protected Texture Wrap(nint handle, int width, int height)
+    {
         ReleaseWrapped();
-        wrapped = ExternalTexture.Create(Engine, handle, HostTextureSize, HostTextureSize, this);
+        wrapped = ExternalTexture.Create(Engine, handle, width, height, this);
         postTexture = wrapped;
+        return wrapped;
     }
 
     public virtual void LoadPostFirstAttachment(PostInfo post, long interestID, long spaceID, long spaceLogoId, string? logoLastChanged, string? logoExtension)
@@ -227,7 +234,7 @@ public abstract class Post : Component, IPointerDownHandler, IPointerUpHandler, 
             spaceLogoId, spaceLogoLastChanged, spaceLogoExtension, postId, attachment));
     }
 
-    private void ReleaseWrapped()
+    protected void ReleaseWrapped()
     {
         wrapped?.Release();
         wrapped = null;

@@ -37,7 +37,10 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
         ReadCommand();
         switch (ScenesHandler.getCurrentSceneName())
         {
-            case Constants.SCENE_SPACES: FromSpacesWorld(); break;
+            case Constants.SCENE_SPACES:
+                GalleryWorldSwitcher.CloseIfOpen();
+                FromSpacesWorld();
+                break;
             case Constants.SCENE_INTERESTS: TowardsInterest(); break;
         }
     }

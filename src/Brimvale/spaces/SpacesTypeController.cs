@@ -101,6 +101,10 @@ public sealed class SpacesTypeController : Component
 
     public void SwitchToBuyMode()
     {
+        // Asked again, the switch would take the buy-mode depth for the one to come back to.
+        if (currentMode == SpcaesMode.BuyMode) return;
+        // Asked by the host while a gallery shows: the heat map is reached from the world, not from the corridor.
+        GalleryWorldSwitcher.CloseIfOpen();
         Enums.CurrentMode = Enums.Mode.Buy;
         HeatmapIndicator?.SetActive(true);
         currentMode = SpcaesMode.BuyMode;
@@ -144,6 +148,12 @@ public sealed class SpacesTypeController : Component
 
     public void SwitchToNormalMode(Action? onComplete)
     {
+        // A gallery opens over normal mode: switched "back", it would lose its camera and keep its panels.
+        if (Enums.CurrentMode == Enums.Mode.Gallery && currentMode == SpcaesMode.NormalMode)
+        {
+            onComplete?.Invoke();
+            return;
+        }
         if (AppManager.IsInitialize) AppManager.Instance.dataContainer.IsUserGoingToBuy = false;
         var previous = Enums.CurrentMode;
         Enums.CurrentMode = Enums.Mode.Normal;

@@ -26,6 +26,8 @@ public sealed class CameraSeamTests : CameraTest
         spaces.SwitchToBuyMode();
         Assert.Equal(SpacesTypeController.SpcaesMode.NormalMode, Owner.currentMode);
         Owner.Enabled = true;
+        // Already in buy mode the switch does nothing: back to normal first.
+        spaces.SwitchToNormalMode();
         spaces.SwitchToBuyMode();
         Assert.Equal(SpacesTypeController.SpcaesMode.BuyMode, Owner.currentMode);
     }

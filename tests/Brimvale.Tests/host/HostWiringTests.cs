@@ -98,6 +98,71 @@ public sealed class HostWiringTests : AppTest
         Assert.Contains("Host call _GoToBlock dropped : the heat map is not shown", Host.LogSink.Messages(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("_ChangeSpacesExplorationMode", "1", Enums.Mode.Buy)]
+    [InlineData("_OpenHeatmapInInterest", "5", Enums.Mode.Buy)]
+    [InlineData("_GoToInterestCenter", "5", Enums.Mode.Normal)]
+    public void A_world_move_the_host_asks_for_while_a_gallery_shows_closes_the_gallery_first(string call, string text, Enums.Mode mode)
+    {
+        var gallery = GalleryWorldSwitcher.Instance;
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            gallery.OpenGallery(77, 0);
+            Host.StepSeconds(1.5f);
+            Assert.True(gallery.galleryHUD!.ActiveInHierarchy);
+
+            HostMessage.Send(Engine, call, text);
+            Host.StepSeconds(4f);
+            Assert.Equal(mode, Enums.CurrentMode);
+            Assert.False(gallery.galleryHUD.ActiveInHierarchy, $"trip {trip}: the gallery's panels stay over the world");
+            Assert.Equal(mode == Enums.Mode.Buy, TilemapHeatmap.Heatmap!.IsRendering);
+            // Over the world's plane, not at the gallery's depth behind it.
+            Assert.True(BaseCamera.MainCamera.Transform.Position.Z < -50f, $"trip {trip}: camera at {BaseCamera.MainCamera.Transform.Position}");
+
+            HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", "0");
+            Host.StepSeconds(3f);
+        }
+    }
+
+    [Fact]
+    public void Buy_mode_asked_for_twice_comes_back_to_the_depth_the_world_was_left_at()
+    {
+        float left = BaseCamera.MainCamera.Transform.Position.Z;
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", "1");
+            Host.StepSeconds(3f);
+            HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", "1");
+            Host.StepSeconds(3f);
+            Assert.Equal(Enums.Mode.Buy, Enums.CurrentMode);
+            HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", "0");
+            Host.StepSeconds(4f);
+            Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+            Assert.Equal(left, BaseCamera.MainCamera.Transform.Position.Z, 2);
+        }
+    }
+
+    [Fact]
+    public void Normal_mode_asked_for_while_a_gallery_shows_leaves_the_gallery_to_the_back_key()
+    {
+        var gallery = GalleryWorldSwitcher.Instance;
+        gallery.OpenGallery(77, 0);
+        Host.StepSeconds(1.5f);
+        var inGallery = BaseCamera.MainCamera.Transform.Position;
+
+        HostMessage.Send(Engine, "_ChangeSpacesExplorationMode", "0");
+        Host.StepSeconds(3f);
+        Assert.Equal(Enums.Mode.Gallery, Enums.CurrentMode);
+        Assert.True(gallery.galleryHUD!.ActiveInHierarchy);
+        Assert.Equal(inGallery, BaseCamera.MainCamera.Transform.Position);
+
+        HostMessage.Send(Engine, "_BackNow", "");
+        Host.Step(2);
+        Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+        Assert.False(gallery.galleryHUD.ActiveInHierarchy);
+        Assert.Equal(Constants.SCENE_SPACES, ScenesHandler.getCurrentSceneName());
+    }
+
     [Fact]
     public void The_hosts_reset_puts_the_camera_target_plane_back_at_zero()
     {

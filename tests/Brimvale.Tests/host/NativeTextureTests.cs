@@ -124,6 +124,38 @@ public sealed class DesktopPictureTests : AppTest
     }
 
     [Fact]
+    public async Task Pictures_fetched_one_after_another_bind_each_its_own_and_leave_their_download_off_the_main_thread()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        await server.StartAsync();
+        StartOnDesktop(server);
+        Texture? Fetch(NativeTextureEntity entity, int logo)
+        {
+            Texture? ready = null;
+            entity.OnTextureReady += t => ready = t;
+            entity.LoadNativeTexture(server.ImagesUrl + $"predefined_logos/{logo}.png", ImageSize.small, 1);
+            StepUntil(() => ready is not null);
+            return ready;
+        }
+        // The first opens the connection.
+        using var first = new NativeTextureEntity(64);
+        Assert.NotNull(Fetch(first, 1));
+
+        var entities = Enumerable.Range(0, 12).Select(_ => new NativeTextureEntity(64)).ToList();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var shown = entities.Select((e, i) => Fetch(e, 2 + i)).ToList();
+        long perPicture = (GC.GetAllocatedBytesForCurrentThread() - before) / entities.Count;
+
+        // Each binds a texture of its own to its own slot.
+        Assert.All(shown, Assert.NotNull);
+        Assert.Equal(entities.Count, shown.Distinct().Count());
+        Assert.All(entities.Zip(shown), p => Assert.Equal(WindowsBridge.GetTexturePointerById((int)p.First.myTexturePtr), p.Second!.NativePointer));
+        // The main thread files, uploads and binds; the request and the bytes are made where the download runs.
+        Assert.True(perPicture < 3000, $"{perPicture} B on the main thread for each picture");
+        foreach (var e in entities) e.Dispose();
+    }
+
+    [Fact]
     public async Task A_picture_over_the_pixel_limit_is_refused_before_decoding_and_the_others_bind()
     {
         await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });

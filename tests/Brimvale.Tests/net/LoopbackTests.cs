@@ -153,7 +153,8 @@ public sealed class LoopbackTests : AppTest
         client.CloseConnection();
         var users = new List<long>[1];
         UsersWebsocketDataSource.Instance.RequestUsersAtPoint(1, new System.Numerics.Vector2(0, 0), 400, ids => users[0] = ids);
-        Assert.Equal(WebSocketState.TryToConnect, client.State);
+        // The attempt runs on a thread of its own and may have opened already.
+        Assert.True(client.State is WebSocketState.TryToConnect or WebSocketState.Open, $"the request left the client {client.State}");
         Until(() => users[0] is not null, "the users reply");
         Assert.Equal(WebSocketState.Open, client.State);
     }

@@ -11,14 +11,19 @@ public static class CappedDownload
         if (response.Content.Headers.ContentLength > limit)
             throw new InvalidDataException($"its body of {response.Content.Headers.ContentLength} bytes is over the {limit} byte limit");
         await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        var buffer = new byte[81920];
-        long total = 0;
-        int read;
-        while ((read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        // The copy's buffer is borrowed: a picture is fetched for every space that comes into view.
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+        try
         {
-            total += read;
-            if (total > limit) throw new InvalidDataException($"its body is over the {limit} byte limit");
-            await destination.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+            long total = 0;
+            int read;
+            while ((read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            {
+                total += read;
+                if (total > limit) throw new InvalidDataException($"its body is over the {limit} byte limit");
+                await destination.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+            }
         }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
     }
 }

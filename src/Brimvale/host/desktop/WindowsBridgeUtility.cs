@@ -100,14 +100,16 @@ public static class WindowsBridgeUtility
     {
         try
         {
-            var download = DownloadAsync(address);
+            // Started on a worker, as a native host fetches away from the frame: a request's start makes its many
+            // objects on the thread that starts it.
+            var download = Task.Run(() => DownloadAsync(address));
             yield return new WaitUntil(() => download.IsCompleted);
             if (!download.IsCompletedSuccessfully)
             {
                 engine.Log.Error($"Picture for texture {id} from {address} failed : {download.Exception?.GetBaseException().Message}");
                 yield break;
             }
-            if (!Texture2D.FitsPictureLimit(engine, download.Result, $"Picture for texture {id} from {address}")) yield break;
+            if (!Texture2D.FitsPictureLimit(engine, download.Result, (id, address), static p => $"Picture for texture {p.id} from {p.address}")) yield break;
             Texture2D? picture = null;
             bool decoded = false;
             Texture2D.LoadImageAsync(engine, download.Result, null, t => { picture = t; decoded = true; });
@@ -130,6 +132,7 @@ public static class WindowsBridgeUtility
                 list.Add(earlier);
             }
             Images[id] = picture;
+            ReleaseUnshownEarlier(engine);
             var receiver = BaseOSReceiver.InCurrentScene<BaseOSReceiver>(engine);
             if (receiver is null)
             {
@@ -139,6 +142,25 @@ public static class WindowsBridgeUtility
             receiver._OnOSTextureBindComplete(id.ToString(CultureInfo.InvariantCulture));
         }
         finally { fetching.Remove((id, address)); }
+    }
+
+    /// <summary>An earlier picture of an id that no wrapper shows any more is freed, as the host's one texture would be.</summary>
+    private static void ReleaseUnshownEarlier(Engine engine)
+    {
+        if (supersededOf.Count == 0) return;
+        var shown = new HashSet<nint>();
+        foreach (var texture in RenderRegistry.Of(engine).LiveTextures)
+            if (texture is ExternalTexture wrapper) shown.Add(wrapper.NativePointer);
+        foreach (var (id, earlier) in supersededOf.ToArray())
+        {
+            for (int i = earlier.Count - 1; i >= 0; i--)
+            {
+                if (shown.Contains(earlier[i].NativePointer)) continue;
+                earlier[i].Release();
+                earlier.RemoveAt(i);
+            }
+            if (earlier.Count == 0) supersededOf.Remove(id);
+        }
     }
 
     private static async Task<byte[]> DownloadAsync(string address)
