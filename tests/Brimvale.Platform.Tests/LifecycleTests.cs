@@ -301,6 +301,35 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_started_and_stopped_makes_only_itself_and_one_nested_two_deep_still_runs_in_order()
+    {
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        IEnumerator Idle() { while (true) yield return null; }
+        var bodies = Enumerable.Range(0, 101).Select(_ => Idle()).ToArray();
+        runner.StartCoroutine(bodies[0]);
+        runner.StopAllCoroutines();
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < bodies.Length; i++)
+        {
+            runner.StartCoroutine(bodies[i]);
+            runner.StopAllCoroutines();
+            host.Step();
+        }
+        // Objects start one as they come into view and stop it as they leave; the routine itself is all it costs.
+        long each = (GC.GetAllocatedBytesForCurrentThread() - before) / (bodies.Length - 1);
+        Assert.True(each <= 96, $"{each} B a routine");
+
+        var log = new List<string>();
+        IEnumerator Deepest() { log.Add("deepest"); yield return null; log.Add("deepest-done"); }
+        IEnumerator Inner() { log.Add("inner"); yield return Deepest(); log.Add("inner-done"); }
+        IEnumerator Outer() { yield return Inner(); log.Add("outer-done"); }
+        runner.StartCoroutine(Outer());
+        host.Step(3);
+        Assert.Equal(new[] { "inner", "deepest", "deepest-done", "inner-done", "outer-done" }, log);
+    }
+
+    [Fact]
     public void A_throwing_routine_is_logged_and_ended()
     {
         var runner = new SceneObject("r").AddComponent<Runner>();

@@ -89,7 +89,8 @@ public abstract class Component : EngineObject
 
     public void StopAllCoroutines()
     {
-        foreach (var r in routines.ToArray()) r.Stop();
+        // Stopping only marks a routine, so the list is walked as it is: objects stop theirs as they leave a view.
+        for (int i = 0; i < routines.Count; i++) routines[i].Stop();
         routines.Clear();
     }
 }

@@ -33,7 +33,9 @@ public enum RoutinePhase { Update, EndOfFrame }
 /// <summary>A running routine: a stack of enumerators, the top one waiting on what it last yielded.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The top enumerator apart from those it was nested in: most routines never nest, and make no stack.
+    private IEnumerator top;
+    private Stack<IEnumerator>? outer;
     internal readonly Component Owner;
     private Func<bool>? ready;
     // Time waits are kept as numbers, not as conditions, so waiting makes no garbage.
@@ -45,7 +47,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
     public bool IsDone { get; private set; }
@@ -62,9 +64,9 @@ public sealed class Routine
         while (!IsDone)
         {
             if (Owner.destroyed || !Owner.IsActiveAndEnabled) { IsDone = true; return; }
-            var top = stack.Peek();
+            var current = top;
             bool moved;
-            try { moved = top.MoveNext(); }
+            try { moved = current.MoveNext(); }
             catch (Exception e)
             {
                 engine.Log.Exception(e);
@@ -73,11 +75,11 @@ public sealed class Routine
             }
             if (!moved)
             {
-                stack.Pop();
-                if (stack.Count == 0) { IsDone = true; return; }
+                if (outer is not { Count: > 0 }) { IsDone = true; return; }
+                top = outer.Pop();
                 continue;
             }
-            if (Wait(top.Current, engine)) return;
+            if (Wait(current.Current, engine)) return;
         }
     }
 
@@ -94,7 +96,8 @@ public sealed class Routine
             case null:
                 return true;
             case IEnumerator nested:
-                stack.Push(nested);
+                (outer ??= new Stack<IEnumerator>()).Push(top);
+                top = nested;
                 return false;
             case Routine other:
                 ready = Done(other);

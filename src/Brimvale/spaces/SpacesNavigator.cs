@@ -27,9 +27,12 @@ public sealed class SpacesNavigator : Component
     public bool AllowSwitching => allowSwitching;
 
     private SpacesInterestFallback? fallback;
+    private Component? flightRunner;
+    private Routine? flight;
 
     protected override void OnEnable()
     {
+        SpacesTypeController.OnModeChangeStart += OnModeChangeStart;
         myImage = GetComponent<Image>();
         Initialize();
         bool any = spacesDataSource!.GetSpacesCount(Interest) > 0;
@@ -47,6 +50,7 @@ public sealed class SpacesNavigator : Component
 
     protected override void OnDisable()
     {
+        SpacesTypeController.OnModeChangeStart -= OnModeChangeStart;
         if (fallback is not null) fallback.OnSettled -= TakeStandInInterest;
         fallback = null;
         if (myButton is not null) myButton.OnClick -= SwitchBetweenMySpaces;
@@ -101,17 +105,30 @@ public sealed class SpacesNavigator : Component
     {
         // Flights run on the application object, as the scene commands' do.
         Component runner = AppManager.IsInitialize ? AppManager.Instance : this;
+        flightRunner = runner;
         if (modeController is null || !modeController || SpacesTypeController.currentMode == SpacesTypeController.SpcaesMode.NormalMode)
         {
-            if (NormalModeMove is not null) runner.StartCoroutine(NormalModeMove.Move(point, OnSwitchComplete));
+            if (NormalModeMove is not null) flight = runner.StartCoroutine(NormalModeMove.Move(point, OnSwitchComplete));
             else allowSwitching = true;
         }
-        else if (BuyModeMove is not null) runner.StartCoroutine(BuyModeMove.Move(point, OnSwitchComplete));
+        else if (BuyModeMove is not null) flight = runner.StartCoroutine(BuyModeMove.Move(point, OnSwitchComplete));
         else allowSwitching = true;
+    }
+
+    /// <summary>
+    /// A mode switch takes the camera over: a flight still waiting to start would fly over the switch, and one under
+    /// way is stopped without ever completing, which would hold the button off for the rest of the visit.
+    /// </summary>
+    private void OnModeChangeStart(SpacesTypeController.SpcaesMode mode)
+    {
+        if (flight is not null && flightRunner is not null && flightRunner) flightRunner.StopCoroutine(flight);
+        flight = null;
+        allowSwitching = true;
     }
 
     private void OnSwitchComplete()
     {
+        flight = null;
         allowSwitching = true;
         ForceDataLoading();
     }

@@ -151,7 +151,7 @@ public sealed class DesktopPictureTests : AppTest
         Assert.Equal(entities.Count, shown.Distinct().Count());
         Assert.All(entities.Zip(shown), p => Assert.Equal(WindowsBridge.GetTexturePointerById((int)p.First.myTexturePtr), p.Second!.NativePointer));
         // The main thread files, uploads and binds; the request and the bytes are made where the download runs.
-        Assert.True(perPicture < 4000, $"{perPicture} B on the main thread for each picture");
+        Assert.True(perPicture < 3000, $"{perPicture} B on the main thread for each picture");
         foreach (var e in entities) e.Dispose();
     }
 

@@ -67,6 +67,35 @@ public sealed class NavigationTests : AppTest
         Assert.Equal(new[] { 110f, 120f, 110f }, visited.Select(x => MathF.Round(x)));
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    public void A_mode_switch_during_a_flight_to_an_own_space_leaves_buy_mode_whole_and_the_button_alive(float switchAfter)
+    {
+        long interest = AppManager.Instance.DataContainer.LastInterestID;
+        var navigator = Engine.FindObjectOfType<SpacesNavigator>()!;
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        SpacesOSDataSource.Instance.UpdateSpace(new SpaceWebSocketEntity { ID = 8, uniqueId = 8, interestId = interest, X = 300, Y = -400 });
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            navigator.GetComponent<Button>()!.Press();
+            Host.StepSeconds(switchAfter);
+            mode.SwitchToBuyMode();
+            Host.StepSeconds(4f);
+            Assert.True(TilemapHeatmap.Heatmap!.IsRendering, $"trip {trip}: buy mode shows no heat map");
+            Assert.Equal(-100f, BaseCamera.MainCamera.Transform.Position.Z, 1);
+            mode.SwitchToNormalMode();
+            Host.StepSeconds(4f);
+
+            navigator.GetComponent<Button>()!.Press();
+            Host.StepSeconds(5f);
+            var p = BaseCamera.MainCamera.Transform.Position;
+            Assert.True(MathF.Abs(p.X - 300f) < 1f && MathF.Abs(p.Y + 400f) < 1f, $"trip {trip}: the button flew nowhere, camera at {p}");
+            BaseCamera.baseMove.SetPosition(System.Numerics.Vector2.Zero);
+            Host.Step(2);
+        }
+    }
+
     [Fact]
     public void Each_marks_call_places_the_interest_marker_models_by_name_and_leaves_an_unnamed_one_at_the_origin()
     {

@@ -234,12 +234,18 @@ public sealed class WindowsBridge : BaseOSBridge
     {
         if (WebAddress.TryParse(requested, out var uri) || UnderImageBase(requested, out uri))
         {
-            foreach (var root in new[] { settings.ImagesUrl, settings.GrayImagesUrl })
-                if (Uri.TryCreate(root, UriKind.Absolute, out var rootUri) && rootUri.IsBaseOf(uri) && uri.Query.Length == 0)
+            foreach (var rootUri in ImageRoots)
+                if (rootUri.IsBaseOf(uri) && uri.Query.Length == 0)
                     return uri.AbsoluteUri;
         }
         return settings.PlaceholderImageUrl;
     }
+
+    // The image bases read once: every picture of a space coming into view is checked against them.
+    private Uri[]? imageRoots;
+
+    private Uri[] ImageRoots => imageRoots ??= new[] { settings.ImagesUrl, settings.GrayImagesUrl }
+        .Select(root => Uri.TryCreate(root, UriKind.Absolute, out var made) ? made : null).OfType<Uri>().ToArray();
 
     private bool UnderImageBase(string? path, [NotNullWhen(true)] out Uri? uri)
     {
