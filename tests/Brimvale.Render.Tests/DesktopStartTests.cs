@@ -34,8 +34,13 @@ public sealed class DesktopStartTests : WindowTest
 
         // Each space asks for its own logo; one outside the configured server's addresses gets the one placeholder.
         int Logos() => server.Server.PicturesAsked.Where(p => p.Contains("logos/", StringComparison.Ordinal)).Distinct().Count();
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (Logos() < 10 && DateTime.UtcNow < until) Frames(10);
+        // Bounded by a stall, not by the whole wait: a busy machine only asks later.
+        var lastAsked = DateTime.UtcNow;
+        for (int asked = 0; Logos() < 10 && DateTime.UtcNow - lastAsked < TimeSpan.FromSeconds(20);)
+        {
+            Frames(10);
+            if (server.Server.PicturesAsked.Count != asked) (asked, lastAsked) = (server.Server.PicturesAsked.Count, DateTime.UtcNow);
+        }
         Assert.Equal(Constants.SCENE_SPACES, Engine.Scenes.ActiveScene.Name);
         Assert.True(Logos() >= 10, "pictures asked: " + string.Join(", ", server.Server.PicturesAsked.Distinct()));
     }

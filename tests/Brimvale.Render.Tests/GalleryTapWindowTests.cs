@@ -40,8 +40,7 @@ public sealed class GalleryTapWindowTests : WindowTest
     /// <summary>A click at a screen point (origin bottom-left), then frames enough for the tap to end.</summary>
     private void ClickAt(Vector2 at)
     {
-        var corner = Rl.GetWindowPosition();
-        Xdotool.Run($"mousemove {corner.X + (int)at.X} {corner.Y + (int)(Engine.Input.ScreenSize.Y - at.Y)} click 1");
+        Xdotool.Click(Window.Host, Engine, at);
         Frames(12);
         // Apart from the next click by more than a double tap's time.
         Thread.Sleep(350);

@@ -78,21 +78,13 @@ public sealed class GalleryWindowTests : WindowTest
         Assert.Equal(camera, Camera.main!.Transform.Position);
     }
 
-    /// <summary>
-    /// A click of the X server's test input on the middle of a named interface element; on a busy machine a click
-    /// can come between frames too late, so it is sent again, up to three times, until the expected state holds.
-    /// </summary>
+    /// <summary>A click of the X server's test input on the middle of a named interface element; then the expected state holds.</summary>
     private void Click(string name, Func<bool>? done = null)
     {
-        var corner = Rl.GetWindowPosition();
         var at = Engine.FindByName(name)!.GetComponent<RectTransform>()!.ScreenRect.center;
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            Xdotool.Run($"mousemove {corner.X + (int)at.X} {corner.Y + (int)(Engine.Input.ScreenSize.Y - at.Y)} click 1");
-            for (int i = 0; i < 12; i++) Window.Host.RunFrame(Engine);
-            if (done is null || done()) return;
-        }
-        Assert.Fail($"a click on {name} did nothing");
+        Xdotool.Click(Window.Host, Engine, at);
+        for (int i = 0; i < 12; i++) Window.Host.RunFrame(Engine);
+        Assert.True(done is null || done(), $"a click on {name} did nothing");
     }
 
     /// <summary>Whether the named panel is shown (only shown objects are found by name).</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brimvale.Platform;
+using Brimvale.Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 
 namespace Brimvale.Render.Tests;
@@ -90,6 +91,28 @@ public static class Xdotool
         string error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"xdotool {arguments}: {error}");
+    }
+
+    /// <summary>
+    /// A click at a screen point of the window (origin bottom-left), with frames run until the window has read its
+    /// release: a busy X server may hand the click on some frames late, and a click sent again would be two.
+    /// </summary>
+    public static void Click(WindowHost host, Engine engine, Vector2 at)
+    {
+        var corner = Rl.GetWindowPosition();
+        bool released = false;
+        void Released(TrackedFinger f) => released = true;
+        engine.Fingers.FingerUp += Released;
+        try
+        {
+            Run($"mousemove {corner.X + (int)at.X} {corner.Y + (int)(engine.Input.ScreenSize.Y - at.Y)} click 1");
+            for (int i = 0; i < 600 && !released; i++) host.RunFrame(engine);
+        }
+        finally
+        {
+            engine.Fingers.FingerUp -= Released;
+        }
+        Assert.True(released, $"a click at {at} never reached the window");
     }
 }
 

@@ -92,6 +92,45 @@ public sealed class HeatmapTapTests : AppTest
     }
 
     [Fact]
+    public void From_far_off_the_price_panel_sits_over_its_block_as_wide_as_it_and_a_tap_on_it_opens_the_blocks_dialog_after_a_drag_too()
+    {
+        var heatmap = TilemapHeatmap.Heatmap!;
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Host.Step(150);
+        heatmap.PriceBlock!.Close();
+        var camera = BaseCamera.MainCamera;
+        camera.Transform.Position = camera.Transform.Position with { Z = -60f };
+        heatmap.SetTile(new TilemapHeatmap.Block(Tap(), Color.red, new BlockData { id = 9, price = 40 }));
+        FingerTap(TapPoint);
+        Host.Step(30);
+
+        var panel = heatmap.PriceBlock.GetComponent<RectTransform>()!.ScreenRect;
+        var cell = heatmap.Map!.WorldToCell(new Vector3(Tap(), 0));
+        var corner = camera.WorldToScreenPoint(heatmap.Map.CellToWorld(cell));
+        var across = camera.WorldToScreenPoint(heatmap.Map.CellToWorld(cell with { X = cell.X + 1 }));
+        var centre = camera.WorldToScreenPoint(heatmap.GetCellCenter(cell));
+        Assert.True(Vector2.Distance(panel.center, new Vector2(centre.X, centre.Y)) < 2f, $"the panel {panel} over the block's centre {centre}");
+        Assert.InRange(panel.width, (across.X - corner.X) * 0.99f, (across.X - corner.X) * 1.25f);
+        Assert.Empty(Bridge.CallsOf("OpenHeatMapDialog"));
+
+        FingerTap(panel.center);
+        Assert.Equal([new object?[] { 9L, 5L }], Bridge.CallsOf("OpenHeatMapDialog"));
+
+        // A drag that began on the panel leaves it to be tapped again once it ends.
+        var from = heatmap.PriceBlock.GetComponent<RectTransform>()!.ScreenRect.center;
+        Engine.Input.SetFingers(new[] { new Finger(0, from, Vector2.Zero, FingerPhase.Began) });
+        Host.Step();
+        Engine.Input.SetFingers(new[] { new Finger(0, from + new Vector2(30, 0), new Vector2(30, 0), FingerPhase.Moved) });
+        Host.Step();
+        Engine.Input.SetFingers(new[] { new Finger(0, from + new Vector2(30, 0), Vector2.Zero, FingerPhase.Ended) });
+        Host.Step();
+        Engine.Input.SetFingers(Array.Empty<Finger>());
+        Host.Step(3);
+        FingerTap(heatmap.PriceBlock.GetComponent<RectTransform>()!.ScreenRect.center);
+        Assert.Equal(2, Bridge.CallsOf("OpenHeatMapDialog").Count());
+    }
+
+    [Fact]
     public void Out_of_buy_mode_the_map_takes_no_taps()
     {
         var heatmap = TilemapHeatmap.Heatmap!;
