@@ -480,6 +480,8 @@ internal sealed partial class FramePainter
                 TextPainter.ToRl(shown));
         }
         tilemaps.Counted(usedCells.Count);
+        // A map with no cells asks nothing of the canvases' covers (a walk of every panel) and draws nothing.
+        if (usedCells.Count == 0) return;
         if (!solid)
         {
             quads.Draw();

@@ -146,8 +146,9 @@ internal sealed class HeatMapPainter
             Rl.BeginShaderMode(program.Shader);
             current = program;
         }
-        Rl.SetShaderValue(program.Shader, program.Alpha, alpha, ShaderUniformDataType.Float);
-        Rlgl.SetUniformSampler(program.Gradient, gradient);
+        // The kept colours' program reads neither: binding the gradient for it would only take a texture unit.
+        if (program.Alpha >= 0) Rl.SetShaderValue(program.Shader, program.Alpha, alpha, ShaderUniformDataType.Float);
+        if (program.Gradient >= 0) Rlgl.SetUniformSampler(program.Gradient, gradient);
         return program;
     }
 

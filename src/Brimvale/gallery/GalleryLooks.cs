@@ -53,6 +53,8 @@ public static class GalleryLooks
         modes.ChangeModeButton = GalleryWorld.TextButton(engine, display, "ChangeModeButton", new(0f, 0f), new(16, 16), new(96, 36), "Mode", () => { });
 
         var view = SettingsPanel(engine, display);
+        // The panel's own mode button does what the display's does.
+        view.OnModeChange += modes.ChangeModeIndex;
         var settings = looks.AddComponent<GallerySettingsController>();
         settings.view = view;
         settings.galleriesManager = galleries;

@@ -104,8 +104,8 @@ public static class GalleryWorld
         var hud = o.AddComponent<GalleryHUDViewModel>();
         hud.HUDAnimator = animator;
 
-        // The space panel, top left.
-        var space = Rect(engine, "SpaceInfoPanel", o.Transform, new(0f, 1f), new(0f, 1f), new(16, -16), new(440, 128));
+        // The space panel, top left: wide enough that its buttons stand clear of the stats and the verified badge.
+        var space = Rect(engine, "SpaceInfoPanel", o.Transform, new(0f, 1f), new(0f, 1f), new(16, -16), new(520, 128));
         space.SceneObject.AddComponent<CanvasGroup>();
         space.SceneObject.AddComponent<Image>().Color = Panel;
         animator.SpaceInfoPanel = space.Transform;

@@ -11,6 +11,7 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
     : CommandBuffer.BrimvaleCommand(command, channel, priority)
 {
     private InterestsDataLoader? waitedLoader;
+    private Routine? cameraRoutine;
     private bool finished;
 
     /// <summary>The interest the trip ends in; known once the command text is read.</summary>
@@ -63,17 +64,45 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
     protected void LeaveSpacesWorld()
     {
         var app = AppManager.Instance;
-        app.StartCoroutine(app.spacesZoomOutOfScene.Zoom(() => ScenesHandler.Find()?.goToInterestScene()));
+        RunOnApp(app.spacesZoomOutOfScene.Zoom(() =>
+        {
+            StopFollowingModeChanges();
+            ScenesHandler.Find()?.goToInterestScene();
+        }));
     }
 
-    /// <summary>Starts a camera routine on the application object, so leaving the scene spares it.</summary>
-    protected static void RunOnApp(IEnumerator routine) => AppManager.Instance.StartCoroutine(routine);
+    /// <summary>
+    /// Starts a camera routine on the application object, so leaving the scene spares it. A mode switch takes the
+    /// camera over: the routine is stopped short of its end, and the trip ends there rather than hold every later
+    /// command of the channel behind it.
+    /// </summary>
+    protected void RunOnApp(IEnumerator routine)
+    {
+        StopFollowingModeChanges();
+        cameraRoutine = AppManager.Instance.StartCoroutine(routine);
+        SpacesTypeController.OnModeChangeStart += OnModeChangeDuringMove;
+    }
+
+    private void OnModeChangeDuringMove(SpacesTypeController.SpcaesMode mode)
+    {
+        // One still waiting to start would move the camera over the switch.
+        if (cameraRoutine is not null && AppManager.IsInitialize) AppManager.Instance.StopCoroutine(cameraRoutine);
+        Log.Info($"{GetType().Name} ended : a switch to {mode} took the camera over");
+        Finish();
+    }
+
+    private void StopFollowingModeChanges()
+    {
+        SpacesTypeController.OnModeChangeStart -= OnModeChangeDuringMove;
+        cameraRoutine = null;
+    }
 
     /// <summary>Finishes once, whatever route calls it.</summary>
     protected void Finish()
     {
         if (finished) return;
         finished = true;
+        StopFollowingModeChanges();
         StopWaitingForLoader();
         RiseOnCommandDone();
     }

@@ -314,6 +314,44 @@ public sealed class GalleryInSceneTests : AppTest
     }
 
     [Fact]
+    public void No_button_of_the_space_panel_hides_one_of_its_texts_or_the_verified_badge()
+    {
+        OpenWithPosts(1280, 720);
+        Receiver._SetSpaceInfo(SpaceInfo(Space, "Main", 5, userId: 9).Replace("{\"user_id\"", "{\"is_verified\":true,\"user_id\""));
+        Host.Step();
+        var panel = Engine.FindByName("SpaceInfoPanel")!;
+        var buttons = panel.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+        bool OnButton(Transform? t)
+        {
+            for (; t is not null; t = t.Parent)
+                if (buttons.Any(b => b.Transform == t)) return true;
+            return false;
+        }
+        var shown = panel.GetComponentsInChildren<Text>().Where(t => t.SceneObject.ActiveInHierarchy && t.text.Length > 0 && !OnButton(t.Transform))
+            .Select(t => (t.SceneObject.Name, t.RectTransform.ScreenRect)).ToList();
+        Assert.True(Hud.VerifiedBadge!.ActiveInHierarchy);
+        shown.Add(("VerifiedBadge", Hud.VerifiedBadge.GetComponent<RectTransform>()!.ScreenRect));
+        Assert.Contains(shown, s => s.Name == "SocialScaleCaption");
+        var covered = buttons.SelectMany(b => shown.Where(s => b.GetComponent<RectTransform>()!.ScreenRect.Overlaps(s.ScreenRect)).Select(s => b.SceneObject.Name + " over " + s.Name));
+        Assert.Empty(covered);
+    }
+
+    [Fact]
+    public void The_look_panels_mode_button_moves_the_background_on_to_the_next_mode_as_the_displays_mode_button_does()
+    {
+        Prefs.SetInt("GalleryMode", 3);
+        OpenWithPosts();
+        string Shown() => string.Join(",", new[] { "FxMesh01", "FxMesh02", "FxMesh03" }.Where(n => Engine.FindByName(n)?.ActiveInHierarchy == true));
+        Assert.Equal("FxMesh01", Shown());
+        Engine.FindByName("SettingsButton")!.GetComponent<Button>()!.Press();
+        var mode = Engine.FindByName("SwitchModeButton")!.GetComponent<Button>()!;
+        mode.Press();
+        Assert.Equal("FxMesh02", Shown());
+        mode.Press();
+        Assert.Equal("FxMesh03", Shown());
+    }
+
+    [Fact]
     public void A_post_text_longer_than_two_lines_is_cut_with_dots()
     {
         string Long(long id) => string.Join(" ", Enumerable.Repeat("word", 80)) + " #end";

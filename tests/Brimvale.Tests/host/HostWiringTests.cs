@@ -163,6 +163,27 @@ public sealed class HostWiringTests : AppTest
         Assert.Equal(Constants.SCENE_SPACES, ScenesHandler.getCurrentSceneName());
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.6f)]
+    public void A_trip_to_a_space_cut_short_by_buy_mode_lets_the_next_trip_go(float switchAfter)
+    {
+        static string At(long id, long x, long y) => $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":{x},\"y\":{y}}},\"interestId\":5}}";
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        HostMessage.Send(Engine, "_GoToSpace", At(41, 300, -400));
+        Host.StepSeconds(switchAfter);
+        mode.SwitchToBuyMode();
+        Host.StepSeconds(4f);
+        Assert.Equal(-100f, BaseCamera.MainCamera.Transform.Position.Z, 1);
+        mode.SwitchToNormalMode();
+        Host.StepSeconds(4f);
+
+        HostMessage.Send(Engine, "_GoToSpace", At(42, -300, 400));
+        Host.StepSeconds(8f);
+        var p = BaseCamera.MainCamera.Transform.Position;
+        Assert.True(MathF.Abs(p.X + 300f) < 1f && MathF.Abs(p.Y - 400f) < 1f, $"the second trip went nowhere: camera at {p}");
+    }
+
     [Fact]
     public void The_hosts_reset_puts_the_camera_target_plane_back_at_zero()
     {
