@@ -76,4 +76,28 @@ public sealed class SpacesMinimapTests : AppTest
         var toward = OnMap(arrow.BrimvaleSpaceTag!.Position);
         Assert.True(Vector2.Distance(toward, OnMap(tip)) < 1e-3f, $"arrow at {OnMap(tip)}, brand space at {toward}");
     }
+    [Fact]
+    public void In_buy_mode_after_a_turned_view_the_map_shows_up_what_the_screen_shows_up_on_each_trip()
+    {
+        var main = BaseCamera.MainCamera.Transform;
+        var modes = Engine.FindObjectOfType<SpacesTypeController>()!;
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            main.EulerAngles = new Vector3(-10f, 35f * trip, 0f);
+            Host.Step();
+            Assert.True(MathF.Abs(MapCamera.Transform.Up.X) > 0.1f, "a turned view turns the map");
+
+            modes.SwitchToBuyMode();
+            Host.StepSeconds(3f);
+            Assert.Equal(Enums.Mode.Buy, Enums.CurrentMode);
+            // Ground straight above the screen's middle lies straight above the map's middle.
+            var screenUp = Vector3.Normalize(main.Up with { Z = 0f });
+            var ahead = MapCamera.WorldToViewportPoint(main.Position with { Z = 0f } + screenUp * 10f);
+            Assert.True(ahead.Y > 0.5f && MathF.Abs(ahead.X - 0.5f) < 1e-3f, $"trip {trip}: above the screen's middle shows at {ahead} on the map");
+
+            modes.SwitchToNormalMode();
+            Host.StepSeconds(3f);
+            Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+        }
+    }
 }

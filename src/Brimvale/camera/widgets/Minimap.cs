@@ -109,13 +109,17 @@ public sealed class MinimapCameraController : Component
             GridPlane.Position = new Vector3(Snap(main.X), Snap(main.Y), 0f);
     }
 
-    // Looking straight along the depth axis leaves no heading; the last one holds.
+    // Looking straight along the depth axis leaves no heading: the map then turns as the screen does (the main
+    // camera's own up), so a view set straight again, as buy mode sets it, is not mapped at the last heading.
     private Vector3 Up()
     {
         var up = BaseCamera.CameraRotate is { } look && look ? look.GetTopDownAngle() : CameraFreeLook.TopDownAngle(BaseCamera.MainCamera);
-        if (up.LengthSquared() > 1e-8f && float.IsFinite(up.X) && float.IsFinite(up.Y)) lastUp = Vector3.Normalize(up);
+        if (!Usable(up) && mainCam is not null) up = mainCam.Up with { Z = 0f };
+        if (Usable(up)) lastUp = Vector3.Normalize(up);
         return lastUp;
     }
+
+    private static bool Usable(Vector3 up) => up.LengthSquared() > 1e-8f && float.IsFinite(up.X) && float.IsFinite(up.Y);
 
     private float Snap(float v) => horizontalStep * Mathf.RoundToInt(v / horizontalStep);
 }
