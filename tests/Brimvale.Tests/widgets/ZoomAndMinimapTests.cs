@@ -165,17 +165,20 @@ public sealed class ZoomAndMinimapTests : CameraTest
         Assert.Equal(25.5f, mapCamera.OrthographicSize, 3);
     }
 
-    [Fact]
-    public void Map_keeps_its_last_heading_while_the_main_camera_looks_straight_along_the_depth_axis()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void Map_turns_as_the_screen_does_while_the_main_camera_looks_straight_along_the_depth_axis(float roll)
     {
         BuildRig(Limit, placed: new Vector3(0, 0, -10), centerZoom: false);
         CamT.EulerAngles = new Vector3(0, 40, 0); // forward leans along +x, which then points up on the map
         var (_, mapCamera, _) = AddMinimap(1f);
         Assert.True(Vector3.Distance(Vector3.UnitX, mapCamera.Transform.Up) < 1e-3f, $"up {mapCamera.Transform.Up}");
-        CamT.EulerAngles = Vector3.Zero;
+        CamT.EulerAngles = new Vector3(0, 0, roll);
         Host.Step();
         var up = mapCamera.Transform.Up;
-        Assert.True(float.IsFinite(up.X) && Vector3.Distance(Vector3.UnitX, up) < 1e-3f, $"up {up}");
+        var screenUp = CamT.Up;
+        Assert.True(float.IsFinite(up.X) && Vector3.Distance(screenUp, up) < 1e-3f, $"up {up}, the screen's {screenUp}");
         Assert.True(Vector3.Distance(Vector3.UnitZ, mapCamera.Transform.Forward) < 1e-4f);
     }
 
