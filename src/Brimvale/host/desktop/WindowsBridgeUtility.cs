@@ -148,10 +148,12 @@ public static class WindowsBridgeUtility
     private static void ReleaseUnshownEarlier(Engine engine)
     {
         if (supersededOf.Count == 0) return;
-        var shown = new HashSet<nint>();
+        var shown = shownPointers;
+        shown.Clear();
         foreach (var texture in RenderRegistry.Of(engine).LiveTextures)
             if (texture is ExternalTexture wrapper) shown.Add(wrapper.NativePointer);
-        foreach (var (id, earlier) in supersededOf.ToArray())
+        // Removing while enumerating is allowed and, unlike a copy, makes no garbage for every picture fetched.
+        foreach (var (id, earlier) in supersededOf)
         {
             for (int i = earlier.Count - 1; i >= 0; i--)
             {
@@ -161,7 +163,11 @@ public static class WindowsBridgeUtility
             }
             if (earlier.Count == 0) supersededOf.Remove(id);
         }
+        shown.Clear();
     }
+
+    // Working set of the check above, emptied after each use.
+    private static readonly HashSet<nint> shownPointers = new();
 
     private static async Task<byte[]> DownloadAsync(string address)
     {
