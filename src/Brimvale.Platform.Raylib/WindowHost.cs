@@ -82,6 +82,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draw calls the last counted frame sent to GL, texture passes included; -1 when none was counted.</summary>
     public int LastDrawCalls => DrawCounter.Last;
 
+    /// <summary>Asks for a window of this size; the frames after it show at that size once the window has it.</summary>
+    public void Resize(int width, int height) => Rl.SetWindowSize(width, height);
+
     /// <summary>The next frame draws every view whole, as if nothing of the last frame's pictures were kept.</summary>
     public void DrawWholeOnce() => painter.ForgetKeptPictures();
 

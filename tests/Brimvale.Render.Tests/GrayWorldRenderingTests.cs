@@ -618,6 +618,33 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.Equal(0, AllDiffering(again, againWhole));
     }
 
+    // The window resized, the bloomed view is drawn whole at its new size, and what it keeps from there on is that.
+    [WindowFact]
+    public void A_cluster_layer_in_a_resized_window_draws_whole_at_its_new_size()
+    {
+        AtClustersWithLabels();
+        var size = Engine.Input.ScreenSize;
+        try
+        {
+            Window.Host.Resize(480, 360);
+            for (int i = 0; i < 60 && Engine.Input.ScreenSize == size; i++) Window.Host.RunFrame(Engine);
+            Assert.Equal(new Vector2(480, 360), Engine.Input.ScreenSize);
+            var ((first, firstFragments), (firstWhole, _)) = NextAndWhole("resized");
+            Assert.Equal((480, 360), (first.Width, first.Height));
+            Assert.True(firstFragments > 480 * 360, $"{firstFragments} fragments for the frame after the resize");
+            Assert.Equal(0, AllDiffering(first, firstWhole));
+            Frame("resized on", 3);
+            var ((still, stillFragments), (stillWhole, _)) = NextAndWhole("resized still");
+            Assert.True(stillFragments < 480 * 360 * 1.2, $"{stillFragments} fragments for a still frame after the resize");
+            Assert.Equal(0, AllDiffering(still, stillWhole));
+        }
+        finally
+        {
+            Window.Host.Resize((int)size.X, (int)size.Y);
+            for (int i = 0; i < 60 && Engine.Input.ScreenSize != size; i++) Window.Host.RunFrame(Engine);
+        }
+    }
+
     [WindowFact]
     public void Bloom_rises_over_the_spaces_layer_fade_out()
     {
