@@ -96,13 +96,14 @@ public sealed class CameraFreeLook : Singleton<CameraFreeLook>
                 if (finger.Up) lastFrameTouchCount = n;
                 return;
             }
-            if (finger.Down)
+            // A drag begun on a button, a list or the posts strip is theirs: the world behind stays put.
+            if (finger.Down && !finger.StartedOverInterface)
             {
                 orbitActivated = true;
                 Raycaster.Transform.Rotation = Transform.Rotation;
                 lastMouseDirection = RayDirection(finger.ScreenPosition);
             }
-            else if (finger.Up)
+            else if (finger.Up && orbitActivated)
             {
                 orbitActivated = false;
                 deltaAngle = angle - lastAngle;

@@ -13,6 +13,9 @@ public static class InterestsGlobe
     public const float IconDistance = 1.66f;
     public const float IconSize = 0.8f;
 
+    /// <summary>The tint of an icon's image, which an interest entered by a tap carries into the other scenes.</summary>
+    public static readonly Color IconImageColour = new(0.85f, 0.88f, 0.95f);
+
     public static void Build(Engine engine, SceneObject camera, Canvas canvas)
     {
         var stage = new SceneObject(engine, "Stage");
@@ -123,7 +126,7 @@ public static class InterestsGlobe
         // The host's 150-pixel image at 30 pixels a unit spans 5 units; this brings it within the hexagon.
         image.Transform.LocalScale = Vector3.One * 0.09f;
         var sprite = image.AddComponent<SpriteRenderer>();
-        sprite.Color = new Color(0.85f, 0.88f, 0.95f);
+        sprite.Color = IconImageColour;
         var label = new SceneObject(engine, "Title", face.Transform);
         label.Transform.LocalPosition = new Vector3(0, -0.24f, 0);
         var title = label.AddComponent<TextMesh>();

@@ -236,13 +236,13 @@ public sealed class SpacesInterestFallback : Component
         if (!source.IsDataReady || !SpacesOSDataSource.Instance.IsDataReady) return false;
         // An empty list will not change: there is nothing to wait for.
         if (FirstOf(source) is not { ID: not 0 } first) return true;
-        // Taken whole, as an entry from the globe would: the gallery's display, the centre toast and the brand
-        // space's label name the interest.
+        // Taken whole, as a tap on its globe icon would: the gallery's display, the centre toast and the brand
+        // space's label name the interest, and the name and the display's frame show the icon's colour.
         var data = AppManager.Instance.dataContainer;
         data.LastInterestID = first.ID;
         data.LastInterestName = first.interestName;
         data.LastInterestColorHash = first.tintColor;
-        data.LastInterestColor = first.GetBackgroundColor();
+        data.LastInterestColor = InterestsGlobe.IconImageColour;
         Log.Info($"No interest entered; the spaces world shows the host's first interest, {first.ID}");
         return true;
     }

@@ -295,6 +295,38 @@ public sealed class GalleryInSceneTests : AppTest
         Assert.Equal(("post 1", "0/0 level 0"), (Hud.description!.text, Counters()));
     }
 
+    /// <summary>Wheel notches (in: positive) until the camera stands at another post than the one given.</summary>
+    private long WheelUntilPastPost(long post, float notch)
+    {
+        var gallery = Galleries.ActiveGallery!;
+        for (int i = 0; i < 40 && (gallery.CurrentPostInfo?.Id ?? post) == post; i++)
+        {
+            Engine.Input.WheelDelta = notch;
+            Host.Step();
+            Engine.Input.WheelDelta = 0f;
+            Host.Step(2);
+        }
+        Host.StepSeconds(1f);
+        return gallery.CurrentPostInfo?.Id ?? post;
+    }
+
+    [Fact]
+    public void After_the_wheel_takes_the_camera_to_another_post_the_display_shows_that_post_and_its_text_comments_on_it()
+    {
+        OpenWithPosts(1280, 720);
+        var text = Hud.description!;
+        long shown = 1;
+        foreach (float notch in new[] { 1f, -1f })
+        {
+            long post = WheelUntilPastPost(shown, notch);
+            Assert.NotEqual(shown, post);
+            Assert.Equal(("post " + post, true), (text.text, Hud.ReactionPanelShown));
+            Tap(text.ScreenPointOf(1));
+            Assert.Equal(post, (long)Bridge.CallsOf("CommentOnPost").Last()[0]!);
+            shown = post;
+        }
+    }
+
     [Fact]
     public void A_tap_on_a_hashtag_of_the_post_text_searches_it_and_a_tap_beside_it_comments()
     {

@@ -261,6 +261,27 @@ public sealed class TrendingPostsStripTests : AppTest
         Assert.Equal([803L, 802L, 801L], group.Snippets.Select(s => s.GetPostId()));
     }
 
+    [Theory]
+    [InlineData("card", false)]
+    [InlineData("Buy button", false)]
+    [InlineData("open world", true)]
+    public void A_drag_turns_the_world_view_only_when_it_starts_off_the_interface(string start, bool turns)
+    {
+        Prefs.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
+        var card = Centre(EnterWithOneStack().Snippets[^1]);
+        var from = start switch
+        {
+            "card" => card,
+            "Buy button" => Centre(Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "BuyButton")),
+            _ => new Vector2(400f, 560f),
+        };
+        var cam = BaseCamera.MainCamera.Transform;
+        var before = cam.Rotation;
+        Press(from, from - new Vector2(150f, 0f), steps: 6);
+        Host.StepSeconds(1f);
+        Assert.Equal(turns, Rotations.Angle(cam.Rotation, before) > 1f);
+    }
+
     [Fact]
     public void A_sideways_drag_on_a_card_scrolls_the_strip_and_it_glides_on_to_its_end()
     {

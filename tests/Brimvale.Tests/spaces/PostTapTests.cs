@@ -49,6 +49,34 @@ public sealed class PostTapTests : AppTest
     }
 
     [Fact]
+    public void A_tap_on_a_post_under_the_faded_out_toast_at_the_top_shows_it()
+    {
+        var toast = Engine.FindByName("Toast")!.GetComponent<RectTransform>()!.ScreenRect;
+        var camera = BaseCamera.MainCamera;
+        var manager = Engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager()!;
+        // The same space again, moved until its post lies in the middle of where the toast shows.
+        var shown = post;
+        var p = camera.WorldToScreenPoint(shown.Transform.Position);
+        for (int tries = 0; tries < 4 && !toast.Contains(new Vector2(p.X, p.Y)); tries++)
+        {
+            var step = camera.WorldToScreenPoint(shown.Transform.Position + new Vector3(1f, 1f, 0f)) - p;
+            var space = manager.GetSpaceObject(9)!.SpaceEntity!;
+            manager.RemoveSpaces([9L]);
+            space.x += (long)MathF.Round((toast.center.X - p.X) / step.X);
+            space.y += (long)MathF.Round((toast.center.Y - p.Y) / step.Y);
+            manager.AddSpaces([space]);
+            shown = PerSpacePostsDataLoader.Instance.FetchPost(space, Color.white, false)!;
+            manager.GetSpaceObject(9)!.Post = shown;
+            Host.Step(3);
+            p = camera.WorldToScreenPoint(shown.Transform.Position);
+        }
+        Assert.True(toast.Contains(new Vector2(p.X, p.Y)), $"post at {p}, toast {toast}");
+
+        TapScreen(new Vector2(p.X, p.Y));
+        Assert.Equal(new object?[] { 77L, 3L, 9L }, Assert.Single(Bridge.CallsOf("ShowPost")));
+    }
+
+    [Fact]
     public void A_finger_held_two_seconds_on_a_post_pops_up_its_json_and_the_lift_shows_nothing()
     {
         Finger(FingerPhase.Began);

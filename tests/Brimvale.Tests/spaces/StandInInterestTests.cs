@@ -25,7 +25,10 @@ public sealed class StandInInterestTests : AppTest
         EnterWithNoInterest();
         for (int visit = 1; visit <= 2; visit++)
         {
-            Assert.Equal("Five", Engine.FindByName("CurrentInterestName")!.GetComponent<Text>()!.text);
+            // In the colour an interest entered by a tap on its globe icon shows, the icon image's.
+            var tapped = new Color(0.85f, 0.88f, 0.95f);
+            var label = Engine.FindByName("CurrentInterestName")!.GetComponent<Text>()!;
+            Assert.Equal(("Five", tapped), (label.text, label.Color));
             // No icon came with it: nothing is drawn where the icon goes.
             Assert.False(Engine.FindByName("CurrentInterestIcon")!.GetComponent<Image>()!.Enabled);
             var navigator = Engine.FindObjectOfType<SpacesNavigator>()!;
@@ -38,8 +41,7 @@ public sealed class StandInInterestTests : AppTest
                 "{\"space_model\":{\"space_id\":77,\"space_name\":\"Main\",\"number_of_posts\":1}}");
             Host.StepSeconds(1.1f);
             var hud = GalleryHUDViewModel.Instance;
-            Assert.True(HtmlColor.TryParse("#204060", out var colour));
-            Assert.Equal(("@Five", colour), (hud.interestName!.text, hud.profilePicFrame!.Color));
+            Assert.Equal(("@Five", tapped), (hud.interestName!.text, hud.profilePicFrame!.Color));
             GalleryWorldSwitcher.Instance.CloseGallery();
             Host.StepSeconds(1.1f);
 

@@ -109,7 +109,10 @@ public static class WorldInterface
     private static void BuildToast(Engine engine, Transform canvas)
     {
         var panel = Rect(engine, "Toast", canvas, new(0.5f, 1f), new(0.5f, 1f), new(0, -24), new(420, 44));
-        panel.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.75f);
+        var back = panel.SceneObject.AddComponent<Image>();
+        back.Color = new Color(0f, 0f, 0f, 0.75f);
+        // Only told, never touched: faded out or not, the world under it takes the taps and drags.
+        back.RaycastTarget = false;
         panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         var label = Stretch(engine, "Text", panel.Transform).SceneObject.AddComponent<Text>();
         label.FontSize = 18;
