@@ -76,6 +76,7 @@ public class ReplyPathBenchmarks
         public event Action<string>? OnMessage;
         public event Action<string>? OnError { add { } remove { } }
         public event Action<int>? OnClose;
+        public event Action<string, string>? OnSendFailed { add { } remove { } }
         public void UpdateToken(string token) { }
         public void ConnectAsync() { }
         public void Send(string text) { }

@@ -46,6 +46,8 @@ public sealed class RenderRegistry
     }
     public IReadOnlyList<Canvas> Canvases => canvases;
     public IReadOnlyCollection<Texture> LiveTextures => live;
+    /// <summary>The live textures walked without an enumerator object, for checks made as often as pictures come.</summary>
+    public HashSet<Texture>.Enumerator EnumerateLiveTextures() => live.GetEnumerator();
     public IReadOnlyList<DebugLine> DebugLines => debugLines;
 
     internal void AddDebugLine(Vector3 from, Vector3 to, Color color, float duration) =>

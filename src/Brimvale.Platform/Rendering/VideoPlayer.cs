@@ -105,7 +105,7 @@ public sealed class VideoPlayer : Component
         sound?.Pause();
     }
 
-    /// <summary>Back to the start, the video closed.</summary>
+    /// <summary>Back to the start, the video closed, its frame's texture and pixels given back.</summary>
     public void Stop()
     {
         AbandonOpening();
@@ -116,6 +116,17 @@ public sealed class VideoPlayer : Component
         sound = null;
         source?.Dispose();
         source = null;
+        ReleaseFrame();
+    }
+
+    // A large video's frame costs megabytes twice over (pixels and texture): nothing keeps them once it stops.
+    private void ReleaseFrame()
+    {
+        frame = [];
+        if (Texture is null) return;
+        if (TargetMaterial is not null && TargetMaterial.MainTexture == Texture) TargetMaterial.MainTexture = null;
+        Texture.Release();
+        Texture = null;
     }
 
     // A sound that cannot be played leaves the video silent, never stopped.
@@ -175,11 +186,8 @@ public sealed class VideoPlayer : Component
         }
         if (source is null) return;
         frame = new byte[source.Width * source.Height * 4];
-        if (Texture is null || Texture.Width != source.Width || Texture.Height != source.Height)
-        {
-            Texture?.Release();
-            Texture = Texture2D.FromPixels(Engine, source.Width, source.Height, frame, this);
-        }
+        Texture?.Release();
+        Texture = Texture2D.FromPixels(Engine, source.Width, source.Height, frame, this);
         if (TargetMaterial is not null) TargetMaterial.MainTexture = Texture;
         OpenSound();
         if (playWhenOpen) Play();

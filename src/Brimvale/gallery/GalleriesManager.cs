@@ -33,7 +33,7 @@ public sealed class GalleriesManager : Component
         rig = MoveAndZoom.Instance;
         rig.OnStartZooming += ZoomStarted;
         rig.OnMoved += CloseNativeVideoPlayer;
-        rig.OnStopedZooming += OpenNativeVideoPlayer;
+        rig.OnStopedZooming += ZoomStopped;
     }
 
     protected override void OnDisable()
@@ -43,7 +43,7 @@ public sealed class GalleriesManager : Component
         if (rig is null) return;
         rig.OnStartZooming -= ZoomStarted;
         rig.OnMoved -= CloseNativeVideoPlayer;
-        rig.OnStopedZooming -= OpenNativeVideoPlayer;
+        rig.OnStopedZooming -= ZoomStopped;
         rig = null;
     }
 
@@ -52,6 +52,14 @@ public sealed class GalleriesManager : Component
         galleryHUDViewModel?.HideReactionPanel();
         CloseNativeVideoPlayer();
         SpaceInfoPanelForceStopped();
+    }
+
+    // A zoom carries the camera along the corridor: the post it stops at is in focus as a swipe's would be, so the
+    // display shows that post's text and reactions, and its buttons and text act on the post they show.
+    private void ZoomStopped()
+    {
+        activeGallery?.CurrentView?.OnFocus();
+        OpenNativeVideoPlayer();
     }
 
     private void EnsureGalleries()

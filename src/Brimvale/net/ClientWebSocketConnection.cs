@@ -12,25 +12,29 @@ namespace Brimvale;
 public sealed class ClientWebSocketConnection : IWebSocketConnection
 {
     public const int MaxMessageBytes = 16 * 1024 * 1024;
-    private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultSendTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan DefaultHandshakeTimeout = TimeSpan.FromSeconds(10);
 
     private readonly Uri uri;
     private readonly Logger log;
     private readonly object gate = new();
+    private readonly TimeSpan sendTimeout;
+    // Guards the texts waiting for the sender, the sender itself and the end of the connection.
     private readonly object sendGate = new();
-    private byte[] sendBuffer = new byte[4096];
-    private CancellationTokenSource? sendTimeout;
+    private readonly Queue<(Session Session, string Text)> outgoing = new(64);
+    private Thread? sender;
+    private bool disposed;
     private string? authorization;
     private Session? current;
 
-    public ClientWebSocketConnection(string url, Logger log, TimeSpan? handshakeTimeout = null)
+    public ClientWebSocketConnection(string url, Logger log, TimeSpan? handshakeTimeout = null, TimeSpan? sendTimeout = null)
     {
         uri = new Uri(url);
         Url = url;
         this.log = log;
         HandshakeTimeout = handshakeTimeout ?? DefaultHandshakeTimeout;
+        this.sendTimeout = sendTimeout ?? DefaultSendTimeout;
     }
 
     public string Url { get; }
@@ -42,6 +46,7 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
     public event Action<string>? OnMessage;
     public event Action<string>? OnError;
     public event Action<int>? OnClose;
+    public event Action<string, string>? OnSendFailed;
 
     public void UpdateToken(string token) => authorization = "bearer " + token;
 
@@ -65,25 +70,62 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
         lock (gate) session = current;
         if (session is null || session.Ended != 0 || session.Socket.State != System.Net.WebSockets.WebSocketState.Open)
             throw new InvalidOperationException("the websocket is not open");
-        // The socket takes one send at a time; callers come from several threads. Each send waits for its end, so
-        // the text's bytes and the timeout's source are kept for the next one.
+        // The caller does not wait for the socket: a peer that reads slowly or not at all would hold it there.
         lock (sendGate)
         {
-            int length = Encoding.UTF8.GetByteCount(text);
-            if (sendBuffer.Length < length) sendBuffer = new byte[Math.Max(length, sendBuffer.Length * 2)];
-            Encoding.UTF8.GetBytes(text, sendBuffer);
-            // A source that timed out cannot be reset.
-            if (sendTimeout is null || !sendTimeout.TryReset())
+            if (disposed) throw new InvalidOperationException("the websocket is not open");
+            outgoing.Enqueue((session, text));
+            if (sender is null)
             {
-                sendTimeout?.Dispose();
-                sendTimeout = new CancellationTokenSource();
+                sender = new Thread(SendQueued) { IsBackground = true, Name = "websocket sender" };
+                sender.Start();
             }
-            sendTimeout.CancelAfter(SendTimeout);
-            var sent = session.Socket.SendAsync(sendBuffer.AsMemory(0, length), WebSocketMessageType.Text, true, sendTimeout.Token);
-            if (sent.IsCompleted) sent.GetAwaiter().GetResult();
-            else sent.AsTask().GetAwaiter().GetResult();
-            sendTimeout.CancelAfter(Timeout.InfiniteTimeSpan);
+            else if (outgoing.Count == 1) Monitor.Pulse(sendGate);
         }
+    }
+
+    // The socket takes one send at a time, so one thread sends every text in the order given. It waits for each
+    // send's end, so the text's bytes and the timeout's source are kept for the next one.
+    private void SendQueued()
+    {
+        byte[] buffer = new byte[4096];
+        CancellationTokenSource? timeout = null;
+        while (true)
+        {
+            Session session;
+            string text;
+            lock (sendGate)
+            {
+                while (outgoing.Count == 0 && !disposed) Monitor.Wait(sendGate);
+                if (disposed) break;
+                (session, text) = outgoing.Dequeue();
+            }
+            try
+            {
+                if (session.Ended != 0 || session.Socket.State != System.Net.WebSockets.WebSocketState.Open)
+                    throw new InvalidOperationException("the websocket is not open");
+                int length = Encoding.UTF8.GetByteCount(text);
+                if (buffer.Length < length) buffer = new byte[Math.Max(length, buffer.Length * 2)];
+                Encoding.UTF8.GetBytes(text, buffer);
+                // A source that timed out cannot be reset.
+                if (timeout is null || !timeout.TryReset())
+                {
+                    timeout?.Dispose();
+                    timeout = new CancellationTokenSource();
+                }
+                timeout.CancelAfter(sendTimeout);
+                var sent = session.Socket.SendAsync(buffer.AsMemory(0, length), WebSocketMessageType.Text, true, timeout.Token);
+                if (sent.IsCompleted) sent.GetAwaiter().GetResult();
+                else sent.AsTask().GetAwaiter().GetResult();
+                timeout.CancelAfter(Timeout.InfiniteTimeSpan);
+            }
+            catch (Exception e)
+            {
+                // The thread outlives any one text: whatever the send threw is the text's failure.
+                Raise(OnSendFailed, text, e.Message, "OnSendFailed");
+            }
+        }
+        timeout?.Dispose();
     }
 
     public void Close()
@@ -101,13 +143,16 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
         OnMessage = null;
         OnError = null;
         OnClose = null;
+        OnSendFailed = null;
         Session? session;
         lock (gate) session = current;
         if (session is not null && session.End()) _ = CloseQuietlyAsync(session);
+        // Texts still waiting go nowhere: the connection is being thrown away. A send under way ends with its socket.
         lock (sendGate)
         {
-            sendTimeout?.Dispose();
-            sendTimeout = null;
+            disposed = true;
+            outgoing.Clear();
+            Monitor.Pulse(sendGate);
         }
     }
 
@@ -224,6 +269,13 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
     {
         if (handler is null) return;
         try { handler(arg); }
+        catch (Exception e) { log.Error($"ClientWebSocketConnection {name} event : {e.Message}"); }
+    }
+
+    private void Raise<TArg1, TArg2>(Action<TArg1, TArg2>? handler, TArg1 first, TArg2 second, string name)
+    {
+        if (handler is null) return;
+        try { handler(first, second); }
         catch (Exception e) { log.Error($"ClientWebSocketConnection {name} event : {e.Message}"); }
     }
 

@@ -14,13 +14,19 @@ public interface IWebSocketConnection : IDisposable
     event Action<string>? OnError;
     event Action<int>? OnClose;
 
+    /// <summary>A text <see cref="Send"/> took that could not be sent, and the error's message; raised on the sending thread.</summary>
+    event Action<string, string>? OnSendFailed;
+
     /// <summary>Sets the one request header, "Authorization", to "bearer " and the token.</summary>
     void UpdateToken(string token);
 
     /// <summary>Starts connecting in the background; throws <see cref="InvalidOperationException"/> while an attempt runs.</summary>
     void ConnectAsync();
 
-    /// <summary>Sends one text message; throws when the connection is not open.</summary>
+    /// <summary>
+    /// Sends one text message, in the order of the calls, without waiting for the socket; throws when the connection
+    /// is not open. A send that fails later is reported through <see cref="OnSendFailed"/>.
+    /// </summary>
     void Send(string text);
 
     void Close();

@@ -119,6 +119,7 @@ public sealed class WebsocketHelper : WebSocketObserver
             connection.OnMessage += OnMessage;
             connection.OnError += OnError;
             connection.OnClose += OnClose;
+            connection.OnSendFailed += OnSendFailed;
             IWebSocketConnection? former;
             lock (gate)
             {
@@ -142,6 +143,7 @@ public sealed class WebsocketHelper : WebSocketObserver
         connection.OnMessage -= OnMessage;
         connection.OnError -= OnError;
         connection.OnClose -= OnClose;
+        connection.OnSendFailed -= OnSendFailed;
         connection.Dispose();
     }
 
@@ -363,9 +365,14 @@ public sealed class WebsocketHelper : WebSocketObserver
         }
         catch (Exception e)
         {
-            AddToMessagesToBeSend(msg);
-            log.Error("WebsocketHelper send : " + e.Message);
+            OnSendFailed(msg, e.Message);
         }
+    }
+
+    private void OnSendFailed(string msg, string error)
+    {
+        AddToMessagesToBeSend(msg);
+        log.Error("WebsocketHelper send : " + error);
     }
 
     private void AddToMessagesToBeSend(string msg)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 
 namespace Brimvale;
@@ -47,6 +48,27 @@ public class AttachmentInfo
     /// Media address under the host's photos path (which ends with "/"). Images are addressed directly,
     /// everything else through its thumbnail, always with <see cref="Extension"/>.
     /// </summary>
+    public string BuildURL(string photosPath, long postId)
+    {
+        // Kept while nothing it is made of changes: a post's picture is asked for again each time its space comes back.
+        if (builtUrl is null || builtBase != photosPath || builtPostId != postId || builtId != Id || builtType != Type || builtExtension != Extension)
+        {
+            builtUrl = BuildURL(photosPath, postId.ToString(CultureInfo.InvariantCulture));
+            builtBase = photosPath;
+            builtPostId = postId;
+            builtId = Id;
+            builtType = Type;
+            builtExtension = Extension;
+        }
+        return builtUrl;
+    }
+
+    private string? builtUrl;
+    private string? builtBase;
+    private string? builtExtension;
+    private long builtPostId;
+    private int builtId, builtType;
+
     public string BuildURL(string photosPath, string postId)
     {
         if (string.IsNullOrEmpty(Extension))

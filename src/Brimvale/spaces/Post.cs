@@ -168,10 +168,15 @@ public abstract class Post : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void RequestImage(long postId, AttachmentInfo attachment, ImageSize size)
     {
-        string url = attachment.BuildURL(BridgesHandler.Instance.GetPhotosPath() ?? "", postId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var (width, height) = ImageSizeOf(attachment);
-        ImageLoadingUtil.GetInstance().FetchNativeTexture(url, size, (int)myPtr, (long)size, attachment.Path, () => LoadImage(width, height));
+        string url = attachment.BuildURL(BridgesHandler.Instance.GetPhotosPath() ?? "", postId);
+        (askedWidth, askedHeight) = ImageSizeOf(attachment);
+        // One completion per post: the host's bind runs whichever was filed last for the texture, at the last size asked.
+        onImageDrawn ??= () => LoadImage(askedWidth, askedHeight);
+        ImageLoadingUtil.GetInstance().FetchNativeTexture(url, size, (int)myPtr, (long)size, attachment.Path, onImageDrawn);
     }
+
+    private int askedWidth, askedHeight;
+    private Action? onImageDrawn;
 
     /// <summary>A placeholder picture of the public image service, 150 × 100 per level; level 1 draws a new picture.</summary>
     public void LoadRandomImage(int level)

@@ -70,12 +70,27 @@ public class SpaceEntity
     {
         if (logoUrl != null)
             return logoUrl;
-        if (logoId == -1)
-            logoUrl = getSpaceIconUrl();
-        else if (logoId >= 0)
-            logoUrl = getPreDefinedSpaceIconUrl();
+        if (logoId < -1)
+            return null;
+        // Built again after a reset only when what it is made of has changed: a space shown again asks again.
+        if (builtUrl is null || builtBase != Constants.IMAGES_BASE_URL || builtId != uniqueId
+            || builtLogoId != logoId || builtThumbVer != thumbVer || builtImageType != imageType)
+        {
+            builtBase = Constants.IMAGES_BASE_URL;
+            builtId = uniqueId;
+            builtLogoId = logoId;
+            builtThumbVer = thumbVer;
+            builtImageType = imageType;
+            builtUrl = logoId == -1 ? getSpaceIconUrl() : getPreDefinedSpaceIconUrl();
+        }
+        logoUrl = builtUrl;
         return logoUrl;
     }
+
+    private string? builtUrl;
+    private string? builtBase;
+    private string? builtImageType;
+    private long builtId, builtLogoId, builtThumbVer;
 
     public void resetLogoURL() => logoUrl = null;
 

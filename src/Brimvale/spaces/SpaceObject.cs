@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brimvale.Platform;
 
@@ -37,6 +36,10 @@ public sealed class SpaceObject : Component, IVisibilityListener
     private bool recyclable;
     private bool requestSpaceInfo;
     private Action? onLogoDrawn;
+    // When a space that came into view asks the host for its logo, if it is still in view then; a wait per space
+    // kept as a time rather than a routine, as spaces stream in by the hundred.
+    private float logoAskAt = float.PositiveInfinity;
+    private const float LogoAskDelay = 0.1f;
 
     /// <summary>The post beside the space; taking one makes this its space.</summary>
     public Post? Post
@@ -123,6 +126,7 @@ public sealed class SpaceObject : Component, IVisibilityListener
     public void OnBecameInvisible()
     {
         isVisible = false;
+        logoAskAt = float.PositiveInfinity;
         StopAllCoroutines();
     }
 
@@ -133,13 +137,14 @@ public sealed class SpaceObject : Component, IVisibilityListener
         Transform.LocalScale = SpaceObjectUtilities.GetSizeFactor(record);
         if (NameTextMesh is not null && NameTextMesh) NameTextMesh.text = record.spacenName ?? "";
         ChangeTexture(null, record.dominantColor);
-        StartCoroutine(HangOnForAwhile());
+        logoAskAt = Engine.Time.Time + LogoAskDelay;
     }
 
-    private IEnumerator HangOnForAwhile()
+    private void AskForLogoWhenDue()
     {
-        yield return new WaitForSeconds(0.1f);
-        if (!isVisible) yield break;
+        if (Engine.Time.Time < logoAskAt) return;
+        logoAskAt = float.PositiveInfinity;
+        if (!isVisible) return;
         try { ImageStep(); }
         catch (Exception e)
         {
@@ -183,6 +188,7 @@ public sealed class SpaceObject : Component, IVisibilityListener
 
     protected override void Update()
     {
+        if (logoAskAt != float.PositiveInfinity) AskForLogoWhenDue();
         var record = SpaceEntity;
         if (record is null || BodyMesh is null || !BodyMesh || BodyMesh.Material is not { } material) return;
         bool fades = SpaceObjectUtilities.IsLowSocialScale(record.sizeFactor)
@@ -222,6 +228,7 @@ public sealed class SpaceObject : Component, IVisibilityListener
     public void Recycle()
     {
         if (!this) return;
+        logoAskAt = float.PositiveInfinity;
         StopAllCoroutines();
         ChangeTexture(null, SpaceEntity?.dominantColor ?? Color.white);
         FreeLogo();
@@ -250,6 +257,7 @@ public sealed class SpaceObject : Component, IVisibilityListener
 
     protected override void OnDisable()
     {
+        logoAskAt = float.PositiveInfinity;
         StopAllCoroutines();
         ChangeTexture(null, Color.white);
         FreeLogo();

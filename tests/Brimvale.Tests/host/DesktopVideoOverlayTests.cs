@@ -75,4 +75,39 @@ public sealed class DesktopVideoOverlayTests : AppTest
         Assert.Equal((false, false), (view.Loading, overlay.player.IsOpening));
         gate.Set();
     }
+
+    /// <summary>The textures the players hold for their frames.</summary>
+    private int VideoTextures() => RenderRegistry.Of(Engine).LiveTextures.Count(t => t.Owner is VideoPlayer);
+
+    [Fact]
+    public void A_video_post_left_gives_back_the_texture_of_its_frames_on_every_visit_of_the_gallery()
+    {
+        VideoPlayer.SourceFactory = (_, _) => new StillSource();
+        BridgesHandler.Install(new WindowsBridge(new ConnectionSettings("", "", "http://images.test/"), _ => null));
+        EnterWorld(Constants.SCENE_SPACES);
+        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        Host.Step(2);
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        var galleries = Engine.FindObjectOfType<GalleriesManager>()!;
+        for (int trip = 1, frames = 0; trip <= 3; trip++)
+        {
+            GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+            Host.StepSeconds(1.1f);
+            Engine.FindObjectOfType<SpacesOSReciever>()!._SetPostsList("{\"spaceID\":77,\"fetchDirection\":1,\"marker\":null,\"postsList\":["
+                + string.Join(",", new[] { 1, 2 }.Select(id => "{\"id\":" + id + ",\"contents\":\"post\",\"attachments\":[{\"id\":5,\"type\":2,"
+                    + "\"width\":1280,\"height\":720,\"extension\":\"jpg\",\"video_extension\":\"mp4\"}]}")) + "]}");
+            Assert.True(StepUntilWorkersDone(() => Engine.FindObjectOfType<DesktopVideoOverlay>()?.player?.FramesUploaded > frames), $"trip {trip}: no video played");
+            Assert.Equal(1, VideoTextures());
+            // On to the second video and back: one texture still.
+            galleries.ActiveGallery!.GoToNextPost();
+            Host.StepSeconds(1f);
+            Assert.True(StepUntilWorkersDone(() => Engine.FindObjectOfType<DesktopVideoOverlay>()!.PlayingPostId == 2));
+            Assert.True(VideoTextures() <= 1, $"trip {trip}: {VideoTextures()} video textures");
+
+            frames = Engine.FindObjectOfType<DesktopVideoOverlay>()!.player!.FramesUploaded;
+            GalleryWorldSwitcher.Instance.CloseGallery();
+            Host.Step(2);
+            Assert.True(VideoTextures() == 0, $"trip {trip}: the video left behind {VideoTextures()} textures");
+        }
+    }
 }

@@ -150,8 +150,9 @@ public sealed class DesktopPictureTests : AppTest
         Assert.All(shown, Assert.NotNull);
         Assert.Equal(entities.Count, shown.Distinct().Count());
         Assert.All(entities.Zip(shown), p => Assert.Equal(WindowsBridge.GetTexturePointerById((int)p.First.myTexturePtr), p.Second!.NativePointer));
-        // The main thread files, uploads and binds; the request and the bytes are made where the download runs.
-        Assert.True(perPicture < 3000, $"{perPicture} B on the main thread for each picture");
+        // The main thread files, uploads and binds; the request, the bytes and the decoded pixels are made where the
+        // download runs, and no routine or closure waits for them.
+        Assert.True(perPicture < 2000, $"{perPicture} B on the main thread for each picture");
         foreach (var e in entities) e.Dispose();
     }
 

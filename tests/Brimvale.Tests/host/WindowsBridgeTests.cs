@@ -171,6 +171,19 @@ public sealed class WindowsBridgeTests : AppTest
     public void Pictures_come_only_from_the_image_base(string requested, string fetched) =>
         Assert.Equal(fetched, Desktop.PictureAddress(requested));
 
+    [Fact]
+    public void A_picture_path_asked_for_again_in_the_other_world_is_read_under_that_world_s_base()
+    {
+        var asked = new List<string>();
+        foreach (var world in new[] { Constants.WorldType.civilized, Constants.WorldType.grey, Constants.WorldType.civilized })
+        {
+            AppManager.worldType = world;
+            asked.Add(Desktop.PictureAddress("predefined_logos/3.png"));
+            asked.Add(Desktop.PictureAddress("predefined_logos/3.png"));
+        }
+        Assert.Equal(new[] { "images/", "images/", "images/gw/", "images/gw/", "images/", "images/" }.Select(b => "http://127.0.0.1:5000/" + b + "predefined_logos/3.png"), asked);
+    }
+
     [Theory]
     [InlineData("NewPostButton", "new-post screen")]
     [InlineData("FilterButton", "space filter")]

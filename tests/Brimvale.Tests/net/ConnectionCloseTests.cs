@@ -33,7 +33,8 @@ public sealed class ConnectionCloseTests : IDisposable
         lock (errors) return (closed.Task.Result, errors.ToList());
     }
 
-    private static async Task Handshake(Stream stream)
+    /// <summary>Reads a client's upgrade request and accepts it.</summary>
+    internal static async Task Handshake(Stream stream)
     {
         var request = new StringBuilder();
         var one = new byte[1];

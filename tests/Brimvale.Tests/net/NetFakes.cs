@@ -23,6 +23,7 @@ public sealed class FakeConnection(string url) : IWebSocketConnection
     public event Action<string>? OnMessage;
     public event Action<string>? OnError;
     public event Action<int>? OnClose;
+    public event Action<string, string>? OnSendFailed { add { } remove { } }
 
     public void UpdateToken(string token) => Authorization = "bearer " + token;
 
@@ -218,6 +219,12 @@ public sealed class CountingConnection(IWebSocketConnection inner) : IWebSocketC
     {
         add => inner.OnClose += value;
         remove => inner.OnClose -= value;
+    }
+
+    public event Action<string, string>? OnSendFailed
+    {
+        add => inner.OnSendFailed += value;
+        remove => inner.OnSendFailed -= value;
     }
 
     public void UpdateToken(string token) => inner.UpdateToken(token);

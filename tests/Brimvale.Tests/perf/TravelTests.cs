@@ -58,4 +58,39 @@ public sealed class TravelTests : Brimvale.Tests.spaces.SpacesWorldServerTest
         Assert.True(shown.Count > 50, $"only {shown.Count} names shown");
         Assert.All(shown, s => Assert.Equal(s.SpaceEntity!.spacenName, s.NameTextMesh!.text));
     }
+
+    [Fact]
+    public void Spaces_back_in_view_ask_again_for_each_its_own_logo_and_post_picture_and_make_little_for_each_ask()
+    {
+        EnterSpaces(1);
+        // Every cell on the way asked for and answered once; from here on the flights are answered from the store.
+        Fly();
+        // A logo is asked for without a picture path; a post's picture with one.
+        IEnumerable<object?[]> Logos() => Bridge.CallsOf("LoadImageFromOS").Where(c => c.Length == 4);
+        int asked = Logos().Count();
+        // The test's record of host calls is given its room ahead: its own growth is not the module's.
+        lock (Bridge.Calls) Bridge.Calls.EnsureCapacity(Bridge.Calls.Count + 200_000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fly();
+        Fly();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        var asks = Logos().Skip(asked).ToList();
+        Assert.True(asks.Count > 500, $"only {asks.Count} logos asked for");
+        // What is made is the spaces placed again, their posts and the asks themselves; a wait before each ask makes nothing.
+        Assert.True(made / asks.Count < 700, $"{made / asks.Count} B for each of {asks.Count} logos asked for");
+
+        // The last ask for each texture slot names the logo of the space that shows it now.
+        var lastAsk = new Dictionary<int, string?>();
+        foreach (var call in Logos()) lastAsk[(int)call[2]!] = (string?)call[0];
+        var shown = Engine.FindObjectsOfType<SpaceObject>().Where(s => s.SpaceEntity is { IsBrimvaleSpace: false } && s.IsVisibleOnScreen && lastAsk.ContainsKey(s.TextureSlot)).ToList();
+        Assert.True(shown.Count > 50, $"only {shown.Count} spaces in view asked for their logos");
+        Assert.All(shown, s => Assert.Equal(s.SpaceEntity!.getLogoURL(), lastAsk[s.TextureSlot]));
+
+        // And for each post's texture, the picture of the post it shows now.
+        var lastPostAsk = new Dictionary<int, string?>();
+        foreach (var call in Bridge.CallsOf("LoadImageFromOS").Where(c => c.Length == 5)) lastPostAsk[(int)call[2]!] = (string?)call[0];
+        var posts = Engine.FindObjectsOfType<QuadPost>().Where(p => p.Attachment is not null && lastPostAsk.ContainsKey((int)p.TexturePtr)).ToList();
+        Assert.True(posts.Count > 20, $"only {posts.Count} posts asked for their pictures");
+        Assert.All(posts, p => Assert.Equal(p.Attachment!.BuildURL(Bridge.PhotosPath, p.PostId.ToString(System.Globalization.CultureInfo.InvariantCulture)), lastPostAsk[(int)p.TexturePtr]));
+    }
 }

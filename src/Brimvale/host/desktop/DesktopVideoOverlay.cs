@@ -13,6 +13,8 @@ public sealed class DesktopVideoOverlay : Component
     public RectTransform? screen;
     public RawImage? picture;
     public VideoPlayer? player;
+    /// <summary>The time read-out and slider, at the bottom of the screen's rectangle.</summary>
+    public RectTransform? bar;
 
     public long PlayingPostId { get; private set; }
 
@@ -34,7 +36,8 @@ public sealed class DesktopVideoOverlay : Component
         overlay.player = screen.SceneObject.AddComponent<VideoPlayer>();
         overlay.player.Loop = true;
 
-        var bar = WorldInterface.Rect(engine, "PlaybackBar", screen.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 8), new(220, 40));
+        var bar = WorldInterface.Rect(engine, "PlaybackBar", screen.Transform, new(0.5f, 0f), new(0.5f, 0f), BarRest, new(220, 40));
+        overlay.bar = bar;
         bar.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var track = WorldInterface.Rect(engine, "PlaybackSlider", bar.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0, 6), new(200, 6));
         track.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.3f);
@@ -88,6 +91,35 @@ public sealed class DesktopVideoOverlay : Component
     {
         if (picture is not null && player is not null) picture.Texture = player.Texture;
         ShowOpening();
+        KeepBarClear();
+    }
+
+    private static readonly Vector2 BarRest = new(0, 8);
+
+    /// <summary>
+    /// The gallery's post text lies over the bottom of a large video: the read-out then rises above that panel
+    /// (staying inside the video's rectangle), else it would be drawn under it, unseen.
+    /// </summary>
+    private void KeepBarClear()
+    {
+        if (bar is null || screen is null || !screen.SceneObject.ActiveSelf) return;
+        float lift = 0;
+        if (PostTextPanel() is { } panel)
+        {
+            var video = screen.ScreenRect;
+            var size = bar.SizeDelta;
+            var rest = new Rect(video.center.X - size.X / 2, video.yMin + BarRest.Y, size.X, size.Y);
+            if (rest.Overlaps(panel)) lift = Math.Clamp(panel.yMax - video.yMin, 0, Math.Max(0, video.height - size.Y - 2 * BarRest.Y));
+        }
+        bar.AnchoredPosition = BarRest + new Vector2(0, lift);
+    }
+
+    /// <summary>The panel of the post's text and date, on screen, while the gallery shows it.</summary>
+    private static Rect? PostTextPanel()
+    {
+        if (!GalleryHUDViewModel.IsInitialize || GalleryHUDViewModel.Instance.date is not { } date) return null;
+        var panel = date.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        return panel is not null && panel.SceneObject.ActiveInHierarchy ? panel.ScreenRect : null;
     }
 
     /// <summary>Until the video is open the post's spinner shows through, the screen empty over it.</summary>

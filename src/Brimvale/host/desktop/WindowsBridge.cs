@@ -232,6 +232,25 @@ public sealed class WindowsBridge : BaseOSBridge
     /// </summary>
     internal string PictureAddress(string? requested)
     {
+        if (requested is null) return WorkOutPictureAddress(requested);
+        // A relative path is read under the current world's base (see GetPhotosPath).
+        var world = AppManager.worldType;
+        if (world != addressesOf || addressOf.Count >= MaxAddressesKept)
+        {
+            addressOf.Clear();
+            addressesOf = world;
+        }
+        if (!addressOf.TryGetValue(requested, out var address)) addressOf[requested] = address = WorkOutPictureAddress(requested);
+        return address;
+    }
+
+    // Addresses worked out, by the text asked for: a space's logo is asked for again each time it comes back into view.
+    private readonly Dictionary<string, string> addressOf = new();
+    private Constants.WorldType addressesOf;
+    private const int MaxAddressesKept = 4096;
+
+    private string WorkOutPictureAddress(string? requested)
+    {
         if (WebAddress.TryParse(requested, out var uri) || UnderImageBase(requested, out uri))
         {
             foreach (var rootUri in ImageRoots)

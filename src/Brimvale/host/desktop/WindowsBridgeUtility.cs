@@ -53,7 +53,7 @@ public static class WindowsBridgeUtility
         askedIn[id] = scene;
         // The same picture already on its way binds the id once it comes.
         if (!fetching.Add((id, address))) return;
-        engine.Dispatcher.StartRoutine(Fetch(engine, address, id, scene));
+        PictureFetch.Start(engine, address, id, scene);
     }
 
     public static nint GetTexturePointerById(int id) =>
@@ -82,6 +82,7 @@ public static class WindowsBridgeUtility
         PictureDeadline = DefaultPictureDeadline;
         askedIn.Clear();
         fetching.Clear();
+        PictureFetch.ForgetSpares();
         foreach (var earlier in supersededOf.Values)
             foreach (var each in earlier) each.Release();
         supersededOf.Clear();
@@ -96,34 +97,93 @@ public static class WindowsBridgeUtility
         action();
     }
 
-    private static IEnumerator Fetch(Engine engine, string address, int id, Scene scene)
+    /// <summary>
+    /// One picture on its way: fetched, checked and decoded on a worker, as a native host does away from the frame;
+    /// uploaded, filed and bound on the main thread. Kept for the next picture once done, so a picture costs the main
+    /// thread no objects of its own beyond the texture it files.
+    /// </summary>
+    private sealed class PictureFetch : IThreadPoolWorkItem
     {
-        try
+        private static readonly Stack<PictureFetch> spare = new();
+
+        private readonly Action finish;
+        private Engine engine = null!;
+        private IGraphicsDevice device = null!;
+        private string address = "";
+        private int id;
+        private Scene scene = null!;
+        private Exception? failure;
+        private bool fits;
+        private DecodedImage? image;
+
+        private PictureFetch() => finish = Finish;
+
+        public static void Start(Engine engine, string address, int id, Scene scene)
         {
-            // Started on a worker, as a native host fetches away from the frame: a request's start makes its many
-            // objects on the thread that starts it.
-            var download = Task.Run(() => DownloadAsync(address));
-            yield return new WaitUntil(() => download.IsCompleted);
-            if (!download.IsCompletedSuccessfully)
+            var fetch = spare.Count > 0 ? spare.Pop() : new PictureFetch();
+            fetch.engine = engine;
+            fetch.device = RenderRegistry.Of(engine).Device;
+            fetch.address = address;
+            fetch.id = id;
+            fetch.scene = scene;
+            ThreadPool.UnsafeQueueUserWorkItem(fetch, preferLocal: false);
+        }
+
+        public static void ForgetSpares() => spare.Clear();
+
+        void IThreadPoolWorkItem.Execute() => _ = FetchAndDecode();
+
+        private async Task FetchAndDecode()
+        {
+            try
             {
-                engine.Log.Error($"Picture for texture {id} from {address} failed : {download.Exception?.GetBaseException().Message}");
-                yield break;
+                var encoded = await DownloadAsync(address).ConfigureAwait(false);
+                fits = Texture2D.FitsPictureLimit(engine, encoded, this, static f => $"Picture for texture {f.id} from {f.address}");
+                if (fits)
+                {
+                    try { image = device.Decode(encoded); }
+                    catch (Exception e) { engine.Log.Error($"Texture2D decode : {e.Message}"); }
+                }
             }
-            if (!Texture2D.FitsPictureLimit(engine, download.Result, (id, address), static p => $"Picture for texture {p.id} from {p.address}")) yield break;
-            Texture2D? picture = null;
-            bool decoded = false;
-            Texture2D.LoadImageAsync(engine, download.Result, null, t => { picture = t; decoded = true; });
-            yield return new WaitUntil(() => decoded);
+            catch (Exception e) { failure = e; }
+            engine.Dispatcher.Post(finish);
+        }
+
+        private void Finish()
+        {
+            try { Bind(); }
+            finally
+            {
+                fetching.Remove((id, address));
+                engine = null!;
+                device = null!;
+                address = "";
+                scene = null!;
+                failure = null;
+                image = null;
+                spare.Push(this);
+            }
+        }
+
+        private void Bind()
+        {
+            if (failure is not null)
+            {
+                engine.Log.Error($"Picture for texture {id} from {address} failed : {failure.GetBaseException().Message}");
+                return;
+            }
+            if (!fits) return;
+            var picture = image is null ? null : Texture2D.FromPixels(engine, image);
             if (picture is null)
             {
                 engine.Log.Error($"Picture for texture {id} from {address} is no image");
-                yield break;
+                return;
             }
             // Asked for by a scene that has ended (or let go of since): no one is left to show it.
             if (!scene.IsLoaded || !askedIn.ContainsKey(id))
             {
                 picture.Release();
-                yield break;
+                return;
             }
             picture.Name = "host picture " + id.ToString(CultureInfo.InvariantCulture);
             if (Images.Remove(id, out var earlier))
@@ -137,11 +197,10 @@ public static class WindowsBridgeUtility
             if (receiver is null)
             {
                 engine.Log.Warning($"No receiver for the bind of texture {id}; it stays filed");
-                yield break;
+                return;
             }
             receiver._OnOSTextureBindComplete(id.ToString(CultureInfo.InvariantCulture));
         }
-        finally { fetching.Remove((id, address)); }
     }
 
     /// <summary>An earlier picture of an id that no wrapper shows any more is freed, as the host's one texture would be.</summary>
@@ -150,8 +209,9 @@ public static class WindowsBridgeUtility
         if (supersededOf.Count == 0) return;
         var shown = shownPointers;
         shown.Clear();
-        foreach (var texture in RenderRegistry.Of(engine).LiveTextures)
-            if (texture is ExternalTexture wrapper) shown.Add(wrapper.NativePointer);
+        var live = RenderRegistry.Of(engine).EnumerateLiveTextures();
+        while (live.MoveNext())
+            if (live.Current is ExternalTexture wrapper) shown.Add(wrapper.NativePointer);
         // Removing while enumerating is allowed and, unlike a copy, makes no garbage for every picture fetched.
         foreach (var (id, earlier) in supersededOf)
         {
