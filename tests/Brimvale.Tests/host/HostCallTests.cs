@@ -182,7 +182,8 @@ public sealed class HostCallTests : AppTest
         Assert.Equal(2, Host.LogSink.Messages(LogLevel.Warning).Count(m => m.Contains("takes no such call", StringComparison.Ordinal)));
     }
 
-    private (int Calls, int Commands, Constants.WorldType World, Enums.Mode Mode, float Threshold, string Scene, int Posts, string Preference) Snapshot() =>
-        (Bridge.Calls.Count(c => c.Name != "WriteLog"), AppManager.Instance.commandBuffer.commands.Count, AppManager.worldType, Enums.CurrentMode,
+    private (int Calls, int Commands, Constants.WorldType World, long Interest, Enums.Mode Mode, float Threshold, string Scene, int Posts, string Preference) Snapshot() =>
+        (Bridge.Calls.Count(c => c.Name != "WriteLog"), AppManager.Instance.commandBuffer.commands.Count, AppManager.worldType,
+         AppManager.Instance.DataContainer.LastInterestID, Enums.CurrentMode,
          SpaceObjectUtilities.SOCIAL_SCALE_THRESHOLD, ScenesHandler.getCurrentSceneName(), Gallery.postsData.Sum(p => p.Reactions?.Likes?.myCount ?? 0), Engine.Preferences.GetString("nocomma", "-"));
 }

@@ -14,6 +14,9 @@ public sealed class HostWiringTests : AppTest
 
     private static string Space(long id) => $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":3,\"y\":4}},\"interestId\":5}}";
 
+    private static string At(long id, long x, long y, string end = "}") =>
+        $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":{x},\"y\":{y}}},\"interestId\":5" + end;
+
     [Theory]
     [InlineData(77L, false, true)]
     [InlineData(9000000007L, false, true)]
@@ -168,7 +171,6 @@ public sealed class HostWiringTests : AppTest
     [InlineData(0.6f)]
     public void A_trip_to_a_space_cut_short_by_buy_mode_lets_the_next_trip_go(float switchAfter)
     {
-        static string At(long id, long x, long y) => $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":{x},\"y\":{y}}},\"interestId\":5}}";
         var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
         HostMessage.Send(Engine, "_GoToSpace", At(41, 300, -400));
         Host.StepSeconds(switchAfter);
@@ -182,6 +184,44 @@ public sealed class HostWiringTests : AppTest
         Host.StepSeconds(8f);
         var p = BaseCamera.MainCamera.Transform.Position;
         Assert.True(MathF.Abs(p.X + 300f) < 1f && MathF.Abs(p.Y - 400f) < 1f, $"the second trip went nowhere: camera at {p}");
+    }
+
+    [Theory]
+    [InlineData(",\"goToSpace\":true}", true)]
+    [InlineData(",\"goToSpace\":false}", false)]
+    [InlineData("}", false)]
+    public void An_own_space_the_host_updates_is_flown_to_only_when_the_host_asks(string end, bool flies)
+    {
+        var before = BaseCamera.MainCamera.Transform.Position;
+
+        HostMessage.Send(Engine, "_UpdateMySpace", At(43, 300, -400, end));
+        Host.StepSeconds(8f);
+
+        var p = BaseCamera.MainCamera.Transform.Position;
+        if (flies) Assert.True(MathF.Abs(p.X - 300f) < 1f && MathF.Abs(p.Y + 400f) < 1f, $"no trip: camera at {p}");
+        else Assert.Equal(before, p);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reaching_one_of_the_users_own_spaces_tells_the_host_where_it_shows_on_screen(bool own)
+    {
+        if (own) HostMessage.Send(Engine, "_UpdateMySpace", At(44, 300, -400));
+
+        HostMessage.Send(Engine, "_GoToSpace", At(44, 300, -400));
+        Host.StepSeconds(8f);
+
+        var told = Bridge.CallsOf("SendMySpacePosition").ToList();
+        if (!own)
+        {
+            Assert.Empty(told);
+            return;
+        }
+        // The trip ends over the space: it shows in the middle of the 800 × 600 screen.
+        var at = Assert.Single(told);
+        Assert.Equal(400f, (float)at[0]!, 1f);
+        Assert.Equal(300f, (float)at[1]!, 1f);
     }
 
     [Fact]
