@@ -7,14 +7,16 @@ namespace Brimvale.Platform.Raylib;
 
 internal sealed partial class FramePainter
 {
-    private readonly PostEffects post;
+    private readonly PostEffects post = new();
+    private readonly Dictionary<Camera, KeptBloom> bloomed = new();
     private readonly HeatMapPainter heat = new();
     private readonly HeatGlowPainter glow = new();
     private readonly GridPainter grid = new();
 
     /// <summary>
-    /// A camera with bloom draws into a scratch texture first and reaches its target through the bloom; a camera with
-    /// a blur blurs its texture after drawing. Post-processed cameras fill their whole target.
+    /// A camera with bloom draws into a texture of its own first and reaches its target through the bloom, keeping
+    /// its pictures: a frame redraws only what changed since the one before. A camera with a blur blurs its texture
+    /// after drawing. Post-processed cameras fill their whole target.
     /// </summary>
     private void PaintWithEffects(RenderRegistry registry, Camera camera, int screenWidth, int screenHeight)
     {
@@ -22,13 +24,50 @@ internal sealed partial class FramePainter
         int w = target?.Texture.Width ?? screenWidth, h = target?.Texture.Height ?? screenHeight;
         if (PostEffects.BloomOf(camera) is { } bloom && w > 1 && h > 1)
         {
-            var scene = post.Scratch(w, h, 0);
-            PaintCamera(registry, camera, screenWidth, screenHeight, scene);
-            post.ApplyBloom(bloom, camera, scene, target, w, h);
+            if (!bloomed.TryGetValue(camera, out var kept)) bloomed[camera] = kept = new KeptBloom();
+            kept.Fit(w, h);
+            // A frame it was not drawn in may have changed anything.
+            if (kept.Frame != frame - 1) kept.Damage.Forget();
+            kept.Frame = frame;
+            registry.CollectDrawList(camera, drawList);
+            var sky = camera.ClearFlags == CameraClearFlags.Skybox && registry.Skybox is { } box ? Skybox.ColorOf(box) : camera.BackgroundColor;
+            var setting = new ViewSetting(camera.ViewMatrix, camera.ProjectionMatrix, camera.PixelRect, w, h, camera.ClearFlags, camera.BackgroundColor, sky,
+                new Vector4(bloom.threshold, bloom.softKnee, bloom.diffusion, bloom.intensity), bloom.color, meshes.AtlasVersion);
+            var damage = kept.Damage.Find(camera, drawList, camera.PostRender.Batches.Count > 0, setting);
+            bool whole = damage == kept.Damage.Whole;
+            // Past half the picture, a frame is cheaper drawn whole than redrawn in part and then copied out.
+            if (!whole && !damage.IsEmpty && Area(post.Spread(bloom, damage, w, h)) * 2 > (long)w * h) (damage, whole) = (kept.Damage.Whole, true);
+            if (!damage.IsEmpty) PaintCamera(registry, camera, screenWidth, screenHeight, kept.Scene, damage);
+            post.ApplyBloom(bloom, kept, target, w, h, damage, whole);
         }
         else PaintCamera(registry, camera, screenWidth, screenHeight);
         if (target is { } texture && PostEffects.BlurOf(camera) is { } blur) post.ApplyBlur(blur, texture);
         PaintOverlay(camera, target, screenWidth, screenHeight);
+    }
+
+    private static long Area(PixelRect r) => r.IsEmpty ? 0 : (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
+
+    // Kept pictures of cameras no longer drawn with a bloom are let go.
+    private void SweepBloomed()
+    {
+        foreach (var (camera, kept) in bloomed)
+            if (frame - kept.Frame > 120)
+            {
+                kept.Unload();
+                bloomed.Remove(camera);
+            }
+    }
+
+    /// <summary>The next frame draws every bloomed view whole.</summary>
+    public void ForgetKeptPictures()
+    {
+        foreach (var kept in bloomed.Values) kept.Damage.Forget();
+    }
+
+    private void UnloadBloomed()
+    {
+        foreach (var kept in bloomed.Values) kept.Unload();
+        bloomed.Clear();
     }
 
     // One quad over the whole view in the camera's overlay colour, blended over what it drew.

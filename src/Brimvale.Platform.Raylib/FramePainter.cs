@@ -34,7 +34,6 @@ internal sealed partial class FramePainter
     public FramePainter(TextPainter text, FragmentCounter? fragments = null)
     {
         this.text = text;
-        post = new PostEffects(fragments);
         richText = new RichTextMeshPainter(text);
     }
 
@@ -95,7 +94,11 @@ internal sealed partial class FramePainter
 
     public void Paint(RenderRegistry registry, int screenWidth, int screenHeight)
     {
-        if (++frame % 60 == 0) SweepKeptDots();
+        if (++frame % 60 == 0)
+        {
+            SweepKeptDots();
+            SweepBloomed();
+        }
         device = registry.Device as RaylibGraphics;
         DotsSent = 0;
         RecordedPrimitivesSent = 0;
@@ -177,8 +180,14 @@ internal sealed partial class FramePainter
         Rlgl.MultMatrixf(&m.M11);
     }
 
-    /// <summary>Draws the camera's view into its texture, the screen, or <paramref name="into"/> when given.</summary>
-    private void PaintCamera(RenderRegistry registry, Camera camera, int screenWidth, int screenHeight, RenderTexture2D? into = null)
+    // Where the camera being drawn may write: its view, or the part of it that changed.
+    private PixelRect scissor;
+
+    /// <summary>
+    /// Draws the camera's view into its texture, the screen, or <paramref name="into"/> when given; with
+    /// <paramref name="damage"/>, its draw list is in hand and only the pixels inside that are drawn again.
+    /// </summary>
+    private void PaintCamera(RenderRegistry registry, Camera camera, int screenWidth, int screenHeight, RenderTexture2D? into = null, PixelRect? damage = null)
     {
         var target = into ?? (camera.TargetTexture?.NativeHandle is RenderTexture2D rt ? rt : (RenderTexture2D?)null);
         if (target is { } t) Rl.BeginTextureMode(t);
@@ -189,11 +198,13 @@ internal sealed partial class FramePainter
         Rlgl.DrawRenderBatchActive();
         // GL viewports and scissors count from the bottom-left, as the platform's screen points do.
         Rlgl.Viewport(x, y, w, h);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
         view = new PixelRect(x, y, x + w, y + h);
+        // Clearing and drawing alike go no further than the scissor.
+        scissor = damage ?? view;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(scissor.X0, scissor.Y0, scissor.X1 - scissor.X0, scissor.Y1 - scissor.Y0);
         viewOnScreen = target is null;
-        registry.CollectDrawList(camera, drawList);
+        if (damage is null) registry.CollectDrawList(camera, drawList);
         if (camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && MapOverView(camera, w, h)) clear.ClearDepth();
         else if (camera.ClearFlags == CameraClearFlags.SolidColor) ClearColour(TextPainter.ToRl(camera.BackgroundColor), target is null);
         else if (camera.ClearFlags == CameraClearFlags.Skybox)
@@ -241,7 +252,7 @@ internal sealed partial class FramePainter
                 {
                     FlushMeshes(registry);
                     SetCulling(false);
-                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix, new HeatView(target?.Id ?? 0, fullW, fullH, x, y, w, h, projection, camera.ViewMatrix))) Resume(target, x, y, w, h, projection, camera.ViewMatrix);
+                    if (heat.Prepare(heatMesh, heatMap, hr.Transform.LocalToWorldMatrix, new HeatView(target?.Id ?? 0, fullW, fullH, x, y, w, h, projection, camera.ViewMatrix))) Resume(target, x, y, w, h, scissor, projection, camera.ViewMatrix);
                     heat.Paint();
                 }
                 else if (renderer is MeshRenderer { Mesh: { } glowMesh, Material: { Shader: HeatGlowPainter.ShaderName } glowMaterial } gr)
@@ -285,13 +296,13 @@ internal sealed partial class FramePainter
     }
 
     // Back to the camera's pass after a painter drew into a target of its own.
-    private static void Resume(RenderTexture2D? target, int x, int y, int w, int h, Matrix4x4 projection, Matrix4x4 view)
+    private static void Resume(RenderTexture2D? target, int x, int y, int w, int h, PixelRect scissor, Matrix4x4 projection, Matrix4x4 view)
     {
         if (target is { } t) Rlgl.EnableFramebuffer(t.Id);
         else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        Rlgl.Scissor(scissor.X0, scissor.Y0, scissor.X1 - scissor.X0, scissor.Y1 - scissor.Y0);
         LoadMatrix(MatrixMode.Projection, projection);
         LoadMatrix(MatrixMode.ModelView, view);
         Rlgl.EnableDepthTest();
@@ -520,7 +531,7 @@ internal sealed partial class FramePainter
             if (i == 0) batch.Draw(keep: true);
             else batch.DrawKept();
         }
-        Rlgl.Scissor(view.X0, view.Y0, view.X1 - view.X0, view.Y1 - view.Y0);
+        Rlgl.Scissor(scissor.X0, scissor.Y0, scissor.X1 - scissor.X0, scissor.Y1 - scissor.Y0);
     }
 
     /// <summary>
@@ -770,6 +781,7 @@ internal sealed partial class FramePainter
         texts.Clear();
         if (dot is { } d) Rl.UnloadTexture(d);
         dot = null;
+        UnloadBloomed();
         post.Unload();
         heat.Unload();
         tilemaps.Unload();

@@ -68,6 +68,9 @@ internal sealed class MeshPainter : IDisposable
     /// <summary>Frees the GPU copies of the meshes nothing alive refers to (its own spheres are made again when drawn).</summary>
     public void KeepOnly(IReadOnlySet<Platform.Mesh> inUse) => store.KeepOnly(inUse);
 
+    /// <summary>Changes whenever meshes drawing from the shared atlas may come out otherwise than before.</summary>
+    public int AtlasVersion => atlas.Version;
+
     /// <summary>Starts a frame, before any camera draws: the atlas takes in the pictures asked for last frame.</summary>
     public void BeginFrame()
     {

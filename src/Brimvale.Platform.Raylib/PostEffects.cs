@@ -9,7 +9,7 @@ namespace Brimvale.Platform.Raylib;
 /// A camera's picture after it is drawn: bloom (bright parts spread on quarter-size copies and added back) and blur
 /// (separable passes, in place on the camera's texture). GLSL programs made at first use on the window thread.
 /// </summary>
-internal sealed class PostEffects(FragmentCounter? counter = null)
+internal sealed class PostEffects
 {
     internal const string Vertex = """
         #version 330
@@ -102,27 +102,19 @@ internal sealed class PostEffects(FragmentCounter? counter = null)
         }
         """;
 
-    // Writes a fragment only where the bright copy differs from the one before.
-    private const string DiffersFragment = """
+    // The picture texel for pixel, as it is.
+    private const string CopyFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform sampler2D before;
         out vec4 finalColor;
         void main() {
-            ivec2 p = ivec2(fragTexCoord * vec2(textureSize(texture0, 0)));
-            if (texelFetch(texture0, p, 0) == texelFetch(before, p, 0)) discard;
-            finalColor = vec4(1.0);
+            finalColor = texelFetch(texture0, ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), 0);
         }
         """;
 
-    private Shader bright, blur, composite, differs;
-    private int thresholdAt, kneeAt, texelAt, stepAt, bloomTexAt, intensityAt, colorAt, beforeAt;
-    private readonly SamplesQuery changes = new();
-
-    /// <summary>Whose glow the quarter-size copies hold, spread how far, and which bright copy is the newer.</summary>
-    private readonly record struct Spread(object? Owner, float Reach, int Width, int Height, bool Flip);
-    private Spread spread;
+    private Shader bright, blur, composite, copy;
+    private int thresholdAt, kneeAt, texelAt, stepAt, bloomTexAt, intensityAt, colorAt;
     // The bloom's steps stay put: each has a pass with its texels and weights written in, fewer reads than nine
     // taps' pairs and no per-tap arithmetic. A blur whose spread moves from frame to frame keeps the general pass.
     private readonly Dictionary<float, (Shader Shader, int StepAt)> fixedSteps = new();
@@ -136,8 +128,7 @@ internal sealed class PostEffects(FragmentCounter? counter = null)
         bright = Rl.LoadShaderFromMemory(Vertex, BrightFragment);
         blur = Rl.LoadShaderFromMemory(Vertex, BlurFragment);
         composite = Rl.LoadShaderFromMemory(Vertex, CompositeFragment);
-        differs = Rl.LoadShaderFromMemory(Vertex, DiffersFragment);
-        beforeAt = Rl.GetShaderLocation(differs, "before");
+        copy = Rl.LoadShaderFromMemory(Vertex, CopyFragment);
         thresholdAt = Rl.GetShaderLocation(bright, "threshold");
         kneeAt = Rl.GetShaderLocation(bright, "knee");
         texelAt = Rl.GetShaderLocation(bright, "texel");
@@ -165,55 +156,92 @@ internal sealed class PostEffects(FragmentCounter? counter = null)
     }
 
     /// <summary>
-    /// Adds the glow of <paramref name="scene"/> and draws the result into the target (the screen when none). The glow
-    /// is spread on quarter-size copies: the spread is measured in half-size texels, so it reaches as far, and what is
-    /// added back is smooth enough that its bilinear enlargement shows no texels. A camera whose bright copy comes out
-    /// the same as in its last frame, texel for texel, keeps the glow spread from it then.
+    /// Adds the glow of the kept scene and draws the result into the target (the screen when none). The glow is spread
+    /// on quarter-size copies: the spread is measured in half-size texels, so it reaches as far, and what is added back
+    /// is smooth enough that its bilinear enlargement shows no texels. Each step keeps its picture, so a frame works
+    /// only where the scene's <paramref name="damage"/> reaches through it: the bright copy under it, each blur pass
+    /// that much wider along its axis, the result where the widened glow or the scene changed; then the kept result is
+    /// copied out. A frame drawn whole adds the glow straight into the target.
     /// </summary>
-    public void ApplyBloom(Bloom bloom, object owner, RenderTexture2D scene, RenderTexture2D? target, int width, int height)
+    public void ApplyBloom(Bloom bloom, KeptBloom kept, RenderTexture2D? target, int width, int height, PixelRect damage, bool whole)
     {
         Load();
         int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
         int qw = Math.Max(1, hw / 2), qh = Math.Max(1, hh / 2);
-        var now = Scratch(qw, qh, spread.Flip ? 5 : 1);
-        var last = Scratch(qw, qh, spread.Flip ? 1 : 5);
-        var work = Scratch(qw, qh, 2);
-        var glow = Scratch(qw, qh, 4);
-        float threshold = bloom.threshold, knee = bloom.softKnee;
-        Rl.SetShaderValue(bright, thresholdAt, threshold, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(bright, kneeAt, knee, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(bright, texelAt, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-        Blit(scene.Texture, now, bright, qw, qh);
-        float reach = Math.Max(0.5f, bloom.diffusion / 2f);
-        bool keep = ReferenceEquals(spread.Owner, owner) && spread.Reach == reach && spread.Width == qw && spread.Height == qh && changes.Available;
-        if (keep)
+        var all = new PixelRect(0, 0, width, height);
+        var result = default(PixelRect);
+        var steps = kept.Steps(qw, qh);
+        if (whole || !damage.IsEmpty)
         {
-            // Only texels that differ from the last copy pass the test; with none, the glow spread from it stays.
-            counter?.Pause();
-            changes.Begin();
-            Rlgl.ColorMask(false, false, false, false);
-            Blit(now.Texture, work, differs, qw, qh, (differs, beforeAt, last.Texture));
-            Rlgl.ColorMask(true, true, true, true);
-            long differing = changes.End();
-            counter?.Add(differing);
-            counter?.Resume();
-            keep = differing == 0;
+            result = whole ? all : Spread(bloom, damage, width, height);
+            if (whole) Array.Fill(redone, new PixelRect(0, 0, qw, qh));
+            float threshold = bloom.threshold, knee = bloom.softKnee;
+            Rl.SetShaderValue(bright, thresholdAt, threshold, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(bright, kneeAt, knee, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(bright, texelAt, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            Blit(kept.Scene.Texture, steps[0], bright, qw, qh, clip: redone[0]);
+            float reach = Math.Max(0.5f, bloom.diffusion / 2f);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                BlurPass(steps[2 * pass], steps[2 * pass + 1], horizontal: true, reach * qw / hw, qw, qh, fixedStep: true, clip: redone[2 * pass + 1]);
+                BlurPass(steps[2 * pass + 1], steps[2 * pass + 2], horizontal: false, reach * qh / hh, qw, qh, fixedStep: true, clip: redone[2 * pass + 2]);
+                reach *= 2f;
+            }
         }
-        spread = new Spread(owner, reach, qw, qh, !spread.Flip);
-        for (int pass = 0; pass < 2 && !keep; pass++)
+        if (!kept.ResultHolds) result = all;
+        if (!result.IsEmpty)
         {
-            BlurPass(pass == 0 ? now : glow, work, horizontal: true, reach * qw / hw, qw, qh, fixedStep: true);
-            BlurPass(work, glow, horizontal: false, reach * qh / hh, qw, qh, fixedStep: true);
+            Rl.BeginShaderMode(composite);
+            Rl.SetShaderValue(composite, intensityAt, bloom.intensity, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(composite, colorAt, new Vector3(bloom.color.r, bloom.color.g, bloom.color.b), ShaderUniformDataType.Vec3);
+            // Drawn whole, the frame is likely one of several (a pan): the result goes straight out, not kept.
+            Draw(kept.Scene.Texture, whole ? target : kept.Result, width, height, (composite, bloomTexAt, steps[4].Texture), clip: result);
+            Rl.EndShaderMode();
+            kept.ResultHolds = !whole;
+            if (whole) return;
+        }
+        Blit(kept.Result.Texture, target, copy, width, height);
+    }
+
+    // The quarter texels each step redoes, the bright copy's and the four blur passes', as the last spread found them.
+    private readonly PixelRect[] redone = new PixelRect[5];
+
+    /// <summary>
+    /// The result's pixels that a change of the scene inside <paramref name="damage"/> reaches through the glow: the
+    /// bright texels over it, each blur pass's reach wider along its axis, enlarged back to the picture's size.
+    /// </summary>
+    public PixelRect Spread(Bloom bloom, PixelRect damage, int width, int height)
+    {
+        int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
+        int qw = Math.Max(1, hw / 2), qh = Math.Max(1, hh / 2);
+        var quarter = new PixelRect(0, 0, qw, qh);
+        // A bright texel is four bilinear taps a pixel either side of its middle.
+        var spread = redone[0] = Clamp(Scaled(damage, (float)qw / width, (float)qh / height, 1), quarter);
+        float reach = Math.Max(0.5f, bloom.diffusion / 2f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int across = Reach(reach * qw / hw), down = Reach(reach * qh / hh);
+            spread = redone[2 * pass + 1] = Clamp(spread with { X0 = spread.X0 - across, X1 = spread.X1 + across }, quarter);
+            spread = redone[2 * pass + 2] = Clamp(spread with { Y0 = spread.Y0 - down, Y1 = spread.Y1 + down }, quarter);
             reach *= 2f;
         }
-        float intensity = bloom.intensity;
-        var tint = new Vector3(bloom.color.r, bloom.color.g, bloom.color.b);
-        Rl.BeginShaderMode(composite);
-        Rl.SetShaderValue(composite, intensityAt, intensity, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(composite, colorAt, tint, ShaderUniformDataType.Vec3);
-        Draw(scene.Texture, target, width, height, (composite, bloomTexAt, glow.Texture));
-        Rl.EndShaderMode();
+        // A pixel's glow is a bilinear read of the two quarter texels nearest it along each axis.
+        return Clamp(Union(Scaled(spread, (float)width / qw, (float)height / qh, 1), damage), new PixelRect(0, 0, width, height));
     }
+
+    // The texels a fixed-step pass reads either side of the one it writes.
+    private static int Reach(float step) => (int)MathF.Floor(4f * MathF.Abs(step)) + 1;
+
+    // Another size's texels under the rect, a margin wider on each side both before and after the scaling.
+    private static PixelRect Scaled(PixelRect r, float sx, float sy, int margin) => new(
+        (int)MathF.Floor((r.X0 - margin) * sx) - margin, (int)MathF.Floor((r.Y0 - margin) * sy) - margin,
+        (int)MathF.Ceiling((r.X1 + margin) * sx) + margin, (int)MathF.Ceiling((r.Y1 + margin) * sy) + margin);
+
+    private static PixelRect Clamp(PixelRect r, PixelRect to) =>
+        new(Math.Max(r.X0, to.X0), Math.Max(r.Y0, to.Y0), Math.Min(r.X1, to.X1), Math.Min(r.Y1, to.Y1));
+
+    private static PixelRect Union(PixelRect a, PixelRect b) =>
+        a.IsEmpty ? b : b.IsEmpty ? a : new(Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
 
     /// <summary>Blurs the texture where it is, through a scratch copy of its size.</summary>
     public void ApplyBlur(BlurEffect effect, RenderTexture2D target)
@@ -229,11 +257,11 @@ internal sealed class PostEffects(FragmentCounter? counter = null)
     }
 
     /// <summary>Nine Gaussian taps <paramref name="step"/> texels apart along one axis.</summary>
-    private void BlurPass(RenderTexture2D from, RenderTexture2D to, bool horizontal, float step, int w, int h, bool fixedStep = false)
+    private void BlurPass(RenderTexture2D from, RenderTexture2D to, bool horizontal, float step, int w, int h, bool fixedStep = false, PixelRect? clip = null)
     {
         var (shader, at) = fixedStep ? FixedStep(step) : (blur, stepAt);
         Rl.SetShaderValue(shader, at, horizontal ? new Vector2(step, 0f) : new Vector2(0f, step), ShaderUniformDataType.Vec2);
-        Blit(from.Texture, to, shader, w, h);
+        Blit(from.Texture, to, shader, w, h, clip: clip);
     }
 
     private (Shader, int) FixedStep(float step)
@@ -268,18 +296,18 @@ internal sealed class PostEffects(FragmentCounter? counter = null)
         return BlurSource(taps.ToString());
     }
 
-    private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D target, Shader shader, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null)
+    private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D? target, Shader shader, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null, PixelRect? clip = null)
     {
         Rl.BeginShaderMode(shader);
-        Draw(source, target, w, h, second);
+        Draw(source, target, w, h, second, clip);
         Rl.EndShaderMode();
     }
 
     /// <summary>
-    /// The whole source over the whole target, replacing every pixel of it (so the target needs no clear first);
-    /// render textures keep their rows bottom-up.
+    /// The whole source over the whole target, replacing every pixel of it (so the target needs no clear first), or
+    /// those inside <paramref name="clip"/>; render textures keep their rows bottom-up.
     /// </summary>
-    private static void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null)
+    private static void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null, PixelRect? clip = null)
     {
         Rlgl.DrawRenderBatchActive();
         if (target is { } t) Rl.BeginTextureMode(t);
@@ -293,12 +321,18 @@ internal sealed class PostEffects(FragmentCounter? counter = null)
             Rlgl.LoadIdentity();
         }
         Rlgl.DisableDepthTest();
+        if (clip is { } c)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
+        }
         // Straight copy: the source replaces what is there, alpha and all, without reading it back to blend.
         Rlgl.DisableColorBlend();
         // A second sampler lasts one batch, so it is bound after every flush above.
         if (second is { } extra) Rl.SetShaderValueTexture(extra.shader, extra.at, extra.texture);
         Rl.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (clip is not null) Rlgl.DisableScissorTest();
         Rlgl.EnableColorBlend();
         Rl.EndBlendMode();
         if (target is not null) Rl.EndTextureMode();
@@ -308,15 +342,91 @@ internal sealed class PostEffects(FragmentCounter? counter = null)
     {
         foreach (var rt in scratch.Values) Rl.UnloadRenderTexture(rt);
         scratch.Clear();
-        spread = default;
         if (!loaded) return;
         Rl.UnloadShader(bright);
         Rl.UnloadShader(blur);
         foreach (var (shader, _) in fixedSteps.Values) Rl.UnloadShader(shader);
         fixedSteps.Clear();
         Rl.UnloadShader(composite);
-        Rl.UnloadShader(differs);
-        changes.Unload();
+        Rl.UnloadShader(copy);
         loaded = false;
+    }
+}
+
+/// <summary>
+/// What a bloomed view keeps from frame to frame: its scene, the bright copy and each blur pass's output at quarter
+/// size, the result with the glow added, and which pixels of them may have changed since.
+/// </summary>
+internal sealed class KeptBloom
+{
+    private RenderTexture2D scene, result;
+    private readonly RenderTexture2D[] steps = new RenderTexture2D[5];
+    private int width, height, quarterWidth, quarterHeight;
+
+    public readonly ViewDamage Damage = new();
+
+    /// <summary>The frame it was last drawn in.</summary>
+    public int Frame = -1;
+
+    /// <summary>Whether the result holds the kept scene with the kept glow added.</summary>
+    public bool ResultHolds;
+
+    public RenderTexture2D Scene => scene;
+    public RenderTexture2D Result => result;
+
+    /// <summary>Pictures of this size, made anew (and everything forgotten) when the size changes.</summary>
+    public void Fit(int w, int h)
+    {
+        if (w == width && h == height && scene.Id != 0) return;
+        UnloadFull();
+        scene = Made(w, h);
+        result = Made(w, h);
+        (width, height) = (w, h);
+        Damage.Forget();
+        ResultHolds = false;
+    }
+
+    /// <summary>The bright copy and the four blur passes' outputs, at quarter size.</summary>
+    public RenderTexture2D[] Steps(int qw, int qh)
+    {
+        if (qw == quarterWidth && qh == quarterHeight && steps[0].Id != 0) return steps;
+        UnloadSteps();
+        for (int i = 0; i < steps.Length; i++) steps[i] = Made(qw, qh);
+        (quarterWidth, quarterHeight) = (qw, qh);
+        return steps;
+    }
+
+    private static RenderTexture2D Made(int w, int h)
+    {
+        var rt = Rl.LoadRenderTexture(w, h);
+        Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
+    }
+
+    private void UnloadFull()
+    {
+        if (scene.Id != 0) Rl.UnloadRenderTexture(scene);
+        if (result.Id != 0) Rl.UnloadRenderTexture(result);
+        scene = result = default;
+        width = height = 0;
+    }
+
+    private void UnloadSteps()
+    {
+        for (int i = 0; i < steps.Length; i++)
+        {
+            if (steps[i].Id != 0) Rl.UnloadRenderTexture(steps[i]);
+            steps[i] = default;
+        }
+        quarterWidth = quarterHeight = 0;
+    }
+
+    public void Unload()
+    {
+        UnloadFull();
+        UnloadSteps();
+        Damage.Forget();
+        ResultHolds = false;
     }
 }

@@ -81,6 +81,7 @@ internal sealed class TextureAtlas : IDisposable
     {
         full = false;
         if (size >= MaxSize) return;
+        Version++;
         int old = size;
         size *= 2;
         for (int tier = 0; tier < Tiers; tier++)
@@ -243,6 +244,7 @@ internal sealed class TextureAtlas : IDisposable
         if (frame % 60 == 0) Sweep(frame);
         if (full) Grow();
         if (pending.Count == 0) return;
+        Version++;
         if (target.Id == 0)
         {
             target = Rl.LoadRenderTexture(size, size);
@@ -302,6 +304,9 @@ internal sealed class TextureAtlas : IDisposable
         }
     }
 
+    /// <summary>Bumped whenever a picture is copied in, moved or let go: what draws from the atlas may look otherwise.</summary>
+    public int Version { get; private set; }
+
     private void Sweep(int frame)
     {
         // Removing while enumerating is allowed and, unlike a list of what to remove, makes no garbage.
@@ -310,6 +315,7 @@ internal sealed class TextureAtlas : IDisposable
             {
                 Release(entry);
                 entries.Remove(source);
+                Version++;
             }
     }
 

@@ -82,6 +82,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draw calls the last counted frame sent to GL, texture passes included; -1 when none was counted.</summary>
     public int LastDrawCalls => DrawCounter.Last;
 
+    /// <summary>Asks for a window of this size; the frames after it show at that size once the window has it.</summary>
+    public void Resize(int width, int height) => Rl.SetWindowSize(width, height);
+
+    /// <summary>The next frame draws every view whole, as if nothing of the last frame's pictures were kept.</summary>
+    public void DrawWholeOnce() => painter.ForgetKeptPictures();
+
     /// <summary>True when a window can be opened here (an X server that answers, on Linux); says why not otherwise.</summary>
     public static bool CanOpenWindow(out string reason)
     {
@@ -168,6 +174,22 @@ public sealed class WindowHost : IDisposable
         ReadInput(engine);
         ReadWindowState(engine);
         engine.Frame(delta);
+        return Paint(engine, capture);
+    }
+
+    /// <summary>
+    /// The frame just drawn, drawn again whole without a step of the engine, keeping nothing of the pictures views
+    /// kept: what the last frame would have shown had it been drawn whole.
+    /// </summary>
+    public FrameCapture RedrawWhole(Engine engine)
+    {
+        Attach(engine);
+        painter.ForgetKeptPictures();
+        return Paint(engine, capture: true)!;
+    }
+
+    private FrameCapture? Paint(Engine engine, bool capture)
+    {
         Rl.BeginDrawing();
         if (CountFragments)
         {

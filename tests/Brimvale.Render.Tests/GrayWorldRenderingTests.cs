@@ -53,16 +53,17 @@ public sealed class GrayWorldRenderingTests : WindowTest
         foreach (var star in Engine.FindObjectsOfType<ShootingStar>()) star.SceneObject.SetActive(false);
     }
 
-    /// <summary>A frame after some more, with the fragments it wrote.</summary>
-    private (FrameCapture Frame, long Fragments) Counted(string name, int frames)
+    /// <summary>A frame after some more, with the fragments it wrote; drawn whole, keeping nothing of the last, if asked.</summary>
+    private (FrameCapture Frame, long Fragments) Counted(string name, int frames, bool whole = false)
     {
         Frame(name, frames);
-        return CountedNow(name);
+        return CountedNow(name, whole);
     }
 
-    /// <summary>The next frame, with the fragments it wrote.</summary>
-    private (FrameCapture Frame, long Fragments) CountedNow(string name)
+    /// <summary>The next frame, with the fragments it wrote; drawn whole, keeping nothing of the last, if asked.</summary>
+    private (FrameCapture Frame, long Fragments) CountedNow(string name, bool whole = false)
     {
+        if (whole) Window.Host.DrawWholeOnce();
         Window.Host.CountFragments = true;
         var frame = Frame(name, 0);
         Window.Host.CountFragments = false;
@@ -93,9 +94,9 @@ public sealed class GrayWorldRenderingTests : WindowTest
     }
 
     /// <summary>The gray scene held still at layer 2, the first of clusters; its loader.</summary>
-    private GrayWorldLayerLoader AtFirstClusterLayer()
+    private GrayWorldLayerLoader AtFirstClusterLayer(GrayWorldLayersController? entered = null)
     {
-        var layers = EnterGray();
+        var layers = entered ?? EnterGray();
         Engine.FindObjectOfType<GrayWorldCameraZoomController>()!.Enabled = false;
         Quiet();
         Window.Host.RunFrame(Engine);
@@ -236,7 +237,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
         var size = Engine.Input.ScreenSize;
         long pixels = (long)(size.X * size.Y);
 
-        var (parts, partsFragments) = Counted("heat in parts", 3);
+        var (parts, partsFragments) = Counted("heat in parts", 3, whole: true);
         var (whole, wholeFragments) = DrawnWhole(even);
 
         Assert.True(partsFragments < wholeFragments - pixels / 2, $"{partsFragments} fragments in parts, {wholeFragments} whole, {pixels} pixels");
@@ -388,7 +389,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
             Uv = face.Triangles.Select(i => face.Uv[i]).ToArray(),
             Triangles = Enumerable.Range(0, face.Triangles.Length).ToArray(),
         };
-        var whole = Counted("heat whole", 3);
+        var whole = Counted("heat whole", 3, whole: true);
         filter.Mesh = face;
         return whole;
     }
@@ -485,6 +486,163 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.Equal(0, Differing(Fresh("fresh there"), moved, whole));
         BaseCamera.baseMove.SetPosition(home);
         Assert.Equal(0, Differing(Frame("back", 0), still, whole));
+    }
+
+    /// <summary>The next frame and the same frame drawn again whole, each with the fragments it wrote.</summary>
+    private ((FrameCapture Frame, long Fragments) Next, (FrameCapture Frame, long Fragments) Whole) NextAndWhole(string name)
+    {
+        var next = CountedNow(name);
+        Window.Host.CountFragments = true;
+        var whole = Window.Host.RedrawWhole(Engine);
+        Window.Host.CountFragments = false;
+        return (next, (whole, Window.Host.LastFragments));
+    }
+
+    private static int AllDiffering(FrameCapture a, FrameCapture b) => Differing(a, b, new Rect(0, 0, a.Width, a.Height), by: 0);
+
+    /// <summary>The first cluster layer with a dozen clusters, settled, shooting stars off, labels left on.</summary>
+    private GrayWorldLayerLoader AtClustersWithLabels(GrayWorldLayersController? entered = null)
+    {
+        var even = AtFirstClusterLayer(entered);
+        var random = new Random(6);
+        even.CreateEntities(Enumerable.Range(3, 12).Select(id => Record(id, random.Next(-6, 3), random.Next(-4, 4), 2, "#FFFFFF")).ToList());
+        Frame("clusters", 30);
+        return even;
+    }
+
+    // Still, the bloomed view is not drawn again: the picture it kept goes on the screen in one copy, under the
+    // interface, and it is the picture drawing everything whole gives, pixel for pixel.
+    [WindowFact]
+    public void A_still_cluster_layer_puts_its_kept_picture_on_the_screen_as_drawing_it_whole_would()
+    {
+        AtClustersWithLabels();
+        var size = Engine.Input.ScreenSize;
+        long pixels = (long)(size.X * size.Y);
+        var ((still, kept), (whole, drawn)) = NextAndWhole("still");
+        Assert.True(kept < pixels * 1.2, $"{kept} fragments for a still frame, {pixels} pixels");
+        Assert.True(drawn > kept + pixels / 2, $"{drawn} fragments drawn whole, {kept} still");
+        Assert.Equal(0, AllDiffering(still, whole));
+    }
+
+    // A change in a small part redraws that part and the glow it reaches, and shows on the frame it happens: each
+    // frame is the one drawing everything whole gives, the first and the ones after it alike.
+    [WindowTheory]
+    [InlineData("a shooting star crosses")]
+    [InlineData("a cluster comes")]
+    [InlineData("a bright square moves")]
+    public void A_change_in_a_cluster_layer_shows_at_once_as_drawing_it_whole_would(string change)
+    {
+        var even = AtClustersWithLabels();
+        var size = Engine.Input.ScreenSize;
+        long pixels = (long)(size.X * size.Y);
+        var (before, _) = CountedNow("before");
+        Func<FrameCapture, bool> shows;
+        bool small = true;
+        if (change == "a shooting star crosses")
+        {
+            var star = Engine.FindObjectsOfType<ShootingStar>(includeInactive: true).First();
+            star.SceneObject.SetActive(true);
+            star.Generate(0f);
+            for (int i = 0; i < 600 && star.GlowRenderer?.IsVisible != true; i++) Window.Host.RunFrame(Engine);
+            Assert.True(star.GlowRenderer?.IsVisible, "the star never came into view");
+            shows = frame => Differing(frame, before, new Rect(0, 0, frame.Width, frame.Height)) > 0;
+        }
+        else if (change == "a cluster comes")
+        {
+            even.CreateEntities([Record(40, 16, 0, 2, "#FFFFFF")]);
+            var newcomer = () => even.entityManager!.GetAllSpaces().Single(s => s.spaceID == 40);
+            shows = frame => PixelAt(frame, ClusterPoint(even, newcomer())).B > 200;
+            small = false;
+        }
+        else
+        {
+            var square = Primitives.CreateObject(Engine, PrimitiveType.Quad, "Bright");
+            square.Transform.Position = BaseCamera.MainCamera.Transform.Position + new Vector3(2f, 1f, 10f);
+            square.GetComponent<MeshRenderer>()!.Material = new Material(Color.white) { Lit = false };
+            Frame("square", 3);
+            Engine.AfterLateUpdate += () => square.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            shows = frame => PixelAt(frame, square.Transform.Position).R > 240;
+        }
+
+        var ((first, firstFragments), (firstWhole, wholeFragments)) = NextAndWhole("first");
+        Assert.True(shows(first), $"{change}: not shown on its first frame");
+        Assert.Equal(0, AllDiffering(first, firstWhole));
+        if (small) Assert.True(firstFragments < wholeFragments - pixels / 5, $"{firstFragments} fragments, {wholeFragments} drawn whole");
+        // Frames after one another, each working from the pictures the last one kept.
+        Frame("on", 5);
+        var ((later, _), (laterWhole, _)) = NextAndWhole("later");
+        Assert.Equal(0, AllDiffering(later, laterWhole));
+    }
+
+    // A pan, a zoom down a layer and back up, and a second trip into the gray world are each drawn whole and right:
+    // the frame that moves is what drawing it whole gives, coming back up shows the first picture again, and the
+    // second trip keeps its own pictures, not the first one's.
+    [WindowFact]
+    public void A_cluster_layer_after_a_pan_a_zoom_down_and_back_and_a_second_trip_draws_as_drawn_whole()
+    {
+        AtClustersWithLabels();
+        // Labels show only once the view moved: the pictures before and after are compared without them.
+        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        var size = Engine.Input.ScreenSize;
+        long pixels = (long)(size.X * size.Y);
+        var ((still, stillFragments), _) = NextAndWhole("still");
+
+        var home = BaseCamera.CameraRect.center;
+        BaseCamera.baseMove.SetPosition(home + new Vector2(3f, 1f));
+        var ((moved, movedFragments), (movedWhole, _)) = NextAndWhole("moved");
+        Assert.True(movedFragments > stillFragments + pixels / 2, $"{movedFragments} fragments for the frame that moves, {stillFragments} still");
+        Assert.True(AllDiffering(moved, still) > pixels / 20, "the pan changes the picture");
+        Assert.Equal(0, AllDiffering(moved, movedWhole));
+        BaseCamera.baseMove.SetPosition(home);
+        Frame("home", 3);
+
+        GrayWorldLayersController.zoomLevel = 30f;
+        Frame("down", 20);
+        GrayWorldLayersController.zoomLevel = 200f;
+        Frame("rising again", 40);
+        Quiet();
+        Frame("settled", 30);
+        var ((back, _), (backWhole, _)) = NextAndWhole("back");
+        Assert.Equal(0, AllDiffering(back, backWhole));
+        Assert.True(Differing(back, still, new Rect(0, 0, back.Width, back.Height)) < pixels / 2000, "back up, the layer shows otherwise");
+
+        Engine.Scenes.LoadScene(Constants.SCENE_SPACES);
+        Frame("spaces", 30);
+        Engine.Scenes.LoadScene(Constants.SCENE_GREY);
+        Frame("gray again", 5);
+        Uncover();
+        AtClustersWithLabels(GrayWorldLayersController.Instance);
+        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        var ((again, againFragments), (againWhole, _)) = NextAndWhole("second trip");
+        Assert.True(againFragments < pixels * 1.2, $"{againFragments} fragments for a still frame of the second trip");
+        Assert.Equal(0, AllDiffering(again, againWhole));
+    }
+
+    // The window resized, the bloomed view is drawn whole at its new size, and what it keeps from there on is that.
+    [WindowFact]
+    public void A_cluster_layer_in_a_resized_window_draws_whole_at_its_new_size()
+    {
+        AtClustersWithLabels();
+        var size = Engine.Input.ScreenSize;
+        try
+        {
+            Window.Host.Resize(480, 360);
+            for (int i = 0; i < 60 && Engine.Input.ScreenSize == size; i++) Window.Host.RunFrame(Engine);
+            Assert.Equal(new Vector2(480, 360), Engine.Input.ScreenSize);
+            var ((first, firstFragments), (firstWhole, _)) = NextAndWhole("resized");
+            Assert.Equal((480, 360), (first.Width, first.Height));
+            Assert.True(firstFragments > 480 * 360, $"{firstFragments} fragments for the frame after the resize");
+            Assert.Equal(0, AllDiffering(first, firstWhole));
+            Frame("resized on", 3);
+            var ((still, stillFragments), (stillWhole, _)) = NextAndWhole("resized still");
+            Assert.True(stillFragments < 480 * 360 * 1.2, $"{stillFragments} fragments for a still frame after the resize");
+            Assert.Equal(0, AllDiffering(still, stillWhole));
+        }
+        finally
+        {
+            Window.Host.Resize((int)size.X, (int)size.Y);
+            for (int i = 0; i < 60 && Engine.Input.ScreenSize != size; i++) Window.Host.RunFrame(Engine);
+        }
     }
 
     [WindowFact]

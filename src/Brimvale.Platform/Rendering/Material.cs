@@ -22,6 +22,14 @@ public sealed class Material
     private readonly Dictionary<string, Vector4[]> vectorArrays = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private int? renderQueue;
+    private string shader = "";
+    private Texture? mainTexture;
+    private Vector2 textureScale = Vector2.One, textureOffset;
+    private BlendMode blend = BlendMode.Opaque;
+    private bool lit = true;
+
+    /// <summary>Bumped by every change of how the surface is drawn, so a drawing of it can tell it still holds.</summary>
+    public int Version { get; private set; }
 
     public Material() { }
 
@@ -47,20 +55,20 @@ public sealed class Material
 
     public string Name { get; set; } = "Material";
     /// <summary>The program the backend draws with; empty for the built-in surface.</summary>
-    public string Shader { get; set; } = "";
-    public Color Color { get => GetColor(ColorProperty); set => colors[ColorProperty] = value; }
-    public Texture? MainTexture { get; set; }
-    public Vector2 TextureScale { get; set; } = Vector2.One;
-    public Vector2 TextureOffset { get; set; }
-    public BlendMode Blend { get; set; } = BlendMode.Opaque;
+    public string Shader { get => shader; set => Set(ref shader, value); }
+    public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
+    public Texture? MainTexture { get => mainTexture; set => Set(ref mainTexture, value); }
+    public Vector2 TextureScale { get => textureScale; set => Set(ref textureScale, value); }
+    public Vector2 TextureOffset { get => textureOffset; set => Set(ref textureOffset, value); }
+    public BlendMode Blend { get => blend; set => Set(ref blend, value); }
     /// <summary>Shaded by the scene's light; an unlit surface shows its colour as it is.</summary>
-    public bool Lit { get; set; } = true;
+    public bool Lit { get => lit; set => Set(ref lit, value); }
 
     /// <summary>Draw order; 2000 for opaque and 3000 for blended surfaces unless set.</summary>
     public int RenderQueue
     {
         get => renderQueue ?? (Blend == BlendMode.Opaque ? OpaqueQueue : TransparentQueue);
-        set => renderQueue = value;
+        set => Set(ref renderQueue, value);
     }
 
     /// <summary>Queues from 2500 up are drawn after the opaque ones, back to front.</summary>
@@ -68,20 +76,24 @@ public sealed class Material
 
     public bool HasProperty(string name) => colors.ContainsKey(name) || floats.ContainsKey(name);
     public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : name == ColorProperty ? Color.white : Color.clear;
-    public void SetColor(string name, Color color) => colors[name] = color;
+    public void SetColor(string name, Color color) => Set(colors, name, color);
+
     public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value) => Set(floats, name, value);
 
     public int GetInt(string name) => ints.TryGetValue(name, out var i) ? i : 0;
-    public void SetInt(string name, int value) => ints[name] = value;
+    public void SetInt(string name, int value) => Set(ints, name, value);
 
     public Texture? GetTexture(string name) => name == MainTextureProperty ? MainTexture : textures.TryGetValue(name, out var t) ? t : null;
 
     public void SetTexture(string name, Texture? texture)
     {
         if (name == MainTextureProperty) MainTexture = texture;
-        else textures[name] = texture;
+        else Set(textures, name, texture);
     }
+
+    /// <summary>The textures set by name besides the main one.</summary>
+    public Dictionary<string, Texture?>.ValueCollection NamedTextures => textures.Values;
 
     /// <summary>The stored array, or none. Setting copies into the stored array, so the caller may reuse its own.</summary>
     public Vector4[]? GetVectorArray(string name) => vectorArrays.TryGetValue(name, out var a) ? a : null;
@@ -89,10 +101,34 @@ public sealed class Material
     public void SetVectorArray(string name, Vector4[] values)
     {
         if (!vectorArrays.TryGetValue(name, out var stored) || stored.Length != values.Length) vectorArrays[name] = stored = new Vector4[values.Length];
+        else if (values.AsSpan().SequenceEqual(stored)) return;
         values.CopyTo(stored, 0);
+        Version++;
     }
 
-    public void EnableKeyword(string keyword) => keywords.Add(keyword);
-    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+    // A change bumps the version; setting what is there already is no change.
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
+
+    private void Set<T>(Dictionary<string, T> values, string name, T value)
+    {
+        if (values.TryGetValue(name, out var had) && EqualityComparer<T>.Default.Equals(had, value)) return;
+        values[name] = value;
+        Version++;
+    }
+
+    public void EnableKeyword(string keyword)
+    {
+        if (keywords.Add(keyword)) Version++;
+    }
+
+    public void DisableKeyword(string keyword)
+    {
+        if (keywords.Remove(keyword)) Version++;
+    }
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 }

@@ -23,24 +23,21 @@ public partial class GalleryManager
     private void FocusOnView(GalleryPost2D view, Action? onComplete = null) =>
         FocusOn(view.WorldPosition, view.Width, view.Height, onComplete, view);
 
-    /// <summary>Wide posts are framed by width across the horizontal view, tall ones by height.</summary>
+    /// <summary>
+    /// Wide posts are framed by width across the horizontal view, tall ones by height. A window wider than a wide post
+    /// would cut its top and bottom off: the camera then stands back until the post's height fits too.
+    /// </summary>
     public float GetCameraPostDistance(float width, float height)
     {
         var cam = Camera.main;
         float fov = cam?.FieldOfView ?? 60f;
-        float size, angle;
-        if (width / height >= 0.9f)
-        {
-            size = horizontalMarginMultiplayer * width;
-            angle = cam is not null ? GetHorizontalAngleInRad(cam) : HorizontalAngle(fov, 1f);
-        }
-        else
-        {
-            size = verticalMarginMultiplayer * height;
-            angle = fov * MathF.PI / 180f;
-        }
-        return size * 0.5f / MathF.Tan(angle * 0.5f);
+        float vertical = fov * MathF.PI / 180f;
+        if (width / height < 0.9f) return Distance(verticalMarginMultiplayer * height, vertical);
+        float across = Distance(horizontalMarginMultiplayer * width, cam is not null ? GetHorizontalAngleInRad(cam) : HorizontalAngle(fov, 1f));
+        return MathF.Max(across, Distance(horizontalMarginMultiplayer * height, vertical));
     }
+
+    private static float Distance(float size, float angle) => size * 0.5f / MathF.Tan(angle * 0.5f);
 
     public static float GetHorizontalAngleInRad(Camera camera) => HorizontalAngle(camera.FieldOfView, camera.Aspect);
 
