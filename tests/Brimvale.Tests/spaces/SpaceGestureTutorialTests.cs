@@ -33,6 +33,17 @@ public sealed class SpaceGestureTutorialTests : AppTest
         Assert.Equal(Enums.Mode.Gallery, Enums.CurrentMode);
     }
 
+    private void AssertADragBegunOnTheCentreButtonLeavesTheBuyMap()
+    {
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        var centre = Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "CenterButton").GetComponent<RectTransform>()!.ScreenRect.center;
+        var cam = BaseCamera.MainCamera.Transform;
+        var before = cam.Position;
+        DragScreen(centre, centre + new Vector2(200f, 0f));
+        Assert.Equal(before, cam.Position);
+    }
+
     [Fact]
     public void A_gallery_entered_while_the_tutorial_shows_leaves_drags_begun_on_a_button_off_the_buy_map_after_it()
     {
@@ -46,13 +57,7 @@ public sealed class SpaceGestureTutorialTests : AppTest
         GalleryWorldSwitcher.Instance.CloseGallery();
         Host.StepSeconds(1f);
 
-        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
-        Host.StepSeconds(2f);
-        var centre = Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "CenterButton").GetComponent<RectTransform>()!.ScreenRect.center;
-        var cam = BaseCamera.MainCamera.Transform;
-        var before = cam.Position;
-        DragScreen(centre, centre + new Vector2(200f, 0f));
-        Assert.Equal(before, cam.Position);
+        AssertADragBegunOnTheCentreButtonLeavesTheBuyMap();
     }
 
     [Fact]
@@ -73,13 +78,7 @@ public sealed class SpaceGestureTutorialTests : AppTest
         Assert.False(tutorial);
         Assert.True(Prefs.HasKey(SpacesPlaceholderInterface.TutorialKey));
 
-        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
-        Host.StepSeconds(2f);
-        var centre = Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "CenterButton").GetComponent<RectTransform>()!.ScreenRect.center;
-        var cam = BaseCamera.MainCamera.Transform;
-        var before = cam.Position;
-        DragScreen(centre, centre + new Vector2(200f, 0f));
-        Assert.Equal(before, cam.Position);
+        AssertADragBegunOnTheCentreButtonLeavesTheBuyMap();
     }
 }
 
