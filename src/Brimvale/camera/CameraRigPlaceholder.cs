@@ -105,6 +105,9 @@ public static class CameraRigPlaceholder
         touch.AddComponent<SceneLoader>();
     }
 
+    /// <summary>A drag begun on a button, a slider, a list or the posts strip is theirs: the map does not pan under it.</summary>
+    public static void KeepInterfaceDragsOffTheMap(Engine engine) => engine.FindObjectOfType<TouchAdapter>()!.IgnoreStartOverGUI = true;
+
     private static SceneObject Tappable(Engine engine, PrimitiveType type, string name, Vector3 at, Color color)
     {
         var o = Primitives.CreateObject(engine, type, name);

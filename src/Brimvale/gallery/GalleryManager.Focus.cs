@@ -23,23 +23,35 @@ public partial class GalleryManager
     private void FocusOnView(GalleryPost2D view, Action? onComplete = null) =>
         FocusOn(view.WorldPosition, view.Width, view.Height, onComplete, view);
 
-    /// <summary>Wide posts are framed by width across the horizontal view, tall ones by height.</summary>
+    /// <summary>
+    /// Wide posts are framed by width across the horizontal view, tall ones by height. A window wider than a wide post
+    /// would cut its top and bottom off: the camera then stands back until the post's height fits too.
+    /// </summary>
     public float GetCameraPostDistance(float width, float height)
     {
         var cam = Camera.main;
         float fov = cam?.FieldOfView ?? 60f;
-        float size, angle;
-        if (width / height >= 0.9f)
+        float vertical = fov * MathF.PI / 180f;
+        if (width / height < 0.9f) return Distance(verticalMarginMultiplayer * height, vertical);
+        float across = Distance(horizontalMarginMultiplayer * width, cam is not null ? GetHorizontalAngleInRad(cam) : HorizontalAngle(fov, 1f));
+        return MathF.Max(across, Distance(horizontalMarginMultiplayer * height, vertical));
+    }
+
+    private static float Distance(float size, float angle) => size * 0.5f / MathF.Tan(angle * 0.5f);
+
+    /// <summary>
+    /// The deepest the camera may go: where the last held post is framed (its view's distance when it is live), none
+    /// while nothing is held.
+    /// </summary>
+    public float? CorridorEnd
+    {
+        get
         {
-            size = horizontalMarginMultiplayer * width;
-            angle = cam is not null ? GetHorizontalAngleInRad(cam) : HorizontalAngle(fov, 1f);
+            if (postsData.Count == 0) return null;
+            var last = postsData[^1];
+            if (postViews.TryGetValue(last.Id, out var view)) return view.WorldPosition.Z - GetCameraPostDistance(view.Width, view.Height);
+            return postsMinRange + distanceBetweenPosts * (postsData.Count - 1);
         }
-        else
-        {
-            size = verticalMarginMultiplayer * height;
-            angle = fov * MathF.PI / 180f;
-        }
-        return size * 0.5f / MathF.Tan(angle * 0.5f);
     }
 
     public static float GetHorizontalAngleInRad(Camera camera) => HorizontalAngle(camera.FieldOfView, camera.Aspect);
@@ -69,7 +81,10 @@ public partial class GalleryManager
         }
         if (MoveAndZoom.IsInitialize && MoveAndZoom.Instance.Current is not null)
         {
-            MoveAndZoom.Instance.StopZoom();
+            // Stopping the rig's zoom reports a zoom's end: this move is already the answer to it.
+            focusStarting = true;
+            try { MoveAndZoom.Instance.StopZoom(); }
+            finally { focusStarting = false; }
             MoveAndZoom.Instance.SetTouchDisabled();
             MoveAndZoom.Instance.CameraPositionTween(target, transitionSpeed, Done);
         }
@@ -78,6 +93,20 @@ public partial class GalleryManager
             if (Camera.main is { } cam) cam.Transform.Position = target;
             Done();
         }
+    }
+
+    private bool focusStarting;
+
+    /// <summary>
+    /// After a zoom inside the corridor, the camera moves to frame the post it stopped at, which comes into focus;
+    /// false (nothing done) at the entrance, where the corridor is looked at from afar, or with no post there.
+    /// </summary>
+    public bool SettleOnCurrentPost()
+    {
+        if (focusStarting || Camera.main is not { } cam || cam.Transform.Position.Z < postsMinRange - distanceBetweenPosts) return false;
+        if (CurrentPostInfo is not { } post || !postViews.ContainsKey(post.Id)) return false;
+        MoveTo(post, null);
+        return true;
     }
 
     public void OpenNativeVideoPlayer()

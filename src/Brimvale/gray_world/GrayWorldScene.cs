@@ -28,6 +28,7 @@ public static class GrayWorldScene
         camera.AddComponent<MoveAndZoomGray>();
         camera.AddComponent<CameraController>();
         CameraRigPlaceholder.Gestures(engine);
+        CameraRigPlaceholder.KeepInterfaceDragsOffTheMap(engine);
 
         var gray = new SceneObject(engine, "GrayWorld");
         gray.AddComponent<MainFloatOrigin>().Limits = new Rect(-2000, -2000, 4000, 4000);

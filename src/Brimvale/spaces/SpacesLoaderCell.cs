@@ -11,6 +11,7 @@ public sealed class SpacesLoaderCell : LoaderCell<SpaceEntity>
 {
     private readonly SpacesManger spacesManager;
     private readonly int spacesCount;
+    private readonly Stack<PendingPlacement> sparePlacements = new();
 
     public SpacesLoaderCell(Vector2 center, Vector2 size, SpacesManger spacesManager, int interestId, IAreaRequestCache<SpaceEntity> cache, int spacesCount)
         : base(center, size, interestId, cache)
@@ -35,7 +36,45 @@ public sealed class SpacesLoaderCell : LoaderCell<SpaceEntity>
             if (!wasCached) logger.RegisterCoolSpaces(data.Count(s => s.isInteresting));
         }
         var area = AnsweredArea;
-        Engine.Current.Dispatcher.Post(() => CreateSpaces(data, area));
+        Engine.Current.Dispatcher.Post(PendingPlacement.For(this, data, area));
+    }
+
+    /// <summary>
+    /// An answer's spaces waiting for the next queue drain to be placed, kept for the next answer once placed: every
+    /// cell of the grid is answered again at each move. Answers come on the main thread.
+    /// </summary>
+    private sealed class PendingPlacement
+    {
+        private readonly Stack<PendingPlacement> spare;
+        private readonly Action place;
+        private SpacesLoaderCell cell = null!;
+        private List<SpaceEntity> list = null!;
+        private Rect area;
+
+        private PendingPlacement(Stack<PendingPlacement> spare)
+        {
+            this.spare = spare;
+            place = Place;
+        }
+
+        public static Action For(SpacesLoaderCell cell, List<SpaceEntity> list, Rect area)
+        {
+            var spare = cell.sparePlacements;
+            var pending = spare.Count > 0 ? spare.Pop() : new PendingPlacement(spare);
+            pending.cell = cell;
+            pending.list = list;
+            pending.area = area;
+            return pending.place;
+        }
+
+        private void Place()
+        {
+            var (to, spaces, where) = (cell, list, area);
+            cell = null!;
+            list = null!;
+            spare.Push(this);
+            to.CreateSpaces(spaces, where);
+        }
     }
 
     private void CreateSpaces(List<SpaceEntity> list, Rect area)

@@ -16,6 +16,7 @@ public static class SpacesWorld
     {
         var camera = CameraRigPlaceholder.BuildPlanarRig<MoveAndZoom>(engine, MoveLimit, NearZoom, FarZoom, StartZ);
         camera.GetComponent<BaseCamera>()!.CenterZoomOnAwake = false;
+        CameraRigPlaceholder.KeepInterfaceDragsOffTheMap(engine);
         // Presses, drags and releases reach the posts and the world-space price panel through their colliders.
         camera.AddComponent<ColliderPointerCaster>().EventMask = 1 << Post.PostsLayer | 1 << PriceBlockController.Layer;
 

@@ -25,13 +25,17 @@ public sealed class GalleryInSceneTests : AppTest
 
     /// <summary>A page of image posts; a post whose reactions are null comes without any, as the sample server's do.</summary>
     private static string Posts(long space, Func<long, string> text, Func<long, string?> reactions, params long[] ids) =>
+        Posts(space, text, reactions, (1280, 720), ids);
+
+    private static string Posts(long space, Func<long, string> text, Func<long, string?> reactions, (int Width, int Height) picture, params long[] ids) =>
         "{\"spaceID\":" + space + ",\"fetchDirection\":1,\"marker\":null,\"postsList\":[" +
         string.Join(",", ids.Select(id => "{\"id\":" + id + ",\"contents\":\"" + text(id) + "\"," +
             (reactions(id) is { } r ? "\"reactions\":" + r + "," : "") +
-            "\"attachments\":[{\"id\":1,\"type\":1,\"width\":1280,\"height\":720,\"extension\":\"jpg\"}]}")) + "]}";
+            "\"attachments\":[{\"id\":1,\"type\":1,\"width\":" + picture.Width + ",\"height\":" + picture.Height + ",\"extension\":\"jpg\"}]}")) + "]}";
 
     /// <summary>Opens the gallery on the space as a tap would, with its details and four posts from the host.</summary>
-    private void OpenWithPosts(int width = 800, int height = 600, Func<long, string>? text = null, bool tutorialSeen = true, Func<long, string?>? reactions = null)
+    private void OpenWithPosts(int width = 800, int height = 600, Func<long, string>? text = null, bool tutorialSeen = true, Func<long, string?>? reactions = null,
+        (int Width, int Height)? picture = null)
     {
         EnterWorld(Constants.SCENE_SPACES);
         if (tutorialSeen) Prefs.SetInt(GalleryWorld.TutorialKey, 0);
@@ -43,12 +47,12 @@ public sealed class GalleryInSceneTests : AppTest
         GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
         Receiver._SetSpaceInfo(SpaceInfo(Space, "Main", 5, userId: 9));
         Host.StepSeconds(1.1f);
-        ShowPosts(text ?? (id => "post " + id), reactions ?? (_ => FourLikes));
+        ShowPosts(text ?? (id => "post " + id), reactions ?? (_ => FourLikes), picture ?? (1280, 720));
     }
 
-    private void ShowPosts(Func<long, string> text, Func<long, string?> reactions)
+    private void ShowPosts(Func<long, string> text, Func<long, string?> reactions, (int Width, int Height)? picture = null)
     {
-        Receiver._SetPostsList(Posts(Space, text, reactions, 1, 2, 3, 4));
+        Receiver._SetPostsList(Posts(Space, text, reactions, picture ?? (1280, 720), 1, 2, 3, 4));
         Assert.True(StepUntilWorkersDone(() => Galleries.ActiveGallery!.postViews.Count == 4));
         Host.StepSeconds(1f);
     }
@@ -295,6 +299,25 @@ public sealed class GalleryInSceneTests : AppTest
         Assert.Equal(("post 1", "0/0 level 0"), (Hud.description!.text, Counters()));
     }
 
+    [Theory]
+    [InlineData(1000, 1000)]
+    [InlineData(950, 1000)]
+    [InlineData(1280, 960)]
+    [InlineData(2000, 1000)]
+    [InlineData(300, 3000)]
+    public void A_focused_picture_of_any_shape_is_seen_whole_in_a_wide_window_as_is_the_next(int width, int height)
+    {
+        OpenWithPosts(1280, 720, picture: (width, height));
+        var gallery = Galleries.ActiveGallery!;
+        foreach (long post in new long[] { 1, 2 })
+        {
+            if (post == 2) Swipe(new(640, 200), new(640, 500));
+            Assert.Equal(post, gallery.CurrentPostInfo!.Id);
+            var seen = gallery.CurrentView!.GetScreenRect();
+            Assert.True(seen.xMin >= -1 && seen.yMin >= -1 && seen.xMax <= 1281 && seen.yMax <= 721, $"post {post} is drawn at {seen} on a 1280 x 720 screen");
+        }
+    }
+
     /// <summary>Wheel notches (in: positive) until the camera stands at another post than the one given.</summary>
     private long WheelUntilPastPost(long post, float notch)
     {
@@ -324,6 +347,42 @@ public sealed class GalleryInSceneTests : AppTest
             Tap(text.ScreenPointOf(1));
             Assert.Equal(post, (long)Bridge.CallsOf("CommentOnPost").Last()[0]!);
             shown = post;
+        }
+    }
+
+    [Fact]
+    public void Wheeling_on_down_the_corridor_stops_at_its_last_post_and_a_swipe_back_shows_the_one_before_on_both_openings()
+    {
+        OpenWithPosts(1280, 720);
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            if (trip == 2)
+            {
+                GalleryWorldSwitcher.Instance.CloseGallery();
+                Host.StepSeconds(0.5f);
+                GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+                Host.StepSeconds(1.1f);
+                ShowPosts(id => "post " + id, _ => FourLikes);
+            }
+            var gallery = Galleries.ActiveGallery!;
+            // Bursts of the wheel over the middle, far more than the corridor is long, each left to come to rest.
+            Engine.Input.PointerPosition = new(640, 360);
+            for (int notch = 0; notch < 30; notch++)
+            {
+                Engine.Input.WheelDelta = 1f;
+                Host.Step();
+                Engine.Input.WheelDelta = 0f;
+                Host.StepSeconds(0.3f);
+            }
+            Host.StepSeconds(1f);
+            foreach (long post in new long[] { 4, 3 })
+            {
+                if (post == 3) Swipe(new(640, 420), new(640, 200));
+                Assert.Equal(post, gallery.CurrentPostInfo?.Id);
+                Assert.Equal(("post " + post, true), (Hud.description!.text, Hud.ReactionPanelShown));
+                var seen = gallery.CurrentView!.GetScreenRect();
+                Assert.True(seen.xMin >= -1 && seen.yMin >= -1 && seen.xMax <= 1281 && seen.yMax <= 721, $"trip {trip}: post {post} is drawn at {seen}");
+            }
         }
     }
 

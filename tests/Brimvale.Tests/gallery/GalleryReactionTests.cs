@@ -83,14 +83,16 @@ public sealed class GalleryReactionTests : AppTest
     [Theory]
     [InlineData(1f, 1f, 60f, 1f, true)]
     [InlineData(0.89f, 1f, 60f, 1f, false)]
-    public void Square_posts_are_framed_by_width_and_narrower_ones_by_height(float w, float h, float fov, float aspect, bool wide)
+    public void Square_posts_are_framed_by_width_and_kept_whole_in_height_and_narrower_ones_by_height(float w, float h, float fov, float aspect, bool wide)
     {
         var cam = new SceneObject(Engine, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.FieldOfView = fov;
         var gallery = new SceneObject(Engine, "Gallery").AddComponent<GalleryManager>();
         float tall = 1.6f * h * 0.5f / MathF.Tan(fov * MathF.PI / 360f);
         float horizontal = 2f * MathF.Atan(MathF.Tan(fov * MathF.PI / 360f) * cam.Aspect * aspect);
-        float expected = wide ? 1.05f * w * 0.5f / MathF.Tan(horizontal * 0.5f) : tall;
+        // In a window wider than the post, its height asks for the longer distance.
+        float whole = 1.05f * h * 0.5f / MathF.Tan(fov * MathF.PI / 360f);
+        float expected = wide ? MathF.Max(1.05f * w * 0.5f / MathF.Tan(horizontal * 0.5f), whole) : tall;
         Assert.Equal(expected, gallery.GetCameraPostDistance(w, h), 3);
     }
 

@@ -262,24 +262,35 @@ public sealed class TrendingPostsStripTests : AppTest
     }
 
     [Theory]
-    [InlineData("card", false)]
-    [InlineData("Buy button", false)]
-    [InlineData("open world", true)]
-    public void A_drag_turns_the_world_view_only_when_it_starts_off_the_interface(string start, bool turns)
+    [InlineData("card", false, false)]
+    [InlineData("Centre button", false, false)]
+    [InlineData("open world", false, true)]
+    [InlineData("card", true, false)]
+    [InlineData("Centre button", true, false)]
+    [InlineData("open world", true, true)]
+    public void A_drag_moves_the_world_view_only_when_it_starts_off_the_interface(string start, bool buyMode, bool moves)
     {
         Prefs.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
         var card = Centre(EnterWithOneStack().Snippets[^1]);
+        if (buyMode)
+        {
+            TapScreen(Centre(Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "BuyButton")));
+            Host.StepSeconds(2f);
+            Assert.Equal(Enums.Mode.Buy, Enums.CurrentMode);
+        }
         var from = start switch
         {
             "card" => card,
-            "Buy button" => Centre(Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "BuyButton")),
-            _ => new Vector2(400f, 560f),
+            "Centre button" => Centre(Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "CenterButton")),
+            _ => new Vector2(560f, 420f),
         };
+        Assert.Equal(start != "open world", Engine.Fingers.IsOverInterface(from));
         var cam = BaseCamera.MainCamera.Transform;
-        var before = cam.Rotation;
+        var (rotation, position) = (cam.Rotation, cam.Position);
         Press(from, from - new Vector2(150f, 0f), steps: 6);
         Host.StepSeconds(1f);
-        Assert.Equal(turns, Rotations.Angle(cam.Rotation, before) > 1f);
+        Assert.Equal(moves, Rotations.Angle(cam.Rotation, rotation) > 1f || Vector3.Distance(cam.Position, position) > 1f);
+        Assert.Equal(buyMode ? Enums.Mode.Buy : Enums.Mode.Normal, Enums.CurrentMode);
     }
 
     [Fact]

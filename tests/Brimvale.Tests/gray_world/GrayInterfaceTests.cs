@@ -36,6 +36,23 @@ public sealed class GrayInterfaceTests : NetTest
     }
 
     [Theory]
+    [InlineData("GoToCenter", false)]
+    [InlineData("GoToMySpace", false)]
+    [InlineData(null, true)]
+    public void A_drag_pans_the_gray_world_only_when_it_starts_off_the_interface(string? control, bool pans)
+    {
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        Host.Step(2);
+        var from = control is null ? new Vector2(400, 300)
+            : Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == control).GetComponent<RectTransform>()!.ScreenRect.center;
+        Assert.Equal(control is not null, Engine.Fingers.IsOverInterface(from));
+        var cam = BaseCamera.MainCamera.Transform;
+        var before = cam.Position;
+        DragScreen(from, from - new Vector2(200f, 0f));
+        Assert.Equal(pans, Vector3.Distance(before, cam.Position) > 1f);
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]
     [InlineData(0f)]

@@ -76,8 +76,9 @@ public sealed class TravelTests : Brimvale.Tests.spaces.SpacesWorldServerTest
         long made = GC.GetAllocatedBytesForCurrentThread() - before;
         var asks = Logos().Skip(asked).ToList();
         Assert.True(asks.Count > 500, $"only {asks.Count} logos asked for");
-        // What is made is the spaces placed again, their posts and the asks themselves; a wait before each ask makes nothing.
-        Assert.True(made / asks.Count < 700, $"{made / asks.Count} B for each of {asks.Count} logos asked for");
+        // What is made is the asks themselves, the spaces' posts and the record of them; neither a wait before an ask, the
+        // addresses asked for again nor the placing of an answer from the store makes any.
+        Assert.True(made / asks.Count < 520, $"{made / asks.Count} B for each of {asks.Count} logos asked for");
 
         // The last ask for each texture slot names the logo of the space that shows it now.
         var lastAsk = new Dictionary<int, string?>();

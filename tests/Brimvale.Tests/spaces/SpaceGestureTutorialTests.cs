@@ -32,6 +32,33 @@ public sealed class SpaceGestureTutorialTests : AppTest
         Host.Step();
         Assert.Equal(Enums.Mode.Gallery, Enums.CurrentMode);
     }
+
+    [Fact]
+    public void Swipes_on_the_page_itself_turn_the_pages_and_afterwards_a_drag_begun_on_a_button_leaves_the_map()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        // Past the page-turn gap of the first page's showing.
+        Host.StepSeconds(0.3f);
+        var tutorial = Engine.FindObjectsOfType<GestureTutorialV2>().Single(t => t.tutorialName == SpacesPlaceholderInterface.TutorialKey);
+        for (int page = 0; page < tutorial.pages.Length; page++)
+        {
+            var shown = tutorial.pages.Single(p => p.ui!.SceneObject.ActiveSelf).ui!.SceneObject.GetComponent<RectTransform>()!.ScreenRect.center;
+            Assert.True(Engine.Fingers.IsOverInterface(shown));
+            DragScreen(shown, shown - new Vector2(200f, 0f), steps: 1);
+            Host.StepSeconds(0.3f);
+        }
+        Assert.False(tutorial);
+        Assert.True(Prefs.HasKey(SpacesPlaceholderInterface.TutorialKey));
+
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        var centre = Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "CenterButton").GetComponent<RectTransform>()!.ScreenRect.center;
+        var cam = BaseCamera.MainCamera.Transform;
+        var before = cam.Position;
+        DragScreen(centre, centre + new Vector2(200f, 0f));
+        Assert.Equal(before, cam.Position);
+    }
 }
 
 public sealed class GestureTutorialSpacePositionTests : AppTest

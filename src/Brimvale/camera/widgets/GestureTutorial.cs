@@ -26,6 +26,8 @@ public sealed class GestureTutorialV2 : Component
     private TouchGesture touchGesture = TouchGesture.None;
     private bool swipeSubscribed;
     private bool showing;
+    private bool startOverInterfaceHeld;
+    private bool startOverInterfaceIgnored;
 
     internal int TutorialIndex => tutorialIndex;
 
@@ -70,6 +72,9 @@ public sealed class GestureTutorialV2 : Component
         var adapter = TouchAdapter.Instance;
         touchGesture = adapter.GestureMask;
         if (FreeLook() is { } look) look.Enabled = false;
+        // A swipe on a page turns it, though the world keeps drags begun on its interface off the map.
+        if (!startOverInterfaceHeld) (startOverInterfaceHeld, startOverInterfaceIgnored) = (true, adapter.IgnoreStartOverGUI);
+        adapter.IgnoreStartOverGUI = false;
         adapter.SetGestures(TouchGesture.Swipe);
         TouchAdapter.OnSwipe += OnSwipe;
         swipeSubscribed = true;
@@ -148,13 +153,18 @@ public sealed class GestureTutorialV2 : Component
         var saved = touchGesture;
         var engine = Engine;
         bool heldTheLook = showing;
+        bool heldStartOver = startOverInterfaceHeld, ignoredStartOver = startOverInterfaceIgnored;
+        startOverInterfaceHeld = false;
         Tweens.Sequence().AppendInterval(3f * Time.DeltaTime).AppendCallback(() =>
         {
             // Not while another tutorial shows (the gallery's own, started meanwhile), and only over its own
             // swipe-only mask: a gallery opened meanwhile has set gestures of its own.
             if (engine.FindObjectsOfType<GestureTutorialV2>().Any(t => t.showing)) return;
             if (TouchAdapter.IsInitialize && saved != TouchGesture.None && TouchAdapter.Instance.GestureMask == TouchGesture.Swipe)
+            {
+                if (heldStartOver) TouchAdapter.Instance.IgnoreStartOverGUI = ignoredStartOver;
                 TouchAdapter.Instance.SetGestures(saved);
+            }
             if (TapRayCaster2D.IsInitialize) TapRayCaster2D.Instance.Enabled = true;
             // Hidden while it showed (the gallery left under it): the world's view turns and zooms again.
             if (heldTheLook && FreeLook() is { } look) look.Enabled = true;
