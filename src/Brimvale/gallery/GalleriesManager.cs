@@ -54,11 +54,11 @@ public sealed class GalleriesManager : Component
         SpaceInfoPanelForceStopped();
     }
 
-    // A zoom carries the camera along the corridor: the post it stops at is in focus as a swipe's would be, so the
-    // display shows that post's text and reactions, and its buttons and text act on the post they show.
+    // A zoom carries the camera along the corridor: the post it stops at is framed and in focus as a swipe's would be,
+    // so it is seen, and the display shows its text and reactions and acts on the post it shows.
     private void ZoomStopped()
     {
-        activeGallery?.CurrentView?.OnFocus();
+        if (activeGallery?.SettleOnCurrentPost() == true) return;
         OpenNativeVideoPlayer();
     }
 

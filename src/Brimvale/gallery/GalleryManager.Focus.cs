@@ -39,6 +39,21 @@ public partial class GalleryManager
 
     private static float Distance(float size, float angle) => size * 0.5f / MathF.Tan(angle * 0.5f);
 
+    /// <summary>
+    /// The deepest the camera may go: where the last held post is framed (its view's distance when it is live), none
+    /// while nothing is held.
+    /// </summary>
+    public float? CorridorEnd
+    {
+        get
+        {
+            if (postsData.Count == 0) return null;
+            var last = postsData[^1];
+            if (postViews.TryGetValue(last.Id, out var view)) return view.WorldPosition.Z - GetCameraPostDistance(view.Width, view.Height);
+            return postsMinRange + distanceBetweenPosts * (postsData.Count - 1);
+        }
+    }
+
     public static float GetHorizontalAngleInRad(Camera camera) => HorizontalAngle(camera.FieldOfView, camera.Aspect);
 
     private static float HorizontalAngle(float fov, float aspect) => 2f * MathF.Atan(MathF.Tan(fov * MathF.PI / 180f * 0.5f) * aspect);
@@ -66,7 +81,10 @@ public partial class GalleryManager
         }
         if (MoveAndZoom.IsInitialize && MoveAndZoom.Instance.Current is not null)
         {
-            MoveAndZoom.Instance.StopZoom();
+            // Stopping the rig's zoom reports a zoom's end: this move is already the answer to it.
+            focusStarting = true;
+            try { MoveAndZoom.Instance.StopZoom(); }
+            finally { focusStarting = false; }
             MoveAndZoom.Instance.SetTouchDisabled();
             MoveAndZoom.Instance.CameraPositionTween(target, transitionSpeed, Done);
         }
@@ -75,6 +93,20 @@ public partial class GalleryManager
             if (Camera.main is { } cam) cam.Transform.Position = target;
             Done();
         }
+    }
+
+    private bool focusStarting;
+
+    /// <summary>
+    /// After a zoom inside the corridor, the camera moves to frame the post it stopped at, which comes into focus;
+    /// false (nothing done) at the entrance, where the corridor is looked at from afar, or with no post there.
+    /// </summary>
+    public bool SettleOnCurrentPost()
+    {
+        if (focusStarting || Camera.main is not { } cam || cam.Transform.Position.Z < postsMinRange - distanceBetweenPosts) return false;
+        if (CurrentPostInfo is not { } post || !postViews.ContainsKey(post.Id)) return false;
+        MoveTo(post, null);
+        return true;
     }
 
     public void OpenNativeVideoPlayer()

@@ -136,7 +136,7 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         CameraLimits.KeepCentreInsideNarrowLimit = true;
         CameraLimits.LimitOnTargetPlane = new Rect(at.X - camLimit.X / 2, at.Y - camLimit.Y / 2, camLimit.X, camLimit.Y);
         CameraLimits.MinZoom = targetPlaneZPosition;
-        CameraLimits.MaxZoom = 1;
+        CameraLimits.MaxZoom = NearLimit;
         SetCameraZPlane();
         if (cam is not null)
         {
@@ -176,7 +176,13 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         isOpeningorClosing = false;
     }
 
-    /// <summary>The target plane stays ahead of the camera, so it can go back no further than the corridor's entrance.</summary>
+    /// <summary>The camera's nearest distance to the target plane while the gallery is shown.</summary>
+    private const float NearLimit = 1;
+
+    /// <summary>
+    /// The target plane stays ahead of the camera, so it can go back no further than the corridor's entrance, and the
+    /// near limit stops the camera where the last held post is framed.
+    /// </summary>
     public void SetCameraZPlane()
     {
         // A camera still out in the world (a tap entry) counts as at the entrance: a plane behind depth 50 would put
@@ -184,6 +190,9 @@ public sealed class GalleryWorldSwitcher : Singleton<GalleryWorldSwitcher>
         float at = Camera.main?.Transform.Position.Z ?? 0, z = MathF.Max(at, 0);
         CameraLimits.TargetPlaneZPosition = z + targetPlaneZPosition;
         CameraLimits.MinZoom = CameraLimits.TargetPlaneZPosition;
+        // Past the last post the corridor is empty: the near limit stops where that post is framed.
+        if (galleriesManager?.ActiveGallery?.CorridorEnd is { } end)
+            CameraLimits.MaxZoom = MathF.Max(NearLimit, CameraLimits.TargetPlaneZPosition - end);
         if (at < z && BaseCamera.IsInitialize) BaseCamera.baseZoom.SetZoom(z);
     }
 

@@ -351,6 +351,42 @@ public sealed class GalleryInSceneTests : AppTest
     }
 
     [Fact]
+    public void Wheeling_on_down_the_corridor_stops_at_its_last_post_and_a_swipe_back_shows_the_one_before_on_both_openings()
+    {
+        OpenWithPosts(1280, 720);
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            if (trip == 2)
+            {
+                GalleryWorldSwitcher.Instance.CloseGallery();
+                Host.StepSeconds(0.5f);
+                GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+                Host.StepSeconds(1.1f);
+                ShowPosts(id => "post " + id, _ => FourLikes);
+            }
+            var gallery = Galleries.ActiveGallery!;
+            // Bursts of the wheel over the middle, far more than the corridor is long, each left to come to rest.
+            Engine.Input.PointerPosition = new(640, 360);
+            for (int notch = 0; notch < 30; notch++)
+            {
+                Engine.Input.WheelDelta = 1f;
+                Host.Step();
+                Engine.Input.WheelDelta = 0f;
+                Host.StepSeconds(0.3f);
+            }
+            Host.StepSeconds(1f);
+            foreach (long post in new long[] { 4, 3 })
+            {
+                if (post == 3) Swipe(new(640, 420), new(640, 200));
+                Assert.Equal(post, gallery.CurrentPostInfo?.Id);
+                Assert.Equal(("post " + post, true), (Hud.description!.text, Hud.ReactionPanelShown));
+                var seen = gallery.CurrentView!.GetScreenRect();
+                Assert.True(seen.xMin >= -1 && seen.yMin >= -1 && seen.xMax <= 1281 && seen.yMax <= 721, $"trip {trip}: post {post} is drawn at {seen}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_tap_on_a_hashtag_of_the_post_text_searches_it_and_a_tap_beside_it_comments()
     {
         OpenWithPosts(1280, 720, id => "see #place" + id + " and #more now");

@@ -93,6 +93,8 @@ public sealed class GrayLayerChoiceTests : AppTest
     [Fact]
     public void Zooming_out_past_the_threshold_brings_layer_three_and_rescales_the_camera_into_layer_two()
     {
+        // Off the centre, so that the place in view must be carried into the coarser frame too.
+        BaseCamera.baseMove.SetPosition(new Vector2(600, 300));
         At(20, MoveAndZoom.ZoomType.ZoomOut);
         At(100, MoveAndZoom.ZoomType.ZoomOut);
         Assert.Same(layers.EvenLayer, layers.MainLayer);
@@ -101,6 +103,8 @@ public sealed class GrayLayerChoiceTests : AppTest
         Assert.Equal(3, layers.OddLayer.Index);
         Assert.Equal(2, GrayWorldLayersController.MainCameraIndex);
         Assert.Equal(-200f / 6f, BaseCamera.MainCamera.Transform.Position.Z, 2);
+        Assert.Equal(100f, BaseCamera.CameraRect.center.X, 2);
+        Assert.Equal(50f, BaseCamera.CameraRect.center.Y, 2);
         Assert.Equal(200f * 10f / 6f, GrayWorldLayersController.zoomLevel, 1);
         Assert.NotEqual(before.Z, BaseCamera.MainCamera.Transform.Position.Z);
     }

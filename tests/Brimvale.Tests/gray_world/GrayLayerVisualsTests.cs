@@ -56,6 +56,30 @@ public sealed class GrayLayerVisualsTests : AppTest
     }
 
     [Fact]
+    public void While_the_spaces_layer_fades_out_it_keeps_its_pan_pace_effect_and_pins_until_it_is_gone()
+    {
+        var rig = (MoveAndZoomGray)MoveAndZoom.Instance;
+        var effect = BrimvaleSpaceEffectController.Instance;
+        var facade = Brimvale.TagSystem.SpaceTagManager.Instance;
+        facade.AddSpaceTag(new SpaceEntity { spaceID = 9 }, new Bounds(), new SceneObject(Engine, "Space").Transform);
+        var pin = Assert.Single(Assert.IsType<Brimvale.TagSystem.GrayTagManager>(facade.TagManager).tags);
+        ToLevel(60f);
+        ToLevel(30f);
+        // The layer fades from 35 and is gone at 50.
+        foreach (float level in new[] { 38f, 42f, 49f })
+        {
+            ToLevel(level);
+            Assert.True(layers.OddLayer.Opacity is > 0f and < 1f, $"level {level}: opacity {layers.OddLayer.Opacity}");
+            Assert.Equal(0.65f, rig.PanMultipier);
+            Assert.All(effect.Effects, e => Assert.True(e.ActiveSelf, $"level {level}: effect hidden"));
+            Assert.True(pin.SceneObject.ActiveSelf, $"level {level}: pin hidden");
+        }
+        ToLevel(55f);
+        Assert.Equal(0.4f, rig.PanMultipier);
+        Assert.False(pin.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Own_space_pins_hide_while_the_spaces_layer_is_out_of_view_and_go_when_the_odd_layer_takes_another_number()
     {
         var facade = Brimvale.TagSystem.SpaceTagManager.Instance;

@@ -94,4 +94,22 @@ public sealed class GrayLoaderWireTests : NetTest
         // The layer above it, opaque there, does ask.
         Assert.NotEmpty(AskedSoFar(2));
     }
+
+    [Fact]
+    public void The_odd_loader_asks_the_layer_it_is_handed_for_its_view_and_its_first_layer_afresh_on_the_way_back()
+    {
+        Assert.NotEmpty(AskedSoFar(1));
+        Zoom(100f);
+        Settle();
+        Assert.NotEmpty(Asked(3, () => Zoom(200f)));
+        Assert.Equal(3, GrayWorldLayersController.Instance.OddLayer.Index);
+
+        Zoom(100f);
+        Settle();
+        var again = Asked(1, () => Zoom(20f));
+        Assert.Equal(1, GrayWorldLayersController.Instance.OddLayer.Index);
+        // What it had loaded went with the other layer: nothing is left out of the new asks.
+        Assert.NotEmpty(again);
+        Assert.All(again, r => Assert.Null(Exclusion(r)));
+    }
 }
