@@ -304,7 +304,10 @@ internal sealed class TextureAtlas : IDisposable
         }
     }
 
-    /// <summary>Bumped whenever a picture is copied in, moved or let go: what draws from the atlas may look otherwise.</summary>
+    /// <summary>
+    /// Bumped whenever a picture is copied in or moved: what draws from the atlas may look otherwise. A picture let go
+    /// was drawn by nothing for long, or its own release already tells its drawers.
+    /// </summary>
     public int Version { get; private set; }
 
     private void Sweep(int frame)
@@ -315,7 +318,6 @@ internal sealed class TextureAtlas : IDisposable
             {
                 Release(entry);
                 entries.Remove(source);
-                Version++;
             }
     }
 

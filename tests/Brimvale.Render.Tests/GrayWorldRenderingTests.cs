@@ -524,6 +524,40 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.Equal(0, AllDiffering(still, whole));
     }
 
+    // The shared atlas letting go of a picture no longer drawn changes nothing in view: a still cluster layer, with a
+    // picture of the atlas in it, goes on drawing only its kept picture through the sweep.
+    [WindowFact]
+    public void A_picture_the_atlas_lets_go_of_redraws_nothing_of_a_still_cluster_layer()
+    {
+        AtClustersWithLabels();
+        Engine.FindObjectOfType<ClusterTagManager>()!.SceneObject.SetActive(false);
+        var at = BaseCamera.MainCamera.Transform.Position + new Vector3(2f, 1f, 10f);
+        SceneObject Pictured(string name, byte red, float across)
+        {
+            var quad = Primitives.CreateObject(Engine, PrimitiveType.Quad, name);
+            quad.Transform.Position = at + new Vector3(across, 0f, 0f);
+            var pixels = Enumerable.Range(0, 64).Select(i => (i % 4) switch { 0 => red, 3 => (byte)255, _ => (byte)40 }).ToArray();
+            quad.GetComponent<MeshRenderer>()!.Material = new Material(Color.white) { Lit = false, MainTexture = Texture2D.FromPixels(Engine, 4, 4, pixels) };
+            return quad;
+        }
+        Pictured("Kept", 250, 0f);
+        var gone = Pictured("Gone", 120, -3f);
+        Frame("pictures", 3);
+        gone.SetActive(false);
+        Frame("one gone", 3);
+
+        // Past the frames the atlas keeps an unused picture for, and past its next sweep.
+        var fragments = new List<long>();
+        Window.Host.CountFragments = true;
+        for (int i = 0; i < 200; i++)
+        {
+            Window.Host.RunFrame(Engine);
+            fragments.Add(Window.Host.LastFragments);
+        }
+        Window.Host.CountFragments = false;
+        Assert.True(fragments.All(f => f == fragments[0]), $"fragments per frame: {string.Join(", ", fragments.Distinct())}");
+    }
+
     // A change in a small part redraws that part and the glow it reaches, and shows on the frame it happens: each
     // frame is the one drawing everything whole gives, the first and the ones after it alike.
     [WindowTheory]
