@@ -32,20 +32,21 @@ internal sealed partial class FramePainter
             registry.CollectDrawList(camera, drawList);
             var sky = camera.ClearFlags == CameraClearFlags.Skybox && registry.Skybox is { } box ? Skybox.ColorOf(box) : camera.BackgroundColor;
             var setting = new ViewSetting(camera.ViewMatrix, camera.ProjectionMatrix, camera.PixelRect, w, h, camera.ClearFlags, camera.BackgroundColor, sky,
-                new Vector4(bloom.threshold, bloom.softKnee, bloom.diffusion, bloom.intensity), bloom.color, meshes.AtlasVersion);
-            var damage = kept.Damage.Find(camera, drawList, camera.PostRender.Batches.Count > 0, setting);
+                new Vector4(bloom.threshold, bloom.softKnee, bloom.diffusion, bloom.intensity), bloom.color);
+            var damage = kept.Damage.Find(camera, drawList, camera.PostRender.Batches.Count > 0, setting, meshes.AtlasVersion);
             bool whole = damage == kept.Damage.Whole;
-            // Past half the picture, a frame is cheaper drawn whole than redrawn in part and then copied out.
-            if (!whole && !damage.IsEmpty && Area(post.Spread(bloom, damage, w, h)) * 2 > (long)w * h) (damage, whole) = (kept.Damage.Whole, true);
-            if (!damage.IsEmpty) PaintCamera(registry, camera, screenWidth, screenHeight, kept.Scene, damage);
-            post.ApplyBloom(bloom, kept, target, w, h, damage, whole);
+            var parts = kept.Damage.Parts;
+            // Past half the picture, a frame is cheaper drawn whole than redrawn in parts and then copied out.
+            if (!whole && !damage.IsEmpty && post.Spread(bloom, parts, w, h) * 2 > (long)w * h) whole = true;
+            if (whole) PaintCamera(registry, camera, screenWidth, screenHeight, kept.Scene, kept.Damage.Whole);
+            else
+                for (int i = 0; i < parts.Count; i++) PaintCamera(registry, camera, screenWidth, screenHeight, kept.Scene, parts[i]);
+            post.ApplyBloom(bloom, kept, target, w, h, parts, whole);
         }
         else PaintCamera(registry, camera, screenWidth, screenHeight);
         if (target is { } texture && PostEffects.BlurOf(camera) is { } blur) post.ApplyBlur(blur, texture);
         PaintOverlay(camera, target, screenWidth, screenHeight);
     }
-
-    private static long Area(PixelRect r) => r.IsEmpty ? 0 : (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
 
     // Kept pictures of cameras no longer drawn with a bloom are let go.
     private void SweepBloomed()

@@ -159,43 +159,55 @@ internal sealed class PostEffects
     /// Adds the glow of the kept scene and draws the result into the target (the screen when none). The glow is spread
     /// on quarter-size copies: the spread is measured in half-size texels, so it reaches as far, and what is added back
     /// is smooth enough that its bilinear enlargement shows no texels. Each step keeps its picture, so a frame works
-    /// only where the scene's <paramref name="damage"/> reaches through it: the bright copy under it, each blur pass
-    /// that much wider along its axis, the result where the widened glow or the scene changed; then the kept result is
-    /// copied out. A frame drawn whole adds the glow straight into the target.
+    /// only where the scene's damaged <paramref name="parts"/> reach through it: the bright copy over each, each blur
+    /// pass that much wider along its axis, the result where the widened glow or the scene changed; then the kept
+    /// result is copied out. A frame drawn <paramref name="whole"/> adds the glow straight into the target.
     /// </summary>
-    public void ApplyBloom(Bloom bloom, KeptBloom kept, RenderTexture2D? target, int width, int height, PixelRect damage, bool whole)
+    public void ApplyBloom(Bloom bloom, KeptBloom kept, RenderTexture2D? target, int width, int height, IReadOnlyList<PixelRect> parts, bool whole)
     {
         Load();
         int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
         int qw = Math.Max(1, hw / 2), qh = Math.Max(1, hh / 2);
         var all = new PixelRect(0, 0, width, height);
-        var result = default(PixelRect);
         var steps = kept.Steps(qw, qh);
-        if (whole || !damage.IsEmpty)
+        int count = whole ? 1 : parts.Count;
+        if (whole)
         {
-            result = whole ? all : Spread(bloom, damage, width, height);
-            if (whole) Array.Fill(redone, new PixelRect(0, 0, qw, qh));
+            Array.Fill(redone, new PixelRect(0, 0, qw, qh), 0, Stages);
+            results[0] = all;
+        }
+        else Spread(bloom, parts, width, height);
+        if (count > 0)
+        {
             float threshold = bloom.threshold, knee = bloom.softKnee;
             Rl.SetShaderValue(bright, thresholdAt, threshold, ShaderUniformDataType.Float);
             Rl.SetShaderValue(bright, kneeAt, knee, ShaderUniformDataType.Float);
             Rl.SetShaderValue(bright, texelAt, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-            Blit(kept.Scene.Texture, steps[0], bright, qw, qh, clip: redone[0]);
+            // Step by step, each over every part: a step reads what the one before wrote around all of them.
+            for (int k = 0; k < count; k++) Blit(kept.Scene.Texture, steps[0], bright, qw, qh, clip: redone[k * Stages]);
             float reach = Math.Max(0.5f, bloom.diffusion / 2f);
             for (int pass = 0; pass < 2; pass++)
             {
-                BlurPass(steps[2 * pass], steps[2 * pass + 1], horizontal: true, reach * qw / hw, qw, qh, fixedStep: true, clip: redone[2 * pass + 1]);
-                BlurPass(steps[2 * pass + 1], steps[2 * pass + 2], horizontal: false, reach * qh / hh, qw, qh, fixedStep: true, clip: redone[2 * pass + 2]);
+                for (int k = 0; k < count; k++)
+                    BlurPass(steps[2 * pass], steps[2 * pass + 1], horizontal: true, reach * qw / hw, qw, qh, fixedStep: true, clip: redone[k * Stages + 2 * pass + 1]);
+                for (int k = 0; k < count; k++)
+                    BlurPass(steps[2 * pass + 1], steps[2 * pass + 2], horizontal: false, reach * qh / hh, qw, qh, fixedStep: true, clip: redone[k * Stages + 2 * pass + 2]);
                 reach *= 2f;
             }
         }
-        if (!kept.ResultHolds) result = all;
-        if (!result.IsEmpty)
+        if (!kept.ResultHolds && !whole)
+        {
+            results[0] = all;
+            count = 1;
+        }
+        if (count > 0)
         {
             Rl.BeginShaderMode(composite);
             Rl.SetShaderValue(composite, intensityAt, bloom.intensity, ShaderUniformDataType.Float);
             Rl.SetShaderValue(composite, colorAt, new Vector3(bloom.color.r, bloom.color.g, bloom.color.b), ShaderUniformDataType.Vec3);
             // Drawn whole, the frame is likely one of several (a pan): the result goes straight out, not kept.
-            Draw(kept.Scene.Texture, whole ? target : kept.Result, width, height, (composite, bloomTexAt, steps[4].Texture), clip: result);
+            for (int k = 0; k < count; k++)
+                Draw(kept.Scene.Texture, whole ? target : kept.Result, width, height, (composite, bloomTexAt, steps[4].Texture), clip: results[k]);
             Rl.EndShaderMode();
             kept.ResultHolds = !whole;
             if (whole) return;
@@ -203,30 +215,40 @@ internal sealed class PostEffects
         Blit(kept.Result.Texture, target, copy, width, height);
     }
 
-    // The quarter texels each step redoes, the bright copy's and the four blur passes', as the last spread found them.
-    private readonly PixelRect[] redone = new PixelRect[5];
+    // The bright copy and the four blur passes.
+    private const int Stages = 5;
+    // For each part of the last spread: the quarter texels each step redoes, and the result's pixels.
+    private readonly PixelRect[] redone = new PixelRect[ViewDamage.MostParts * Stages];
+    private readonly PixelRect[] results = new PixelRect[ViewDamage.MostParts];
 
     /// <summary>
-    /// The result's pixels that a change of the scene inside <paramref name="damage"/> reaches through the glow: the
-    /// bright texels over it, each blur pass's reach wider along its axis, enlarged back to the picture's size.
+    /// The result's pixels that changes of the scene inside <paramref name="parts"/> reach through the glow, counted
+    /// once for each part: for each, the bright texels over it, each blur pass's reach wider along its axis, enlarged
+    /// back to the picture's size.
     /// </summary>
-    public PixelRect Spread(Bloom bloom, PixelRect damage, int width, int height)
+    public long Spread(Bloom bloom, IReadOnlyList<PixelRect> parts, int width, int height)
     {
         int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
         int qw = Math.Max(1, hw / 2), qh = Math.Max(1, hh / 2);
         var quarter = new PixelRect(0, 0, qw, qh);
-        // A bright texel is four bilinear taps a pixel either side of its middle.
-        var spread = redone[0] = Clamp(Scaled(damage, (float)qw / width, (float)qh / height, 1), quarter);
-        float reach = Math.Max(0.5f, bloom.diffusion / 2f);
-        for (int pass = 0; pass < 2; pass++)
+        long area = 0;
+        for (int k = 0; k < parts.Count && k < ViewDamage.MostParts; k++)
         {
-            int across = Reach(reach * qw / hw), down = Reach(reach * qh / hh);
-            spread = redone[2 * pass + 1] = Clamp(spread with { X0 = spread.X0 - across, X1 = spread.X1 + across }, quarter);
-            spread = redone[2 * pass + 2] = Clamp(spread with { Y0 = spread.Y0 - down, Y1 = spread.Y1 + down }, quarter);
-            reach *= 2f;
+            var damage = parts[k];
+            // A bright texel is four bilinear taps a pixel either side of its middle.
+            var spread = redone[k * Stages] = Scaled(damage, (float)qw / width, (float)qh / height, 1).Within(quarter);
+            float reach = Math.Max(0.5f, bloom.diffusion / 2f);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int across = Reach(reach * qw / hw), down = Reach(reach * qh / hh);
+                spread = redone[k * Stages + 2 * pass + 1] = (spread with { X0 = spread.X0 - across, X1 = spread.X1 + across }).Within(quarter);
+                spread = redone[k * Stages + 2 * pass + 2] = (spread with { Y0 = spread.Y0 - down, Y1 = spread.Y1 + down }).Within(quarter);
+                reach *= 2f;
+            }
+            // A pixel's glow is a bilinear read of the two quarter texels nearest it along each axis.
+            area += (results[k] = Scaled(spread, (float)width / qw, (float)height / qh, 1).Union(damage).Within(new PixelRect(0, 0, width, height))).Area;
         }
-        // A pixel's glow is a bilinear read of the two quarter texels nearest it along each axis.
-        return Clamp(Union(Scaled(spread, (float)width / qw, (float)height / qh, 1), damage), new PixelRect(0, 0, width, height));
+        return area;
     }
 
     // The texels a fixed-step pass reads either side of the one it writes.
@@ -237,11 +259,6 @@ internal sealed class PostEffects
         (int)MathF.Floor((r.X0 - margin) * sx) - margin, (int)MathF.Floor((r.Y0 - margin) * sy) - margin,
         (int)MathF.Ceiling((r.X1 + margin) * sx) + margin, (int)MathF.Ceiling((r.Y1 + margin) * sy) + margin);
 
-    private static PixelRect Clamp(PixelRect r, PixelRect to) =>
-        new(Math.Max(r.X0, to.X0), Math.Max(r.Y0, to.Y0), Math.Min(r.X1, to.X1), Math.Min(r.Y1, to.Y1));
-
-    private static PixelRect Union(PixelRect a, PixelRect b) =>
-        a.IsEmpty ? b : b.IsEmpty ? a : new(Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
 
     /// <summary>Blurs the texture where it is, through a scratch copy of its size.</summary>
     public void ApplyBlur(BlurEffect effect, RenderTexture2D target)

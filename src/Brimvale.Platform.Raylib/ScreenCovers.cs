@@ -4,6 +4,15 @@ namespace Brimvale.Platform.Raylib;
 internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
 {
     public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+    public long Area => IsEmpty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
+
+    /// <summary>The part of it inside <paramref name="to"/>.</summary>
+    public PixelRect Within(PixelRect to) => new(Math.Max(X0, to.X0), Math.Max(Y0, to.Y0), Math.Min(X1, to.X1), Math.Min(Y1, to.Y1));
+
+    /// <summary>The rectangle around both; an empty one adds nothing.</summary>
+    public PixelRect Union(PixelRect other) => IsEmpty ? other : other.IsEmpty ? this
+        : new(Math.Min(X0, other.X0), Math.Min(Y0, other.Y0), Math.Max(X1, other.X1), Math.Max(Y1, other.Y1));
 }
 
 /// <summary>

@@ -7,7 +7,7 @@ namespace Brimvale.Platform.Raylib;
 
 /// <summary>What a view is drawn with as a whole: a change of any of it changes every pixel.</summary>
 internal readonly record struct ViewSetting(Matrix4x4 View, Matrix4x4 Projection, Rect PixelRect, int Width, int Height,
-    CameraClearFlags Clear, Color Background, Color Sky, Vector4 Bloom, Color BloomColor, int Atlas);
+    CameraClearFlags Clear, Color Background, Color Sky, Vector4 Bloom, Color BloomColor);
 
 /// <summary>
 /// The part of a view's picture that may differ from the one drawn the frame before: each item the view draws is
@@ -19,16 +19,35 @@ internal sealed class ViewDamage
     // Rasterizing and filtering reach no further than this past an item's projected box.
     private const int Margin = 2;
 
-    /// <summary>One item as drawn: everything its pixels follow, and its box on the screen.</summary>
-    private readonly record struct Item(Renderer Renderer, int Placement, object? Shape, int ShapeVersion, object? Look, int LookVersion,
-        int Pictures, Vector4 Values, Color Tint, int Flags, (object? Uv, object? Triangles, object? Colors, object? Normals) Arrays = default)
-    {
-        public PixelRect Box { get; init; }
+    // A few rectangles a frame, each redrawn on its own: more would cost more draws than the pixels they leave out.
+    public const int MostParts = 6;
+    // About how far the glow widens a rectangle on each side, for weighing whether two are better redrawn as one.
+    private const int Near = 48;
 
-        public bool SameAs(in Item other) => this with { Box = default } == other with { Box = default };
+    /// <summary>
+    /// One item as drawn: everything its pixels follow, and where its boxes on the screen are (a long trail of dots
+    /// has several along it).
+    /// </summary>
+    private readonly record struct Item(Renderer Renderer, int Placement, object? Shape, int ShapeVersion, object? Look, int LookVersion,
+        int Pictures, Vector4 Values, Color Tint, int Flags, (object? Uv, object? Triangles, object? Colors, object? Normals) Arrays = default,
+        Color EndTint = default)
+    {
+        public int FirstBox { get; init; }
+        public int Boxes { get; init; }
+        /// <summary>Where a line's points are in its frame's list of them.</summary>
+        public int FirstPoint { get; init; }
+        public int Points { get; init; }
+
+        public bool SameAs(in Item other) => this with { FirstBox = 0, Boxes = 0, FirstPoint = 0 } == other with { FirstBox = 0, Boxes = 0, FirstPoint = 0 };
     }
 
     private readonly List<Item> last = new(), now = new();
+    private List<PixelRect> lastBoxes = new(), nowBoxes = new();
+    private List<Vector3> lastPoints = new(), nowPoints = new();
+    private readonly List<PixelRect> parts = new();
+
+    /// <summary>The rectangles of the last damage found that is neither empty nor the whole view.</summary>
+    public IReadOnlyList<PixelRect> Parts => parts;
     // Where each item of the last frame stood in its draw order, and which of them stand as they stood.
     private readonly Dictionary<Renderer, int> lastAt = new();
     private readonly List<bool> kept = new();
@@ -44,13 +63,15 @@ internal sealed class ViewDamage
         known = false;
         last.Clear();
         lastAt.Clear();
+        lastBoxes.Clear();
+        lastPoints.Clear();
     }
 
     /// <summary>
-    /// The pixels of the view that this frame's draw list may change, as one rectangle in its target (bottom-left
-    /// origin); empty when nothing changed, <see cref="Whole"/> when any of it may have.
+    /// The pixels of the view that this frame's draw list may change, in its target (bottom-left origin): empty when
+    /// nothing changed, <see cref="Whole"/> when any of it may have, else the box around the few <see cref="Parts"/>.
     /// </summary>
-    public PixelRect Find(Camera camera, List<Renderer> drawList, bool drawsMore, in ViewSetting view)
+    public PixelRect Find(Camera camera, List<Renderer> drawList, bool drawsMore, in ViewSetting view, int atlas)
     {
         var r = view.PixelRect;
         int x = (int)r.x, y = (int)r.y;
@@ -62,37 +83,46 @@ internal sealed class ViewDamage
         lastOver = over;
         var viewProjection = camera.ViewProjectionMatrix;
         now.Clear();
+        nowPoints.Clear();
         foreach (var renderer in drawList)
         {
-            if (!Describe(renderer, out var item)) whole = true;
+            if (!Describe(renderer, atlas, out var item)) whole = true;
+            if (renderer is LineRenderer line) item = WithPoints(item, line);
             now.Add(item);
         }
-        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        parts.Clear();
+        nowBoxes.Clear();
         // An item that stands as it stood, and after every other such item it was drawn after, draws its pixels as
-        // before; every other item's box, as it is and as it was, is redrawn.
+        // before; every other item's boxes, as it is and as it was, are redrawn.
         kept.Clear();
         for (int j = 0; j < last.Count; j++) kept.Add(false);
         int after = -1;
         for (int i = 0; i < now.Count && !whole; i++)
         {
             var item = now[i];
-            if (lastAt.TryGetValue(item.Renderer, out int j) && j > after && last[j].SameAs(item))
+            if (lastAt.TryGetValue(item.Renderer, out int j) && j > after && last[j].SameAs(item) && SamePoints(last[j], item))
             {
-                now[i] = item with { Box = last[j].Box };
+                now[i] = Carried(item, last[j]);
                 kept[j] = true;
                 after = j;
                 continue;
             }
-            if (!BoxOf(item.Renderer, viewProjection, out var box)) whole = true;
-            now[i] = item with { Box = box };
-            Add(box);
+            now[i] = item = Boxed(item, viewProjection, out bool bounded);
+            if (!bounded) whole = true;
+            for (int b = 0; b < item.Boxes; b++) Add(nowBoxes[item.FirstBox + b]);
         }
         for (int j = 0; j < last.Count && !whole; j++)
-            if (!kept[j]) Add(last[j].Box);
+            if (!kept[j])
+                for (int b = 0; b < last[j].Boxes; b++) Add(lastBoxes[last[j].FirstBox + b]);
         if (whole)
+        {
             // Boxes for the frames after, in this view.
-            for (int i = 0; i < now.Count; i++)
-                now[i] = now[i] with { Box = BoxOf(now[i].Renderer, viewProjection, out var box) ? box : Whole };
+            nowBoxes.Clear();
+            parts.Clear();
+            for (int i = 0; i < now.Count; i++) now[i] = Boxed(now[i], viewProjection, out _);
+        }
+        (lastBoxes, nowBoxes) = (nowBoxes, lastBoxes);
+        (lastPoints, nowPoints) = (nowPoints, lastPoints);
         last.Clear();
         last.AddRange(now);
         lastAt.Clear();
@@ -100,20 +130,90 @@ internal sealed class ViewDamage
         setting = view;
         known = true;
         if (whole) return Whole;
-        var damage = new PixelRect(Math.Max(x0, Whole.X0), Math.Max(y0, Whole.Y0), Math.Min(x1, Whole.X1), Math.Min(y1, Whole.Y1));
-        return damage.IsEmpty ? default : damage;
-
-        void Add(PixelRect b)
-        {
-            x0 = Math.Min(x0, b.X0);
-            y0 = Math.Min(y0, b.Y0);
-            x1 = Math.Max(x1, b.X1);
-            y1 = Math.Max(y1, b.Y1);
-        }
+        if (parts.Count == 0) return default;
+        var all = parts[0];
+        for (int k = 1; k < parts.Count; k++) all = all.Union(parts[k]);
+        return all;
     }
 
+    // A line's points as they are, kept for the next frame to compare.
+    private Item WithPoints(Item item, LineRenderer line)
+    {
+        int first = nowPoints.Count;
+        for (int i = 0; i < line.PositionCount; i++) nowPoints.Add(line.GetPosition(i));
+        return item with { FirstPoint = first, Points = line.PositionCount };
+    }
+
+    private bool SamePoints(in Item before, in Item item)
+    {
+        for (int i = 0; i < item.Points; i++)
+            if (lastPoints[before.FirstPoint + i] != nowPoints[item.FirstPoint + i]) return false;
+        return true;
+    }
+
+    // The item with the boxes it had, copied into this frame's list.
+    private Item Carried(Item item, in Item before)
+    {
+        int first = nowBoxes.Count;
+        for (int b = 0; b < before.Boxes; b++) nowBoxes.Add(lastBoxes[before.FirstBox + b]);
+        return item with { FirstBox = first, Boxes = before.Boxes };
+    }
+
+    // The item with its boxes in this view found; one box of the whole view when they cannot be bounded.
+    private Item Boxed(Item item, Matrix4x4 viewProjection, out bool bounded)
+    {
+        int first = nowBoxes.Count;
+        bounded = BoxesOf(item.Renderer, viewProjection);
+        if (!bounded)
+        {
+            nowBoxes.RemoveRange(first, nowBoxes.Count - first);
+            nowBoxes.Add(Whole);
+        }
+        return item with { FirstBox = first, Boxes = nowBoxes.Count - first };
+    }
+
+    /// <summary>
+    /// Adds a box to the damage: inside the view, joined to a part it is worth joining, or, with parts enough already,
+    /// to the one it grows least.
+    /// </summary>
+    private void Add(PixelRect box)
+    {
+        box = box.Within(Whole);
+        if (box.IsEmpty) return;
+        while (true)
+        {
+            int near = -1;
+            for (int k = 0; k < parts.Count && near < 0; k++)
+                if (Nears(parts[k], box)) near = k;
+            if (near < 0) break;
+            box = box.Union(parts[near]);
+            parts.RemoveAt(near);
+        }
+        if (parts.Count < MostParts)
+        {
+            parts.Add(box);
+            return;
+        }
+        int least = 0;
+        long growth = long.MaxValue;
+        for (int k = 0; k < parts.Count; k++)
+        {
+            long grows = parts[k].Union(box).Area - parts[k].Area;
+            if (grows < growth) (least, growth) = (k, grows);
+        }
+        var joined = parts[least].Union(box);
+        parts.RemoveAt(least);
+        Add(joined);
+    }
+
+    // Worth redrawing as one: the rectangle around both, widened as the glow widens it, is hardly more than the two.
+    private static bool Nears(PixelRect a, PixelRect b) =>
+        Wide(a.Union(b)) * 4 <= (Wide(a) + Wide(b)) * 5;
+
+    private static long Wide(PixelRect r) => (long)(r.X1 - r.X0 + 2 * Near) * (r.Y1 - r.Y0 + 2 * Near);
+
     // Everything the item's pixels follow, for the kinds of item whose drawing it can tell; false for any other.
-    private static bool Describe(Renderer renderer, out Item item)
+    private static bool Describe(Renderer renderer, int atlas, out Item item)
     {
         int placement = renderer.Transform.Version;
         item = new Item(renderer, placement, null, 0, null, 0, 0, default, default, 0);
@@ -123,9 +223,11 @@ internal sealed class ViewDamage
                 var mesh = mr.Mesh;
                 if (!Pictures(mr.Material, out int pictures)) return false;
                 // The arrays besides the vertices are swapped, not bumped: told apart by identity, as the mesh store does.
+                // A mesh with a picture may be drawn from the shared atlas, which changes on its own.
                 item = item with
                 {
                     Shape = mesh, ShapeVersion = mesh?.Version ?? 0, Look = mr.Material, LookVersion = mr.Material?.Version ?? 0, Pictures = pictures,
+                    Flags = mr.Material?.MainTexture is null ? 0 : atlas,
                     Arrays = mesh is null ? default : (mesh.Uv, mesh.Triangles, mesh.Colors, mesh.Normals),
                 };
                 return true;
@@ -141,6 +243,15 @@ internal sealed class ViewDamage
                 {
                     Shape = sr.Sprite, Look = texture, Pictures = picture, Tint = sr.Color,
                     Flags = (sr.FlipX ? 1 : 0) | (sr.FlipY ? 2 : 0),
+                };
+                return true;
+            case LineRenderer lr:
+                if (!Pictures(lr.Material, out int ribbon)) return false;
+                // Its points are compared apart.
+                item = item with
+                {
+                    Look = lr.Material, LookVersion = lr.Material?.Version ?? 0, Pictures = ribbon, Tint = lr.StartColor, EndTint = lr.EndColor,
+                    Values = new Vector4(lr.StartWidth, lr.EndWidth, 0, 0), Flags = (lr.Loop ? 1 : 0) | (lr.UseWorldSpace ? 2 : 0),
                 };
                 return true;
             case TextMesh tm:
@@ -178,18 +289,34 @@ internal sealed class ViewDamage
         return true;
     }
 
-    /// <summary>The item's box on the target, widened by the margin; false when it cannot be bounded (behind the eye).</summary>
-    private bool BoxOf(Renderer renderer, Matrix4x4 viewProjection, out PixelRect box)
+    /// <summary>
+    /// Adds the item's boxes on the target, widened by the margin, to this frame's boxes; false when it cannot be
+    /// bounded (behind the eye). A system of dots has a box for each run of them, as they were emitted one after the
+    /// other along a trail.
+    /// </summary>
+    private bool BoxesOf(Renderer renderer, Matrix4x4 viewProjection)
     {
-        box = default;
-        var bounds = renderer switch
+        if (renderer is ParticleSystem ps)
         {
-            ParticleSystem ps => DotsBounds(ps),
+            var particles = ps.Particles;
+            if (particles.Count == 0) return true;
+            int run = (particles.Count + MostParts - 1) / MostParts;
+            for (int first = 0; first < particles.Count; first += run)
+                if (!Project(DotsBounds(ps, first, Math.Min(particles.Count, first + run)), viewProjection)) return false;
+            return true;
+        }
+        return Project(renderer switch
+        {
             // A label's box is generous across; its lines and letters may reach past it along the height.
             TextMesh tm => Widened(tm.WorldBounds, 2f),
+            // A ribbon turned toward the eye reaches half its width from its points, whichever way it turns.
+            LineRenderer lr => Grown(lr.WorldBounds, MathF.Max(MathF.Abs(lr.StartWidth), MathF.Abs(lr.EndWidth)) / 2f),
             _ => renderer.WorldBounds,
-        };
-        if (bounds is not { } b) return false;
+        }, viewProjection);
+    }
+
+    private bool Project(Bounds b, Matrix4x4 viewProjection)
+    {
         var (min, max) = (b.Min, b.Max);
         float sx0 = float.MaxValue, sy0 = float.MaxValue, sx1 = float.MinValue, sy1 = float.MinValue;
         for (int k = 0; k < 8; k++)
@@ -210,21 +337,23 @@ internal sealed class ViewDamage
         sy0 = Math.Clamp(sy0, -1f, 2f);
         sx1 = Math.Clamp(sx1, -1f, 2f);
         sy1 = Math.Clamp(sy1, -1f, 2f);
-        box = new PixelRect(Whole.X0 + (int)MathF.Floor(sx0 * w) - Margin, Whole.Y0 + (int)MathF.Floor(sy0 * h) - Margin,
-            Whole.X0 + (int)MathF.Ceiling(sx1 * w) + Margin, Whole.Y0 + (int)MathF.Ceiling(sy1 * h) + Margin);
+        nowBoxes.Add(new PixelRect(Whole.X0 + (int)MathF.Floor(sx0 * w) - Margin, Whole.Y0 + (int)MathF.Floor(sy0 * h) - Margin,
+            Whole.X0 + (int)MathF.Ceiling(sx1 * w) + Margin, Whole.Y0 + (int)MathF.Ceiling(sy1 * h) + Margin));
         return true;
     }
 
     private static Bounds Widened(Bounds b, float by) => new(b.Center, b.Size * by);
 
-    // The dots as drawn: each a camera-facing square of its size now, reaching half its diagonal from its middle.
-    private static Bounds? DotsBounds(ParticleSystem ps)
+    private static Bounds Grown(Bounds b, float by) => Bounds.FromMinMax(b.Min - new Vector3(by), b.Max + new Vector3(by));
+
+    // The dots from first to end as drawn: each a camera-facing square of its size now, reaching half its diagonal
+    // from its middle.
+    private static Bounds DotsBounds(ParticleSystem ps, int first, int end)
     {
         var particles = ps.Particles;
-        if (particles.Count == 0) return new Bounds(ps.Transform.Position, Vector3.Zero);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int i = 0; i < particles.Count; i++)
+        for (int i = first; i < end; i++)
         {
             var p = particles[i];
             var (size, _) = ps.Appearance(p);

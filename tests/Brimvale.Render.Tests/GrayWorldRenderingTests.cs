@@ -530,6 +530,7 @@ public sealed class GrayWorldRenderingTests : WindowTest
     [InlineData("a shooting star crosses")]
     [InlineData("a cluster comes")]
     [InlineData("a bright square moves")]
+    [InlineData("a line grows")]
     public void A_change_in_a_cluster_layer_shows_at_once_as_drawing_it_whole_would(string change)
     {
         var even = AtClustersWithLabels();
@@ -540,11 +541,15 @@ public sealed class GrayWorldRenderingTests : WindowTest
         bool small = true;
         if (change == "a shooting star crosses")
         {
-            var star = Engine.FindObjectsOfType<ShootingStar>(includeInactive: true).First();
-            star.SceneObject.SetActive(true);
-            star.Generate(0f);
-            for (int i = 0; i < 600 && star.GlowRenderer?.IsVisible != true; i++) Window.Host.RunFrame(Engine);
-            Assert.True(star.GlowRenderer?.IsVisible, "the star never came into view");
+            var stars = Engine.FindObjectsOfType<ShootingStar>(includeInactive: true);
+            foreach (var star in stars)
+            {
+                star.SceneObject.SetActive(true);
+                star.Generate(0f);
+            }
+            bool Seen() => stars.Any(star => star.GlowRenderer?.IsVisible == true);
+            for (int i = 0; i < 2000 && !Seen(); i++) Window.Host.RunFrame(Engine);
+            Assert.True(Seen(), "no star came into view");
             shows = frame => Differing(frame, before, new Rect(0, 0, frame.Width, frame.Height)) > 0;
         }
         else if (change == "a cluster comes")
@@ -553,6 +558,18 @@ public sealed class GrayWorldRenderingTests : WindowTest
             var newcomer = () => even.entityManager!.GetAllSpaces().Single(s => s.spaceID == 40);
             shows = frame => PixelAt(frame, ClusterPoint(even, newcomer())).B > 200;
             small = false;
+        }
+        else if (change == "a line grows")
+        {
+            var line = new SceneObject(Engine, "Line").AddComponent<LineRenderer>();
+            line.Width = 0.1f;
+            line.Material = new Material { Blend = BlendMode.Additive, Lit = false };
+            var from = BaseCamera.MainCamera.Transform.Position + new Vector3(-2f, 1f, 10f);
+            line.SetPositions([from, from + new Vector3(0.5f, 0f, 0f)]);
+            Frame("line", 3);
+            var end = from + new Vector3(1.5f, 0f, 0f);
+            line.SetPosition(1, end);
+            shows = frame => PixelAt(frame, end - new Vector3(0.05f, 0f, 0f)).R > 200;
         }
         else
         {

@@ -20,7 +20,8 @@ public sealed class ZipCodeTranslator : Component
             if (SettingsPanel) SettingsPanel!.SetActive(false);
             if (CameraFreeLook) CameraFreeLook!.Enabled = true;
             BridgesHandler.Instance.SetNewPostBtnVisibility(true);
-            if (TouchAdapter.IsInitialize) TouchAdapter.Instance.StartOverGUI(true);
+            // The touch adapter is left as the world set it: the panel never changed it, and letting drags begun on
+            // buttons and the posts strip reach the map from here on would undo the world's own setting.
         }
         ClearInput();
     }

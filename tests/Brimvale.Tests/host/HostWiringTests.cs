@@ -80,6 +80,25 @@ public sealed class HostWiringTests : AppTest
         Assert.Equal(camera.GetField(d).size, BaseCamera.CameraRect.size);
     }
 
+    [Fact]
+    public void Going_to_a_block_glides_the_camera_there_rather_than_jumping_at_the_end()
+    {
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Host.StepSeconds(1.5f);
+        var start = BaseCamera.CameraRect.center;
+        var end = new Vector2(390f, 290f);
+
+        HostMessage.Send(Engine, "_GoToBlock", Block);
+        Host.StepSeconds(0.5f);
+
+        // Eased out: three quarters of the way at half the time.
+        var midway = BaseCamera.CameraRect.center;
+        float share = Vector2.Dot(midway - start, end - start) / (end - start).LengthSquared();
+        Assert.InRange(share, 0.6f, 0.9f);
+        Host.StepSeconds(0.7f);
+        Assert.Equal(end, BaseCamera.CameraRect.center);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -27,14 +27,14 @@ public sealed class ZipCodeTranslatorTests : AppTest
     }
 
     [Fact]
-    public void A_code_goes_to_the_host_as_typed_and_gives_the_camera_and_gestures_back()
+    public void A_code_goes_to_the_host_as_typed_gives_the_camera_back_and_leaves_the_gestures_as_the_world_set_them()
     {
         translator.Translate(" 90210a");
         var go = Assert.Single(Bridge.CallsOf("GoToAddressedSpace"));
         Assert.Equal(new object?[] { " 90210a", 12L }, go);
         Assert.False(panel.ActiveSelf);
         Assert.True(freeLook.Enabled);
-        Assert.False(touch.IgnoreStartOverGUI);
+        Assert.True(touch.IgnoreStartOverGUI);
         Assert.Equal(true, Assert.Single(Bridge.CallsOf("SetNewPostBtnVisibility"))[0]);
         Assert.Equal("", translator.GetComponent<InputField>()!.text);
     }

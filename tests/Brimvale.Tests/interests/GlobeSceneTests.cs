@@ -81,6 +81,19 @@ public sealed class GlobeSceneTests : AppTest
         Assert.Equal(1, Hud.Pos);
         Assert.True(Host.StepUntil(() => ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES, 400));
         Assert.Equal(icon.MyInfo.ID, AppManager.Instance.DataContainer.LastInterestID);
+        Assert.Equal((long)icon.MyInfo.ID, (long)Assert.Single(Bridge.CallsOf("enteredInterest"))[0]!);
+    }
+
+    [Fact]
+    public void Only_the_icons_on_the_cameras_side_of_the_globe_show_their_picture_and_title()
+    {
+        var facing = Highlighted;
+        // The one most nearly behind the globe from the camera.
+        var behind = Loader.interestIcons.MinBy(i => Vector3.Dot(Vector3.Normalize(i.Transform.Position), Vector3.Normalize(CameraPosition)))!;
+        Assert.True(Vector3.Dot(behind.Transform.Position, CameraPosition) < 0f);
+        Host.Step();
+        Assert.True(facing.title!.SceneObject.ActiveInHierarchy && facing.Icon!.SceneObject.ActiveInHierarchy);
+        Assert.False(behind.title!.SceneObject.ActiveInHierarchy || behind.Icon!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -33,6 +33,33 @@ public sealed class SpaceGestureTutorialTests : AppTest
         Assert.Equal(Enums.Mode.Gallery, Enums.CurrentMode);
     }
 
+    private void AssertADragBegunOnTheCentreButtonLeavesTheBuyMap()
+    {
+        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        var centre = Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "CenterButton").GetComponent<RectTransform>()!.ScreenRect.center;
+        var cam = BaseCamera.MainCamera.Transform;
+        var before = cam.Position;
+        DragScreen(centre, centre + new Vector2(200f, 0f));
+        Assert.Equal(before, cam.Position);
+    }
+
+    [Fact]
+    public void A_gallery_entered_while_the_tutorial_shows_leaves_drags_begun_on_a_button_off_the_buy_map_after_it()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        Host.Step(3);
+        Assert.Contains(Engine.FindObjectsOfType<GestureTutorialV2>(), t => t.tutorialName == SpacesPlaceholderInterface.TutorialKey);
+        GalleryWorldSwitcher.Instance.OpenGallery(77, 0);
+        Host.StepSeconds(1f);
+        GalleryWorldSwitcher.Instance.CloseGallery();
+        Host.StepSeconds(1f);
+
+        AssertADragBegunOnTheCentreButtonLeavesTheBuyMap();
+    }
+
     [Fact]
     public void Swipes_on_the_page_itself_turn_the_pages_and_afterwards_a_drag_begun_on_a_button_leaves_the_map()
     {
@@ -51,13 +78,7 @@ public sealed class SpaceGestureTutorialTests : AppTest
         Assert.False(tutorial);
         Assert.True(Prefs.HasKey(SpacesPlaceholderInterface.TutorialKey));
 
-        Engine.FindObjectOfType<SpacesTypeController>()!.SwitchToBuyMode();
-        Host.StepSeconds(2f);
-        var centre = Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "CenterButton").GetComponent<RectTransform>()!.ScreenRect.center;
-        var cam = BaseCamera.MainCamera.Transform;
-        var before = cam.Position;
-        DragScreen(centre, centre + new Vector2(200f, 0f));
-        Assert.Equal(before, cam.Position);
+        AssertADragBegunOnTheCentreButtonLeavesTheBuyMap();
     }
 }
 

@@ -93,6 +93,24 @@ public sealed class SpacesCameraTests : AppTest
     }
 
     [Fact]
+    public void After_a_postal_code_lookup_a_drag_begun_on_a_button_still_leaves_the_buy_map()
+    {
+        Engine.FindObjectOfType<SettingsPanel>()!.Open();
+        Host.Step();
+        var field = Engine.FindObjectOfType<ZipCodeTranslator>()!.GetComponent<InputField>()!;
+        field.text = "10115";
+        TapScreen(Engine.FindByName("GoButton")!.GetComponent<RectTransform>()!.ScreenRect.center);
+        Assert.Equal("10115", (string?)Assert.Single(Bridge.CallsOf("GoToAddressedSpace"))[0]);
+
+        Mode.SwitchToBuyMode();
+        Host.StepSeconds(2f);
+        var centre = Engine.FindByName("CenterButton")!.GetComponent<RectTransform>()!.ScreenRect.center;
+        var before = Cam.Position;
+        DragScreen(centre, centre + new Vector2(200f, 0f));
+        Assert.Equal(before, Cam.Position);
+    }
+
+    [Fact]
     public void The_target_lock_message_to_the_main_camera_shows_the_lock_for_two_seconds()
     {
         var locker = Engine.FindObjectOfType<CameraTargetLockEnabler>()!.TargetLocker!;

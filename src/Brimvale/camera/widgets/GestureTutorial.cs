@@ -26,8 +26,6 @@ public sealed class GestureTutorialV2 : Component
     private TouchGesture touchGesture = TouchGesture.None;
     private bool swipeSubscribed;
     private bool showing;
-    private bool startOverInterfaceHeld;
-    private bool startOverInterfaceIgnored;
 
     internal int TutorialIndex => tutorialIndex;
 
@@ -72,12 +70,19 @@ public sealed class GestureTutorialV2 : Component
         var adapter = TouchAdapter.Instance;
         touchGesture = adapter.GestureMask;
         if (FreeLook() is { } look) look.Enabled = false;
-        // A swipe on a page turns it, though the world keeps drags begun on its interface off the map.
-        if (!startOverInterfaceHeld) (startOverInterfaceHeld, startOverInterfaceIgnored) = (true, adapter.IgnoreStartOverGUI);
-        adapter.IgnoreStartOverGUI = false;
         adapter.SetGestures(TouchGesture.Swipe);
         TouchAdapter.OnSwipe += OnSwipe;
+        Engine.Fingers.FingerSwipe += SwipeOverInterface;
         swipeSubscribed = true;
+    }
+
+    // The world keeps drags begun on its interface from the touch adapter; a swipe on a page still turns it.
+    private void SwipeOverInterface(TrackedFinger finger)
+    {
+        if (!finger.StartedOverInterface || !TouchAdapter.IsInitialize || !TouchAdapter.Instance.IgnoreStartOverGUI) return;
+        if (Engine.Fingers.Fingers.Count > 1) return;
+        var direction = TouchAdapter.SwipeDirection(finger.TotalScreenDelta);
+        if (direction != Direction4.None) OnSwipe(direction);
     }
 
     public void OnSwipe(Direction4 direction)
@@ -153,18 +158,13 @@ public sealed class GestureTutorialV2 : Component
         var saved = touchGesture;
         var engine = Engine;
         bool heldTheLook = showing;
-        bool heldStartOver = startOverInterfaceHeld, ignoredStartOver = startOverInterfaceIgnored;
-        startOverInterfaceHeld = false;
         Tweens.Sequence().AppendInterval(3f * Time.DeltaTime).AppendCallback(() =>
         {
             // Not while another tutorial shows (the gallery's own, started meanwhile), and only over its own
             // swipe-only mask: a gallery opened meanwhile has set gestures of its own.
             if (engine.FindObjectsOfType<GestureTutorialV2>().Any(t => t.showing)) return;
             if (TouchAdapter.IsInitialize && saved != TouchGesture.None && TouchAdapter.Instance.GestureMask == TouchGesture.Swipe)
-            {
-                if (heldStartOver) TouchAdapter.Instance.IgnoreStartOverGUI = ignoredStartOver;
                 TouchAdapter.Instance.SetGestures(saved);
-            }
             if (TapRayCaster2D.IsInitialize) TapRayCaster2D.Instance.Enabled = true;
             // Hidden while it showed (the gallery left under it): the world's view turns and zooms again.
             if (heldTheLook && FreeLook() is { } look) look.Enabled = true;
@@ -178,6 +178,7 @@ public sealed class GestureTutorialV2 : Component
     {
         if (!swipeSubscribed) return;
         TouchAdapter.OnSwipe -= OnSwipe;
+        Engine.Fingers.FingerSwipe -= SwipeOverInterface;
         swipeSubscribed = false;
     }
 
