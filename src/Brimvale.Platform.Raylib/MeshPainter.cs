@@ -186,6 +186,26 @@ internal sealed class MeshPainter : IDisposable
         Append(batch, material, world, uv);
     }
 
+    // A batch outgrowing its array trades it for the smallest larger one a spare batch holds: a key that is gone (a
+    // sphere's copy made again, a picture taken in by the atlas) leaves its grown array behind, and a new key starts
+    // from the smallest spare. Only when no spare array is large enough does one grow.
+    private void Grow(Batch batch)
+    {
+        int needed = (batch.Count + 1) * FloatsPerInstance;
+        int pick = -1;
+        for (int i = 0; i < spare.Count; i++)
+            if (spare[i].Data.Length >= needed && (pick < 0 || spare[i].Data.Length < spare[pick].Data.Length)) pick = i;
+        if (pick < 0)
+        {
+            Array.Resize(ref batch.Data, batch.Data.Length * 2);
+            return;
+        }
+        var larger = spare[pick].Data;
+        Array.Copy(batch.Data, larger, batch.Count * FloatsPerInstance);
+        spare[pick].Data = batch.Data;
+        batch.Data = larger;
+    }
+
     // A key takes back the batch it had before, with the array grown for it; a new key the spare batch of the smallest
     // array. Handed out in turn instead, as a view's keys change order from frame to frame during a pan, large arrays
     // went to small batches and every batch in turn grew one of its own.
@@ -208,9 +228,9 @@ internal sealed class MeshPainter : IDisposable
         return batch;
     }
 
-    private static void Append(Batch batch, Material material, in Matrix4x4 world, Vector4 uv)
+    private void Append(Batch batch, Material material, in Matrix4x4 world, Vector4 uv)
     {
-        if ((batch.Count + 1) * FloatsPerInstance > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
+        if ((batch.Count + 1) * FloatsPerInstance > batch.Data.Length) Grow(batch);
         var d = batch.Data.AsSpan(batch.Count * FloatsPerInstance, FloatsPerInstance);
         var normal = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
         var color = material.Color;

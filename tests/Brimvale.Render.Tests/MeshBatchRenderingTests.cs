@@ -59,4 +59,46 @@ public sealed class MeshBatchRenderingTests : WindowTest
                 $"cube {i + 1} shows ({r}, {g}, {b})");
         }
     }
+
+    private Texture2D Plain(Color c) =>
+        Texture2D.FromPixels(Engine, 4, 4, Enumerable.Range(0, 64).Select(i => (byte)((i % 4) switch { 0 => c.r * 255, 1 => c.g * 255, 2 => c.b * 255, _ => 255 })).ToArray())!;
+
+    [WindowFact]
+    public void Many_cubes_given_a_new_picture_each_frame_while_new_small_ones_come_draw_it_and_take_a_grown_array_left_behind()
+    {
+        // As in a flight: the many draw under a key that changes (a picture or a mesh copy made anew), while pictures
+        // of single spaces keep coming, each a key of its own.
+        var colours = new[] { Color.red, Color.green, Color.blue, Color.yellow };
+        var many = Enumerable.Range(0, 200).Select(i => Place(PrimitiveType.Cube, new Vector3(-4 + i % 20 * 0.4f, -3 + i / 20 * 0.1f, 0), 0.05f, Plain(Color.white))).ToList();
+        var singles = new List<MeshRenderer>();
+        Texture2D shown = null!;
+        void Next(int i)
+        {
+            shown = Plain(colours[i % colours.Length]);
+            foreach (var r in many) r.Material!.MainTexture = shown;
+            singles.Add(Place(PrimitiveType.Cube, new Vector3(-4 + singles.Count % 40 * 0.2f, 2 + singles.Count / 40 * 0.2f, 0), 0.1f, Plain(Color.white)));
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            Next(i);
+            Window.Host.RunFrame(Engine);
+        }
+        long made = 0;
+        const int frames = 30;
+        for (int i = 0; i < frames; i++)
+        {
+            Next(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // A new small key's batch is new; the many's array is not grown again for every new key they draw under.
+        Assert.True(made / frames < 8000, $"{made / frames} B a frame");
+
+        var frame = Window.Host.RunFrame(Engine, capture: true)!;
+        var at = Camera.main!.WorldToScreenPoint(many[105].Transform.Position);
+        var (r, g, b, _) = frame.GetPixel((int)at.X, (int)at.Y);
+        var want = colours[(frames - 1) % colours.Length];
+        Assert.True(Math.Abs(r - want.r * 255) < 8 && Math.Abs(g - want.g * 255) < 8 && Math.Abs(b - want.b * 255) < 8, $"the many show ({r}, {g}, {b})");
+    }
 }

@@ -125,6 +125,31 @@ public sealed class SpacesCameraTests : AppTest
     }
 
     [Fact]
+    public void A_held_zoom_button_goes_twice_as_fast_at_the_far_limit_as_at_the_near_one()
+    {
+        float Held(string button)
+        {
+            var at = Engine.FindByName(button)!.GetComponent<RectTransform>()!.ScreenRect.center;
+            float z = Cam.Position.Z;
+            Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Began));
+            for (int i = 0; i < 3; i++) Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Stationary));
+            Fingers(new Finger(0, at, Vector2.Zero, FingerPhase.Ended));
+            Fingers();
+            return MathF.Abs(Cam.Position.Z - z);
+        }
+
+        BaseCamera.baseZoom.SetZoom(-CameraLimits.maxZoom);
+        Host.Step();
+        float nearStep = Held("ZoomOut");
+        BaseCamera.baseZoom.SetZoom(-CameraLimits.minZoom);
+        Host.Step();
+        float farStep = Held("ZoomIn");
+
+        Assert.True(nearStep > 0f);
+        Assert.InRange(farStep / nearStep, 1.85f, 2.05f);
+    }
+
+    [Fact]
     public void A_held_zoom_button_flies_visibly_and_the_slider_fades_in_and_follows_buttons_and_the_wheel()
     {
         var slider = Engine.FindObjectOfType<ZoomSlider>()!.GetComponent<Slider>()!;
