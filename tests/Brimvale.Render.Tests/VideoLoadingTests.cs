@@ -5,11 +5,7 @@ using Brimvale.SampleServer.Images;
 
 namespace Brimvale.Render.Tests;
 
-/// <summary>
-/// The desktop's videos fetched from the sample server, as the window's player opens them. In the window's collection:
-/// the player's source is static, and the gallery's video tests in the window set it too.
-/// </summary>
-[Collection(WindowCollection.Name)]
+/// <summary>The desktop's videos fetched from the sample server, as the window's player opens them.</summary>
 public sealed class VideoLoadingTests : IAsyncLifetime
 {
     private readonly SampleServerHost server = new(new SampleServerOptions { Token = "t" });
