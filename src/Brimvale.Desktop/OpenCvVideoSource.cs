@@ -49,15 +49,19 @@ public sealed class OpenCvVideoSource : IVideoSource
         return (Math.Max(1, (int)Math.Round(width * factor)), Math.Max(1, (int)Math.Round(height * factor)));
     }
 
+    /// <summary>A body that stops coming for this long is given up: the post then shows its still, not a spinner for ever.</summary>
+    public static readonly TimeSpan DefaultStall = TimeSpan.FromSeconds(20);
+
     /// <param name="folder">Where the video and its sound are written; the machine's temporary folder by default.</param>
-    public static IVideoSource? Open(string url, MediaLimits limits, CancellationToken cancel = default, string? folder = null)
+    /// <param name="stall">How long the body may stop coming before it is given up; <see cref="DefaultStall"/> by default.</param>
+    public static IVideoSource? Open(string url, MediaLimits limits, CancellationToken cancel = default, string? folder = null, TimeSpan? stall = null)
     {
         if (!WebAddress.TryParse(url, out var uri)) return null;
         string file = Path.Combine(folder ?? Path.GetTempPath(), "brimvale-video-" + Guid.NewGuid().ToString("N"));
         try
         {
             using (var output = new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.Asynchronous))
-                CappedDownload.CopyAsync(http, uri, output, limits.MaxVideoBytes, cancel).GetAwaiter().GetResult();
+                CappedDownload.CopyAsync(http, uri, output, limits.MaxVideoBytes, cancel, stall ?? DefaultStall).GetAwaiter().GetResult();
             cancel.ThrowIfCancellationRequested();
             return OpenFile(file, deleteWhenDone: true, limits, cancel);
         }
@@ -66,7 +70,7 @@ public sealed class OpenCvVideoSource : IVideoSource
             TryDelete(file);
             return null;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidDataException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidDataException or TimeoutException)
         {
             Log.Warning("The video at " + uri + " could not be fetched : " + e.Message);
             TryDelete(file);

@@ -16,7 +16,6 @@ public sealed class GalleryVideoWindowTests : WindowTest
     public override void Dispose()
     {
         if (GalleryWorldSwitcher.IsInitialize && GalleryWorldSwitcher.Instance.galleryOpen) GalleryWorldSwitcher.Instance.CloseGallery();
-        VideoPlayer.ResetStatics();
         BridgesHandler.ResetStatics();
         ConnectionSettings.Current = settings;
         base.Dispose();
@@ -49,9 +48,10 @@ public sealed class GalleryVideoWindowTests : WindowTest
     {
         ConnectionSettings.Current = new ConnectionSettings("", "", "http://images.test/");
         BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, _ => null));
-        VideoPlayer.SourceFactory = (_, _) => new DarkSource();
         SceneCatalog.Register(Engine);
         Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        // The player's own source: the shared one belongs to the video tests that run beside the window's.
+        DesktopVideoOverlay.Ensure(Engine).player!.Source = (_, _) => new DarkSource();
         Uncover();
         Prefs.SetInt(GalleryWorld.TutorialKey, 0);
         Frames(3);

@@ -27,10 +27,10 @@ public sealed class VideoLoadingTests : IAsyncLifetime
 
     private RecordingSource? opened;
 
-    private VideoPlayer Player(MediaLimits limits)
+    private VideoPlayer Player(MediaLimits limits, TimeSpan? stall = null)
     {
         VideoPlayer.SourceFactory = (url, cancel) =>
-            OpenCvVideoSource.Open(url, limits, cancel, folder.FullName) is { } source ? opened = new RecordingSource(source) : null;
+            OpenCvVideoSource.Open(url, limits, cancel, folder.FullName, stall) is { } source ? opened = new RecordingSource(source) : null;
         var player = new SceneObject(host.Engine, "Video").AddComponent<VideoPlayer>();
         player.Url = server.ImagesUrl + "posts/12/962.mp4";
         return player;
@@ -53,6 +53,26 @@ public sealed class VideoLoadingTests : IAsyncLifetime
         body.SetResult();
         Assert.True(StepUntil(() => player.FramesUploaded > 0));
         Assert.Equal((SampleVideo.Width, SampleVideo.Height), (player.Texture!.Width, player.Texture.Height));
+    }
+
+    [Fact]
+    public void A_body_that_stops_coming_is_given_up_with_a_warning_and_leaves_no_file_while_a_trickle_plays()
+    {
+        server.Faults.VideoBodyGate = new TaskCompletionSource().Task;
+        var player = Player(new MediaLimits(), stall: TimeSpan.FromSeconds(1));
+        player.Play();
+        Assert.True(StepUntil(() => !player.IsOpening), "the stalled video is still opening");
+        Assert.Equal((false, null), (player.IsPlaying, player.Texture));
+        var warning = Assert.Single(host.LogSink.Messages(LogLevel.Warning));
+        Assert.Contains("962.mp4 could not be fetched : nothing more of its body came for 1 s", warning, StringComparison.Ordinal);
+        Assert.Empty(FilesWritten());
+
+        // Three seconds in all, slower than the stall time, but never still for as long: it plays.
+        server.Faults.VideoBodyGate = Task.CompletedTask;
+        server.Faults.VideoTrickleBytes = 1024;
+        player.Stop();
+        player.Play();
+        Assert.True(StepUntil(() => player.FramesUploaded > 0), "the trickled video did not play");
     }
 
     [Theory]

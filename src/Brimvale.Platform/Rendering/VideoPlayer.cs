@@ -44,6 +44,9 @@ public sealed class VideoPlayer : Component
     /// <summary>Opens a sound file for playing; none where this platform has no sound device.</summary>
     public static Func<string, ISound?>? SoundFactory { get; set; }
 
+    /// <summary>This player's own way of opening videos, in place of <see cref="SourceFactory"/>.</summary>
+    public Func<string, CancellationToken, IVideoSource?>? Source { get; set; }
+
     public string? Url { get; set; }
     public bool Loop { get; set; }
 
@@ -144,7 +147,7 @@ public sealed class VideoPlayer : Component
 
     private void BeginOpen()
     {
-        if (string.IsNullOrEmpty(Url) || SourceFactory is not { } factory) return;
+        if (string.IsNullOrEmpty(Url) || (Source ?? SourceFactory) is not { } factory) return;
         string url = Url;
         var cancel = new CancellationTokenSource();
         openingCancel = cancel;
