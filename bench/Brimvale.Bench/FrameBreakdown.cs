@@ -54,7 +54,7 @@ internal static class FrameBreakdown
         foreach (var (name, _) in kinds)
         {
             var t = times[name];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-24} median {t.WallMedian,6:F2} ms  CPU {t.CpuPerFrame,6:F2} ms/frame  ({t.Frames} frames)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-24} median {t.WallMedian,6:F2} ms  CPU {t.CpuPerFrame,6:F2} ms/frame  main {t.MainThreadPerFrame,5:F2}  ({t.Frames} frames)"));
         }
         return 0;
     }

@@ -114,6 +114,7 @@ public sealed class WindowHost : IDisposable
             // Font loading warns for every glyph taller than its size; only errors matter here.
             Rl.SetTraceLogLevel(TraceLogLevel.Error);
             Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+            DriverThread.Request();
             Rl.InitWindow(options.Width, options.Height, options.Title);
             X11RawButtons.ReleaseDisplayCheck();
             if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no GL driver?).");

@@ -121,6 +121,38 @@ public sealed partial class SceneRenderingTests
         Assert.InRange(flushes, frames, 2 * frames);
     }
 
+    [WindowFact]
+    public void The_spaces_world_hands_the_drivers_share_of_its_frames_to_a_thread_of_its_own_and_each_frame_shows_its_own_changes()
+    {
+        SceneCatalog.Register(Engine);
+        Engine.Scenes.LoadFirstScene(Constants.SCENE_SPACES);
+        var shown = Frames(30);
+        // The driver's queue is a thread of this process that it names after its own work.
+        var threads = Directory.GetDirectories("/proc/self/task").Select(t => File.ReadAllText(Path.Combine(t, "comm")).Trim()).ToList();
+        Assert.True(threads.Any(name => System.Text.RegularExpressions.Regex.IsMatch(name, @"(^|:)gl\d+$")), $"threads: {string.Join(", ", threads)}");
+
+        // Handed over, the frame still holds just what was drawn for it: the interface gone on the frame it goes, back on the frame it comes back.
+        var canvases = Engine.FindObjectsOfType<Canvas>().Where(c => c.Enabled).ToList();
+        Assert.NotEmpty(canvases);
+        foreach (var c in canvases) c.Enabled = false;
+        var hidden = Frames(1);
+        foreach (var c in canvases) c.Enabled = true;
+        var back = Frames(1);
+        int pixels = shown.Width * shown.Height;
+        Assert.True(Differing(shown, hidden) > pixels / 20, $"interface hidden: {Differing(shown, hidden)} of {pixels} pixels changed");
+        Assert.True(Differing(hidden, back) > pixels / 20, $"interface back: {Differing(hidden, back)} of {pixels} pixels changed");
+        Assert.True(Differing(shown, back) < pixels / 50, $"interface back as it was: {Differing(shown, back)} of {pixels} pixels differ");
+    }
+
+    // Pixels with a channel more than 24 apart.
+    private static int Differing(FrameCapture a, FrameCapture b)
+    {
+        int n = 0;
+        for (int i = 0; i + 3 < a.Pixels.Length; i += 4)
+            if (Math.Abs(a.Pixels[i] - b.Pixels[i]) > 24 || Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) > 24 || Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 24) n++;
+        return n;
+    }
+
     private Text Label(Canvas canvas, Vector2 at, Vector2 size, string text, int fontSize)
     {
         var o = new SceneObject(Engine, "Label", canvas.Transform);
