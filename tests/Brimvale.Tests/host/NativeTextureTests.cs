@@ -210,6 +210,53 @@ public sealed class DesktopPictureTests : AppTest
     }
 
     [Fact]
+    public async Task A_picture_asked_for_twice_before_it_comes_is_fetched_once_and_binds()
+    {
+        var body = new TaskCompletionSource();
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        server.Faults.PictureBodyGate = body.Task;
+        await server.StartAsync();
+        StartOnDesktop(server);
+
+        using var entity = new NativeTextureEntity(64);
+        int bound = 0;
+        entity.OnTextureReady += _ => bound++;
+        entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
+        Host.Step(2);
+        entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
+        body.SetResult();
+        StepUntil(() => bound > 0);
+        Host.Step(10);
+
+        Assert.Equal(["predefined_logos/3.png"], server.PicturesAsked);
+        Assert.NotEqual(0, WindowsBridge.GetTexturePointerById((int)entity.myTexturePtr));
+    }
+
+    [Fact]
+    public async Task The_pictures_a_scene_asked_for_are_freed_when_the_next_scene_comes()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        await server.StartAsync();
+        StartOnDesktop(server);
+        var device = new MipMapRecorder();
+        RenderRegistry.Of(Host.Engine).Device = device;
+        var entity = new NativeTextureEntity(64);
+        bool ready = false;
+        entity.OnTextureReady += _ => ready = true;
+        entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
+        StepUntil(() => ready);
+        int id = (int)entity.myTexturePtr;
+        Assert.NotEqual(0, WindowsBridge.GetTexturePointerById(id));
+
+        Host.Engine.Scenes.LoadScene(Constants.SCENE_INTERESTS);
+        Host.Step(2);
+
+        Assert.Equal(0, WindowsBridge.GetTexturePointerById(id));
+        Assert.Equal(0, WindowsBridgeUtility.Count);
+        Assert.Contains(device.Released, t => t.Name == "host picture " + id);
+    }
+
+    [Fact]
     public async Task A_picture_over_the_pixel_limit_is_refused_before_decoding_and_the_others_bind()
     {
         await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
