@@ -16,8 +16,9 @@ public static class WindowsBridgeUtility
     /// <summary>A picture not wholly come by then is given up: a client's time-out ends at the headers, not the body.</summary>
     public static TimeSpan PictureDeadline { get; set; } = DefaultPictureDeadline;
     private static Dictionary<int, Texture2D>? httpImages;
-    // The scene each picture was asked for in: a host frees a scene's pictures with it, and so does this table.
-    private static readonly Dictionary<int, Scene> askedIn = new();
+    // The scene each id's picture was asked for in (a host frees a scene's pictures with it, and so does this table)
+    // and the address asked for last: a view given another post asks again under its id, and only that one may bind.
+    private static readonly Dictionary<int, (Scene Scene, string Address)> askedIn = new();
     // A host keeps one texture behind an id; pictures an id held before stay until the id goes, as a wrapper made
     // from one may not have heard of the next (only the first of several binds finds a callback).
     private static readonly Dictionary<int, List<Texture2D>> supersededOf = new();
@@ -53,7 +54,7 @@ public static class WindowsBridgeUtility
         var engine = Engine.Current;
         _ = Images;
         var scene = engine.Scenes.ActiveScene;
-        askedIn[id] = scene;
+        askedIn[id] = (scene, address);
         // The same picture already on its way binds the id once it comes.
         if (!fetching.Add((id, address))) return;
         PictureFetch.Start(engine, address, id, scene);
@@ -81,8 +82,8 @@ public static class WindowsBridgeUtility
 
     private static void ReleaseLeftScenes(Scene entered)
     {
-        foreach (var (id, scene) in askedIn.ToArray())
-            if (scene != entered && !scene.IsLoaded) RemoveTexture(id);
+        foreach (var (id, asked) in askedIn.ToArray())
+            if (asked.Scene != entered && !asked.Scene.IsLoaded) RemoveTexture(id);
     }
 
     internal static void ResetStatics()
@@ -189,8 +190,9 @@ public static class WindowsBridgeUtility
                 engine.Log.Error($"Picture for texture {id} from {address} is no image");
                 return;
             }
-            // Asked for by a scene that has ended (or let go of since): no one is left to show it.
-            if (!scene.IsLoaded || !askedIn.ContainsKey(id))
+            // Asked for by a scene that has ended (or let go of since): no one is left to show it. Overtaken by a
+            // later ask of the id for another picture: it would bind in that one's place.
+            if (!scene.IsLoaded || !askedIn.TryGetValue(id, out var asked) || asked.Address != address)
             {
                 picture.Release();
                 return;
