@@ -101,4 +101,59 @@ public sealed class MeshBatchRenderingTests : WindowTest
         var want = colours[(frames - 1) % colours.Length];
         Assert.True(Math.Abs(r - want.r * 255) < 8 && Math.Abs(g - want.g * 255) < 8 && Math.Abs(b - want.b * 255) < 8, $"the many show ({r}, {g}, {b})");
     }
+
+    [WindowFact]
+    public void A_mesh_given_new_vertices_every_frame_is_drawn_where_they_are_and_its_copies_make_no_staging_garbage()
+    {
+        // A fine grid, moved to and fro by swapping its vertex arrays, so each frame sends the GPU a new copy of it.
+        const int n = 40;
+        Vector3[] Grid(float dx) => Enumerable.Range(0, (n + 1) * (n + 1)).Select(k => new Vector3(dx - 1 + k % (n + 1) * 2f / n, -1 + k / (n + 1) * 2f / n, 0)).ToArray();
+        var left = Grid(-2.5f);
+        var right = Grid(2.5f);
+        var triangles = new List<int>();
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = y * (n + 1) + x;
+                triangles.AddRange([a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2]);
+            }
+        var mesh = new Mesh
+        {
+            Vertices = left,
+            Triangles = triangles.ToArray(),
+            Uv = new Vector2[left.Length],
+            Normals = Enumerable.Repeat(-Vector3.UnitZ, left.Length).ToArray(),
+        };
+        var shown = Place(PrimitiveType.Cube, Vector3.Zero, 1f, Plain(Color.red));
+        shown.GetComponent<MeshFilter>()!.Mesh = mesh;
+        for (int i = 0; i < 4; i++)
+        {
+            mesh.Vertices = i % 2 == 0 ? right : left;
+            Window.Host.RunFrame(Engine);
+        }
+        long made = 0;
+        const int frames = 20;
+        for (int i = 0; i < frames; i++)
+        {
+            mesh.Vertices = i % 2 == 0 ? right : left;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // The copy's own record and buffer names are new; its vertices went through kept staging.
+        Assert.True(made / frames < 1000, $"{made / frames} B a frame");
+
+        var camera = Camera.main!;
+        foreach (var (vertices, at, away) in new[] { (right, 2.5f, -2.5f), (left, -2.5f, 2.5f) })
+        {
+            mesh.Vertices = vertices;
+            var frame = Window.Host.RunFrame(Engine, capture: true)!;
+            var here = camera.WorldToScreenPoint(new Vector3(at, 0, 0));
+            var there = camera.WorldToScreenPoint(new Vector3(away, 0, 0));
+            var (r, g, b, _) = frame.GetPixel((int)here.X, (int)here.Y);
+            Assert.True(r > 240 && g < 16 && b < 16, $"the grid at {at} shows ({r}, {g}, {b})");
+            (r, g, b, _) = frame.GetPixel((int)there.X, (int)there.Y);
+            Assert.True(r < 16 && g < 16 && b < 16, $"where the grid was, at {away}, shows ({r}, {g}, {b})");
+        }
+    }
 }

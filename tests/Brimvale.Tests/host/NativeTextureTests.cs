@@ -257,6 +257,43 @@ public sealed class DesktopPictureTests : AppTest
     }
 
     [Fact]
+    public async Task A_slot_given_one_picture_after_another_binds_each_in_turn_and_makes_little_for_each_bind()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        await server.StartAsync();
+        StartOnDesktop(server);
+        // As a pooled space shows one space's logo after another's in its one slot.
+        using var slot = new NativeTextureEntity(64);
+        Texture? ready = null;
+        slot.OnTextureReady += t => ready = t;
+        var addresses = Enumerable.Range(1, 4).Select(logo => server.ImagesUrl + $"predefined_logos/{logo}.png").ToArray();
+        Texture Show(int i)
+        {
+            ready = null;
+            slot.LoadNativeTexture(addresses[i % addresses.Length], ImageSize.small, 1);
+            StepUntil(() => ready is not null);
+            return ready!;
+        }
+        for (int i = 0; i < 8; i++) Show(i);
+
+        const int binds = 24;
+        var shown = new List<(nint Shown, nint Filed)>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < binds; i++)
+        {
+            var texture = Show(i);
+            shown.Add((texture.NativePointer, WindowsBridge.GetTexturePointerById((int)slot.myTexturePtr)));
+        }
+        long perBind = (GC.GetAllocatedBytesForCurrentThread() - before) / binds;
+
+        // Each bind shows the picture just filed for the slot, a new one each time.
+        Assert.All(shown, s => Assert.Equal(s.Filed, s.Shown));
+        Assert.Equal(binds, shown.Select(s => s.Shown).Distinct().Count());
+        // The picture and its wrapper are new; the slot's texts and its list of the pictures it showed before are not.
+        Assert.True(perBind < 430, $"{perBind} B on the main thread for each bind");
+    }
+
+    [Fact]
     public async Task A_picture_over_the_pixel_limit_is_refused_before_decoding_and_the_others_bind()
     {
         await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });

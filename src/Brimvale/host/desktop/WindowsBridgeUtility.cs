@@ -23,6 +23,9 @@ public static class WindowsBridgeUtility
     // from one may not have heard of the next (only the first of several binds finds a callback).
     private static readonly Dictionary<int, List<Texture2D>> supersededOf = new();
     private static readonly HashSet<(int Id, string Address)> fetching = new();
+    // A slot is bound again each time it shows another picture: its texts and its list of earlier pictures are kept.
+    private static readonly Dictionary<int, (string Id, string Name)> textsOf = new();
+    private static readonly Stack<List<Texture2D>> spareLists = new();
 
     private static Dictionary<int, Texture2D> Images
     {
@@ -63,8 +66,13 @@ public static class WindowsBridgeUtility
     public static void RemoveTexture(int id)
     {
         askedIn.Remove(id);
+        textsOf.Remove(id);
         if (supersededOf.Remove(id, out var earlier))
+        {
             foreach (var each in earlier) each.Release();
+            earlier.Clear();
+            spareLists.Push(earlier);
+        }
         if (httpImages is null || !httpImages.Remove(id, out var picture)) return;
         picture.Release();
     }
@@ -83,6 +91,8 @@ public static class WindowsBridgeUtility
         PictureDeadline = DefaultPictureDeadline;
         askedIn.Clear();
         fetching.Clear();
+        textsOf.Clear();
+        spareLists.Clear();
         PictureFetch.ForgetSpares();
         foreach (var earlier in supersededOf.Values)
             foreach (var each in earlier) each.Release();
@@ -187,10 +197,12 @@ public static class WindowsBridgeUtility
                 picture.Release();
                 return;
             }
-            picture.Name = "host picture " + id.ToString(CultureInfo.InvariantCulture);
+            var texts = TextsOf(id);
+            picture.Name = texts.Name;
             if (Images.Remove(id, out var earlier))
             {
-                if (!supersededOf.TryGetValue(id, out var list)) supersededOf[id] = list = new List<Texture2D>();
+                if (!supersededOf.TryGetValue(id, out var list))
+                    supersededOf[id] = list = spareLists.TryPop(out var spare) ? spare : new List<Texture2D>();
                 list.Add(earlier);
             }
             Images[id] = picture;
@@ -201,8 +213,15 @@ public static class WindowsBridgeUtility
                 engine.Log.Warning($"No receiver for the bind of texture {id}; it stays filed");
                 return;
             }
-            receiver._OnOSTextureBindComplete(id.ToString(CultureInfo.InvariantCulture));
+            receiver._OnOSTextureBindComplete(texts.Id);
         }
+    }
+
+    private static (string Id, string Name) TextsOf(int id)
+    {
+        if (textsOf.TryGetValue(id, out var texts)) return texts;
+        string text = id.ToString(CultureInfo.InvariantCulture);
+        return textsOf[id] = (text, "host picture " + text);
     }
 
     /// <summary>An earlier picture of an id that no wrapper shows any more is freed, as the host's one texture would be.</summary>
@@ -223,7 +242,9 @@ public static class WindowsBridgeUtility
                 earlier[i].Release();
                 earlier.RemoveAt(i);
             }
-            if (earlier.Count == 0) supersededOf.Remove(id);
+            if (earlier.Count > 0) continue;
+            supersededOf.Remove(id);
+            spareLists.Push(earlier);
         }
         shown.Clear();
     }
