@@ -85,7 +85,7 @@ internal sealed class MeshStore
 
     // Records of copies freed, for the next meshes uploaded; they hold no mesh's arrays.
     private const int KeepSpare = 64;
-    private readonly Stack<GpuMesh> spare = new();
+    private readonly Stack<GpuMesh> spare = new(KeepSpare);
 
     private void Drop(Mesh mesh, GpuMesh gpu)
     {
