@@ -443,6 +443,30 @@ public sealed class GalleryInSceneTests : AppTest
     }
 
     [Fact]
+    public void The_post_text_is_seen_whole_clear_of_the_mode_and_look_buttons_in_a_wide_a_narrow_and_a_resized_window()
+    {
+        string Long(long id) => string.Join(" ", Enumerable.Repeat("Cold nights and clear skies", 8)) + " #ridge";
+        OpenWithPosts(1280, 720, Long);
+        var text = Hud.description!;
+        var panel = Engine.FindByName("PostText")!.GetComponent<RectTransform>()!;
+        var buttons = new[] { "ChangeModeButton", "SettingsButton" }.Select(n => Engine.FindByName(n)!.GetComponent<RectTransform>()!).ToList();
+        foreach (var (width, height) in new[] { (1280, 720), (1000, 700), (560, 700), (1280, 720) })
+        {
+            Engine.Input.ScreenSize = new Vector2(width, height);
+            Host.Step(2);
+            var screen = new Rect(0, 0, width, height);
+            var shown = panel.ScreenRect;
+            string at = $"{width} x {height}: panel {shown}";
+            Assert.True(screen.Contains(shown.min) && screen.Contains(shown.max), at + " leaves the screen");
+            Assert.All(buttons, b => Assert.False(b.ScreenRect.Overlaps(shown), $"{at} lies under {b.SceneObject.Name} {b.ScreenRect}"));
+            Assert.Equal(2, text.Lines.Count);
+            Assert.EndsWith("...", text.text);
+            var outside = Enumerable.Range(0, text.Characters.Count).Select(text.ScreenPointOf).Where(p => !shown.Contains(p)).ToList();
+            Assert.True(outside.Count == 0, $"{at}: {outside.Count} of {text.Characters.Count} letters lie outside it, as at {outside.FirstOrDefault()}");
+        }
+    }
+
+    [Fact]
     public void A_post_text_longer_than_two_lines_is_cut_with_dots()
     {
         string Long(long id) => string.Join(" ", Enumerable.Repeat("word", 80)) + " #end";
