@@ -76,11 +76,8 @@ public sealed class DesktopVideoOverlayTests : AppTest
         gate.Set();
     }
 
-    /// <summary>The textures the players hold for their frames.</summary>
-    private int VideoTextures() => RenderRegistry.Of(Engine).LiveTextures.Count(t => t.Owner is VideoPlayer);
-
-    [Fact]
-    public void A_video_post_left_gives_back_the_texture_of_its_frames_on_every_visit_of_the_gallery()
+    /// <summary>The spaces world whose desktop bridge plays videos of a still source in its own player.</summary>
+    private GalleriesManager EnterWithDesktopPlayer()
     {
         VideoPlayer.SourceFactory = (_, _) => new StillSource();
         BridgesHandler.Install(new WindowsBridge(new ConnectionSettings("", "", "http://images.test/"), _ => null));
@@ -88,7 +85,16 @@ public sealed class DesktopVideoOverlayTests : AppTest
         Prefs.SetInt(GalleryWorld.TutorialKey, 0);
         Host.Step(2);
         Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
-        var galleries = Engine.FindObjectOfType<GalleriesManager>()!;
+        return Engine.FindObjectOfType<GalleriesManager>()!;
+    }
+
+    /// <summary>The textures the players hold for their frames.</summary>
+    private int VideoTextures() => RenderRegistry.Of(Engine).LiveTextures.Count(t => t.Owner is VideoPlayer);
+
+    [Fact]
+    public void A_video_post_left_gives_back_the_texture_of_its_frames_on_every_visit_of_the_gallery()
+    {
+        var galleries = EnterWithDesktopPlayer();
         for (int trip = 1, frames = 0; trip <= 3; trip++)
         {
             GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
@@ -114,13 +120,7 @@ public sealed class DesktopVideoOverlayTests : AppTest
     [Fact]
     public void A_playing_video_stays_over_its_post_as_the_window_changes_its_size()
     {
-        VideoPlayer.SourceFactory = (_, _) => new StillSource();
-        BridgesHandler.Install(new WindowsBridge(new ConnectionSettings("", "", "http://images.test/"), _ => null));
-        EnterWorld(Constants.SCENE_SPACES);
-        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
-        Host.Step(2);
-        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
-        var galleries = Engine.FindObjectOfType<GalleriesManager>()!;
+        var galleries = EnterWithDesktopPlayer();
         GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
         Host.StepSeconds(1.1f);
         Engine.FindObjectOfType<SpacesOSReciever>()!._SetPostsList("{\"spaceID\":77,\"fetchDirection\":1,\"marker\":null,\"postsList\":["
