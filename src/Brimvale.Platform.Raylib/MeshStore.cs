@@ -55,11 +55,16 @@ internal sealed class MeshStore
                 gpu.LastUsed = frame;
                 return gpu.Count > 0 ? gpu : null;
             }
+            // The mesh's own record is filled again.
             Free(gpu);
         }
-        gpu = Upload(mesh);
+        else
+        {
+            gpu = spare.TryPop(out var free) ? free : new GpuMesh();
+            meshes[mesh] = gpu;
+        }
+        Upload(mesh, gpu);
         gpu.LastUsed = frame;
-        meshes[mesh] = gpu;
         return gpu.Count > 0 ? gpu : null;
     }
 
@@ -78,41 +83,51 @@ internal sealed class MeshStore
             if (!inUse.Contains(mesh)) Drop(mesh, gpu);
     }
 
+    // Records of copies freed, for the next meshes uploaded; they hold no mesh's arrays.
+    private const int KeepSpare = 64;
+    private readonly Stack<GpuMesh> spare = new(KeepSpare);
+
     private void Drop(Mesh mesh, GpuMesh gpu)
     {
         Free(gpu);
         meshes.Remove(mesh);
+        (gpu.Vertices, gpu.Triangles, gpu.Uv, gpu.Colors, gpu.Normals) = (null, null, null, null, null);
+        if (spare.Count < KeepSpare) spare.Push(gpu);
     }
 
     public void Clear()
     {
         foreach (var gpu in meshes.Values) Free(gpu);
         meshes.Clear();
+        spare.Clear();
     }
 
+    // The record keeps its array of buffer names, emptied, for the copy made next in it.
     private static void Free(GpuMesh gpu)
     {
-        foreach (var b in gpu.Buffers) Rlgl.UnloadVertexBuffer(b);
+        var buffers = gpu.Buffers;
+        for (int i = 0; i < buffers.Length; i++)
+        {
+            if (buffers[i] != 0) Rlgl.UnloadVertexBuffer(buffers[i]);
+            buffers[i] = 0;
+        }
         if (gpu.Vao != 0) Rlgl.UnloadVertexArray(gpu.Vao);
-        gpu.Buffers = Array.Empty<uint>();
         gpu.Vao = 0;
         gpu.Count = 0;
     }
 
     // Staging kept from one upload to the next: the GPU takes its own copy of each attribute as it is sent, so a mesh
-    // uploaded again (new data, or drawn again after a sweep) makes nothing but the copy's own record.
+    // uploaded again (new data, or drawn again after a sweep) makes no garbage.
     private readonly List<int> valid = new();
     private float[] staging = [];
     private ushort[] indices = [];
 
-    private GpuMesh Upload(Mesh mesh)
+    private void Upload(Mesh mesh, GpuMesh gpu)
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
-        var gpu = new GpuMesh
-        {
-            Vertices = v, Triangles = tris, Uv = mesh.Uv, Colors = mesh.Colors, Version = mesh.Version,
-        };
+        (gpu.Vertices, gpu.Triangles, gpu.Uv, gpu.Colors, gpu.Normals, gpu.Version) = (v, tris, mesh.Uv, mesh.Colors, null, mesh.Version);
+        (gpu.Count, gpu.Indexed) = (0, false);
         // Triangles that name a vertex the mesh lacks are left out, as they always were.
         valid.Clear();
         for (int i = 0; i + 2 < tris.Length; i += 3)
@@ -120,7 +135,7 @@ internal sealed class MeshStore
             if ((uint)tris[i] >= (uint)v.Length || (uint)tris[i + 1] >= (uint)v.Length || (uint)tris[i + 2] >= (uint)v.Length) continue;
             valid.Add(tris[i]); valid.Add(tris[i + 1]); valid.Add(tris[i + 2]);
         }
-        if (valid.Count == 0) return gpu;
+        if (valid.Count == 0) return;
         var n = mesh.Normals;
         gpu.Normals = n;
         var uv = mesh.Uv;
@@ -133,7 +148,9 @@ internal sealed class MeshStore
 
         gpu.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gpu.Vao);
-        var buffers = new uint[gpu.Indexed ? 5 : 4];
+        int named = gpu.Indexed ? 5 : 4;
+        if (gpu.Buffers.Length != named) gpu.Buffers = new uint[named];
+        var buffers = gpu.Buffers;
         for (int k = 0; k < count; k++)
         {
             var p = v[gpu.Indexed ? k : valid[k]];
@@ -174,8 +191,6 @@ internal sealed class MeshStore
         }
         else gpu.Count = count;
         Rlgl.DisableVertexArray();
-        gpu.Buffers = buffers;
-        return gpu;
     }
 
     private static unsafe uint Attribute(int location, float[] data, int count, int size)

@@ -103,7 +103,7 @@ public sealed class MeshBatchRenderingTests : WindowTest
     }
 
     [WindowFact]
-    public void A_mesh_given_new_vertices_every_frame_is_drawn_where_they_are_and_its_copies_make_no_staging_garbage()
+    public void A_mesh_given_new_vertices_every_frame_is_drawn_where_they_are_and_its_copies_make_no_garbage()
     {
         // A fine grid, moved to and fro by swapping its vertex arrays, so each frame sends the GPU a new copy of it.
         const int n = 40;
@@ -131,17 +131,27 @@ public sealed class MeshBatchRenderingTests : WindowTest
             mesh.Vertices = i % 2 == 0 ? right : left;
             Window.Host.RunFrame(Engine);
         }
-        long made = 0;
-        const int frames = 20;
-        for (int i = 0; i < frames; i++)
+        var made = new List<string>();
+        for (int i = 0; i < 20; i++)
         {
             mesh.Vertices = i % 2 == 0 ? right : left;
             long before = GC.GetAllocatedBytesForCurrentThread();
             Window.Host.RunFrame(Engine);
-            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) made.Add($"#{i} {bytes} B");
         }
-        // The copy's own record and buffer names are new; its vertices went through kept staging.
-        Assert.True(made / frames < 1000, $"{made / frames} B a frame");
+        // The copy is made again in the mesh's own record, its vertices through kept staging.
+        Assert.True(made.Count == 0, $"frames that allocated: {string.Join(", ", made)}");
+
+        // Not drawn for long enough that its copy is freed, then shown again: a record freed is used again.
+        shown.Enabled = false;
+        Engine.Time.TargetFrameRate = 1000;
+        for (int i = 0; i < 400; i++) Window.Host.RunFrame(Engine);
+        shown.Enabled = true;
+        long back = GC.GetAllocatedBytesForCurrentThread();
+        Window.Host.RunFrame(Engine);
+        back = GC.GetAllocatedBytesForCurrentThread() - back;
+        Assert.True(back == 0, $"the frame it came back in made {back} B");
 
         var camera = Camera.main!;
         foreach (var (vertices, at, away) in new[] { (right, 2.5f, -2.5f), (left, -2.5f, 2.5f) })
