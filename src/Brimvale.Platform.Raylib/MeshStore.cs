@@ -55,11 +55,16 @@ internal sealed class MeshStore
                 gpu.LastUsed = frame;
                 return gpu.Count > 0 ? gpu : null;
             }
+            // The mesh's own record is filled again.
             Free(gpu);
         }
-        gpu = Upload(mesh);
+        else
+        {
+            gpu = spare.TryPop(out var free) ? free : new GpuMesh();
+            meshes[mesh] = gpu;
+        }
+        Upload(mesh, gpu);
         gpu.LastUsed = frame;
-        meshes[mesh] = gpu;
         return gpu.Count > 0 ? gpu : null;
     }
 
@@ -78,43 +83,59 @@ internal sealed class MeshStore
             if (!inUse.Contains(mesh)) Drop(mesh, gpu);
     }
 
+    // Records of copies freed, for the next meshes uploaded; they hold no mesh's arrays.
+    private const int KeepSpare = 64;
+    private readonly Stack<GpuMesh> spare = new(KeepSpare);
+
     private void Drop(Mesh mesh, GpuMesh gpu)
     {
         Free(gpu);
         meshes.Remove(mesh);
+        (gpu.Vertices, gpu.Triangles, gpu.Uv, gpu.Colors, gpu.Normals) = (null, null, null, null, null);
+        if (spare.Count < KeepSpare) spare.Push(gpu);
     }
 
     public void Clear()
     {
         foreach (var gpu in meshes.Values) Free(gpu);
         meshes.Clear();
+        spare.Clear();
     }
 
+    // The record keeps its array of buffer names, emptied, for the copy made next in it.
     private static void Free(GpuMesh gpu)
     {
-        foreach (var b in gpu.Buffers) Rlgl.UnloadVertexBuffer(b);
+        var buffers = gpu.Buffers;
+        for (int i = 0; i < buffers.Length; i++)
+        {
+            if (buffers[i] != 0) Rlgl.UnloadVertexBuffer(buffers[i]);
+            buffers[i] = 0;
+        }
         if (gpu.Vao != 0) Rlgl.UnloadVertexArray(gpu.Vao);
-        gpu.Buffers = Array.Empty<uint>();
         gpu.Vao = 0;
         gpu.Count = 0;
     }
 
-    private static GpuMesh Upload(Mesh mesh)
+    // Staging kept from one upload to the next: the GPU takes its own copy of each attribute as it is sent, so a mesh
+    // uploaded again (new data, or drawn again after a sweep) makes no garbage.
+    private readonly List<int> valid = new();
+    private float[] staging = [];
+    private ushort[] indices = [];
+
+    private void Upload(Mesh mesh, GpuMesh gpu)
     {
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
-        var gpu = new GpuMesh
-        {
-            Vertices = v, Triangles = tris, Uv = mesh.Uv, Colors = mesh.Colors, Version = mesh.Version,
-        };
+        (gpu.Vertices, gpu.Triangles, gpu.Uv, gpu.Colors, gpu.Normals, gpu.Version) = (v, tris, mesh.Uv, mesh.Colors, null, mesh.Version);
+        (gpu.Count, gpu.Indexed) = (0, false);
         // Triangles that name a vertex the mesh lacks are left out, as they always were.
-        var valid = new List<int>(tris.Length);
+        valid.Clear();
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             if ((uint)tris[i] >= (uint)v.Length || (uint)tris[i + 1] >= (uint)v.Length || (uint)tris[i + 2] >= (uint)v.Length) continue;
             valid.Add(tris[i]); valid.Add(tris[i + 1]); valid.Add(tris[i + 2]);
         }
-        if (valid.Count == 0) return gpu;
+        if (valid.Count == 0) return;
         var n = mesh.Normals;
         gpu.Normals = n;
         var uv = mesh.Uv;
@@ -122,51 +143,60 @@ internal sealed class MeshStore
 
         gpu.Indexed = v.Length <= MaxIndexedVertices;
         int count = gpu.Indexed ? v.Length : valid.Count;
-        var positions = new float[count * 3];
-        var normals = new float[count * 3];
-        var texcoords = new float[count * 2];
-        var tints = new float[count * 4];
-        for (int k = 0; k < count; k++)
-        {
-            int i = gpu.Indexed ? k : valid[k];
-            positions[k * 3] = v[i].X; positions[k * 3 + 1] = v[i].Y; positions[k * 3 + 2] = v[i].Z;
-            var normal = i < n.Length ? n[i] : Vector3.Zero;
-            normals[k * 3] = normal.X; normals[k * 3 + 1] = normal.Y; normals[k * 3 + 2] = normal.Z;
-            var t = i < uv.Length ? uv[i] : Vector2.Zero;
-            texcoords[k * 2] = t.X; texcoords[k * 2 + 1] = t.Y;
-            var c = colors is not null && i < colors.Length ? colors[i] : Color.white;
-            tints[k * 4] = c.r; tints[k * 4 + 1] = c.g; tints[k * 4 + 2] = c.b; tints[k * 4 + 3] = c.a;
-        }
+        if (staging.Length < count * 4) staging = new float[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(count * 4))];
+        var data = staging;
 
         gpu.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gpu.Vao);
-        var buffers = new List<uint>(5)
+        int named = gpu.Indexed ? 5 : 4;
+        if (gpu.Buffers.Length != named) gpu.Buffers = new uint[named];
+        var buffers = gpu.Buffers;
+        for (int k = 0; k < count; k++)
         {
-            Attribute(MeshShader.PositionLocation, positions, 3),
-            Attribute(MeshShader.TexcoordLocation, texcoords, 2),
-            Attribute(MeshShader.NormalLocation, normals, 3),
-            Attribute(MeshShader.ColorLocation, tints, 4),
-        };
+            var p = v[gpu.Indexed ? k : valid[k]];
+            data[k * 3] = p.X; data[k * 3 + 1] = p.Y; data[k * 3 + 2] = p.Z;
+        }
+        buffers[0] = Attribute(MeshShader.PositionLocation, data, count, 3);
+        for (int k = 0; k < count; k++)
+        {
+            int i = gpu.Indexed ? k : valid[k];
+            var t = i < uv.Length ? uv[i] : Vector2.Zero;
+            data[k * 2] = t.X; data[k * 2 + 1] = t.Y;
+        }
+        buffers[1] = Attribute(MeshShader.TexcoordLocation, data, count, 2);
+        for (int k = 0; k < count; k++)
+        {
+            int i = gpu.Indexed ? k : valid[k];
+            var normal = i < n.Length ? n[i] : Vector3.Zero;
+            data[k * 3] = normal.X; data[k * 3 + 1] = normal.Y; data[k * 3 + 2] = normal.Z;
+        }
+        buffers[2] = Attribute(MeshShader.NormalLocation, data, count, 3);
+        for (int k = 0; k < count; k++)
+        {
+            int i = gpu.Indexed ? k : valid[k];
+            var c = colors is not null && i < colors.Length ? colors[i] : Color.white;
+            data[k * 4] = c.r; data[k * 4 + 1] = c.g; data[k * 4 + 2] = c.b; data[k * 4 + 3] = c.a;
+        }
+        buffers[3] = Attribute(MeshShader.ColorLocation, data, count, 4);
         if (gpu.Indexed)
         {
-            var indices = new ushort[valid.Count];
-            for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)valid[i];
+            int m = valid.Count;
+            if (indices.Length < m) indices = new ushort[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)m)];
+            for (int i = 0; i < m; i++) indices[i] = (ushort)valid[i];
             unsafe
             {
-                fixed (ushort* p = indices) buffers.Add(Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false));
+                fixed (ushort* p = indices) buffers[4] = Rlgl.LoadVertexBufferElement(p, m * sizeof(ushort), false);
             }
-            gpu.Count = indices.Length;
+            gpu.Count = m;
         }
         else gpu.Count = count;
         Rlgl.DisableVertexArray();
-        gpu.Buffers = buffers.ToArray();
-        return gpu;
     }
 
-    private static unsafe uint Attribute(int location, float[] data, int size)
+    private static unsafe uint Attribute(int location, float[] data, int count, int size)
     {
         uint id;
-        fixed (float* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * sizeof(float), false);
+        fixed (float* p = data) id = Rlgl.LoadVertexBuffer(p, count * size * sizeof(float), false);
         Rlgl.SetVertexAttribute((uint)location, size, FloatType, false, 0, 0);
         Rlgl.EnableVertexAttribute((uint)location);
         return id;

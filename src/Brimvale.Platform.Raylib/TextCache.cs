@@ -38,17 +38,41 @@ internal sealed class TextCache
 
     /// <summary>
     /// The block for the key, made by <paramref name="build"/> when there is none yet; it is handed a block let go of
-    /// to lay out into, when there is one.
+    /// to lay out into, when there is one: a dropped one, else the one drawn longest ago if that was a while back.
     /// </summary>
     public TextBlock Get<TState>(in Key key, TState state, Func<TState, TextBlock?, TextBlock> build)
     {
         if (!blocks.TryGetValue(key, out var block))
         {
-            block = build(state, spare.TryPop(out var free) ? free : null);
+            var free = spare.TryPop(out var dropped) ? dropped : TakeLeft();
+            block = build(state, free);
             blocks[key] = block;
         }
         block.LastUsed = frame;
         return block;
+    }
+
+    // A label that has left the view leaves its block to the next new text: as a view turns or travels, the labels
+    // coming in take the layouts of those gone out, instead of new ones until the sweep lets them go.
+    private const int LeftFrames = 30;
+    private int noneLeftAt = -1;
+
+    private TextBlock? TakeLeft()
+    {
+        if (noneLeftAt == frame) return null;
+        Key oldest = default;
+        TextBlock? found = null;
+        foreach (var (key, block) in blocks)
+            if (frame - block.LastUsed > LeftFrames && (found is null || block.LastUsed < found.LastUsed))
+                (oldest, found) = (key, block);
+        if (found is null)
+        {
+            // No block grows older before the next frame, so none is looked for again until then.
+            noneLeftAt = frame;
+            return null;
+        }
+        blocks.Remove(oldest);
+        return found;
     }
 
     public void Clear()

@@ -20,6 +20,9 @@ public sealed class SampleServerFaults
     /// <summary>A picture's headers go out at once; its body waits for this.</summary>
     public Task PictureBodyGate { get; set; } = Task.CompletedTask;
 
+    /// <summary>A gate of one picture path's own (none: no gate), waited for after <see cref="PictureBodyGate"/>.</summary>
+    public Func<string, Task?>? PictureBodyGateOf { get; set; }
+
     /// <summary>A video's headers go out at once; its body waits for this.</summary>
     public Task VideoBodyGate { get; set; } = Task.CompletedTask;
 

@@ -176,11 +176,12 @@ public sealed class SampleServerHost : IAsyncDisposable, IDisposable
         context.Response.ContentLength = png.Length;
         context.Response.Headers.CacheControl = "public, max-age=3600";
         if (!HttpMethods.IsGet(context.Request.Method)) return;
-        if (!Faults.PictureBodyGate.IsCompleted)
+        foreach (var gate in new[] { Faults.PictureBodyGate, Faults.PictureBodyGateOf?.Invoke(imagePath) })
         {
+            if (gate is null || gate.IsCompleted) continue;
             await context.Response.StartAsync(context.RequestAborted);
             await context.Response.Body.FlushAsync(context.RequestAborted);
-            await Faults.PictureBodyGate.WaitAsync(context.RequestAborted);
+            await gate.WaitAsync(context.RequestAborted);
         }
         await context.Response.Body.WriteAsync(png);
     }

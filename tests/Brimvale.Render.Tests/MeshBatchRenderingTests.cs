@@ -101,4 +101,69 @@ public sealed class MeshBatchRenderingTests : WindowTest
         var want = colours[(frames - 1) % colours.Length];
         Assert.True(Math.Abs(r - want.r * 255) < 8 && Math.Abs(g - want.g * 255) < 8 && Math.Abs(b - want.b * 255) < 8, $"the many show ({r}, {g}, {b})");
     }
+
+    [WindowFact]
+    public void A_mesh_given_new_vertices_every_frame_is_drawn_where_they_are_and_its_copies_make_no_garbage()
+    {
+        // A fine grid, moved to and fro by swapping its vertex arrays, so each frame sends the GPU a new copy of it.
+        const int n = 40;
+        Vector3[] Grid(float dx) => Enumerable.Range(0, (n + 1) * (n + 1)).Select(k => new Vector3(dx - 1 + k % (n + 1) * 2f / n, -1 + k / (n + 1) * 2f / n, 0)).ToArray();
+        var left = Grid(-2.5f);
+        var right = Grid(2.5f);
+        var triangles = new List<int>();
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = y * (n + 1) + x;
+                triangles.AddRange([a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2]);
+            }
+        var mesh = new Mesh
+        {
+            Vertices = left,
+            Triangles = triangles.ToArray(),
+            Uv = new Vector2[left.Length],
+            Normals = Enumerable.Repeat(-Vector3.UnitZ, left.Length).ToArray(),
+        };
+        var shown = Place(PrimitiveType.Cube, Vector3.Zero, 1f, Plain(Color.red));
+        shown.GetComponent<MeshFilter>()!.Mesh = mesh;
+        for (int i = 0; i < 4; i++)
+        {
+            mesh.Vertices = i % 2 == 0 ? right : left;
+            Window.Host.RunFrame(Engine);
+        }
+        var made = new List<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            mesh.Vertices = i % 2 == 0 ? right : left;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) made.Add($"#{i} {bytes} B");
+        }
+        // The copy is made again in the mesh's own record, its vertices through kept staging.
+        Assert.True(made.Count == 0, $"frames that allocated: {string.Join(", ", made)}");
+
+        // Not drawn for long enough that its copy is freed, then shown again: a record freed is used again.
+        shown.Enabled = false;
+        Engine.Time.TargetFrameRate = 1000;
+        for (int i = 0; i < 400; i++) Window.Host.RunFrame(Engine);
+        shown.Enabled = true;
+        long back = GC.GetAllocatedBytesForCurrentThread();
+        Window.Host.RunFrame(Engine);
+        back = GC.GetAllocatedBytesForCurrentThread() - back;
+        Assert.True(back == 0, $"the frame it came back in made {back} B");
+
+        var camera = Camera.main!;
+        foreach (var (vertices, at, away) in new[] { (right, 2.5f, -2.5f), (left, -2.5f, 2.5f) })
+        {
+            mesh.Vertices = vertices;
+            var frame = Window.Host.RunFrame(Engine, capture: true)!;
+            var here = camera.WorldToScreenPoint(new Vector3(at, 0, 0));
+            var there = camera.WorldToScreenPoint(new Vector3(away, 0, 0));
+            var (r, g, b, _) = frame.GetPixel((int)here.X, (int)here.Y);
+            Assert.True(r > 240 && g < 16 && b < 16, $"the grid at {at} shows ({r}, {g}, {b})");
+            (r, g, b, _) = frame.GetPixel((int)there.X, (int)there.Y);
+            Assert.True(r < 16 && g < 16 && b < 16, $"where the grid was, at {away}, shows ({r}, {g}, {b})");
+        }
+    }
 }

@@ -185,6 +185,48 @@ public sealed class SteadyFrameDrawingTests : WindowTest
     }
 
     [WindowFact]
+    public void A_label_given_a_new_text_each_frame_lays_it_out_in_the_block_of_a_text_gone_a_moment_before_and_shows_its_own()
+    {
+        using var server = new SampleServerSession("left-layout-2c8e");
+        EnterSpacesWorld();
+        var label = Engine.FindObjectsOfType<Text>().First(t => t.IsActiveAndEnabled && t.text == "Leaderboard");
+        var box = label.RectTransform.ScreenRect;
+        List<(byte R, byte G, byte B, byte A)> Shown(string text)
+        {
+            label.text = text;
+            var frame = Window.Host.RunFrame(Engine, capture: true)!;
+            var pixels = new List<(byte, byte, byte, byte)>();
+            for (int y = (int)box.yMin; y < box.yMax; y++)
+                for (int x = (int)box.xMin; x < box.xMax; x++)
+                    pixels.Add(frame.GetPixel(x, y));
+            return pixels;
+        }
+        static int Differing(List<(byte R, byte G, byte B, byte A)> a, List<(byte R, byte G, byte B, byte A)> b) =>
+            a.Zip(b).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 48);
+
+        var first = Shown("Top 10");
+        // As labels come into a turning view while others leave it: each text is gone from view a frame later, long
+        // before the cache's sweep would let its layout go.
+        var names = Enumerable.Range(0, 100).Select(i => i % 3 == 0 ? $"Top {3000 + i} of all" : $"Top {3000 + i}").ToArray();
+        long made = 0;
+        for (int i = 0; i < names.Length; i++)
+        {
+            label.text = names[i];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            if (i >= 40) made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long perText = made / (names.Length - 40);
+        Assert.True(perText < 100, $"{perText} B a new text");
+
+        // The first text again, laid out into a block that held another, shows as it first did.
+        var again = Shown("Top 10");
+        var longer = Shown(names[^3]);
+        Assert.True(Differing(first, longer) > 50, $"the longer text differs in only {Differing(first, longer)} pixels");
+        Assert.True(Differing(first, again) < 5, $"the text shown again differs in {Differing(first, again)} pixels");
+    }
+
+    [WindowFact]
     public void The_spaces_world_fed_by_the_sample_server_with_its_minimap_and_buy_mode_draws_without_garbage()
     {
         using var server = new SampleServerSession("steady-drawing-4b1c");

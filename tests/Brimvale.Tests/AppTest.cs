@@ -68,6 +68,22 @@ public abstract class AppTest : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>
+    /// The spaces world as the desktop program shows it: the desktop bridge answers from the texts, with the image base
+    /// it gives; the gallery's tutorial was seen and the connection overlay is off. Gives the scene's galleries.
+    /// </summary>
+    protected GalleriesManager EnterDesktopSpaces(Func<string, string?> texts)
+    {
+        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, texts));
+        Constants.IMAGES_BASE_URL = BridgesHandler.Instance.GetPhotosPath()!;
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        EnterWorld(Constants.SCENE_SPACES);
+        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        Host.Step(2);
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        return Engine.FindObjectOfType<GalleriesManager>()!;
+    }
+
     /// <summary>One finger down at the screen point for a frame, then up, then gone.</summary>
     protected void TapScreen(System.Numerics.Vector2 at)
     {

@@ -25,7 +25,8 @@ public sealed class LoggerTests : AppTest
 
     private static string MakeAssets()
     {
-        var dir = Directory.CreateTempSubdirectory("brimvale-logger-").FullName;
+        // Beside the tests, not in the machine's temporary folder, which a run would leave a folder in each time.
+        var dir = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "logger-assets")).FullName;
         File.WriteAllText(Path.Combine(dir, BrimvaleLogger.SettingsResource + ".json"), Settings);
         return dir;
     }
@@ -57,7 +58,7 @@ public sealed class LoggerTests : AppTest
     [Fact]
     public void Missing_settings_are_reported()
     {
-        using var bare = new HeadlessHost(assetsFolder: Directory.CreateTempSubdirectory("brimvale-empty-").FullName);
+        using var bare = new HeadlessHost(assetsFolder: Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "no-assets")).FullName);
         BrimvaleLogger.ResetStatics();
         BrimvaleLogger.Log("Torvik", "Heatmap", "hello");
         Assert.Equal(new[] { "Brimvale Logger Error : Logger settings asset was not found in resources folder!" }, bare.LogSink.Messages(LogLevel.Warning));

@@ -6,7 +6,8 @@ namespace Brimvale.Platform;
 /// <summary>
 /// A one-line text entry. A click gives it the keyboard; it then takes the characters typed each frame, Backspace
 /// takes the last one away, and Enter submits the text and gives the keyboard back, as does a touch elsewhere. A
-/// blinking caret stands after the text while it has the keyboard.
+/// blinking caret stands after the text while it has the keyboard. A text wider than its label shows its end, the
+/// letters last typed, as far as the label holds.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -127,7 +128,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>The label's text, the placeholder and the caret as the field stands.</summary>
     private void Show()
     {
-        if (TextComponent is not null && TextComponent && TextComponent.text != value) TextComponent.text = value;
+        if (TextComponent is not null && TextComponent)
+        {
+            string shown = Shown(TextComponent);
+            if (TextComponent.text != shown) TextComponent.text = shown;
+        }
         if (Placeholder is not null && Placeholder) Placeholder.Enabled = value.Length == 0 && !IsFocused;
         var bar = Caret();
         if (bar is null) return;
@@ -151,12 +156,37 @@ public sealed class InputField : Selectable, IPointerClickHandler
         return caret;
     }
 
+    private float Width(string text, Text label)
+    {
+        var metrics = RenderRegistry.Of(Engine).TextMetrics;
+        float width = 0f;
+        foreach (var rune in text.EnumerateRunes()) width += metrics.Advance(rune.Value, label.FontSize);
+        return width;
+    }
+
+    /// <summary>The end of the text that fits the label's width: letters past it would spill out of the field.</summary>
+    private string Shown(Text label)
+    {
+        float room = label.RectTransform.CanvasRect.width;
+        if (room <= 0f || Width(value, label) <= room) return value;
+        // Letters are taken from the end while they fit; the last one typed always shows.
+        var starts = StringInfo.ParseCombiningCharacters(value);
+        int from = starts.Length - 1;
+        float width = Width(value[starts[from]..], label);
+        while (from > 0)
+        {
+            float letter = Width(value[starts[from - 1]..starts[from]], label);
+            if (width + letter > room) break;
+            width += letter;
+            from--;
+        }
+        return value[starts[from]..];
+    }
+
     private void PlaceCaret(Image bar)
     {
         var label = TextComponent!;
-        var metrics = RenderRegistry.Of(Engine).TextMetrics;
-        float width = 0f;
-        foreach (var rune in value.EnumerateRunes()) width += metrics.Advance(rune.Value, label.FontSize);
+        float width = Width(label.text, label);
         float room = label.RectTransform.CanvasRect.width;
         // Where the text's end falls in the label: its alignment's column says where the line starts.
         float x = ((int)label.Alignment % 3) switch

@@ -37,6 +37,7 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
     public GalleryPostInfo? ShownPost { get; private set; }
 
     private RelatedSpacesManager? related;
+    private string? shownContents;
     private GalleriesManager? closeSource;
     private static Texture? whiteTexture;
 
@@ -285,11 +286,18 @@ public sealed class GalleryHUDViewModel : Singleton<GalleryHUDViewModel>
         SetText(date, genuine.CreateDate ?? "");
     }
 
+    /// <summary>The shown text cut again, for a panel that changed its width.</summary>
+    public void RefitContent()
+    {
+        if (description is not null && description.text.Length > 0) UpdateContent(shownContents);
+    }
+
     public void RefreshReactionPanel(GalleryPostInfo? post, ReactionViewController? reactions) => UpdateReactionPanel(post, reactions);
 
     /// <summary>Two lines at most, dotted at the cut; a tap on a hashtag searches it, a tap elsewhere comments.</summary>
     public void UpdateContent(string? contents)
     {
+        shownContents = contents;
         string text = RichTextUtil.EmojiSupport(contents ?? "");
         if (descriptionElement is not null) descriptionElement.MinHeight = text.Length > 0 ? originalDescriptionHeight : 0f;
         if (description is null) return;

@@ -48,6 +48,8 @@ public static class GalleryWorld
             if (SwitchEffectBehaviour.IsInitialize) SwitchEffectBehaviour.Instance.EndFlips();
         };
         GalleryLooks.Build(engine, root.Transform, galleries, hud.SceneObject.Transform);
+        if (engine.FindObjectOfType<PostTextFit>() is { } fit)
+            fit.keepClearOf = new[] { "ChangeModeButton", "SettingsButton" }.Select(n => engine.FindByName(n)?.GetComponent<RectTransform>()).OfType<RectTransform>().ToArray();
         // Created with the scene, so the first opening finds the display and its loader awake; shown only in the gallery.
         var loader = engine.FindObjectOfType<GalleryLoaderActivator>()?.loader;
         engine.WhenBuilt(() =>
@@ -168,6 +170,8 @@ public static class GalleryWorld
         hud.description.Alignment = TextAnchor.UpperLeft;
         RichTextUtil.AddEmojiAtlas(hud.description);
         hud.date = Label(engine, text.Transform, "Date", Vector2.Zero, new(300, 20), 12, TextAnchor.MiddleLeft);
+        var fit = text.SceneObject.AddComponent<PostTextFit>();
+        (fit.panel, fit.textRects, fit.hud) = (text, [holder, description], hud);
 
         var empty = Rect(engine, "EmptySpaceMessage", o.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(420, 60));
         empty.SceneObject.AddComponent<Image>().Color = Panel;

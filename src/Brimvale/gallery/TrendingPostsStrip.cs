@@ -42,7 +42,9 @@ public static class TrendingPostsStrip
         var loader = strip.SceneObject.AddComponent<LocationBasedPostsDataLoader>();
         loader.SnippetGroupTemplate = GroupTemplate(CardTemplate(PlayMark(engine)));
         loader.LoaderIndicator = indicator.SceneObject;
-        loader.cameraController = new MoveToPosition();
+        // A logo's flight ends over the spaces a unit short of the near limit, as the world's own flights do: lower,
+        // it would pass the limit and open the gallery of whichever space stands nearest.
+        loader.cameraController = new MoveToPosition { FinalZoom = SpacesWorld.NearZoom + 1f };
         receiver.PostsLoader = loader;
         return loader;
     }

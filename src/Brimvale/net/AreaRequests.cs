@@ -104,15 +104,18 @@ public static class AreaRequests
         into.WriteValue(value);
     }
 
-    public static JObject UsersInBlock(int interestId, int x, int y, int areaSize) => new()
+    /// <summary>Writes the users-in-block ask, each time the counter's view has moved far enough.</summary>
+    public static void WriteUsersInBlock(JsonWriter into, int interestId, int x, int y, int areaSize)
     {
-        ["req_cmd"] = "get_users_in_block",
-        ["x"] = x,
-        ["y"] = y,
-        ["z"] = 0,
-        ["r"] = areaSize,
-        ["interest"] = interestId,
-    };
+        into.WriteStartObject();
+        Property(into, "req_cmd", "get_users_in_block");
+        Property(into, "x", x);
+        Property(into, "y", y);
+        Property(into, "z", 0);
+        Property(into, "r", areaSize);
+        Property(into, "interest", interestId);
+        into.WriteEndObject();
+    }
 
     public static JObject SpacesAroundPoint(int x, int y, int radius, int zoom, int limit) => new()
     {

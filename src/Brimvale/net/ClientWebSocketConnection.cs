@@ -20,10 +20,15 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
     private readonly Logger log;
     private readonly object gate = new();
     private readonly TimeSpan sendTimeout;
-    // Guards the texts waiting for the sender, the sender itself and the end of the connection.
+    private const string NotOpen = "the websocket is not open";
+
+    // Guards the texts waiting for the sender, the one it is sending, the sender itself, the end of each session and
+    // the reports of failed texts, which are thus made in the order the texts were given.
     private readonly object sendGate = new();
     private readonly Queue<(Session Session, string Text)> outgoing = new(64);
     private Thread? sender;
+    // The text under way; null when none is, or when its session's end has reported it already.
+    private string? sending;
     private bool disposed;
     private string? authorization;
     private Session? current;
@@ -68,12 +73,14 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
     {
         Session? session;
         lock (gate) session = current;
-        if (session is null || session.Ended != 0 || session.Socket.State != System.Net.WebSockets.WebSocketState.Open)
-            throw new InvalidOperationException("the websocket is not open");
+        if (session is null) throw new InvalidOperationException(NotOpen);
         // The caller does not wait for the socket: a peer that reads slowly or not at all would hold it there.
         lock (sendGate)
         {
-            if (disposed) throw new InvalidOperationException("the websocket is not open");
+            // Behind texts still waiting, a text fails in its turn, never ahead of them.
+            if (disposed || session.Ended != 0
+                || (session.Socket.State != System.Net.WebSockets.WebSocketState.Open && outgoing.Count == 0 && sending is null))
+                throw new InvalidOperationException(NotOpen);
             outgoing.Enqueue((session, text));
             if (sender is null)
             {
@@ -99,11 +106,13 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
                 while (outgoing.Count == 0 && !disposed) Monitor.Wait(sendGate);
                 if (disposed) break;
                 (session, text) = outgoing.Dequeue();
+                sending = text;
             }
+            string? failure = null;
             try
             {
                 if (session.Ended != 0 || session.Socket.State != System.Net.WebSockets.WebSocketState.Open)
-                    throw new InvalidOperationException("the websocket is not open");
+                    throw new InvalidOperationException(NotOpen);
                 int length = Encoding.UTF8.GetByteCount(text);
                 if (buffer.Length < length) buffer = new byte[Math.Max(length, buffer.Length * 2)];
                 Encoding.UTF8.GetBytes(text, buffer);
@@ -122,7 +131,13 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
             catch (Exception e)
             {
                 // The thread outlives any one text: whatever the send threw is the text's failure.
-                Raise(OnSendFailed, text, e.Message, "OnSendFailed");
+                failure = e.Message;
+            }
+            lock (sendGate)
+            {
+                bool reported = sending is null;
+                sending = null;
+                if (failure is not null && !reported) Raise(OnSendFailed, text, failure, "OnSendFailed");
             }
         }
         timeout?.Dispose();
@@ -132,7 +147,7 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
     {
         Session? session;
         lock (gate) session = current;
-        if (session is null || !session.End()) return;
+        if (session is null || !EndSession(session)) return;
         _ = CloseQuietlyAsync(session);
         Raise(OnClose, WebSocketCloseCodes.ManualClose, "OnClose");
     }
@@ -146,7 +161,7 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
         OnSendFailed = null;
         Session? session;
         lock (gate) session = current;
-        if (session is not null && session.End()) _ = CloseQuietlyAsync(session);
+        if (session is not null && EndSession(session)) _ = CloseQuietlyAsync(session);
         // Texts still waiting go nowhere: the connection is being thrown away. A send under way ends with its socket.
         lock (sendGate)
         {
@@ -167,7 +182,7 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException)
         {
-            if (!session.End()) return;
+            if (!EndSession(session)) return;
             int code = (int)socket.HttpStatusCode == 401 ? WebSocketCloseCodes.Unauthorized
                 : IsCertificateFailure(e) ? WebSocketCloseCodes.TlsFailure
                 : WebSocketCloseCodes.Abnormal;
@@ -205,7 +220,7 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
                 {
                     int code = session.Watch?.ClosedWithoutStatus == true ? WebSocketCloseCodes.NoStatus
                         : (int?)socket.CloseStatus ?? WebSocketCloseCodes.NoStatus;
-                    if (!session.End()) return;
+                    if (!EndSession(session)) return;
                     await CloseQuietlyAsync(session);
                     Raise(OnClose, code, "OnClose");
                     return;
@@ -222,11 +237,28 @@ public sealed class ClientWebSocketConnection : IWebSocketConnection
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
-            if (!session.End()) return;
+            if (!EndSession(session)) return;
             Raise(OnError, e.Message, "OnError");
             Raise(OnClose, WebSocketCloseCodes.Abnormal, "OnClose");
             session.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Ends the session for the one caller that gets there first, and reports every text it took and did not send,
+    /// the one under way included, as failed, in order: before its close is raised, before a later send to it fails
+    /// and so before the next session opens. No failure of it comes after a newer text or after the reopen's resend.
+    /// </summary>
+    private bool EndSession(Session session)
+    {
+        lock (sendGate)
+        {
+            if (!session.End()) return false;
+            if (sending is not null) Raise(OnSendFailed, sending, NotOpen, "OnSendFailed");
+            sending = null;
+            while (outgoing.TryDequeue(out var waiting)) Raise(OnSendFailed, waiting.Text, NotOpen, "OnSendFailed");
+        }
+        return true;
     }
 
     private static bool IsCertificateFailure(Exception e)

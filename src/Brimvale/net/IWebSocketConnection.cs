@@ -14,7 +14,10 @@ public interface IWebSocketConnection : IDisposable
     event Action<string>? OnError;
     event Action<int>? OnClose;
 
-    /// <summary>A text <see cref="Send"/> took that could not be sent, and the error's message; raised on the sending thread.</summary>
+    /// <summary>
+    /// A text <see cref="Send"/> took that could not be sent, and the error's message; raised on the sending thread,
+    /// in the order of the texts. Every text a session took and did not send is reported before that session's close.
+    /// </summary>
     event Action<string, string>? OnSendFailed;
 
     /// <summary>Sets the one request header, "Authorization", to "bearer " and the token.</summary>

@@ -36,8 +36,21 @@ public sealed class UsersWebsocketDataSource : BaseDataSource<long>, IWebSocketU
         SendMsg(interestID, (int)point.X, (int)point.Y, areaSize);
     }
 
-    public void SendMsg(int interestID, int x, int y, int areaSize) =>
-        attachment.Client.Send(AreaRequests.UsersInBlock(interestID, x, y, areaSize).ToString(Formatting.Indented));
+    // The ask's indented text is written into a kept buffer: only the text sent is new.
+    private readonly System.Text.StringBuilder askText = new();
+    private JsonTextWriter? askWriter;
+
+    public void SendMsg(int interestID, int x, int y, int areaSize)
+    {
+        var writer = askWriter ??= new JsonTextWriter(new StringWriter(askText, System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Formatting = Formatting.Indented,
+        };
+        askText.Clear();
+        AreaRequests.WriteUsersInBlock(writer, interestID, x, y, areaSize);
+        writer.Flush();
+        attachment.Client.Send(askText.ToString());
+    }
 
     /// <summary>An unreadable reply delivers nothing.</summary>
     public void OnGetUsersInBlockMessage(JObject response)

@@ -16,6 +16,8 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
 {
     private readonly Dictionary<string, List<T>> cache = new();
     private readonly Dictionary<string, Waiting> receiveQueue = new();
+    // Keys whose reply came and whose answer is on its way to the main thread: not lost with the connection.
+    private readonly HashSet<string> answered = new();
     // Keys are written into a kept buffer and looked up by their characters, so a request answered from the store
     // and a reply's echo make no key text of their own; taken by one thread at a time, the socket's or the main one.
     private KeyWriter? spareWriter;
@@ -194,7 +196,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
         {
             held = sendQueue.ToArray();
             sendQueue.Clear();
-            lost = receiveQueue.Values.ToArray();
+            lost = receiveQueue.Values.Where(w => !answered.Contains(w.Key)).ToArray();
         }
         foreach (var w in lost) websocket.Send(w.Text);
         foreach (var w in held) Send(w);
@@ -218,6 +220,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
             }
             var response = reply["response"] as JArray ?? throw new FormatException("no \"response\" array");
             list = Parse(response.ToString(Formatting.None));
+            lock (_lock) answered.Add(key);
         }
         catch (Exception e)
         {
@@ -232,6 +235,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
         Action<List<T>?, bool>? callback = null;
         lock (_lock)
         {
+            answered.Remove(key);
             if (disposed) return;
             if (receiveQueue.Remove(key, out var waiting)) callback = waiting.OnComplete;
             cache[key] = list;
@@ -255,6 +259,7 @@ public abstract class WebSocketCache<T> : IWebSocketObserver, IDisposable, IArea
         {
             disposed = false;
             receiveQueue.Clear();
+            answered.Clear();
             sendQueue.Clear();
         }
         websocket.AttachObserver(this);

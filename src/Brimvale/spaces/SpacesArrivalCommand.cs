@@ -12,6 +12,7 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
 {
     private InterestsDataLoader? waitedLoader;
     private Routine? cameraRoutine;
+    private bool waitingForSwitch;
     private bool finished;
 
     /// <summary>The interest the trip ends in; known once the command text is read.</summary>
@@ -39,11 +40,47 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
         switch (ScenesHandler.getCurrentSceneName())
         {
             case Constants.SCENE_SPACES:
-                GalleryWorldSwitcher.CloseIfOpen();
-                FromSpacesWorld();
+                // A trip queued behind one that a mode switch cut short starts inside that switch: it sets off
+                // once the switch's camera has come to rest.
+                if (TypeController is { IsSwitching: true })
+                {
+                    waitingForSwitch = true;
+                    SpacesTypeController.OnModeChangeEnd += OnSwitchEnded;
+                    GalleryWorldSwitcher.OnEnterGallery += OnGalleryDuringSwitch;
+                }
+                else SetOffInSpacesWorld();
                 break;
             case Constants.SCENE_INTERESTS: TowardsInterest(); break;
         }
+    }
+
+    private void SetOffInSpacesWorld()
+    {
+        GalleryWorldSwitcher.CloseIfOpen();
+        FromSpacesWorld();
+    }
+
+    private void OnSwitchEnded(SpacesTypeController.SpcaesMode mode)
+    {
+        StopWaitingForSwitch();
+        if (ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES) SetOffInSpacesWorld();
+    }
+
+    // The gallery takes the camera from the switch, and so from the trip waiting for it.
+    private void OnGalleryDuringSwitch()
+    {
+        Log.Info($"{GetType().Name} ended : a gallery took the camera over");
+        Finish();
+    }
+
+    private void StopWaitingForSwitch()
+    {
+        if (waitingForSwitch)
+        {
+            SpacesTypeController.OnModeChangeEnd -= OnSwitchEnded;
+            GalleryWorldSwitcher.OnEnterGallery -= OnGalleryDuringSwitch;
+        }
+        waitingForSwitch = false;
     }
 
     protected override void OnEnterScene(string sceneName)
@@ -57,6 +94,7 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
 
     protected override void OnGoingToScene(string nextSceneName)
     {
+        StopWaitingForSwitch();
         if (nextSceneName != Constants.SCENE_INTERESTS) StopWaitingForLoader();
     }
 
@@ -103,6 +141,7 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
         if (finished) return;
         finished = true;
         StopFollowingModeChanges();
+        StopWaitingForSwitch();
         StopWaitingForLoader();
         RiseOnCommandDone();
     }

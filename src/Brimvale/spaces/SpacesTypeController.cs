@@ -50,6 +50,12 @@ public sealed class SpacesTypeController : Component
 
     public SpcaesMode Mode => currentMode;
 
+    /// <summary>
+    /// From the start of a switch that moves the camera until its camera choreography ends: what starts a camera
+    /// move meanwhile would stop the switch's zooms halfway and leave the world between the modes.
+    /// </summary>
+    public bool IsSwitching { get; private set; }
+
     public static SpcaesMode GetCurrentMode() => currentMode;
 
     protected override void Start()
@@ -86,9 +92,20 @@ public sealed class SpacesTypeController : Component
         source.Request();
     }
 
-    protected override void OnEnable() => Listen(true);
+    protected override void OnEnable()
+    {
+        Listen(true);
+        GalleryWorldSwitcher.OnEnterGallery += SwitchTakenOver;
+    }
 
-    protected override void OnDisable() => Listen(false);
+    protected override void OnDisable()
+    {
+        Listen(false);
+        GalleryWorldSwitcher.OnEnterGallery -= SwitchTakenOver;
+    }
+
+    // A gallery opened during a switch stops the switch's zooms for its own camera: no end of them is to come.
+    private void SwitchTakenOver() => IsSwitching = false;
 
     protected override void OnDestroy() => Enums.CurrentMode = Enums.Mode.Normal;
 
@@ -108,6 +125,7 @@ public sealed class SpacesTypeController : Component
         Enums.CurrentMode = Enums.Mode.Buy;
         HeatmapIndicator?.SetActive(true);
         currentMode = SpcaesMode.BuyMode;
+        IsSwitching = true;
         RaiseStart(SpcaesMode.BuyMode);
         if (CameraFreeLook.IsInitialize)
         {
@@ -162,8 +180,10 @@ public sealed class SpacesTypeController : Component
         if (TilemapHeatmap.Heatmap is { } heatmap) heatmap.ClearAllTiles();
         filtersController?.changeToNormalMode(0);
         currentMode = SpcaesMode.NormalMode;
+        bool returning = previous != Enums.Mode.Normal && BaseCamera.IsInitialize && Rig is not null;
+        IsSwitching = returning;
         RaiseStart(SpcaesMode.NormalMode);
-        if (previous != Enums.Mode.Normal) ReturnCamera(onComplete);
+        if (returning) ReturnCamera(onComplete);
         if (starfield is not null && starfield) starfield.Play();
         SetActive(true, BuyButton, BuyButtonBG);
         SetActive(false, CloseButton, CloseButtonBG, ShowPostsButton);
@@ -309,5 +329,9 @@ public sealed class SpacesTypeController : Component
 
     private static void RaiseStart(SpcaesMode mode) => SafeRaise.Each(OnModeChangeStart, mode, "SpacesTypeController OnModeChangeStart");
 
-    private static void RaiseEnd(SpcaesMode mode) => SafeRaise.Each(OnModeChangeEnd, mode, "SpacesTypeController OnModeChangeEnd");
+    private void RaiseEnd(SpcaesMode mode)
+    {
+        IsSwitching = false;
+        SafeRaise.Each(OnModeChangeEnd, mode, "SpacesTypeController OnModeChangeEnd");
+    }
 }

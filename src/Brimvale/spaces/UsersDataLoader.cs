@@ -13,6 +13,7 @@ public sealed class UsersDataLoader : Component
     private UsersWebsocketDataSource? usersDataSource;
     private Vector2 lastPosition;
     private bool waitsForInterest;
+    private Action<List<long>>? countUsers;
 
     public int UsersCount { get; private set; }
 
@@ -44,7 +45,7 @@ public sealed class UsersDataLoader : Component
     {
         var source = usersDataSource ??= UsersWebsocketDataSource.Instance;
         var r = BaseCamera.CameraRect;
-        source.OnUsersReceived = ids =>
+        source.OnUsersReceived = countUsers ??= ids =>
         {
             if (ids is not null) UsersCount = ids.Count;
         };

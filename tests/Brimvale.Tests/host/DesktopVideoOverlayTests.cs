@@ -76,11 +76,8 @@ public sealed class DesktopVideoOverlayTests : AppTest
         gate.Set();
     }
 
-    /// <summary>The textures the players hold for their frames.</summary>
-    private int VideoTextures() => RenderRegistry.Of(Engine).LiveTextures.Count(t => t.Owner is VideoPlayer);
-
-    [Fact]
-    public void A_video_post_left_gives_back_the_texture_of_its_frames_on_every_visit_of_the_gallery()
+    /// <summary>The spaces world whose desktop bridge plays videos of a still source in its own player.</summary>
+    private GalleriesManager EnterWithDesktopPlayer()
     {
         VideoPlayer.SourceFactory = (_, _) => new StillSource();
         BridgesHandler.Install(new WindowsBridge(new ConnectionSettings("", "", "http://images.test/"), _ => null));
@@ -88,7 +85,16 @@ public sealed class DesktopVideoOverlayTests : AppTest
         Prefs.SetInt(GalleryWorld.TutorialKey, 0);
         Host.Step(2);
         Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
-        var galleries = Engine.FindObjectOfType<GalleriesManager>()!;
+        return Engine.FindObjectOfType<GalleriesManager>()!;
+    }
+
+    /// <summary>The textures the players hold for their frames.</summary>
+    private int VideoTextures() => RenderRegistry.Of(Engine).LiveTextures.Count(t => t.Owner is VideoPlayer);
+
+    [Fact]
+    public void A_video_post_left_gives_back_the_texture_of_its_frames_on_every_visit_of_the_gallery()
+    {
+        var galleries = EnterWithDesktopPlayer();
         for (int trip = 1, frames = 0; trip <= 3; trip++)
         {
             GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
@@ -108,6 +114,31 @@ public sealed class DesktopVideoOverlayTests : AppTest
             GalleryWorldSwitcher.Instance.CloseGallery();
             Host.Step(2);
             Assert.True(VideoTextures() == 0, $"trip {trip}: the video left behind {VideoTextures()} textures");
+        }
+    }
+
+    [Fact]
+    public void A_playing_video_stays_over_its_post_as_the_window_changes_its_size()
+    {
+        var galleries = EnterWithDesktopPlayer();
+        GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Host.StepSeconds(1.1f);
+        Engine.FindObjectOfType<SpacesOSReciever>()!._SetPostsList("{\"spaceID\":77,\"fetchDirection\":1,\"marker\":null,\"postsList\":["
+            + "{\"id\":1,\"contents\":\"post\",\"attachments\":[{\"id\":5,\"type\":2,\"width\":720,\"height\":1280,\"extension\":\"jpg\",\"video_extension\":\"mp4\"}]}]}");
+        Assert.True(StepUntilWorkersDone(() => Engine.FindObjectOfType<DesktopVideoOverlay>()?.player?.FramesUploaded > 0), "no video played");
+        var overlay = Engine.FindObjectOfType<DesktopVideoOverlay>()!;
+        var view = galleries.ActiveGallery!.postViews[1];
+        foreach (var (width, height) in new[] { (800, 600), (1000, 700), (560, 700) })
+        {
+            Engine.Input.ScreenSize = new Vector2(width, height);
+            Host.Step(2);
+            // The post's rectangle from the top-left corner, as the player is given it; the video's from the bottom-left.
+            var post = view.GetScreenRect();
+            var video = overlay.screen!.ScreenRect;
+            var expected = new Rect(post.x, height - post.y - post.height, post.width, post.height);
+            Assert.True(MathF.Abs(video.xMin - expected.xMin) < 2 && MathF.Abs(video.yMin - expected.yMin) < 2
+                && MathF.Abs(video.width - expected.width) < 2 && MathF.Abs(video.height - expected.height) < 2,
+                $"{width} x {height}: the video plays at {video}, its post stands at {expected}");
         }
     }
 }

@@ -64,15 +64,20 @@ public sealed class NativeTextureTests : AppTest
     }
 }
 
-/// <summary>The headless device, noting the textures it was asked to give mipmaps.</summary>
+/// <summary>The headless device, noting the textures it was asked to give mipmaps and those it freed.</summary>
 internal sealed class MipMapRecorder : IGraphicsDevice
 {
     private readonly HeadlessGraphics inner = new();
     public List<Texture> MipMapped { get; } = new();
+    public List<Texture> Released { get; } = new();
     public DecodedImage? Decode(byte[] encoded) => inner.Decode(encoded);
     public object? CreateTexture(DecodedImage image) => inner.CreateTexture(image);
     public object? CreateRenderTexture(int width, int height) => inner.CreateRenderTexture(width, height);
-    public void Release(Texture texture) => inner.Release(texture);
+    public void Release(Texture texture)
+    {
+        Released.Add(texture);
+        inner.Release(texture);
+    }
     public nint NativePointer(Texture texture) => inner.NativePointer(texture);
     public void GenerateMipMaps(Texture texture) => MipMapped.Add(texture);
 }
@@ -154,6 +159,138 @@ public sealed class DesktopPictureTests : AppTest
         // download runs, and no routine or closure waits for them.
         Assert.True(perPicture < 2000, $"{perPicture} B on the main thread for each picture");
         foreach (var e in entities) e.Dispose();
+    }
+
+    [Fact]
+    public async Task A_picture_let_go_and_asked_for_again_under_the_same_id_binds_again()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        await server.StartAsync();
+        StartOnDesktop(server);
+        // As a pooled space does with its logo: the same slot, let go when it leaves the view, asked again on its return.
+        using var entity = new NativeTextureEntity(64);
+        int id = (int)entity.myTexturePtr, bound = 0;
+        entity.OnTextureReady += _ => bound++;
+        string logo = server.ImagesUrl + "predefined_logos/3.png";
+        entity.LoadNativeTexture(logo, ImageSize.small, 1);
+        StepUntil(() => bound == 1);
+        BridgesHandler.Instance.DestroyMyTexture(id);
+        Assert.Equal(0, WindowsBridge.GetTexturePointerById(id));
+
+        entity.LoadNativeTexture(logo, ImageSize.small, 1);
+        StepUntil(() => bound == 2);
+
+        Assert.Equal(2, bound);
+        Assert.NotEqual(0, WindowsBridge.GetTexturePointerById(id));
+    }
+
+    [Fact]
+    public async Task A_picture_whose_id_is_let_go_before_it_comes_is_freed_and_never_filed()
+    {
+        var body = new TaskCompletionSource();
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        server.Faults.PictureBodyGate = body.Task;
+        await server.StartAsync();
+        StartOnDesktop(server);
+        var device = new MipMapRecorder();
+        RenderRegistry.Of(Host.Engine).Device = device;
+
+        var entity = new NativeTextureEntity(64);
+        int id = (int)entity.myTexturePtr;
+        entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
+        Host.Step(2);
+        entity.Dispose();
+        body.SetResult();
+        StepUntil(() => device.Released.Count > 0);
+
+        // Nothing is left to show it: the host keeps no picture for an id it was told to let go.
+        Assert.Single(device.Released);
+        Assert.Equal(0, WindowsBridge.GetTexturePointerById(id));
+        Assert.Equal(0, WindowsBridgeUtility.Count);
+    }
+
+    [Fact]
+    public async Task A_picture_asked_for_twice_before_it_comes_is_fetched_once_and_binds()
+    {
+        var body = new TaskCompletionSource();
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        server.Faults.PictureBodyGate = body.Task;
+        await server.StartAsync();
+        StartOnDesktop(server);
+
+        using var entity = new NativeTextureEntity(64);
+        int bound = 0;
+        entity.OnTextureReady += _ => bound++;
+        entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
+        Host.Step(2);
+        entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
+        body.SetResult();
+        StepUntil(() => bound > 0);
+        Host.Step(10);
+
+        Assert.Equal(["predefined_logos/3.png"], server.PicturesAsked);
+        Assert.NotEqual(0, WindowsBridge.GetTexturePointerById((int)entity.myTexturePtr));
+    }
+
+    [Fact]
+    public async Task The_pictures_a_scene_asked_for_are_freed_when_the_next_scene_comes()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        await server.StartAsync();
+        StartOnDesktop(server);
+        var device = new MipMapRecorder();
+        RenderRegistry.Of(Host.Engine).Device = device;
+        var entity = new NativeTextureEntity(64);
+        bool ready = false;
+        entity.OnTextureReady += _ => ready = true;
+        entity.LoadNativeTexture(server.ImagesUrl + "predefined_logos/3.png", ImageSize.small, 1);
+        StepUntil(() => ready);
+        int id = (int)entity.myTexturePtr;
+        Assert.NotEqual(0, WindowsBridge.GetTexturePointerById(id));
+
+        Host.Engine.Scenes.LoadScene(Constants.SCENE_INTERESTS);
+        Host.Step(2);
+
+        Assert.Equal(0, WindowsBridge.GetTexturePointerById(id));
+        Assert.Equal(0, WindowsBridgeUtility.Count);
+        Assert.Contains(device.Released, t => t.Name == "host picture " + id);
+    }
+
+    [Fact]
+    public async Task A_slot_given_one_picture_after_another_binds_each_in_turn_and_makes_little_for_each_bind()
+    {
+        await using var server = new SampleServerHost(new SampleServerOptions { Token = "test-token" });
+        await server.StartAsync();
+        StartOnDesktop(server);
+        // As a pooled space shows one space's logo after another's in its one slot.
+        using var slot = new NativeTextureEntity(64);
+        Texture? ready = null;
+        slot.OnTextureReady += t => ready = t;
+        var addresses = Enumerable.Range(1, 4).Select(logo => server.ImagesUrl + $"predefined_logos/{logo}.png").ToArray();
+        Texture Show(int i)
+        {
+            ready = null;
+            slot.LoadNativeTexture(addresses[i % addresses.Length], ImageSize.small, 1);
+            StepUntil(() => ready is not null);
+            return ready!;
+        }
+        for (int i = 0; i < 8; i++) Show(i);
+
+        const int binds = 24;
+        var shown = new List<(nint Shown, nint Filed)>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < binds; i++)
+        {
+            var texture = Show(i);
+            shown.Add((texture.NativePointer, WindowsBridge.GetTexturePointerById((int)slot.myTexturePtr)));
+        }
+        long perBind = (GC.GetAllocatedBytesForCurrentThread() - before) / binds;
+
+        // Each bind shows the picture just filed for the slot, a new one each time.
+        Assert.All(shown, s => Assert.Equal(s.Filed, s.Shown));
+        Assert.Equal(binds, shown.Select(s => s.Shown).Distinct().Count());
+        // The picture and its wrapper are new; the slot's texts and its list of the pictures it showed before are not.
+        Assert.True(perBind < 430, $"{perBind} B on the main thread for each bind");
     }
 
     [Fact]

@@ -195,6 +195,12 @@ public sealed class CountingConnection(IWebSocketConnection inner) : IWebSocketC
         lock (sent) return sent.Count(t => CommandOf(t) == command);
     }
 
+    /// <summary>The texts sent with the command, in the order sent.</summary>
+    public List<string> SentTexts(string command)
+    {
+        lock (sent) return sent.Where(t => CommandOf(t) == command).ToList();
+    }
+
     public string Url => inner.Url;
 
     public event Action? OnOpen

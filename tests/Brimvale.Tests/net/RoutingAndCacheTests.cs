@@ -169,10 +169,12 @@ public sealed class RoutingAndCacheTests : NetTest
         Assert.Equal(WebSocketState.Open, client.State);
     }
 
+    // The reply may also drop in just before the connection, so its answer is still on its way to the main thread.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void An_answered_request_goes_out_no_more_when_the_connection_opens_again(bool askedWhileOpen)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_answered_request_goes_out_no_more_when_the_connection_opens_again(bool askedWhileOpen, bool answerTakenBeforeTheDrop)
     {
         if (askedWhileOpen) OpenClient();
         else _ = Client;
@@ -183,11 +185,11 @@ public sealed class RoutingAndCacheTests : NetTest
         int Sent() => Connections.Sum(c => c.Sent.Count(s => s.Contains("get_spaces_no_exclude")));
         Assert.Equal(1, Sent());
         Connection.Receive(Reply("get_spaces_no_exclude", "{\"x\":1,\"y\":1}", "[]"));
-        Host.Step();
+        if (answerTakenBeforeTheDrop) Host.Step();
 
         Runtime.Advance(TimeSpan.FromSeconds(20));
         Connection.ServerClose(1006);
-        Host.Step(2);
+        if (answerTakenBeforeTheDrop) Host.Step(2);
         Connection.Open();
         Host.Step(3);
         Assert.Equal(1, Sent());

@@ -22,6 +22,9 @@ public abstract class SampleServerAppTest : AppTest
         };
     }
 
+    /// <summary>The world the server answers from.</summary>
+    protected Brimvale.SampleServer.World.SampleWorld ServedWorld => server.World;
+
     /// <summary>Frames with a little real time between them, so replies come back from the socket's thread.</summary>
     protected void ReplyFrames(int n)
     {

@@ -33,13 +33,16 @@ public sealed class StalledPeerTests : AppTest
 
     private TimeSpan SendTimeout { get; set; } = ClientWebSocketConnection.DefaultSendTimeout;
 
+    // Each connection the client makes, as the test wants it seen.
+    private Func<IWebSocketConnection, IWebSocketConnection> Wrap { get; set; } = c => c;
+
     private WebsocketHelper StartClient()
     {
         Bridge.Token = NetTest.Token;
         Bridge.WebSocketPath = $"ws://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/ws/spaces_async/";
         WebsocketHelper.Services = new WebsocketServices
         {
-            CreateConnection = (url, log) => new ClientWebSocketConnection(url, log, sendTimeout: SendTimeout),
+            CreateConnection = (url, log) => Wrap(new ClientWebSocketConnection(url, log, sendTimeout: SendTimeout)),
             Runtime = runtime,
             Probe = new FakeProbe(runtime),
             ProbeSettings = () => new ProbeSettings("https://probe.test/", NetTest.Marker),
@@ -63,6 +66,9 @@ public sealed class StalledPeerTests : AppTest
     {
         public readonly TaskCompletionSource Reading = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly List<string> texts = new();
+
+        /// <summary>The socket once the handshake is answered.</summary>
+        public Stream? Stream { get; set; }
 
         public IReadOnlyList<string> Texts
         {
@@ -101,6 +107,7 @@ public sealed class StalledPeerTests : AppTest
         {
             await handshakeGate;
             await ConnectionCloseTests.Handshake(stream);
+            peer.Stream = stream;
             await peer.Reading.Task;
             var message = new MemoryStream();
             while (true)
@@ -152,18 +159,20 @@ public sealed class StalledPeerTests : AppTest
         }
     }
 
-    private static string Request(int n) =>
-        new JObject { ["req_cmd"] = "get_users_in_block", ["n"] = n, ["pad"] = new string('x', PadChars) }.ToString();
+    private static string Request(int n, string command = "get_users_in_block") =>
+        new JObject { ["req_cmd"] = command, ["n"] = n, ["pad"] = new string('x', PadChars) }.ToString();
 
     /// <summary>Each request sent from a frame of its own, as the scenes' sources send theirs.</summary>
-    private void SendFromFrames(WebsocketHelper client)
+    private void SendFromFrames(WebsocketHelper client, Func<int, string>? request = null)
     {
         for (int n = 0; n < Requests; n++)
-        {
-            int i = n;
-            Engine.Dispatcher.Post(() => client.Send(Request(i)));
-            Host.Step();
-        }
+            SendFromFrame(client, (request ?? (i => Request(i)))(n));
+    }
+
+    private void SendFromFrame(WebsocketHelper client, string text)
+    {
+        Engine.Dispatcher.Post(() => client.Send(text));
+        Host.Step();
     }
 
     private static int NumberOf(string text) => (int)JObject.Parse(text)["n"]!;
@@ -209,5 +218,89 @@ public sealed class StalledPeerTests : AppTest
         var again = PeerAt(1).Texts;
         Assert.Equal("get_metrics", (string)JObject.Parse(again[0])["req_cmd"]!);
         Assert.Equal(Request(Requests - 1), again[1]);
+    }
+
+    /// <summary>
+    /// A connection whose sender thread's reports of failed texts are held back until the test lets them through, as
+    /// a sender thread the scheduler leaves behind would make them.
+    /// </summary>
+    private sealed class LateSender : IWebSocketConnection
+    {
+        public readonly ManualResetEventSlim Release = new(false);
+        private readonly IWebSocketConnection inner;
+        private Action<string, string>? failed;
+
+        public LateSender(IWebSocketConnection inner)
+        {
+            this.inner = inner;
+            inner.OnSendFailed += (text, message) =>
+            {
+                if (Thread.CurrentThread.Name == "websocket sender") Release.Wait();
+                failed?.Invoke(text, message);
+            };
+        }
+
+        public string Url => inner.Url;
+        public event Action? OnOpen { add => inner.OnOpen += value; remove => inner.OnOpen -= value; }
+        public event Action<string>? OnMessage { add => inner.OnMessage += value; remove => inner.OnMessage -= value; }
+        public event Action<string>? OnError { add => inner.OnError += value; remove => inner.OnError -= value; }
+        public event Action<int>? OnClose { add => inner.OnClose += value; remove => inner.OnClose -= value; }
+        public event Action<string, string>? OnSendFailed { add => failed += value; remove => failed -= value; }
+        public void UpdateToken(string token) => inner.UpdateToken(token);
+        public void ConnectAsync() => inner.ConnectAsync();
+        public void Send(string text) => inner.Send(text);
+        public void Close() => inner.Close();
+        public void Dispose() => inner.Dispose();
+    }
+
+    private static string CommandOf(string text) => (string)JObject.Parse(text)["req_cmd"]!;
+
+    // The connection drops with a send stalled and requests queued behind it, by the server's close or by this side's;
+    // the sender thread reports the texts it could not send before the reopen or after it.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Requests_queued_when_the_connection_drops_reach_the_new_connection_once_and_newest_of_each_command(bool closedHere, bool reportedAfterReopen)
+    {
+        LateSender? sender = null;
+        CountingConnection? counted = null;
+        Wrap = c => sender = new LateSender(counted = new CountingConnection(c));
+        var client = StartClient();
+        static string Queued(int n) => Request(n, n % 2 == 0 ? "get_users_in_block" : "get_blocks");
+        SendFromFrames(client, Queued);
+
+        if (closedHere)
+        {
+            Engine.Dispatcher.Post(client.CloseConnection);
+            Host.Step();
+        }
+        else
+        {
+            // A normal close, which the client answers by reconnecting.
+            PeerAt(0).Stream!.Write([0x88, 0x02, 0x03, 0xE8]);
+        }
+        Until(() => client.State != WebSocketState.Open, "the drop");
+        // A newer request of one command while the connection is down; the other command's last stays the newest.
+        var newer = Request(100, "get_users_in_block");
+        SendFromFrame(client, newer);
+        if (!reportedAfterReopen)
+        {
+            sender!.Release.Set();
+            Until(() => client.PendingText("get_blocks") == Queued(Requests - 1), "the queued requests kept");
+        }
+        laterHandshakes.SetResult();
+        Until(() => counted!.Opens == 2, "the reopen");
+        sender!.Release.Set();
+        var last = new JObject { ["req_cmd"] = "get_spaces_in_rect" }.ToString();
+        SendFromFrame(client, last);
+
+        Until(() => PeerCount == 2 && PeerAt(1).Texts.Contains(last), "the request after the reopen");
+        var again = PeerAt(1).Texts;
+        Assert.Equal(last, again[^1]);
+        Assert.Equal(["get_blocks", "get_metrics", "get_users_in_block"], again.SkipLast(1).Select(CommandOf).Order());
+        Assert.Equal(newer, again.Single(t => CommandOf(t) == "get_users_in_block"));
+        Assert.Equal(Queued(Requests - 1), again.Single(t => CommandOf(t) == "get_blocks"));
     }
 }

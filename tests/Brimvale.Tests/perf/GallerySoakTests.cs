@@ -43,13 +43,7 @@ public sealed class GallerySoakTests : AppTest
         ConnectionSettings.Current = new ConnectionSettings(server.BaseAddress.AbsoluteUri, "soak-token", server.ImagesUrl.AbsoluteUri);
         // The texts the desktop program carries: posts of the sample world, whose pictures the server draws.
         var texts = DevelopmentTexts.Generate(new SampleWorld(DevelopmentTexts.Seed));
-        BridgesHandler.Install(new WindowsBridge(ConnectionSettings.Current, name => texts.GetValueOrDefault(name[WindowsBridge.ResourceFolder.Length..])));
-        Engine.Input.ScreenSize = new Vector2(1280, 720);
-        EnterWorld(Constants.SCENE_SPACES);
-        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
-        Host.Step(2);
-        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
-        var galleries = Engine.FindObjectOfType<GalleriesManager>()!;
+        var galleries = EnterDesktopSpaces(name => texts.GetValueOrDefault(name[WindowsBridge.ResourceFolder.Length..]));
 
         var seen = new List<int>();
         try

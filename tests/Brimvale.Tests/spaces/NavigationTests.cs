@@ -97,6 +97,36 @@ public sealed class NavigationTests : AppTest
     }
 
     [Fact]
+    public void Buy_mode_asked_for_while_lucky_trips_wait_their_turn_comes_whole_and_lets_them_fly_after_it()
+    {
+        long interest = AppManager.Instance.DataContainer.LastInterestID;
+        string Top(long x) => $"{{\"space\":{{\"id\":{x},\"space_id\":{x},\"x\":{x},\"y\":-40}},\"interestId\":{interest}}}";
+        HostMessage.Send(Engine, "_SetTopSpacesList", $"{{\"topSpacesList\":[{Top(300)},{Top(-300)}],\"marker\":null}}");
+        Assert.True(StepUntilWorkersDone(() => TopSpacesManager.Instance.spaceCommands.Count == 2));
+        var lucky = FeelingLuckyButtonImageAssigner.Instance.GetComponent<Button>()!;
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        Button ButtonOf(SceneObject? o) => o!.GetComponent<Button>()!;
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            // The second trip waits behind the first, which the switch cuts short.
+            lucky.Press();
+            lucky.Press();
+            Host.StepSeconds(0.2f);
+            ButtonOf(mode.BuyButton).Press();
+            Host.StepSeconds(6f);
+            Assert.True(TilemapHeatmap.Heatmap!.IsRendering, $"trip {trip}: buy mode shows no heat map");
+            Assert.True(mode.CloseButton!.ActiveInHierarchy && !mode.BuyButton!.ActiveInHierarchy, $"trip {trip}: buy mode shows no close button");
+            var p = BaseCamera.MainCamera.Transform.Position;
+            Assert.True(MathF.Abs(p.X + 300f) < 1f && MathF.Abs(p.Y + 40f) < 1f, $"trip {trip}: the waiting trip went nowhere, camera at {p}");
+
+            ButtonOf(mode.CloseButton).Press();
+            Host.StepSeconds(4f);
+            Assert.True(mode.BuyButton!.ActiveInHierarchy && !mode.CloseButton.ActiveInHierarchy, $"trip {trip}: normal mode shows no buy button");
+            Assert.DoesNotContain(AppManager.Instance.commandBuffer.commands, c => c is GoToSpaceCommand);
+        }
+    }
+
+    [Fact]
     public void Each_marks_call_places_the_interest_marker_models_by_name_and_leaves_an_unnamed_one_at_the_origin()
     {
         var loader = Engine.FindObjectOfType<InterestMarkersLoader>()!;

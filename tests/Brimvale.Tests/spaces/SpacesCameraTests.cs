@@ -77,6 +77,44 @@ public sealed class SpacesCameraTests : AppTest
         Assert.Equal(-CameraLimits.minZoom, Cam.Position.Z, 2);
     }
 
+    [Theory]
+    [InlineData("Handle", false)]
+    [InlineData("PostsBtnBG", false)]
+    [InlineData(null, true)]
+    public void A_double_tap_zooms_the_view_in_only_off_the_interface(string? on, bool zooms)
+    {
+        // The zoom slider's handle and the posts button's back take no taps of their own.
+        var at = on is null ? new Vector2(560f, 420f) : Engine.FindByName(on)!.GetComponent<RectTransform>()!.ScreenRect.center;
+        Assert.Equal(on is not null, Engine.Fingers.IsOverInterface(at));
+        float z = Cam.Position.Z;
+        TapScreen(at);
+        TapScreen(at);
+        Host.StepSeconds(1f);
+        Assert.Equal(zooms, Cam.Position.Z - z > 5f);
+    }
+
+    [Fact]
+    public void A_released_drag_glides_on_at_its_pace_and_comes_to_rest()
+    {
+        var start = Cam.Rotation;
+        Vector2 from = new(300, 250), to = new(460, 250);
+        Fingers(new Finger(0, from, Vector2.Zero, FingerPhase.Began));
+        for (int i = 1; i <= 8; i++) Fingers(new Finger(0, Vector2.Lerp(from, to, i / 8f), (to - from) / 8, FingerPhase.Moved));
+        float dragged = Rotations.Angle(Cam.Rotation, start), pace = dragged / 8;
+        Fingers(new Finger(0, to, Vector2.Zero, FingerPhase.Ended));
+        var released = Cam.Rotation;
+        Fingers();
+        float firstGlide = Rotations.Angle(Cam.Rotation, released);
+        Host.StepSeconds(2f);
+        var rest = Cam.Rotation;
+        Host.StepSeconds(1f);
+
+        // Let go, it turns on as fast as it was turned, slows, and stays about as far again on.
+        Assert.InRange(firstGlide, pace * 0.5f, pace * 1.5f);
+        Assert.InRange(Rotations.Angle(rest, start), dragged * 1.5f, dragged * 3f);
+        Assert.Equal(0f, Rotations.Angle(Cam.Rotation, rest), 3);
+    }
+
     [Fact]
     public void In_buy_mode_a_drag_pans_the_level_camera()
     {

@@ -57,6 +57,8 @@ public static class SpacesMenu
         var text = Inset(engine, "Text", field.Transform).SceneObject.AddComponent<Text>();
         text.FontSize = 18;
         text.Alignment = TextAnchor.MiddleLeft;
+        // A typed '<' is a letter of the code, not the start of a markup tag.
+        text.RichText = false;
         var hint = Inset(engine, "Placeholder", field.Transform).SceneObject.AddComponent<Text>();
         hint.text = "Postal code";
         hint.FontSize = 18;

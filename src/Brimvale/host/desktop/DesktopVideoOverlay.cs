@@ -59,9 +59,7 @@ public sealed class DesktopVideoOverlay : Component
     {
         if (screen is null || player is null || imagesRoot.Length == 0 || VideoView(postId) is not { } view) return;
         string url = VideoAddress(view, postId, imagesRoot);
-        float screenHeight = Engine.Input.ScreenSize.Y;
-        screen.AnchoredPosition = new Vector2(x, screenHeight - y - height);
-        screen.SizeDelta = new Vector2(width, height);
+        Place(new Rect(x, y, width, height));
         screen.SceneObject.SetActive(true);
         player.Stop();
         ShowOpening();
@@ -70,6 +68,24 @@ public sealed class DesktopVideoOverlay : Component
         player.Play();
         PlayingPostId = postId;
         ShowOpening();
+    }
+
+    /// <summary>A rectangle from the screen's top-left corner, as the host's player takes it.</summary>
+    private void Place(Rect rect)
+    {
+        if (screen is null) return;
+        var at = new Vector2(rect.x, Engine.Input.ScreenSize.Y - rect.y - rect.height);
+        var size = new Vector2(rect.width, rect.height);
+        if (screen.AnchoredPosition != at) screen.AnchoredPosition = at;
+        if (screen.SizeDelta != size) screen.SizeDelta = size;
+    }
+
+    /// <summary>The video follows its post where the window's size (and so the post's place on it) changes.</summary>
+    private void FollowPost()
+    {
+        if (PlayingPostId == 0 || !post || !post!.SceneObject.ActiveInHierarchy) return;
+        var rect = post.GetScreenRect();
+        Place(new Rect(rect.x, rect.y, MathF.Ceiling(rect.width), MathF.Ceiling(rect.height)));
     }
 
     public void Stop()
@@ -91,6 +107,7 @@ public sealed class DesktopVideoOverlay : Component
     {
         if (picture is not null && player is not null) picture.Texture = player.Texture;
         ShowOpening();
+        FollowPost();
         KeepBarClear();
     }
 

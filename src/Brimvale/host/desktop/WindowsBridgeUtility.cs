@@ -16,12 +16,16 @@ public static class WindowsBridgeUtility
     /// <summary>A picture not wholly come by then is given up: a client's time-out ends at the headers, not the body.</summary>
     public static TimeSpan PictureDeadline { get; set; } = DefaultPictureDeadline;
     private static Dictionary<int, Texture2D>? httpImages;
-    // The scene each picture was asked for in: a host frees a scene's pictures with it, and so does this table.
-    private static readonly Dictionary<int, Scene> askedIn = new();
+    // The scene each id's picture was asked for in (a host frees a scene's pictures with it, and so does this table)
+    // and the address asked for last: a view given another post asks again under its id, and only that one may bind.
+    private static readonly Dictionary<int, (Scene Scene, string Address)> askedIn = new();
     // A host keeps one texture behind an id; pictures an id held before stay until the id goes, as a wrapper made
     // from one may not have heard of the next (only the first of several binds finds a callback).
     private static readonly Dictionary<int, List<Texture2D>> supersededOf = new();
     private static readonly HashSet<(int Id, string Address)> fetching = new();
+    // A slot is bound again each time it shows another picture: its texts and its list of earlier pictures are kept.
+    private static readonly Dictionary<int, (string Id, string Name)> textsOf = new();
+    private static readonly Stack<List<Texture2D>> spareLists = new();
 
     private static Dictionary<int, Texture2D> Images
     {
@@ -50,7 +54,7 @@ public static class WindowsBridgeUtility
         var engine = Engine.Current;
         _ = Images;
         var scene = engine.Scenes.ActiveScene;
-        askedIn[id] = scene;
+        askedIn[id] = (scene, address);
         // The same picture already on its way binds the id once it comes.
         if (!fetching.Add((id, address))) return;
         PictureFetch.Start(engine, address, id, scene);
@@ -62,8 +66,13 @@ public static class WindowsBridgeUtility
     public static void RemoveTexture(int id)
     {
         askedIn.Remove(id);
+        textsOf.Remove(id);
         if (supersededOf.Remove(id, out var earlier))
+        {
             foreach (var each in earlier) each.Release();
+            earlier.Clear();
+            spareLists.Push(earlier);
+        }
         if (httpImages is null || !httpImages.Remove(id, out var picture)) return;
         picture.Release();
     }
@@ -73,8 +82,8 @@ public static class WindowsBridgeUtility
 
     private static void ReleaseLeftScenes(Scene entered)
     {
-        foreach (var (id, scene) in askedIn.ToArray())
-            if (scene != entered && !scene.IsLoaded) RemoveTexture(id);
+        foreach (var (id, asked) in askedIn.ToArray())
+            if (asked.Scene != entered && !asked.Scene.IsLoaded) RemoveTexture(id);
     }
 
     internal static void ResetStatics()
@@ -82,6 +91,8 @@ public static class WindowsBridgeUtility
         PictureDeadline = DefaultPictureDeadline;
         askedIn.Clear();
         fetching.Clear();
+        textsOf.Clear();
+        spareLists.Clear();
         PictureFetch.ForgetSpares();
         foreach (var earlier in supersededOf.Values)
             foreach (var each in earlier) each.Release();
@@ -179,16 +190,19 @@ public static class WindowsBridgeUtility
                 engine.Log.Error($"Picture for texture {id} from {address} is no image");
                 return;
             }
-            // Asked for by a scene that has ended (or let go of since): no one is left to show it.
-            if (!scene.IsLoaded || !askedIn.ContainsKey(id))
+            // Asked for by a scene that has ended (or let go of since): no one is left to show it. Overtaken by a
+            // later ask of the id for another picture: it would bind in that one's place.
+            if (!scene.IsLoaded || !askedIn.TryGetValue(id, out var asked) || asked.Address != address)
             {
                 picture.Release();
                 return;
             }
-            picture.Name = "host picture " + id.ToString(CultureInfo.InvariantCulture);
+            var texts = TextsOf(id);
+            picture.Name = texts.Name;
             if (Images.Remove(id, out var earlier))
             {
-                if (!supersededOf.TryGetValue(id, out var list)) supersededOf[id] = list = new List<Texture2D>();
+                if (!supersededOf.TryGetValue(id, out var list))
+                    supersededOf[id] = list = spareLists.TryPop(out var spare) ? spare : new List<Texture2D>();
                 list.Add(earlier);
             }
             Images[id] = picture;
@@ -199,8 +213,15 @@ public static class WindowsBridgeUtility
                 engine.Log.Warning($"No receiver for the bind of texture {id}; it stays filed");
                 return;
             }
-            receiver._OnOSTextureBindComplete(id.ToString(CultureInfo.InvariantCulture));
+            receiver._OnOSTextureBindComplete(texts.Id);
         }
+    }
+
+    private static (string Id, string Name) TextsOf(int id)
+    {
+        if (textsOf.TryGetValue(id, out var texts)) return texts;
+        string text = id.ToString(CultureInfo.InvariantCulture);
+        return textsOf[id] = (text, "host picture " + text);
     }
 
     /// <summary>An earlier picture of an id that no wrapper shows any more is freed, as the host's one texture would be.</summary>
@@ -221,7 +242,9 @@ public static class WindowsBridgeUtility
                 earlier[i].Release();
                 earlier.RemoveAt(i);
             }
-            if (earlier.Count == 0) supersededOf.Remove(id);
+            if (earlier.Count > 0) continue;
+            supersededOf.Remove(id);
+            spareLists.Push(earlier);
         }
         shown.Clear();
     }
