@@ -94,4 +94,32 @@ public sealed class TravelTests : Brimvale.Tests.spaces.SpacesWorldServerTest
         Assert.True(posts.Count > 20, $"only {posts.Count} posts asked for their pictures");
         Assert.All(posts, p => Assert.Equal(p.Attachment!.BuildURL(Bridge.PhotosPath, p.PostId.ToString(System.Globalization.CultureInfo.InvariantCulture)), lastPostAsk[(int)p.TexturePtr]));
     }
+
+    [Fact]
+    public void Spaces_glimpsed_for_less_than_a_tenth_of_a_second_ask_for_no_logo_and_those_that_stay_ask_once_each()
+    {
+        EnterSpaces(1);
+        Fly();
+        int Asks() => Bridge.CallsOf("LoadImageFromOS").Count(c => c.Length == 4);
+        int InView() => Engine.FindObjectsOfType<SpaceObject>().Count(s => s.IsVisibleOnScreen);
+        var cam = BaseCamera.MainCamera.Transform;
+        var ahead = cam.Rotation;
+        var behind = ahead * Rotations.AngleAxis(180f, Vector3.UnitY);
+        cam.Rotation = behind;
+        Host.StepSeconds(1f);
+        int asked = Asks(), stayed = InView();
+
+        // Three frames, 50 ms, looking back at them.
+        cam.Rotation = ahead;
+        Host.Step(3);
+        int glimpsed = InView() - stayed;
+        cam.Rotation = behind;
+        Host.StepSeconds(1f);
+        Assert.True(glimpsed > 50, $"only {glimpsed} spaces came into view");
+        Assert.Equal(asked, Asks());
+
+        cam.Rotation = ahead;
+        Host.StepSeconds(1f);
+        Assert.Equal(asked + glimpsed, Asks());
+    }
 }
