@@ -112,6 +112,26 @@ public sealed class GrayOwnSpacesTests : AppTest
         }
     }
 
+    [Theory]
+    [InlineData(5_000_000L, -3_000_000L, -5L, 3L)]
+    [InlineData(5_000_000L, -3_000_000L, 5_000_400L, -3_000_000L)]
+    [InlineData(0L, 0L, 5_000_000L, -3_000_000L)]
+    public void The_host_moving_an_own_space_out_of_view_brings_the_camera_to_it_each_time(long fromX, long fromY, long toX, long toY)
+    {
+        Enter("png");
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            if (fromX != 0 || fromY != 0) GoFar(fromX, fromY);
+            HostMessage.Send(Engine, "_UpdateMySpace", "{\"space\":{\"id\":" + Own + ",\"space_id\":0,\"x\":" + toX + ",\"y\":" + toY
+                + ",\"z\":0,\"x_disp\":0.5,\"y_disp\":0.5,\"size_factor\":0.4,\"flags\":0,\"logo_id\":166},\"goToSpace\":true}");
+            Host.StepSeconds(1.5f);
+            // The pan stops short of the space, by its view's side: the space stands at the edge of the view.
+            Assert.True(Far(CameraInWorld(), new Vector2d(toX, toY)) < BaseCamera.CameraRect.width,
+                $"trip {trip}: the own space at ({toX}, {toY}) is far from the camera at {CameraInWorld()}");
+            GoFar(0, 0);
+        }
+    }
+
     private List<string> Pictures => Bridge.CallsOf("LoadImageFromOS").Select(a => (string)a[0]!).ToList();
 
     [Theory]
