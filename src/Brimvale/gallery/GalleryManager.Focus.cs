@@ -63,17 +63,46 @@ public partial class GalleryManager
     public void FocusOnPost(Vector3 position, float width, float height, Action? onComplete) =>
         FocusOn(position, width, height, onComplete, null);
 
-    private void FocusOn(Vector3 position, float width, float height, Action? onComplete, GalleryPost2D? view)
+    /// <summary>Where the camera stands framing a post, on the screen size it was framed for.</summary>
+    private readonly record struct Framing(Vector3 Position, float Width, float Height, Vector3 Camera, Vector2 Screen);
+
+    private Framing? framed;
+
+    private Vector3 FramingCamera(Vector3 position, float width, float height)
     {
         float d = GetCameraPostDistance(width, height);
         extremeRange = d > distanceBetweenPosts ? distanceBetweenPosts : 0;
-        var target = new Vector3(position.X, position.Y - verticalShift, position.Z - d);
+        return new Vector3(position.X, position.Y - verticalShift, position.Z - d);
+    }
+
+    /// <summary>
+    /// A window of another size (or shape) frames the post the camera stands at anew, at once: framed for the old one,
+    /// a wide post would run off the sides of a narrower window.
+    /// </summary>
+    private void KeepFramingOnResize()
+    {
+        if (framed is not { } f || Engine.Input.ScreenSize == f.Screen || Camera.main is not { } cam) return;
+        framed = null;
+        if (focusTarget is not null || Vector3.DistanceSquared(cam.Transform.Position, f.Camera) > 1e-4f) return;
+        var at = FramingCamera(f.Position, f.Width, f.Height);
+        cam.Transform.Position = at;
+        framed = f with { Camera = at, Screen = Engine.Input.ScreenSize };
+    }
+
+    private void FocusOn(Vector3 position, float width, float height, Action? onComplete, GalleryPost2D? view)
+    {
+        var target = FramingCamera(position, width, height);
         // A move started over a running one replaces it: only the last move's end forgets its target.
         int move = ++focusMoves;
         focusTarget = view;
+        framed = null;
         void Done()
         {
-            if (move == focusMoves) focusTarget = null;
+            if (move == focusMoves)
+            {
+                focusTarget = null;
+                framed = new Framing(position, width, height, target, Engine.Input.ScreenSize);
+            }
             SafeRaise.Each(onComplete, "GalleryManager focus completion");
             if (MoveAndZoom.IsInitialize) MoveAndZoom.Instance.SetTouchEnabled();
             if (Enums.CurrentMode == Enums.Mode.Gallery) OpenNativeVideoPlayer();

@@ -147,6 +147,7 @@ public partial class GalleryManager : Component, IGalleryManager, IPostTouchEven
         currentPostIndex = Math.Max(0, (int)MathF.Ceiling((z - postsMinRange + extremeRange) / distanceBetweenPosts));
         UpdateSpaceInfoVisibility();
         UpdatePointers();
+        KeepFramingOnResize();
         DeveloperKeys();
     }
 

@@ -21,8 +21,9 @@ public sealed class MoveCameraToPositionGrey : Component
     {
         var view = RectUtility.Scale(BaseCamera.CameraRect, 5f);
         if (GrayWorldLayersController.Instance.MainLayer is not { } layer) return;
-        // The view is in the camera's local frame; the position is compared as it comes, without the origin's offset.
-        var target = (Vector2)pos;
+        // The view is in the origin's frame, and so is the flight: a position taken as it comes would, once the
+        // origin has moved far out, put the world's origin or an own space far away in view, and fly nowhere.
+        var target = (Vector2)(pos - MainFloatOrigin.CurrentOffset);
         if (view.Contains(target) && layer.Index == 1)
         {
             MoveAndZoomGray.Gray?.Move(target, NearFlightDuration, showIndicator ? () => ReferenceOfCenterIndicator.Instance.Show() : null);
@@ -39,8 +40,10 @@ public sealed class MoveCameraToPositionGrey : Component
         if (BrimvaleSpaceEffectController.IsInitialize) BrimvaleSpaceEffectController.Instance.SetEnabled(false);
         var origin = MainFloatOrigin.Instance.floatOrigin;
         var local = origin.GetWorldValue(position - origin.Offset);
-        GrayWorldLayersController.Instance.ResetLoaders();
+        // The camera first, then the loaders: their reload folds a frame near the world's origin back into it and
+        // moves the camera with it, which a later placing would undo, leaving the camera at the world's origin.
         BaseCamera.baseMove.SetPosition(local);
+        GrayWorldLayersController.Instance.ResetLoaders();
         if (ClusterTagManager.IsInitialize) ClusterTagManager.Instance.HideTags();
     }
 }

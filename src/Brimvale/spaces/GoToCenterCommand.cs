@@ -35,5 +35,8 @@ public sealed class GoToCenterCommand(string command, CommandBuffer.Channel chan
         Finish();
     }
 
-    private void FlyToCentre() => RunOnApp(AppManager.Instance.spaecsNormalMoveEffect.Move(Vector3.Zero, Finish));
+    // Flown as the Centre button flies in normal mode, to where the centre is seen from: the planar flight ends at its
+    // final depth, past this world's near limit, where the rig's zoom opens the gallery of the space in the middle.
+    private void FlyToCentre() =>
+        RunOnApp(AppManager.Instance.spaceFreeRoamMoveEffect.Move(new Vector3(0f, 0f, CameraLimits.CentreViewZoom), Finish));
 }

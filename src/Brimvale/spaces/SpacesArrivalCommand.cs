@@ -46,6 +46,7 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
                 {
                     waitingForSwitch = true;
                     SpacesTypeController.OnModeChangeEnd += OnSwitchEnded;
+                    GalleryWorldSwitcher.OnEnterGallery += OnGalleryDuringSwitch;
                 }
                 else SetOffInSpacesWorld();
                 break;
@@ -65,9 +66,20 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
         if (ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES) SetOffInSpacesWorld();
     }
 
+    // The gallery takes the camera from the switch, and so from the trip waiting for it.
+    private void OnGalleryDuringSwitch()
+    {
+        Log.Info($"{GetType().Name} ended : a gallery took the camera over");
+        Finish();
+    }
+
     private void StopWaitingForSwitch()
     {
-        if (waitingForSwitch) SpacesTypeController.OnModeChangeEnd -= OnSwitchEnded;
+        if (waitingForSwitch)
+        {
+            SpacesTypeController.OnModeChangeEnd -= OnSwitchEnded;
+            GalleryWorldSwitcher.OnEnterGallery -= OnGalleryDuringSwitch;
+        }
         waitingForSwitch = false;
     }
 

@@ -92,9 +92,20 @@ public sealed class SpacesTypeController : Component
         source.Request();
     }
 
-    protected override void OnEnable() => Listen(true);
+    protected override void OnEnable()
+    {
+        Listen(true);
+        GalleryWorldSwitcher.OnEnterGallery += SwitchTakenOver;
+    }
 
-    protected override void OnDisable() => Listen(false);
+    protected override void OnDisable()
+    {
+        Listen(false);
+        GalleryWorldSwitcher.OnEnterGallery -= SwitchTakenOver;
+    }
+
+    // A gallery opened during a switch stops the switch's zooms for its own camera: no end of them is to come.
+    private void SwitchTakenOver() => IsSwitching = false;
 
     protected override void OnDestroy() => Enums.CurrentMode = Enums.Mode.Normal;
 

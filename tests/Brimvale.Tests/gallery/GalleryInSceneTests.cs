@@ -318,6 +318,29 @@ public sealed class GalleryInSceneTests : AppTest
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 1000)]
+    public void The_focused_post_is_framed_anew_whole_when_the_window_changes_its_size_and_so_is_the_next(int width, int height)
+    {
+        OpenWithPosts(1280, 720, picture: (width, height));
+        var gallery = Galleries.ActiveGallery!;
+        foreach (var (w, h) in new[] { (560, 700), (1000, 560), (560, 700) })
+        {
+            Engine.Input.ScreenSize = new Vector2(w, h);
+            Host.Step(2);
+            var seen = gallery.CurrentView!.GetScreenRect();
+            string at = $"post {gallery.CurrentPostInfo!.Id} is drawn at {seen} on a {w} x {h} screen";
+            Assert.True(seen.xMin >= -1 && seen.yMin >= -1 && seen.xMax <= w + 1 && seen.yMax <= h + 1, at);
+            // Framed, not merely shrunk: it spans most of the screen one way or the other.
+            Assert.True(seen.width > 0.6f * w || seen.height > 0.45f * h, at);
+        }
+        Swipe(new(280, 200), new(280, 500));
+        Assert.Equal(2L, gallery.CurrentPostInfo!.Id);
+        var next = gallery.CurrentView!.GetScreenRect();
+        Assert.True(next.xMin >= -1 && next.xMax <= 561 && next.yMax <= 701, $"the next post is drawn at {next}");
+    }
+
     /// <summary>Wheel notches (in: positive) until the camera stands at another post than the one given.</summary>
     private long WheelUntilPastPost(long post, float notch)
     {

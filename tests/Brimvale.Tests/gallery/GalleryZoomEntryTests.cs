@@ -98,6 +98,32 @@ public sealed class GalleryZoomEntryTests : SampleServerAppTest
     }
 
     [Fact]
+    public void The_hosts_trip_to_the_interest_centre_flies_over_the_centre_and_opens_no_gallery()
+    {
+        EnterWorld();
+        var cam = Camera.main!;
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            // From normal mode first, then from buy mode.
+            BaseCamera.baseMove.SetPosition(new Vector2(200, 150));
+            Host.Step(2);
+            if (trip == 2)
+            {
+                mode.SwitchToBuyMode();
+                Host.StepSeconds(2f);
+            }
+            HostMessage.Send(Engine, "_GoToInterestCenter", "1");
+            Assert.True(Host.StepUntil(() => !AppManager.Instance.commandBuffer.commands.Any(c => c is GoToCenterCommand), 900), $"trip {trip}: the trip never ended");
+            Host.StepSeconds(1f);
+            Assert.False(GalleryWorldSwitcher.Instance.galleryOpen, $"trip {trip}: the trip to the centre ended in a gallery, camera at {cam.Transform.Position}");
+            Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+            Assert.Equal((0f, 0f), (MathF.Round(cam.Transform.Position.X), MathF.Round(cam.Transform.Position.Y)));
+        }
+        Assert.Empty(Bridge.CallsOf("GetSpaceInfo"));
+    }
+
+    [Fact]
     public void A_tap_on_a_trending_stacks_logo_flies_over_its_space_and_opens_no_gallery()
     {
         EnterWorld();

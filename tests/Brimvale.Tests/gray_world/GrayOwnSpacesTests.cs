@@ -18,6 +18,51 @@ public sealed class GrayOwnSpacesTests : AppTest
         Host.StepSeconds(0.5f);
     }
 
+    // Where the camera stands in the world: its place in the origin's frame plus the origin's offset.
+    private static Vector2d CameraInWorld()
+    {
+        var p = BaseCamera.MainCamera.Transform.Position;
+        return new Vector2d(p.X, p.Y) + MainFloatOrigin.CurrentOffset;
+    }
+
+    private void GoFar(long x, long y)
+    {
+        HostMessage.Send(Engine, "_GoToSpace", "{\"space\":{\"id\":9,\"space_id\":9,\"x\":" + x + ",\"y\":" + y
+            + ",\"z\":0,\"size_factor\":0.5,\"flags\":0,\"logo_id\":1,\"logo_last_changed\":\"1\"},\"interestId\":99}");
+        Host.StepSeconds(2f);
+    }
+
+    private static double Far(Vector2d a, Vector2d b) => Math.Max(Math.Abs(a.x - b.x), Math.Abs(a.y - b.y));
+
+    private void Press(string name)
+    {
+        Engine.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == name).Press();
+        Host.StepSeconds(2f);
+    }
+
+    [Fact]
+    public void Far_from_the_origin_the_centre_and_own_space_buttons_still_reach_their_places_each_time()
+    {
+        Enter("png");
+        var own = SpaceObjectUtilities.GetEntityPosition(GrayMySpacesDataSource.Instance.GetAllSpaces()![0]);
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            // A space of the host's far out in the world moves the origin's frame there.
+            long x = 5_000_000L * trip, y = -3_000_000L;
+            GoFar(x, y);
+            Assert.True(Far(CameraInWorld(), new Vector2d(x, y)) < 100, $"trip {trip}: the host's trip went nowhere, camera at {CameraInWorld()}");
+
+            Press("GoToCenter");
+            Assert.True(Far(CameraInWorld(), Vector2d.zero) < 1, $"trip {trip}: Centre left the camera at {CameraInWorld()}");
+
+            Host.StepSeconds(0.5f);
+            GoFar(x, y);
+            Assert.True(Far(CameraInWorld(), new Vector2d(x, y)) < 100, $"trip {trip}: the host's second trip went nowhere, camera at {CameraInWorld()}");
+            Press("GoToMySpace");
+            Assert.True(Far(CameraInWorld(), new Vector2d(own.X, own.Y)) < 1, $"trip {trip}: My space left the camera at {CameraInWorld()}, not at {own}");
+        }
+    }
+
     private List<string> Pictures => Bridge.CallsOf("LoadImageFromOS").Select(a => (string)a[0]!).ToList();
 
     [Theory]

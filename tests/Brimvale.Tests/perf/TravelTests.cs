@@ -123,4 +123,32 @@ public sealed class TravelTests : Brimvale.Tests.spaces.SpacesWorldServerTest
         }
         Assert.True(made < written + 16 * records.Count, $"{made} B for {records.Count} addresses whose text takes {written} B");
     }
+
+    [Fact]
+    public void Spaces_glimpsed_for_less_than_a_tenth_of_a_second_ask_for_no_logo_and_those_that_stay_ask_once_each()
+    {
+        EnterSpaces(1);
+        Fly();
+        int Asks() => Bridge.CallsOf("LoadImageFromOS").Count(c => c.Length == 4);
+        int InView() => Engine.FindObjectsOfType<SpaceObject>().Count(s => s.IsVisibleOnScreen);
+        var cam = BaseCamera.MainCamera.Transform;
+        var ahead = cam.Rotation;
+        var behind = ahead * Rotations.AngleAxis(180f, Vector3.UnitY);
+        cam.Rotation = behind;
+        Host.StepSeconds(1f);
+        int asked = Asks(), stayed = InView();
+
+        // Three frames, 50 ms, looking back at them.
+        cam.Rotation = ahead;
+        Host.Step(3);
+        int glimpsed = InView() - stayed;
+        cam.Rotation = behind;
+        Host.StepSeconds(1f);
+        Assert.True(glimpsed > 50, $"only {glimpsed} spaces came into view");
+        Assert.Equal(asked, Asks());
+
+        cam.Rotation = ahead;
+        Host.StepSeconds(1f);
+        Assert.Equal(asked + glimpsed, Asks());
+    }
 }

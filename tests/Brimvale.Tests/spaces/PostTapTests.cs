@@ -15,19 +15,25 @@ public sealed class PostTapTests : AppTest
         Engine.Preferences.SetInt(SpacesPlaceholderInterface.TutorialKey, 0);
         EnterWorld(Constants.SCENE_SPACES);
         AppManager.Instance.DataContainer.LastInterestID = 3;
+        post = ShowSpaceAndPost();
+        Host.Step(3);
+        var p = BaseCamera.MainCamera.WorldToScreenPoint(post.Transform.Position);
+        onScreen = new Vector2(p.X, p.Y);
+    }
+
+    // As a grid cell shows it: the space in the world, its post beside it.
+    private Post ShowSpaceAndPost()
+    {
         var space = new SpaceEntity
         {
             spaceID = 9, uniqueId = 9, interestId = 3, x = 0, y = -30, z = -150, sizeFactor = 0.5f, flags = 128,
             lastPostInfo = new PostInfo { Id = 77, Attachment = new AttachmentInfo { Id = 5, Type = 1, Extension = "jpg", Path = "h" } },
         };
-        // As a grid cell shows it: the space in the world, its post beside it.
         var manager = Engine.FindObjectOfType<SpacesGridLoader>()!.GetSpacesManager()!;
         manager.AddSpaces([space]);
-        post = PerSpacePostsDataLoader.Instance.FetchPost(space, Color.white, false)!;
-        manager.GetSpaceObject(9)!.Post = post;
-        Host.Step(3);
-        var p = BaseCamera.MainCamera.WorldToScreenPoint(post.Transform.Position);
-        onScreen = new Vector2(p.X, p.Y);
+        var shown = PerSpacePostsDataLoader.Instance.FetchPost(space, Color.white, false)!;
+        manager.GetSpaceObject(9)!.Post = shown;
+        return shown;
     }
 
     private void Finger(FingerPhase phase)
@@ -97,5 +103,42 @@ public sealed class PostTapTests : AppTest
         Host.Step();
         Assert.Empty(Bridge.CallsOf("ShowPost"));
         Assert.Empty(Bridge.CallsOf("ShowPostPopup"));
+    }
+
+    // A post tapped while the close of buy mode brings the camera back opens the gallery and takes the camera from
+    // the switch, and from a lucky trip waiting for the switch; left again, the world's lucky button flies as ever.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_post_tapped_while_buy_mode_closes_opens_the_gallery_and_after_it_the_lucky_button_flies(bool luckyDuringTheClose)
+    {
+        // No server here: its notice would cover the world as the seconds pass.
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        string Top(long id) => $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":300,\"y\":-40}},\"interestId\":3}}";
+        HostMessage.Send(Engine, "_SetTopSpacesList", $"{{\"topSpacesList\":[{Top(5)},{Top(6)}],\"marker\":null}}");
+        Assert.True(StepUntilWorkersDone(() => TopSpacesManager.Instance.spaceCommands.Count == 2));
+        var lucky = FeelingLuckyButtonImageAssigner.Instance.GetComponent<Button>()!;
+        var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        mode.BuyButton!.GetComponent<Button>()!.Press();
+        Host.StepSeconds(4f);
+        mode.CloseButton!.GetComponent<Button>()!.Press();
+        // The world's grid comes back with the close; its space and post come with the first answer.
+        Host.Step();
+        var shown = ShowSpaceAndPost();
+        Host.StepSeconds(0.1f);
+        if (luckyDuringTheClose) lucky.Press();
+        Host.StepSeconds(0.2f);
+        var p = BaseCamera.MainCamera.WorldToScreenPoint(shown.Transform.Position);
+        TapScreen(new Vector2(p.X, p.Y));
+        Assert.True(Host.StepUntil(() => Enums.CurrentMode == Enums.Mode.Gallery), "the tapped post opened no gallery");
+        Host.StepSeconds(2f);
+        Engine.Input.KeyDown(BackHandler.BackKey);
+        Host.StepSeconds(3f);
+        Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+
+        lucky.Press();
+        Host.StepSeconds(6f);
+        var at = BaseCamera.MainCamera.Transform.Position;
+        Assert.True(MathF.Abs(at.X - 300f) < 1f && MathF.Abs(at.Y + 40f) < 1f, $"the lucky button flew nowhere, camera at {at}");
     }
 }
