@@ -36,16 +36,24 @@ internal sealed partial class FramePainter
             var damage = kept.Damage.Find(camera, drawList, camera.PostRender.Batches.Count > 0, setting, meshes.AtlasVersion);
             bool whole = damage == kept.Damage.Whole;
             var parts = kept.Damage.Parts;
-            // Past half the picture, a frame is cheaper drawn whole than redrawn in parts and then copied out.
-            if (!whole && !damage.IsEmpty && post.Spread(bloom, parts, w, h) * 2 > (long)w * h) whole = true;
+            // Redrawn in parts, a frame draws its parts, the glow over as far as their changes reach it and a copy of
+            // the whole picture; drawn whole, the scene and the glow over all of it. The dearer way is left out.
+            if (!whole && post.Spread(bloom, kept.Damage.Boxes, w, h) + Area(parts) > (long)w * h) whole = true;
             if (whole) PaintCamera(registry, camera, screenWidth, screenHeight, kept.Scene, kept.Damage.Whole);
             else
                 for (int i = 0; i < parts.Count; i++) PaintCamera(registry, camera, screenWidth, screenHeight, kept.Scene, parts[i]);
-            post.ApplyBloom(bloom, kept, target, w, h, parts, whole);
+            post.ApplyBloom(bloom, kept, target, w, h, whole);
         }
         else PaintCamera(registry, camera, screenWidth, screenHeight);
         if (target is { } texture && PostEffects.BlurOf(camera) is { } blur) post.ApplyBlur(blur, texture);
         PaintOverlay(camera, target, screenWidth, screenHeight);
+    }
+
+    private static long Area(IReadOnlyList<PixelRect> rects)
+    {
+        long area = 0;
+        for (int i = 0; i < rects.Count; i++) area += rects[i].Area;
+        return area;
     }
 
     // Kept pictures of cameras no longer drawn with a bloom are let go.

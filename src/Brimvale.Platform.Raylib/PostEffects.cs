@@ -27,14 +27,15 @@ internal sealed class PostEffects
         """;
 
     // The bright part of four half-size texels (each a bilinear tap between four of the picture's pixels), averaged:
-    // the half-size bright copy, box-filtered down once more.
+    // the half-size bright copy, box-filtered down once more. Every pass finds what it reads from the pixel it writes,
+    // not from the quad drawn: a pixel redone by a small quad comes out as one redone by a quad over everything.
     private const string BrightFragment = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float threshold;
         uniform float knee;
         uniform vec2 texel;
+        uniform vec2 targetSize;
         out vec4 finalColor;
         vec3 bright(vec2 uv) {
             vec3 c = texture(texture0, uv).rgb;
@@ -45,15 +46,15 @@ internal sealed class PostEffects
             return c * (max(soft, b - threshold) / max(b, 1e-5));
         }
         void main() {
-            vec3 sum = bright(fragTexCoord + vec2(-texel.x, -texel.y)) + bright(fragTexCoord + vec2(texel.x, -texel.y))
-                + bright(fragTexCoord + vec2(-texel.x, texel.y)) + bright(fragTexCoord + vec2(texel.x, texel.y));
+            vec2 uv = gl_FragCoord.xy / targetSize;
+            vec3 sum = bright(uv + vec2(-texel.x, -texel.y)) + bright(uv + vec2(texel.x, -texel.y))
+                + bright(uv + vec2(-texel.x, texel.y)) + bright(uv + vec2(texel.x, texel.y));
             finalColor = vec4(sum * 0.25, 1.0);
         }
         """;
 
     private const string CompositeFragment = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D bloomTex;
         uniform float intensity;
@@ -61,8 +62,8 @@ internal sealed class PostEffects
         out vec4 finalColor;
         void main() {
             // Texel for pixel: the picture is read exactly, unfiltered; only the glow is enlarged.
-            vec4 scene = texelFetch(texture0, ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), 0);
-            vec3 glow = texture(bloomTex, fragTexCoord).rgb * intensity * bloomColor;
+            vec4 scene = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
+            vec3 glow = texture(bloomTex, gl_FragCoord.xy / vec2(textureSize(texture0, 0))).rgb * intensity * bloomColor;
             finalColor = vec4(scene.rgb + glow, scene.a);
         }
         """;
@@ -87,13 +88,12 @@ internal sealed class PostEffects
     // A pass along the axis of the step's sign, reading the texture texel for pixel around each one.
     private static string BlurSource(string sum) => $$"""
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 stepTexels;
         out vec4 finalColor;
         void main() {
             ivec2 size = textureSize(texture0, 0);
-            ivec2 p = ivec2(fragTexCoord * vec2(size));
+            ivec2 p = ivec2(gl_FragCoord.xy);
             ivec2 top = size - 1;
             ivec2 axis = ivec2(sign(stepTexels));
             vec4 sum = vec4(0.0);
@@ -105,16 +105,15 @@ internal sealed class PostEffects
     // The picture texel for pixel, as it is.
     private const string CopyFragment = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() {
-            finalColor = texelFetch(texture0, ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), 0);
+            finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
         }
         """;
 
     private Shader bright, blur, composite, copy;
-    private int thresholdAt, kneeAt, texelAt, stepAt, bloomTexAt, intensityAt, colorAt;
+    private int thresholdAt, kneeAt, texelAt, sizeAt, stepAt, bloomTexAt, intensityAt, colorAt;
     // The bloom's steps stay put: each has a pass with its texels and weights written in, fewer reads than nine
     // taps' pairs and no per-tap arithmetic. A blur whose spread moves from frame to frame keeps the general pass.
     private readonly Dictionary<float, (Shader Shader, int StepAt)> fixedSteps = new();
@@ -132,6 +131,7 @@ internal sealed class PostEffects
         thresholdAt = Rl.GetShaderLocation(bright, "threshold");
         kneeAt = Rl.GetShaderLocation(bright, "knee");
         texelAt = Rl.GetShaderLocation(bright, "texel");
+        sizeAt = Rl.GetShaderLocation(bright, "targetSize");
         stepAt = Rl.GetShaderLocation(blur, "stepTexels");
         bloomTexAt = Rl.GetShaderLocation(composite, "bloomTex");
         intensityAt = Rl.GetShaderLocation(composite, "intensity");
@@ -159,55 +159,45 @@ internal sealed class PostEffects
     /// Adds the glow of the kept scene and draws the result into the target (the screen when none). The glow is spread
     /// on quarter-size copies: the spread is measured in half-size texels, so it reaches as far, and what is added back
     /// is smooth enough that its bilinear enlargement shows no texels. Each step keeps its picture, so a frame works
-    /// only where the scene's damaged <paramref name="parts"/> reach through it: the bright copy over each, each blur
-    /// pass that much wider along its axis, the result where the widened glow or the scene changed; then the kept
-    /// result is copied out. A frame drawn <paramref name="whole"/> adds the glow straight into the target.
+    /// only where the last <see cref="Spread"/> found the scene's changes reach through it; then the kept result is
+    /// copied out. A frame drawn <paramref name="whole"/> adds the glow straight into the target.
     /// </summary>
-    public void ApplyBloom(Bloom bloom, KeptBloom kept, RenderTexture2D? target, int width, int height, IReadOnlyList<PixelRect> parts, bool whole)
+    public void ApplyBloom(Bloom bloom, KeptBloom kept, RenderTexture2D? target, int width, int height, bool whole)
     {
         Load();
         int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
         int qw = Math.Max(1, hw / 2), qh = Math.Max(1, hh / 2);
         var all = new PixelRect(0, 0, width, height);
         var steps = kept.Steps(qw, qh);
-        int count = whole ? 1 : parts.Count;
         if (whole)
         {
-            Array.Fill(redone, new PixelRect(0, 0, qw, qh), 0, Stages);
-            results[0] = all;
+            foreach (var stage in redone) Only(stage, new PixelRect(0, 0, qw, qh));
+            Only(results, all);
         }
-        else Spread(bloom, parts, width, height);
-        if (count > 0)
+        if (redone[0].Count > 0)
         {
             float threshold = bloom.threshold, knee = bloom.softKnee;
             Rl.SetShaderValue(bright, thresholdAt, threshold, ShaderUniformDataType.Float);
             Rl.SetShaderValue(bright, kneeAt, knee, ShaderUniformDataType.Float);
             Rl.SetShaderValue(bright, texelAt, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-            // Step by step, each over every part: a step reads what the one before wrote around all of them.
-            for (int k = 0; k < count; k++) Blit(kept.Scene.Texture, steps[0], bright, qw, qh, clip: redone[k * Stages]);
+            Rl.SetShaderValue(bright, sizeAt, new Vector2(qw, qh), ShaderUniformDataType.Vec2);
+            Blit(kept.Scene.Texture, steps[0], bright, qw, qh, rects: redone[0]);
             float reach = Math.Max(0.5f, bloom.diffusion / 2f);
             for (int pass = 0; pass < 2; pass++)
             {
-                for (int k = 0; k < count; k++)
-                    BlurPass(steps[2 * pass], steps[2 * pass + 1], horizontal: true, reach * qw / hw, qw, qh, fixedStep: true, clip: redone[k * Stages + 2 * pass + 1]);
-                for (int k = 0; k < count; k++)
-                    BlurPass(steps[2 * pass + 1], steps[2 * pass + 2], horizontal: false, reach * qh / hh, qw, qh, fixedStep: true, clip: redone[k * Stages + 2 * pass + 2]);
+                BlurPass(steps[2 * pass], steps[2 * pass + 1], horizontal: true, reach * qw / hw, qw, qh, fixedStep: true, rects: redone[2 * pass + 1]);
+                BlurPass(steps[2 * pass + 1], steps[2 * pass + 2], horizontal: false, reach * qh / hh, qw, qh, fixedStep: true, rects: redone[2 * pass + 2]);
                 reach *= 2f;
             }
         }
-        if (!kept.ResultHolds && !whole)
-        {
-            results[0] = all;
-            count = 1;
-        }
-        if (count > 0)
+        if (!kept.ResultHolds && !whole) Only(results, all);
+        if (results.Count > 0)
         {
             Rl.BeginShaderMode(composite);
             Rl.SetShaderValue(composite, intensityAt, bloom.intensity, ShaderUniformDataType.Float);
             Rl.SetShaderValue(composite, colorAt, new Vector3(bloom.color.r, bloom.color.g, bloom.color.b), ShaderUniformDataType.Vec3);
             // Drawn whole, the frame is likely one of several (a pan): the result goes straight out, not kept.
-            for (int k = 0; k < count; k++)
-                Draw(kept.Scene.Texture, whole ? target : kept.Result, width, height, (composite, bloomTexAt, steps[4].Texture), clip: results[k]);
+            Draw(kept.Scene.Texture, whole ? target : kept.Result, width, height, (composite, bloomTexAt, steps[4].Texture), rects: results);
             Rl.EndShaderMode();
             kept.ResultHolds = !whole;
             if (whole) return;
@@ -215,50 +205,63 @@ internal sealed class PostEffects
         Blit(kept.Result.Texture, target, copy, width, height);
     }
 
+    private static void Only(List<PixelRect> list, PixelRect r)
+    {
+        list.Clear();
+        list.Add(r);
+    }
+
     // The bright copy and the four blur passes.
     private const int Stages = 5;
-    // For each part of the last spread: the quarter texels each step redoes, and the result's pixels.
-    private readonly PixelRect[] redone = new PixelRect[ViewDamage.MostParts * Stages];
-    private readonly PixelRect[] results = new PixelRect[ViewDamage.MostParts];
+    // Cells of the masks of what is redone: quarter texels, and the picture's pixels (the same cells, about).
+    private const int QuarterCell = 2, PictureCell = 8;
+    private readonly CellMask[] masks = [new(), new(), new(), new(), new()];
+    private readonly CellMask resultMask = new();
+    // From the last spread: the quarter texels each step redoes, and the result's pixels, each a few rectangles.
+    private readonly List<PixelRect>[] redone = [new(), new(), new(), new(), new()];
+    private readonly List<PixelRect> results = new();
 
     /// <summary>
-    /// The result's pixels that changes of the scene inside <paramref name="parts"/> reach through the glow, counted
-    /// once for each part: for each, the bright texels over it, each blur pass's reach wider along its axis, enlarged
-    /// back to the picture's size.
+    /// Finds the result's pixels that changes of the scene inside the <paramref name="damage"/> rectangles reach
+    /// through the glow, and returns how many they are: the bright texels over them, each blur pass's reach wider along
+    /// its axis, enlarged back to the picture's size, each pixel counted once.
     /// </summary>
-    public long Spread(Bloom bloom, IReadOnlyList<PixelRect> parts, int width, int height)
+    public long Spread(Bloom bloom, IReadOnlyList<PixelRect> damage, int width, int height)
     {
         int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
         int qw = Math.Max(1, hw / 2), qh = Math.Max(1, hh / 2);
-        var quarter = new PixelRect(0, 0, qw, qh);
-        long area = 0;
-        for (int k = 0; k < parts.Count && k < ViewDamage.MostParts; k++)
+        results.Clear();
+        foreach (var stage in redone) stage.Clear();
+        if (damage.Count == 0) return 0;
+        masks[0].Reset(qw, qh, QuarterCell);
+        // A bright texel is four bilinear taps a pixel either side of its middle.
+        for (int i = 0; i < damage.Count; i++) masks[0].Mark(Scaled(damage[i], (float)qw / width, (float)qh / height, 1));
+        float reach = Math.Max(0.5f, bloom.diffusion / 2f);
+        for (int pass = 0; pass < 2; pass++)
         {
-            var damage = parts[k];
-            // A bright texel is four bilinear taps a pixel either side of its middle.
-            var spread = redone[k * Stages] = Scaled(damage, (float)qw / width, (float)qh / height, 1).Within(quarter);
-            float reach = Math.Max(0.5f, bloom.diffusion / 2f);
-            for (int pass = 0; pass < 2; pass++)
-            {
-                int across = Reach(reach * qw / hw), down = Reach(reach * qh / hh);
-                spread = redone[k * Stages + 2 * pass + 1] = (spread with { X0 = spread.X0 - across, X1 = spread.X1 + across }).Within(quarter);
-                spread = redone[k * Stages + 2 * pass + 2] = (spread with { Y0 = spread.Y0 - down, Y1 = spread.Y1 + down }).Within(quarter);
-                reach *= 2f;
-            }
-            // A pixel's glow is a bilinear read of the two quarter texels nearest it along each axis.
-            area += (results[k] = Scaled(spread, (float)width / qw, (float)height / qh, 1).Union(damage).Within(new PixelRect(0, 0, width, height))).Area;
+            masks[2 * pass].WidenedInto(masks[2 * pass + 1], Reach(reach * qw / hw), 0);
+            masks[2 * pass + 1].WidenedInto(masks[2 * pass + 2], 0, Reach(reach * qh / hh));
+            reach *= 2f;
         }
+        for (int k = 0; k < Stages; k++) masks[k].Rects(redone[k]);
+        // A pixel's glow is a bilinear read of the two quarter texels nearest it along each axis.
+        resultMask.Reset(width, height, PictureCell);
+        foreach (var r in redone[Stages - 1]) resultMask.Mark(Scaled(r, (float)width / qw, (float)height / qh, 1));
+        for (int i = 0; i < damage.Count; i++) resultMask.Mark(damage[i]);
+        resultMask.Rects(results);
+        long area = 0;
+        foreach (var r in results) area += r.Area;
         return area;
     }
 
-    // The texels a fixed-step pass reads either side of the one it writes.
-    private static int Reach(float step) => (int)MathF.Floor(4f * MathF.Abs(step)) + 1;
+    // The texels a fixed-step pass weighs either side of the one it writes: its outer taps fall 4 steps out, between
+    // two texels, or on one when the step times 4 is whole.
+    private static int Reach(float step) => (int)MathF.Ceiling(4f * MathF.Abs(step));
 
     // Another size's texels under the rect, a margin wider on each side both before and after the scaling.
     private static PixelRect Scaled(PixelRect r, float sx, float sy, int margin) => new(
         (int)MathF.Floor((r.X0 - margin) * sx) - margin, (int)MathF.Floor((r.Y0 - margin) * sy) - margin,
         (int)MathF.Ceiling((r.X1 + margin) * sx) + margin, (int)MathF.Ceiling((r.Y1 + margin) * sy) + margin);
-
 
     /// <summary>Blurs the texture where it is, through a scratch copy of its size.</summary>
     public void ApplyBlur(BlurEffect effect, RenderTexture2D target)
@@ -274,11 +277,11 @@ internal sealed class PostEffects
     }
 
     /// <summary>Nine Gaussian taps <paramref name="step"/> texels apart along one axis.</summary>
-    private void BlurPass(RenderTexture2D from, RenderTexture2D to, bool horizontal, float step, int w, int h, bool fixedStep = false, PixelRect? clip = null)
+    private void BlurPass(RenderTexture2D from, RenderTexture2D to, bool horizontal, float step, int w, int h, bool fixedStep = false, List<PixelRect>? rects = null)
     {
         var (shader, at) = fixedStep ? FixedStep(step) : (blur, stepAt);
         Rl.SetShaderValue(shader, at, horizontal ? new Vector2(step, 0f) : new Vector2(0f, step), ShaderUniformDataType.Vec2);
-        Blit(from.Texture, to, shader, w, h, clip: clip);
+        Blit(from.Texture, to, shader, w, h, rects: rects);
     }
 
     private (Shader, int) FixedStep(float step)
@@ -313,18 +316,18 @@ internal sealed class PostEffects
         return BlurSource(taps.ToString());
     }
 
-    private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D? target, Shader shader, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null, PixelRect? clip = null)
+    private static void Blit(Raylib_cs.Texture2D source, RenderTexture2D? target, Shader shader, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null, List<PixelRect>? rects = null)
     {
         Rl.BeginShaderMode(shader);
-        Draw(source, target, w, h, second, clip);
+        Draw(source, target, w, h, second, rects);
         Rl.EndShaderMode();
     }
 
     /// <summary>
-    /// The whole source over the whole target, replacing every pixel of it (so the target needs no clear first), or
-    /// those inside <paramref name="clip"/>; render textures keep their rows bottom-up.
+    /// A pass over the whole target, replacing every pixel of it (so the target needs no clear first), or over only
+    /// the <paramref name="rects"/> (in the target's pixels, bottom-left origin), all in one draw.
     /// </summary>
-    private static void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null, PixelRect? clip = null)
+    private static void Draw(Raylib_cs.Texture2D source, RenderTexture2D? target, int w, int h, (Shader shader, int at, Raylib_cs.Texture2D texture)? second = null, List<PixelRect>? rects = null)
     {
         Rlgl.DrawRenderBatchActive();
         if (target is { } t) Rl.BeginTextureMode(t);
@@ -338,18 +341,17 @@ internal sealed class PostEffects
             Rlgl.LoadIdentity();
         }
         Rlgl.DisableDepthTest();
-        if (clip is { } c)
-        {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
-        }
         // Straight copy: the source replaces what is there, alpha and all, without reading it back to blend.
         Rlgl.DisableColorBlend();
         // A second sampler lasts one batch, so it is bound after every flush above.
         if (second is { } extra) Rl.SetShaderValueTexture(extra.shader, extra.at, extra.texture);
-        Rl.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        // The passes find their texels from the pixel they write: the quads only say which pixels. Drawn top-down.
+        var from = new Rectangle(0, 0, source.Width, -source.Height);
+        if (rects is null) Rl.DrawTexturePro(source, from, new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        else
+            foreach (var r in rects)
+                Rl.DrawTexturePro(source, from, new Rectangle(r.X0, h - r.Y1, r.X1 - r.X0, r.Y1 - r.Y0), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
-        if (clip is not null) Rlgl.DisableScissorTest();
         Rlgl.EnableColorBlend();
         Rl.EndBlendMode();
         if (target is not null) Rl.EndTextureMode();

@@ -21,8 +21,10 @@ internal sealed class ViewDamage
 
     // A few rectangles a frame, each redrawn on its own: more would cost more draws than the pixels they leave out.
     public const int MostParts = 6;
-    // About how far the glow widens a rectangle on each side, for weighing whether two are better redrawn as one.
-    private const int Near = 48;
+    // About what redrawing one more rectangle costs, in pixels, for weighing whether two are better redrawn as one.
+    private const int PartCost = 64 * 64;
+    // The longest a run of dots boxed together stretches on the screen: a trail is boxed along its length, not across.
+    private const float DotRun = 32f;
 
     /// <summary>
     /// One item as drawn: everything its pixels follow, and where its boxes on the screen are (a long trail of dots
@@ -44,10 +46,15 @@ internal sealed class ViewDamage
     private readonly List<Item> last = new(), now = new();
     private List<PixelRect> lastBoxes = new(), nowBoxes = new();
     private List<Vector3> lastPoints = new(), nowPoints = new();
-    private readonly List<PixelRect> parts = new();
+    private readonly List<PixelRect> parts = new(), damaged = new();
 
-    /// <summary>The rectangles of the last damage found that is neither empty nor the whole view.</summary>
+    /// <summary>The rectangles of the last damage found that is neither empty nor the whole view, for redrawing.</summary>
     public IReadOnlyList<PixelRect> Parts => parts;
+
+    /// <summary>
+    /// The boxes the <see cref="Parts"/> were joined from: only inside them may the redrawn picture differ.
+    /// </summary>
+    public IReadOnlyList<PixelRect> Boxes => damaged;
     // Where each item of the last frame stood in its draw order, and which of them stand as they stood.
     private readonly Dictionary<Renderer, int> lastAt = new();
     private readonly List<bool> kept = new();
@@ -91,6 +98,7 @@ internal sealed class ViewDamage
             now.Add(item);
         }
         parts.Clear();
+        damaged.Clear();
         nowBoxes.Clear();
         // An item that stands as it stood, and after every other such item it was drawn after, draws its pixels as
         // before; every other item's boxes, as it is and as it was, are redrawn.
@@ -119,6 +127,7 @@ internal sealed class ViewDamage
             // Boxes for the frames after, in this view.
             nowBoxes.Clear();
             parts.Clear();
+            damaged.Clear();
             for (int i = 0; i < now.Count; i++) now[i] = Boxed(now[i], viewProjection, out _);
         }
         (lastBoxes, nowBoxes) = (nowBoxes, lastBoxes);
@@ -180,6 +189,7 @@ internal sealed class ViewDamage
     {
         box = box.Within(Whole);
         if (box.IsEmpty) return;
+        damaged.Add(box);
         while (true)
         {
             int near = -1;
@@ -206,11 +216,10 @@ internal sealed class ViewDamage
         Add(joined);
     }
 
-    // Worth redrawing as one: the rectangle around both, widened as the glow widens it, is hardly more than the two.
+    // Worth redrawing as one: the rectangle around both adds fewer pixels to the two than one more redraw costs. Added
+    // pixels, not a share of the two: a share lets a growing part take in a whole trail box by box.
     private static bool Nears(PixelRect a, PixelRect b) =>
-        Wide(a.Union(b)) * 4 <= (Wide(a) + Wide(b)) * 5;
-
-    private static long Wide(PixelRect r) => (long)(r.X1 - r.X0 + 2 * Near) * (r.Y1 - r.Y0 + 2 * Near);
+        a.Union(b).Area - a.Area - b.Area + a.Within(b).Area <= PartCost;
 
     // Everything the item's pixels follow, for the kinds of item whose drawing it can tell; false for any other.
     private static bool Describe(Renderer renderer, int atlas, out Item item)
@@ -291,19 +300,32 @@ internal sealed class ViewDamage
 
     /// <summary>
     /// Adds the item's boxes on the target, widened by the margin, to this frame's boxes; false when it cannot be
-    /// bounded (behind the eye). A system of dots has a box for each run of them, as they were emitted one after the
-    /// other along a trail.
+    /// bounded (behind the eye). A system of dots has a box for each run of them that stays within a short stretch of
+    /// the screen, as they were emitted one after the other along a trail.
     /// </summary>
     private bool BoxesOf(Renderer renderer, Matrix4x4 viewProjection)
     {
         if (renderer is ParticleSystem ps)
         {
             var particles = ps.Particles;
-            if (particles.Count == 0) return true;
-            int run = (particles.Count + MostParts - 1) / MostParts;
-            for (int first = 0; first < particles.Count; first += run)
-                if (!Project(DotsBounds(ps, first, Math.Min(particles.Count, first + run)), viewProjection)) return false;
-            return true;
+            float w = Whole.X1 - Whole.X0, h = Whole.Y1 - Whole.Y0;
+            int first = 0;
+            var (low, high) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+            for (int i = 0; i < particles.Count; i++)
+            {
+                // Where the dot's middle falls, in pixels; one behind the eye is boxed on its own and fails there.
+                var c = Vector4.Transform(new Vector4(ps.WorldPosition(particles[i]), 1f), viewProjection);
+                var at = c.W > 1e-5f ? new Vector2(c.X / c.W * w, c.Y / c.W * h) * 0.5f : new Vector2(float.NaN);
+                var (l, hi) = (Vector2.Min(low, at), Vector2.Max(high, at));
+                if (i > first && !(hi.X - l.X <= DotRun && hi.Y - l.Y <= DotRun))
+                {
+                    if (!Project(DotsBounds(ps, first, i), viewProjection)) return false;
+                    first = i;
+                    (l, hi) = (at, at);
+                }
+                (low, high) = (l, hi);
+            }
+            return first == particles.Count || Project(DotsBounds(ps, first, particles.Count), viewProjection);
         }
         return Project(renderer switch
         {

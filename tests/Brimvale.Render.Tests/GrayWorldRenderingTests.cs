@@ -625,6 +625,53 @@ public sealed class GrayWorldRenderingTests : WindowTest
         Assert.Equal(0, AllDiffering(later, laterWhole));
     }
 
+    // A long trail crossing the view slantwise changes only a band along it, however much of the view the box around
+    // it covers: each frame redraws the band and the glow it reaches, far less than the whole view, and is the frame
+    // drawing everything whole gives. In a window of the program's size, where a trail is a few hundred pixels long.
+    [WindowFact]
+    public void A_long_slanting_shooting_star_trail_redraws_a_band_along_it_as_drawing_it_whole_would()
+    {
+        AtClustersWithLabels();
+        InWindowOf(1280, 720, () =>
+        {
+            var size = Engine.Input.ScreenSize;
+            long pixels = (long)(size.X * size.Y);
+            var camera = BaseCamera.MainCamera;
+            var stars = Engine.FindObjectsOfType<ShootingStar>(includeInactive: true);
+            foreach (var star in stars)
+            {
+                star.SceneObject.SetActive(true);
+                star.Generate(0f);
+            }
+            // How far across and down the screen a trail's dots in view reach.
+            Vector2 Reach(ParticleSystem trail)
+            {
+                var (low, high) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+                foreach (var dot in trail.Particles)
+                {
+                    var at = camera.WorldToScreenPoint(trail.WorldPosition(dot));
+                    if (at.X < 0 || at.Y < 0 || at.X > size.X || at.Y > size.Y) continue;
+                    (low, high) = (Vector2.Min(low, new Vector2(at.X, at.Y)), Vector2.Max(high, new Vector2(at.X, at.Y)));
+                }
+                return high - low;
+            }
+            bool Long() => stars.Any(star => star.trailRenderer is { } trail && Reach(trail) is var r && r.X > 400 && r.Y > 250);
+            for (int i = 0; i < 5000 && !Long(); i++) Window.Host.RunFrame(Engine);
+            Assert.True(Long(), "no trail reached 400 pixels across and 250 down");
+
+            var counts = new List<(long Fragments, long Whole)>();
+            for (int i = 0; i < 8; i++)
+            {
+                // A frame drawn whole leaves the picture it kept behind it: the frame after builds it up again.
+                Frame("after the whole one", 0);
+                var ((frame, fragments), (whole, wholeFragments)) = NextAndWhole($"trail {i}");
+                Assert.Equal(0, AllDiffering(frame, whole));
+                counts.Add((fragments, wholeFragments));
+            }
+            Assert.True(counts.All(c => c.Fragments < c.Whole - pixels / 6), $"fragments and drawn whole: {string.Join(", ", counts)}; {pixels} pixels");
+        });
+    }
+
     // A pan, a zoom down a layer and back up, and a second trip into the gray world are each drawn whole and right:
     // the frame that moves is what drawing it whole gives, coming back up shows the first picture again, and the
     // second trip keeps its own pictures, not the first one's.
@@ -674,12 +721,8 @@ public sealed class GrayWorldRenderingTests : WindowTest
     public void A_cluster_layer_in_a_resized_window_draws_whole_at_its_new_size()
     {
         AtClustersWithLabels();
-        var size = Engine.Input.ScreenSize;
-        try
+        InWindowOf(480, 360, () =>
         {
-            Window.Host.Resize(480, 360);
-            for (int i = 0; i < 60 && Engine.Input.ScreenSize == size; i++) Window.Host.RunFrame(Engine);
-            Assert.Equal(new Vector2(480, 360), Engine.Input.ScreenSize);
             var ((first, firstFragments), (firstWhole, _)) = NextAndWhole("resized");
             Assert.Equal((480, 360), (first.Width, first.Height));
             Assert.True(firstFragments > 480 * 360, $"{firstFragments} fragments for the frame after the resize");
@@ -688,6 +731,19 @@ public sealed class GrayWorldRenderingTests : WindowTest
             var ((still, stillFragments), (stillWhole, _)) = NextAndWhole("resized still");
             Assert.True(stillFragments < 480 * 360 * 1.2, $"{stillFragments} fragments for a still frame after the resize");
             Assert.Equal(0, AllDiffering(still, stillWhole));
+        });
+    }
+
+    /// <summary>Runs the body with the window at this size, and puts it back after.</summary>
+    private void InWindowOf(int width, int height, Action body)
+    {
+        var size = Engine.Input.ScreenSize;
+        try
+        {
+            Window.Host.Resize(width, height);
+            for (int i = 0; i < 60 && Engine.Input.ScreenSize == size; i++) Window.Host.RunFrame(Engine);
+            Assert.Equal(new Vector2(width, height), Engine.Input.ScreenSize);
+            body();
         }
         finally
         {

@@ -66,11 +66,13 @@ public abstract class SpacesArrivalCommand(string command, CommandBuffer.Channel
         if (ScenesHandler.getCurrentSceneName() == Constants.SCENE_SPACES) SetOffInSpacesWorld();
     }
 
-    // The gallery takes the camera from the switch, and so from the trip waiting for it.
+    // The gallery takes the camera from the switch, and so from the trip waiting for it. It ends once the gallery is
+    // open: a trip queued behind it would start inside the opening, whose stop of the camera cuts its flight short.
     private void OnGalleryDuringSwitch()
     {
+        StopWaitingForSwitch();
         Log.Info($"{GetType().Name} ended : a gallery took the camera over");
-        Finish();
+        Engine.Current.Dispatcher.Post(Finish);
     }
 
     private void StopWaitingForSwitch()

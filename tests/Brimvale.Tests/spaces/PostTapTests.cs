@@ -106,19 +106,22 @@ public sealed class PostTapTests : AppTest
     }
 
     // A post tapped while the close of buy mode brings the camera back opens the gallery and takes the camera from
-    // the switch, and from a lucky trip waiting for the switch; left again, the world's lucky button flies as ever.
+    // the switch, and from a lucky trip waiting for the switch; a trip queued behind that one sets off over the open
+    // gallery, as any trip does, and leaves it. Left again, the world's lucky button flies as ever.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_post_tapped_while_buy_mode_closes_opens_the_gallery_and_after_it_the_lucky_button_flies(bool luckyDuringTheClose)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_post_tapped_while_buy_mode_closes_opens_the_gallery_and_after_it_the_lucky_button_flies(int luckyPressesDuringTheClose)
     {
         // No server here: its notice would cover the world as the seconds pass.
         Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
         string Top(long id) => $"{{\"space\":{{\"id\":{id},\"space_id\":{id},\"x\":300,\"y\":-40}},\"interestId\":3}}";
-        HostMessage.Send(Engine, "_SetTopSpacesList", $"{{\"topSpacesList\":[{Top(5)},{Top(6)}],\"marker\":null}}");
-        Assert.True(StepUntilWorkersDone(() => TopSpacesManager.Instance.spaceCommands.Count == 2));
+        HostMessage.Send(Engine, "_SetTopSpacesList", $"{{\"topSpacesList\":[{Top(5)},{Top(6)},{Top(7)}],\"marker\":null}}");
+        Assert.True(StepUntilWorkersDone(() => TopSpacesManager.Instance.spaceCommands.Count == 3));
         var lucky = FeelingLuckyButtonImageAssigner.Instance.GetComponent<Button>()!;
         var mode = Engine.FindObjectOfType<SpacesTypeController>()!;
+        bool AtTopSpace() => BaseCamera.MainCamera.Transform.Position is var at && MathF.Abs(at.X - 300f) < 1f && MathF.Abs(at.Y + 40f) < 1f;
         mode.BuyButton!.GetComponent<Button>()!.Press();
         Host.StepSeconds(4f);
         mode.CloseButton!.GetComponent<Button>()!.Press();
@@ -126,19 +129,25 @@ public sealed class PostTapTests : AppTest
         Host.Step();
         var shown = ShowSpaceAndPost();
         Host.StepSeconds(0.1f);
-        if (luckyDuringTheClose) lucky.Press();
+        for (int i = 0; i < luckyPressesDuringTheClose; i++) lucky.Press();
         Host.StepSeconds(0.2f);
         var p = BaseCamera.MainCamera.WorldToScreenPoint(shown.Transform.Position);
         TapScreen(new Vector2(p.X, p.Y));
-        Assert.True(Host.StepUntil(() => Enums.CurrentMode == Enums.Mode.Gallery), "the tapped post opened no gallery");
+        Assert.True(Host.StepUntil(() => Bridge.CallsOf("GetSpaceInfo").Any()), "the tapped post opened no gallery");
         Host.StepSeconds(2f);
-        Engine.Input.KeyDown(BackHandler.BackKey);
-        Host.StepSeconds(3f);
+        if (luckyPressesDuringTheClose < 2)
+        {
+            Assert.Equal(Enums.Mode.Gallery, Enums.CurrentMode);
+            Engine.Input.KeyDown(BackHandler.BackKey);
+        }
+        Host.StepSeconds(4f);
         Assert.Equal(Enums.Mode.Normal, Enums.CurrentMode);
+        Assert.Equal(luckyPressesDuringTheClose == 2, AtTopSpace());
 
+        BaseCamera.baseMove.SetPosition(System.Numerics.Vector2.Zero);
+        Host.Step(2);
         lucky.Press();
         Host.StepSeconds(6f);
-        var at = BaseCamera.MainCamera.Transform.Position;
-        Assert.True(MathF.Abs(at.X - 300f) < 1f && MathF.Abs(at.Y + 40f) < 1f, $"the lucky button flew nowhere, camera at {at}");
+        Assert.True(AtTopSpace(), $"the lucky button flew nowhere, camera at {BaseCamera.MainCamera.Transform.Position}");
     }
 }
