@@ -45,6 +45,9 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     private readonly Dictionary<Source, Entry> entries = new();
+    // Entries let go of by a sweep, for the pictures asked for next: a travelling world keeps taking in new ones.
+    private const int KeepSpare = 256;
+    private readonly Stack<Entry> spare = new(KeepSpare);
     private readonly List<Source> pending = new();
     // Per tier, which slots are free; a slot that is split, joined into its parent or in use is not.
     private readonly bool[][] free = new bool[Tiers][];
@@ -179,7 +182,8 @@ internal sealed class TextureAtlas : IDisposable
                 full = true;
                 return false;
             }
-            entry = new Entry { Slot = slot, Tier = placed, Version = version };
+            entry = spare.TryPop(out var free) ? free : new Entry();
+            (entry.Slot, entry.Tier, entry.Version, entry.CopiedAt, entry.Copied, entry.Live) = (slot, placed, version, 0, false, false);
             entries[source] = entry;
             pending.Add(source);
         }
@@ -318,6 +322,7 @@ internal sealed class TextureAtlas : IDisposable
             {
                 Release(entry);
                 entries.Remove(source);
+                if (spare.Count < KeepSpare) spare.Push(entry);
             }
     }
 

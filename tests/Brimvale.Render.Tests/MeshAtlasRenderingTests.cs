@@ -154,4 +154,49 @@ public sealed class MeshAtlasRenderingTests : WindowTest
         }
         Assert.True(brightest > 200 && darkest < 55, $"stripes between {darkest} and {brightest}");
     }
+
+    [WindowFact]
+    public void Pictures_that_take_turns_on_small_spheres_go_into_the_atlas_without_garbage_and_each_shows_its_own()
+    {
+        // As a travelling world's spaces show one logo after another: every few frames a sphere is given a new
+        // picture and its old one is let go of, so the atlas keeps taking pictures in while its sweeps let others go.
+        var colours = new[] { Color.red, Color.green, Color.blue, Color.yellow, new Color(0f, 1f, 1f), new Color(1f, 0f, 1f) };
+        var shows = new Color[6];
+        var spheres = Enumerable.Range(0, shows.Length).Select(i =>
+        {
+            shows[i] = colours[i];
+            return Place(PrimitiveType.Sphere, new Vector3(-3.75f + i * 1.5f, 0, 0), 0.6f, Picture(16, 16, (_, _) => colours[i]));
+        }).ToList();
+        Engine.Time.TargetFrameRate = 1000;
+        int given = 0;
+        void Turn(int frame)
+        {
+            if (frame % 4 != 0) return;
+            int at = frame / 4 % spheres.Count;
+            var material = spheres[at].Material!;
+            material.MainTexture!.Release();
+            shows[at] = colours[given++ % colours.Length];
+            material.MainTexture = Picture(16, 16, (_, _) => shows[at]);
+        }
+        // Long enough for the sweeps to have let the first pictures go.
+        for (int i = 0; i < 400; i++)
+        {
+            Turn(i);
+            Window.Host.RunFrame(Engine);
+        }
+        var made = new List<string>();
+        for (int i = 400; i < 640; i++)
+        {
+            Turn(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Window.Host.RunFrame(Engine);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) made.Add($"#{i} {bytes} B");
+        }
+        Assert.True(made.Count == 0, $"frames that allocated: {string.Join(", ", made)}");
+
+        var frame = Frames(3);
+        Assert.Equal(1, Window.Host.MeshDraws);
+        for (int i = 0; i < spheres.Count; i++) AssertColour(Beside(frame, spheres[i], 0), shows[i], $"sphere {i}");
+    }
 }

@@ -351,21 +351,25 @@ public abstract class BaseMoveAndZoom
 
     public virtual IEnumerator MoveTween(Vector2 endValue, float duration, Action? OnComplete, Action? OnHalfWay)
     {
-        var start = CameraXY;
+        // A floating origin may fold its frame under the camera on the way: the flight is kept in the world's
+        // coordinates and placed through the frame of the moment, or each fold would be flown once more.
+        var frame = MainFloatOrigin.CurrentOffset;
+        var start = new Vector2d(CameraXY) + frame;
+        var way = new Vector2d(endValue) + frame - start;
         float startTime = Now;
         bool halfway = false;
         while (Now <= startTime + duration)
         {
             yield return null;
             float elapsed = Now - startTime;
-            BaseCamera.baseMove.SetPosition(Vector2.Lerp(start, endValue, Mathf.Clamp01(Ease(elapsed, duration))));
+            BaseCamera.baseMove.SetPosition((Vector2)(start + way * Mathf.Clamp01(Ease(elapsed, duration)) - MainFloatOrigin.CurrentOffset));
             if (!halfway && (duration <= 0f || elapsed / duration >= 0.5f))
             {
                 OnHalfWay?.Invoke();
                 halfway = true;
             }
         }
-        BaseCamera.baseMove.SetPosition(endValue);
+        BaseCamera.baseMove.SetPosition((Vector2)(start + way - MainFloatOrigin.CurrentOffset));
         OnComplete?.Invoke();
     }
 

@@ -36,6 +36,7 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
     private RenderTexture? picture;
     private CameraClearFlags screenClear;
     private Vector2d offsetBeforeSnap;
+    private Vector2d ownSpacesFrame;
     private readonly Vector4[] points = new Vector4[maxClusters];
     private readonly Vector4[] props = new Vector4[maxClusters];
 
@@ -117,6 +118,7 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
         {
             entityManager = spaceManager;
             mySpacesdataSource = GrayMySpacesDataSource.Instance;
+            ownSpacesFrame = layerOrigin.Offset;
             if (mySpacesdataSource.GetAllSpaces() is { } mine) CreateEntities(mine);
             mySpacesdataSource.OnMySpacesListChange -= UpdateSpace;
             mySpacesdataSource.OnMySpacesListChange += UpdateSpace;
@@ -168,7 +170,29 @@ public sealed class GrayWorldLayerLoader : DynamicDataLoader
         }
         if (layerCamera is not null)
             layerCamera.Transform.Position = new Vector3(rect.center, m * BaseCamera.MainCamera.Transform.Position.Z);
+        if (layerOrigin.Offset != ownSpacesFrame) PlaceOwnSpaces();
         return rect;
+    }
+
+    /// <summary>
+    /// Own spaces outlive every area unload, and a held record keeps the frame it was made in: once the layer's frame
+    /// has moved (a re-initialisation's reset, the main origin's fold or unfold), they are placed anew from the host's
+    /// world coordinates, or they would be drawn as far off as the frame moved.
+    /// </summary>
+    private void PlaceOwnSpaces()
+    {
+        ownSpacesFrame = layerOrigin.Offset;
+        if (!spacesMode || spaceManager is null || mySpacesdataSource?.GetAllSpaces() is not { } mine) return;
+        foreach (var record in mine)
+        {
+            if (spaceManager.GetSpaceObject(record.id) is not { SpaceEntity: { isMySpace: true } held } shown) continue;
+            var placed = ToSpaceEntity(record, true);
+            held.x = placed.x;
+            held.y = placed.y;
+            held.displacementX = placed.displacementX;
+            held.displacementY = placed.displacementY;
+            shown.Transform.Position = SpaceObjectUtilities.GetGreyPosition(held, SpaceObjectUtilities.GetSizeFactor(held).X);
+        }
     }
 
     public override void LoadData(Rect area, int count)

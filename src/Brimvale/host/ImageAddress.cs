@@ -5,7 +5,8 @@ namespace Brimvale;
 
 /// <summary>
 /// Image addresses built from host and server values: ids are written as numbers, extensions come from a short
-/// list, and any other text that becomes a path segment is escaped, so no value can reach another path.
+/// list, and any other text that becomes a path segment is escaped, so no value can reach another path. Each is
+/// written in one go: the address is the only text made.
 /// </summary>
 public static class ImageAddress
 {
@@ -14,16 +15,21 @@ public static class ImageAddress
     public const string DefaultImageType = "png";
 
     public static string Post(string photos, string postId, long attachmentId, Extension extension) =>
-        photos + "posts/" + Segment(postId) + "/" + Dec(attachmentId) + "." + Name(extension);
+        PostPicture(photos, postId, "/", attachmentId, extension);
 
     public static string Thumb(string photos, string postId, long attachmentId, Extension extension) =>
-        photos + "posts/" + Segment(postId) + "/thumbs/" + Dec(attachmentId) + "." + Name(extension);
+        PostPicture(photos, postId, "/thumbs/", attachmentId, extension);
+
+    private static string PostPicture(string photos, string postId, string folder, long attachmentId, Extension extension) =>
+        long.TryParse(postId, NumberStyles.None, CultureInfo.InvariantCulture, out long id)
+            ? string.Create(CultureInfo.InvariantCulture, $"{photos}posts/{id}{folder}{attachmentId}.{Name(extension)}")
+            : string.Create(CultureInfo.InvariantCulture, $"{photos}posts/{Segment(postId)}{folder}{attachmentId}.{Name(extension)}");
 
     public static string OwnLogo(string imagesBase, long interestId, long spaceId, int version, string? imageType) =>
-        imagesBase + Dec(interestId) + "/" + Dec(spaceId) + "/logos/" + Dec(version) + "." + ImageType(imageType);
+        string.Create(CultureInfo.InvariantCulture, $"{imagesBase}{interestId}/{spaceId}/logos/{version}.{ImageType(imageType)}");
 
     public static string PredefinedLogo(string imagesBase, long logoId, string? imageType) =>
-        imagesBase + SpaceEntity.PRE_DEFINED_SPACES_IMAGES_KEY + Dec(logoId) + "." + ImageType(imageType);
+        string.Create(CultureInfo.InvariantCulture, $"{imagesBase}{SpaceEntity.PRE_DEFINED_SPACES_IMAGES_KEY}{logoId}.{ImageType(imageType)}");
 
     /// <summary>An allowed image type as given, in lower case; anything else becomes png.</summary>
     public static string ImageType(string? imageType)

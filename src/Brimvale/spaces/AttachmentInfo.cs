@@ -53,7 +53,7 @@ public class AttachmentInfo
         // Kept while nothing it is made of changes: a post's picture is asked for again each time its space comes back.
         if (builtUrl is null || builtBase != photosPath || builtPostId != postId || builtId != Id || builtType != Type || builtExtension != Extension)
         {
-            builtUrl = BuildURL(photosPath, postId.ToString(CultureInfo.InvariantCulture));
+            builtUrl = BuildURL(photosPath, postId, null);
             builtBase = photosPath;
             builtPostId = postId;
             builtId = Id;
@@ -69,12 +69,17 @@ public class AttachmentInfo
     private long builtPostId;
     private int builtId, builtType;
 
-    public string BuildURL(string photosPath, string postId)
+    public string BuildURL(string photosPath, string postId) => BuildURL(photosPath, 0, postId);
+
+    // Written in one go, the post's id as a number when it is one: the address is the only text made.
+    private string BuildURL(string photosPath, long postNumber, string? postId)
     {
         if (string.IsNullOrEmpty(Extension))
-            throw new InvalidOperationException($"attachment {Id} of post {postId} has no extension");
+            throw new InvalidOperationException($"attachment {Id} of post {postId ?? postNumber.ToString(CultureInfo.InvariantCulture)} has no extension");
         string separator = Type == 1 ? "/" : "/thumbs/";
-        return photosPath + Attachment_KEY + "/" + postId + separator + Id + "." + Extension;
+        return postId is null
+            ? string.Create(CultureInfo.InvariantCulture, $"{photosPath}{Attachment_KEY}/{postNumber}{separator}{Id}.{Extension}")
+            : string.Create(CultureInfo.InvariantCulture, $"{photosPath}{Attachment_KEY}/{postId}{separator}{Id}.{Extension}");
     }
 
     /// <summary>The video itself, beside its still, with the video's own extension.</summary>

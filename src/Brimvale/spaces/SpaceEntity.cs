@@ -94,11 +94,10 @@ public class SpaceEntity
 
     public void resetLogoURL() => logoUrl = null;
 
-    // A record without a known image type still names a picture: the default type, never a bare ".".
-    private string getSpaceIconUrl() =>
-        Constants.IMAGES_BASE_URL + "spaces/" + Decimal(uniqueId) + "/logos/" + Decimal(thumbVer) + "." + ImageAddress.ImageType(imageType);
+    // A record without a known image type still names a picture: the default type, never a bare ".". Written in one
+    // go, so the address is the only text made.
+    private string getSpaceIconUrl() => string.Create(CultureInfo.InvariantCulture,
+        $"{Constants.IMAGES_BASE_URL}spaces/{uniqueId}/logos/{thumbVer}.{ImageAddress.ImageType(imageType)}");
 
     private string getPreDefinedSpaceIconUrl() => ImageAddress.PredefinedLogo(Constants.IMAGES_BASE_URL, logoId, imageType);
-
-    private static string Decimal(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

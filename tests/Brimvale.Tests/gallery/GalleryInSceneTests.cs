@@ -374,6 +374,37 @@ public sealed class GalleryInSceneTests : AppTest
     }
 
     [Fact]
+    public void A_corridor_longer_than_the_views_it_holds_is_wheeled_down_to_its_last_post()
+    {
+        EnterWorld(Constants.SCENE_SPACES);
+        Prefs.SetInt(GalleryWorld.TutorialKey, 0);
+        Engine.Input.ScreenSize = new Vector2(1280, 720);
+        Host.Step(2);
+        Engine.FindObjectOfType<WebsocketMessageDisplay>()!.DisableUI();
+        GalleryWorldSwitcher.Instance.OpenGallery(Space, 0);
+        Receiver._SetSpaceInfo(SpaceInfo(Space, "Main", 5, userId: 9));
+        Host.StepSeconds(1.1f);
+        var gallery = Galleries.ActiveGallery!;
+        Receiver._SetPostsList(Posts(Space, Enumerable.Range(1, 20).Select(i => (long)i).ToArray()));
+        Assert.True(StepUntilWorkersDone(() => gallery.postsData.Count == 20 && gallery.postViews.Count > 4));
+        Host.StepSeconds(1f);
+        // The far end of the corridor has no view yet.
+        Assert.DoesNotContain(20L, gallery.postViews.Keys);
+        Engine.Input.PointerPosition = new(640, 360);
+        for (int notch = 0; notch < 80 && gallery.CurrentPostInfo?.Id != 20; notch++)
+        {
+            Engine.Input.WheelDelta = 1f;
+            Host.Step();
+            Engine.Input.WheelDelta = 0f;
+            Host.StepSeconds(0.3f);
+        }
+        Host.StepSeconds(1f);
+        Assert.Equal(20L, gallery.CurrentPostInfo?.Id);
+        var seen = gallery.CurrentView!.GetScreenRect();
+        Assert.True(seen.xMin >= -1 && seen.yMin >= -1 && seen.xMax <= 1281 && seen.yMax <= 721, $"post 20 is drawn at {seen}");
+    }
+
+    [Fact]
     public void Wheeling_on_down_the_corridor_stops_at_its_last_post_and_a_swipe_back_shows_the_one_before_on_both_openings()
     {
         OpenWithPosts(1280, 720);

@@ -63,6 +63,75 @@ public sealed class GrayOwnSpacesTests : AppTest
         }
     }
 
+    // Where the own space is drawn in the world: its object's place in the layer's frame plus that frame's offset.
+    private static Vector2d OwnSpaceDrawnAt()
+    {
+        var loader = GrayWorldLayersController.Instance.OddLayer.loader!;
+        var shown = loader.spaceManager!.GetSpaceObject(Own)!;
+        var p = shown.Transform.Position;
+        return new Vector2d(p.X, p.Y) + loader.layerOrigin.Offset;
+    }
+
+    [Fact]
+    public void After_a_far_trip_and_back_the_own_space_is_drawn_where_it_is_each_time()
+    {
+        Enter("png");
+        var own = SpaceObjectUtilities.GetEntityPosition(GrayMySpacesDataSource.Instance.GetAllSpaces()![0]);
+        var at = new Vector2d(own.X, own.Y);
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            GoFar(5_000_000L * trip, -3_000_000L);
+            Assert.True(Far(OwnSpaceDrawnAt(), at) < 1, $"trip {trip}: far out, the own space is drawn at {OwnSpaceDrawnAt()}, not at {at}");
+            Press("GoToCenter");
+            Assert.True(Far(OwnSpaceDrawnAt(), at) < 1, $"trip {trip}: back at the centre, the own space is drawn at {OwnSpaceDrawnAt()}, not at {at}");
+            GoFar(5_000_000L * trip, -3_000_000L);
+            Press("GoToMySpace");
+            Assert.True(Far(OwnSpaceDrawnAt(), at) < 1, $"trip {trip}: at My space, the own space is drawn at {OwnSpaceDrawnAt()}, not at {at}");
+            Assert.True(Far(OwnSpaceDrawnAt(), CameraInWorld()) < 1, $"trip {trip}: My space shows the camera at {CameraInWorld()}, the own space at {OwnSpaceDrawnAt()}");
+        }
+    }
+
+    [Fact]
+    public void A_pan_past_the_origins_limits_and_back_leaves_the_own_space_drawn_where_it_is()
+    {
+        Enter("png");
+        var own = SpaceObjectUtilities.GetEntityPosition(GrayMySpacesDataSource.Instance.GetAllSpaces()![0]);
+        var at = new Vector2d(own.X, own.Y);
+        foreach (float x in new[] { 3000f, 6000f, 0f })
+        {
+            // Dragged there in steps, as a finger pans: each a move by some distance from wherever the camera is.
+            var step = new System.Numerics.Vector2((float)((x - CameraInWorld().x) / 12), 0f);
+            for (int i = 0; i < 12; i++)
+            {
+                BaseCamera.baseMove.Move(step);
+                Host.Step();
+            }
+            Host.StepSeconds(0.5f);
+            Assert.True(Far(CameraInWorld(), new Vector2d(x, 0)) < 1, $"the pan to {x} left the camera at {CameraInWorld()}");
+            Assert.True(Far(OwnSpaceDrawnAt(), at) < 1, $"after the pan to {x} the own space is drawn at {OwnSpaceDrawnAt()}, not at {at}");
+        }
+    }
+
+    [Theory]
+    [InlineData(5_000_000L, -3_000_000L, -5L, 3L)]
+    [InlineData(5_000_000L, -3_000_000L, 5_000_400L, -3_000_000L)]
+    [InlineData(0L, 0L, 5_000_000L, -3_000_000L)]
+    public void The_host_moving_an_own_space_out_of_view_brings_the_camera_to_it_each_time(long fromX, long fromY, long toX, long toY)
+    {
+        Enter("png");
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            if (fromX != 0 || fromY != 0) GoFar(fromX, fromY);
+            HostMessage.Send(Engine, "_UpdateMySpace", "{\"space\":{\"id\":" + Own + ",\"space_id\":0,\"x\":" + toX + ",\"y\":" + toY
+                + ",\"z\":0,\"x_disp\":0.5,\"y_disp\":0.5,\"size_factor\":0.4,\"flags\":0,\"logo_id\":166},\"goToSpace\":true}");
+            Host.StepSeconds(1.5f);
+            // The pan stops short of the space, by its view's side: the space stands at the edge of the view.
+            Assert.True(Far(CameraInWorld(), new Vector2d(toX, toY)) < BaseCamera.CameraRect.width,
+                $"trip {trip}: the own space at ({toX}, {toY}) is far from the camera at {CameraInWorld()}");
+            GoFar(0, 0);
+        }
+    }
+
     private List<string> Pictures => Bridge.CallsOf("LoadImageFromOS").Select(a => (string)a[0]!).ToList();
 
     [Theory]

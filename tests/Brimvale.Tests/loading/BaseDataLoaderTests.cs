@@ -212,7 +212,7 @@ public class BaseDataLoaderTests : IDisposable
         Assert.Contains(loader.Calls, c => c.StartsWith("unload ("));
         Assert.True(loader.Calls.Count(c => c.StartsWith("load")) > 20);
         Assert.DoesNotContain(loader.Calls, c => c.StartsWith("unload area"));
-        Assert.Equal("outside (x:0.00, y:0.00, width:0.00, height:0.00)", loader.Calls.First(c => c.StartsWith("outside")));
+        Assert.Equal($"outside {new Rect(0, 0, 0, 0)}", loader.Calls.First(c => c.StartsWith("outside")));
     }
 
     [Theory]

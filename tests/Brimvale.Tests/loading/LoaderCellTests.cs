@@ -64,7 +64,7 @@ public class LoaderCellTests : IDisposable
         protected override void OnDataRecevied(List<string>? data, bool wasCached)
         {
             var at = AnsweredArea.center;
-            log.Add($"{new Vector2(MathF.Round(at.X, 1), MathF.Round(at.Y, 1))} {(data is null ? "none" : string.Join(",", data))} cached={wasCached} active={isActive}");
+            log.Add(FormattableString.Invariant($"{new Vector2(MathF.Round(at.X, 1), MathF.Round(at.Y, 1))} {(data is null ? "none" : string.Join(",", data))} cached={wasCached} active={isActive}"));
         }
     }
 

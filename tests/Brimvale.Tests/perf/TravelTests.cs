@@ -96,6 +96,35 @@ public sealed class TravelTests : Brimvale.Tests.spaces.SpacesWorldServerTest
     }
 
     [Fact]
+    public void Spaces_in_view_ask_for_their_logos_at_their_own_addresses_and_each_address_is_the_only_text_made_for_it()
+    {
+        EnterSpaces(1);
+        string Expected(SpaceEntity s) => s.logoId == -1
+            ? $"{Constants.IMAGES_BASE_URL}spaces/{s.uniqueId}/logos/{s.thumbVer}.{ImageAddress.ImageType(s.imageType)}"
+            : $"{Constants.IMAGES_BASE_URL}predefined_logos/{s.logoId}.{ImageAddress.ImageType(s.imageType)}";
+        var lastAsk = new Dictionary<int, string?>();
+        foreach (var call in Bridge.CallsOf("LoadImageFromOS").Where(c => c.Length == 4)) lastAsk[(int)call[2]!] = (string?)call[0];
+        var shown = Engine.FindObjectsOfType<SpaceObject>().Where(s => s.SpaceEntity is { IsBrimvaleSpace: false } && s.IsVisibleOnScreen && lastAsk.ContainsKey(s.TextureSlot)).ToList();
+        Assert.True(shown.Count > 50, $"only {shown.Count} spaces in view asked for their logos");
+        Assert.All(shown, s => Assert.Equal(Expected(s.SpaceEntity!), lastAsk[s.TextureSlot]));
+
+        // A record's address made anew (its picture's version changed) makes that text and nothing besides.
+        var records = Grid.GetSpacesManager()!.GetAllSpaces().Where(r => r.logoId >= -1).ToList();
+        long made = 0, written = 0;
+        foreach (var record in records)
+        {
+            record.resetLogoURL();
+            record.thumbVer++;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var address = record.getLogoURL()!;
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            written += 22 + 2 * address.Length;
+            Assert.Equal(Expected(record), address);
+        }
+        Assert.True(made < written + 16 * records.Count, $"{made} B for {records.Count} addresses whose text takes {written} B");
+    }
+
+    [Fact]
     public void Spaces_glimpsed_for_less_than_a_tenth_of_a_second_ask_for_no_logo_and_those_that_stay_ask_once_each()
     {
         EnterSpaces(1);

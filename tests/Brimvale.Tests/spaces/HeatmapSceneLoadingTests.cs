@@ -35,7 +35,7 @@ public sealed class HeatmapSceneLoadingTests : NetTest
         Connection.Receive(Reply("get_blocks_no_exclude", request.ToString(Newtonsoft.Json.Formatting.Indented), blocks));
 
     private static string BlockAt(JObject request, double ratio) =>
-        $"[{{\"id\":3,\"block_x\":{(int)MathF.Floor((float)request["x"]! / 20)},\"block_y\":{(int)MathF.Floor((float)request["y"]! / 20)},\"population_ratio\":{ratio}}}]";
+        $"[{{\"id\":3,\"block_x\":{(int)MathF.Floor((float)request["x"]! / 20)},\"block_y\":{(int)MathF.Floor((float)request["y"]! / 20)},\"population_ratio\":{ratio.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}]";
 
     private Vector3Int CellOf(JObject request) => heatmap.Map!.WorldToCell(new Vector3((float)request["x"]!, (float)request["y"]!, 0));
 

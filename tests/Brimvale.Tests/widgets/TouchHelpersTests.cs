@@ -35,7 +35,7 @@ public sealed class TouchHelpersTests : AppTest
     public void A_single_tap_is_raised_after_the_wait_and_a_tap_followed_by_a_double_tap_raises_only_the_double()
     {
         new SceneObject(Engine, "router").AddComponent<TouchEventsRouter>();
-        TouchEventsRouter.SubscribeOnTap(p => journal.Add($"tap {p.X} at {Time.TimeSinceStart:0.000}"));
+        TouchEventsRouter.SubscribeOnTap(p => journal.Add(FormattableString.Invariant($"tap {p.X} at {Time.TimeSinceStart:0.000}")));
         TouchEventsRouter.SubscribeOnDoubleTap(p => journal.Add($"double {p.X}"));
         Tap(); // tapped at 0.05
         Host.Step(3);

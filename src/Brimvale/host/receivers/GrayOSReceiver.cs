@@ -38,12 +38,15 @@ public sealed class GrayOSReceiver : BaseOSReceiver
     /// <summary>Brings an own space outside the middle two thirds of the view towards it: a short pan or a jump.</summary>
     private void FollowOwnSpace(GreyWebSocketEntity entity)
     {
-        var p = new System.Numerics.Vector2(entity.X, entity.Y);
+        var world = new Vector2d(entity.X, entity.Y);
+        // The view and the pan are in the origin's frame; far out, the space's own coordinates would name a place
+        // beside the camera.
+        var p = (System.Numerics.Vector2)(world - MainFloatOrigin.CurrentOffset);
         var view = RectUtility.Scale(BaseCamera.CameraRect, 2f / 3f);
         if (view.Contains(p) || GrayWorldLayersController.Instance.MainLayer is not { } layer) return;
         if (layer.Index != 1)
         {
-            if (Found(moveToPositionGrey, "_UpdateMySpace") is { } mover) mover.SnapToPosition(new Vector2d(p));
+            if (Found(moveToPositionGrey, "_UpdateMySpace") is { } mover) mover.SnapToPosition(world);
             return;
         }
         var c = view.center;
