@@ -139,10 +139,17 @@ public sealed class SteadyFrameDrawingTests : WindowTest
         Assert.True(perText < 1500, $"{perText} B a new text");
     }
 
-    [WindowFact]
-    public void Labels_shown_with_new_texts_frame_after_frame_reuse_the_layouts_of_texts_gone_and_show_their_own()
+    // Texts of several lengths, each shown once. Over many frames the cache's sweep lets the first layouts go; over a
+    // few, as labels come into a turning view while others leave it, each text is gone from view a frame later, long
+    // before the sweep would let its layout go. Either way a new text lays out into a block let go of, and a text of
+    // one line of one run is drawn from its own string: nothing is made for it.
+    [WindowTheory]
+    [InlineData("reused-layout-5d3f", 2000, 480, 240)]
+    [InlineData("left-layout-2c8e", 3000, 100, 40)]
+    public void Labels_shown_with_new_texts_frame_after_frame_reuse_the_layouts_of_texts_gone_and_show_their_own(
+        string session, int firstNumber, int count, int measuredFrom)
     {
-        using var server = new SampleServerSession("reused-layout-5d3f");
+        using var server = new SampleServerSession(session);
         EnterSpacesWorld();
         var label = Engine.FindObjectsOfType<Text>().First(t => t.IsActiveAndEnabled && t.text == "Leaderboard");
         var box = label.RectTransform.ScreenRect;
@@ -161,65 +168,21 @@ public sealed class SteadyFrameDrawingTests : WindowTest
             a.Zip(b).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 48);
 
         var first = Shown("Top 10");
-        // Texts of several lengths, each shown once: after a few seconds the layouts of the first are let go of.
-        var names = Enumerable.Range(0, 480).Select(i => i % 3 == 0 ? $"Top {2000 + i} of all" : $"Top {2000 + i}").ToArray();
+        var names = Enumerable.Range(0, count).Select(i => i % 3 == 0 ? $"Top {firstNumber + i} of all" : $"Top {firstNumber + i}").ToArray();
         long made = 0;
         for (int i = 0; i < names.Length; i++)
         {
             label.text = names[i];
             long before = GC.GetAllocatedBytesForCurrentThread();
             Window.Host.RunFrame(Engine);
-            if (i >= 240) made += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= measuredFrom) made += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        // A new text now lays out into a block let go of, and a text of one line of one run is drawn from its own
-        // string: nothing is made for it. A timed effect may add a little in a frame or two.
-        long perText = made / (names.Length - 240);
+        // A timed effect may add a little in a frame or two.
+        long perText = made / (names.Length - measuredFrom);
         Assert.True(perText < 100, $"{perText} B a new text");
 
         // The first text again, laid out into a block that held a longer one, shows as it first did, and differs
         // from the longer one.
-        var again = Shown("Top 10");
-        var longer = Shown(names[^3]);
-        Assert.True(Differing(first, longer) > 50, $"the longer text differs in only {Differing(first, longer)} pixels");
-        Assert.True(Differing(first, again) < 5, $"the text shown again differs in {Differing(first, again)} pixels");
-    }
-
-    [WindowFact]
-    public void A_label_given_a_new_text_each_frame_lays_it_out_in_the_block_of_a_text_gone_a_moment_before_and_shows_its_own()
-    {
-        using var server = new SampleServerSession("left-layout-2c8e");
-        EnterSpacesWorld();
-        var label = Engine.FindObjectsOfType<Text>().First(t => t.IsActiveAndEnabled && t.text == "Leaderboard");
-        var box = label.RectTransform.ScreenRect;
-        List<(byte R, byte G, byte B, byte A)> Shown(string text)
-        {
-            label.text = text;
-            var frame = Window.Host.RunFrame(Engine, capture: true)!;
-            var pixels = new List<(byte, byte, byte, byte)>();
-            for (int y = (int)box.yMin; y < box.yMax; y++)
-                for (int x = (int)box.xMin; x < box.xMax; x++)
-                    pixels.Add(frame.GetPixel(x, y));
-            return pixels;
-        }
-        static int Differing(List<(byte R, byte G, byte B, byte A)> a, List<(byte R, byte G, byte B, byte A)> b) =>
-            a.Zip(b).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 48);
-
-        var first = Shown("Top 10");
-        // As labels come into a turning view while others leave it: each text is gone from view a frame later, long
-        // before the cache's sweep would let its layout go.
-        var names = Enumerable.Range(0, 100).Select(i => i % 3 == 0 ? $"Top {3000 + i} of all" : $"Top {3000 + i}").ToArray();
-        long made = 0;
-        for (int i = 0; i < names.Length; i++)
-        {
-            label.text = names[i];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Window.Host.RunFrame(Engine);
-            if (i >= 40) made += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        long perText = made / (names.Length - 40);
-        Assert.True(perText < 100, $"{perText} B a new text");
-
-        // The first text again, laid out into a block that held another, shows as it first did.
         var again = Shown("Top 10");
         var longer = Shown(names[^3]);
         Assert.True(Differing(first, longer) > 50, $"the longer text differs in only {Differing(first, longer)} pixels");
