@@ -182,6 +182,24 @@ public sealed class CountingConnection(IWebSocketConnection inner) : IWebSocketC
     private readonly List<string> sent = new(4096);
     public int Opens;
 
+    /// <summary>Every connection made from now on is counted, and added to the list as it is made.</summary>
+    public static void CountEvery(List<CountingConnection> made)
+    {
+        var services = WebsocketHelper.Services;
+        WebsocketHelper.Services = new WebsocketServices
+        {
+            CreateConnection = (url, log) =>
+            {
+                var counting = new CountingConnection(services.CreateConnection(url, log));
+                lock (made) made.Add(counting);
+                return counting;
+            },
+            Runtime = services.Runtime,
+            Probe = services.Probe,
+            ProbeSettings = services.ProbeSettings,
+        };
+    }
+
     private static string CommandOf(string text) => (string)JObject.Parse(text)["req_cmd"]!;
 
     /// <summary>The command of the first text sent.</summary>

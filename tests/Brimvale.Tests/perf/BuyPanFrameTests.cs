@@ -11,19 +11,7 @@ public sealed class BuyPanFrameTests : Brimvale.Tests.spaces.SpacesWorldServerTe
 
     public BuyPanFrameTests() : base("buy-pan-token-3c07", "buy-pan-marker", seed: 4)
     {
-        var services = WebsocketHelper.Services;
-        WebsocketHelper.Services = new WebsocketServices
-        {
-            CreateConnection = (url, log) =>
-            {
-                var made = new CountingConnection(services.CreateConnection(url, log));
-                lock (connections) connections.Add(made);
-                return made;
-            },
-            Runtime = services.Runtime,
-            Probe = services.Probe,
-            ProbeSettings = services.ProbeSettings,
-        };
+        CountingConnection.CountEvery(connections);
     }
 
     private int BlocksAsked()

@@ -13,19 +13,7 @@ public sealed class UsersAskTests : Brimvale.Tests.spaces.SpacesWorldServerTest
 
     public UsersAskTests() : base("users-ask-token-51e8", "users-ask-marker", seed: 6)
     {
-        var services = WebsocketHelper.Services;
-        WebsocketHelper.Services = new WebsocketServices
-        {
-            CreateConnection = (url, log) =>
-            {
-                var made = new CountingConnection(services.CreateConnection(url, log));
-                lock (connections) connections.Add(made);
-                return made;
-            },
-            Runtime = services.Runtime,
-            Probe = services.Probe,
-            ProbeSettings = services.ProbeSettings,
-        };
+        CountingConnection.CountEvery(connections);
     }
 
     private List<JObject> UsersAsks()
